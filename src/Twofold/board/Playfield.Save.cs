@@ -1,0 +1,111 @@
+using Twofold.Platform;
+
+namespace Twofold;
+
+// The saved game: what is written to the settings store, how it is read back at start, and the new-game reset.
+public sealed partial class Playfield
+{
+    /// <summary>The cell keys "00" … "46": decimal column, then decimal row.</summary>
+    public static readonly string[,] CellKeys = BuildCellKeys();
+    /// <summary>"Num0" … "Num21", the reached flags of block numbers 9 to 30.</summary>
+    public static readonly string[] NumKeys = Enumerable.Range(0, 22).Select(i => "Num" + i).ToArray();
+
+    private static string[,] BuildCellKeys()
+    {
+        var keys = new string[Columns, Rows];
+        for (var c = 0; c < Columns; c++)
+            for (var r = 0; r < Rows; r++)
+                keys[c, r] = c.ToString(System.Globalization.CultureInfo.InvariantCulture) + r.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return keys;
+    }
+
+    /// <summary>Stores the number of the board-block name <paramref name="name1"/> under <paramref name="name2"/>; an unknown name writes nothing.</summary>
+    public void SavePart(string name1, string name2)
+    {
+        var n = Names.BoardNumber(name1);
+        if (n > 0) Scene.Store.SetInt(name2, n);
+    }
+
+    public void SaveGame()
+    {
+        var store = Scene.Store;
+        // The launcher is stored as the number its board twin would carry.
+        var launcher = startBlock == null ? 0 : Names.LauncherNumber(startBlock.name);
+        if (launcher > 0) store.SetInt("StartBlock", launcher);
+        for (var r = 0; r < Rows; r++)
+            for (var c = 0; c < Columns; c++)
+            {
+                var o = grid[c, r];
+                if (o != null) SavePart(o.name, CellKeys[c, r]);
+                else store.SetInt(CellKeys[c, r], 0);
+            }
+        store.SetInt("BlockStop", blockStop ? 1 : 0);
+        store.SetInt("Score", currentScore);
+        store.SetInt("Bonus", Scene.BonusText.bonusScore);
+        var num = NewBlock.num;
+        for (var i = 0; i < num.Length; i++) store.SetInt(NumKeys[i], num[i] ? 1 : 0);
+        store.SetInt("BlockRange", NewBlock.main);
+        store.SetInt("OneBlock", OneBlock ? 1 : 0);
+        store.SetInt("TwoBlocks", TwoBlocks ? 1 : 0);
+    }
+
+    /// <summary>The loading step. It runs after the pools and the panel have set themselves up.</summary>
+    public override void Start()
+    {
+        var store = Scene.Store;
+        if (store.HasKey("StartBlock"))
+        {
+            for (var r = 0; r < Rows; r++)
+                for (var c = 0; c < Columns; c++)
+                {
+                    var v = store.GetInt(CellKeys[c, r]);
+                    if (v > 0) grid[c, r] = Pool.Call(v, CellPosition(c, r));
+                }
+            blockStop = store.GetInt("BlockStop") == 1;
+            currentScore = StoredNonNegative(store, "Score", Scene.Log);
+            OneBlock = store.GetInt("OneBlock") == 1;
+            TwoBlocks = store.GetInt("TwoBlocks") == 1;
+            if (store.GetInt("GameOver") == 1)
+            {
+                mGameOver = true;
+                Scene.Button4.black.SetActive(true);
+                Scene.OptionMoving.Show(2);
+                Scene.OptionMoving.LoadGameOver();
+            }
+        }
+        if (store.HasKey("Sound")) Scene.Sound.sound = store.GetInt("Sound") == 1;
+    }
+
+    /// <summary>A stored count that can never be negative in play; a hand-edited negative one loads as 0.</summary>
+    internal static int StoredNonNegative(ISettingsStore store, string key, ILog? log = null)
+    {
+        var v = store.GetInt(key);
+        if (v >= 0) return v;
+        log?.Log($"Stored \"{key}\" is negative ({v}); using 0");
+        return 0;
+    }
+
+    /// <summary>Returns the game state to a new game. Scene objects are the callers' business.</summary>
+    public void ResetAll()
+    {
+        startBlock = null;
+        Array.Clear(grid);
+        Array.Clear(magnet);
+        Array.Clear(fall);
+        Array.Clear(nextBlock);
+        Array.Clear(fallRow);
+        fallStop = false;
+        blockStop = false;
+        currentScore = 0;
+        Scene.ScoreText.score = 0;
+        Scene.BonusText.bonusScore = 300;
+        mDeleteSelected = mSpawnSelected = mBackSelected = mSettingsSelected = mGameOver = false;
+        sc = 1;
+        more = false;
+        mFallsDone = true;
+        OneBlock = TwoBlocks = false;
+        DoForAll = true;
+        timer = 0;
+        position1 = position2 = position3 = NonePosition;
+    }
+}

@@ -1,0 +1,26 @@
+namespace Twofold;
+
+// The guard-free passes with which a confirmed popup resumes the chain: the popup is still open in that frame.
+public sealed partial class NewBlock
+{
+    private Playfield pf => Scene.Playfield;
+
+    public void ContinueFall()
+    {
+        for (var y = 0; y < Playfield.Rows; y++)
+            for (var x = 0; x < Playfield.Columns; x++)
+                if (pf.grid[x, y] != null && FallingDown(x, y)) pf.block[x, y] = 5;
+    }
+
+    public void Continue()
+    {
+        Scene.Log.Log("Continue");
+        pf.MarkSlides(guarded: false);
+    }
+
+    public bool FallingDown(int x, int y) => pf.FallingDown1(x, y);
+    public bool MoveLeft(int x, int y) => pf.MoveLeft(x, y);
+    public bool MoveRight(int x, int y) => pf.MoveRight(x, y);
+    public bool MoveUp(int x, int y) => pf.MoveUp(x, y);
+    public bool MoveDown(int x, int y) => pf.MoveDown(x, y);
+}

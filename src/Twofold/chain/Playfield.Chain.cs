@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Twofold;
+
+// Placing a landed or merged block, and deciding the chain's next step: a fall pass, a merge pass, or a still board.
+public sealed partial class Playfield
+{
+    /// <summary>"Iceberg x y" for every cell, built once so that the fall pass builds no strings.</summary>
+    private static readonly string[,] IcebergLines = BuildIcebergLines();
+
+    private static string[,] BuildIcebergLines()
+    {
+        var lines = new string[Columns, Rows];
+        for (var x = 0; x < Columns; x++)
+            for (var y = 0; y < Rows; y++)
+                lines[x, y] = FormattableString.Invariant($"Iceberg {x} {y}");
+        return lines;
+    }
+
+    /// <summary>Places a block of number <paramref name="num"/> at <paramref name="pos"/>, a cell centre, and decides what the chain does next.</summary>
+    public void SpawnUpBlock(int num, Vector3 pos)
+    {
+        var obj = Pool.Call(num, pos);
+        int x = GridX(pos.X), y = GridY(pos.Y);
+        if (x == NoCell || y == NoCell)
+            throw new InvalidOperationException(FormattableString.Invariant($"SpawnUpBlock at {pos}, which is not a cell centre"));
+        grid[x, y] = obj;
+        magnet[x, y] = true;
+        nextBlock[x, y] = 0;
+        // Another merge target still expects arrivals: the block that completes it decides.
+        if (!AllBlocksDone()) return;
+        Scene.ScoreText.scoreGo = true;
+        MagnetActions();
+        if (FallingDown())
+        {
+            ContinueFall();
+            return;
+        }
+        if (!BlockStoped())
+        {
+            blockStop = true;
+            DoForAll = false;
+            Continue();
+            return;
+        }
+        TwoBlocks = NumBlocks();
+        DoForAll = true;
+        // A launcher still in flight saves at its own landing.
+        if (!Scene.Launchers.movingBlock) SaveGame();
+        if (TheEnd()) GameOver();
+    }
+
+    /// <summary>The fall pass: marks every block over an empty cell to fall.</summary>
+    public void ContinueFall()
+    {
+        var log = Scene.Log;
+        log.Log("Continue Fall");
+        for (var y = 0; y < Rows; y++)
+            for (var x = 0; x < Columns; x++)
+                if (grid[x, y] != null && FallingDown1(x, y) && AllBlocksDone() && mFallsDone && !NewBlock.open)
+                {
+                    block[x, y] = 5;
+                    log.Log(IcebergLines[x, y]);
+                }
+    }
+
+    /// <summary>The merge pass: marks every block beside a same-numbered magnet cell to slide into it.</summary>
+    public void Continue()
+    {
+        Scene.Log.Log("Continue");
+        MarkSlides(guarded: true);
+    }
+
+    /// <summary>Writes slide codes; with <paramref name="guarded"/>, only while no fall runs, a pass is requested and no popup is open.
+    /// A later direction overwrites an earlier one, in the order left, right, up, down.</summary>
+    internal void MarkSlides(bool guarded)
+    {
+        for (var y = 0; y < Rows; y++)
+            for (var x = 0; x < Columns; x++)
+            {
+                if (grid[x, y] == null) continue;
+                if (MoveLeft(x, y) && MayMark(guarded)) block[x, y] = 1;
+                if (MoveRight(x, y) && MayMark(guarded)) block[x, y] = 2;
+                if (MoveUp(x, y) && MayMark(guarded)) block[x, y] = 3;
+                if (MoveDown(x, y) && MayMark(guarded)) block[x, y] = 4;
+            }
+    }
+
+    private bool MayMark(bool guarded) =>
+        !guarded || (AllFallsDone() && !SomeFalling() && blockStop && !NewBlock.open);
+
+    private bool MoveTest(int x, int y, int nx, int ny) =>
+        grid[x, y] != null && grid[nx, ny] != null && SameName(x, y, nx, ny) && !magnet[x, y] && magnet[nx, ny];
+
+    /// <summary>The block in (x, y) must slide left into a magnet cell of its number.</summary>
+    public bool MoveLeft(int x, int y) => x is >= 1 and <= 4 && y is >= 0 and <= 6 && MoveTest(x, y, x - 1, y);
+    public bool MoveRight(int x, int y) => x is >= 0 and <= 3 && y is >= 0 and <= 6 && MoveTest(x, y, x + 1, y);
+    public bool MoveUp(int x, int y) => x is >= 0 and <= 4 && y is >= 1 and <= 6 && MoveTest(x, y, x, y - 1);
+    public bool MoveDown(int x, int y) => x is >= 0 and <= 4 && y is >= 0 and <= 5 && MoveTest(x, y, x, y + 1);
+
+    /// <summary>The block in (x, y) has an empty cell somewhere below it.</summary>
+    public bool FallingDown1(int x, int y)
+    {
+        if (x is < 0 or > 4 || y is < 0 or > 5 || grid[x, y] == null) return false;
+        for (var r = y + 1; r < Rows; r++)
+            if (grid[x, r] == null) return true;
+        return false;
+    }
+
+    /// <summary>Some block stands directly over an empty cell.</summary>
+    public bool FallingDown()
+    {
+        for (var y = 0; y < Rows - 1; y++)
+            for (var x = 0; x < Columns; x++)
+                if (grid[x, y] != null && grid[x, y + 1] == null) return true;
+        return false;
+    }
+
+    public bool SomeFalling() => FallingDown();
+
+    /// <summary>No fall is under way.</summary>
+    public bool AllFallsDone()
+    {
+        foreach (var f in fall)
+            if (f) return false;
+        return true;
+    }
+
+    /// <summary>No cell waits for sliding blocks.</summary>
+    public bool AllBlocksDone()
+    {
+        foreach (var n in nextBlock)
+            if (n != 0) return false;
+        return true;
+    }
+
+    /// <summary>No magnet flag is set on the board.</summary>
+    public bool NoMagnet()
+    {
+        foreach (var m in magnet)
+            if (m) return false;
+        return true;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Numerics;
+using Twofold.Platform;
+
+namespace Twofold;
+
+/// <summary>
+/// The launcher block: waits above the board, takes the tap, and either merges at once with an equal
+/// top block or drops, accelerating, into the column's lowest empty cell.
+/// </summary>
+public sealed class BlockMoving : Component
+{
+    /// <summary>State shared by every launcher.</summary>
+    public sealed class Shared
+    {
+        /// <summary>A launcher is dropping.</summary>
+        public bool movingBlock;
+    }
+
+    public SceneObject myTransform = null!;
+    public Vector3 myVector;
+    /// <summary>Drop speed in units per second; grows by 1.5 % every frame of the drop.</summary>
+    public float speed = 12;
+
+    private Playfield pf => Scene.Playfield;
+    private ref bool movingBlock => ref Scene.Launchers.movingBlock;
+
+    public override void Start()
+    {
+        myTransform = gameObject;
+        myVector = Vector3.Zero;
+        movingBlock = false;
+    }
+
+    public override void Update()
+    {
+        var input = Scene.Input;
+        if (input.released)
+        {
+            var world = Scene.Camera.ScreenToWorld(input.screenPosition);
+            if (AcceptsTap(world.X, world.Y)) BlockStart(BandColumnX(world.X), world.X);
+        }
+        if (movingBlock) Drop();
+    }
+
+    /// <summary>Every condition under which a tap at (x, y) starts a shot.</summary>
+    public bool AcceptsTap(float x, float y) =>
+        !movingBlock
+        && CanPutBlock(x)
+        && PutNextBlock()
+        && AllFallsDone()
+        && y >= -4.5f && y <= 3.5f
+        && pf.mFallsDone
+        && myTransform.position.Y == 4.2f
+        && !pf.mDeleteSelected && !pf.mSpawnSelected && !pf.mBackSelected && !pf.mSettingsSelected && !pf.mGameOver
+        && !Scene.OptionMoving.mCenter
+        && !Scene.NewBlock.open;
+
+    /// <summary>The column band a tap at world x falls in, as its column's world x; a shared bound takes the left band.</summary>
+    private static int BandColumnX(float x) => Band(x) - 2;
+
+    private static int Band(float x)
+    {
+        if (x >= -2.5f && x <= -1.5f) return 0;
+        if (x >= -1.5f && x <= -0.5f) return 1;
+        if (x >= -0.5f && x <= 0.5f) return 2;
+        if (x >= 0.5f && x <= 1.5f) return 3;
+        if (x >= 1.5f && x <= 2.5f) return 4;
+        return Playfield.NoCell;
+    }
+
+    /// <summary>Starts a drop in the column at world x <paramref name="num"/>, or makes the direct merge.</summary>
+    public void BlockStart(int num, float x)
+    {
+        Scene.Button3.backAccess = false;
+        pf.DoForAll = false;
+        speed = 12;
+        myVector = new Vector3(num, 3, 0);
+        var c = TouchGridPosX(x);
+        var top = pf.grid[c, 0];
+        if (top != null && Names.IsBoardOf(top.name, myTransform.name))
+        {
+            pf.sound1 = true;
+            myTransform.position = myVector;
+            myTransform.SetActive(false);
+            // The cell stays registered until SpawnUpBlock overwrites it.
+            Scene.Pool.Put(pf.grid[GridX(), GridY()]!);
+            pf.blockStop = false;
+            pf.SpawnStartBlock();
+            var n = ChangeBlock();
+            Score(n + 1);
+            pf.SpawnUpBlock(n + 1, myVector);
+            if (pf.BlockStoped()) pf.SaveGame();
+            return;
+        }
+        myTransform.position = myVector;
+        movingBlock = true;
+    }
+
+    private void Drop()
+    {
+        myTransform.Translate(0, -speed * Scene.deltaTime);
+        // Per frame, not per second: the drop's length follows the frame rate.
+        speed *= 1.015f;
+        var place = Place();
+        if (myTransform.position.Y > place) return;
+
+        pf.sound1 = true;
+        myTransform.position = new Vector3(myTransform.position.X, place, 0);
+        pf.position3 = myTransform.position;
+        Scene.Button3.backAccess = true;
+        var n = ChangeBlock();
+        pf.SpawnUpBlock(n, myTransform.position);
+        myTransform.SetActive(false);
+        pf.SpawnStartBlock();
+        pf.OneBlock = true;
+        if (pf.BlockStoped())
+        {
+            pf.SaveGame();
+            if (TheEnd()) GameOver();
+        }
+        movingBlock = false;
+    }
+
+    /// <summary>Whether a tap at world x may start a drop or a direct merge.</summary>
+    public bool CanPutBlock(float x)
+    {
+        var c = TouchGridPosX(x);
+        if (c == Playfield.NoCell) return false;
+        var top = pf.grid[c, 0];
+        return top == null || Names.IsBoardOf(top.name, myTransform.name);
+    }
+
+    /// <summary>The column whose band holds x; 10 while a launcher drops or off every band.</summary>
+    public int TouchGridPosX(float x) => movingBlock ? Playfield.NoCell : Band(x);
+
+    public bool PutNextBlock() => pf.NoMagnet();
+
+    public bool AllFallsDone() => pf.AllFallsDone();
+
+    /// <summary>World y of the landing cell in the launcher's column; 10 off a column.</summary>
+    public int Place()
+    {
+        var c = Playfield.GridX(myTransform.position.X);
+        if (c == Playfield.NoCell) return Playfield.NoCell;
+        for (var r = Playfield.Rows - 1; r >= 1; r--)
+            if (pf.grid[c, r] == null) return Playfield.Y(r);
+        return pf.grid[c, 0] == null ? 3 : 4;
+    }
+
+    public int GridX() => Playfield.GridX(myTransform.position.X);
+    public int GridY() => Playfield.GridY(myTransform.position.Y);
+
+    /// <summary>The launcher's own number; 30 for a name that is no launcher's.</summary>
+    public int ChangeBlock()
+    {
+        var n = Names.LauncherNumber(myTransform.name);
+        return n == 0 ? Names.MaxNumber : n;
+    }
+
+    public void Score(int i) => pf.AddPoints(i);
+    public bool TheEnd() => pf.TheEnd();
+    public void GameOver() => pf.GameOver();
+}

@@ -1,0 +1,114 @@
+namespace Twofold;
+
+// Falling into gaps: the fall of one block, its landing, and the settle that the last landing of a wave runs.
+public sealed partial class BlockActionsAfter
+{
+    private void StartFall()
+    {
+        var p = myTransform.position;
+        pf.block[mX, mY] = 0;
+        fallingDown = true;
+        var d = PosForFallingDown();
+        moveY = p.Y - d;
+        xFD = d;
+        numFallingDown = NumFallingDown();
+        FallRows();
+        pf.fall[mX, mY] = true;
+        pf.fallStop = false;
+    }
+
+    /// <summary>One frame of a fall: the start wait, then 10 × the distance per second, snapped on the landing cell.</summary>
+    private void FallStep()
+    {
+        var dt = Scene.deltaTime;
+        if (timer < StartWait)
+        {
+            timer += dt;
+            return;
+        }
+        myTransform.Translate(0, -10f * xFD * dt);
+        var p = myTransform.position;
+        if (p.Y > moveY) return;
+
+        fallingDown = false;
+        timer = 0;
+        myTransform.position = new System.Numerics.Vector3(p.X, moveY, 0);
+        int c = Playfield.GridX(p.X), r = Playfield.GridY(moveY);
+        pf.grid[c, r] = myTransform;
+        pf.magnet[c, r] = true;
+        pf.fall[c, Playfield.GridY(moveY + xFD)] = false;
+        // A block that lands beside an equal one becomes the target.
+        if (pf.LeftForFalling(c, r)) pf.magnet[c - 1, r] = false;
+        if (pf.RightForFalling(c, r)) pf.magnet[c + 1, r] = false;
+        pf.mFallsDone = false;
+        if (AllFallsDone() && !pf.fallStop) FallSettle();
+    }
+
+    /// <summary>Run once per wave, by its last landing: clear what the wave left behind, then save a still board or start the merges.</summary>
+    private void FallSettle()
+    {
+        pf.sound1 = true;
+        MainFallRows();
+        pf.fallStop = true;
+        pf.MagnetActions();
+        if (pf.BlockStoped())
+        {
+            pf.TwoBlocks = pf.NumBlocks();
+            pf.DoForAll = true;
+            pf.SaveGame();
+        }
+        else
+        {
+            pf.blockStop = true;
+            pf.DoForAll = false;
+            ContinueAfterFall();
+        }
+        pf.mFallsDone = true;
+    }
+
+    /// <summary>Empty cells in the own column below the own row.</summary>
+    private int PosForFallingDown()
+    {
+        var count = 0;
+        for (var r = mY + 1; r < Playfield.Rows; r++)
+            if (pf.grid[mX, r] == null) count++;
+        return count;
+    }
+
+    /// <summary>Empty cells in the own column.</summary>
+    private int NumFallingDown()
+    {
+        var count = 0;
+        for (var r = 0; r < Playfield.Rows; r++)
+            if (pf.grid[mX, r] == null) count++;
+        return count;
+    }
+
+    private void FallRows()
+    {
+        var c = Playfield.GridX(myTransform.position.X);
+        if (c != Playfield.NoCell) pf.fallRow[c] = numFallingDown;
+    }
+
+    private bool AllFallsDone() => pf.AllFallsDone();
+
+    /// <summary>After a wave every column is packed at the bottom, so its stale references are exactly its top cells.</summary>
+    private void MainFallRows()
+    {
+        for (var c = 0; c < Playfield.Columns; c++)
+        {
+            var e = pf.fallRow[c];
+            for (var r = 0; r < e; r++)
+            {
+                pf.grid[c, r] = null;
+                pf.magnet[c, r] = false;
+            }
+        }
+        Array.Clear(pf.fallRow);
+    }
+
+    private bool SomeFalling() => pf.SomeFalling();
+
+    /// <summary>The merge pass after a fall wave, with the same guards as the chain's own.</summary>
+    private void ContinueAfterFall() => pf.MarkSlides(guarded: true);
+}

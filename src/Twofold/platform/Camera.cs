@@ -1,0 +1,44 @@
+using System.Numerics;
+
+namespace Twofold.Platform;
+
+/// <summary>
+/// The main camera: orthographic, centred on the world origin. Maps screen pixels to world units.
+/// Headless, it has no screen and maps a position to itself, so a script's world position comes back exactly.
+/// </summary>
+public sealed class Camera
+{
+    /// <summary>Half of the visible height, in world units.</summary>
+    public float orthographicSize = 6.4f;
+    public float fieldOfView = 60f;
+    public bool orthographic = true;
+    /// <summary>Screen size in pixels; zero when there is no screen (headless).</summary>
+    public Vector2 screenSize;
+
+    public bool Headless => screenSize.X <= 0 || screenSize.Y <= 0;
+    public float aspect => Headless ? 720f / 1280f : screenSize.X / screenSize.Y;
+
+    /// <summary>Pixels per world unit.</summary>
+    public float PixelsPerUnit => Headless ? 1f : screenSize.Y / (2f * orthographicSize);
+
+    /// <summary>Keeps the designed view (7.2 by 12.8 units) whole on any screen: more shows at the sides or above and below.</summary>
+    public void FitDesign(float halfWidth = 3.6f, float halfHeight = 6.4f)
+    {
+        if (Headless) return;
+        orthographicSize = MathF.Max(halfHeight, halfWidth / aspect);
+    }
+
+    public Vector3 ScreenToWorld(Vector2 screen)
+    {
+        if (Headless) return new Vector3(screen.X, screen.Y, 0);
+        var ppu = PixelsPerUnit;
+        return new Vector3((screen.X - screenSize.X / 2f) / ppu, (screenSize.Y / 2f - screen.Y) / ppu, 0);
+    }
+
+    public Vector2 WorldToScreen(Vector3 world)
+    {
+        if (Headless) return new Vector2(world.X, world.Y);
+        var ppu = PixelsPerUnit;
+        return new Vector2(screenSize.X / 2f + world.X * ppu, screenSize.Y / 2f - world.Y * ppu);
+    }
+}

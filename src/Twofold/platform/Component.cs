@@ -1,0 +1,40 @@
+namespace Twofold.Platform;
+
+/// <summary>
+/// Behaviour attached to a scene object.
+/// Execution order, written once here for every component:
+/// 1. <see cref="Start"/>: once, before the component's first frame (for the scene's own content, all before the first frame, in the builder's order);
+/// 2. <see cref="OnEnable"/>: each time its object becomes shown;
+/// 3. <see cref="Update"/>: once per frame while its object is shown. The order of components within a frame is not fixed.
+/// Objects made or shown during a frame take part from the next frame on.
+/// </summary>
+public abstract class Component
+{
+    private SceneObject? owner;
+
+    public SceneObject gameObject => owner ?? throw new InvalidOperationException("Component is not attached.");
+    public Scene Scene => gameObject.Scene;
+    internal bool Started { get; private set; }
+
+    internal void Attach(SceneObject o) => owner = o;
+
+    internal void RunStart()
+    {
+        if (Started) return;
+        Started = true;
+        Start();
+    }
+
+    internal void Enabled()
+    {
+        if (Started) OnEnable();
+    }
+
+    public virtual void Start() { }
+    public virtual void OnEnable() { }
+    public virtual void Update() { }
+
+    /// <summary>A fresh component for a cloned object. Components that can be cloned override this.</summary>
+    public virtual Component CloneFor() =>
+        throw new NotSupportedException($"{GetType().Name} cannot be cloned.");
+}

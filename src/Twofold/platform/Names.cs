@@ -1,0 +1,43 @@
+namespace Twofold.Platform;
+
+/// <summary>
+/// Block identity lives in object names: "block7" is a launcher, "block7(Clone)" a board block.
+/// The tables are built once so that no name is ever built during play.
+/// </summary>
+public static class Names
+{
+    public const int MaxNumber = 30;
+    public const string CloneSuffix = "(Clone)";
+
+    /// <summary>"block1(Clone)" … "block30(Clone)" at index 1 … 30.</summary>
+    public static readonly string[] Board = Build(n => "block" + n + CloneSuffix);
+    /// <summary>"block1" … "block30" at index 1 … 30.</summary>
+    public static readonly string[] Launcher = Build(n => "block" + n);
+
+    private static string[] Build(Func<int, string> make)
+    {
+        var names = new string[MaxNumber + 1];
+        names[0] = "";
+        for (var n = 1; n <= MaxNumber; n++) names[n] = make(n);
+        return names;
+    }
+
+    /// <summary>The number of a board-block name, the first of the 30 that matches; 0 for none.</summary>
+    public static int BoardNumber(string name) => Find(Board, name);
+
+    /// <summary>The number of a launcher name; 0 for none.</summary>
+    public static int LauncherNumber(string name) => Find(Launcher, name);
+
+    /// <summary>True when the board block's name is the launcher's name followed by "(Clone)".</summary>
+    public static bool IsBoardOf(string boardName, string launcherName) =>
+        boardName.Length == launcherName.Length + CloneSuffix.Length
+        && boardName.StartsWith(launcherName, StringComparison.Ordinal)
+        && boardName.EndsWith(CloneSuffix, StringComparison.Ordinal);
+
+    private static int Find(string[] table, string name)
+    {
+        for (var n = 1; n <= MaxNumber; n++)
+            if (string.Equals(table[n], name, StringComparison.Ordinal)) return n;
+        return 0;
+    }
+}

@@ -1,0 +1,105 @@
+namespace Twofold.Platform;
+
+
+/// <summary>What the host gives a scene: the store, randomness, the log and the sound players.</summary>
+public sealed class SceneServices
+{
+    public ISettingsStore Store { get; init; } = new MemoryStore();
+    public IRandom Random { get; init; } = new SeededRandom(0);
+    public ILog Log { get; init; } = new MemoryLog();
+    /// <summary>The four effects: landing, slide, milestone, booster.</summary>
+    public ISoundPlayer[] Sounds { get; init; } = [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()];
+    public IUrlOpener Url { get; init; } = new NullUrlOpener();
+    public IAdService Ads { get; init; } = new NullAdService();
+    public IReviewService Review { get; init; } = new NullReviewService();
+}
+
+/// <summary>
+/// One game: every scene object and component, the services, this frame's time and input, and the camera.
+/// The state that would be process-wide in a single-game program lives on the component that owns it,
+/// reached through the typed references here, so many games can run side by side in one process.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> objects = new();
+    private readonly List<Component> components = new();
+    private readonly List<Button> buttons = new();
+    private bool started;
+
+    public Scene(SceneServices services)
+    {
+        Services = services;
+        Root = new SceneObject(this, "Scene", null);
+        objects.Add(Root);
+    }
+
+    public SceneServices Services { get; }
+    public ISettingsStore Store => Services.Store;
+    public IRandom Random => Services.Random;
+    public ILog Log => Services.Log;
+
+    public SceneObject Root { get; }
+    public Camera Camera { get; } = new();
+    public FrameInput Input { get; } = new();
+    /// <summary>Seconds since the previous frame.</summary>
+    public float deltaTime;
+    public long FrameCount { get; internal set; }
+
+    public IReadOnlyList<SceneObject> Objects => objects;
+    public IReadOnlyList<Component> AllComponents => components;
+    public IReadOnlyList<Button> Buttons => buttons;
+
+    // The components that own shared state; set by the scene builder.
+    public Playfield Playfield { get; internal set; } = null!;
+    public Pool Pool { get; internal set; } = null!;
+    public PoolFall PoolFall { get; internal set; } = null!;
+    public NewBlock NewBlock { get; internal set; } = null!;
+    public OptionMoving OptionMoving { get; internal set; } = null!;
+    public Button3 Button3 { get; internal set; } = null!;
+    public Button4 Button4 { get; internal set; } = null!;
+    public ScoreText ScoreText { get; internal set; } = null!;
+    public RecordText RecordText { get; internal set; } = null!;
+    public BonusText BonusText { get; internal set; } = null!;
+    public GameOverText GameOverText { get; internal set; } = null!;
+    public SomeText SomeText { get; internal set; } = null!;
+    public Sound Sound { get; internal set; } = null!;
+    /// <summary>State shared by all launcher blocks.</summary>
+    public BlockMoving.Shared Launchers { get; } = new();
+    /// <summary>State shared by all board blocks.</summary>
+    public BlockActionsAfter.Shared Blocks { get; } = new();
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name, parent ?? Root);
+        objects.Add(o);
+        return o;
+    }
+
+    internal void AddObject(SceneObject o) => objects.Add(o);
+
+    internal void Register(Component c) => components.Add(c);
+
+    public Button AddButton(SceneObject owner, string handlerName, Action onPress)
+    {
+        var b = new Button(owner, handlerName, onPress);
+        buttons.Add(b);
+        return b;
+    }
+
+    public Button? FindButton(string handlerName)
+    {
+        foreach (var b in buttons)
+            if (b.HandlerName == handlerName) return b;
+        return null;
+    }
+
+    /// <summary>Runs every start-up step, in the order the components were added.</summary>
+    public void Start()
+    {
+        if (started) return;
+        started = true;
+        for (var i = 0; i < components.Count; i++) components[i].RunStart();
+    }
+
+    public bool IsStarted => started;
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Twofold.Platform;
+
+/// <summary>
+/// Makes all scene content, for the window and the tests alike: the board and its pools, the popup and
+/// panel children, the buttons and the labels. Start-up steps run in the order components are added here,
+/// so the loading step of <see cref="Playfield"/> comes last, after the pools and the panel.
+/// </summary>
+public static class SceneBuilder
+{
+    /// <summary>Names of the popup parts, children 30 to 38 of the popup object.</summary>
+    public static readonly string[] PopupParts =
+        ["popup-dim", "popup-card", "popup-confirm", "newblock-title", "newblock-reward", "upgrade-title", "upgrade-arrow", "final-title", "final-text"];
+
+    /// <summary>Names of the options panel's ten children.</summary>
+    public static readonly string[] PanelParts =
+        ["panel-card", "panel-close", "restart", "get-bonus", "rate-app", "sound", "gameover-title", "gameover-score", "gameover-best", "gameover-hint"];
+
+    public static Scene Build(SceneServices services)
+    {
+        var scene = new Scene(services);
+        var playfieldObject = scene.CreateObject("Playfield");
+
+        var pool = scene.CreateObject("Pool");
+        for (var i = 0; i < Pool.Size; i++)
+            scene.CreateObject("block", pool).AddComponent(new BlockActionsAfter());
+        scene.Pool = pool.AddComponent(new Pool());
+
+        var poolFall = scene.CreateObject("PoolFall");
+        for (var n = 1; n <= Names.MaxNumber; n++)
+        {
+            var launcher = scene.CreateObject(Names.Launcher[n], poolFall);
+            launcher.position = Playfield.WaitingPosition;
+            launcher.AddComponent(new BlockMoving());
+        }
+        scene.PoolFall = poolFall.AddComponent(new PoolFall());
+
+        var popup = scene.CreateObject("NewBlock");
+        for (var n = 1; n <= Names.MaxNumber; n++) scene.CreateObject("picture" + n, popup).position = new Vector3(0, 0.5f, 0);
+        foreach (var part in PopupParts) scene.CreateObject(part, popup);
+        scene.NewBlock = popup.AddComponent(new NewBlock());
+
+        var panel = scene.CreateObject("OptionMoving");
+        panel.position = new Vector3(8, 0.5f, 0);
+        foreach (var part in PanelParts) scene.CreateObject(part, panel);
+        scene.OptionMoving = panel.AddComponent(new OptionMoving());
+
+        scene.Button3 = scene.CreateObject("Button3").AddComponent(new Button3());
+        var settings = scene.CreateObject("Button4");
+        settings.position = new Vector3(3.1f, 6.0f, 0);
+        scene.CreateObject("black", settings).SetActive(false);
+        scene.Button4 = settings.AddComponent(new Button4());
+
+        scene.ScoreText = Label(scene, scene.CreateObject("ScoreText"), new ScoreText());
+        scene.RecordText = Label(scene, scene.CreateObject("RecordText"), new RecordText());
+        scene.BonusText = Label(scene, scene.CreateObject("BonusText"), new BonusText());
+        scene.GameOverText = Label(scene, panel.GetChild(7), new GameOverText());
+        var spare = scene.CreateObject("SomeText");
+        scene.SomeText = spare.AddComponent(new SomeText { text1 = new TextLabel(spare), text2 = new TextLabel(spare) });
+
+        var sound = scene.CreateObject("Sound", panel.GetChild(5));
+        scene.Sound = sound.AddComponent(new Sound());
+        scene.Sound.SoundButton = new ImageWidget(sound, scene.Sound.spriteOn);
+
+        var sounds = services.Sounds;
+        scene.Playfield = playfieldObject.AddComponent(new Playfield
+        {
+            sound1play = sounds[0],
+            sound2play = sounds[1],
+            sound3play = sounds[2],
+            sound4play = sounds[3],
+        });
+        return scene;
+    }
+
+    private static T Label<T>(Scene scene, SceneObject owner, T component) where T : NumberLabel
+    {
+        component.label = new TextLabel(owner);
+        return owner.AddComponent(component);
+    }
+}

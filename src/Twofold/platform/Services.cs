@@ -1,0 +1,167 @@
+using System.Numerics;
+
+namespace Twofold.Platform;
+
+/// <summary>The persistent key-value store of integers and strings that holds the saved game and settings.</summary>
+public interface ISettingsStore
+{
+    void SetInt(string key, int value);
+    /// <summary>The stored integer, 0 when the key is missing or holds a string.</summary>
+    int GetInt(string key);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteAll();
+    /// <summary>Every key with its value (an int or a string), in key order.</summary>
+    IEnumerable<KeyValuePair<string, object>> Entries { get; }
+}
+
+/// <summary>The store in memory: for tests, bots and as the base of the file store.</summary>
+public class MemoryStore : ISettingsStore
+{
+    protected readonly SortedDictionary<string, object> values = new(StringComparer.Ordinal);
+
+    /// <summary>Raised on every change; the file store uses it to batch its writes.</summary>
+    public bool Dirty { get; set; }
+
+    public virtual void SetInt(string key, int value)
+    {
+        if (values.TryGetValue(key, out var old) && old is int i && i == value) return;
+        values[key] = value;
+        Dirty = true;
+    }
+
+    public int GetInt(string key) => values.TryGetValue(key, out var v) && v is int i ? i : 0;
+
+    public virtual void SetString(string key, string value)
+    {
+        if (values.TryGetValue(key, out var old) && old is string s && s == value) return;
+        values[key] = value;
+        Dirty = true;
+    }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public virtual void DeleteAll()
+    {
+        if (values.Count == 0) return;
+        values.Clear();
+        Dirty = true;
+    }
+
+    public IEnumerable<KeyValuePair<string, object>> Entries => values;
+}
+
+/// <summary>A uniform random integer source.</summary>
+public interface IRandom
+{
+    /// <summary>An integer from <paramref name="min"/> included to <paramref name="max"/> excluded.</summary>
+    int Range(int min, int max);
+}
+
+public sealed class SeededRandom(int seed) : IRandom
+{
+    private readonly Random random = new(seed);
+    public int Range(int min, int max) => random.Next(min, max);
+}
+
+/// <summary>The platform log: plain text lines.</summary>
+public interface ILog
+{
+    void Log(string line);
+}
+
+/// <summary>Keeps every line, so tests and dumps can read them.</summary>
+public sealed class MemoryLog : ILog
+{
+    private readonly List<string> lines = new();
+    private readonly Action<string>? echo;
+
+    public MemoryLog(Action<string>? echo = null) => this.echo = echo;
+    public IReadOnlyList<string> Lines => lines;
+    public void Log(string line)
+    {
+        lines.Add(line);
+        echo?.Invoke(line);
+    }
+    public void Clear() => lines.Clear();
+}
+
+/// <summary>Drops every line: long bot runs and benchmarks would otherwise grow without bound.</summary>
+public sealed class NullLog : ILog
+{
+    public void Log(string line) { }
+}
+
+/// <summary>A sound player with one preloaded effect.</summary>
+public interface ISoundPlayer
+{
+    void Play();
+}
+
+/// <summary>Counts its plays: the headless stand-in for a real player.</summary>
+public sealed class CountingSoundPlayer : ISoundPlayer
+{
+    public int Plays { get; private set; }
+    public void Play() => Plays++;
+}
+
+/// <summary>Hands an address to the system's browser or store.</summary>
+public interface IUrlOpener
+{
+    void Open(string url);
+}
+
+public sealed class NullUrlOpener : IUrlOpener
+{
+    public string? LastUrl { get; private set; }
+    public void Open(string url) => LastUrl = url;
+}
+
+/// <summary>The banner, interstitial and rewarded advertisements.</summary>
+public interface IAdService
+{
+    bool InterstitialLoaded { get; }
+    bool RewardedLoaded { get; }
+    void ShowInterstitial();
+    /// <summary>Shows a rewarded ad; <paramref name="onReward"/> runs when the player earned it.</summary>
+    void ShowRewarded(Action onReward);
+}
+
+public sealed class NullAdService : IAdService
+{
+    public bool InterstitialLoaded => false;
+    public bool RewardedLoaded => false;
+    public void ShowInterstitial() { }
+    public void ShowRewarded(Action onReward) { }
+}
+
+/// <summary>The store's in-app review request.</summary>
+public interface IReviewService
+{
+    void RequestReview(Action<bool> done);
+}
+
+public sealed class NullReviewService : IReviewService
+{
+    public void RequestReview(Action<bool> done) => done(false);
+}
+
+/// <summary>Keys that the frame can report as pressed.</summary>
+public enum Key { Enter, Escape, Space, M, Left, Right, Count }
+
+/// <summary>This frame's input: the primary pointer's release and position, and the keys pressed.</summary>
+public sealed class FrameInput
+{
+    private readonly bool[] keys = new bool[(int)Key.Count];
+    public bool released;
+    public Vector2 screenPosition;
+
+    public bool KeyPressed(Key key) => keys[(int)key];
+    public void Press(Key key) => keys[(int)key] = true;
+
+    public void Clear()
+    {
+        released = false;
+        Array.Clear(keys);
+    }
+}

@@ -1,0 +1,46 @@
+namespace Twofold.Platform;
+
+/// <summary>A text label on a scene object.</summary>
+public sealed class TextLabel
+{
+    public TextLabel(SceneObject owner) => Owner = owner;
+    public SceneObject Owner { get; }
+    public string text = "";
+}
+
+/// <summary>A button: interactable or not, with the press handler bound to it by name.</summary>
+public sealed class Button
+{
+    public Button(SceneObject owner, string handlerName, Action onPress)
+    {
+        Owner = owner;
+        HandlerName = handlerName;
+        OnPress = onPress;
+    }
+
+    public SceneObject Owner { get; }
+    public string HandlerName { get; }
+    public Action OnPress { get; }
+    public bool interactable = true;
+
+    /// <summary>A press as the player makes it: only a shown, interactable button reacts.</summary>
+    public bool Press()
+    {
+        if (!interactable || !Owner.activeInHierarchy) return false;
+        OnPress();
+        return true;
+    }
+}
+
+/// <summary>An image whose picture can be swapped; pictures are named, the renderer knows how to draw them.</summary>
+public sealed class ImageWidget
+{
+    public ImageWidget(SceneObject owner, string picture)
+    {
+        Owner = owner;
+        this.picture = picture;
+    }
+
+    public SceneObject Owner { get; }
+    public string picture;
+}

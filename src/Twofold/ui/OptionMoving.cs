@@ -1,0 +1,94 @@
+using System.Numerics;
+using Twofold.Platform;
+
+namespace Twofold;
+
+/// <summary>The options and game-over panel: two content modes, sliding in from the left and out to the right.</summary>
+public sealed class OptionMoving : Component
+{
+    private const float SlideSpeed = 40f;
+
+    public SceneObject myTransform = null!;
+    public Vector3 myVector;
+    public SceneObject option = null!;
+    /// <summary>The panel has arrived at the centre.</summary>
+    public bool mCenter;
+    public SceneObject pool = null!;
+
+    public override void Start()
+    {
+        myTransform = gameObject;
+        pool = gameObject;
+        option = gameObject;
+        myVector = Vector3.Zero;
+        DeleteAll();
+    }
+
+    /// <summary>Mode 1 shows the settings content (children 0–5), mode 2 the game-over content (0, 1, 6–9). Never hides.</summary>
+    public void Show(int mode)
+    {
+        if (mode == 1) ShowRange(0, 5);
+        else if (mode == 2)
+        {
+            ShowRange(0, 1);
+            ShowRange(6, 9);
+        }
+    }
+
+    private void ShowRange(int from, int to)
+    {
+        for (var i = from; i <= to && i < pool.childCount; i++) pool.GetChild(i).SetActive(true);
+    }
+
+    public void DeleteAll()
+    {
+        for (var i = 0; i < pool.childCount; i++) pool.GetChild(i).SetActive(false);
+    }
+
+    /// <summary>Puts the panel in at once, as a finished game reopens.</summary>
+    public void LoadGameOver()
+    {
+        mCenter = true;
+        var p = option.position;
+        option.position = new Vector3(0, p.Y, 0);
+    }
+
+    public override void Update()
+    {
+        var pf = Scene.Playfield;
+        var wanted = pf.mSettingsSelected || pf.mGameOver;
+        if (wanted && !mCenter)
+        {
+            myTransform.Translate(SlideSpeed * Scene.deltaTime, 0);
+            if (myTransform.position.X >= 0)
+            {
+                mCenter = true;
+                LoadGameOver();
+            }
+        }
+        else if (!wanted && mCenter)
+        {
+            myTransform.Translate(SlideSpeed * Scene.deltaTime, 0);
+            if (myTransform.position.X >= 8)
+            {
+                mCenter = false;
+                DeleteAll();
+                Scene.Button4.black.SetActive(false);
+            }
+        }
+    }
+}
+
+/// <summary>The back booster's button; its shared flag says whether the last shot may be taken back.</summary>
+public sealed class Button3 : Component
+{
+    public bool backAccess;
+}
+
+/// <summary>The settings button, and owner of the dimming overlay (its first child).</summary>
+public sealed class Button4 : Component
+{
+    public SceneObject black = null!;
+
+    public override void Start() => black = gameObject.GetChild(0);
+}
