@@ -1,0 +1,115 @@
+using System.Numerics;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using Twofold.Platform;
+
+namespace Twofold.Desktop.Cli;
+
+/// <summary>The game state as one JSON object, for tests and bug reports.</summary>
+public static class Dump
+{
+    // Every public field of the board component, in declaration order; the board and the launcher are written first in their own form.
+    private static readonly FieldInfo[] PlayfieldFields = typeof(Playfield)
+        .GetFields(BindingFlags.Public | BindingFlags.Instance)
+        .Where(f => f.Name != nameof(Playfield.grid) && f.Name != nameof(Playfield.startBlock) && !typeof(ISoundPlayer).IsAssignableFrom(f.FieldType))
+        .OrderBy(f => f.MetadataToken)
+        .ToArray();
+
+    public static string ToJson(Scene scene, IReadOnlyList<string> log)
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
+        {
+            var pf = scene.Playfield;
+            w.WriteStartObject();
+            w.WritePropertyName("grid");
+            w.WriteStartArray();
+            for (var c = 0; c < Playfield.Columns; c++)
+            {
+                w.WriteStartArray();
+                for (var r = 0; r < Playfield.Rows; r++)
+                    w.WriteNumberValue(pf.grid[c, r] is { } o ? Names.BoardNumber(o.name) : 0);
+                w.WriteEndArray();
+            }
+            w.WriteEndArray();
+            w.WriteNumber("launcher", ShownLauncher(scene));
+            w.WriteNumber("startBlock", pf.startBlock is { } s ? Names.LauncherNumber(s.name) : 0);
+            foreach (var f in PlayfieldFields)
+            {
+                w.WritePropertyName(f.Name);
+                WriteValue(w, f.GetValue(pf));
+            }
+            w.WriteNumber("bonusScore", scene.BonusText.bonusScore);
+            w.WriteNumber("shownScore", scene.ScoreText.score);
+            w.WriteNumber("shownBonus", scene.BonusText.score);
+            w.WriteNumber("record", scene.RecordText.score);
+            w.WriteBoolean("sound", scene.Sound.sound);
+            w.WritePropertyName("store");
+            w.WriteStartObject();
+            foreach (var (key, value) in scene.Store.Entries)
+            {
+                if (value is int i) w.WriteNumber(key, i);
+                else w.WriteString(key, value.ToString());
+            }
+            w.WriteEndObject();
+            w.WritePropertyName("log");
+            w.WriteStartArray();
+            foreach (var line in log) w.WriteStringValue(line);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    /// <summary>Writes the dump whole: to a temporary file first, so a reader never sees half of it.</summary>
+    public static void Write(string path, Scene scene, IReadOnlyList<string> log)
+    {
+        var full = Path.GetFullPath(path);
+        var temp = full + ".tmp";
+        File.WriteAllText(temp, ToJson(scene, log));
+        File.Move(temp, full, overwrite: true);
+    }
+
+    /// <summary>The number of the launcher that is shown, 0 for none.</summary>
+    public static int ShownLauncher(Scene scene)
+    {
+        var pool = scene.PoolFall.gameObject;
+        for (var i = 0; i < pool.childCount; i++)
+            if (pool.GetChild(i).activeSelf) return Names.LauncherNumber(pool.GetChild(i).name);
+        return 0;
+    }
+
+    private static void WriteValue(Utf8JsonWriter w, object? value)
+    {
+        switch (value)
+        {
+            case bool b: w.WriteBooleanValue(b); break;
+            case int i: w.WriteNumberValue(i); break;
+            case float f: w.WriteNumberValue(f); break;
+            case Vector3 v:
+                w.WriteStartArray();
+                w.WriteNumberValue(v.X);
+                w.WriteNumberValue(v.Y);
+                w.WriteNumberValue(v.Z);
+                w.WriteEndArray();
+                break;
+            case int[] a:
+                w.WriteStartArray();
+                foreach (var x in a) w.WriteNumberValue(x);
+                w.WriteEndArray();
+                break;
+            case Array a when a.Rank == 2:
+                w.WriteStartArray();
+                for (var c = 0; c < a.GetLength(0); c++)
+                {
+                    w.WriteStartArray();
+                    for (var r = 0; r < a.GetLength(1); r++) WriteValue(w, a.GetValue(c, r));
+                    w.WriteEndArray();
+                }
+                w.WriteEndArray();
+                break;
+            default: w.WriteNullValue(); break;
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Twofold.Desktop.Storage;
+using Twofold.Platform;
+
+namespace Twofold.Desktop.Cli;
+
+/// <summary>
+/// One running game as the host sees it: the scene, its runner, its store and its log.
+/// The window and the headless runs drive it the same way, a frame at a time.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public const float HeadlessFrame = 1f / 60f;
+
+    private readonly FileSettingsStore? fileStore;
+
+    private GameSession(Scene scene, FrameRunner runner, MemoryLog? log, ISettingsStore store, FileSettingsStore? fileStore)
+    {
+        Scene = scene;
+        Runner = runner;
+        Log = log;
+        Store = store;
+        this.fileStore = fileStore;
+    }
+
+    public Scene Scene { get; }
+    public FrameRunner Runner { get; }
+    /// <summary>Every log line, when the session keeps them.</summary>
+    public MemoryLog? Log { get; }
+    public ISettingsStore Store { get; }
+    public IReadOnlyList<string> LogLines => Log?.Lines ?? [];
+
+    /// <summary>
+    /// Builds and starts a game. With a data directory it plays on the file in it; without one, on a store in memory.
+    /// Throws <see cref="StoreLockedException"/> when another instance holds that directory.
+    /// </summary>
+    public static GameSession Create(string? dataDir, int seed, int? shuffle = null, ISoundPlayer[]? sounds = null,
+        bool keepLog = true, Action<string>? echo = null)
+    {
+        var log = keepLog ? new MemoryLog() : null;
+        ILog gameLog = log != null ? log : new NullLog();
+        // Lines about the host itself (the store, the audio) are also told to the user.
+        var hostLog = new HostLog(gameLog, echo);
+        FileSettingsStore? file = dataDir == null ? null : FileSettingsStore.Open(dataDir, hostLog);
+        ISettingsStore store = file ?? new MemoryStore();
+        var services = new SceneServices
+        {
+            Store = store,
+            Random = new SeededRandom(seed),
+            Log = gameLog,
+            Sounds = sounds ?? [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()],
+        };
+        var scene = SceneBuilder.Build(services);
+        var runner = new FrameRunner(scene, shuffle);
+        scene.Start();
+        file?.FlushIfDirty();
+        return new GameSession(scene, runner, log, store, file);
+    }
+
+    /// <summary>One frame with the input already placed in the scene; then at most one write of the store.</summary>
+    public void Frame(float dt = HeadlessFrame)
+    {
+        Runner.StepWithCurrentInput(dt);
+        fileStore?.FlushIfDirty();
+    }
+
+    /// <summary>A frame in which the primary pointer is released at world (x, y).</summary>
+    public void Tap(float x, float y, float dt = HeadlessFrame)
+    {
+        Scene.Input.released = true;
+        Scene.Input.screenPosition = Scene.Camera.WorldToScreen(new Vector3(x, y, 0));
+        Frame(dt);
+    }
+
+    /// <summary>Runs one script command; false for a click on a button that does not exist.</summary>
+    public bool Run(ScriptCommand command, float dt = HeadlessFrame)
+    {
+        switch (command)
+        {
+            case ScriptCommand.Tap t: Tap(t.X, t.Y, dt); break;
+            case ScriptCommand.Wait w:
+                for (var i = 0; i < w.Frames; i++) Frame(dt);
+                break;
+            case ScriptCommand.Click c:
+                var button = Scene.FindButton(c.Handler);
+                if (button == null)
+                {
+                    Console.Error.WriteLine($"twofold: no button has the press handler {c.Handler}");
+                    return false;
+                }
+                button.Press();
+                Frame(dt);
+                break;
+            case ScriptCommand.KeyPress k:
+                Scene.Input.Press(k.Key);
+                Frame(dt);
+                break;
+            case ScriptCommand.Dump d:
+                Cli.Dump.Write(d.File, Scene, LogLines);
+                break;
+        }
+        return true;
+    }
+
+    /// <summary>Writes what is pending to the store's file.</summary>
+    public void Flush() => fileStore?.FlushIfDirty();
+
+    public void Dispose() => fileStore?.Dispose();
+
+    private sealed class HostLog(ILog inner, Action<string>? echo) : ILog
+    {
+        public void Log(string line)
+        {
+            inner.Log(line);
+            echo?.Invoke(line);
+        }
+    }
+}

@@ -1,0 +1,41 @@
+namespace Twofold.Desktop.Cli;
+
+/// <summary>A game with no window: frames of 1/60 s, input from a script, the state dumped on quit.</summary>
+public static class Headless
+{
+    public static int Run(Options options)
+    {
+        // Headless runs use a store in memory unless a data directory is named, so that they repeat exactly.
+        using var session = GameSession.Create(options.DataDir, options.Seed, options.Shuffle,
+            echo: line => Console.Error.WriteLine("twofold: " + line));
+        var quit = false;
+        var signals = Program.OnQuitSignal(() => quit = true);
+        try
+        {
+            long frames = 0;
+            var limit = options.Frames ?? long.MaxValue;
+            bool Done() => quit || session.Scene.FrameCount >= limit;
+            if (options.Script != null)
+            {
+                using var source = new ScriptSource(options.Script);
+                while (!Done() && source.Next() is { } command)
+                {
+                    if (command is ScriptCommand.Wait w && options.Frames is long max)
+                        command = w with { Frames = (int)Math.Min(w.Frames, max - session.Scene.FrameCount) };
+                    session.Run(command);
+                }
+            }
+            else
+            {
+                for (; !Done(); frames++) session.Frame();
+            }
+            session.Flush();
+            if (options.Dump != null) Dump.Write(options.Dump, session.Scene, session.LogLines);
+            return 0;
+        }
+        finally
+        {
+            foreach (var s in signals) s.Dispose();
+        }
+    }
+}

@@ -1,0 +1,96 @@
+using System.Globalization;
+
+namespace Twofold.Desktop.Cli;
+
+/// <summary>The command line. Tests, bots and bug reports are built on it: keep it stable and keep README in step.</summary>
+public sealed record Options
+{
+    public string? DataDir { get; init; }
+    public int Seed { get; init; } = Environment.TickCount;
+    public bool SeedGiven { get; init; }
+    public bool Headless { get; init; }
+    public string? Script { get; init; }
+    public long? Frames { get; init; }
+    public (int Width, int Height)? Size { get; init; }
+    public string? Screenshot { get; init; }
+    public string? Dump { get; init; }
+    public int? Bot { get; init; }
+    /// <summary>Shuffles the order of the components' per-frame steps, from this seed.</summary>
+    public int? Shuffle { get; init; }
+
+    public const string Usage =
+        """
+        usage: twofold [options]
+          --data-dir DIR     keep the settings store (the saved game) in DIR
+          --seed N           seed the launcher's draws, so that a run repeats exactly
+          --headless         no window: frames of 1/60 s through the runner
+          --script FILE      input commands, one a line (FILE "-" reads standard input as it arrives)
+          --frames N         quit after N frames
+          --size WxH         the window's first size
+          --screenshot FILE  in a window: save a PNG of the last frame before quitting
+          --dump FILE        on quit: write the game state as JSON
+          --bot N            play N whole games headless and print a summary line
+          --shuffle N        run the components of each frame in an order shuffled from seed N
+        """;
+
+    /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
+    public static Options Parse(IReadOnlyList<string> args)
+    {
+        var o = new Options();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
+                return args[++i];
+            }
+            o = a switch
+            {
+                "--data-dir" => o with { DataDir = Value() },
+                "--seed" => o with { Seed = Int(a, Value()), SeedGiven = true },
+                "--headless" => o with { Headless = true },
+                "--script" => o with { Script = Value() },
+                "--frames" => o with { Frames = Long(a, Value(), 0) },
+                "--size" => o with { Size = ParseSize(Value()) },
+                "--screenshot" => o with { Screenshot = Value() },
+                "--dump" => o with { Dump = Value() },
+                "--bot" => o with { Bot = (int)Long(a, Value(), 1) },
+                "--shuffle" => o with { Shuffle = Int(a, Value()) },
+                "--help" or "-h" => throw new ArgumentException(""),
+                _ => throw new ArgumentException($"unknown option {a}"),
+            };
+        }
+        return o;
+    }
+
+    private static int Int(string name, string value) =>
+        int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+            ? n : throw new ArgumentException($"{name} takes a whole number, not \"{value}\"");
+
+    private static long Long(string name, string value, long min) =>
+        long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= int.MaxValue
+            ? n : throw new ArgumentException($"{name} takes a whole number from {min}, not \"{value}\"");
+
+    private static (int, int) ParseSize(string value)
+    {
+        var parts = value.Split('x', 'X');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
+            && w >= 100 && h >= 100 && w <= 16384 && h <= 16384)
+            return (w, h);
+        throw new ArgumentException($"--size takes WxH, for example 720x1280, not \"{value}\"");
+    }
+
+    /// <summary>The user's data directory for the game: $XDG_DATA_HOME/twofold, else ~/.local/share/twofold (the platform's own elsewhere).</summary>
+    public static string DefaultDataDir()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Twofold");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(root, "twofold");
+    }
+}
