@@ -1,11 +1,115 @@
+using System.Diagnostics;
+using System.Globalization;
+using Twofold.Platform;
+
 namespace Twofold.Desktop.Cli;
 
 /// <summary>Plays whole games headless with a simple seeded policy, and sums them up in one line.</summary>
 public static class Bot
 {
+    /// <summary>A game that makes no shot for this many frames is stuck.</summary>
+    private const int StuckFrames = 100_000;
+
+    public sealed record Summary(int Games, long Shots, long Frames, double Seconds, int BestBlock, int BestScore)
+    {
+        public string Line() => string.Create(CultureInfo.InvariantCulture,
+            $"bot: games={Games} shots={Shots} frames={Frames} seconds={Seconds:F2} frames_per_s={(Seconds > 0 ? Frames / Seconds : 0):F0} best_block={BestBlock} best_score={BestScore}");
+    }
+
+    public sealed class BotFailure(string message, Exception? inner = null) : Exception(message, inner);
+
     public static int Run(Options options, int games, TextWriter output)
     {
-        output.WriteLine("bot: not built yet");
-        return 1;
+        try
+        {
+            output.WriteLine(Play(games, options.Seed, options.DataDir, options.Shuffle).Line());
+            return 0;
+        }
+        catch (BotFailure e)
+        {
+            output.WriteLine("bot: failed: " + e.Message);
+            if (e.InnerException != null) output.WriteLine(e.InnerException);
+            return 1;
+        }
+    }
+
+    /// <summary>Plays <paramref name="games"/> games, each in a fresh scene, each until the game is over.</summary>
+    public static Summary Play(int games, int seed, string? dataDir = null, int? shuffle = null)
+    {
+        var seeds = new Random(seed);
+        long shots = 0, frames = 0;
+        int bestBlock = 0, bestScore = 0;
+        var clock = Stopwatch.StartNew();
+        for (var g = 0; g < games; g++)
+        {
+            var gameSeed = seeds.Next();
+            var result = PlayOne(gameSeed, dataDir, shuffle, $"--seed {seed}, game {g + 1} (game seed {gameSeed})");
+            shots += result.Shots;
+            frames += result.Frames;
+            bestBlock = Math.Max(bestBlock, result.BestBlock);
+            bestScore = Math.Max(bestScore, result.Score);
+        }
+        return new Summary(games, shots, frames, clock.Elapsed.TotalSeconds, bestBlock, bestScore);
+    }
+
+    public sealed record GameResult(int Shots, long Frames, int BestBlock, int Score);
+
+    /// <summary>One game: tap a random column that takes the launcher whenever the launcher takes taps.</summary>
+    public static GameResult PlayOne(int gameSeed, string? dataDir = null, int? shuffle = null, string? label = null)
+    {
+        using var session = GameSession.Create(dataDir, gameSeed, shuffle, keepLog: false, wipe: true);
+        var policy = new Random(unchecked(gameSeed * 31 + 7));
+        var scene = session.Scene;
+        var pf = scene.Playfield;
+        var columns = new int[Playfield.Columns];
+        int shots = 0, bestBlock = 0, lastScore = 0;
+        long idle = 0;
+        label ??= $"game seed {gameSeed}";
+        try
+        {
+            while (!pf.mGameOver)
+            {
+                var n = 0;
+                if (ShownLauncher(scene) is { } launcher)
+                    for (var c = 0; c < Playfield.Columns; c++)
+                        if (launcher.AcceptsTap(c - 2, 0)) columns[n++] = c;
+                if (n == 0)
+                {
+                    if (++idle > StuckFrames) throw new BotFailure($"{label}: no shot possible for {StuckFrames} frames after shot {shots}");
+                    session.Frame();
+                    continue;
+                }
+                if (Invariants.Check(scene, lastScore) is { } broken)
+                    throw new BotFailure($"{label}: after shot {shots}: {broken}");
+                lastScore = pf.currentScore;
+                bestBlock = Math.Max(bestBlock, HighestBlock(pf));
+                idle = 0;
+                shots++;
+                session.Tap(columns[policy.Next(n)] - 2, 0);
+            }
+            if (Invariants.Check(scene, lastScore) is { } end)
+                throw new BotFailure($"{label}: at game over after shot {shots}: {end}");
+        }
+        catch (Exception e) when (e is not BotFailure)
+        {
+            throw new BotFailure($"{label}: shot {shots}: {e.GetType().Name}: {e.Message}", e);
+        }
+        return new GameResult(shots, scene.FrameCount, Math.Max(bestBlock, HighestBlock(pf)), pf.currentScore);
+    }
+
+    private static BlockMoving? ShownLauncher(Scene scene)
+    {
+        var pool = scene.PoolFall.pool;
+        for (var i = 0; i < pool.childCount; i++)
+            if (pool.GetChild(i).activeSelf) return pool.GetChild(i).GetComponent<BlockMoving>();
+        return null;
+    }
+
+    private static int HighestBlock(Playfield pf)
+    {
+        var best = 0;
+        foreach (var o in pf.grid)
+            if (o != null) best = Math.Max(best, Names.BoardNumber(o.name));
+        return best;
     }
 }

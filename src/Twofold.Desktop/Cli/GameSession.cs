@@ -32,10 +32,11 @@ public sealed class GameSession : IDisposable
 
     /// <summary>
     /// Builds and starts a game. With a data directory it plays on the file in it; without one, on a store in memory.
+    /// With <paramref name="wipe"/> the store is emptied first, so the game starts new.
     /// Throws <see cref="StoreLockedException"/> when another instance holds that directory.
     /// </summary>
     public static GameSession Create(string? dataDir, int seed, int? shuffle = null, ISoundPlayer[]? sounds = null,
-        bool keepLog = true, Action<string>? echo = null)
+        bool keepLog = true, Action<string>? echo = null, bool wipe = false)
     {
         var log = keepLog ? new MemoryLog() : null;
         ILog gameLog = log != null ? log : new NullLog();
@@ -43,6 +44,8 @@ public sealed class GameSession : IDisposable
         var hostLog = new HostLog(gameLog, echo);
         FileSettingsStore? file = dataDir == null ? null : FileSettingsStore.Open(dataDir, hostLog);
         ISettingsStore store = file ?? new MemoryStore();
+        // A fresh game on a data directory that holds another (the bot's games, one after another).
+        if (wipe) store.DeleteAll();
         var services = new SceneServices
         {
             Store = store,

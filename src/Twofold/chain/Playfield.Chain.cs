@@ -134,6 +134,14 @@ public sealed partial class Playfield
         return true;
     }
 
+    /// <summary>Some cell holds an action code that its block has not taken yet.</summary>
+    public bool ActionPending()
+    {
+        foreach (var code in block)
+            if (code != 0) return true;
+        return false;
+    }
+
     /// <summary>No magnet flag is set on the board.</summary>
     public bool NoMagnet()
     {

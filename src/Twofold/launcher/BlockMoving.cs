@@ -48,6 +48,8 @@ public sealed class BlockMoving : Component
         && CanPutBlock(x)
         && PutNextBlock()
         && AllFallsDone()
+        // A block marked to fall has not raised its fall flag yet; a shot then would land on a board about to change.
+        && !pf.ActionPending()
         && y >= -4.5f && y <= 3.5f
         && pf.mFallsDone
         && myTransform.position.Y == 4.2f

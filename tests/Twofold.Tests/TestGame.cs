@@ -1,0 +1,140 @@
+using System.Numerics;
+using System.Text;
+using Twofold.Platform;
+
+namespace Twofold.Tests;
+
+/// <summary>A headless game for tests: a scene on a store in memory, stepped a frame at a time.</summary>
+public sealed class TestGame
+{
+    public const float Dt = 1f / 60f;
+
+    public TestGame(int seed = 1, int? shuffle = null, MemoryStore? store = null, bool start = true)
+    {
+        Store = store ?? new MemoryStore();
+        Sounds = [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()];
+        Scene = SceneBuilder.Build(new SceneServices { Store = Store, Random = new SeededRandom(seed), Log = Log, Sounds = Sounds });
+        Runner = new FrameRunner(Scene, shuffle);
+        if (start) Scene.Start();
+    }
+
+    public MemoryStore Store { get; }
+    public MemoryLog Log { get; } = new();
+    public CountingSoundPlayer[] Sounds { get; }
+    public Scene Scene { get; }
+    public FrameRunner Runner { get; }
+    public Playfield Pf => Scene.Playfield;
+
+    public void Frame(float dt = Dt) => Runner.Step(dt);
+
+    public void Frames(int n, float dt = Dt)
+    {
+        for (var i = 0; i < n; i++) Runner.Step(dt);
+    }
+
+    /// <summary>A frame in which the pointer is released at world (x, y).</summary>
+    public void Tap(float x, float y = 0, float dt = Dt) =>
+        Runner.Step(dt, true, Scene.Camera.WorldToScreen(new Vector3(x, y, 0)));
+
+    /// <summary>Taps column <paramref name="column"/> and plays until the board is still again.</summary>
+    public void Shoot(int column)
+    {
+        Tap(column - 2);
+        Settle();
+    }
+
+    /// <summary>Plays frames until nothing moves and the launcher takes taps, at most <paramref name="limit"/> frames.</summary>
+    public int Settle(int limit = 2000)
+    {
+        for (var i = 0; i < limit; i++)
+        {
+            if (IsStill()) return i;
+            Frame();
+        }
+        throw new InvalidOperationException("the board did not come to rest:\n" + Describe());
+    }
+
+    public bool IsStill() =>
+        !Scene.Launchers.movingBlock && Pf.DoForAll && Pf.mFallsDone && Pf.AllFallsDone() && Pf.AllBlocksDone() && Pf.NoMagnet()
+        && !Scene.Pool.pool.Components.Any(_ => false) && NoCodes() && NoMotion();
+
+    private bool NoCodes()
+    {
+        foreach (var c in Pf.block)
+            if (c != 0) return false;
+        return true;
+    }
+
+    private bool NoMotion()
+    {
+        foreach (var o in BoardBlocks())
+        {
+            if (!o.activeInHierarchy) continue;
+            var b = o.GetComponent<BlockActionsAfter>()!;
+            if (b.moveLeft || b.moveRight || b.moveUp || b.moveDown || b.fallingDown) return false;
+        }
+        return true;
+    }
+
+    public IEnumerable<SceneObject> BoardBlocks()
+    {
+        var pool = Scene.Pool.pool;
+        for (var i = 0; i < pool.childCount; i++) yield return pool.GetChild(i);
+        foreach (var c in Scene.Pool.Clones) yield return c;
+    }
+
+    /// <summary>Puts a board block of <paramref name="num"/> into cell (c, r), as a loaded game would.</summary>
+    public SceneObject Put(int c, int r, int num)
+    {
+        var o = Scene.Pool.Call(num, Playfield.CellPosition(c, r));
+        Pf.grid[c, r] = o;
+        return o;
+    }
+
+    /// <summary>Builds a board from rows of text, top row first: numbers separated by spaces, "." for empty.</summary>
+    public void Board(params string[] rows)
+    {
+        var offset = Playfield.Rows - rows.Length;
+        for (var i = 0; i < rows.Length; i++)
+        {
+            var cells = rows[i].Split(' ', StringSplitOptions.RemoveEmptyEntries);
+            for (var c = 0; c < cells.Length; c++)
+                if (cells[c] != ".") Put(c, offset + i, int.Parse(cells[c]));
+        }
+    }
+
+    public int At(int c, int r) => Pf.grid[c, r] is { } o ? Names.BoardNumber(o.name) : 0;
+
+    /// <summary>The board as rows of text, top row first, as <see cref="Board"/> takes it.</summary>
+    public string[] Rows()
+    {
+        var rows = new string[Playfield.Rows];
+        for (var r = 0; r < Playfield.Rows; r++)
+            rows[r] = string.Join(" ", Enumerable.Range(0, Playfield.Columns).Select(c => At(c, r) is var n && n == 0 ? "." : n.ToString()));
+        return rows;
+    }
+
+    /// <summary>The launcher that is shown.</summary>
+    public SceneObject? Launcher()
+    {
+        var pool = Scene.PoolFall.pool;
+        for (var i = 0; i < pool.childCount; i++)
+            if (pool.GetChild(i).activeSelf) return pool.GetChild(i);
+        return null;
+    }
+
+    /// <summary>Replaces the waiting launcher with the one of number <paramref name="num"/>.</summary>
+    public void SetLauncher(int num)
+    {
+        Launcher()?.SetActive(false);
+        Pf.startBlock = Scene.PoolFall.Call(num);
+    }
+
+    public string Describe()
+    {
+        var sb = new StringBuilder();
+        foreach (var row in Rows()) sb.AppendLine(row);
+        sb.AppendLine($"movingBlock={Scene.Launchers.movingBlock} DoForAll={Pf.DoForAll} mFallsDone={Pf.mFallsDone} blockStop={Pf.blockStop}");
+        return sb.ToString();
+    }
+}
