@@ -1,3 +1,8 @@
+using System.Buffers;
+using System.Collections.Frozen;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text.Encodings.Web;
 using System.Text.Json;
 using Twofold.Platform;
 
@@ -12,61 +17,502 @@ public sealed class StoreLockedException(string directory)
 
 /// <summary>
 /// The settings store in one file, settings.json in the data directory: a flat JSON object of integers and strings.
-/// Changes stay in memory and are written at most once a frame, and on quit; each write replaces the file whole.
+/// Changes stay in memory and are written at most once a frame, and on quit. Each write goes to a temporary file
+/// that is flushed to disk and renamed over settings.json, so a process killed at any moment leaves the old state
+/// or the new one. A damaged file is kept aside, never overwritten; see docs/saves.md for every case and its log line.
+/// A lock file in the directory keeps a second instance out.
 /// </summary>
-public sealed class FileSettingsStore : MemoryStore, IDisposable
+public sealed partial class FileSettingsStore : MemoryStore, IDisposable
 {
     public const string FileName = "settings.json";
+    public const string LockFileName = "settings.lock";
+    /// <summary>Temporary files are this prefix and the writer's process id.</summary>
+    public const string TempPrefix = FileName + ".tmp-";
+    public const string BadSuffix = ".bad";
+
+    /// <summary>The keys the game keeps, true for an integer and false for a string. Any other key is kept as it is.</summary>
+    public static readonly FrozenDictionary<string, bool> KnownKeys = BuildKnownKeys();
+
+    private static readonly JsonWriterOptions WriterOptions = new()
+    {
+        Indented = true,
+        NewLine = "\n",
+        // Readable by hand: only what JSON itself needs is escaped.
+        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
+    };
+
     private readonly string directory;
     private readonly ILog log;
+    private readonly string tempPath;
+    private readonly byte[] directoryPathZ;
+    private readonly ArrayBufferWriter<byte> buffer = new(4096);
+    private readonly Utf8JsonWriter writer;
+    /// <summary>Unknown keys whose values are neither an int nor a string: their JSON text, written back untouched.</summary>
+    private readonly SortedDictionary<string, string> rawValues = new(StringComparer.Ordinal);
+    private FileStream? lockStream;
+    /// <summary>settings.json could be neither read nor moved aside: it is never written over.</summary>
+    private bool neverWrite;
+    /// <summary>The last write failed; the next change, or the quit, tries again.</summary>
+    private bool writeFailed;
+    private bool disposed;
 
     private FileSettingsStore(string directory, ILog log)
     {
         this.directory = directory;
         this.log = log;
+        tempPath = Path.Combine(directory, TempPrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+        directoryPathZ = System.Text.Encoding.UTF8.GetBytes(directory + "\0");
+        writer = new Utf8JsonWriter(buffer, WriterOptions);
     }
 
+    /// <summary>The data directory, as a full path.</summary>
+    public string DirectoryPath => directory;
     public string FilePath => Path.Combine(directory, FileName);
+    /// <summary>Where this process writes before the rename.</summary>
+    internal string TempPath => tempPath;
+    /// <summary>True when settings.json could be neither read nor moved aside, so the game plays on in memory.</summary>
+    public bool InMemoryOnly => neverWrite;
 
+    /// <summary>
+    /// Takes the data directory (creating it when missing), removes temporary files left by an interrupted save,
+    /// and loads settings.json. Never throws for a damaged or unreadable file: that is logged and the game starts new.
+    /// Throws <see cref="StoreLockedException"/> when another instance holds the directory.
+    /// </summary>
     public static FileSettingsStore Open(string directory, ILog log)
     {
-        Directory.CreateDirectory(directory);
-        var store = new FileSettingsStore(directory, log);
-        store.Load();
-        return store;
+        var full = Path.GetFullPath(directory);
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Nothing to load then; the first save reports why it cannot write.
+        }
+        var store = new FileSettingsStore(full, log);
+        try
+        {
+            store.TakeLock();
+            store.RemoveLeftovers();
+            store.Load();
+            return store;
+        }
+        catch
+        {
+            store.lockStream?.Dispose();
+            throw;
+        }
+    }
+
+    private void TakeLock()
+    {
+        var path = Path.Combine(directory, LockFileName);
+        try
+        {
+            // On Unix FileShare.None is an advisory flock: the kernel drops it with the process, so a killed
+            // instance never leaves the directory locked.
+            lockStream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return;
+        }
+        catch (IOException e) when (IsLockConflict(e))
+        {
+            throw new StoreLockedException(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        try
+        {
+            // A lock file we may not write can still be locked.
+            if (File.Exists(path)) lockStream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+        }
+        catch (IOException e) when (IsLockConflict(e))
+        {
+            throw new StoreLockedException(directory);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+        // Without a lock file the directory refuses new files, so neither instance can write the save:
+        // two of them cannot break it, and the first failed save says why.
+    }
+
+    // EWOULDBLOCK from flock on Linux and macOS, a sharing violation on Windows.
+    private static bool IsLockConflict(IOException e) =>
+        e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    private void RemoveLeftovers()
+    {
+        string[] leftovers;
+        try
+        {
+            leftovers = Directory.GetFiles(directory, TempPrefix + "*");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var path in leftovers)
+        {
+            try
+            {
+                File.Delete(path);
+                log.Log($"Removed {Path.GetFileName(path)}, left by a save that was cut short");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Harmless where it is: it is never read, and this process writes under its own name.
+            }
+        }
     }
 
     private void Load()
     {
-        if (!File.Exists(FilePath)) return;
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(FilePath));
-        foreach (var p in doc.RootElement.EnumerateObject())
+        byte[] bytes;
+        try
         {
-            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out var i)) values[p.Name] = i;
-            else if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString()!;
+            bytes = File.ReadAllBytes(FilePath);
         }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            return; // a first launch
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            KeepAside("Cannot read", Reason(e));
+            return;
+        }
+
+        var parsed = Parse(bytes);
+        if (parsed.Damage != null)
+        {
+            KeepAside("Cannot load", parsed.Damage);
+            return;
+        }
+        foreach (var (key, value) in parsed.Values) values[key] = value;
+        foreach (var (key, value) in parsed.Raw) rawValues[key] = value;
+        foreach (var line in parsed.Lines) log.Log(line);
         Dirty = false;
     }
 
-    /// <summary>Writes the file when something has changed since the last write.</summary>
+    private sealed class Parsed
+    {
+        public string? Damage;
+        public readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, string> Raw = new(StringComparer.Ordinal);
+        public readonly List<string> Lines = new();
+        public readonly List<string> Unknown = new();
+    }
+
+    /// <summary>Reads the file's bytes: either the damage that makes it unusable, or the values with a line for each problem.</summary>
+    private static Parsed Parse(byte[] bytes)
+    {
+        var result = new Parsed();
+        var json = bytes.AsMemory();
+        // A UTF-8 byte order mark, as some editors write.
+        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
+        if (json.Span.Trim(" \t\r\n"u8).IsEmpty)
+        {
+            result.Damage = "the file is empty";
+            return result;
+        }
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(json);
+        }
+        catch (JsonException e)
+        {
+            result.Damage = EndsEarly(json.Span)
+                ? "it ends early, as if cut short"
+                : FormattableString.Invariant($"it is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
+            return result;
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                result.Damage = $"it holds {Describe(root)}, not a JSON object";
+                return result;
+            }
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            try
+            {
+                foreach (var p in root.EnumerateObject()) Read(p, result, seen);
+            }
+            catch (InvalidOperationException)
+            {
+                result.Damage = "a key in it is not valid text";
+                return result;
+            }
+        }
+        if (result.Unknown.Count == 1)
+            result.Lines.Add($"{FileName} has the unknown key \"{result.Unknown[0]}\" (perhaps from a newer version); kept it as it is");
+        else if (result.Unknown.Count > 1)
+            result.Lines.Add($"{FileName} has the unknown keys {string.Join(", ", result.Unknown.Select(k => "\"" + k + "\""))} (perhaps from a newer version); kept them as they are");
+        return result;
+    }
+
+    private static void Read(JsonProperty p, Parsed result, HashSet<string> seen)
+    {
+        var key = p.Name;
+        var value = p.Value;
+        if (!seen.Add(key))
+        {
+            result.Values.Remove(key);
+            result.Raw.Remove(key);
+            result.Lines.Add($"{FileName} has the key \"{key}\" more than once; using the last one");
+        }
+        if (!KnownKeys.TryGetValue(key, out var isInt))
+        {
+            if (!result.Unknown.Contains(key)) result.Unknown.Add(key);
+            if (value.ValueKind == JsonValueKind.Number && IsIntegerLiteral(value) && value.TryGetInt32(out var n)) result.Values[key] = n;
+            else if (value.ValueKind == JsonValueKind.String && TryGetText(value) is { } s) result.Values[key] = s;
+            else result.Raw[key] = value.GetRawText();
+            return;
+        }
+        if (!isInt)
+        {
+            if (value.ValueKind != JsonValueKind.String)
+                result.Lines.Add($"Stored \"{key}\" is {Describe(value)}, not a string; dropped it");
+            else if (TryGetText(value) is { } s)
+                result.Values[key] = s;
+            else
+                result.Lines.Add($"Stored \"{key}\" is not valid text; dropped it");
+            return;
+        }
+        if (value.ValueKind != JsonValueKind.Number || !IsIntegerLiteral(value))
+        {
+            result.Lines.Add($"Stored \"{key}\" is {Describe(value)}, not an integer; dropped it");
+            return;
+        }
+        if (value.TryGetInt32(out var i))
+        {
+            result.Values[key] = i;
+            return;
+        }
+        var raw = value.GetRawText();
+        var clamped = raw.StartsWith('-') ? int.MinValue : int.MaxValue;
+        result.Values[key] = clamped;
+        result.Lines.Add(FormattableString.Invariant($"Stored \"{key}\" {raw} is out of the 32-bit range; using {clamped}"));
+    }
+
+    // JSON allows 1.0 and 1e2; the save holds integers written as digits only.
+    private static bool IsIntegerLiteral(JsonElement number) => number.GetRawText().AsSpan().IndexOfAny('.', 'e', 'E') < 0;
+
+    private static string? TryGetText(JsonElement value)
+    {
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null; // an escaped lone surrogate
+        }
+    }
+
+    private static string Describe(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.Object => "an object",
+        JsonValueKind.Array => "an array",
+        JsonValueKind.String => "a string",
+        JsonValueKind.Number => value.GetRawText(),
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        _ => "null",
+    };
+
+    /// <summary>True when the text is valid as far as it goes and only lacks its end: a file cut short.</summary>
+    private static bool EndsEarly(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, isFinalBlock: false, state: default);
+        try
+        {
+            while (reader.Read()) { }
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Moves an unusable settings.json to the first free settings.json.bad[.N]; if it cannot be moved, never writes over it.</summary>
+    private void KeepAside(string what, string reason)
+    {
+        var source = FilePath;
+        for (var n = 0; ; n++)
+        {
+            var target = source + BadSuffix + (n == 0 ? "" : "." + n.ToString(CultureInfo.InvariantCulture));
+            if (File.Exists(target) || Directory.Exists(target)) continue;
+            try
+            {
+                if (Directory.Exists(source)) Directory.Move(source, target);
+                else File.Move(source, target, overwrite: false);
+                log.Log($"{what} {source}: {reason}; kept it as {Path.GetFileName(target)} and started a new game");
+                return;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Taken meanwhile: try the next name. Anything else: the file stays where it is, untouched.
+                if (File.Exists(target) || Directory.Exists(target)) continue;
+                neverWrite = true;
+                log.Log($"{what} {source}: {reason}; cannot move it aside either ({Reason(e)}), so the game plays on without saving and leaves it as it is");
+                return;
+            }
+        }
+    }
+
+    public override void SetInt(string key, int value)
+    {
+        if (rawValues.Count > 0 && rawValues.Remove(key)) Dirty = true;
+        base.SetInt(key, value);
+    }
+
+    public override void SetString(string key, string value)
+    {
+        if (rawValues.Count > 0 && rawValues.Remove(key)) Dirty = true;
+        base.SetString(key, value);
+    }
+
+    public override void DeleteAll()
+    {
+        if (rawValues.Count > 0)
+        {
+            rawValues.Clear();
+            Dirty = true;
+        }
+        base.DeleteAll();
+    }
+
+    /// <summary>
+    /// Writes the file when something has changed since the last write (or the last write failed and this is a change).
+    /// Costs nothing and allocates nothing when nothing has changed. Never throws for a disk that refuses the write:
+    /// that is logged once, and the next change tries again.
+    /// </summary>
     public void FlushIfDirty()
     {
-        if (!Dirty) return;
+        if (!Dirty || disposed) return;
         Dirty = false;
-        var temp = FilePath + ".tmp";
-        using (var stream = File.Create(temp))
-        using (var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-        {
-            w.WriteStartObject();
-            foreach (var (key, value) in values)
-            {
-                if (value is int n) w.WriteNumber(key, n);
-                else w.WriteString(key, (string)value);
-            }
-            w.WriteEndObject();
-        }
-        File.Move(temp, FilePath, overwrite: true);
+        if (neverWrite) return;
+        Write();
     }
 
-    public void Dispose() => FlushIfDirty();
+    private void Write()
+    {
+        try
+        {
+            Serialize();
+            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                stream.Write(buffer.WrittenSpan);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(tempPath, FilePath, overwrite: true);
+            SyncDirectory();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            TryDelete(tempPath);
+            if (!writeFailed) log.Log($"Cannot save {FilePath}: {Reason(e)}; playing on, the next change tries again");
+            writeFailed = true;
+            return;
+        }
+        if (writeFailed) log.Log($"Saved {FilePath} again");
+        writeFailed = false;
+    }
+
+    private void Serialize()
+    {
+        buffer.ResetWrittenCount();
+        writer.Reset(buffer);
+        writer.WriteStartObject();
+        if (rawValues.Count == 0)
+        {
+            foreach (var (key, value) in values) WriteEntry(key, value);
+        }
+        else
+        {
+            foreach (var key in values.Keys.Concat(rawValues.Keys).Order(StringComparer.Ordinal))
+            {
+                if (values.TryGetValue(key, out var value)) WriteEntry(key, value);
+                else
+                {
+                    writer.WritePropertyName(key);
+                    writer.WriteRawValue(rawValues[key], skipInputValidation: true);
+                }
+            }
+        }
+        writer.WriteEndObject();
+        writer.Flush();
+        buffer.Write("\n"u8);
+    }
+
+    private void WriteEntry(string key, object value)
+    {
+        if (value is int n) writer.WriteNumber(key, n);
+        else writer.WriteString(key, (string)value);
+    }
+
+    // System messages end with a full stop; the log line goes on after them.
+    private static string Reason(Exception e) => e.Message.TrimEnd('.', ' ');
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Makes the rename itself durable. The new file is in place already, so a failure here changes nothing.</summary>
+    private unsafe void SyncDirectory()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        const int ReadOnlyCloseOnExec = 0x80000; // O_RDONLY | O_CLOEXEC
+        int fd;
+        fixed (byte* path = directoryPathZ) fd = open(path, ReadOnlyCloseOnExec);
+        if (fd < 0) return;
+        fsync(fd);
+        close(fd);
+    }
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static unsafe partial int open(byte* path, int flags);
+
+    [LibraryImport("libc", SetLastError = true)]
+    private static partial int fsync(int fd);
+
+    [LibraryImport("libc")]
+    private static partial int close(int fd);
+
+    /// <summary>The final write, then the lock is released.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        if (!neverWrite && (Dirty || writeFailed)) Write();
+        Dirty = false;
+        disposed = true;
+        writer.Dispose();
+        lockStream?.Dispose();
+        lockStream = null;
+    }
+
+    private static FrozenDictionary<string, bool> BuildKnownKeys()
+    {
+        var keys = new Dictionary<string, bool>(StringComparer.Ordinal)
+        {
+            ["StartBlock"] = true, ["BlockStop"] = true, ["Score"] = true, ["Bonus"] = true, ["BlockRange"] = true,
+            ["OneBlock"] = true, ["TwoBlocks"] = true, ["GameOver"] = true, ["Sound"] = true, ["Record"] = true,
+            ["Review"] = false,
+        };
+        foreach (var key in Playfield.CellKeys) keys[key] = true;
+        foreach (var key in Playfield.NumKeys) keys[key] = true;
+        return keys.ToFrozenDictionary(StringComparer.Ordinal);
+    }
 }
