@@ -1,0 +1,282 @@
+using System.Numerics;
+using Twofold.Desktop.Cli;
+
+namespace Twofold.Tests.Game;
+
+/// <summary>Slides, merges, falls and settles, played through frames.</summary>
+public class ChainTests
+{
+    public static TheoryData<int?> Orders() => [null, 1, 2, 3, 4, 5, 6, 7, 8];
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void A_pair_merges_into_the_next_number_after_the_wait_and_the_slide(int? shuffle)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        game.Board("3 . . . .");
+        game.SetLauncher(3);
+        game.Tap(-1);
+        while (game.Scene.Launchers.movingBlock) game.Frame();
+        Assert.Equal(3, game.At(1, 6));
+        var frames = game.Settle();
+        Assert.InRange(frames, 22, 28);
+        Assert.Equal(". 4 . . .", game.Rows()[6]);
+        Assert.Equal(16, game.Pf.currentScore);
+        Assert.Equal(4, game.Store.GetInt("16"));
+        Assert.Equal(0, game.Store.GetInt("06"));
+    }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Three_merge_into_the_middle_as_n_plus_2_whatever_the_order_of_arrivals(int? shuffle)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        game.Board("5 . 5 . .");
+        game.SetLauncher(5);
+        game.Shoot(1);
+        Assert.Equal(". 7 . . .", game.Rows()[6]);
+        Assert.Equal(128, game.Pf.currentScore);
+    }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void A_plus_shape_merges_into_n_plus_4_and_the_result_falls(int? shuffle)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        game.Board(
+            ". . 2 . .",
+            ". 2 2 2 .",
+            ". 4 2 4 .");
+        game.Pf.blockStop = true;
+        game.Pf.DoForAll = false;
+        game.Pf.MagnetActions();
+        game.Pf.Continue();
+        game.Settle();
+        Assert.Equal(". 4 6 4 .", game.Rows()[6]);
+        Assert.Equal(64, game.Pf.currentScore);
+        Assert.True(game.Pf.FirstBlock() == false && game.At(2, 5) == 0);
+    }
+
+    [Fact]
+    public void Blocks_over_gaps_fall_and_the_column_ends_packed_in_order()
+    {
+        var game = new TestGame();
+        game.Put(2, 2, 1);
+        game.Put(2, 4, 2);
+        game.Put(2, 6, 3);
+        game.Log.Clear();
+        game.Pf.ContinueFall();
+        Assert.Equal(["Continue Fall", "Iceberg 2 2", "Iceberg 2 4"], game.Log.Lines);
+        game.Frame();
+        Assert.Equal(4, game.Pf.fallRow[2]);
+        Assert.True(game.Pf.fall[2, 2] && game.Pf.fall[2, 4]);
+        game.Settle();
+        Assert.Equal([". . . . .", ". . 1 . .", ". . 2 . .", ". . 3 . ."], game.Rows()[3..]);
+        Assert.True(game.Pf.grid[2, 2] == null && game.Pf.grid[2, 3] == null);
+        Assert.Equal(new int[5], game.Pf.fallRow);
+        Assert.True(game.Pf.DoForAll && game.Pf.mFallsDone && game.Pf.fallStop);
+        Assert.Equal(1, game.Store.GetInt("24"));
+    }
+
+    [Theory]
+    [InlineData(1f / 60f)]
+    [InlineData(0.5f)]
+    public void Every_fall_takes_the_wait_then_a_tenth_of_a_second_and_snaps_onto_its_cell(float dt)
+    {
+        var game = new TestGame();
+        game.Put(0, 2, 1);
+        game.Put(4, 5, 2);
+        game.Pf.ContinueFall();
+        var frames = 0;
+        while (!game.Pf.AllFallsDone() || frames == 0)
+        {
+            game.Frame(dt);
+            frames++;
+        }
+        Assert.Equal(Playfield.CellPosition(0, 6), game.Pf.grid[0, 6]!.position);
+        Assert.Equal(Playfield.CellPosition(4, 6), game.Pf.grid[4, 6]!.position);
+        if (dt < 0.1f) Assert.InRange(frames, 18, 20);
+    }
+
+    [Fact]
+    public void A_slide_that_overshoots_in_a_long_frame_snaps_back_before_it_merges()
+    {
+        var game = new TestGame();
+        game.Board("3 3 . . .");
+        game.Pf.magnet[1, 6] = true;
+        game.Pf.blockStop = true;
+        game.Pf.Continue();
+        game.Frame(0.5f);
+        var mover = game.Pf.grid[0, 6]!;
+        Assert.Equal(-1f, mover.position.Z);
+        Assert.Equal(-2f, mover.position.X);
+        game.Frame(0.5f);
+        Assert.Equal(". 4 . . .", game.Rows()[6]);
+        game.Settle();
+        Assert.Equal(Playfield.CellPosition(1, 6), game.Pf.grid[1, 6]!.position);
+    }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void The_settle_runs_once_although_the_wave_lands_in_one_frame(int? shuffle)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        game.Board(
+            ". 4 . . .",
+            ". 3 . 3 .",
+            "1 . 3 . .");
+        game.Pf.ContinueFall();
+        game.Log.Clear();
+        while (!game.Pf.mFallsDone || game.Pf.ActionPending() || !game.Pf.AllFallsDone() || game.Log.Lines.Count == 0) game.Frame();
+        Assert.Equal(["Magnet left", "Magnet right"], game.Log.Lines.Where(l => l.StartsWith("Magnet")));
+        game.Settle();
+        Assert.Equal("1 4 5 . .", game.Rows()[6]);
+    }
+
+    [Fact]
+    public void Down_wins_over_left()
+    {
+        var game = new TestGame();
+        game.Board(
+            "6 6 .",
+            "7 6 .");
+        game.Pf.magnet[0, 5] = true;
+        game.Pf.magnet[1, 6] = true;
+        game.Pf.blockStop = true;
+        game.Pf.Continue();
+        Assert.Equal(4, game.Pf.block[1, 5]);
+    }
+
+    [Fact]
+    public void Merges_that_resolve_in_one_pass_wait_for_the_last_before_the_chain_decides()
+    {
+        var game = new TestGame();
+        game.Board("2 2 . 5 5");
+        var pf = game.Pf;
+        pf.magnet[1, 6] = pf.magnet[4, 6] = true;
+        pf.blockStop = true;
+        pf.DoForAll = false;
+        pf.block[0, 6] = 2;
+        game.Frame();
+        pf.block[3, 6] = 2;
+        while (game.At(1, 6) != 3) game.Frame();
+        // The first merged block is placed, but the other pair is still on its way: no scan, no save.
+        Assert.True(pf.magnet[1, 6]);
+        Assert.Equal(1, pf.nextBlock[4, 6]);
+        Assert.False(game.Store.HasKey("Score"));
+        Assert.False(pf.DoForAll);
+        game.Settle();
+        Assert.Equal(". 3 . . 6", game.Rows()[6]);
+        Assert.True(pf.NoMagnet());
+        Assert.Equal(6, game.Store.GetInt("46"));
+        Assert.Equal(8 + 64, pf.currentScore);
+    }
+
+    [Fact]
+    public void An_open_popup_holds_both_passes_and_its_own_passes_mark_regardless()
+    {
+        var game = new TestGame();
+        game.Board(
+            "5 . .",
+            ". 3 3");
+        var pf = game.Pf;
+        pf.magnet[2, 6] = true;
+        pf.blockStop = true;
+        game.Scene.NewBlock.open = true;
+        pf.ContinueFall();
+        pf.Continue();
+        Assert.False(pf.ActionPending());
+
+        game.Scene.NewBlock.ContinueFall();
+        Assert.Equal(5, pf.block[0, 5]);
+        pf.blockStop = false;
+        game.Scene.NewBlock.Continue();
+        Assert.Equal(2, pf.block[1, 6]);
+    }
+
+    [Fact]
+    public void A_settle_while_a_popup_is_open_scans_but_hands_out_no_slide()
+    {
+        var game = new TestGame();
+        game.Board(
+            "3 . .",
+            ". 3 .");
+        game.Pf.ContinueFall();
+        game.Scene.NewBlock.open = true;
+        game.Frames(40);
+        Assert.Equal("3 3 . . .", game.Rows()[6]);
+        Assert.True(game.Pf.blockStop);
+        Assert.False(game.Pf.DoForAll);
+        Assert.False(game.Pf.ActionPending());
+        Assert.True(game.Pf.magnet[0, 6]);
+    }
+
+    [Fact]
+    public void The_first_made_12_asks_for_a_review_and_numbers_below_9_are_never_announced()
+    {
+        var game = new TestGame();
+        game.Board(". 11 . . .");
+        game.SetLauncher(1);
+        game.Board("11 . . . .");
+        game.Pf.magnet[0, 6] = true;
+        game.Pf.blockStop = true;
+        game.Pf.Continue();
+        game.Settle();
+        var nb = game.Scene.NewBlock;
+        Assert.Equal("12 . . . .", game.Rows()[6]);
+        Assert.True(game.Scene.Blocks.appReviewON);
+        Assert.Equal(1, nb.choice);
+        Assert.Equal(11, nb.picture);
+        Assert.True(nb.num[3]);
+        Assert.False(nb.show || nb.open);
+        Assert.Equal(1, game.Sounds[2].Plays);
+    }
+
+    [Fact]
+    public void Two_30s_stay_30_and_the_first_30_asks_for_the_final_popup()
+    {
+        var game = new TestGame();
+        game.Board("30 30 . . .");
+        game.Pf.magnet[1, 6] = true;
+        game.Pf.blockStop = true;
+        game.Pf.Continue();
+        game.Settle();
+        Assert.Equal(". 30 . . .", game.Rows()[6]);
+        Assert.Equal(1 << 30, game.Pf.currentScore);
+        Assert.Equal(3, game.Scene.NewBlock.choice);
+        Assert.Equal(29, game.Scene.NewBlock.picture);
+        Assert.False(game.Scene.Blocks.appReviewON);
+    }
+
+    [Fact]
+    public void The_score_saturates_instead_of_wrapping()
+    {
+        var game = new TestGame();
+        game.Pf.currentScore = int.MaxValue - 5;
+        game.Pf.AddPoints(30);
+        Assert.Equal(int.MaxValue, game.Pf.currentScore);
+        game.Pf.AddPoints(1);
+        game.Pf.AddPoints(31);
+        Assert.Equal(int.MaxValue, game.Pf.currentScore);
+    }
+
+    [Fact]
+    public void A_shuffled_frame_order_plays_the_same_game()
+    {
+        for (var seed = 1; seed <= 6; seed++)
+        {
+            var plain = Bot.PlayOne(seed);
+            var shuffled = Bot.PlayOne(seed, shuffle: seed * 7);
+            Assert.True(plain.Shots == shuffled.Shots && plain.Score == shuffled.Score && plain.BestBlock == shuffled.BestBlock,
+                $"game seed {seed}: {plain} against {shuffled}");
+        }
+    }
+
+    [Fact]
+    public void Seeded_bot_games_keep_every_invariant_to_the_end()
+    {
+        var summary = Bot.Play(36, seed: 20261223);
+        Assert.Equal(36, summary.Games);
+        Assert.True(summary.Shots > 36 * 20);
+    }
+}

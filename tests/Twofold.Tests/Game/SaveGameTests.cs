@@ -1,0 +1,214 @@
+using System.Numerics;
+using Twofold.Platform;
+
+namespace Twofold.Tests.Game;
+
+public class SaveGameTests
+{
+    [Fact]
+    public void Saving_writes_every_key_of_the_game()
+    {
+        var game = new TestGame();
+        game.Put(0, 6, 3);
+        game.Put(4, 6, 5);
+        game.SetLauncher(4);
+        game.Pf.currentScore = 1234;
+        game.Pf.TwoBlocks = true;
+        game.Scene.NewBlock.num[2] = true;
+        game.Scene.NewBlock.main = 1;
+        game.Pf.SaveGame();
+
+        var s = game.Store;
+        Assert.Equal(3, s.GetInt("06"));
+        Assert.Equal(5, s.GetInt("46"));
+        var cells = Playfield.CellKeys.Cast<string>().ToList();
+        Assert.Equal(35, cells.Count(s.HasKey));
+        Assert.Equal(33, cells.Count(k => s.GetInt(k) == 0));
+        Assert.Equal(4, s.GetInt("StartBlock"));
+        Assert.Equal(1234, s.GetInt("Score"));
+        Assert.Equal(300, s.GetInt("Bonus"));
+        Assert.Equal(1, s.GetInt("TwoBlocks"));
+        Assert.Equal(0, s.GetInt("OneBlock"));
+        Assert.Equal(0, s.GetInt("BlockStop"));
+        Assert.Equal(1, s.GetInt("BlockRange"));
+        Assert.Equal(Enumerable.Range(0, 22).Select(i => i == 2 ? 1 : 0), Enumerable.Range(0, 22).Select(i => s.GetInt("Num" + i)));
+        Assert.False(s.HasKey("GameOver") || s.HasKey("Sound") || s.HasKey("Record") || s.HasKey("Review"));
+    }
+
+    [Fact]
+    public void An_unknown_block_name_leaves_its_key_as_it_was()
+    {
+        var game = new TestGame();
+        game.Store.SetInt("26", 9);
+        game.Put(2, 6, 3).name = "stranger";
+        game.Pf.SaveGame();
+        Assert.Equal(9, game.Store.GetInt("26"));
+    }
+
+    [Fact]
+    public void A_saved_game_loads_back_in_a_fresh_scene()
+    {
+        var game = new TestGame(seed: 11);
+        game.Shoot(0);
+        game.Shoot(4);
+        game.Shoot(2);
+        game.Scene.NewBlock.num[0] = true;
+        game.Scene.NewBlock.main = 0;
+        game.Pf.SaveGame();
+
+        var copy = new TestGame(seed: 99, store: game.Store);
+        Assert.Equal(game.Rows(), copy.Rows());
+        Assert.Equal(game.Pf.currentScore, copy.Pf.currentScore);
+        Assert.Equal(game.Pf.OneBlock, copy.Pf.OneBlock);
+        Assert.Equal(game.Pf.TwoBlocks, copy.Pf.TwoBlocks);
+        Assert.Equal(game.Pf.blockStop, copy.Pf.blockStop);
+        Assert.Equal(game.Pf.startBlock!.name, copy.Pf.startBlock!.name);
+        Assert.Equal(game.Launcher()!.name, copy.Launcher()!.name);
+        Assert.Equal(game.Scene.NewBlock.num, copy.Scene.NewBlock.num);
+        Assert.False(copy.Pf.mGameOver);
+        // The loaded blocks stand shown on their cells, and the game plays on.
+        for (var c = 0; c < 5; c++)
+            for (var r = 0; r < 7; r++)
+                if (copy.Pf.grid[c, r] is { } o)
+                {
+                    Assert.True(o.activeSelf);
+                    Assert.Equal(Playfield.CellPosition(c, r), o.position);
+                }
+        copy.Frame();
+        Assert.Equal(copy.Pf.currentScore, copy.Scene.ScoreText.score);
+        copy.Shoot(1);
+        Assert.NotEqual(0, copy.At(1, 6));
+    }
+
+    [Fact]
+    public void A_finished_game_reopens_in_its_game_over_state()
+    {
+        var game = new TestGame(seed: 3);
+        game.Board(
+            "7 8 . 7 8",
+            "8 7 9 8 7",
+            "7 8 10 7 8",
+            "8 7 9 8 7",
+            "7 8 10 7 8",
+            "8 7 9 8 7",
+            "7 8 10 7 8");
+        game.SetLauncher(1);
+        game.Tap(0);
+        Assert.True(game.Pf.mGameOver);
+
+        var copy = new TestGame(store: game.Store);
+        Assert.True(copy.Pf.mGameOver);
+        Assert.True(copy.Scene.OptionMoving.mCenter);
+        Assert.Equal(new Vector3(0, 0.5f, 0), copy.Scene.OptionMoving.option.position);
+        Assert.True(copy.Scene.Button4.black.activeSelf);
+        Assert.True(copy.Scene.OptionMoving.pool.GetChild(6).activeSelf);
+        Assert.False(copy.Scene.OptionMoving.pool.GetChild(2).activeSelf);
+        Assert.Equal(game.Rows(), copy.Rows());
+        var before = copy.Rows();
+        copy.Tap(0);
+        copy.Frames(30);
+        Assert.Equal(before, copy.Rows());
+    }
+
+    [Fact]
+    public void Without_StartBlock_nothing_of_the_board_loads()
+    {
+        var store = new MemoryStore();
+        store.SetInt("26", 5);
+        store.SetInt("Score", 40);
+        store.SetInt("OneBlock", 1);
+        var game = new TestGame(store: store);
+        Assert.True(game.Pf.FirstBlock());
+        Assert.Equal(0, game.Pf.currentScore);
+        Assert.False(game.Pf.OneBlock);
+        // An empty board with no saved launcher starts a new game with the number-1 launcher.
+        Assert.Equal("block1", game.Launcher()!.name);
+    }
+
+    [Theory]
+    [InlineData(0, 1)] [InlineData(-7, 1)] [InlineData(31, 30)] [InlineData(1000, 30)] [InlineData(12, 12)]
+    public void A_stored_launcher_out_of_range_loads_as_the_nearest_one(int stored, int loaded)
+    {
+        var store = new MemoryStore();
+        store.SetInt("StartBlock", stored);
+        var game = new TestGame(store: store);
+        Assert.Equal(Names.Launcher[loaded], game.Launcher()!.name);
+        Assert.Same(game.Launcher(), game.Pf.startBlock);
+        Assert.Equal(stored != loaded, game.Log.Lines.Any(l => l.Contains("StartBlock")));
+    }
+
+    [Theory]
+    [InlineData(31, 30)] [InlineData(int.MaxValue, 30)] [InlineData(0, 0)] [InlineData(-3, 0)] [InlineData(17, 17)]
+    public void A_stored_cell_loads_clamped_and_never_crashes(int stored, int loaded)
+    {
+        var store = new MemoryStore();
+        store.SetInt("StartBlock", 2);
+        store.SetInt("36", stored);
+        var game = new TestGame(store: store);
+        Assert.Equal(loaded, game.At(3, 6));
+    }
+
+    [Fact]
+    public void Hand_edited_out_of_range_values_load_as_valid_ones()
+    {
+        var store = new MemoryStore();
+        store.SetInt("StartBlock", 2);
+        store.SetInt("Score", -50);
+        store.SetInt("Bonus", -1);
+        store.SetInt("BlockRange", -4);
+        var game = new TestGame(store: store);
+        game.Frame();
+        Assert.Equal(0, game.Pf.currentScore);
+        Assert.Equal(0, game.Scene.BonusText.bonusScore);
+        Assert.Equal(0, game.Scene.NewBlock.main);
+        Assert.Equal(0, game.Scene.ScoreText.score);
+        Assert.Contains(game.Log.Lines, l => l.Contains("\"Score\""));
+        Assert.Contains(game.Log.Lines, l => l.Contains("\"BlockRange\""));
+    }
+
+    [Fact]
+    public void ResetAll_returns_a_new_game_and_the_next_save_writes_it()
+    {
+        var game = new TestGame();
+        game.Shoot(0);
+        var pf = game.Pf;
+        pf.currentScore = 500;
+        game.Scene.BonusText.bonusScore = 120;
+        pf.mGameOver = pf.mDeleteSelected = pf.blockStop = pf.fallStop = true;
+        pf.mFallsDone = pf.DoForAll = false;
+        pf.position1 = Vector3.One;
+        pf.block[2, 2] = 4;
+        pf.sound2 = true;
+
+        pf.ResetAll();
+
+        Assert.True(pf.FirstBlock());
+        Assert.Null(pf.startBlock);
+        Assert.Equal(0, pf.currentScore);
+        Assert.Equal(300, game.Scene.BonusText.bonusScore);
+        Assert.False(pf.mGameOver || pf.mDeleteSelected || pf.blockStop || pf.fallStop || pf.OneBlock);
+        Assert.True(pf.mFallsDone && pf.DoForAll);
+        Assert.Equal(Playfield.NonePosition, pf.position1);
+        // The action codes and the sound cues are not the reset's business.
+        Assert.Equal(4, pf.block[2, 2]);
+        Assert.True(pf.sound2);
+        pf.SaveGame();
+        Assert.Equal(0, game.Store.GetInt("Score"));
+        Assert.Equal(300, game.Store.GetInt("Bonus"));
+    }
+
+    [Fact]
+    public void The_loading_step_runs_after_the_pool_so_loaded_blocks_stay_shown()
+    {
+        var store = new MemoryStore();
+        store.SetInt("StartBlock", 3);
+        store.SetInt("06", 4);
+        var game = new TestGame(store: store);
+        var components = game.Scene.AllComponents.ToList();
+        var loading = components.IndexOf(game.Pf);
+        Assert.True(loading > components.IndexOf(game.Scene.Pool));
+        Assert.True(loading > components.IndexOf(game.Scene.OptionMoving));
+        Assert.True(loading > components.IndexOf(game.Scene.Button4));
+        Assert.True(game.Pf.grid[0, 6]!.activeSelf);
+    }
+}
