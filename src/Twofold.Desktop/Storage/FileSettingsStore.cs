@@ -80,7 +80,7 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
     /// </summary>
     public static FileSettingsStore Open(string directory, ILog log)
     {
-        var full = Path.GetFullPath(directory);
+        var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory));
         try
         {
             Directory.CreateDirectory(full);
