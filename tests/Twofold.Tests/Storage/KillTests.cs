@@ -1,0 +1,138 @@
+using System.Globalization;
+using System.Text.Json;
+using Twofold.Desktop.Storage;
+using Xunit.Abstractions;
+
+namespace Twofold.Tests.Storage;
+
+/// <summary>The real game, killed outright while it plays and saves, and started again on what it left.</summary>
+public class KillTests(ITestOutputHelper output)
+{
+    private const int Kills = 25;
+
+    [Fact]
+    public void A_game_killed_at_any_moment_leaves_a_save_that_loads()
+    {
+        var seed = Environment.TickCount;
+        var random = new Random(seed);
+        using var d = new DataDir();
+        using var work = new DataDir();
+        var dumpPath = work["dump.json"];
+        int saves = 0, cutShort = 0;
+        byte[]? last = null;
+        for (var kill = 1; kill <= Kills; kill++)
+        {
+            var delay = random.Next(20, 400);
+            var label = $"kill test seed {seed}, kill {kill} after {delay} ms";
+            int killed;
+            using (var game = GameProcess.Start("--headless", "--data-dir", d.Dir, "--seed", Number(random.Next()), "--script", "-"))
+            {
+                killed = game.Id;
+                var taps = new Random(random.Next());
+                var feeder = new Thread(() => Feed(game.Input, taps)) { IsBackground = true };
+                feeder.Start();
+                Thread.Sleep(delay);
+                game.Kill();
+                feeder.Join();
+            }
+
+            var names = d.Names();
+            Assert.False(names.Any(n => n.Contains(FileSettingsStore.BadSuffix, StringComparison.Ordinal)), $"{label}: {string.Join(", ", names)}");
+            var leftover = FileSettingsStore.TempPrefix + Number(killed);
+            Assert.True(names.All(n => n is FileSettingsStore.FileName || n == leftover), $"{label}: left {string.Join(", ", names)}");
+            if (names.Contains(leftover)) cutShort++;
+            var bytes = File.Exists(d.Settings) ? File.ReadAllBytes(d.Settings) : null;
+            Dictionary<string, object> saved;
+            try
+            {
+                saved = bytes == null ? new() : DataDir.ParseSettings(bytes);
+            }
+            catch (Exception e) when (e is JsonException or Xunit.Sdk.XunitException)
+            {
+                throw new Xunit.Sdk.XunitException($"{label}: settings.json is damaged ({e.Message}):\n{System.Text.Encoding.UTF8.GetString(bytes!)}");
+            }
+            if (bytes != null && (last == null || !bytes.AsSpan().SequenceEqual(last))) saves++;
+            last = bytes;
+
+            // The next start: the killed game's lock must not stop it, and it loads the file as it is.
+            using (var next = GameProcess.Run("--headless", "--data-dir", d.Dir, "--seed", "1", "--frames", "0", "--dump", dumpPath))
+            {
+                Assert.True(next.ExitCode == 0, $"{label}: the next start exited with {next.ExitCode}: {next.Stderr}");
+                var expectedErrors = names.Contains(leftover) ? $"twofold: Removed {leftover}, left by a save that was cut short\n" : "";
+                Assert.True(next.Stderr == expectedErrors, $"{label}: the next start said: {next.Stderr}");
+            }
+            Assert.Equal(names.Where(n => n != leftover), d.Names());
+            using (var dump = JsonDocument.Parse(File.ReadAllBytes(dumpPath)))
+            {
+                var root = dump.RootElement;
+                var store = root.GetProperty("store").EnumerateObject().ToDictionary(p => p.Name,
+                    p => p.Value.ValueKind == JsonValueKind.String ? (object)p.Value.GetString()! : p.Value.GetInt32());
+                Assert.True(saved.OrderBy(e => e.Key).SequenceEqual(store.OrderBy(e => e.Key)), $"{label}: loaded a store other than settings.json");
+                var grid = root.GetProperty("grid");
+                var placed = saved.ContainsKey("StartBlock");
+                for (var c = 0; c < Playfield.Columns; c++)
+                    for (var r = 0; r < Playfield.Rows; r++)
+                    {
+                        var want = placed && saved.TryGetValue(Playfield.CellKeys[c, r], out var v) ? (int)v : 0;
+                        Assert.True(want == grid[c][r].GetInt32(), $"{label}: cell {c},{r} shows {grid[c][r]}, settings.json has {want}");
+                    }
+            }
+            Assert.True(bytes == null ? !File.Exists(d.Settings) : bytes.AsSpan().SequenceEqual(File.ReadAllBytes(d.Settings)),
+                $"{label}: starting on the file and quitting at once changed it");
+
+            // A finished game saves no more: start the next one new.
+            if (saved.TryGetValue("GameOver", out var over) && over is 1) File.Delete(d.Settings);
+        }
+        output.WriteLine($"seed {seed}: {Kills} kills, {saves} of them after new saves, {cutShort} in the middle of a save");
+        Assert.True(saves > 0, $"kill test seed {seed}: the game never saved before it was killed");
+    }
+
+    /// <summary>Taps on random columns and waits, a little at a time, until the game is gone.</summary>
+    private static void Feed(StreamWriter input, Random random)
+    {
+        try
+        {
+            while (true)
+            {
+                for (var i = 0; i < 4; i++)
+                    input.Write(string.Create(CultureInfo.InvariantCulture, $"tap {random.Next(-2, 3)} 0\nwait {random.Next(1, 12)}\n"));
+                input.Flush();
+                Thread.Sleep(1);
+            }
+        }
+        catch (IOException)
+        {
+            // The game was killed.
+        }
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_directory_says_so_and_writes_nothing()
+    {
+        using var d = new DataDir();
+        d.Write("{\"Score\": 5}");
+        // The first game removes this once it holds the lock.
+        File.WriteAllText(d[FileSettingsStore.TempPrefix + "1"], "");
+        using var first = GameProcess.Start("--headless", "--data-dir", d.Dir, "--seed", "1", "--script", "-");
+        for (var waited = 0; File.Exists(d[FileSettingsStore.TempPrefix + "1"]); waited++)
+        {
+            Assert.True(waited < 3000 && !first.HasExited, $"the first game never took the directory: {first.Stderr}");
+            Thread.Sleep(10);
+        }
+        var before = d.Names().ToDictionary(n => n, n => File.ReadAllBytes(d[n]));
+
+        using (var second = GameProcess.Run("--headless", "--data-dir", d.Dir, "--seed", "2", "--frames", "0"))
+        {
+            Assert.Equal(3, second.ExitCode);
+            Assert.Equal($"twofold: Twofold is already running with the data directory {d.Dir}; close that one first.\n", second.Stderr);
+        }
+        Assert.Equal(before.Keys, d.Names());
+        foreach (var (name, bytes) in before) Assert.Equal(bytes, File.ReadAllBytes(d[name]));
+
+        first.Input.Close();
+        first.WaitForExit();
+        Assert.Equal(0, first.ExitCode);
+    }
+
+    private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+}
