@@ -1,0 +1,70 @@
+using System.Collections.Concurrent;
+using Twofold.Desktop.Cli;
+
+namespace Twofold.Desktop.Window;
+
+/// <summary>
+/// Script commands for the window, one at a time. A file is read as the commands are needed; standard input
+/// is read on a thread of its own, so that the window keeps drawing while it waits for the next line.
+/// </summary>
+internal sealed class ScriptFeed : IDisposable
+{
+    public enum State { Ready, Pending, Ended }
+
+    private readonly ScriptSource source;
+    private readonly ConcurrentQueue<object> queue = new();
+    private readonly bool threaded;
+    private volatile bool ended;
+
+    public ScriptFeed(string path)
+    {
+        source = new ScriptSource(path);
+        threaded = path == "-";
+        if (!threaded) return;
+        var reader = new Thread(ReadAll) { IsBackground = true, Name = "script reader" };
+        reader.Start();
+    }
+
+    /// <summary>The next command if one is there; a bad line throws its <see cref="FormatException"/> here.</summary>
+    public State Next(out ScriptCommand? command)
+    {
+        command = null;
+        if (!threaded)
+        {
+            command = source.Next();
+            return command == null ? State.Ended : State.Ready;
+        }
+        // Read the end flag before looking in the queue: the reader sets it only after its last item.
+        var end = ended;
+        if (queue.TryDequeue(out var item))
+        {
+            if (item is FormatException e) throw new FormatException(e.Message, e);
+            command = (ScriptCommand)item;
+            return State.Ready;
+        }
+        return end ? State.Ended : State.Pending;
+    }
+
+    private void ReadAll()
+    {
+        try
+        {
+            while (source.Next() is { } c) queue.Enqueue(c);
+        }
+        catch (FormatException e)
+        {
+            queue.Enqueue(e);
+        }
+        catch (IOException e)
+        {
+            queue.Enqueue(new FormatException("cannot read the script: " + e.Message, e));
+        }
+        ended = true;
+    }
+
+    // Standard input is left open: the reader thread may still be blocked on it, and the process is ending.
+    public void Dispose()
+    {
+        if (!threaded) source.Dispose();
+    }
+}

@@ -1,0 +1,44 @@
+using Twofold.Desktop.Cli;
+using Twofold.Desktop.Window;
+
+namespace Twofold.Tests.Window;
+
+public class ScriptPlayerTests
+{
+    [Fact]
+    public void A_script_paced_by_display_frames_plays_exactly_as_it_does_headless()
+    {
+        var dir = Directory.CreateTempSubdirectory("twofold-window-script-").FullName;
+        var script = Path.Combine(dir, "play.txt");
+        var middle = Path.Combine(dir, "middle.json");
+        File.WriteAllLines(script,
+        [
+            "tap -2 0",
+            "wait 50",
+            "wait 0",
+            $"dump {middle}",
+            "tap 2 0",
+            "key M",
+            "wait 3",
+            "tap 0 0",
+            "wait 60",
+        ]);
+        var headless = Path.Combine(dir, "headless.json");
+        Assert.Equal(0, Headless.Run(Options.Parse(["--headless", "--seed", "4", "--script", script, "--dump", headless])));
+        var headlessMiddle = File.ReadAllText(middle);
+
+        using var session = GameSession.Create(null, 4);
+        using var feed = new ScriptFeed(script);
+        var player = new ScriptPlayer(session, feed);
+        var displayFrames = 0;
+        while (player.Step(GameSession.HeadlessFrame)) displayFrames++;
+
+        // One game frame per display frame: taps and keys take one, waits their count, dumps and "wait 0" none.
+        Assert.Equal(1 + 50 + 1 + 1 + 3 + 1 + 60, displayFrames);
+        Assert.Equal(displayFrames, session.Scene.FrameCount);
+        Assert.False(player.Step(GameSession.HeadlessFrame), "a finished script stays finished");
+        Assert.Equal(displayFrames, session.Scene.FrameCount);
+        Assert.Equal(File.ReadAllText(headless), Dump.ToJson(session.Scene, session.LogLines));
+        Assert.Equal(headlessMiddle, File.ReadAllText(middle));
+    }
+}

@@ -1,0 +1,59 @@
+using Twofold.Desktop.Window;
+using Twofold.Platform;
+
+namespace Twofold.Tests.Window;
+
+public class TileLookTests
+{
+    [Theory]
+    [InlineData(1, "2")]
+    [InlineData(2, "4")]
+    [InlineData(9, "512")]
+    [InlineData(10, "1K")]
+    [InlineData(11, "2K")]
+    [InlineData(19, "512K")]
+    [InlineData(20, "1M")]
+    [InlineData(29, "512M")]
+    [InlineData(30, "1G")]
+    public void A_block_shows_its_face_value(int number, string face) =>
+        Assert.Equal(face, FaceValue.Text(number));
+
+    [Fact]
+    public void Every_face_is_distinct_short_and_the_same_string_each_frame()
+    {
+        var faces = Enumerable.Range(1, Names.MaxNumber).Select(FaceValue.Text).ToArray();
+        Assert.Equal(faces.Length, faces.Distinct().Count());
+        Assert.All(faces, f => Assert.InRange(f.Length, 1, 4));
+        Assert.All(Enumerable.Range(1, Names.MaxNumber), n => Assert.Same(FaceValue.Text(n), FaceValue.Text(n)));
+    }
+
+    public static TheoryData<int> Numbers => new(Enumerable.Range(1, Names.MaxNumber));
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void The_face_text_reads_well_on_its_tile(int n)
+    {
+        var contrast = TilePalette.Contrast(TilePalette.Fill(n), TilePalette.Text(n));
+        Assert.True(contrast >= 4.5f, $"number {n}: text contrast {contrast:0.0}");
+    }
+
+    [Theory]
+    [MemberData(nameof(Numbers))]
+    public void Neighbouring_numbers_differ_in_hue_and_lightness(int n)
+    {
+        if (n == Names.MaxNumber) return;
+        var (l1, a1, b1) = TilePalette.ToOklab(TilePalette.Fill(n));
+        var (l2, a2, b2) = TilePalette.ToOklab(TilePalette.Fill(n + 1));
+        Assert.True(MathF.Abs(l1 - l2) >= 0.1f, $"numbers {n} and {n + 1}: lightness {l1:0.00} and {l2:0.00}");
+        var hue = MathF.Abs(MathF.Atan2(b1, a1) - MathF.Atan2(b2, a2)) * 180 / MathF.PI;
+        hue = MathF.Min(hue, 360 - hue);
+        Assert.True(hue >= 25, $"numbers {n} and {n + 1}: hues {hue:0} degrees apart");
+    }
+
+    [Fact]
+    public void No_two_numbers_share_a_colour()
+    {
+        var fills = Enumerable.Range(1, Names.MaxNumber).Select(TilePalette.Fill).ToArray();
+        Assert.Equal(fills.Length, fills.Distinct().Count());
+    }
+}

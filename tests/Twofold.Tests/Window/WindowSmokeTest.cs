@@ -1,0 +1,205 @@
+using System.Buffers.Binary;
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Text;
+
+namespace Twofold.Tests.Window;
+
+/// <summary>Window tests run one at a time and beside nothing else: each opens a real window on a virtual display.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "Window";
+}
+
+/// <summary>
+/// A test that needs a display. Under CI it always runs (and fails without xvfb-run); elsewhere it is skipped
+/// when there is neither xvfb-run nor a display.
+/// </summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!WindowSmokeTest.OnCi && WindowSmokeTest.XvfbRun == null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+            Skip = "no xvfb-run and no display";
+    }
+}
+
+[Collection(WindowCollection.Name)]
+public sealed class WindowSmokeTest
+{
+    private static readonly TimeSpan Timeout = TimeSpan.FromMinutes(2);
+
+    public static bool OnCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
+
+    public static string? XvfbRun =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+
+    [WindowFact]
+    public void The_game_opens_a_window_and_its_screenshot_shows_the_board()
+    {
+        if (OnCi) Assert.True(XvfbRun != null, "CI needs xvfb-run for the window test");
+        var dir = Directory.CreateTempSubdirectory("twofold-window-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            var (code, output) = RunGame(
+                "--data-dir", Path.Combine(dir.FullName, "data"), "--size", "450x800", "--frames", "30", "--screenshot", shot);
+            Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+            Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
+
+            var png = Png.Decode(File.ReadAllBytes(shot));
+            // A display with a scale factor gives more pixels, never another shape.
+            Assert.True(png.Width >= 450 && png.Width * 800 == png.Height * 450, $"screenshot is {png.Width}x{png.Height}");
+
+            // Beside the board, at its height, there is only background.
+            var background = png.Pixel(png.Width / 20, png.Height / 2);
+            var boardCentre = png.Pixel(png.Width / 2, png.Height / 2);
+            Assert.True(Distance(background, boardCentre) > 20, $"the board's centre {boardCentre} looks like the background {background}");
+            var colours = png.DistinctColours();
+            Assert.True(colours > 100, $"only {colours} colours: a blank or flat screen");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    private static (int Code, string Output) RunGame(params string[] gameArgs)
+    {
+        var dll = FindGame();
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (XvfbRun is { } xvfb)
+        {
+            start.FileName = xvfb;
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) start.ArgumentList.Add(a);
+        }
+        else
+        {
+            start.FileName = dotnet;
+        }
+        start.ArgumentList.Add(dll);
+        foreach (var a in gameArgs) start.ArgumentList.Add(a);
+
+        using var process = Process.Start(start)!;
+        var output = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(Timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+            lock (output) Assert.Fail($"the game did not quit within {Timeout}:\n{output}");
+        }
+        process.WaitForExit();
+        lock (output) return (process.ExitCode, output.ToString());
+    }
+
+    /// <summary>The built game: next to this test assembly (the project reference copies it), else in the repository.</summary>
+    private static string FindGame()
+    {
+        const string name = "Twofold.Desktop.dll";
+        var here = Path.Combine(AppContext.BaseDirectory, name);
+        if (File.Exists(here)) return here;
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var bin = Path.Combine(d.FullName, "src", "Twofold.Desktop", "bin");
+            if (!Directory.Exists(bin)) continue;
+            var found = Directory.EnumerateFiles(bin, name, SearchOption.AllDirectories).OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault();
+            if (found != null) return found;
+        }
+        throw new FileNotFoundException($"{name} is neither next to the tests nor under src/Twofold.Desktop/bin; build the solution first");
+    }
+
+    private static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+        Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
+
+    /// <summary>Just enough PNG to read a screenshot back: 8-bit RGB or RGBA, not interlaced.</summary>
+    private sealed class Png(int width, int height, int channels, byte[] pixels)
+    {
+        public int Width => width;
+        public int Height => height;
+
+        public (byte R, byte G, byte B) Pixel(int x, int y)
+        {
+            var i = (y * width + x) * channels;
+            return (pixels[i], pixels[i + 1], pixels[i + 2]);
+        }
+
+        public int DistinctColours()
+        {
+            var seen = new HashSet<int>();
+            for (var i = 0; i < pixels.Length; i += channels) seen.Add(pixels[i] << 16 | pixels[i + 1] << 8 | pixels[i + 2]);
+            return seen.Count;
+        }
+
+        public static Png Decode(byte[] file)
+        {
+            Assert.True(file.AsSpan(0, 8).SequenceEqual(new byte[] { 137, 80, 78, 71, 13, 10, 26, 10 }), "not a PNG file");
+            int w = 0, h = 0, channels = 0;
+            using var idat = new MemoryStream();
+            for (var at = 8; at + 8 <= file.Length;)
+            {
+                var length = BinaryPrimitives.ReadInt32BigEndian(file.AsSpan(at));
+                var type = Encoding.ASCII.GetString(file, at + 4, 4);
+                var data = file.AsSpan(at + 8, length);
+                if (type == "IHDR")
+                {
+                    w = BinaryPrimitives.ReadInt32BigEndian(data);
+                    h = BinaryPrimitives.ReadInt32BigEndian(data[4..]);
+                    Assert.True(data[8] == 8 && data[12] == 0, $"bit depth {data[8]}, interlace {data[12]}");
+                    channels = data[9] switch
+                    {
+                        2 => 3,
+                        6 => 4,
+                        var t => throw new Xunit.Sdk.XunitException($"colour type {t} is not RGB or RGBA"),
+                    };
+                }
+                else if (type == "IDAT") idat.Write(data);
+                else if (type == "IEND") break;
+                at += 12 + length;
+            }
+            Assert.True(w > 0 && h > 0, "no image header");
+
+            idat.Position = 0;
+            using var z = new ZLibStream(idat, CompressionMode.Decompress);
+            var stride = w * channels;
+            var pixels = new byte[h * stride];
+            var row = new byte[stride + 1];
+            for (var y = 0; y < h; y++)
+            {
+                z.ReadExactly(row);
+                Unfilter(row[0], row.AsSpan(1), y > 0 ? pixels.AsSpan((y - 1) * stride, stride) : new byte[stride], channels);
+                row.AsSpan(1).CopyTo(pixels.AsSpan(y * stride));
+            }
+            return new Png(w, h, channels, pixels);
+        }
+
+        private static void Unfilter(byte filter, Span<byte> line, ReadOnlySpan<byte> above, int bpp)
+        {
+            for (var i = 0; i < line.Length; i++)
+            {
+                int left = i >= bpp ? line[i - bpp] : 0, up = above[i], corner = i >= bpp ? above[i - bpp] : 0;
+                line[i] += filter switch
+                {
+                    0 => 0,
+                    1 => (byte)left,
+                    2 => (byte)up,
+                    3 => (byte)((left + up) / 2),
+                    4 => Paeth(left, up, corner),
+                    _ => throw new Xunit.Sdk.XunitException($"unknown PNG filter {filter}"),
+                };
+            }
+        }
+
+        private static byte Paeth(int a, int b, int c)
+        {
+            int p = a + b - c, pa = Math.Abs(p - a), pb = Math.Abs(p - b), pc = Math.Abs(p - c);
+            return (byte)(pa <= pb && pa <= pc ? a : pb <= pc ? b : c);
+        }
+    }
+}
