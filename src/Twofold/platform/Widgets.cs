@@ -3,9 +3,41 @@ namespace Twofold.Platform;
 /// <summary>A text label on a scene object.</summary>
 public sealed class TextLabel
 {
+    private string shownText = "";
+    private int number;
+    private bool bonus;
+    private bool numberPending;
+
     public TextLabel(SceneObject owner) => Owner = owner;
     public SceneObject Owner { get; }
-    public string text = "";
+
+    /// <summary>The text shown. A number set by <see cref="SetNumber"/> is formatted here, once, when first read.</summary>
+    public string text
+    {
+        get
+        {
+            if (numberPending)
+            {
+                numberPending = false;
+                shownText = NumberText.Format(number, bonus);
+            }
+            return shownText;
+        }
+        set
+        {
+            numberPending = false;
+            shownText = value;
+        }
+    }
+
+    /// <summary>Shows <paramref name="n"/> as <see cref="NumberText.Format"/> prints it. The string is built only when
+    /// someone reads <see cref="text"/>, so frames that nobody draws (headless play) build none.</summary>
+    public void SetNumber(int n, bool bonusFormat)
+    {
+        number = n;
+        bonus = bonusFormat;
+        numberPending = true;
+    }
 }
 
 /// <summary>A button: interactable or not, with the press handler bound to it by name.</summary>

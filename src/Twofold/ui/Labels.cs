@@ -10,7 +10,7 @@ public static class NumberText
         value == 0 ? "0" : value.ToString(bonus ? "###,###,###,###" : "###,###,###,###,###,###,###,###", CultureInfo.InvariantCulture);
 }
 
-/// <summary>A label that shows a number; it formats only when the number changes, so steady frames allocate nothing.</summary>
+/// <summary>A label that shows a number; the text is built only when the number changed and someone reads it, so frames allocate nothing.</summary>
 public abstract class NumberLabel : Component
 {
     private int shown;
@@ -25,7 +25,7 @@ public abstract class NumberLabel : Component
         if (hasShown && shown == value) return;
         shown = value;
         hasShown = true;
-        label.text = NumberText.Format(value, Bonus);
+        label.SetNumber(value, Bonus);
     }
 }
 
