@@ -50,12 +50,10 @@ public sealed partial class BlockActionsAfter : Component
     {
         if (PositionsInGame())
         {
-            // Re-read before each test: starting an action clears the code, so at most one starts.
-            if (pf.block[mX, mY] == 1) StartSlide(1);
-            if (pf.block[mX, mY] == 2) StartSlide(2);
-            if (pf.block[mX, mY] == 3) StartSlide(3);
-            if (pf.block[mX, mY] == 4) StartSlide(4);
-            if (pf.block[mX, mY] == 5) StartFall();
+            // Starting an action clears the code first, so at most one starts.
+            var code = pf.block[mX, mY];
+            if (code is >= 1 and <= 4) StartSlide(code);
+            else if (code == 5) StartFall();
         }
         if (fallingDown) FallStep();
         if (moveLeft) SlideStep(ref moveLeft, -1, 0);
@@ -66,13 +64,11 @@ public sealed partial class BlockActionsAfter : Component
 
     private bool PositionsInGame()
     {
-        mX = GridX();
-        mY = GridY();
+        var p = myTransform.position;
+        mX = Playfield.GridX(p.X);
+        mY = Playfield.GridY(p.Y);
         return mX is >= 0 and <= 4 && mY is >= 0 and <= 6;
     }
-
-    private int GridX() => Playfield.GridX(myTransform.position.X);
-    private int GridY() => Playfield.GridY(myTransform.position.Y);
 
     private void StartSlide(int code)
     {

@@ -9,7 +9,14 @@ public sealed class FrameRunner
 {
     private readonly Scene scene;
     private readonly Random? shuffle;
+    // The shown components in the order they were added, rebuilt only when the scene's activity version moves:
+    // most frames show and hide nothing, and most of the 330 components (the pooled blocks) are hidden.
+    private Component[] shown = new Component[512];
+    private int shownCount;
+    private long shownVersion = -1;
     private Component[] frame = new Component[512];
+    // Components are only ever added at the end, so those before this index have all started.
+    private int startedCount;
 
     public FrameRunner(Scene scene, int? shuffleSeed = null)
     {
@@ -35,29 +42,45 @@ public sealed class FrameRunner
     {
         scene.Start();
         scene.deltaTime = deltaTime;
-        var all = scene.AllComponents;
+        var all = scene.ComponentList;
         // Components added since the last frame (clones) start before they take their first step.
-        for (var i = 0; i < all.Count; i++) all[i].RunStart();
+        for (; startedCount < all.Count; startedCount++) all[startedCount].RunStart();
 
-        if (frame.Length < all.Count) frame = new Component[all.Count * 2];
-        var n = 0;
-        for (var i = 0; i < all.Count; i++)
-            if (all[i].gameObject.activeInHierarchy) frame[n++] = all[i];
+        if (shownVersion != scene.ActivityVersion) CollectShown(all);
 
+        var list = shown;
+        var n = shownCount;
         if (shuffle != null)
+        {
+            if (frame.Length < n) frame = new Component[shown.Length];
+            Array.Copy(shown, frame, n);
             for (var i = n - 1; i > 0; i--)
             {
                 var j = shuffle.Next(i + 1);
                 (frame[i], frame[j]) = (frame[j], frame[i]);
             }
+            list = frame;
+        }
 
         for (var i = 0; i < n; i++)
         {
-            var c = frame[i];
-            if (c.gameObject.activeInHierarchy) c.Update();
+            var c = list[i];
+            // While nothing was shown or hidden since the frame began, every listed component is still shown.
+            if (scene.ActivityVersion == shownVersion || c.gameObject.activeInHierarchy) c.Update();
         }
-        Array.Clear(frame, 0, n);
         scene.Input.Clear();
         scene.FrameCount++;
+    }
+
+    private void CollectShown(List<Component> all)
+    {
+        if (shown.Length < all.Count) shown = new Component[all.Count * 2];
+        var n = 0;
+        for (var i = 0; i < all.Count; i++)
+            if (all[i].gameObject.activeInHierarchy) shown[n++] = all[i];
+        // Drop references to components that left the list.
+        if (n < shownCount) Array.Clear(shown, n, shownCount - n);
+        shownCount = n;
+        shownVersion = scene.ActivityVersion;
     }
 }

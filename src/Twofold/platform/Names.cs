@@ -34,10 +34,16 @@ public static class Names
         && boardName.StartsWith(launcherName, StringComparison.Ordinal)
         && boardName.EndsWith(CloneSuffix, StringComparison.Ordinal);
 
+    private const string Prefix = "block";
+
     private static int Find(string[] table, string name)
     {
-        for (var n = 1; n <= MaxNumber; n++)
-            if (string.Equals(table[n], name, StringComparison.Ordinal)) return n;
-        return 0;
+        // Entry n is "block", n's digits, then its suffix: only the entry of the digits the name carries can match,
+        // so the name is compared with that one instead of with all 30.
+        if (!name.StartsWith(Prefix, StringComparison.Ordinal)) return 0;
+        var n = 0;
+        for (var i = Prefix.Length; i < name.Length && i < Prefix.Length + 2 && char.IsAsciiDigit(name[i]); i++)
+            n = n * 10 + (name[i] - '0');
+        return n is >= 1 and <= MaxNumber && string.Equals(table[n], name, StringComparison.Ordinal) ? n : 0;
     }
 }

@@ -47,6 +47,13 @@ public sealed class Scene
 
     public IReadOnlyList<SceneObject> Objects => objects;
     public IReadOnlyList<Component> AllComponents => components;
+    internal List<Component> ComponentList => components;
+
+    /// <summary>Moves on whenever an object is shown or hidden or a component is added, so the frame runner
+    /// rebuilds its list of shown components only when that list may have changed.</summary>
+    internal long ActivityVersion { get; private set; }
+
+    internal void ActivityChanged() => ActivityVersion++;
     public IReadOnlyList<Button> Buttons => buttons;
 
     // The components that own shared state; set by the scene builder.
@@ -77,7 +84,11 @@ public sealed class Scene
 
     internal void AddObject(SceneObject o) => objects.Add(o);
 
-    internal void Register(Component c) => components.Add(c);
+    internal void Register(Component c)
+    {
+        components.Add(c);
+        ActivityVersion++;
+    }
 
     public Button AddButton(SceneObject owner, string handlerName, Action onPress)
     {

@@ -47,6 +47,7 @@ public sealed class SceneObject
     {
         if (shown == value) return;
         shown = value;
+        Scene.ActivityChanged();
         if (value && activeInHierarchy)
             foreach (var c in components) c.Enabled();
     }
@@ -54,7 +55,14 @@ public sealed class SceneObject
     /// <summary>World position; a child moves with its parent.</summary>
     public Vector3 position
     {
-        get => Parent == null ? localPosition : Parent.position + localPosition;
+        get
+        {
+            var parent = Parent;
+            if (parent == null) return localPosition;
+            // One level written out: pooled blocks sit two levels under the root and are read every frame.
+            var grand = parent.Parent;
+            return (grand == null ? parent.localPosition : parent.position) + localPosition;
+        }
         set => localPosition = Parent == null ? value : value - Parent.position;
     }
 
