@@ -133,8 +133,8 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
-        // Without a lock file the directory refuses new files, so neither instance can write the save:
-        // two of them cannot break it, and the first failed save says why.
+        // No lock file could be made or opened: in a directory that refuses new files neither instance can
+        // write the save, so two of them cannot break it, and the first failed save says why.
     }
 
     // EWOULDBLOCK from flock on Linux and macOS, a sharing violation on Windows.
@@ -147,6 +147,7 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         try
         {
             leftovers = Directory.GetFiles(directory, TempPrefix + "*");
+            Array.Sort(leftovers, StringComparer.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

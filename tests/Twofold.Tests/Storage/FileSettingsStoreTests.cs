@@ -102,6 +102,23 @@ public class FileSettingsStoreTests
     }
 
     [Fact]
+    public void Frames_of_a_game_that_do_not_save_allocate_nothing_and_write_nothing()
+    {
+        using var d = new DataDir();
+        using var game = GameSession.Create(d.Dir, seed: 1);
+        game.Tap(0, 0);
+        // Let the shot land and everything settle, and run each idle path once.
+        for (var i = 0; i < 1500; i++) game.Frame();
+        Assert.True(File.Exists(d.Settings), "the landed shot was not saved");
+        File.Delete(d.Settings);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 500; i++) game.Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.False(File.Exists(d.Settings), "an idle frame wrote the file");
+    }
+
+    [Fact]
     public void Temporary_files_left_by_a_cut_short_save_are_removed_and_never_loaded()
     {
         using var d = new DataDir();
