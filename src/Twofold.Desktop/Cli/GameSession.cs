@@ -53,11 +53,20 @@ public sealed class GameSession : IDisposable
             Log = gameLog,
             Sounds = sounds ?? [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()],
         };
-        var scene = SceneBuilder.Build(services);
-        var runner = new FrameRunner(scene, shuffle);
-        scene.Start();
-        file?.FlushIfDirty();
-        return new GameSession(scene, runner, log, store, file);
+        try
+        {
+            var scene = SceneBuilder.Build(services);
+            var runner = new FrameRunner(scene, shuffle);
+            scene.Start();
+            file?.FlushIfDirty();
+            return new GameSession(scene, runner, log, store, file);
+        }
+        catch
+        {
+            // Never keep the data directory locked for a game that did not start.
+            file?.Dispose();
+            throw;
+        }
     }
 
     /// <summary>One frame with the input already placed in the scene; then at most one write of the store.</summary>

@@ -59,6 +59,8 @@ public sealed partial class Playfield
                 for (var c = 0; c < Columns; c++)
                 {
                     var v = store.GetInt(CellKeys[c, r]);
+                    if (v is < 0 or > Names.MaxNumber)
+                        Scene.Log.Log(FormattableString.Invariant($"Stored cell \"{CellKeys[c, r]}\" {v} is out of range; loading {(v < 0 ? "an empty cell" : "a 30")}"));
                     if (v > 0) grid[c, r] = Pool.Call(v, CellPosition(c, r));
                 }
             blockStop = store.GetInt("BlockStop") == 1;

@@ -146,6 +146,7 @@ public class SaveGameTests
         store.SetInt("36", stored);
         var game = new TestGame(store: store);
         Assert.Equal(loaded, game.At(3, 6));
+        Assert.Equal(stored is < 0 or > 30, game.Log.Lines.Any(l => l.StartsWith("Stored cell \"36\"")));
     }
 
     [Fact]
