@@ -36,6 +36,12 @@ public static class Program
             Console.Error.WriteLine("twofold: " + e.Message);
             return 2;
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A script that cannot be read or a dump that cannot be written: say which, without a stack trace.
+            Console.Error.WriteLine("twofold: " + e.Message);
+            return 2;
+        }
     }
 
     /// <summary>Ctrl+C and SIGTERM ask the game to quit; the host saves and exits cleanly.</summary>

@@ -17,12 +17,20 @@ public static class Headless
             bool Done() => quit || session.Scene.FrameCount >= limit;
             if (options.Script != null)
             {
-                using var source = new ScriptSource(options.Script);
-                while (!Done() && source.Next() is { } command)
+                // Standard input is read on a thread of its own, so that a quit signal is heard while a line is awaited.
+                using var feed = new ScriptFeed(options.Script);
+                while (!Done())
                 {
+                    var state = feed.Next(out var command);
+                    if (state == ScriptFeed.State.Ended) break;
+                    if (state == ScriptFeed.State.Pending)
+                    {
+                        Thread.Sleep(1);
+                        continue;
+                    }
                     if (command is ScriptCommand.Wait w && options.Frames is long max)
                         command = w with { Frames = (int)Math.Min(w.Frames, max - session.Scene.FrameCount) };
-                    session.Run(command);
+                    session.Run(command!);
                 }
             }
             else

@@ -172,7 +172,6 @@ public static class WindowHost
                 scene.Camera.FitDesign();
                 var dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
                 var hover = GatherInput();
-                if (scene.Input.KeyPressed(Key.M)) scene.Sound.SoundAction();
                 if (!player.Step(dt)) return;
 
                 Raylib.BeginDrawing();

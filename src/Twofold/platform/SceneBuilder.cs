@@ -63,6 +63,8 @@ public static class SceneBuilder
         scene.Sound = sound.AddComponent(new Sound());
         scene.Sound.SoundButton = new ImageWidget(sound, scene.Sound.spriteOn);
 
+        scene.CreateObject("Shortcuts").AddComponent(new Shortcuts());
+
         var sounds = services.Sounds;
         scene.Playfield = playfieldObject.AddComponent(new Playfield
         {

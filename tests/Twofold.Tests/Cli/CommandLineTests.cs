@@ -113,6 +113,24 @@ public class CommandLineTests
     public void Blank_and_comment_lines_are_skipped(string line) => Assert.Null(ScriptCommand.Parse(line));
 
     [Fact]
+    public void Key_M_switches_the_sound_and_keeps_the_setting()
+    {
+        using var session = GameSession.Create(null, 1);
+        session.Run(new ScriptCommand.KeyPress(Twofold.Platform.Key.M));
+        Assert.False(session.Scene.Sound.sound);
+        Assert.Equal(0, session.Store.GetInt("Sound"));
+        session.Run(new ScriptCommand.KeyPress(Twofold.Platform.Key.M));
+        Assert.True(session.Scene.Sound.sound);
+    }
+
+    [Fact]
+    public void A_missing_script_is_one_clear_error()
+    {
+        var missing = TempFile("nowhere.txt");
+        Assert.Equal(2, Twofold.Desktop.Program.Main(["--headless", "--script", missing]));
+    }
+
+    [Fact]
     public void The_bot_sums_up_its_games_in_one_line()
     {
         var output = new StringWriter();

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
-using Twofold.Desktop.Cli;
 
-namespace Twofold.Desktop.Window;
+namespace Twofold.Desktop.Cli;
 
 /// <summary>
 /// Script commands for the window, one at a time. A file is read as the commands are needed; standard input
