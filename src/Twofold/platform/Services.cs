@@ -19,6 +19,8 @@ public interface ISettingsStore
 public class MemoryStore : ISettingsStore
 {
     protected readonly SortedDictionary<string, object> values = new(StringComparer.Ordinal);
+    // Shared boxes of the small values a save writes (cell numbers, flags), so a save boxes only its scores.
+    private static readonly object[] SmallInts = Enumerable.Range(0, 64).Select(i => (object)i).ToArray();
 
     /// <summary>Raised on every change; the file store uses it to batch its writes.</summary>
     public bool Dirty { get; set; }
@@ -26,7 +28,7 @@ public class MemoryStore : ISettingsStore
     public virtual void SetInt(string key, int value)
     {
         if (values.TryGetValue(key, out var old) && old is int i && i == value) return;
-        values[key] = value;
+        values[key] = (uint)value < (uint)SmallInts.Length ? SmallInts[value] : value;
         Dirty = true;
     }
 
