@@ -63,16 +63,22 @@ public sealed partial class Playfield : Component
     /// <summary>World x to column, by exact equality with a column centre; 10 otherwise.</summary>
     public static int GridX(float x)
     {
-        for (var c = 0; c < Columns; c++)
-            if (x == c - 2) return c;
+        if (x is >= -2 and <= 2)
+        {
+            var whole = (int)x;
+            if (whole == x) return whole + 2;
+        }
         return NoCell;
     }
 
     /// <summary>World y to row, by exact equality with a row centre; 10 otherwise.</summary>
     public static int GridY(float y)
     {
-        for (var r = 0; r < Rows; r++)
-            if (y == 3 - r) return r;
+        if (y is >= -3 and <= 3)
+        {
+            var whole = (int)y;
+            if (whole == y) return 3 - whole;
+        }
         return NoCell;
     }
 

@@ -20,37 +20,56 @@ public sealed partial class Playfield
     public int FallingMinNum(int x, int y) =>
         (LeftForFalling(x, y) ? 1 : 0) + (RightForFalling(x, y) ? 1 : 0) + (DownForFalling(x, y) ? 1 : 0) + (UpForFalling(x, y) ? 1 : 0);
 
+    // The equal-neighbour pairs of the board, found once per scan: the grid does not change while the magnets are set,
+    // and the scan asks about each pair many times. Bit 1: the right neighbour matches; bit 2: the one below.
+    private readonly byte[,] pairs = new byte[Columns, Rows];
+
+    private void FindPairs()
+    {
+        for (var x = 0; x < Columns; x++)
+            for (var y = 0; y < Rows; y++)
+                pairs[x, y] = (byte)((x < Columns - 1 && SameName(x, y, x + 1, y) ? 1 : 0) | (y < Rows - 1 && SameName(x, y, x, y + 1) ? 2 : 0));
+    }
+
+    // The four neighbour tests, read from the pairs; for occupied cells of the board they answer as the tests above.
+    private bool PairLeft(int x, int y) => x >= 1 && (pairs[x - 1, y] & 1) != 0;
+    private bool PairRight(int x, int y) => (pairs[x, y] & 1) != 0;
+    private bool PairDown(int x, int y) => (pairs[x, y] & 2) != 0;
+    private bool PairUp(int x, int y) => y >= 1 && (pairs[x, y - 1] & 2) != 0;
+    private int PairCount(int x, int y) =>
+        (PairLeft(x, y) ? 1 : 0) + (PairRight(x, y) ? 1 : 0) + (PairDown(x, y) ? 1 : 0) + (PairUp(x, y) ? 1 : 0);
+
     /// <summary>Rewrites the magnet flags so that every group of equal neighbours has one target cell.</summary>
     public void MagnetActions()
     {
         var log = Scene.Log;
+        FindPairs();
         for (var y = 0; y < Rows; y++)
             for (var x = 0; x < Columns; x++)
             {
                 if (grid[x, y] == null) continue;
-                var n = FallingMinNum(x, y);
+                var n = PairCount(x, y);
                 if (n >= 2)
                 {
                     magnet[x, y] = true;
-                    if (LeftForFalling(x, y)) { magnet[x - 1, y] = false; log.Log("Magnet left"); }
-                    if (RightForFalling(x, y)) { magnet[x + 1, y] = false; log.Log("Magnet right"); }
-                    if (DownForFalling(x, y)) { magnet[x, y + 1] = false; log.Log("Magnet down"); }
-                    if (UpForFalling(x, y)) { magnet[x, y - 1] = false; log.Log("Magnet up"); }
+                    if (PairLeft(x, y)) { magnet[x - 1, y] = false; log.Log("Magnet left"); }
+                    if (PairRight(x, y)) { magnet[x + 1, y] = false; log.Log("Magnet right"); }
+                    if (PairDown(x, y)) { magnet[x, y + 1] = false; log.Log("Magnet down"); }
+                    if (PairUp(x, y)) { magnet[x, y - 1] = false; log.Log("Magnet up"); }
                 }
                 // In a vertical pair the lower block is the target.
-                if (n == 1 && DownForFalling(x, y))
+                if (n == 1 && PairDown(x, y))
                 {
                     magnet[x, y] = false;
                     magnet[x, y + 1] = true;
                 }
                 // In a horizontal pair of two flagged blocks the right one is the target.
-                if (n == 1 && magnet[x, y] && RightForFalling(x, y) && magnet[x + 1, y])
+                if (n == 1 && magnet[x, y] && PairRight(x, y) && magnet[x + 1, y])
                 {
                     magnet[x, y] = false;
                     magnet[x + 1, y] = true;
                 }
-                var any = LeftForFalling(x, y) || RightForFalling(x, y) || DownForFalling(x, y) || UpForFalling(x, y);
-                if (any) Scene.Button3.backAccess = false;
+                if (n > 0) Scene.Button3.backAccess = false;
                 else magnet[x, y] = false;
             }
 
@@ -59,7 +78,7 @@ public sealed partial class Playfield
             for (var x = 0; x < Columns; x++)
             {
                 if (grid[x, y] == null) continue;
-                if (FallingMinNum(x, y) == 2 && LeftForFalling(x, y) && RightForFalling(x, y))
+                if (PairCount(x, y) == 2 && PairLeft(x, y) && PairRight(x, y))
                 {
                     magnet[x, y] = true;
                     magnet[x - 1, y] = false;
@@ -72,7 +91,7 @@ public sealed partial class Playfield
             for (var x = 0; x < Columns; x++)
             {
                 if (grid[x, y] == null) continue;
-                if (FallingMinNum(x, y) == 4)
+                if (PairCount(x, y) == 4)
                 {
                     magnet[x, y] = true;
                     magnet[x - 1, y] = false;
@@ -86,9 +105,10 @@ public sealed partial class Playfield
     /// <summary>True when no two equal blocks are neighbours anywhere: no merge is possible.</summary>
     public bool BlockStoped()
     {
+        // Every pair of neighbours is some cell's right or lower pair.
         for (var y = 0; y < Rows; y++)
             for (var x = 0; x < Columns; x++)
-                if (grid[x, y] != null && (LeftForFalling(x, y) || RightForFalling(x, y) || DownForFalling(x, y) || UpForFalling(x, y)))
+                if ((x < Columns - 1 && SameName(x, y, x + 1, y)) || (y < Rows - 1 && SameName(x, y, x, y + 1)))
                     return false;
         return true;
     }
