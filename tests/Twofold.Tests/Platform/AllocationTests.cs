@@ -1,0 +1,136 @@
+using System.Numerics;
+using Twofold.Platform;
+
+namespace Twofold.Tests.Platform;
+
+/// <summary>
+/// Steady play allocates nothing on the game's thread. Only a frame that writes the store (a save) may,
+/// and one in which the pool makes an overflow clone, which it does once per clone and never again.
+/// </summary>
+public class AllocationTests
+{
+    /// <summary>A full board whose merges and falls keep it busy for some 450 frames.</summary>
+    private static readonly string[] ChainBoard =
+    [
+        "4 4 1 6 3",
+        "1 2 4 4 3",
+        "1 4 2 1 2",
+        "4 5 3 5 4",
+        "6 6 1 6 5",
+        "2 4 1 4 4",
+        "3 2 2 6 6",
+    ];
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(7)]
+    public void Busy_still_and_shooting_frames_allocate_nothing(int? shuffle)
+    {
+        // The first run pays for first use (compiling, static tables) and tells which clones the second will need.
+        var warm = new Run(shuffle, clones: null);
+        warm.Play();
+        var run = new Run(shuffle, warm.CloneCounts());
+        run.Play();
+        Assert.True(run.BusyFrames > 0 && run.StillFrames > 0 && run.Shots > 0,
+            $"shuffle {shuffle}: busy {run.BusyFrames}, still {run.StillFrames}, shots {run.Shots}");
+        Assert.True(run.Allocations.Count == 0, $"shuffle {shuffle}:\n" + string.Join("\n", run.Allocations));
+    }
+
+    /// <summary>One game: the chain board played out, still frames with the launcher waiting, then seeded shots.</summary>
+    private sealed class Run
+    {
+        private const float Dt = 1f / 60f;
+        private readonly MemoryStore store = new();
+        private readonly Scene scene;
+        private readonly FrameRunner runner;
+
+        public Run(int? shuffle, int[]? clones)
+        {
+            scene = SceneBuilder.Build(new SceneServices { Store = store, Random = new SeededRandom(3), Log = new NullLog() });
+            runner = new FrameRunner(scene, shuffle);
+            scene.Start();
+            if (clones != null) MakeClones(clones);
+        }
+
+        public List<string> Allocations { get; } = [];
+        public int BusyFrames { get; private set; }
+        public int StillFrames { get; private set; }
+        public int Shots { get; private set; }
+
+        public void Play()
+        {
+            var pf = scene.Playfield;
+            for (var r = 0; r < Playfield.Rows; r++)
+            {
+                var cells = ChainBoard[r].Split(' ');
+                for (var c = 0; c < Playfield.Columns; c++) pf.grid[c, r] = scene.Pool.Call(int.Parse(cells[c]), Playfield.CellPosition(c, r));
+            }
+            pf.blockStop = true;
+            pf.DoForAll = false;
+            pf.MagnetActions();
+            pf.Continue();
+            while (WaitingLauncher() == null)
+            {
+                if (++BusyFrames > 3000) throw new InvalidOperationException("the chain board never came to rest");
+                Frame("busy", false, 0);
+            }
+            for (; StillFrames < 120; StillFrames++) Frame("still", false, 0);
+
+            var policy = new Random(11);
+            var columns = new int[Playfield.Columns];
+            for (var frames = 0; Shots < 40 && !pf.mGameOver && frames < 20_000; frames++)
+            {
+                var launcher = WaitingLauncher();
+                var n = 0;
+                if (launcher != null)
+                    for (var c = 0; c < Playfield.Columns; c++)
+                        if (launcher.AcceptsTap(c - 2, 0)) columns[n++] = c;
+                if (n == 0)
+                {
+                    Frame("shot", false, 0);
+                    continue;
+                }
+                Shots++;
+                Frame("shot", true, columns[policy.Next(n)] - 2);
+            }
+        }
+
+        private void Frame(string phase, bool tap, float x)
+        {
+            var screen = scene.Camera.WorldToScreen(new Vector3(x, 0, 0));
+            var clones = CloneCounts().Sum();
+            store.Dirty = false;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            runner.Step(Dt, tap, screen);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0 && !store.Dirty && CloneCounts().Sum() == clones)
+                Allocations.Add($"{phase} frame {scene.FrameCount}{(tap ? " (tap)" : "")}: {bytes} bytes");
+        }
+
+        /// <summary>The shown launcher when it takes a tap in some column; null while anything moves.</summary>
+        private BlockMoving? WaitingLauncher()
+        {
+            var pool = scene.PoolFall.pool;
+            for (var i = 0; i < pool.childCount; i++)
+            {
+                if (!pool.GetChild(i).activeSelf) continue;
+                var launcher = pool.GetChild(i).GetComponent<BlockMoving>()!;
+                for (var c = 0; c < Playfield.Columns; c++)
+                    if (launcher.AcceptsTap(c - 2, 0)) return launcher;
+            }
+            return null;
+        }
+
+        public int[] CloneCounts() => Enumerable.Range(0, Names.MaxNumber + 1).Select(n => n == 0 ? 0 : scene.Pool.CloneCount(n)).ToArray();
+
+        /// <summary>Has the pool make these clones up front and hides them again, as a game has them once it needed them.</summary>
+        private void MakeClones(int[] counts)
+        {
+            var taken = new List<SceneObject>();
+            for (var n = 1; n < counts.Length; n++)
+                for (var i = 0; i < (counts[n] == 0 ? 0 : Pool.PerNumber + counts[n]); i++)
+                    taken.Add(scene.Pool.Call(n, Playfield.WaitingPosition));
+            foreach (var o in taken) scene.Pool.Put(o);
+        }
+    }
+}
