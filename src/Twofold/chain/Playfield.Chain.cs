@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace Twofold;
 
@@ -119,34 +121,21 @@ public sealed partial class Playfield
     public bool SomeFalling() => FallingDown();
 
     /// <summary>No fall is under way.</summary>
-    public bool AllFallsDone()
-    {
-        foreach (var f in fall)
-            if (f) return false;
-        return true;
-    }
+    public bool AllFallsDone() => !Cells(fall).ContainsAnyExcept((byte)0);
 
     /// <summary>No cell waits for sliding blocks.</summary>
-    public bool AllBlocksDone()
-    {
-        foreach (var n in nextBlock)
-            if (n != 0) return false;
-        return true;
-    }
+    public bool AllBlocksDone() => !Cells(nextBlock).ContainsAnyExcept(0);
 
     /// <summary>Some cell holds an action code that its block has not taken yet.</summary>
-    public bool ActionPending()
-    {
-        foreach (var code in block)
-            if (code != 0) return true;
-        return false;
-    }
+    public bool ActionPending() => Cells(block).ContainsAnyExcept(0);
 
     /// <summary>No magnet flag is set on the board.</summary>
-    public bool NoMagnet()
-    {
-        foreach (var m in magnet)
-            if (m) return false;
-        return true;
-    }
+    public bool NoMagnet() => !Cells(magnet).ContainsAnyExcept((byte)0);
+
+    // The cells of a board array in one run, so that these tests, asked several times a frame, scan them at once.
+    private static ReadOnlySpan<byte> Cells(bool[,] cells) =>
+        MemoryMarshal.CreateReadOnlySpan(ref MemoryMarshal.GetArrayDataReference(cells), cells.Length);
+
+    private static ReadOnlySpan<int> Cells(int[,] cells) =>
+        MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(cells)), cells.Length);
 }

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Twofold.Platform;
 
 /// <summary>
@@ -76,8 +78,8 @@ public sealed class FrameRunner
     {
         if (shown.Length < all.Count) shown = new Component[all.Count * 2];
         var n = 0;
-        for (var i = 0; i < all.Count; i++)
-            if (all[i].gameObject.activeInHierarchy) shown[n++] = all[i];
+        foreach (var c in CollectionsMarshal.AsSpan(all))
+            if (c.gameObject.activeInHierarchy) shown[n++] = c;
         // Drop references to components that left the list.
         if (n < shownCount) Array.Clear(shown, n, shownCount - n);
         shownCount = n;
