@@ -37,9 +37,12 @@ public sealed partial class BlockActionsAfter
         pf.grid[c, r] = myTransform;
         pf.magnet[c, r] = true;
         pf.fall[c, Playfield.GridY(moveY + xFD)] = false;
-        // A block that lands beside an equal one becomes the target.
-        if (pf.LeftForFalling(c, r)) pf.magnet[c - 1, r] = false;
-        if (pf.RightForFalling(c, r)) pf.magnet[c + 1, r] = false;
+        // A block that lands beside an equal resting one becomes the target. Two equal blocks that land side by side
+        // in one wave both keep their flags, whichever lands first in the frame, and the scan then takes the right one.
+        var landed = Scene.Blocks.landedInWave;
+        landed[c, r] = true;
+        if (pf.LeftForFalling(c, r) && !landed[c - 1, r]) pf.magnet[c - 1, r] = false;
+        if (pf.RightForFalling(c, r) && !landed[c + 1, r]) pf.magnet[c + 1, r] = false;
         pf.mFallsDone = false;
         if (AllFallsDone() && !pf.fallStop) FallSettle();
     }
@@ -48,6 +51,7 @@ public sealed partial class BlockActionsAfter
     private void FallSettle()
     {
         pf.sound1 = true;
+        Array.Clear(Scene.Blocks.landedInWave);
         MainFallRows();
         pf.fallStop = true;
         pf.MagnetActions();

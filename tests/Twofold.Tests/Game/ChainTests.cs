@@ -133,6 +133,33 @@ public class ChainTests
         Assert.Equal("1 4 5 . .", game.Rows()[6]);
     }
 
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Two_equal_blocks_that_land_side_by_side_merge_into_the_right_one_in_any_order(int? shuffle)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        game.Board(
+            "7 5 5 7 .",
+            "8 . . 8 .");
+        game.Pf.ContinueFall();
+        game.Settle();
+        Assert.Equal("8 . 6 8 .", game.Rows()[6]);
+        Assert.Equal("7 . . 7 .", game.Rows()[5]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void A_block_that_lands_beside_an_equal_resting_one_becomes_the_target(int? shuffle)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        game.Board(
+            ". . 5 . .",
+            ". 5 . . .");
+        game.Pf.ContinueFall();
+        game.Settle();
+        Assert.Equal(". . 6 . .", game.Rows()[6]);
+    }
+
     [Fact]
     public void Down_wins_over_left()
     {
@@ -263,7 +290,8 @@ public class ChainTests
     [Fact]
     public void A_shuffled_frame_order_plays_the_same_game()
     {
-        for (var seed = 1; seed <= 6; seed++)
+        // The two named seeds once played differently when equal blocks landed side by side in one frame.
+        foreach (var seed in Enumerable.Range(1, 40).Append(788568834).Append(1939902252))
         {
             var plain = Bot.PlayOne(seed);
             var shuffled = Bot.PlayOne(seed, shuffle: seed * 7);
