@@ -25,17 +25,14 @@ public static class Invariants
                 if (r < Playfield.Rows - 1 && pf.grid[c, r + 1] is { } below && below.name == o.name) return $"({c},{r}) and ({c},{r + 1}) carry the same number";
             }
         var shown = 0;
-        foreach (var o in BoardBlocks(scene))
-            if (o.activeInHierarchy) shown++;
+        var pool = scene.Pool.pool;
+        for (var i = 0; i < pool.childCount; i++)
+            if (pool.GetChild(i).activeInHierarchy) shown++;
+        var clones = scene.Pool.Clones;
+        for (var i = 0; i < clones.Count; i++)
+            if (clones[i].activeInHierarchy) shown++;
         if (shown != occupied) return $"{shown} board blocks are shown but {occupied} cells are occupied";
         if (pf.currentScore < previousScore) return $"the score went down from {previousScore} to {pf.currentScore}";
         return null;
-    }
-
-    public static IEnumerable<SceneObject> BoardBlocks(Scene scene)
-    {
-        var pool = scene.Pool.pool;
-        for (var i = 0; i < pool.childCount; i++) yield return pool.GetChild(i);
-        foreach (var clone in scene.Pool.Clones) yield return clone;
     }
 }

@@ -118,15 +118,8 @@ internal sealed unsafe class Renderer : IDisposable
     {
         var pool = scene.Pool.pool;
         for (var i = 0; i < pool.childCount; i++) DrawBlock(pool.GetChild(i), sliding, dt);
-        if (!HasClones(scene.Pool)) return;
-        foreach (var clone in scene.Pool.Clones) DrawBlock(clone, sliding, dt);
-    }
-
-    private static bool HasClones(Pool pool)
-    {
-        for (var n = 1; n <= Names.MaxNumber; n++)
-            if (pool.CloneCount(n) > 0) return true;
-        return false;
+        var clones = scene.Pool.Clones;
+        for (var i = 0; i < clones.Count; i++) DrawBlock(clones[i], sliding, dt);
     }
 
     private void DrawBlock(SceneObject o, bool sliding, float dt)

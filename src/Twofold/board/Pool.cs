@@ -15,9 +15,10 @@ public sealed class Pool : Component
     public SceneObject pool = null!;
     // Overflow clones by number. A hidden clone is handed out again before another is made, so they never pile up.
     private readonly List<SceneObject>[] clones = Enumerable.Range(0, Names.MaxNumber + 1).Select(_ => new List<SceneObject>()).ToArray();
+    private readonly List<SceneObject> allClones = new();
 
-    /// <summary>Every overflow clone made so far.</summary>
-    public IEnumerable<SceneObject> Clones => clones.SelectMany(c => c);
+    /// <summary>Every overflow clone made so far, in the order they were made.</summary>
+    public IReadOnlyList<SceneObject> Clones => allClones;
 
     public int CloneCount(int num) => clones[num].Count;
 
@@ -50,6 +51,7 @@ public sealed class Pool : Component
         clone.name = Names.Board[num];
         clone.SetActive(true);
         clones[num].Add(clone);
+        allClones.Add(clone);
         return clone;
     }
 
