@@ -18,6 +18,18 @@ public sealed class TestGame
         if (start) Scene.Start();
     }
 
+    /// <summary>A board with no equal neighbours and one free cell, in row 0 of column 2: the next landing fills the top row.</summary>
+    public static readonly string[] OneCellLeft =
+    [
+        "7 8 . 7 8",
+        "8 7 9 8 7",
+        "7 8 10 7 8",
+        "8 7 9 8 7",
+        "7 8 10 7 8",
+        "8 7 9 8 7",
+        "7 8 10 7 8",
+    ];
+
     public MemoryStore Store { get; }
     public MemoryLog Log { get; } = new();
     public CountingSoundPlayer[] Sounds { get; }

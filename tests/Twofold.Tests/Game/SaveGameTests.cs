@@ -84,14 +84,7 @@ public class SaveGameTests
     public void A_finished_game_reopens_in_its_game_over_state()
     {
         var game = new TestGame(seed: 3);
-        game.Board(
-            "7 8 . 7 8",
-            "8 7 9 8 7",
-            "7 8 10 7 8",
-            "8 7 9 8 7",
-            "7 8 10 7 8",
-            "8 7 9 8 7",
-            "7 8 10 7 8");
+        game.Board(TestGame.OneCellLeft);
         game.SetLauncher(1);
         game.Tap(0);
         Assert.True(game.Pf.mGameOver);

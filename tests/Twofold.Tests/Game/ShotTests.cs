@@ -133,15 +133,7 @@ public class ShotTests
     public void A_landing_that_fills_the_top_row_with_no_match_ends_the_game()
     {
         var game = new TestGame(seed: 3);
-        // Columns 0, 1, 3 and 4 are full; column 2 has room for one block in row 0.
-        game.Board(
-            "7 8 . 7 8",
-            "8 7 9 8 7",
-            "7 8 10 7 8",
-            "8 7 9 8 7",
-            "7 8 10 7 8",
-            "8 7 9 8 7",
-            "7 8 10 7 8");
+        game.Board(TestGame.OneCellLeft);
         game.SetLauncher(1);
         game.Tap(0);
         Assert.Equal(1, game.At(2, 0));
@@ -163,14 +155,7 @@ public class ShotTests
     public void A_full_top_row_holding_the_next_launchers_number_plays_on()
     {
         var game = new TestGame(seed: 3);
-        game.Board(
-            "1 8 . 7 8",
-            "8 7 9 8 7",
-            "7 8 10 7 8",
-            "8 7 9 8 7",
-            "7 8 10 7 8",
-            "8 7 9 8 7",
-            "7 8 10 7 8");
+        game.Board(TestGame.OneCellLeft);
         // The same seed draws the same next launcher; the top row holds its number.
         var seeded = new TestGame(seed: 3);
         seeded.Pf.SpawnStartBlock();
