@@ -68,7 +68,7 @@ public sealed class TestGame
 
     public bool IsStill() =>
         !Scene.Launchers.movingBlock && Pf.DoForAll && Pf.mFallsDone && Pf.AllFallsDone() && Pf.AllBlocksDone() && Pf.NoMagnet()
-        && !Scene.Pool.pool.Components.Any(_ => false) && NoCodes() && NoMotion();
+        && NoCodes() && NoMotion();
 
     private bool NoCodes()
     {

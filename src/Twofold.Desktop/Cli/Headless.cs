@@ -12,7 +12,6 @@ public static class Headless
         var signals = Program.OnQuitSignal(() => quit = true);
         try
         {
-            long frames = 0;
             var limit = options.Frames ?? long.MaxValue;
             bool Done() => quit || session.Scene.FrameCount >= limit;
             if (options.Script != null)
@@ -35,7 +34,7 @@ public static class Headless
             }
             else
             {
-                for (; !Done(); frames++) session.Frame();
+                while (!Done()) session.Frame();
             }
             session.Flush();
             if (options.Dump != null) Dump.Write(options.Dump, session.Scene, session.LogLines);

@@ -7,7 +7,6 @@ public sealed record Options
 {
     public string? DataDir { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
-    public bool SeedGiven { get; init; }
     public bool Headless { get; init; }
     public string? Script { get; init; }
     public long? Frames { get; init; }
@@ -48,7 +47,7 @@ public sealed record Options
             o = a switch
             {
                 "--data-dir" => o with { DataDir = Value() },
-                "--seed" => o with { Seed = Int(a, Value()), SeedGiven = true },
+                "--seed" => o with { Seed = Int(a, Value()) },
                 "--headless" => o with { Headless = true },
                 "--script" => o with { Script = Value() },
                 "--frames" => o with { Frames = Long(a, Value(), 0) },

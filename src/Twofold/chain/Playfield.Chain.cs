@@ -92,7 +92,7 @@ public sealed partial class Playfield
         !guarded || (AllFallsDone() && !SomeFalling() && blockStop && !NewBlock.open);
 
     private bool MoveTest(int x, int y, int nx, int ny) =>
-        grid[x, y] != null && grid[nx, ny] != null && SameName(x, y, nx, ny) && !magnet[x, y] && magnet[nx, ny];
+        SameName(x, y, nx, ny) && !magnet[x, y] && magnet[nx, ny];
 
     /// <summary>The block in (x, y) must slide left into a magnet cell of its number.</summary>
     public bool MoveLeft(int x, int y) => x is >= 1 and <= 4 && y is >= 0 and <= 6 && MoveTest(x, y, x - 1, y);

@@ -10,11 +10,11 @@ public sealed partial class Playfield
         return a != null && b != null && string.Equals(a.name, b.name, StringComparison.Ordinal);
     }
 
-    // The neighbour tests expect an occupied (x, y); a neighbour off the board never matches.
-    public bool LeftForFalling(int x, int y) => x is >= 1 and <= 4 && y is >= 0 and <= 6 && grid[x - 1, y] != null && SameName(x, y, x - 1, y);
-    public bool RightForFalling(int x, int y) => x is >= 0 and <= 3 && y is >= 0 and <= 6 && grid[x + 1, y] != null && SameName(x, y, x + 1, y);
-    public bool DownForFalling(int x, int y) => x is >= 0 and <= 4 && y is >= 0 and <= 5 && grid[x, y + 1] != null && SameName(x, y, x, y + 1);
-    public bool UpForFalling(int x, int y) => x is >= 0 and <= 4 && y is >= 1 and <= 6 && grid[x, y - 1] != null && SameName(x, y, x, y - 1);
+    // The neighbour tests expect an occupied (x, y); an empty neighbour, or one off the board, never matches.
+    public bool LeftForFalling(int x, int y) => x is >= 1 and <= 4 && y is >= 0 and <= 6 && SameName(x, y, x - 1, y);
+    public bool RightForFalling(int x, int y) => x is >= 0 and <= 3 && y is >= 0 and <= 6 && SameName(x, y, x + 1, y);
+    public bool DownForFalling(int x, int y) => x is >= 0 and <= 4 && y is >= 0 and <= 5 && SameName(x, y, x, y + 1);
+    public bool UpForFalling(int x, int y) => x is >= 0 and <= 4 && y is >= 1 and <= 6 && SameName(x, y, x, y - 1);
 
     /// <summary>How many of the four neighbours match the block in (x, y).</summary>
     public int FallingMinNum(int x, int y) =>

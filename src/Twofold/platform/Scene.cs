@@ -112,5 +112,4 @@ public sealed class Scene
         for (var i = 0; i < components.Count; i++) components[i].RunStart();
     }
 
-    public bool IsStarted => started;
 }

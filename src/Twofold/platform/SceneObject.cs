@@ -66,12 +66,6 @@ public sealed class SceneObject
         set => localPosition = Parent == null ? value : value - Parent.position;
     }
 
-    public Vector3 localPositionValue
-    {
-        get => localPosition;
-        set => localPosition = value;
-    }
-
     public void Translate(float x, float y, float z = 0) => localPosition += new Vector3(x, y, z);
 
     public T AddComponent<T>(T component) where T : Component

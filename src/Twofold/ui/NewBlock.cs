@@ -1,4 +1,3 @@
-using System.Numerics;
 using Twofold.Platform;
 
 namespace Twofold;
@@ -56,5 +55,4 @@ public sealed partial class NewBlock : Component
         if (!show && open) open = false;
     }
 
-    internal static readonly Vector3 PicturePosition = new(0, 0.5f, 0);
 }
