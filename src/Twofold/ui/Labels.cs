@@ -42,6 +42,9 @@ public sealed class ScoreText : NumberLabel
 
     public string Text() => NumberText.Format(score);
 
+    /// <summary>Counting, or asked to count.</summary>
+    public bool Underway => go || scoreGo;
+
     public override void Start()
     {
         ShowNumber(score);
@@ -93,6 +96,9 @@ public sealed class RecordText : NumberLabel
 
     public string Text() => NumberText.Format(score);
 
+    /// <summary>Asked to re-read the record.</summary>
+    public bool Underway => on;
+
     public override void Start()
     {
         obj = gameObject;
@@ -134,6 +140,9 @@ public sealed class BonusText : NumberLabel
     protected override bool Bonus => true;
 
     public string Text() => NumberText.Format(score, bonus: true);
+
+    /// <summary>Counting, or asked to count.</summary>
+    public bool Underway => go || bonusGo;
 
     public override void Start()
     {

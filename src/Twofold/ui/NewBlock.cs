@@ -29,6 +29,9 @@ public sealed partial class NewBlock : Component
     /// <summary>The picture the last popup asked for (block number picture + 1).</summary>
     public int picture = -1;
 
+    /// <summary>The popups have closed and <see cref="open"/> clears in the next frame.</summary>
+    public bool Underway => open && !show;
+
     public override void Start()
     {
         objects = gameObject;

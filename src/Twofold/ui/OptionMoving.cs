@@ -15,6 +15,9 @@ public sealed class OptionMoving : Component
     public bool mCenter;
     public SceneObject pool = null!;
 
+    /// <summary>The panel slides in or out.</summary>
+    public bool Underway => (Scene.Playfield.mSettingsSelected || Scene.Playfield.mGameOver) != mCenter;
+
     public override void Start()
     {
         myTransform = gameObject;
