@@ -46,6 +46,10 @@ internal sealed unsafe class Renderer : IDisposable
     private float ppu;
     private long frame;
 
+    /// <summary>An effect of the renderer's own (the flash of a new block) was still running in the last frame drawn,
+    /// so the next frame looks different even if the game stands still.</summary>
+    public bool Animating { get; private set; }
+
     public Renderer(Action<string> log)
     {
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FontFile);
@@ -76,6 +80,7 @@ internal sealed unsafe class Renderer : IDisposable
         camera = scene.Camera;
         ppu = camera.PixelsPerUnit;
         frame++;
+        Animating = false;
 
         Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), BackgroundTop, BackgroundBottom);
         DrawBoard();
@@ -144,6 +149,7 @@ internal sealed unsafe class Renderer : IDisposable
         if (fx.seen != frame - 1 && frame > 1) fx.flash = 1;
         else fx.flash = MathF.Max(0, fx.flash - dt / FlashSeconds);
         fx.seen = frame;
+        if (fx.flash > 0) Animating = true;
         return fx.flash;
     }
 

@@ -41,4 +41,37 @@ public class ScriptPlayerTests
         Assert.Equal(File.ReadAllText(headless), Dump.ToJson(session.Scene, session.LogLines));
         Assert.Equal(headlessMiddle, File.ReadAllText(middle));
     }
+
+    [Fact]
+    public void Resting_through_the_waits_while_nothing_is_under_way_ends_as_it_does_headless()
+    {
+        var dir = Directory.CreateTempSubdirectory("twofold-window-rest-").FullName;
+        var script = Path.Combine(dir, "play.txt");
+        File.WriteAllLines(script, ["tap -2 0", "wait 200", "tap 2 0", "wait 15", "tap 2 0", "wait 300", "key M", "wait 100", "tap 0 0", "wait 90"]);
+        var headless = Path.Combine(dir, "headless.json");
+        Assert.Equal(0, Headless.Run(Options.Parse(["--headless", "--seed", "9", "--script", script, "--dump", headless])));
+
+        // As the window does: while nothing is under way, the frames the script may spare pass without a game frame.
+        using var session = GameSession.Create(null, 9);
+        using var feed = new ScriptFeed(script);
+        var player = new ScriptPlayer(session, feed);
+        long displayFrames = 0;
+        while (true)
+        {
+            var rest = player.RestFrames();
+            if (rest > 0 && !session.Scene.Playfield.Underway())
+            {
+                Assert.NotEqual(long.MaxValue, rest);
+                player.Rested(rest);
+                displayFrames += rest;
+                continue;
+            }
+            if (!player.Step(GameSession.HeadlessFrame)) break;
+            displayFrames++;
+        }
+
+        Assert.Equal(1 + 200 + 1 + 15 + 1 + 300 + 1 + 100 + 1 + 90, displayFrames);
+        Assert.True(session.Scene.FrameCount < displayFrames - 500, $"only {displayFrames - session.Scene.FrameCount} frames were rested");
+        Assert.Equal(File.ReadAllText(headless), Dump.ToJson(session.Scene, session.LogLines));
+    }
 }
