@@ -42,6 +42,16 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly TextRun best, bonusCaption, gameOver, scoreCaption;
     private readonly Dictionary<SceneObject, TileFx> effects = new();
 
+    // The still pictures, baked once per window size; only the text on them is drawn live.
+    private readonly ShapeCache shapes = new();
+    private readonly Shape board = BoardShape();
+    private readonly Shape columnGlow = new(Shape.Fill(Vector2.Zero, new Vector2(0.98f, 6.98f), 0.2f, ColumnGlow));
+    private readonly Shape[] tiles = new Shape[Names.MaxNumber + 1];
+    private readonly Shape flashMask = new(Shape.Fill(Vector2.Zero, new Vector2(Tile), TileRadius, new Color(255, 255, 255, 255)));
+    private readonly Shape card = CardShape();
+    // The blocks of this frame, gathered once and drawn in passes: shapes, then faces, then flashes.
+    private TileDraw[] frameTiles = new TileDraw[64];
+
     private SceneCamera camera = null!;
     private float ppu;
     private long frame;
@@ -66,8 +76,13 @@ internal sealed unsafe class Renderer : IDisposable
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
         digitMiddle = DigitMiddle(font);
-        for (var n = 1; n <= Names.MaxNumber; n++) faces[n] = new TextRun(font, FaceValue.Text(n));
+        for (var n = 1; n <= Names.MaxNumber; n++)
+        {
+            faces[n] = new TextRun(font, FaceValue.Text(n));
+            tiles[n] = TileShape(n);
+        }
         faces[0] = faces[1];
+        tiles[0] = tiles[1];
         best = new TextRun(font, "BEST");
         bonusCaption = new TextRun(font, "BONUS");
         gameOver = new TextRun(font, "Game over");
@@ -79,34 +94,75 @@ internal sealed unsafe class Renderer : IDisposable
     {
         camera = scene.Camera;
         ppu = camera.PixelsPerUnit;
+        shapes.SetScale(ppu);
         frame++;
         Animating = false;
 
+        Raylib.EndBlendMode();
         Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), BackgroundTop, BackgroundBottom);
-        DrawBoard();
+        shapes.Draw(board, Screen(Vector2.Zero));
         var launcher = ShownLauncher(scene);
         if (pointer is { } p) DrawColumnGlow(launcher, camera.ScreenToWorld(p));
 
-        DrawBlocks(scene, sliding: false, dt);
-        if (launcher != null) DrawTile(Names.LauncherNumber(launcher.name), launcher.position, launcher.scale.X, 0);
-        DrawBlocks(scene, sliding: true, dt);
+        var count = GatherBlocks(scene, dt);
+        DrawTiles(sliding: false, count);
+        if (launcher != null)
+        {
+            var at = launcher.position;
+            var one = new TileDraw(Names.LauncherNumber(launcher.name), new Vector2(at.X, at.Y), launcher.scale.X, 0, false);
+            DrawShape(one);
+            DrawFace(one);
+        }
+        DrawTiles(sliding: true, count);
 
+        Raylib.EndBlendMode();
         DrawLabels(scene);
         DrawGameOver(scene);
+        Raylib.EndBlendMode();
     }
 
     public void Dispose()
     {
+        shapes.Dispose();
         if (ownsFont) Raylib.UnloadFont(font);
     }
 
-    private void DrawBoard()
+    // The board's shadow and backdrop with its 35 cells: one picture for the whole still board.
+    private static Shape BoardShape()
     {
-        FillRounded(new Vector2(0, 0), new Vector2(5.18f, 7.18f), 0.26f, Shadow, down: 0.08f);
-        FillRounded(new Vector2(0, 0), new Vector2(5f, 7f), 0.22f, Backdrop);
+        var layers = new List<Shape.Layer>
+        {
+            Shape.Fill(new Vector2(0, -0.08f), new Vector2(5.18f, 7.18f), 0.26f, Shadow),
+            Shape.Fill(Vector2.Zero, new Vector2(5f, 7f), 0.22f, Backdrop),
+        };
         for (var c = 0; c < Playfield.Columns; c++)
             for (var r = 0; r < Playfield.Rows; r++)
-                FillRounded(Cell(c, r), new Vector2(Tile, Tile), TileRadius, Slot);
+                layers.Add(Shape.Fill(Cell(c, r), new Vector2(Tile), TileRadius, Slot));
+        return new Shape([.. layers]);
+    }
+
+    /// <summary>A tile of number <paramref name="n"/> without its face: glow (from 1M), shadow, lip, face colour, ring (from 1K).</summary>
+    private static Shape TileShape(int n)
+    {
+        var box = new Vector2(Tile);
+        var lip = 0.06f;
+        var layers = new List<Shape.Layer>();
+        if (n >= TilePalette.GlowFrom) layers.Add(Shape.Fill(Vector2.Zero, box + new Vector2(0.16f), TileRadius * 1.6f, WithAlpha(TilePalette.Ring(n), 60)));
+        layers.Add(Shape.Fill(new Vector2(0, -0.07f), box + new Vector2(0.05f), TileRadius * 1.2f, Shadow));
+        layers.Add(Shape.Fill(Vector2.Zero, box, TileRadius, TilePalette.Lip(n)));
+        layers.Add(Shape.Fill(new Vector2(0, lip / 2), box - new Vector2(0, lip), TileRadius, TilePalette.Fill(n)));
+        if (n >= TilePalette.RingFrom)
+            layers.Add(Shape.Ring(Vector2.Zero, box + new Vector2(0.02f), TileRadius * 1.1f, n >= TilePalette.GlowFrom ? 0.05f : 0.04f, TilePalette.Ring(n)));
+        return new Shape([.. layers]);
+    }
+
+    private static Shape CardShape()
+    {
+        var size = new Vector2(5.2f, 3.6f);
+        return new Shape(
+            Shape.Fill(new Vector2(0, -0.1f), size + new Vector2(0.1f), 0.34f, Shadow),
+            Shape.Fill(Vector2.Zero, size, 0.3f, CardEdge),
+            Shape.Fill(Vector2.Zero, size - new Vector2(0.08f), 0.26f, Card));
     }
 
     // A faint band over the column a click would drop into, only while the game would take the click.
@@ -116,26 +172,43 @@ internal sealed unsafe class Renderer : IDisposable
         if (!moving.AcceptsTap(world.X, world.Y)) return;
         var column = moving.TouchGridPosX(world.X);
         if (column == Playfield.NoCell) return;
-        FillRounded(new Vector2(Playfield.X(column), 0), new Vector2(0.98f, 6.98f), 0.2f, ColumnGlow);
+        shapes.Draw(columnGlow, Screen(new Vector2(Playfield.X(column), 0)));
     }
 
-    private void DrawBlocks(Scene scene, bool sliding, float dt)
+    /// <summary>Every shown board block of this frame into <see cref="frameTiles"/>, each block's flash stepped once; returns how many.</summary>
+    private int GatherBlocks(Scene scene, float dt)
     {
+        var count = 0;
         var pool = scene.Pool.pool;
-        for (var i = 0; i < pool.childCount; i++) DrawBlock(pool.GetChild(i), sliding, dt);
+        for (var i = 0; i < pool.childCount; i++) Gather(pool.GetChild(i), dt, ref count);
         var clones = scene.Pool.Clones;
-        for (var i = 0; i < clones.Count; i++) DrawBlock(clones[i], sliding, dt);
+        for (var i = 0; i < clones.Count; i++) Gather(clones[i], dt, ref count);
+        return count;
     }
 
-    private void DrawBlock(SceneObject o, bool sliding, float dt)
+    private void Gather(SceneObject o, float dt, ref int count)
     {
         if (!o.activeInHierarchy) return;
-        var p = o.position;
-        // A block on its way into a merge is raised to z = -1 and drawn over the resting ones.
-        if (p.Z < -0.5f != sliding) return;
         var n = Names.BoardNumber(o.name);
         if (n == 0) return;
-        DrawTile(n, p, o.scale.X, Flash(o, dt));
+        if (count == frameTiles.Length) Array.Resize(ref frameTiles, count * 2);
+        var p = o.position;
+        // A block on its way into a merge is raised to z = -1 and drawn over the resting ones.
+        frameTiles[count++] = new TileDraw(n, new Vector2(p.X, p.Y), o.scale.X, Flash(o, dt), p.Z < -0.5f);
+    }
+
+    private void DrawTiles(bool sliding, int count)
+    {
+        for (var i = 0; i < count; i++)
+            if (frameTiles[i].Sliding == sliding) DrawShape(frameTiles[i]);
+        for (var i = 0; i < count; i++)
+            if (frameTiles[i].Sliding == sliding) DrawFace(frameTiles[i]);
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var t = ref frameTiles[i];
+            if (t.Sliding != sliding || t.Flash <= 0 || t.Scale <= 0) continue;
+            shapes.Draw(flashMask, Screen(t.At), t.Scale * (1 + 0.12f * t.Flash), 150 / 255f * t.Flash * t.Flash);
+        }
     }
 
     /// <summary>1 on the frame a block first shows, fading to 0; the first frame drawn never flashes, so a loaded game appears calmly.</summary>
@@ -153,39 +226,21 @@ internal sealed unsafe class Renderer : IDisposable
         return fx.flash;
     }
 
-    private void DrawTile(int n, Vector3 at, float scale, float flash)
+    private void DrawShape(in TileDraw t)
     {
-        if (n <= 0 || scale <= 0) return;
-        var centre = new Vector2(at.X, at.Y);
-        var size = Tile * scale;
-        var box = new Vector2(size, size);
-        var radius = TileRadius * scale;
-        var fill = TilePalette.Fill(n);
+        if (t.Number <= 0 || t.Scale <= 0) return;
+        shapes.Draw(tiles[t.Number], Screen(t.At), t.Scale);
+    }
 
-        if (n >= TilePalette.GlowFrom)
-            FillRounded(centre, box + new Vector2(0.16f * scale), radius * 1.6f, WithAlpha(TilePalette.Ring(n), 60));
-        FillRounded(centre, box + new Vector2(0.05f * scale), radius * 1.2f, Shadow, down: 0.07f * scale);
-        FillRounded(centre, box, radius, TilePalette.Lip(n));
-        var lip = 0.06f * scale;
-        FillRounded(centre + new Vector2(0, lip / 2), box - new Vector2(0, lip), radius, fill);
-
-        if (n >= TilePalette.RingFrom)
-        {
-            var thickness = (n >= TilePalette.GlowFrom ? 0.05f : 0.04f) * scale;
-            OutlineRounded(centre, box + new Vector2(0.02f * scale), radius * 1.1f, thickness, TilePalette.Ring(n));
-        }
-
-        var face = faces[n];
+    private void DrawFace(in TileDraw t)
+    {
+        if (t.Number <= 0 || t.Scale <= 0) return;
+        var size = Tile * t.Scale;
+        var face = faces[t.Number];
         // The rings take room from the face: the text stays inside the innermost one.
-        var maxWidth = (n >= TilePalette.RingFrom ? 0.76f : 0.82f) * size;
+        var maxWidth = (t.Number >= TilePalette.RingFrom ? 0.76f : 0.82f) * size;
         var textSize = MathF.Min(0.56f * size, maxWidth / MathF.Max(face.Size.X / font.BaseSize, 0.01f));
-        DrawTextCentred(face, centre + new Vector2(0, lip / 2), textSize, TilePalette.Text(n));
-
-        if (flash > 0)
-        {
-            var grow = 1 + 0.12f * flash;
-            FillRounded(centre, box * grow, radius * grow, new Color(255, 255, 255, (int)(150 * flash * flash)));
-        }
+        DrawTextCentred(face, t.At + new Vector2(0, 0.03f * t.Scale), textSize, TilePalette.Text(t.Number));
     }
 
     private void DrawLabels(Scene scene)
@@ -213,10 +268,7 @@ internal sealed unsafe class Renderer : IDisposable
         if (!scene.Playfield.mGameOver) return;
         var at = scene.OptionMoving.option.position;
         var centre = new Vector2(at.X, at.Y);
-        var card = new Vector2(5.2f, 3.6f);
-        FillRounded(centre, card + new Vector2(0.1f), 0.34f, Shadow, down: 0.1f);
-        FillRounded(centre, card, 0.3f, CardEdge);
-        FillRounded(centre, card - new Vector2(0.08f), 0.26f, Card);
+        shapes.Draw(card, Screen(centre));
         DrawTextFitted(gameOver, centre + new Vector2(0, 0.95f), 0.7f, 4.6f, ScoreColor);
         DrawTextFitted(scoreCaption, centre + new Vector2(0, 0.05f), 0.26f, 4.6f, Caption);
         finalScore.Set(font, scene.GameOverText.label.text);
@@ -250,31 +302,14 @@ internal sealed unsafe class Renderer : IDisposable
 
     private void DrawTextCentred(TextRun text, Vector2 centre, float size, Color color)
     {
+        // The font's atlas holds plain alpha; the shapes before it may have left premultiplied blending on.
+        Raylib.EndBlendMode();
         var px = size * ppu;
         var at = camera.WorldToScreen(new Vector3(centre, 0));
         text.Draw(font, new Vector2(at.X - text.Width(font, px) / 2, at.Y - digitMiddle * px), px, color);
     }
 
-    private void FillRounded(Vector2 centre, Vector2 size, float radius, Color color, float down = 0)
-    {
-        var rect = ScreenRect(centre - new Vector2(0, down), size);
-        Raylib.DrawRectangleRounded(rect, Roundness(radius, size), 10, color);
-    }
-
-    private void OutlineRounded(Vector2 centre, Vector2 size, float radius, float thickness, Color color)
-    {
-        var rect = ScreenRect(centre, size);
-        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(radius, size), 10, thickness * ppu, color);
-    }
-
-    private Rectangle ScreenRect(Vector2 centre, Vector2 size)
-    {
-        var topLeft = camera.WorldToScreen(new Vector3(centre.X - size.X / 2, centre.Y + size.Y / 2, 0));
-        return new Rectangle(topLeft.X, topLeft.Y, size.X * ppu, size.Y * ppu);
-    }
-
-    // raylib's roundness is the corner radius relative to half the shorter side.
-    private static float Roundness(float radius, Vector2 size) => Math.Clamp(2 * radius / MathF.Min(size.X, size.Y), 0, 1);
+    private Vector2 Screen(Vector2 world) => camera.WorldToScreen(new Vector3(world, 0));
 
     private static Color WithAlpha(Color c, int alpha) => new(c.R, c.G, c.B, (byte)alpha);
 
@@ -285,6 +320,9 @@ internal sealed unsafe class Renderer : IDisposable
         if (font.Glyphs == null || font.Recs == null || index < 0 || font.BaseSize <= 0) return 0.5f;
         return (font.Glyphs[index].OffsetY + font.Recs[index].Height / 2) / font.BaseSize;
     }
+
+    /// <summary>One block to draw this frame: its number, centre (world units), scale, flash and layer.</summary>
+    private readonly record struct TileDraw(int Number, Vector2 At, float Scale, float Flash, bool Sliding);
 
     private sealed class TileFx
     {

@@ -96,7 +96,7 @@ public static class WindowHost
     private static bool OpenWindow((int Width, int Height)? size)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         var (w, h) = size ?? (DesignWidth / 2, DesignHeight / 2);
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady()) return false;

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Twofold.Desktop.Window;
+
+/// <summary>
+/// A picture painted on the CPU from rounded rectangles, each edge pixel covered by as much as the shape covers it,
+/// so that a texture made from it has smooth edges without multisampling. Pixels are premultiplied RGBA, y down.
+/// </summary>
+internal sealed class Canvas
+{
+    private readonly float[] pixels;
+
+    public Canvas(int width, int height)
+    {
+        Width = width;
+        Height = height;
+        pixels = new float[width * height * 4];
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>Paints a filled rounded rectangle (in pixels, <paramref name="centre"/> y down) over what is there.</summary>
+    public void Fill(Vector2 centre, Vector2 size, float radius, Color color) => Paint(centre, size, radius, 0, color);
+
+    /// <summary>Paints a band of <paramref name="thickness"/> just outside the rounded rectangle, as raylib draws its outlines.</summary>
+    public void Ring(Vector2 centre, Vector2 size, float radius, float thickness, Color color) => Paint(centre, size, radius, thickness, color);
+
+    /// <summary>The pixels as premultiplied RGBA bytes, row by row.</summary>
+    public void CopyTo(Span<byte> rgba)
+    {
+        for (var i = 0; i < pixels.Length; i++) rgba[i] = (byte)MathF.Round(Math.Clamp(pixels[i], 0, 1) * 255);
+    }
+
+    private void Paint(Vector2 centre, Vector2 size, float radius, float thickness, Color color)
+    {
+        var half = size / 2;
+        radius = Math.Clamp(radius, 0, MathF.Min(half.X, half.Y));
+        var reach = half + new Vector2(thickness + 1);
+        int x0 = Math.Max(0, (int)MathF.Floor(centre.X - reach.X)), x1 = Math.Min(Width, (int)MathF.Ceiling(centre.X + reach.X));
+        int y0 = Math.Max(0, (int)MathF.Floor(centre.Y - reach.Y)), y1 = Math.Min(Height, (int)MathF.Ceiling(centre.Y + reach.Y));
+        float a = color.A / 255f, r = color.R / 255f * a, g = color.G / 255f * a, b = color.B / 255f * a;
+        var inner = half - new Vector2(radius);
+        for (var y = y0; y < y1; y++)
+        {
+            var row = y * Width;
+            for (var x = x0; x < x1; x++)
+            {
+                // Signed distance from the pixel's centre to the rounded edge: negative inside.
+                var q = Vector2.Abs(new Vector2(x + 0.5f, y + 0.5f) - centre) - inner;
+                var d = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
+                var cover = thickness > 0 ? Cover(d - thickness) - Cover(d) : Cover(d);
+                if (cover <= 0) continue;
+                var i = (row + x) * 4;
+                var keep = 1 - a * cover;
+                pixels[i] = r * cover + pixels[i] * keep;
+                pixels[i + 1] = g * cover + pixels[i + 1] * keep;
+                pixels[i + 2] = b * cover + pixels[i + 2] * keep;
+                pixels[i + 3] = a * cover + pixels[i + 3] * keep;
+            }
+        }
+    }
+
+    // How much of a pixel an edge at signed distance d from its centre covers.
+    private static float Cover(float d) => Math.Clamp(0.5f - d, 0, 1);
+}

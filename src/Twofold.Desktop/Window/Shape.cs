@@ -1,0 +1,128 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Twofold.Desktop.Window;
+
+/// <summary>
+/// A still picture made of rounded rectangles, in world units around its anchor, painted in order. It is baked into a
+/// texture once per window size (see <see cref="ShapeCache"/>), so a frame draws it as one textured quad.
+/// A tile, the board with its cells, a card, a button: anything that does not change from frame to frame but for where it is.
+/// </summary>
+internal sealed class Shape
+{
+    private readonly Layer[] layers;
+
+    public Shape(params Layer[] layers)
+    {
+        this.layers = layers;
+        Min = new Vector2(float.MaxValue);
+        Max = new Vector2(float.MinValue);
+        foreach (var l in layers)
+        {
+            var reach = l.Size / 2 + new Vector2(l.Thickness);
+            Min = Vector2.Min(Min, l.Centre - reach);
+            Max = Vector2.Max(Max, l.Centre + reach);
+        }
+    }
+
+    /// <summary>One rounded rectangle: filled, or with a <see cref="Thickness"/> a band just outside it.</summary>
+    public readonly record struct Layer(Vector2 Centre, Vector2 Size, float Radius, Color Color, float Thickness = 0);
+
+    public static Layer Fill(Vector2 centre, Vector2 size, float radius, Color color) => new(centre, size, radius, color);
+
+    public static Layer Ring(Vector2 centre, Vector2 size, float radius, float thickness, Color color) =>
+        new(centre, size, radius, color, thickness);
+
+    /// <summary>The corners of everything painted, in world units from the anchor (y up).</summary>
+    public Vector2 Min { get; }
+    public Vector2 Max { get; }
+
+    /// <summary>Paints the layers with the anchor at <paramref name="anchor"/> (canvas pixels, y down), <paramref name="ppu"/> pixels to the unit.</summary>
+    public void Paint(Canvas canvas, Vector2 anchor, float ppu)
+    {
+        foreach (var l in layers)
+        {
+            var centre = anchor + new Vector2(l.Centre.X, -l.Centre.Y) * ppu;
+            if (l.Thickness > 0) canvas.Ring(centre, l.Size * ppu, l.Radius * ppu, l.Thickness * ppu, l.Color);
+            else canvas.Fill(centre, l.Size * ppu, l.Radius * ppu, l.Color);
+        }
+    }
+}
+
+/// <summary>
+/// The textures of the shapes drawn at the window's present scale, each baked the first time it is drawn and all
+/// dropped when the scale changes. Textures are premultiplied, drawn with premultiplied blending and bilinear filtering.
+/// Create it after the window opens and dispose of it before the window closes.
+/// </summary>
+internal sealed unsafe class ShapeCache : IDisposable
+{
+    private readonly Dictionary<Shape, Baked> baked = new(ReferenceEqualityComparer.Instance);
+    private float ppu;
+
+    /// <summary>Sets the scale for this frame: pixels per world unit. A new scale drops every texture.</summary>
+    public void SetScale(float pixelsPerUnit)
+    {
+        if (pixelsPerUnit == ppu) return;
+        Clear();
+        ppu = pixelsPerUnit;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="shape"/> with its anchor at <paramref name="at"/> (screen pixels). At scale 1 it lands on
+    /// whole pixels, as baked, so it stays sharp; <paramref name="alpha"/> fades it.
+    /// </summary>
+    public void Draw(Shape shape, Vector2 at, float scale = 1, float alpha = 1)
+    {
+        if (scale <= 0 || alpha <= 0) return;
+        if (!baked.TryGetValue(shape, out var b))
+        {
+            b = Bake(shape, new Vector2(at.X - MathF.Floor(at.X), at.Y - MathF.Floor(at.Y)));
+            baked.Add(shape, b);
+        }
+        Rectangle dest;
+        if (scale == 1)
+        {
+            var topLeft = new Vector2(MathF.Round(at.X - b.Anchor.X), MathF.Round(at.Y - b.Anchor.Y));
+            dest = new Rectangle(topLeft.X, topLeft.Y, b.Texture.Width, b.Texture.Height);
+        }
+        else
+        {
+            var topLeft = at - b.Anchor * scale;
+            dest = new Rectangle(topLeft.X, topLeft.Y, b.Texture.Width * scale, b.Texture.Height * scale);
+        }
+        // Premultiplied: the tint fades every channel alike.
+        var a = (byte)MathF.Round(Math.Clamp(alpha, 0, 1) * 255);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(b.Texture, new Rectangle(0, 0, b.Texture.Width, b.Texture.Height), dest, Vector2.Zero, 0, new Color(a, a, a, a));
+    }
+
+    public void Dispose() => Clear();
+
+    private void Clear()
+    {
+        foreach (var b in baked.Values) Raylib.UnloadTexture(b.Texture);
+        baked.Clear();
+    }
+
+    // The anchor sits at the same fraction of a pixel as where it is first drawn, so that draw is exact.
+    private Baked Bake(Shape shape, Vector2 fraction)
+    {
+        var left = MathF.Floor(fraction.X + shape.Min.X * ppu) - 1;
+        var top = MathF.Floor(fraction.Y - shape.Max.Y * ppu) - 1;
+        var width = (int)(MathF.Ceiling(fraction.X + shape.Max.X * ppu) + 1 - left);
+        var height = (int)(MathF.Ceiling(fraction.Y - shape.Min.Y * ppu) + 1 - top);
+        var anchor = new Vector2(fraction.X - left, fraction.Y - top);
+        var canvas = new Canvas(width, height);
+        shape.Paint(canvas, anchor, ppu);
+
+        var image = Raylib.GenImageColor(width, height, new Color(0, 0, 0, 0));
+        canvas.CopyTo(new Span<byte>(image.Data, width * height * 4));
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        return new Baked(texture, anchor);
+    }
+
+    private readonly record struct Baked(Texture2D Texture, Vector2 Anchor);
+}
