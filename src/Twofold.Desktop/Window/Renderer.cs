@@ -42,6 +42,8 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly TextRun best, bonusCaption, gameOver, scoreCaption;
     private readonly Dictionary<SceneObject, TileFx> effects = new();
 
+    // Every frame is handed over whole; it repaints only what changed.
+    private readonly Compositor compositor;
     // The still pictures, baked once per window size; only the text on them is drawn live.
     private readonly ShapeCache shapes = new();
     private readonly Shape board = BoardShape();
@@ -53,7 +55,8 @@ internal sealed unsafe class Renderer : IDisposable
     private TileDraw[] frameTiles = new TileDraw[64];
 
     private SceneCamera camera = null!;
-    private float ppu;
+    // Pixels per world unit, and per logical screen unit (more than 1 on a display with a scale factor).
+    private float ppu, pixelScale = 1;
     private long frame;
 
     /// <summary>An effect of the renderer's own (the flash of a new block) was still running in the last frame drawn,
@@ -76,6 +79,7 @@ internal sealed unsafe class Renderer : IDisposable
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         }
         digitMiddle = DigitMiddle(font);
+        compositor = new Compositor(font);
         for (var n = 1; n <= Names.MaxNumber; n++)
         {
             faces[n] = new TextRun(font, FaceValue.Text(n));
@@ -93,14 +97,16 @@ internal sealed unsafe class Renderer : IDisposable
     public void Draw(Scene scene, Vector2? pointer, float dt)
     {
         camera = scene.Camera;
-        ppu = camera.PixelsPerUnit;
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        pixelScale = width / (float)Math.Max(1, Raylib.GetScreenWidth());
+        ppu = camera.PixelsPerUnit * pixelScale;
         shapes.SetScale(ppu);
+        compositor.Begin(width, height);
         frame++;
         Animating = false;
 
-        Raylib.EndBlendMode();
-        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), BackgroundTop, BackgroundBottom);
-        shapes.Draw(board, Screen(Vector2.Zero));
+        compositor.Gradient(BackgroundTop, BackgroundBottom);
+        DrawShape(board, Vector2.Zero);
         var launcher = ShownLauncher(scene);
         if (pointer is { } p) DrawColumnGlow(launcher, camera.ScreenToWorld(p));
 
@@ -115,14 +121,14 @@ internal sealed unsafe class Renderer : IDisposable
         }
         DrawTiles(sliding: true, count);
 
-        Raylib.EndBlendMode();
         DrawLabels(scene);
         DrawGameOver(scene);
-        Raylib.EndBlendMode();
+        compositor.End();
     }
 
     public void Dispose()
     {
+        compositor.Dispose();
         shapes.Dispose();
         if (ownsFont) Raylib.UnloadFont(font);
     }
@@ -172,7 +178,7 @@ internal sealed unsafe class Renderer : IDisposable
         if (!moving.AcceptsTap(world.X, world.Y)) return;
         var column = moving.TouchGridPosX(world.X);
         if (column == Playfield.NoCell) return;
-        shapes.Draw(columnGlow, Screen(new Vector2(Playfield.X(column), 0)));
+        DrawShape(columnGlow, new Vector2(Playfield.X(column), 0));
     }
 
     /// <summary>Every shown board block of this frame into <see cref="frameTiles"/>, each block's flash stepped once; returns how many.</summary>
@@ -207,7 +213,7 @@ internal sealed unsafe class Renderer : IDisposable
         {
             ref readonly var t = ref frameTiles[i];
             if (t.Sliding != sliding || t.Flash <= 0 || t.Scale <= 0) continue;
-            shapes.Draw(flashMask, Screen(t.At), t.Scale * (1 + 0.12f * t.Flash), 150 / 255f * t.Flash * t.Flash);
+            DrawShape(flashMask, t.At, t.Scale * (1 + 0.12f * t.Flash), 150 / 255f * t.Flash * t.Flash);
         }
     }
 
@@ -228,8 +234,18 @@ internal sealed unsafe class Renderer : IDisposable
 
     private void DrawShape(in TileDraw t)
     {
-        if (t.Number <= 0 || t.Scale <= 0) return;
-        shapes.Draw(tiles[t.Number], Screen(t.At), t.Scale);
+        if (t.Number <= 0) return;
+        DrawShape(tiles[t.Number], t.At, t.Scale);
+    }
+
+    /// <summary>A baked shape with its anchor at world point <paramref name="at"/>; <paramref name="alpha"/> fades it.</summary>
+    private void DrawShape(Shape shape, Vector2 at, float scale = 1, float alpha = 1)
+    {
+        if (scale <= 0 || alpha <= 0) return;
+        var dest = shapes.Place(shape, Screen(at), scale, out var texture);
+        // Premultiplied: the tint fades every channel alike.
+        var a = (byte)MathF.Round(Math.Clamp(alpha, 0, 1) * 255);
+        compositor.Texture(texture, dest, new Color(a, a, a, a), premultiplied: true);
     }
 
     private void DrawFace(in TileDraw t)
@@ -264,11 +280,11 @@ internal sealed unsafe class Renderer : IDisposable
     private void DrawGameOver(Scene scene)
     {
         if (scene.Button4.black.activeInHierarchy)
-            Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dim);
+            compositor.Rect(new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), Dim);
         if (!scene.Playfield.mGameOver) return;
         var at = scene.OptionMoving.option.position;
         var centre = new Vector2(at.X, at.Y);
-        shapes.Draw(card, Screen(centre));
+        DrawShape(card, centre);
         DrawTextFitted(gameOver, centre + new Vector2(0, 0.95f), 0.7f, 4.6f, ScoreColor);
         DrawTextFitted(scoreCaption, centre + new Vector2(0, 0.05f), 0.26f, 4.6f, Caption);
         finalScore.Set(font, scene.GameOverText.label.text);
@@ -302,14 +318,13 @@ internal sealed unsafe class Renderer : IDisposable
 
     private void DrawTextCentred(TextRun text, Vector2 centre, float size, Color color)
     {
-        // The font's atlas holds plain alpha; the shapes before it may have left premultiplied blending on.
-        Raylib.EndBlendMode();
         var px = size * ppu;
-        var at = camera.WorldToScreen(new Vector3(centre, 0));
-        text.Draw(font, new Vector2(at.X - text.Width(font, px) / 2, at.Y - digitMiddle * px), px, color);
+        var at = Screen(centre);
+        compositor.Text(text, new Vector2(at.X - text.Width(font, px) / 2, at.Y - digitMiddle * px), px, color);
     }
 
-    private Vector2 Screen(Vector2 world) => camera.WorldToScreen(new Vector3(world, 0));
+    /// <summary>A world point in the window's pixels.</summary>
+    private Vector2 Screen(Vector2 world) => camera.WorldToScreen(new Vector3(world, 0)) * pixelScale;
 
     private static Color WithAlpha(Color c, int alpha) => new(c.R, c.G, c.B, (byte)alpha);
 

@@ -50,8 +50,8 @@ internal sealed class Shape
 }
 
 /// <summary>
-/// The textures of the shapes drawn at the window's present scale, each baked the first time it is drawn and all
-/// dropped when the scale changes. Textures are premultiplied, drawn with premultiplied blending and bilinear filtering.
+/// The textures of the shapes drawn at the window's present scale, each baked the first time it is placed and all
+/// dropped when the scale changes. Textures are premultiplied and filtered bilinearly.
 /// Create it after the window opens and dispose of it before the window closes.
 /// </summary>
 internal sealed unsafe class ShapeCache : IDisposable
@@ -68,32 +68,21 @@ internal sealed unsafe class ShapeCache : IDisposable
     }
 
     /// <summary>
-    /// Draws <paramref name="shape"/> with its anchor at <paramref name="at"/> (screen pixels). At scale 1 it lands on
-    /// whole pixels, as baked, so it stays sharp; <paramref name="alpha"/> fades it.
+    /// Where <paramref name="shape"/> goes with its anchor at <paramref name="at"/> (pixels), and its texture. At scale 1 it
+    /// lands on whole pixels, as baked, so it stays sharp.
     /// </summary>
-    public void Draw(Shape shape, Vector2 at, float scale = 1, float alpha = 1)
+    public Rectangle Place(Shape shape, Vector2 at, float scale, out Texture2D texture)
     {
-        if (scale <= 0 || alpha <= 0) return;
         if (!baked.TryGetValue(shape, out var b))
         {
             b = Bake(shape, new Vector2(at.X - MathF.Floor(at.X), at.Y - MathF.Floor(at.Y)));
             baked.Add(shape, b);
         }
-        Rectangle dest;
+        texture = b.Texture;
         if (scale == 1)
-        {
-            var topLeft = new Vector2(MathF.Round(at.X - b.Anchor.X), MathF.Round(at.Y - b.Anchor.Y));
-            dest = new Rectangle(topLeft.X, topLeft.Y, b.Texture.Width, b.Texture.Height);
-        }
-        else
-        {
-            var topLeft = at - b.Anchor * scale;
-            dest = new Rectangle(topLeft.X, topLeft.Y, b.Texture.Width * scale, b.Texture.Height * scale);
-        }
-        // Premultiplied: the tint fades every channel alike.
-        var a = (byte)MathF.Round(Math.Clamp(alpha, 0, 1) * 255);
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        Raylib.DrawTexturePro(b.Texture, new Rectangle(0, 0, b.Texture.Width, b.Texture.Height), dest, Vector2.Zero, 0, new Color(a, a, a, a));
+            return new Rectangle(MathF.Round(at.X - b.Anchor.X), MathF.Round(at.Y - b.Anchor.Y), texture.Width, texture.Height);
+        var topLeft = at - b.Anchor * scale;
+        return new Rectangle(topLeft.X, topLeft.Y, texture.Width * scale, texture.Height * scale);
     }
 
     public void Dispose() => Clear();

@@ -66,6 +66,38 @@ public sealed class WindowSmokeTest
         }
     }
 
+    [WindowFact]
+    public void After_a_long_rest_a_scripted_click_drops_the_launcher_at_once()
+    {
+        if (OnCi) Assert.True(XvfbRun != null, "CI needs xvfb-run for the window test");
+        var dir = Directory.CreateTempSubdirectory("twofold-window-rest-");
+        try
+        {
+            var script = Path.Combine(dir.FullName, "rest.txt");
+            var landed = Path.Combine(dir.FullName, "landed.json");
+            // Three seconds of the opening board at rest, a click on the middle column, and two thirds of a second for the drop.
+            File.WriteAllLines(script, ["wait 180", "tap 0 0", "wait 40", $"dump {landed}", "wait 20"]);
+            var (code, output) = RunGame(
+                "--data-dir", Path.Combine(dir.FullName, "data"), "--size", "450x800", "--seed", "1", "--script", script);
+            Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+
+            // The opening launcher is a 1; it has landed at the bottom of the middle column.
+            using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(landed));
+            Assert.True(state.RootElement.GetProperty("grid")[2][6].GetInt32() == 1, "no block landed in the middle column:\n" + output);
+
+            // The run lasted its display time, but while the board stood still nothing was drawn.
+            var drew = System.Text.RegularExpressions.Regex.Match(output, @"drew (\d+) frames in (\d+) frames of display time");
+            Assert.True(drew.Success, "the game did not say what it drew:\n" + output);
+            var (drawn, frames) = (int.Parse(drew.Groups[1].Value), int.Parse(drew.Groups[2].Value));
+            Assert.True(frames == 180 + 1 + 40 + 20, $"{frames} frames of display time, not the script's 241");
+            Assert.True(drawn < 120, $"{drawn} of {frames} frames drawn: the window did not rest");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     private static (int Code, string Output) RunGame(params string[] gameArgs)
     {
         var dll = FindGame();
