@@ -5,17 +5,20 @@ namespace Twofold.Desktop.Window;
 
 /// <summary>
 /// A picture painted on the CPU from rounded rectangles, each edge pixel covered by as much as the shape covers it,
-/// so that a texture made from it has smooth edges without multisampling. Pixels are premultiplied RGBA, y down.
+/// so that a texture made from it has smooth edges without multisampling. It paints into premultiplied RGBA bytes
+/// (y down) that it does not own, such as an image's, so that a picture costs no memory beside its own.
 /// </summary>
-internal sealed class Canvas
+internal readonly ref struct Canvas
 {
-    private readonly float[] pixels;
+    private readonly Span<byte> pixels;
 
-    public Canvas(int width, int height)
+    /// <param name="pixels">Width × height × 4 bytes, cleared or holding what to paint over.</param>
+    public Canvas(Span<byte> pixels, int width, int height)
     {
+        if (pixels.Length < width * height * 4) throw new ArgumentException("too few pixels for the size", nameof(pixels));
+        this.pixels = pixels;
         Width = width;
         Height = height;
-        pixels = new float[width * height * 4];
     }
 
     public int Width { get; }
@@ -27,12 +30,6 @@ internal sealed class Canvas
     /// <summary>Paints a band of <paramref name="thickness"/> just outside the rounded rectangle, as raylib draws its outlines.</summary>
     public void Ring(Vector2 centre, Vector2 size, float radius, float thickness, Color color) => Paint(centre, size, radius, thickness, color);
 
-    /// <summary>The pixels as premultiplied RGBA bytes, row by row.</summary>
-    public void CopyTo(Span<byte> rgba)
-    {
-        for (var i = 0; i < pixels.Length; i++) rgba[i] = (byte)MathF.Round(Math.Clamp(pixels[i], 0, 1) * 255);
-    }
-
     private void Paint(Vector2 centre, Vector2 size, float radius, float thickness, Color color)
     {
         var half = size / 2;
@@ -40,7 +37,7 @@ internal sealed class Canvas
         var reach = half + new Vector2(thickness + 1);
         int x0 = Math.Max(0, (int)MathF.Floor(centre.X - reach.X)), x1 = Math.Min(Width, (int)MathF.Ceiling(centre.X + reach.X));
         int y0 = Math.Max(0, (int)MathF.Floor(centre.Y - reach.Y)), y1 = Math.Min(Height, (int)MathF.Ceiling(centre.Y + reach.Y));
-        float a = color.A / 255f, r = color.R / 255f * a, g = color.G / 255f * a, b = color.B / 255f * a;
+        float a = color.A / 255f, r = color.R * a, g = color.G * a, b = color.B * a;
         var inner = half - new Vector2(radius);
         for (var y = y0; y < y1; y++)
         {
@@ -54,13 +51,15 @@ internal sealed class Canvas
                 if (cover <= 0) continue;
                 var i = (row + x) * 4;
                 var keep = 1 - a * cover;
-                pixels[i] = r * cover + pixels[i] * keep;
-                pixels[i + 1] = g * cover + pixels[i + 1] * keep;
-                pixels[i + 2] = b * cover + pixels[i + 2] * keep;
-                pixels[i + 3] = a * cover + pixels[i + 3] * keep;
+                pixels[i] = Byte(r * cover + pixels[i] * keep);
+                pixels[i + 1] = Byte(g * cover + pixels[i + 1] * keep);
+                pixels[i + 2] = Byte(b * cover + pixels[i + 2] * keep);
+                pixels[i + 3] = Byte(a * 255 * cover + pixels[i + 3] * keep);
             }
         }
     }
+
+    private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v), 0, 255);
 
     // How much of a pixel an edge at signed distance d from its centre covers.
     private static float Cover(float d) => Math.Clamp(0.5f - d, 0, 1);

@@ -9,7 +9,10 @@ namespace Twofold.Desktop.Window;
 /// texture, a piece of text, a flat rectangle), in drawing order and in pixels. The compositor keeps the picture of the
 /// last frame in a texture of its own, compares the two lists, repaints only the rectangles where an item appeared,
 /// went or changed (every item that touches them, in order, clipped to them), and copies the picture to the screen.
-/// A frame in which nothing moves costs one copy. Create it after the window opens; dispose of it before it closes.
+/// A frame in which nothing moves costs one copy.
+/// Everything is drawn in one way, whatever it is: premultiplied RGBA textures, filtered bilinearly, with premultiplied
+/// blending, so that a software renderer compiles one pipeline instead of one for each mix of formats and blend modes.
+/// Create it after the window opens; dispose of it before it closes.
 /// </summary>
 internal sealed unsafe class Compositor : IDisposable
 {
@@ -25,7 +28,34 @@ internal sealed unsafe class Compositor : IDisposable
     private int width, height;
     private bool targetFailed, everything;
 
-    public Compositor(Font font) => this.font = font;
+    /// <param name="font">The font of every text item; its atlas must hold premultiplied RGBA (see <see cref="Premultiply"/>).</param>
+    public Compositor(Font font)
+    {
+        this.font = font;
+        // The gradient and flat rectangles are drawn with raylib's 1 x 1 white texture: sampled as every other texture is.
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(white, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(white, TextureWrap.Clamp);
+    }
+
+    /// <summary>Turns <paramref name="texture"/> into premultiplied RGBA, filtered bilinearly and clamped at its edges, as the compositor draws every texture.</summary>
+    public static Texture2D Premultiply(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref image);
+        var made = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Prepare(made);
+        return made;
+    }
+
+    /// <summary>Sets the sampling every texture handed over must have: bilinear, clamped at the edges.</summary>
+    public static void Prepare(Texture2D texture)
+    {
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+    }
 
     /// <summary>Starts a frame of <paramref name="pixelWidth"/> by <paramref name="pixelHeight"/> pixels; a new size repaints everything.</summary>
     public void Begin(int pixelWidth, int pixelHeight)
@@ -46,11 +76,14 @@ internal sealed unsafe class Compositor : IDisposable
     public void Gradient(Color top, Color bottom) =>
         Add(new Item(Kind.Gradient, default, null, null, new Rectangle(0, 0, width, height), top, bottom));
 
-    /// <summary>A whole texture drawn into <paramref name="dest"/>; premultiplied textures take a premultiplied tint.</summary>
-    public void Texture(Texture2D texture, Rectangle dest, Color tint, bool premultiplied) =>
-        Add(new Item(premultiplied ? Kind.Premultiplied : Kind.Texture, texture, null, null, dest, tint, default));
+    /// <summary>A whole premultiplied texture drawn into <paramref name="dest"/>, faded by <paramref name="alpha"/>.</summary>
+    public void Texture(Texture2D texture, Rectangle dest, float alpha = 1)
+    {
+        var a = (byte)MathF.Round(Math.Clamp(alpha, 0, 1) * 255);
+        Add(new Item(Kind.Texture, texture, null, null, dest, new Color(a, a, a, a), default));
+    }
 
-    /// <summary>A text run with its top left corner at <paramref name="topLeft"/>, <paramref name="size"/> pixels tall.</summary>
+    /// <summary>A text run with its top left corner at <paramref name="topLeft"/>, <paramref name="size"/> pixels tall, in an opaque colour.</summary>
     public void Text(TextRun text, Vector2 topLeft, float size, Color color)
     {
         if (text.IsEmpty) return;
@@ -59,7 +92,7 @@ internal sealed unsafe class Compositor : IDisposable
     }
 
     /// <summary>A flat rectangle, for example a dimming veil.</summary>
-    public void Rect(Rectangle area, Color color) => Add(new Item(Kind.Rect, default, null, null, area, color, default));
+    public void Rect(Rectangle area, Color color) => Add(new Item(Kind.Rect, default, null, null, area, Premultiplied(color), default));
 
     /// <summary>Repaints what changed since the last frame and puts the picture on the screen; call between BeginDrawing and EndDrawing.</summary>
     public void End()
@@ -70,6 +103,7 @@ internal sealed unsafe class Compositor : IDisposable
             var scale = (float)Raylib.GetScreenWidth() / Math.Max(width, 1);
             Rlgl.PushMatrix();
             Rlgl.Scalef(scale, scale, 1);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             foreach (var item in items) Paint(item);
             Rlgl.DrawRenderBatchActive();
             Rlgl.PopMatrix();
@@ -80,6 +114,7 @@ internal sealed unsafe class Compositor : IDisposable
         if (dirty.Count > 0)
         {
             Raylib.BeginTextureMode(target);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             foreach (var rect in dirty)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -156,22 +191,16 @@ internal sealed unsafe class Compositor : IDisposable
         switch (item.Kind)
         {
             case Kind.Gradient:
-                Raylib.EndBlendMode();
                 Raylib.DrawRectangleGradientV((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height, item.Color, item.Color2);
                 break;
             case Kind.Texture:
-            case Kind.Premultiplied:
-                if (item.Kind == Kind.Premultiplied) Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-                else Raylib.EndBlendMode();
                 var t = item.Texture;
                 Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), b, Vector2.Zero, 0, item.Color);
                 break;
             case Kind.Text:
-                Raylib.EndBlendMode();
                 item.Run!.Draw(font, new Vector2(b.X, b.Y), b.Height, item.Color);
                 break;
             case Kind.Rect:
-                Raylib.EndBlendMode();
                 Raylib.DrawRectangleRec(b, item.Color);
                 break;
         }
@@ -218,7 +247,10 @@ internal sealed unsafe class Compositor : IDisposable
         return new Rectangle(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
     }
 
-    private enum Kind : byte { Gradient, Texture, Premultiplied, Text, Rect }
+    private static Color Premultiplied(Color c) =>
+        new((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
+
+    private enum Kind : byte { Gradient, Texture, Text, Rect }
 
     /// <summary>One thing drawn; two frames' items are the same when they would paint the same pixels.</summary>
     private readonly struct Item(Kind kind, Texture2D texture, TextRun? run, string? text, Rectangle bounds, Color color, Color color2)

@@ -71,12 +71,16 @@ internal sealed unsafe class Renderer : IDisposable
         {
             log($"Font {path} did not load; using the built-in font");
             if (font.Texture.Id != 0) Raylib.UnloadFont(font);
+            // Its glyphs are opaque white on clear, which premultiplied blending draws as they are.
             font = Raylib.GetFontDefault();
         }
         else
         {
             ownsFont = true;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            // The compositor draws premultiplied RGBA only; the atlas comes as grey and alpha.
+            var plain = font.Texture;
+            font.Texture = Compositor.Premultiply(plain);
+            Raylib.UnloadTexture(plain);
         }
         digitMiddle = DigitMiddle(font);
         compositor = new Compositor(font);
@@ -243,9 +247,7 @@ internal sealed unsafe class Renderer : IDisposable
     {
         if (scale <= 0 || alpha <= 0) return;
         var dest = shapes.Place(shape, Screen(at), scale, out var texture);
-        // Premultiplied: the tint fades every channel alike.
-        var a = (byte)MathF.Round(Math.Clamp(alpha, 0, 1) * 255);
-        compositor.Texture(texture, dest, new Color(a, a, a, a), premultiplied: true);
+        compositor.Texture(texture, dest, alpha);
     }
 
     private void DrawFace(in TileDraw t)

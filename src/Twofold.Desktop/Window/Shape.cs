@@ -38,7 +38,7 @@ internal sealed class Shape
     public Vector2 Max { get; }
 
     /// <summary>Paints the layers with the anchor at <paramref name="anchor"/> (canvas pixels, y down), <paramref name="ppu"/> pixels to the unit.</summary>
-    public void Paint(Canvas canvas, Vector2 anchor, float ppu)
+    public void Paint(in Canvas canvas, Vector2 anchor, float ppu)
     {
         foreach (var l in layers)
         {
@@ -101,15 +101,11 @@ internal sealed unsafe class ShapeCache : IDisposable
         var width = (int)(MathF.Ceiling(fraction.X + shape.Max.X * ppu) + 1 - left);
         var height = (int)(MathF.Ceiling(fraction.Y - shape.Min.Y * ppu) + 1 - top);
         var anchor = new Vector2(fraction.X - left, fraction.Y - top);
-        var canvas = new Canvas(width, height);
-        shape.Paint(canvas, anchor, ppu);
-
         var image = Raylib.GenImageColor(width, height, new Color(0, 0, 0, 0));
-        canvas.CopyTo(new Span<byte>(image.Data, width * height * 4));
+        shape.Paint(new Canvas(new Span<byte>(image.Data, width * height * 4), width, height), anchor, ppu);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        Compositor.Prepare(texture);
         return new Baked(texture, anchor);
     }
 
