@@ -16,6 +16,12 @@ internal sealed unsafe class Renderer : IDisposable
     public const int FontSize = 96;
     public const string FontFile = "DejaVuSans-Bold.ttf";
 
+    /// <summary>The fixed texts drawn. The font's atlas holds only the glyphs of these and of the numbers, so a new
+    /// text belongs here (or its characters in <see cref="NumberGlyphs"/>), else its missing letters show as boxes.</summary>
+    public static readonly string[] Captions = ["BEST", "BONUS", "Game over", "SCORE"];
+    /// <summary>What numbers show: digits, the grouping comma and a minus (labels), K, M and G (faces).</summary>
+    public const string NumberGlyphs = "0123456789,-KMG";
+
     private const float Tile = 0.9f;
     private const float TileRadius = 0.15f;
     private const float FlashSeconds = 0.28f;
@@ -66,7 +72,9 @@ internal sealed unsafe class Renderer : IDisposable
     public Renderer(Action<string> log)
     {
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FontFile);
-        font = File.Exists(path) ? Raylib.LoadFontEx(path, FontSize, null!, 0) : default;
+        // A large atlas of the whole character set would cost megabytes that these few texts never use.
+        var glyphs = Glyphs();
+        font = File.Exists(path) ? Raylib.LoadFontEx(path, FontSize, glyphs, glyphs.Length) : default;
         if (font.BaseSize != FontSize)
         {
             log($"Font {path} did not load; using the built-in font");
@@ -91,11 +99,15 @@ internal sealed unsafe class Renderer : IDisposable
         }
         faces[0] = faces[1];
         tiles[0] = tiles[1];
-        best = new TextRun(font, "BEST");
-        bonusCaption = new TextRun(font, "BONUS");
-        gameOver = new TextRun(font, "Game over");
-        scoreCaption = new TextRun(font, "SCORE");
+        best = new TextRun(font, Captions[0]);
+        bonusCaption = new TextRun(font, Captions[1]);
+        gameOver = new TextRun(font, Captions[2]);
+        scoreCaption = new TextRun(font, Captions[3]);
     }
+
+    /// <summary>The characters of the font's atlas, each once, in order.</summary>
+    public static int[] Glyphs() =>
+        Captions.Append(NumberGlyphs).SelectMany(t => t).Distinct().Order().Select(c => (int)c).ToArray();
 
     /// <summary>Draws one frame inside BeginDrawing/EndDrawing. <paramref name="pointer"/> is in logical screen pixels.</summary>
     public void Draw(Scene scene, Vector2? pointer, float dt)

@@ -56,4 +56,16 @@ public class TileLookTests
         var fills = Enumerable.Range(1, Names.MaxNumber).Select(TilePalette.Fill).ToArray();
         Assert.Equal(fills.Length, fills.Distinct().Count());
     }
+
+    [Fact]
+    public void Every_text_drawn_has_its_glyphs_in_the_font()
+    {
+        var glyphs = Renderer.Glyphs().Select(c => (char)c).ToHashSet();
+        var numbers = new[] { 0, 7, 1234, -56789, int.MaxValue, int.MinValue + 1 };
+        var texts = Renderer.Captions
+            .Concat(Enumerable.Range(1, Names.MaxNumber).Select(FaceValue.Text))
+            .Concat(numbers.SelectMany(n => new[] { NumberText.Format(n), NumberText.Format(n, bonus: true) }));
+        foreach (var text in texts)
+            Assert.True(text.All(glyphs.Contains), $"\"{text}\" has a character the font's atlas lacks");
+    }
 }
