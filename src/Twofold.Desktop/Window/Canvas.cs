@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Raylib_cs;
 
 namespace Twofold.Desktop.Window;
@@ -30,6 +31,8 @@ internal readonly ref struct Canvas
     /// <summary>Paints a band of <paramref name="thickness"/> just outside the rounded rectangle, as raylib draws its outlines.</summary>
     public void Ring(Vector2 centre, Vector2 size, float radius, float thickness, Color color) => Paint(centre, size, radius, thickness, color);
 
+    // Compiled fully at once: its first run, at start, paints the whole board, and unoptimised code would take several times as long.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Paint(Vector2 centre, Vector2 size, float radius, float thickness, Color color)
     {
         var half = size / 2;
@@ -42,25 +45,43 @@ internal readonly ref struct Canvas
         for (var y = y0; y < y1; y++)
         {
             var row = y * Width;
+            // The run of the row that a fill covers whole, where no distance needs working out (most of a large shape).
+            var qy = MathF.Max(MathF.Abs(y + 0.5f - centre.Y) - inner.Y, 0);
+            var whole = thickness == 0 && radius >= 0.5f && qy <= radius - 0.5f
+                ? inner.X + MathF.Sqrt((radius - 0.5f) * (radius - 0.5f) - qy * qy) - 0.01f
+                : -1;
             for (var x = x0; x < x1; x++)
             {
+                var i = (row + x) * 4;
+                if (MathF.Abs(x + 0.5f - centre.X) <= whole)
+                {
+                    Blend(i, r, g, b, a, 1);
+                    continue;
+                }
                 // Signed distance from the pixel's centre to the rounded edge: negative inside.
                 var q = Vector2.Abs(new Vector2(x + 0.5f, y + 0.5f) - centre) - inner;
                 var d = Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0) - radius;
                 var cover = thickness > 0 ? Cover(d - thickness) - Cover(d) : Cover(d);
-                if (cover <= 0) continue;
-                var i = (row + x) * 4;
-                var keep = 1 - a * cover;
-                pixels[i] = Byte(r * cover + pixels[i] * keep);
-                pixels[i + 1] = Byte(g * cover + pixels[i + 1] * keep);
-                pixels[i + 2] = Byte(b * cover + pixels[i + 2] * keep);
-                pixels[i + 3] = Byte(a * 255 * cover + pixels[i + 3] * keep);
+                if (cover > 0) Blend(i, r, g, b, a, cover);
             }
         }
     }
 
+    // Premultiplied "over": the colour (r, g, b premultiplied, 0 … 255) covering this share of the pixel at i.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Blend(int i, float r, float g, float b, float a, float cover)
+    {
+        var keep = 1 - a * cover;
+        pixels[i] = Byte(r * cover + pixels[i] * keep);
+        pixels[i + 1] = Byte(g * cover + pixels[i + 1] * keep);
+        pixels[i + 2] = Byte(b * cover + pixels[i + 2] * keep);
+        pixels[i + 3] = Byte(a * 255 * cover + pixels[i + 3] * keep);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static byte Byte(float v) => (byte)Math.Clamp(MathF.Round(v), 0, 255);
 
     // How much of a pixel an edge at signed distance d from its centre covers.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Cover(float d) => Math.Clamp(0.5f - d, 0, 1);
 }
