@@ -9,8 +9,8 @@ if [ "$(id -u)" -ne 0 ]; then
     exit 1
 fi
 
-# time: /usr/bin/time, with which bench/window.sh measures CPU and peak memory.
-packages=(xvfb xauth time libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
+# time: /usr/bin/time, with which bench/window.sh measures CPU and peak memory; xdotool clicks in the window tests.
+packages=(xvfb xauth time xdotool libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
 missing=()
 for p in "${packages[@]}"; do
     dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
