@@ -7,7 +7,8 @@
 #   start  one frame: the time to the first frame
 # Usage: bench/window.sh [workload ...]     (default: all three)
 # Environment: RUNS (paired runs per workload, default 5, at least 5 for figures you quote), SIZE (default 540x960),
-# GAME_DIR (a built game to measure instead of building this tree's), KEEP (a directory to keep the raw figures in).
+# GAME_DIR (a built game to measure instead of building this tree's), KEEP (a directory to keep the raw figures in),
+# FLOOR_RECT=1 (the floor also draws one small rectangle a frame: what drawing anything at all costs).
 # Needs xvfb-run and /usr/bin/time (Debian's "time" package); tools/setup-debian.sh installs both.
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -52,6 +53,7 @@ measure() {
         [ "$workload" = busy ] && args+=(--seed 3 --script bench/busy.txt)
     else
         args=(dotnet "$floor_dir/Twofold.Floor.dll" --size "$size" --frames "$frames")
+        [ -n "${FLOOR_RECT:-}" ] && args+=(--rect)
     fi
     xvfb-run -a -s "-screen 0 1280x1024x24" /usr/bin/time -f "%U %S %M %e" -o "$scratch/time" "${args[@]}" \
         >"$scratch/out" 2>&1 || { echo "window.sh: $who failed on $workload:" >&2; cat "$scratch/out" >&2; exit 1; }

@@ -3,11 +3,24 @@ using Raylib_cs;
 
 // The floor for the window benchmarks: the least a raylib window costs. It opens a window with only the
 // resizable and vsync flags, paces itself like the game (the monitor's rate, else 60 fps), and clears and
-// presents N frames. Usage: Twofold.Floor [--frames N] [--size WxH]
+// presents N frames. With --rect it also draws one small rectangle a frame: under a software renderer that alone
+// compiles a shader, which a window that only clears never does. Usage: Twofold.Floor [--frames N] [--size WxH] [--rect]
 var frames = 300;
 int width = 540, height = 960;
-for (var i = 0; i + 1 < args.Length; i += 2)
+var rect = false;
+for (var i = 0; i < args.Length; i += 2)
 {
+    if (args[i] == "--rect")
+    {
+        rect = true;
+        i--;
+        continue;
+    }
+    if (i + 1 >= args.Length)
+    {
+        Console.Error.WriteLine($"floor: {args[i]} needs a value");
+        return 2;
+    }
     switch (args[i])
     {
         case "--frames":
@@ -34,6 +47,7 @@ for (var n = 0; n < frames && !Raylib.WindowShouldClose(); n++)
 {
     Raylib.BeginDrawing();
     Raylib.ClearBackground(new Color(20, 19, 36, 255));
+    if (rect) Raylib.DrawRectangle(10, 10, 50, 50, new Color(240, 180, 60, 255));
     Raylib.EndDrawing();
 }
 Raylib.CloseWindow();
