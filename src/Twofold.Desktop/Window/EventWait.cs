@@ -56,7 +56,9 @@ internal sealed unsafe class EventWait : IDisposable
     /// </summary>
     public bool Wait(double seconds)
     {
-        var woke = OnDisplay ? WaitOnDisplay(seconds) : Nap(seconds);
+        // Napping polls as it goes; one more poll would lose the press or release that ended the nap.
+        if (!OnDisplay) return Nap(seconds);
+        var woke = WaitOnDisplay(seconds);
         Raylib.PollInputEvents();
         return woke;
     }
