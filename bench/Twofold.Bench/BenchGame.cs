@@ -36,7 +36,7 @@ public sealed class BenchGame
         Scene.Start();
     }
 
-    public Scene Scene { get; }
+    public TwofoldScene Scene { get; }
     public FrameRunner Runner { get; }
     public Playfield Pf => Scene.Playfield;
 

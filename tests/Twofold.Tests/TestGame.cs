@@ -33,7 +33,7 @@ public sealed class TestGame
     public MemoryStore Store { get; }
     public MemoryLog Log { get; } = new();
     public CountingSoundPlayer[] Sounds { get; }
-    public Scene Scene { get; }
+    public TwofoldScene Scene { get; }
     public FrameRunner Runner { get; }
     public Playfield Pf => Scene.Playfield;
 

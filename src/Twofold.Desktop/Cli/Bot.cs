@@ -97,7 +97,7 @@ public static class Bot
         return new GameResult(shots, scene.FrameCount, Math.Max(bestBlock, HighestBlock(pf)), pf.currentScore);
     }
 
-    private static BlockMoving? ShownLauncher(Scene scene)
+    private static BlockMoving? ShownLauncher(TwofoldScene scene)
     {
         var pool = scene.PoolFall.pool;
         for (var i = 0; i < pool.childCount; i++)

@@ -16,7 +16,7 @@ public static class Dump
         .OrderBy(f => f.MetadataToken)
         .ToArray();
 
-    public static string ToJson(Scene scene, IReadOnlyList<string> log)
+    public static string ToJson(TwofoldScene scene, IReadOnlyList<string> log)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
@@ -63,7 +63,7 @@ public static class Dump
     }
 
     /// <summary>Writes the dump whole: to a temporary file first, so a reader never sees half of it.</summary>
-    public static void Write(string path, Scene scene, IReadOnlyList<string> log)
+    public static void Write(string path, TwofoldScene scene, IReadOnlyList<string> log)
     {
         var full = Path.GetFullPath(path);
         var temp = full + ".tmp";
@@ -72,7 +72,7 @@ public static class Dump
     }
 
     /// <summary>The number of the launcher that is shown, 0 for none.</summary>
-    public static int ShownLauncher(Scene scene)
+    public static int ShownLauncher(TwofoldScene scene)
     {
         var pool = scene.PoolFall.gameObject;
         for (var i = 0; i < pool.childCount; i++)

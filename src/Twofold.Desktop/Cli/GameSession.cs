@@ -14,7 +14,7 @@ public sealed class GameSession : IDisposable
 
     private readonly FileSettingsStore? fileStore;
 
-    private GameSession(Scene scene, FrameRunner runner, MemoryLog? log, ISettingsStore store, FileSettingsStore? fileStore)
+    private GameSession(TwofoldScene scene, FrameRunner runner, MemoryLog? log, ISettingsStore store, FileSettingsStore? fileStore)
     {
         Scene = scene;
         Runner = runner;
@@ -23,7 +23,7 @@ public sealed class GameSession : IDisposable
         this.fileStore = fileStore;
     }
 
-    public Scene Scene { get; }
+    public TwofoldScene Scene { get; }
     public FrameRunner Runner { get; }
     /// <summary>Every log line, when the session keeps them.</summary>
     public MemoryLog? Log { get; }

@@ -71,7 +71,7 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Draws one frame inside BeginDrawing/EndDrawing. <paramref name="pointer"/> is in logical screen pixels.</summary>
-    public void Draw(Scene scene, Vector2? pointer, float dt)
+    public void Draw(TwofoldScene scene, Vector2? pointer, float dt)
     {
         camera = scene.Camera;
         ppu = camera.PixelsPerUnit;
@@ -114,7 +114,7 @@ internal sealed unsafe class Renderer : IDisposable
         FillRounded(new Vector2(Playfield.X(column), 0), new Vector2(0.98f, 6.98f), 0.2f, ColumnGlow);
     }
 
-    private void DrawBlocks(Scene scene, bool sliding, float dt)
+    private void DrawBlocks(TwofoldScene scene, bool sliding, float dt)
     {
         var pool = scene.Pool.pool;
         for (var i = 0; i < pool.childCount; i++) DrawBlock(pool.GetChild(i), sliding, dt);
@@ -182,7 +182,7 @@ internal sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private void DrawLabels(Scene scene)
+    private void DrawLabels(TwofoldScene scene)
     {
         score.Set(font, scene.ScoreText.label.text);
         DrawTextFitted(score, new Vector2(0, 5.6f), 0.95f, 3f, ScoreColor);
@@ -200,7 +200,7 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     // The plain card that stands for the game-over panel until the panel itself is drawn.
-    private void DrawGameOver(Scene scene)
+    private void DrawGameOver(TwofoldScene scene)
     {
         if (scene.Button4.black.activeInHierarchy)
             Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dim);
@@ -223,7 +223,7 @@ internal sealed unsafe class Renderer : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    private static SceneObject? ShownLauncher(Scene scene)
+    private static SceneObject? ShownLauncher(TwofoldScene scene)
     {
         var pool = scene.PoolFall.pool;
         for (var i = 0; i < pool.childCount; i++)

@@ -126,7 +126,7 @@ public static class WindowHost
     }
 
     /// <summary>Draws the final state once more and saves it; ExportImage writes where it is told, unlike TakeScreenshot.</summary>
-    private static bool SaveScreenshot(Scene scene, Renderer renderer, string path)
+    private static bool SaveScreenshot(TwofoldScene scene, Renderer renderer, string path)
     {
         var full = Path.GetFullPath(path);
         Raylib.BeginDrawing();
@@ -158,7 +158,7 @@ public static class WindowHost
     /// <summary>The display loop: one game frame and one drawn frame per display refresh.</summary>
     private sealed class Loop(GameSession session, Renderer renderer, ScriptFeed? script, long frameLimit, CancellationToken quit)
     {
-        private readonly Scene scene = session.Scene;
+        private readonly TwofoldScene scene = session.Scene;
         private readonly ScriptPlayer player = new(session, script);
         private int touchesBefore;
         private Vector2 lastTouch;

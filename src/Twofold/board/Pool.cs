@@ -7,7 +7,7 @@ namespace Twofold;
 /// The block pool: 300 board blocks, ten for each number, in number order. Taking a block shows it,
 /// returning it hides it; a number whose ten blocks are all in use gets a clone.
 /// </summary>
-public sealed class Pool : Component
+public sealed class Pool : GameComponent
 {
     public const int PerNumber = 10;
     public const int Size = PerNumber * Names.MaxNumber;
@@ -73,7 +73,7 @@ public sealed class Pool : Component
 }
 
 /// <summary>The launcher pool: one launcher block per number, "block1" to "block30"; at most one is shown.</summary>
-public sealed class PoolFall : Component
+public sealed class PoolFall : GameComponent
 {
     public SceneObject pool = null!;
 

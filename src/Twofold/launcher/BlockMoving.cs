@@ -7,7 +7,7 @@ namespace Twofold;
 /// The launcher block: waits above the board, takes the tap, and either merges at once with an equal
 /// top block or drops, accelerating, into the column's lowest empty cell.
 /// </summary>
-public sealed class BlockMoving : Component
+public sealed class BlockMoving : GameComponent
 {
     /// <summary>State shared by every launcher.</summary>
     public sealed class Shared

@@ -7,7 +7,7 @@ namespace Twofold;
 /// The behaviour of every board block: it picks up the action code of its cell, slides one cell into a
 /// magnet cell or falls into the gap below it, and the last block to arrive at a magnet cell merges the group.
 /// </summary>
-public sealed partial class BlockActionsAfter : Component
+public sealed partial class BlockActionsAfter : GameComponent
 {
     /// <summary>State shared by every board block.</summary>
     public sealed class Shared

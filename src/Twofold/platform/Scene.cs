@@ -1,6 +1,5 @@
 namespace Twofold.Platform;
 
-
 /// <summary>What the host gives a scene: the store, randomness, the log and the sound players.</summary>
 public sealed class SceneServices
 {
@@ -16,10 +15,10 @@ public sealed class SceneServices
 
 /// <summary>
 /// One game: every scene object and component, the services, this frame's time and input, and the camera.
-/// The state that would be process-wide in a single-game program lives on the component that owns it,
-/// reached through the typed references here, so many games can run side by side in one process.
+/// A game derives its own scene from this one to reach the components that own its shared state,
+/// so that many games can run side by side in one process.
 /// </summary>
-public sealed class Scene
+public class Scene
 {
     private readonly List<SceneObject> objects = new();
     private readonly List<Component> components = new();
@@ -55,25 +54,6 @@ public sealed class Scene
 
     internal void ActivityChanged() => ActivityVersion++;
     public IReadOnlyList<Button> Buttons => buttons;
-
-    // The components that own shared state; set by the scene builder.
-    public Playfield Playfield { get; internal set; } = null!;
-    public Pool Pool { get; internal set; } = null!;
-    public PoolFall PoolFall { get; internal set; } = null!;
-    public NewBlock NewBlock { get; internal set; } = null!;
-    public OptionMoving OptionMoving { get; internal set; } = null!;
-    public Button3 Button3 { get; internal set; } = null!;
-    public Button4 Button4 { get; internal set; } = null!;
-    public ScoreText ScoreText { get; internal set; } = null!;
-    public RecordText RecordText { get; internal set; } = null!;
-    public BonusText BonusText { get; internal set; } = null!;
-    public GameOverText GameOverText { get; internal set; } = null!;
-    public SomeText SomeText { get; internal set; } = null!;
-    public Sound Sound { get; internal set; } = null!;
-    /// <summary>State shared by all launcher blocks.</summary>
-    public BlockMoving.Shared Launchers { get; } = new();
-    /// <summary>State shared by all board blocks.</summary>
-    public BlockActionsAfter.Shared Blocks { get; } = new();
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {

@@ -3,12 +3,18 @@ namespace Twofold.Platform;
 /// <summary>A text label on a scene object.</summary>
 public sealed class TextLabel
 {
+    private readonly Func<int, string>? format;
     private string shownText = "";
     private int number;
-    private bool bonus;
     private bool numberPending;
 
-    public TextLabel(SceneObject owner) => Owner = owner;
+    /// <param name="format">How <see cref="SetNumber"/> prints a number; none prints the digits.</param>
+    public TextLabel(SceneObject owner, Func<int, string>? format = null)
+    {
+        Owner = owner;
+        this.format = format;
+    }
+
     public SceneObject Owner { get; }
 
     /// <summary>The text shown. A number set by <see cref="SetNumber"/> is formatted here, once, when first read.</summary>
@@ -19,7 +25,7 @@ public sealed class TextLabel
             if (numberPending)
             {
                 numberPending = false;
-                shownText = NumberText.Format(number, bonus);
+                shownText = format?.Invoke(number) ?? number.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
             return shownText;
         }
@@ -30,12 +36,11 @@ public sealed class TextLabel
         }
     }
 
-    /// <summary>Shows <paramref name="n"/> as <see cref="NumberText.Format"/> prints it. The string is built only when
+    /// <summary>Shows <paramref name="n"/> in the label's own format. The string is built only when
     /// someone reads <see cref="text"/>, so frames that nobody draws (headless play) build none.</summary>
-    public void SetNumber(int n, bool bonusFormat)
+    public void SetNumber(int n)
     {
         number = n;
-        bonus = bonusFormat;
         numberPending = true;
     }
 }

@@ -11,7 +11,7 @@ public static class NumberText
 }
 
 /// <summary>A label that shows a number; the text is built only when the number changed and someone reads it, so frames allocate nothing.</summary>
-public abstract class NumberLabel : Component
+public abstract class NumberLabel : GameComponent
 {
     private int shown;
     private bool hasShown;
@@ -20,12 +20,15 @@ public abstract class NumberLabel : Component
 
     protected virtual bool Bonus => false;
 
+    /// <summary>The label's number text.</summary>
+    public string Format(int value) => NumberText.Format(value, Bonus);
+
     protected void ShowNumber(int value)
     {
         if (hasShown && shown == value) return;
         shown = value;
         hasShown = true;
-        label.SetNumber(value, Bonus);
+        label.SetNumber(value);
     }
 }
 
@@ -197,7 +200,7 @@ public sealed class GameOverText : NumberLabel
 }
 
 /// <summary>Two spare labels, emptied at start.</summary>
-public sealed class SomeText : Component
+public sealed class SomeText : GameComponent
 {
     public TextLabel text1 = null!, text2 = null!;
 
@@ -205,7 +208,7 @@ public sealed class SomeText : Component
 }
 
 /// <summary>The sound switch: whether the sound cues play. Kept in the store as "Sound".</summary>
-public sealed class Sound : Component
+public sealed class Sound : GameComponent
 {
     public bool sound = true;
     public ImageWidget SoundButton = null!;

@@ -6,7 +6,7 @@ namespace Twofold;
 /// The progression: the reached flags of block numbers 9 to 30, the block range the launcher draws from,
 /// and the milestone popups (children 0–29 the pictures, 30–38 the popup parts).
 /// </summary>
-public sealed partial class NewBlock : Component
+public sealed partial class NewBlock : GameComponent
 {
     public const int Flags = 22;
     /// <summary>Highest block range a game can reach: the top flag's index, 21, less 3.</summary>

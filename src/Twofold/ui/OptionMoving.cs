@@ -4,7 +4,7 @@ using Twofold.Platform;
 namespace Twofold;
 
 /// <summary>The options and game-over panel: two content modes, sliding in from the left and out to the right.</summary>
-public sealed class OptionMoving : Component
+public sealed class OptionMoving : GameComponent
 {
     private const float SlideSpeed = 40f;
 
@@ -80,13 +80,13 @@ public sealed class OptionMoving : Component
 }
 
 /// <summary>The back booster's button; its shared flag says whether the last shot may be taken back.</summary>
-public sealed class Button3 : Component
+public sealed class Button3 : GameComponent
 {
     public bool backAccess;
 }
 
 /// <summary>The settings button, and owner of the dimming overlay (its first child).</summary>
-public sealed class Button4 : Component
+public sealed class Button4 : GameComponent
 {
     public SceneObject black = null!;
 

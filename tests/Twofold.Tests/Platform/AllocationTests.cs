@@ -41,7 +41,7 @@ public class AllocationTests
     {
         private const float Dt = 1f / 60f;
         private readonly MemoryStore store = new();
-        private readonly Scene scene;
+        private readonly TwofoldScene scene;
         private readonly FrameRunner runner;
 
         public Run(int? shuffle, int[]? clones)

@@ -9,16 +9,16 @@ namespace Twofold.Tests.Storage;
 /// </summary>
 public class StoredValueTests
 {
-    public sealed record Case(string Name, string Json, Func<Scene, int> Read, int Expected, string[] Log)
+    public sealed record Case(string Name, string Json, Func<TwofoldScene, int> Read, int Expected, string[] Log)
     {
         public override string ToString() => Name;
     }
 
-    private static int Score(Scene s) => s.Playfield.currentScore;
-    private static int Bonus(Scene s) => s.BonusText.bonusScore;
-    private static int Record(Scene s) => s.RecordText.score;
-    private static int Launcher(Scene s) => s.Playfield.startBlock is { } b ? Names.LauncherNumber(b.name) : 0;
-    private static int Range(Scene s) => s.NewBlock.main;
+    private static int Score(TwofoldScene s) => s.Playfield.currentScore;
+    private static int Bonus(TwofoldScene s) => s.BonusText.bonusScore;
+    private static int Record(TwofoldScene s) => s.RecordText.score;
+    private static int Launcher(TwofoldScene s) => s.Playfield.startBlock is { } b ? Names.LauncherNumber(b.name) : 0;
+    private static int Range(TwofoldScene s) => s.NewBlock.main;
 
     public static readonly Case[] Cases =
     [

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Twofold.Platform;
 
-namespace Twofold.Platform;
+namespace Twofold;
 
 /// <summary>
 /// Makes all scene content, for the window and the tests alike: the board and its pools, the popup and
@@ -17,9 +18,9 @@ public static class SceneBuilder
     public static readonly string[] PanelParts =
         ["panel-card", "panel-close", "restart", "get-bonus", "rate-app", "sound", "gameover-title", "gameover-score", "gameover-best", "gameover-hint"];
 
-    public static Scene Build(SceneServices services)
+    public static TwofoldScene Build(SceneServices services)
     {
-        var scene = new Scene(services);
+        var scene = new TwofoldScene(services);
         var playfieldObject = scene.CreateObject("Playfield");
 
         var pool = scene.CreateObject("Pool");
@@ -76,9 +77,9 @@ public static class SceneBuilder
         return scene;
     }
 
-    private static T Label<T>(Scene scene, SceneObject owner, T component) where T : NumberLabel
+    private static T Label<T>(TwofoldScene scene, SceneObject owner, T component) where T : NumberLabel
     {
-        component.label = new TextLabel(owner);
+        component.label = new TextLabel(owner, component.Format);
         return owner.AddComponent(component);
     }
 }

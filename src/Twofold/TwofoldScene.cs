@@ -1,0 +1,37 @@
+using Twofold.Platform;
+
+namespace Twofold;
+
+/// <summary>
+/// One game of Twofold: the scene, with typed references to the components that own the game's shared state.
+/// What would be process-wide in a single-game program lives on those components, so games run side by side.
+/// </summary>
+public sealed class TwofoldScene(SceneServices services) : Scene(services)
+{
+    // Set by the scene builder.
+    public Playfield Playfield { get; internal set; } = null!;
+    public Pool Pool { get; internal set; } = null!;
+    public PoolFall PoolFall { get; internal set; } = null!;
+    public NewBlock NewBlock { get; internal set; } = null!;
+    public OptionMoving OptionMoving { get; internal set; } = null!;
+    public Button3 Button3 { get; internal set; } = null!;
+    public Button4 Button4 { get; internal set; } = null!;
+    public ScoreText ScoreText { get; internal set; } = null!;
+    public RecordText RecordText { get; internal set; } = null!;
+    public BonusText BonusText { get; internal set; } = null!;
+    public GameOverText GameOverText { get; internal set; } = null!;
+    public SomeText SomeText { get; internal set; } = null!;
+    public Sound Sound { get; internal set; } = null!;
+    /// <summary>State shared by all launcher blocks.</summary>
+    public BlockMoving.Shared Launchers { get; } = new();
+    /// <summary>State shared by all board blocks.</summary>
+    public BlockActionsAfter.Shared Blocks { get; } = new();
+}
+
+/// <summary>A component of the game: it reaches the game's own scene, and through it the components that own shared state.</summary>
+public abstract class GameComponent : Component
+{
+    private TwofoldScene? game;
+
+    public new TwofoldScene Scene => game ??= (TwofoldScene)base.Scene;
+}
