@@ -506,14 +506,8 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
 
     private static FrozenDictionary<string, bool> BuildKnownKeys()
     {
-        var keys = new Dictionary<string, bool>(StringComparer.Ordinal)
-        {
-            ["StartBlock"] = true, ["BlockStop"] = true, ["Score"] = true, ["Bonus"] = true, ["BlockRange"] = true,
-            ["OneBlock"] = true, ["TwoBlocks"] = true, ["GameOver"] = true, ["Sound"] = true, ["Record"] = true,
-            ["Review"] = false,
-        };
-        foreach (var key in Playfield.CellKeys) keys[key] = true;
-        foreach (var key in Playfield.NumKeys) keys[key] = true;
+        var keys = new Dictionary<string, bool>(StringComparer.Ordinal);
+        foreach (var (key, isInt) in SaveKeys.All()) keys[key] = isInt;
         return keys.ToFrozenDictionary(StringComparer.Ordinal);
     }
 }

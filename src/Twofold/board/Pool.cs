@@ -85,17 +85,17 @@ public sealed class PoolFall : GameComponent
         for (var i = 0; i < pool.childCount; i++) pool.GetChild(i).SetActive(false);
         Scene.Log.Log("Bingo!");
         var store = Scene.Store;
-        if (!store.HasKey("StartBlock") && Playfield.FirstBlock())
+        if (!store.HasKey(SaveKeys.StartBlock) && Playfield.FirstBlock())
         {
             var first = pool.GetChild(0);
             first.SetActive(true);
             first.position = Playfield.WaitingPosition;
         }
-        if (store.HasKey("StartBlock"))
+        if (store.HasKey(SaveKeys.StartBlock))
         {
-            var stored = store.GetInt("StartBlock");
+            var stored = store.GetInt(SaveKeys.StartBlock);
             var num = Math.Clamp(stored, 1, Names.MaxNumber);
-            if (num != stored) Scene.Log.Log(FormattableString.Invariant($"Stored \"StartBlock\" {stored} is out of range; using launcher {num}"));
+            if (num != stored) Scene.Log.Log(FormattableString.Invariant($"Stored \"{SaveKeys.StartBlock}\" {stored} is out of range; using launcher {num}"));
             Playfield.startBlock = Call(num);
         }
     }

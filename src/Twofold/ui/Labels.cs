@@ -49,8 +49,8 @@ public sealed class ScoreText : NumberLabel
     {
         ShowNumber(score);
         var store = Scene.Store;
-        if (!store.HasKey("Score")) return;
-        score = Playfield.StoredNonNegative(store, "Score");
+        if (!store.HasKey(SaveKeys.Score)) return;
+        score = Playfield.StoredNonNegative(store, SaveKeys.Score);
         scoreGo = true;
     }
 
@@ -100,9 +100,9 @@ public sealed class RecordText : NumberLabel
     {
         obj = gameObject;
         var store = Scene.Store;
-        if (store.HasKey("Record"))
+        if (store.HasKey(SaveKeys.Record))
         {
-            score = Playfield.StoredNonNegative(store, "Record", Scene.Log);
+            score = Playfield.StoredNonNegative(store, SaveKeys.Record, Scene.Log);
             obj.SetActive(true);
         }
         else
@@ -117,7 +117,7 @@ public sealed class RecordText : NumberLabel
     {
         if (!on) return;
         on = false;
-        score = Playfield.StoredNonNegative(Scene.Store, "Record");
+        score = Playfield.StoredNonNegative(Scene.Store, SaveKeys.Record);
         ShowNumber(score);
     }
 }
@@ -143,8 +143,8 @@ public sealed class BonusText : NumberLabel
         score = bonusScore;
         label.text = bonusScore.ToString(CultureInfo.InvariantCulture);
         var store = Scene.Store;
-        if (!store.HasKey("Bonus")) return;
-        bonusScore = score = Playfield.StoredNonNegative(store, "Bonus", Scene.Log);
+        if (!store.HasKey(SaveKeys.Bonus)) return;
+        bonusScore = score = Playfield.StoredNonNegative(store, SaveKeys.Bonus, Scene.Log);
         bonusGo = true;
     }
 
@@ -217,8 +217,8 @@ public sealed class Sound : GameComponent
     public override void Start()
     {
         var store = Scene.Store;
-        if (!store.HasKey("Sound")) return;
-        sound = store.GetInt("Sound") == 1;
+        if (!store.HasKey(SaveKeys.Sound)) return;
+        sound = store.GetInt(SaveKeys.Sound) == 1;
         SoundButton.picture = sound ? spriteOn : spriteOff;
     }
 
@@ -227,7 +227,7 @@ public sealed class Sound : GameComponent
         Scene.Log.Log("Sound button is pressed");
         sound = !sound;
         SoundButton.picture = sound ? spriteOn : spriteOff;
-        Scene.Store.SetInt("Sound", sound ? 1 : 0);
+        Scene.Store.SetInt(SaveKeys.Sound, sound ? 1 : 0);
         SoundStop();
     }
 

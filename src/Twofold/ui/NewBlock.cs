@@ -34,11 +34,11 @@ public sealed partial class NewBlock : GameComponent
         objects = gameObject;
         for (var i = 0; i < objects.childCount; i++) objects.GetChild(i).SetActive(false);
         var store = Scene.Store;
-        if (!store.HasKey("BlockRange")) return;
-        var stored = store.GetInt("BlockRange");
+        if (!store.HasKey(SaveKeys.BlockRange)) return;
+        var stored = store.GetInt(SaveKeys.BlockRange);
         main = Math.Clamp(stored, 0, MaxMain);
-        if (main != stored) Scene.Log.Log(FormattableString.Invariant($"Stored \"BlockRange\" {stored} is out of range; using {main}"));
-        for (var k = 0; k < Flags; k++) num[k] = store.GetInt(Playfield.NumKeys[k]) == 1;
+        if (main != stored) Scene.Log.Log(FormattableString.Invariant($"Stored \"{SaveKeys.BlockRange}\" {stored} is out of range; using {main}"));
+        for (var k = 0; k < Flags; k++) num[k] = store.GetInt(SaveKeys.Num(k)) == 1;
     }
 
     /// <summary>

@@ -58,7 +58,7 @@ public class CommandLineTests
         var grid = doc.RootElement.GetProperty("grid");
         Assert.Equal(1, grid[0][6].GetInt32());
         Assert.NotEqual(0, grid[4][6].GetInt32());
-        Assert.True(doc.RootElement.GetProperty("store").TryGetProperty("StartBlock", out _));
+        Assert.True(doc.RootElement.GetProperty("store").TryGetProperty(SaveKeys.StartBlock, out _));
         Assert.NotEqual(first, firstMiddle);
     }
 
@@ -118,7 +118,7 @@ public class CommandLineTests
         using var session = GameSession.Create(null, 1);
         session.Run(new ScriptCommand.KeyPress(Twofold.Platform.Key.M));
         Assert.False(session.Scene.Sound.sound);
-        Assert.Equal(0, session.Store.GetInt("Sound"));
+        Assert.Equal(0, session.Store.GetInt(SaveKeys.Sound));
         session.Run(new ScriptCommand.KeyPress(Twofold.Platform.Key.M));
         Assert.True(session.Scene.Sound.sound);
     }

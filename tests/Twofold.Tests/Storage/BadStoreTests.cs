@@ -137,7 +137,7 @@ public class BadStoreTests
             AssertUnchanged(name, d, before, except: c.Kept == null ? null : d.Settings);
 
             // The first save after loading.
-            store.SetInt("Score", 77);
+            store.SetInt(SaveKeys.Score, 77);
             store.FlushIfDirty();
         }
         finally

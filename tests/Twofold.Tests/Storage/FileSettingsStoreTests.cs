@@ -17,7 +17,7 @@ public class FileSettingsStoreTests
             using (var store = FileSettingsStore.Open(d.Dir, new MemoryLog()))
             {
                 foreach (var (key, value) in ints) store.SetInt(key, (int)value);
-                store.SetString("Review", text);
+                store.SetString(SaveKeys.Review, text);
             }
             var log = new MemoryLog();
             using var again = FileSettingsStore.Open(d.Dir, log);
@@ -36,7 +36,7 @@ public class FileSettingsStoreTests
             store.SetInt("a", 1);
             store.SetInt("A", 2);
             store.SetInt("9", 3);
-            store.SetInt("10", 4);
+            store.SetInt(SaveKeys.Cell(1, 0), 4);
         }
         Assert.Equal("{\n  \"10\": 4,\n  \"9\": 3,\n  \"A\": 2,\n  \"a\": 1,\n  \"b\": \"é<\"\n}\n", File.ReadAllText(d.Settings));
     }
@@ -49,22 +49,22 @@ public class FileSettingsStoreTests
         store.FlushIfDirty();
         Assert.False(File.Exists(d.Settings), "a fresh store with no change wrote a file");
 
-        store.SetInt("Score", 5);
-        store.SetString("Review", "x");
+        store.SetInt(SaveKeys.Score, 5);
+        store.SetString(SaveKeys.Review, "x");
         store.FlushIfDirty();
         Assert.True(File.Exists(d.Settings));
 
         // A write now would bring the file back.
         File.Delete(d.Settings);
-        store.SetInt("Score", 5);
-        store.SetString("Review", "x");
+        store.SetInt(SaveKeys.Score, 5);
+        store.SetString(SaveKeys.Review, "x");
         store.FlushIfDirty();
         store.FlushIfDirty();
         Assert.False(File.Exists(d.Settings), "setting the same values again wrote the file");
 
-        store.SetInt("Score", 6);
+        store.SetInt(SaveKeys.Score, 6);
         store.FlushIfDirty();
-        Assert.Equal(6, d.ReadSettings()["Score"]);
+        Assert.Equal(6, d.ReadSettings()[SaveKeys.Score]);
         File.Delete(d.Settings);
         store.Dispose();
         Assert.False(File.Exists(d.Settings), "quitting with nothing changed wrote the file");
@@ -78,7 +78,7 @@ public class FileSettingsStoreTests
         d.Write(handWritten);
         using (var store = FileSettingsStore.Open(d.Dir, new MemoryLog()))
         {
-            store.SetInt("Score", 5);
+            store.SetInt(SaveKeys.Score, 5);
             store.FlushIfDirty();
         }
         Assert.Equal(handWritten, File.ReadAllText(d.Settings));
@@ -89,13 +89,13 @@ public class FileSettingsStoreTests
     {
         using var d = new DataDir();
         using var store = FileSettingsStore.Open(d.Dir, new MemoryLog());
-        store.SetInt("Score", 1);
+        store.SetInt(SaveKeys.Score, 1);
         store.FlushIfDirty();
         store.FlushIfDirty();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 1000; i++)
         {
-            store.SetInt("Score", 1);
+            store.SetInt(SaveKeys.Score, 1);
             store.FlushIfDirty();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -131,7 +131,7 @@ public class FileSettingsStoreTests
 
         using var store = FileSettingsStore.Open(d.Dir, log);
 
-        Assert.Equal(5, store.GetInt("Score"));
+        Assert.Equal(5, store.GetInt(SaveKeys.Score));
         Assert.Equal(["notes.txt", "settings.json", "settings.json.bad"], d.Names());
         Assert.Equal(
         [
@@ -145,7 +145,7 @@ public class FileSettingsStoreTests
     {
         using var d = new DataDir();
         var first = FileSettingsStore.Open(d.Dir, new MemoryLog());
-        first.SetInt("Score", 5);
+        first.SetInt(SaveKeys.Score, 5);
         first.FlushIfDirty();
         var before = File.ReadAllBytes(d.Settings);
         // The second one must not even tidy up: the first may be writing this very file.
@@ -160,7 +160,7 @@ public class FileSettingsStoreTests
 
         first.Dispose();
         using var next = FileSettingsStore.Open(d.Dir, log);
-        Assert.Equal(5, next.GetInt("Score"));
+        Assert.Equal(5, next.GetInt(SaveKeys.Score));
     }
 
     [Fact]
@@ -240,39 +240,39 @@ public class FileSettingsStoreTests
         var failed = $"Cannot save {store.FilePath}: ";
         try
         {
-            store.SetInt("Score", 1);
+            store.SetInt(SaveKeys.Score, 1);
             store.FlushIfDirty();
-            Assert.Equal(1, d.ReadSettings()["Score"]);
+            Assert.Equal(1, d.ReadSettings()[SaveKeys.Score]);
 
             fault.Make(store);
-            store.SetInt("Score", 2);
+            store.SetInt(SaveKeys.Score, 2);
             store.FlushIfDirty();
             Assert.Single(log.Lines);
             Assert.StartsWith(failed, log.Lines[0]);
             Assert.EndsWith("; playing on, the next change tries again", log.Lines[0]);
-            Assert.Equal(1, d.ReadSettings()["Score"]);
+            Assert.Equal(1, d.ReadSettings()[SaveKeys.Score]);
 
             // No change, no new try: not even once the fault is gone.
             fault.Clear(store);
             for (var i = 0; i < 3; i++) store.FlushIfDirty();
-            Assert.Equal(1, d.ReadSettings()["Score"]);
+            Assert.Equal(1, d.ReadSettings()[SaveKeys.Score]);
 
             // A change tries again; failing again says nothing new.
             fault.Make(store);
-            store.SetInt("Score", 3);
+            store.SetInt(SaveKeys.Score, 3);
             store.FlushIfDirty();
             Assert.Single(log.Lines);
-            Assert.Equal(1, d.ReadSettings()["Score"]);
+            Assert.Equal(1, d.ReadSettings()[SaveKeys.Score]);
 
             fault.Clear(store);
-            store.SetInt("Bonus", 4);
+            store.SetInt(SaveKeys.Bonus, 4);
             store.FlushIfDirty();
             Assert.Equal(new Dictionary<string, object> { ["Bonus"] = 4, ["Score"] = 3 }, d.ReadSettings());
             Assert.Equal($"Saved {store.FilePath} again", log.Lines[^1]);
 
             // After a good save a new failure is told again, and quitting tries once more.
             fault.Make(store);
-            store.SetInt("Score", 5);
+            store.SetInt(SaveKeys.Score, 5);
             store.FlushIfDirty();
             Assert.Equal(3, log.Lines.Count);
             Assert.StartsWith(failed, log.Lines[2]);
@@ -282,7 +282,7 @@ public class FileSettingsStoreTests
         {
             store.Dispose();
         }
-        Assert.Equal(5, d.ReadSettings()["Score"]);
+        Assert.Equal(5, d.ReadSettings()[SaveKeys.Score]);
         Assert.Equal(["settings.json"], d.Names());
     }
 
@@ -294,13 +294,13 @@ public class FileSettingsStoreTests
         var log = new MemoryLog();
         using var store = FileSettingsStore.Open(d["file"], log);
         Assert.Empty(log.Lines);
-        store.SetInt("Score", 1);
+        store.SetInt(SaveKeys.Score, 1);
         store.FlushIfDirty();
-        store.SetInt("Score", 2);
+        store.SetInt(SaveKeys.Score, 2);
         store.FlushIfDirty();
         Assert.Single(log.Lines);
         Assert.StartsWith($"Cannot save {store.FilePath}: ", log.Lines[0]);
-        Assert.Equal(2, store.GetInt("Score"));
+        Assert.Equal(2, store.GetInt(SaveKeys.Score));
         Assert.Equal("not a directory", File.ReadAllText(d["file"]));
     }
 

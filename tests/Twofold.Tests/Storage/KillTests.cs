@@ -69,11 +69,11 @@ public class KillTests(ITestOutputHelper output)
                     p => p.Value.ValueKind == JsonValueKind.String ? (object)p.Value.GetString()! : p.Value.GetInt32());
                 Assert.True(saved.OrderBy(e => e.Key).SequenceEqual(store.OrderBy(e => e.Key)), $"{label}: loaded a store other than settings.json");
                 var grid = root.GetProperty("grid");
-                var placed = saved.ContainsKey("StartBlock");
+                var placed = saved.ContainsKey(SaveKeys.StartBlock);
                 for (var c = 0; c < Playfield.Columns; c++)
                     for (var r = 0; r < Playfield.Rows; r++)
                     {
-                        var want = placed && saved.TryGetValue(Playfield.CellKeys[c, r], out var v) ? (int)v : 0;
+                        var want = placed && saved.TryGetValue(SaveKeys.Cell(c, r), out var v) ? (int)v : 0;
                         Assert.True(want == grid[c][r].GetInt32(), $"{label}: cell {c},{r} shows {grid[c][r]}, settings.json has {want}");
                     }
             }
@@ -81,7 +81,7 @@ public class KillTests(ITestOutputHelper output)
                 $"{label}: starting on the file and quitting at once changed it");
 
             // A finished game saves no more: start the next one new.
-            if (saved.TryGetValue("GameOver", out var over) && over is 1) File.Delete(d.Settings);
+            if (saved.TryGetValue(SaveKeys.GameOver, out var over) && over is 1) File.Delete(d.Settings);
         }
         output.WriteLine($"seed {seed}: {Kills} kills, {saves} of them after new saves, {cutShort} in the middle of a save");
         Assert.True(saves > 0, $"kill test seed {seed}: the game never saved before it was killed");
