@@ -57,7 +57,7 @@ public sealed partial class Playfield
             {
                 mGameOver = true;
                 Scene.Button4.black.SetActive(true);
-                Scene.OptionMoving.Show(2);
+                Scene.OptionMoving.Show(OptionMoving.GameOverMode);
                 Scene.OptionMoving.LoadGameOver();
             }
         }

@@ -44,7 +44,7 @@ public sealed partial class Playfield : GameComponent
     public bool OneBlock;
     public bool TwoBlocks;
     public bool DoForAll = true;
-    /// <summary>Action code per cell: 0 none, 1 to 4 slide left, right, up, down, 5 fall.</summary>
+    /// <summary>The <see cref="ActionCode"/> of each cell.</summary>
     public readonly int[,] block = new int[Columns, Rows];
     public float timer;
 
@@ -138,7 +138,7 @@ public sealed partial class Playfield : GameComponent
     {
         mGameOver = true;
         var option = Scene.OptionMoving;
-        option.Show(2);
+        option.Show(OptionMoving.GameOverMode);
         option.option.position = new Vector3(-8, 0.5f, 0);
         Scene.Button4.black.SetActive(true);
         Scene.Store.SetInt(SaveKeys.GameOver, 1);

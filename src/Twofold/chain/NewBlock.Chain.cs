@@ -9,7 +9,7 @@ public sealed partial class NewBlock
     {
         for (var y = 0; y < Playfield.Rows; y++)
             for (var x = 0; x < Playfield.Columns; x++)
-                if (pf.grid[x, y] != null && FallingDown(x, y)) pf.block[x, y] = 5;
+                if (pf.grid[x, y] != null && FallingDown(x, y)) pf.block[x, y] = ActionCode.Fall;
     }
 
     public void Continue()

@@ -115,6 +115,8 @@ public sealed class BlockMoving : GameComponent
         myTransform.SetActive(false);
         pf.SpawnStartBlock();
         pf.OneBlock = true;
+        // SpawnUpBlock has already settled the board's flags, but left the save to this landing, which comes
+        // once the launcher is put away: the still board is saved with the next launcher.
         if (pf.BlockStoped())
         {
             pf.SaveGame();

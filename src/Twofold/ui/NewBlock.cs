@@ -9,6 +9,8 @@ namespace Twofold;
 public sealed partial class NewBlock : GameComponent
 {
     public const int Flags = 22;
+    /// <summary>The kinds of popup in <see cref="choice"/>.</summary>
+    public const int NoPopup = 0, NewBlockPopup = 1, UpgradePopup = 2, FinalPopup = 3;
     /// <summary>Highest block range a game can reach: the top flag's index, 21, less 3.</summary>
     public const int MaxMain = 18;
 
@@ -19,7 +21,7 @@ public sealed partial class NewBlock : GameComponent
     public bool open;
     /// <summary>Flag k: block number k + 9 has been made.</summary>
     public readonly bool[] num = new bool[Flags];
-    /// <summary>The current popup: 1 new block, 2 range upgrade, 3 final block, 0 none.</summary>
+    /// <summary>The kind of the current popup, <see cref="NoPopup"/> for none.</summary>
     public int choice;
     /// <summary>The block range: the launcher draws main + 1 to main + 6.</summary>
     public int main;

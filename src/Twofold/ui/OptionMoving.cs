@@ -6,6 +6,8 @@ namespace Twofold;
 /// <summary>The options and game-over panel: two content modes, sliding in from the left and out to the right.</summary>
 public sealed class OptionMoving : GameComponent
 {
+    /// <summary>The modes of <see cref="Show"/>.</summary>
+    public const int SettingsMode = 1, GameOverMode = 2;
     private const float SlideSpeed = 40f;
 
     public SceneObject myTransform = null!;
@@ -24,11 +26,11 @@ public sealed class OptionMoving : GameComponent
         DeleteAll();
     }
 
-    /// <summary>Mode 1 shows the settings content (children 0–5), mode 2 the game-over content (0, 1, 6–9). Never hides.</summary>
+    /// <summary>The settings mode shows children 0–5, the game-over mode 0, 1 and 6–9. Never hides.</summary>
     public void Show(int mode)
     {
-        if (mode == 1) ShowRange(0, 5);
-        else if (mode == 2)
+        if (mode == SettingsMode) ShowRange(0, 5);
+        else if (mode == GameOverMode)
         {
             ShowRange(0, 1);
             ShowRange(6, 9);

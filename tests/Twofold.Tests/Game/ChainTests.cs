@@ -183,9 +183,9 @@ public class ChainTests
         pf.magnet[1, 6] = pf.magnet[4, 6] = true;
         pf.blockStop = true;
         pf.DoForAll = false;
-        pf.block[0, 6] = 2;
+        pf.block[0, 6] = ActionCode.SlideRight;
         game.Frame();
-        pf.block[3, 6] = 2;
+        pf.block[3, 6] = ActionCode.SlideRight;
         while (game.At(1, 6) != 3) game.Frame();
         // The first merged block is placed, but the other pair is still on its way: no scan, no save.
         Assert.True(pf.magnet[1, 6]);
@@ -252,7 +252,7 @@ public class ChainTests
         var nb = game.Scene.NewBlock;
         Assert.Equal("12 . . . .", game.Rows()[6]);
         Assert.True(game.Scene.Blocks.appReviewON);
-        Assert.Equal(1, nb.choice);
+        Assert.Equal(NewBlock.NewBlockPopup, nb.choice);
         Assert.Equal(11, nb.picture);
         Assert.True(nb.num[3]);
         Assert.False(nb.show || nb.open);
@@ -270,7 +270,7 @@ public class ChainTests
         game.Settle();
         Assert.Equal(". 30 . . .", game.Rows()[6]);
         Assert.Equal(1 << 30, game.Pf.currentScore);
-        Assert.Equal(3, game.Scene.NewBlock.choice);
+        Assert.Equal(NewBlock.FinalPopup, game.Scene.NewBlock.choice);
         Assert.Equal(29, game.Scene.NewBlock.picture);
         Assert.False(game.Scene.Blocks.appReviewON);
     }

@@ -107,7 +107,7 @@ public class LabelsAndSoundTests
     public void The_game_over_label_shows_the_live_score_while_the_score_label_counts()
     {
         var game = new TestGame();
-        game.Scene.OptionMoving.Show(2);
+        game.Scene.OptionMoving.Show(OptionMoving.GameOverMode);
         game.Pf.currentScore = 5000;
         game.Scene.ScoreText.scoreGo = true;
         game.Frame();

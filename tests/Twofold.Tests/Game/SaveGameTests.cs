@@ -171,7 +171,7 @@ public class SaveGameTests
         pf.mGameOver = pf.mDeleteSelected = pf.blockStop = pf.fallStop = true;
         pf.mFallsDone = pf.DoForAll = false;
         pf.position1 = Vector3.One;
-        pf.block[2, 2] = 4;
+        pf.block[2, 2] = ActionCode.SlideDown;
         pf.sound2 = true;
 
         pf.ResetAll();
