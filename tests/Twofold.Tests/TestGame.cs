@@ -127,13 +127,7 @@ public sealed class TestGame
     }
 
     /// <summary>The launcher that is shown.</summary>
-    public SceneObject? Launcher()
-    {
-        var pool = Scene.PoolFall.pool;
-        for (var i = 0; i < pool.childCount; i++)
-            if (pool.GetChild(i).activeSelf) return pool.GetChild(i);
-        return null;
-    }
+    public SceneObject? Launcher() => Scene.PoolFall.Shown();
 
     /// <summary>Replaces the waiting launcher with the one of number <paramref name="num"/>.</summary>
     public void SetLauncher(int num)

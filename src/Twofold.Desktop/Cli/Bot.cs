@@ -70,7 +70,7 @@ public static class Bot
             while (!pf.mGameOver)
             {
                 var n = 0;
-                if (ShownLauncher(scene) is { } launcher)
+                if (scene.PoolFall.Shown()?.GetComponent<BlockMoving>() is { } launcher)
                     for (var c = 0; c < Playfield.Columns; c++)
                         if (launcher.AcceptsTap(c - 2, 0)) columns[n++] = c;
                 if (n == 0)
@@ -95,14 +95,6 @@ public static class Bot
             throw new BotFailure($"{label}: shot {shots}: {e.GetType().Name}: {e.Message}", e);
         }
         return new GameResult(shots, scene.FrameCount, Math.Max(bestBlock, HighestBlock(pf)), pf.currentScore);
-    }
-
-    private static BlockMoving? ShownLauncher(TwofoldScene scene)
-    {
-        var pool = scene.PoolFall.pool;
-        for (var i = 0; i < pool.childCount; i++)
-            if (pool.GetChild(i).activeSelf) return pool.GetChild(i).GetComponent<BlockMoving>();
-        return null;
     }
 
     private static int HighestBlock(Playfield pf)

@@ -33,7 +33,7 @@ public static class Dump
                 w.WriteEndArray();
             }
             w.WriteEndArray();
-            w.WriteNumber("launcher", ShownLauncher(scene));
+            w.WriteNumber("launcher", scene.PoolFall.Shown() is { } launcher ? Names.LauncherNumber(launcher.name) : 0);
             w.WriteNumber("startBlock", pf.startBlock is { } s ? Names.LauncherNumber(s.name) : 0);
             foreach (var f in PlayfieldFields)
             {
@@ -69,15 +69,6 @@ public static class Dump
         var temp = full + ".tmp";
         File.WriteAllText(temp, ToJson(scene, log));
         File.Move(temp, full, overwrite: true);
-    }
-
-    /// <summary>The number of the launcher that is shown, 0 for none.</summary>
-    public static int ShownLauncher(TwofoldScene scene)
-    {
-        var pool = scene.PoolFall.gameObject;
-        for (var i = 0; i < pool.childCount; i++)
-            if (pool.GetChild(i).activeSelf) return Names.LauncherNumber(pool.GetChild(i).name);
-        return 0;
     }
 
     private static void WriteValue(Utf8JsonWriter w, object? value)

@@ -79,7 +79,7 @@ internal sealed unsafe class Renderer : IDisposable
 
         Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), BackgroundTop, BackgroundBottom);
         DrawBoard();
-        var launcher = ShownLauncher(scene);
+        var launcher = scene.PoolFall.Shown();
         if (pointer is { } p) DrawColumnGlow(launcher, camera.ScreenToWorld(p));
 
         DrawBlocks(scene, sliding: false, dt);
@@ -221,17 +221,6 @@ internal sealed unsafe class Renderer : IDisposable
     {
         var p = Playfield.CellPosition(column, row);
         return new Vector2(p.X, p.Y);
-    }
-
-    private static SceneObject? ShownLauncher(TwofoldScene scene)
-    {
-        var pool = scene.PoolFall.pool;
-        for (var i = 0; i < pool.childCount; i++)
-        {
-            var o = pool.GetChild(i);
-            if (o.activeInHierarchy) return o;
-        }
-        return null;
     }
 
     /// <summary>Text centred on a world point, <paramref name="size"/> units tall at most and no wider than <paramref name="maxWidth"/>.</summary>

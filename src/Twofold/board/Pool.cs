@@ -109,6 +109,14 @@ public sealed class PoolFall : GameComponent
         return launcher;
     }
 
+    /// <summary>The launcher that is shown, waiting or dropping; none between a landing and the next draw.</summary>
+    public SceneObject? Shown()
+    {
+        for (var i = 0; i < pool.childCount; i++)
+            if (pool.GetChild(i).activeSelf) return pool.GetChild(i);
+        return null;
+    }
+
     /// <summary>Hides every launcher and shows the number-1 launcher as the one in use.</summary>
     public void DeleteAll()
     {

@@ -110,11 +110,8 @@ public class AllocationTests
         /// <summary>The shown launcher when it takes a tap in some column; null while anything moves.</summary>
         private BlockMoving? WaitingLauncher()
         {
-            var pool = scene.PoolFall.pool;
-            for (var i = 0; i < pool.childCount; i++)
+            if (scene.PoolFall.Shown()?.GetComponent<BlockMoving>() is { } launcher)
             {
-                if (!pool.GetChild(i).activeSelf) continue;
-                var launcher = pool.GetChild(i).GetComponent<BlockMoving>()!;
                 for (var c = 0; c < Playfield.Columns; c++)
                     if (launcher.AcceptsTap(c - 2, 0)) return launcher;
             }
