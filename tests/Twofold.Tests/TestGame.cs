@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Twofold.Desktop.Cli;
 using Twofold.Platform;
 
 namespace Twofold.Tests;
@@ -13,9 +14,10 @@ public sealed class TestGame
     {
         Store = store ?? new MemoryStore();
         Sounds = [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()];
-        Scene = SceneBuilder.Build(new SceneServices { Store = Store, Random = new SeededRandom(seed), Log = Log, Sounds = Sounds });
-        Runner = new FrameRunner(Scene, shuffle);
-        if (start) Scene.Start();
+        var session = GameSession.Create(null, seed, shuffle, Sounds, store: Store, start: start);
+        Log = session.Log!;
+        Scene = session.Scene;
+        Runner = session.Runner;
     }
 
     /// <summary>A board with no equal neighbours and one free cell, in row 0 of column 2: the next landing fills the top row.</summary>
@@ -31,7 +33,7 @@ public sealed class TestGame
     ];
 
     public MemoryStore Store { get; }
-    public MemoryLog Log { get; } = new();
+    public MemoryLog Log { get; }
     public CountingSoundPlayer[] Sounds { get; }
     public TwofoldScene Scene { get; }
     public FrameRunner Runner { get; }

@@ -31,19 +31,20 @@ public sealed class GameSession : IDisposable
     public IReadOnlyList<string> LogLines => Log?.Lines ?? [];
 
     /// <summary>
-    /// Builds and starts a game. With a data directory it plays on the file in it; without one, on a store in memory.
-    /// With <paramref name="wipe"/> the store is emptied first, so the game starts new.
+    /// Builds and starts a game. With a data directory it plays on the file in it; without one, on
+    /// <paramref name="store"/>, or on a new store in memory. With <paramref name="wipe"/> the store is emptied first,
+    /// so the game starts new; without <paramref name="start"/> the start-up steps wait for the first frame.
     /// Throws <see cref="StoreLockedException"/> when another instance holds that directory.
     /// </summary>
     public static GameSession Create(string? dataDir, int seed, int? shuffle = null, ISoundPlayer[]? sounds = null,
-        bool keepLog = true, Action<string>? echo = null, bool wipe = false)
+        bool keepLog = true, Action<string>? echo = null, bool wipe = false, ISettingsStore? store = null, bool start = true)
     {
         var log = keepLog ? new MemoryLog() : null;
         ILog gameLog = log != null ? log : new NullLog();
         // Lines about the host itself (the store, the audio) are also told to the user.
         var hostLog = new HostLog(gameLog, echo);
         FileSettingsStore? file = dataDir == null ? null : FileSettingsStore.Open(dataDir, hostLog);
-        ISettingsStore store = file ?? new MemoryStore();
+        store = file ?? store ?? new MemoryStore();
         // A fresh game on a data directory that holds another (the bot's games, one after another).
         if (wipe) store.DeleteAll();
         var services = new SceneServices
@@ -57,7 +58,7 @@ public sealed class GameSession : IDisposable
         {
             var scene = SceneBuilder.Build(services);
             var runner = new FrameRunner(scene, shuffle);
-            scene.Start();
+            if (start) scene.Start();
             file?.FlushIfDirty();
             return new GameSession(scene, runner, log, store, file);
         }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twofold.Desktop.Cli;
 using Twofold.Platform;
 
 namespace Twofold.Tests.Platform;
@@ -46,9 +47,9 @@ public class AllocationTests
 
         public Run(int? shuffle, int[]? clones)
         {
-            scene = SceneBuilder.Build(new SceneServices { Store = store, Random = new SeededRandom(3), Log = new NullLog() });
-            runner = new FrameRunner(scene, shuffle);
-            scene.Start();
+            var session = GameSession.Create(null, 3, shuffle, keepLog: false, store: store);
+            scene = session.Scene;
+            runner = session.Runner;
             if (clones != null) MakeClones(clones);
         }
 
