@@ -18,9 +18,9 @@ public static class SceneBuilder
     public static readonly string[] PanelParts =
         ["panel-card", "panel-close", "restart", "get-bonus", "rate-app", "sound", "gameover-title", "gameover-score", "gameover-best", "gameover-hint"];
 
-    public static TwofoldScene Build(SceneServices services)
+    public static TwofoldScene Build(SceneServices services, GameConfig? config = null)
     {
-        var scene = new TwofoldScene(services);
+        var scene = new TwofoldScene(services, config ?? GameConfig.None);
         var playfieldObject = scene.CreateObject("Playfield");
 
         var pool = scene.CreateObject("Pool");
@@ -65,6 +65,8 @@ public static class SceneBuilder
         scene.Sound.SoundButton = new ImageWidget(sound, scene.Sound.spriteOn);
 
         scene.CreateObject("Shortcuts").AddComponent(new Shortcuts());
+        scene.AdManager = scene.CreateObject("AdManager").AddComponent(new AdManager());
+        scene.InAppReview = scene.CreateObject("InAppReview").AddComponent(new InAppReview());
 
         var sounds = services.Sounds;
         scene.Playfield = playfieldObject.AddComponent(new Playfield

@@ -6,8 +6,11 @@ namespace Twofold;
 /// One game of Twofold: the scene, with typed references to the components that own the game's shared state.
 /// What would be process-wide in a single-game program lives on those components, so games run side by side.
 /// </summary>
-public sealed class TwofoldScene(SceneServices services) : Scene(services)
+public sealed class TwofoldScene(SceneServices services, GameConfig config) : Scene(services)
 {
+    /// <summary>The settings the game ships with.</summary>
+    public GameConfig Config { get; } = config;
+
     // Set by the scene builder.
     public Playfield Playfield { get; internal set; } = null!;
     public Pool Pool { get; internal set; } = null!;
@@ -22,6 +25,8 @@ public sealed class TwofoldScene(SceneServices services) : Scene(services)
     public GameOverText GameOverText { get; internal set; } = null!;
     public SomeText SomeText { get; internal set; } = null!;
     public Sound Sound { get; internal set; } = null!;
+    public AdManager AdManager { get; internal set; } = null!;
+    public InAppReview InAppReview { get; internal set; } = null!;
     /// <summary>State shared by all launcher blocks.</summary>
     public BlockMoving.Shared Launchers { get; } = new();
     /// <summary>State shared by all board blocks.</summary>

@@ -34,10 +34,12 @@ public sealed class GameSession : IDisposable
     /// Builds and starts a game. With a data directory it plays on the file in it; without one, on
     /// <paramref name="store"/>, or on a new store in memory. With <paramref name="wipe"/> the store is emptied first,
     /// so the game starts new; without <paramref name="start"/> the start-up steps wait for the first frame.
+    /// <paramref name="config"/> gives the game's shipped settings; without it, it plays with none.
     /// Throws <see cref="StoreLockedException"/> when another instance holds that directory.
     /// </summary>
     public static GameSession Create(string? dataDir, int seed, int? shuffle = null, ISoundPlayer[]? sounds = null,
-        bool keepLog = true, Action<string>? echo = null, bool wipe = false, ISettingsStore? store = null, bool start = true)
+        bool keepLog = true, Action<string>? echo = null, bool wipe = false, ISettingsStore? store = null, bool start = true,
+        GameConfig? config = null)
     {
         var log = keepLog ? new MemoryLog() : null;
         ILog gameLog = log != null ? log : new NullLog();
@@ -56,7 +58,7 @@ public sealed class GameSession : IDisposable
         };
         try
         {
-            var scene = SceneBuilder.Build(services);
+            var scene = SceneBuilder.Build(services, config);
             var runner = new FrameRunner(scene, shuffle);
             if (start) scene.Start();
             file?.FlushIfDirty();

@@ -1,3 +1,5 @@
+using Twofold.Desktop.Storage;
+
 namespace Twofold.Desktop.Cli;
 
 /// <summary>A game with no window: frames of 1/60 s, input from a script, the state dumped on quit.</summary>
@@ -6,8 +8,9 @@ public static class Headless
     public static int Run(Options options)
     {
         // Headless runs use a store in memory unless a data directory is named, so that they repeat exactly.
-        using var session = GameSession.Create(options.DataDir, options.Seed, options.Shuffle,
-            echo: line => Console.Error.WriteLine("twofold: " + line));
+        void Echo(string line) => Console.Error.WriteLine("twofold: " + line);
+        using var session = GameSession.Create(options.DataDir, options.Seed, options.Shuffle, echo: Echo,
+            config: ConfigFile.Load(ConfigFile.ShippedPath, Echo));
         var quit = false;
         var signals = Program.OnQuitSignal(() => quit = true);
         try

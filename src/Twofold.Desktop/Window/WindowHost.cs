@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Twofold.Desktop.Audio;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Storage;
 using Twofold.Platform;
 
 namespace Twofold.Desktop.Window;
@@ -39,7 +40,8 @@ public static class WindowHost
         {
             // The log is kept only when something will read it; a window may play for hours.
             session = GameSession.Create(dataDir, options.Seed, options.Shuffle, audio.Players,
-                keepLog: options.Dump != null || options.Script != null, echo: Echo);
+                keepLog: options.Dump != null || options.Script != null, echo: Echo,
+                config: ConfigFile.Load(ConfigFile.ShippedPath, Echo));
         }
         catch
         {
