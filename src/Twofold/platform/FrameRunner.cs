@@ -48,6 +48,11 @@ public sealed class FrameRunner
         // Components added since the last frame (clones) start before they take their first step.
         for (; startedCount < all.Count; startedCount++) all[startedCount].RunStart();
 
+        // A release over a button presses it, before the frame's steps, as a touch on a widget would; the steps
+        // still see the release, and the game's own rules decide whether it also means anything to them.
+        if (scene.Input.released && scene.Buttons.Count > 0)
+            scene.ButtonAt(scene.Camera.ScreenToWorld(scene.Input.screenPosition))?.Press();
+
         if (shownVersion != scene.ActivityVersion) CollectShown(all);
 
         var list = shown;

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Twofold.Platform;
 
 /// <summary>What the host gives a scene: the store, randomness, the log and the sound players.</summary>
@@ -70,11 +72,23 @@ public class Scene
         ActivityVersion++;
     }
 
-    public Button AddButton(SceneObject owner, string handlerName, Action onPress)
+    /// <summary>A button; one added later lies above those added before it.</summary>
+    public Button AddButton(SceneObject owner, string handlerName, Action onPress, Vector2 size = default)
     {
-        var b = new Button(owner, handlerName, onPress);
+        var b = new Button(owner, handlerName, onPress, size);
         buttons.Add(b);
         return b;
+    }
+
+    /// <summary>The topmost shown button under the world point, if any.</summary>
+    public Button? ButtonAt(Vector3 world)
+    {
+        for (var i = buttons.Count - 1; i >= 0; i--)
+        {
+            var b = buttons[i];
+            if (b.Owner.activeInHierarchy && b.Contains(world)) return b;
+        }
+        return null;
     }
 
     public Button? FindButton(string handlerName)

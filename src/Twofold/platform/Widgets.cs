@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Twofold.Platform;
 
 /// <summary>A text label on a scene object.</summary>
@@ -48,17 +50,28 @@ public sealed class TextLabel
 /// <summary>A button: interactable or not, with the press handler bound to it by name.</summary>
 public sealed class Button
 {
-    public Button(SceneObject owner, string handlerName, Action onPress)
+    public Button(SceneObject owner, string handlerName, Action onPress, Vector2 size = default)
     {
         Owner = owner;
         HandlerName = handlerName;
         OnPress = onPress;
+        this.size = size;
     }
 
     public SceneObject Owner { get; }
     public string HandlerName { get; }
     public Action OnPress { get; }
     public bool interactable = true;
+    /// <summary>Width and height in world units, centred on the owner; a button of no size takes no pointer.</summary>
+    public Vector2 size;
+
+    /// <summary>Whether the world point lies on the button.</summary>
+    public bool Contains(Vector3 world)
+    {
+        if (size.X <= 0 || size.Y <= 0) return false;
+        var p = Owner.position;
+        return MathF.Abs(world.X - p.X) <= size.X / 2 && MathF.Abs(world.Y - p.Y) <= size.Y / 2;
+    }
 
     /// <summary>A press as the player makes it: only a shown, interactable button reacts.</summary>
     public bool Press()
