@@ -25,12 +25,21 @@ public abstract record ScriptCommand
             ("wait", 2) => new Wait(int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n)
                 ? n : throw new FormatException($"wait takes a frame count, not \"{words[1]}\"")),
             ("click", 2) => new Click(words[1]),
-            ("key", 2) => new KeyPress(Enum.TryParse<Key>(words[1], ignoreCase: true, out var k) && k != Key.Count
+            ("key", 2) => new KeyPress(KeyNames.TryGetValue(words[1], out var k)
                 ? k : throw new FormatException($"unknown key \"{words[1]}\"")),
             ("dump", 2) => new Dump(words[1]),
             _ => throw new FormatException($"cannot read script line \"{line.Trim()}\""),
         };
     }
+
+    /// <summary>The keys a script can press, by the names it uses for them.</summary>
+    public static readonly IReadOnlyDictionary<string, Key> KeyNames = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Enter"] = Key.Enter, ["Escape"] = Key.Escape, ["Space"] = Key.Space, ["M"] = Key.M,
+        ["Left"] = Key.Left, ["Right"] = Key.Right, ["U"] = Key.U, ["Ctrl+Z"] = Key.CtrlZ,
+        ["1"] = Key.Digit1, ["2"] = Key.Digit2, ["3"] = Key.Digit3, ["4"] = Key.Digit4, ["5"] = Key.Digit5,
+        ["F1"] = Key.F1, ["F11"] = Key.F11, ["H"] = Key.H,
+    };
 
     private static float Float(string s) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)

@@ -157,6 +157,18 @@ public static class WindowHost
         }
     }
 
+    /// <summary>The keyboard's keys and the game's keys they press.</summary>
+    private static readonly (KeyboardKey, Key)[] Keys =
+    [
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.M, Key.M), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.U, Key.U), (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11), (KeyboardKey.H, Key.H),
+        (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4), (KeyboardKey.Five, Key.Digit5),
+        (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3),
+        (KeyboardKey.Kp4, Key.Digit4), (KeyboardKey.Kp5, Key.Digit5),
+    ];
+
     /// <summary>The display loop: one game frame and one drawn frame per display refresh.</summary>
     private sealed class Loop(GameSession session, Renderer renderer, ScriptFeed? script, long frameLimit, CancellationToken quit)
     {
@@ -204,12 +216,10 @@ public static class WindowHost
                 input.screenPosition = at;
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.Press(Key.Enter);
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.Press(Key.Escape);
-            if (Raylib.IsKeyPressed(KeyboardKey.Space)) input.Press(Key.Space);
-            if (Raylib.IsKeyPressed(KeyboardKey.M)) input.Press(Key.M);
-            if (Raylib.IsKeyPressed(KeyboardKey.Left)) input.Press(Key.Left);
-            if (Raylib.IsKeyPressed(KeyboardKey.Right)) input.Press(Key.Right);
+            foreach (var (key, game) in Keys)
+                if (Raylib.IsKeyPressed(key)) input.Press(game);
+            var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) input.Press(Key.CtrlZ);
 
             return Raylib.IsCursorOnScreen() ? mouse : null;
         }

@@ -148,8 +148,8 @@ public sealed class NullReviewService : IReviewService
     public void RequestReview(Action<bool> done) => done(false);
 }
 
-/// <summary>Keys that the frame can report as pressed.</summary>
-public enum Key { Enter, Escape, Space, M, Left, Right, Count }
+/// <summary>Keys that the frame can report as pressed. Ctrl+Z is one key of its own.</summary>
+public enum Key { Enter, Escape, Space, M, Left, Right, U, CtrlZ, Digit1, Digit2, Digit3, Digit4, Digit5, F1, F11, H, Count }
 
 /// <summary>This frame's input: the primary pointer's release and position, and the keys pressed.</summary>
 public sealed class FrameInput

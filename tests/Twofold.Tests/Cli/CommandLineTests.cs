@@ -101,12 +101,22 @@ public class CommandLineTests
     [InlineData("  wait 12  # twelve", typeof(ScriptCommand.Wait))]
     [InlineData("click DeleteBlock", typeof(ScriptCommand.Click))]
     [InlineData("key escape", typeof(ScriptCommand.KeyPress))]
+    [InlineData("key Ctrl+Z", typeof(ScriptCommand.KeyPress))]
+    [InlineData("key 5", typeof(ScriptCommand.KeyPress))]
     [InlineData("dump out.json", typeof(ScriptCommand.Dump))]
     public void Script_lines_parse(string line, Type kind) => Assert.IsType(kind, ScriptCommand.Parse(line));
 
     [Theory]
     [InlineData("tap 1")] [InlineData("tap a b")] [InlineData("tap NaN 0")] [InlineData("wait -3")] [InlineData("key Banana")] [InlineData("jump")]
+    [InlineData("key 7")] [InlineData("key -1")] [InlineData("key 99")] [InlineData("key M,Left")] [InlineData("key Count")]
     public void Bad_script_lines_are_reported(string line) => Assert.Throws<FormatException>(() => ScriptCommand.Parse(line));
+
+    [Theory]
+    [InlineData("key 3", Twofold.Platform.Key.Digit3)]
+    [InlineData("key m", Twofold.Platform.Key.M)]
+    [InlineData("key ctrl+z", Twofold.Platform.Key.CtrlZ)]
+    public void Script_keys_are_pressed_by_name(string line, Twofold.Platform.Key key) =>
+        Assert.Equal(key, Assert.IsType<ScriptCommand.KeyPress>(ScriptCommand.Parse(line)).Key);
 
     [Theory]
     [InlineData("")] [InlineData("   ")] [InlineData("# only a comment")]
