@@ -16,6 +16,8 @@ public sealed record Options
     public int? Bot { get; init; }
     /// <summary>Shuffles the order of the components' per-frame steps, from this seed.</summary>
     public int? Shuffle { get; init; }
+    public bool Help { get; init; }
+    public bool Version { get; init; }
 
     public const string Usage =
         """
@@ -30,6 +32,22 @@ public sealed record Options
           --dump FILE        on quit: write the game state as JSON
           --bot N            play N whole games headless and print a summary line
           --shuffle N        run the components of each frame in an order shuffled from seed N
+          --help             show this and exit
+          --version          print the version and exit
+
+        script commands, one a line:
+          tap X Y            the pointer is released at world position X Y (columns at x -2 ... 2)
+          wait N             N frames with no input
+          click NAME         press the button whose press handler is NAME, then one frame
+          key NAME           a frame with the key pressed: Enter Space Escape M Left Right U Ctrl+Z 1-5 F1 F11 H
+          dump FILE          write the game state as JSON and go on
+          # ...              a comment
+
+        exit codes:
+          0  done
+          1  the bot found a fault, the window could not open, or the screenshot could not be written
+          2  bad arguments or a bad script
+          3  another instance is already running on the same data directory
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
@@ -56,7 +74,8 @@ public sealed record Options
                 "--dump" => o with { Dump = Value() },
                 "--bot" => o with { Bot = (int)Long(a, Value(), 1) },
                 "--shuffle" => o with { Shuffle = Int(a, Value()) },
-                "--help" or "-h" => throw new ArgumentException(""),
+                "--help" or "-h" => o with { Help = true },
+                "--version" => o with { Version = true },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };
         }
