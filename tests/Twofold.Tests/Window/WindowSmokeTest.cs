@@ -48,6 +48,9 @@ public sealed class WindowSmokeTest
                 "--data-dir", Path.Combine(dir.FullName, "data"), "--size", "450x800", "--frames", "30", "--screenshot", shot);
             Assert.True(code == 0, $"the game exited with {code}:\n{output}");
             Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
+            // The sound libraries say nothing of their own on the terminal; the game says what matters, once.
+            Assert.DoesNotContain("ALSA lib", output);
+            Assert.True(output.Split('\n').Count(l => l.Contains("playing silent")) <= 1, output);
 
             var png = Png.Decode(File.ReadAllBytes(shot));
             // A display with a scale factor gives more pixels, never another shape.
