@@ -55,6 +55,11 @@ public static class WindowHost
         var windowOpen = false;
         try
         {
+            if (DisplayCheck.Problem() is { } problem)
+            {
+                Echo($"cannot open a window: {problem}; --headless plays without one");
+                return 1;
+            }
             windowOpen = OpenWindow(options.Size);
             if (!windowOpen)
             {

@@ -4,8 +4,8 @@ using Twofold.Tests.Storage;
 
 namespace Twofold.Tests.Packaging;
 
-/// <summary>The game as a desktop program: its command line's own help, its launcher entry, metainfo and install.</summary>
-public class PackagingTests
+/// <summary>The game as a desktop program: its own help, no display, its launcher entry, metainfo and install.</summary>
+public class DesktopProgramTests
 {
     private const string Id = "org.twofold.Twofold";
 
@@ -36,6 +36,27 @@ public class PackagingTests
         using var version = GameProcess.Run("--version");
         Assert.Equal(0, version.ExitCode);
         Assert.Matches(@"^twofold \d+\.\d+\.\d+\s*$", version.Stdout);
+    }
+
+    [Theory]
+    [InlineData(null, "no display (DISPLAY is not set)")]
+    [InlineData(":4242", "cannot reach the display :4242")]
+    public void With_no_display_the_game_says_so_in_one_line_and_exits_with_1(string? display, string reason)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Twofold.Desktop.dll");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var data = Directory.CreateTempSubdirectory("twofold-nodisplay-").FullName;
+        try
+        {
+            var (code, output, errors) = Run(host, env => env["DISPLAY"] = display, dll, "--data-dir", data, "--frames", "5");
+            Assert.Equal(1, code);
+            Assert.Equal("", output);
+            Assert.Equal($"twofold: cannot open a window: {reason}; --headless plays without one", errors.Trim());
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
     }
 
     [Fact]
@@ -75,9 +96,12 @@ public class PackagingTests
         return true;
     }
 
-    private static (int Code, string Output, string Errors) Run(string file, params string[] args)
+    private static (int Code, string Output, string Errors) Run(string file, params string[] args) => Run(file, _ => { }, args);
+
+    private static (int Code, string Output, string Errors) Run(string file, Action<IDictionary<string, string?>> env, params string[] args)
     {
         var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        env(start.Environment);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var output = p.StandardOutput.ReadToEndAsync();
