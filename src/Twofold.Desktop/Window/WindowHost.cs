@@ -107,9 +107,22 @@ public static class WindowHost
         Raylib.SetWindowMinSize(240, 240);
         // Escape is the game's key (it opens menus), not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(rate > 0 ? rate : 60);
         return true;
+    }
+
+    /// <summary>The window's icon, the same picture as the menu entry's.</summary>
+    private static void SetIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "twofold.png");
+        if (!File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width == 0) return;
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
     }
 
     /// <summary>The design's portrait shape, as tall as the monitor comfortably allows, centred on it.</summary>
