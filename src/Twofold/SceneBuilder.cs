@@ -65,6 +65,7 @@ public static class SceneBuilder
         scene.Sound.SoundButton = new ImageWidget(sound, scene.Sound.spriteOn);
 
         scene.CreateObject("Shortcuts").AddComponent(new Shortcuts());
+        scene.Aim = scene.CreateObject("Aim").AddComponent(new Aim());
         scene.AdManager = scene.CreateObject("AdManager").AddComponent(new AdManager());
         scene.InAppReview = scene.CreateObject("InAppReview").AddComponent(new InAppReview());
 

@@ -27,6 +27,7 @@ public sealed class TwofoldScene(SceneServices services, GameConfig config) : Sc
     public Sound Sound { get; internal set; } = null!;
     public AdManager AdManager { get; internal set; } = null!;
     public InAppReview InAppReview { get; internal set; } = null!;
+    public Aim Aim { get; internal set; } = null!;
     /// <summary>State shared by all launcher blocks.</summary>
     public BlockMoving.Shared Launchers { get; } = new();
     /// <summary>State shared by all board blocks.</summary>

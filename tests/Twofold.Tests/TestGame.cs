@@ -145,4 +145,11 @@ public sealed class TestGame
         sb.AppendLine($"movingBlock={Scene.Launchers.movingBlock} DoForAll={Pf.DoForAll} mFallsDone={Pf.mFallsDone} blockStop={Pf.blockStop}");
         return sb.ToString();
     }
+
+    /// <summary>A frame in which these keys are pressed.</summary>
+    public void Press(params Key[] keys)
+    {
+        foreach (var k in keys) Scene.Input.Press(k);
+        Frame();
+    }
 }

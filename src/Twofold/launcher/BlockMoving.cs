@@ -39,6 +39,12 @@ public sealed class BlockMoving : GameComponent
             var world = Scene.Camera.ScreenToWorld(input.screenPosition);
             if (AcceptsTap(world.X, world.Y)) BlockStart(BandColumnX(world.X), world.X);
         }
+        else if (Scene.Aim.Shoots())
+        {
+            // The aimed column's centre, as a click there would be.
+            float x = Scene.Aim.column - 2;
+            if (AcceptsTap(x, 0)) BlockStart(BandColumnX(x), x);
+        }
         if (movingBlock) Drop();
     }
 
