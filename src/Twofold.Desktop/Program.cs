@@ -40,6 +40,9 @@ public static class Program
         catch (StoreLockedException e)
         {
             Console.Error.WriteLine("twofold: " + e.Message + "; close that one first.");
+            // Started from a menu there is no terminal to read: a window game says it in a window too.
+            if (!options.Headless && options.Bot == null)
+                Window.NoticeWindow.Show("Twofold", ["Twofold is already running.", "Switch to that window to go on playing."], options.Frames);
             return 3;
         }
         catch (FormatException e)

@@ -69,7 +69,7 @@ public sealed class WindowSmokeTest
         }
     }
 
-    private static (int Code, string Output) RunGame(params string[] gameArgs)
+    internal static (int Code, string Output) RunGame(params string[] gameArgs)
     {
         var dll = FindGame();
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
