@@ -17,7 +17,8 @@ public sealed class SecondCopyTest
         Thread.Sleep(300);
 
         var (code, output) = WindowSmokeTest.RunGame("--data-dir", d.Dir, "--frames", "20");
-        Assert.True(code == 3, $"exit {code}:\n{output}");
+        Assert.False(first.HasExited, "the first copy ended: " + first.Stderr);
+        Assert.True(code == 3, $"exit {code}:\n{output}\nfirst copy: {first.Stderr}");
         Assert.Contains("already running", output);
         first.Kill();
     }
