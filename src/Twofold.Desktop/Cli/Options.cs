@@ -16,6 +16,8 @@ public sealed record Options
     public int? Bot { get; init; }
     /// <summary>Shuffles the order of the components' per-frame steps, from this seed.</summary>
     public int? Shuffle { get; init; }
+    /// <summary>Plays without advertising, whatever the settings file says.</summary>
+    public bool NoAds { get; init; }
 
     public const string Usage =
         """
@@ -30,6 +32,7 @@ public sealed record Options
           --dump FILE        on quit: write the game state as JSON
           --bot N            play N whole games headless and print a summary line
           --shuffle N        run the components of each frame in an order shuffled from seed N
+          --no-ads           play without advertising
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
@@ -56,11 +59,19 @@ public sealed record Options
                 "--dump" => o with { Dump = Value() },
                 "--bot" => o with { Bot = (int)Long(a, Value(), 1) },
                 "--shuffle" => o with { Shuffle = Int(a, Value()) },
+                "--no-ads" => o with { NoAds = true },
                 "--help" or "-h" => throw new ArgumentException(""),
                 _ => throw new ArgumentException($"unknown option {a}"),
             };
         }
         return o;
+    }
+
+    /// <summary>The shipped settings, with advertising switched off by --no-ads.</summary>
+    public GameConfig Config(Action<string> log)
+    {
+        var config = Storage.ConfigFile.Load(Storage.ConfigFile.ShippedPath, log);
+        return NoAds ? config with { Ads = false } : config;
     }
 
     private static int Int(string name, string value) =>
