@@ -46,6 +46,19 @@ public class AdTests
     }
 
     [Fact]
+    public void Frames_with_the_banner_up_and_its_tip_turning_allocate_nothing()
+    {
+        var g = Loaded();
+        g.Frames((int)(HouseAdService.TipSeconds / TestGame.Dt) + 2);
+        var tip = g.Ads.Tip;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        g.Frames((int)(HouseAdService.TipSeconds / TestGame.Dt) + 2);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotEqual(tip, g.Ads.Tip);
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public void No_reward_before_the_first_rewarded_ad_has_loaded()
     {
         var g = TestGame.WithOwnServices();
