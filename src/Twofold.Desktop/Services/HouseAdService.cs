@@ -87,6 +87,8 @@ public sealed class HouseAdService : IAdService
         reading ??= Task.Run(() => HouseAdTexts.Load(path));
     }
 
+    /// <summary>A house banner is a strip along the bottom of the window, whatever size and place are asked:
+    /// the layout has room for a banner there only.</summary>
     public IBannerAd CreateBanner(string adUnitId, AdSize size, AdPosition position) => Banner = new HouseAd(this, adUnitId, HouseAdKind.Banner);
     public IInterstitialAd CreateInterstitial(string adUnitId) => new HouseAd(this, adUnitId, HouseAdKind.Interstitial);
     public IRewardedAd CreateRewarded(string adUnitId) => new HouseAd(this, adUnitId, HouseAdKind.Rewarded);

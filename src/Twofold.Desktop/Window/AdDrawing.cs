@@ -29,7 +29,7 @@ internal sealed unsafe class AdDrawing
     private static readonly Color StarOn = new(255, 196, 72, 255);
 
     private readonly Renderer renderer;
-    private readonly TextRun tip = new(), cardTitle = new(), seconds = new();
+    private readonly TextRun tip = new(), cardTitle = new();
     private readonly TextRun houseAd, tipBadge, rewardCaption, wordmark, closeSoon, closeNow, reviewTitle, reviewText, notNow;
     private readonly TextRun[] digits = new TextRun[10];
     private readonly Wrapped body = new();
@@ -82,12 +82,9 @@ internal sealed unsafe class AdDrawing
     private void DrawCard(HouseAdService ads)
     {
         if (ads.Open is not { Card: { } card } open) return;
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Cover);
         var centre = HouseAdService.CardCentre;
         var size = HouseAdService.CardSize;
-        renderer.Fill(centre, size + new Vector2(0.12f), 0.4f, Shadow, down: 0.12f);
-        renderer.Fill(centre, size, 0.36f, CardEdge);
-        renderer.Fill(centre, size - new Vector2(0.08f), 0.32f, Card);
+        DrawPanel(Cover, centre, size, 0.36f);
 
         var left = centre.X - size.X / 2;
         var top = centre.Y + size.Y / 2;
@@ -111,6 +108,15 @@ internal sealed unsafe class AdDrawing
         }
         renderer.Text(wordmark, new Vector2(centre.X, bottom + 1.6f), 0.6f, BodyWidth, Badge);
         renderer.Text(ads.CloseShows ? closeNow : closeSoon, new Vector2(centre.X, bottom + 0.6f), 0.22f, BodyWidth, Caption);
+    }
+
+    /// <summary>The window covered in <paramref name="cover"/>, and a card with a shadow and an edge over it.</summary>
+    private void DrawPanel(Color cover, Vector2 centre, Vector2 size, float radius)
+    {
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), cover);
+        renderer.Fill(centre, size + new Vector2(0.12f), radius + 0.04f, Shadow, down: 0.12f);
+        renderer.Fill(centre, size, radius, CardEdge);
+        renderer.Fill(centre, size - new Vector2(0.08f), radius - 0.04f, Card);
     }
 
     private void DrawClose(HouseAdService ads)
@@ -149,12 +155,9 @@ internal sealed unsafe class AdDrawing
     /// <summary>The review dialog: five stars (lit up to the one under the pointer) and "Not now".</summary>
     private void DrawDialog(Vector2? pointer)
     {
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dim);
         var centre = LocalReviewService.DialogCentre;
         var size = LocalReviewService.DialogSize;
-        renderer.Fill(centre, size + new Vector2(0.12f), 0.36f, Shadow, down: 0.12f);
-        renderer.Fill(centre, size, 0.32f, CardEdge);
-        renderer.Fill(centre, size - new Vector2(0.08f), 0.28f, Card);
+        DrawPanel(Dim, centre, size, 0.32f);
         var top = centre.Y + size.Y / 2;
         renderer.Text(reviewTitle, new Vector2(centre.X, top - 0.55f), 0.42f, size.X - 0.6f, Title);
         renderer.Text(reviewText, new Vector2(centre.X, top - 1.1f), 0.26f, size.X - 0.6f, Caption);

@@ -27,10 +27,10 @@ public sealed class SceneServices
 
     /// <summary>
     /// A script's click, when an outside service takes it: one of its own controls, or any click at all while a
-    /// card or dialog covers the game, which then takes no input.
+    /// card or dialog covers the game, which then takes no input. The store's dialog, on top, is asked first.
     /// </summary>
     public bool TakeClick(string handler) =>
-        Review.Click(handler) || Ads.Click(handler) || Review.Covering || Ads.Covering;
+        Review.Click(handler) || Review.Covering || Ads.Click(handler) || Ads.Covering;
 }
 
 /// <summary>Display pacing: how many display refreshes a frame waits for (0: none), and the frame-rate target (-1: the platform's own).</summary>
