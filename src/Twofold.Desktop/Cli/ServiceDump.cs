@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Twofold.Desktop.Services;
-using Twofold.Platform;
 
 namespace Twofold.Desktop.Cli;
 
