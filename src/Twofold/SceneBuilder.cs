@@ -68,6 +68,10 @@ public static class SceneBuilder
         scene.Aim = scene.CreateObject("Aim").AddComponent(new Aim());
         scene.AdManager = scene.CreateObject("AdManager").AddComponent(new AdManager());
         scene.InAppReview = scene.CreateObject("InAppReview").AddComponent(new InAppReview());
+        // Controls with no place on screen, for scripts and bug reports: an ad or the review request on demand.
+        scene.AddButton(scene.AdManager.gameObject, nameof(AdManager.ShowInterstitial), scene.AdManager.ShowInterstitial);
+        scene.AddButton(scene.AdManager.gameObject, nameof(AdManager.ShowRewarded), scene.AdManager.ShowRewarded);
+        scene.AddButton(scene.InAppReview.gameObject, nameof(InAppReview.Review), scene.InAppReview.Review);
 
         var sounds = services.Sounds;
         scene.Playfield = playfieldObject.AddComponent(new Playfield

@@ -152,4 +152,40 @@ public sealed class TestGame
         foreach (var k in keys) Scene.Input.Press(k);
         Frame();
     }
+
+    // Games with our own advertising and review services: house ads and the review dialog, the review record in memory.
+    private TestGame(GameSession session, MemoryStore store, CountingSoundPlayer[] sounds)
+    {
+        Store = store;
+        Sounds = sounds;
+        Log = session.Log!;
+        Scene = session.Scene;
+        Runner = session.Runner;
+    }
+
+    /// <summary>A game with house ads from <paramref name="adTexts"/> (the shipped ones by default) and the review dialog,
+    /// on the shipped settings unless <paramref name="config"/> is given.</summary>
+    public static TestGame WithOwnServices(string? adTexts = null, GameConfig? config = null, int seed = 1, int? shuffle = null)
+    {
+        var store = new MemoryStore();
+        CountingSoundPlayer[] sounds = [new(), new(), new(), new()];
+        var session = GameSession.Create(null, seed, shuffle, sounds, store: store,
+            config: config ?? Desktop.Storage.ConfigFile.Load(Desktop.Storage.ConfigFile.ShippedPath, _ => { }),
+            local: new Desktop.Services.LocalServices(adTexts ?? Desktop.Services.HouseAdService.ShippedPath, Repeatable: true));
+        return new TestGame(session, store, sounds);
+    }
+
+    public Desktop.Services.HouseAdService Ads => (Desktop.Services.HouseAdService)Scene.Services.Ads;
+    public Desktop.Services.LocalReviewService Review => (Desktop.Services.LocalReviewService)Scene.Services.Review;
+
+    /// <summary>Plays frames until <paramref name="done"/> holds; returns how many it took, failing after <paramref name="limit"/>.</summary>
+    public int Until(Func<bool> done, string what, int limit = 2000)
+    {
+        for (var i = 0; i < limit; i++)
+        {
+            if (done()) return i;
+            Frame();
+        }
+        throw new InvalidOperationException($"{what} did not happen within {limit} frames");
+    }
 }

@@ -57,6 +57,7 @@ public static class Dump
             w.WriteStartArray();
             foreach (var line in log) w.WriteStringValue(line);
             w.WriteEndArray();
+            ServiceDump.Write(w, scene);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twofold.Desktop.Services;
 using Twofold.Desktop.Storage;
 using Twofold.Platform;
 
@@ -35,11 +36,12 @@ public sealed class GameSession : IDisposable
     /// <paramref name="store"/>, or on a new store in memory. With <paramref name="wipe"/> the store is emptied first,
     /// so the game starts new; without <paramref name="start"/> the start-up steps wait for the first frame.
     /// <paramref name="config"/> gives the game's shipped settings; without it, it plays with none.
+    /// With <paramref name="local"/> it plays with our own advertising and review services; without, with none.
     /// Throws <see cref="StoreLockedException"/> when another instance holds that directory.
     /// </summary>
     public static GameSession Create(string? dataDir, int seed, int? shuffle = null, ISoundPlayer[]? sounds = null,
         bool keepLog = true, Action<string>? echo = null, bool wipe = false, ISettingsStore? store = null, bool start = true,
-        GameConfig? config = null)
+        GameConfig? config = null, LocalServices? local = null)
     {
         var log = keepLog ? new MemoryLog() : null;
         ILog gameLog = log != null ? log : new NullLog();
@@ -49,12 +51,15 @@ public sealed class GameSession : IDisposable
         store = file ?? store ?? new MemoryStore();
         // A fresh game on a data directory that holds another (the bot's games, one after another).
         if (wipe) store.DeleteAll();
+        var (ads, review) = local?.Create(file?.DirectoryPath, hostLog) ?? (new NullAdService(), new NullReviewService());
         var services = new SceneServices
         {
             Store = store,
             Random = new SeededRandom(seed),
             Log = gameLog,
             Sounds = sounds ?? [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()],
+            Ads = ads,
+            Review = review,
         };
         try
         {
@@ -95,6 +100,10 @@ public sealed class GameSession : IDisposable
             case ScriptCommand.Tap t: Tap(t.X, t.Y, dt); break;
             case ScriptCommand.Wait w:
                 for (var i = 0; i < w.Frames; i++) Frame(dt);
+                break;
+            // A click on a card's own control, or on anything while a card covers the game, goes to the card.
+            case ScriptCommand.Click c when Scene.Services.TakeClick(c.Handler):
+                Frame(dt);
                 break;
             case ScriptCommand.Click c:
                 var button = Scene.FindButton(c.Handler);

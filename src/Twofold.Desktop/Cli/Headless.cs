@@ -1,4 +1,4 @@
-using Twofold.Desktop.Storage;
+using Twofold.Desktop.Services;
 
 namespace Twofold.Desktop.Cli;
 
@@ -10,7 +10,7 @@ public static class Headless
         // Headless runs use a store in memory unless a data directory is named, so that they repeat exactly.
         void Echo(string line) => Console.Error.WriteLine("twofold: " + line);
         using var session = GameSession.Create(options.DataDir, options.Seed, options.Shuffle, echo: Echo,
-            config: ConfigFile.Load(ConfigFile.ShippedPath, Echo));
+            config: options.Config(Echo), local: LocalServices.Shipped(repeatable: true));
         var quit = false;
         var signals = Program.OnQuitSignal(() => quit = true);
         try

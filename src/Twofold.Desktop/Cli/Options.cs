@@ -18,6 +18,8 @@ public sealed record Options
     public int? Shuffle { get; init; }
     public bool Help { get; init; }
     public bool Version { get; init; }
+    /// <summary>Plays without advertising, whatever the settings file says.</summary>
+    public bool NoAds { get; init; }
 
     public const string Usage =
         """
@@ -32,6 +34,7 @@ public sealed record Options
           --dump FILE        on quit: write the game state as JSON
           --bot N            play N whole games headless and print a summary line
           --shuffle N        run the components of each frame in an order shuffled from seed N
+          --no-ads           play without advertising
           --help             show this and exit
           --version          print the version and exit
 
@@ -74,12 +77,20 @@ public sealed record Options
                 "--dump" => o with { Dump = Value() },
                 "--bot" => o with { Bot = (int)Long(a, Value(), 1) },
                 "--shuffle" => o with { Shuffle = Int(a, Value()) },
+                "--no-ads" => o with { NoAds = true },
                 "--help" or "-h" => o with { Help = true },
                 "--version" => o with { Version = true },
                 _ => throw new ArgumentException($"unknown option {a}"),
             };
         }
         return o;
+    }
+
+    /// <summary>The shipped settings, with advertising switched off by --no-ads.</summary>
+    public GameConfig Config(Action<string> log)
+    {
+        var config = Storage.ConfigFile.Load(Storage.ConfigFile.ShippedPath, log);
+        return NoAds ? config with { Ads = false } : config;
     }
 
     private static int Int(string name, string value) =>

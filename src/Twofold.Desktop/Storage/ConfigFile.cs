@@ -28,7 +28,7 @@ public static class ConfigFile
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it is not a JSON object");
             var ads = root.TryGetProperty("ads", out var a) && a.ValueKind == JsonValueKind.Object ? a : default;
-            return new GameConfig
+            var config = new GameConfig
             {
                 AppId = Text(root, "appId"),
                 StorePage = Text(root, "storePage"),
@@ -37,6 +37,11 @@ public static class ConfigFile
                 RewardedUnit = Text(ads, "rewarded"),
                 Ads = ads.ValueKind != JsonValueKind.Object || !ads.TryGetProperty("enabled", out var e) || e.ValueKind != JsonValueKind.False,
             };
+            string[] missing = [.. new[] { ("banner", config.BannerUnit), ("interstitial", config.InterstitialUnit), ("rewarded", config.RewardedUnit) }
+                .Where(u => string.IsNullOrWhiteSpace(u.Item2)).Select(u => u.Item1)];
+            if (config.Ads && missing.Length > 0)
+                log($"The settings file {path} names no ad unit for the {string.Join(", ", missing)} placement; it stays empty");
+            return config;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {

@@ -61,7 +61,7 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         this.directory = directory;
         this.log = log;
         tempPath = Path.Combine(directory, TempPrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        directoryPathZ = System.Text.Encoding.UTF8.GetBytes(directory + "\0");
+        directoryPathZ = DurableFile.PathZ(directory);
         writer = new Utf8JsonWriter(buffer, WriterOptions);
     }
 
@@ -406,13 +406,7 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         try
         {
             Serialize();
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(buffer.WrittenSpan);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tempPath, FilePath, overwrite: true);
-            SyncDirectory();
+            DurableFile.Replace(FilePath, tempPath, buffer.WrittenSpan, directoryPathZ);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -470,27 +464,6 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         {
         }
     }
-
-    /// <summary>Makes the rename itself durable. The new file is in place already, so a failure here changes nothing.</summary>
-    private unsafe void SyncDirectory()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        const int ReadOnlyCloseOnExec = 0x80000; // O_RDONLY | O_CLOEXEC
-        int fd;
-        fixed (byte* path = directoryPathZ) fd = open(path, ReadOnlyCloseOnExec);
-        if (fd < 0) return;
-        fsync(fd);
-        close(fd);
-    }
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static unsafe partial int open(byte* path, int flags);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int fsync(int fd);
-
-    [LibraryImport("libc")]
-    private static partial int close(int fd);
 
     /// <summary>The final write, then the lock is released.</summary>
     public void Dispose()

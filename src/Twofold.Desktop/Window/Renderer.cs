@@ -88,6 +88,7 @@ internal sealed unsafe class Renderer : IDisposable
 
         DrawLabels(scene);
         DrawGameOver(scene);
+        (adDrawing ??= new AdDrawing(this)).Draw(scene, pointer);
     }
 
     public void Dispose()
@@ -268,6 +269,15 @@ internal sealed unsafe class Renderer : IDisposable
         if (font.Glyphs == null || font.Recs == null || index < 0 || font.BaseSize <= 0) return 0.5f;
         return (font.Glyphs[index].OffsetY + font.Recs[index].Height / 2) / font.BaseSize;
     }
+
+    // The outside services' banner, cards and dialog (AdDrawing) draw with the renderer's own font, shapes and text.
+    private AdDrawing? adDrawing;
+    internal Font Font => font;
+    internal SceneCamera Camera => camera;
+    internal void Fill(Vector2 centre, Vector2 size, float radius, Color color, float down = 0) => FillRounded(centre, size, radius, color, down);
+    internal void Outline(Vector2 centre, Vector2 size, float radius, float thickness, Color color) => OutlineRounded(centre, size, radius, thickness, color);
+    internal void Text(TextRun text, Vector2 centre, float size, float maxWidth, Color color) => DrawTextFitted(text, centre, size, maxWidth, color);
+    internal void TileAt(int n, Vector2 centre, float scale) => DrawTile(n, new Vector3(centre, 0), scale, 0);
 
     private sealed class TileFx
     {

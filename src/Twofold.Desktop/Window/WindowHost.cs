@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Twofold.Desktop.Audio;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Services;
 using Twofold.Desktop.Storage;
 using Twofold.Platform;
 
@@ -41,7 +42,7 @@ public static class WindowHost
             // The log is kept only when something will read it; a window may play for hours.
             session = GameSession.Create(dataDir, options.Seed, options.Shuffle, audio.Players,
                 keepLog: options.Dump != null || options.Script != null, echo: Echo,
-                config: ConfigFile.Load(ConfigFile.ShippedPath, Echo));
+                config: options.Config(Echo), local: LocalServices.Shipped(repeatable: false));
         }
         catch
         {
@@ -71,6 +72,7 @@ public static class WindowHost
                 session.Log?.Log(line);
                 Echo(line);
             }
+            ApplyPacing(session.Scene.Display);
             audio.Open(Log);
             renderer = new Renderer(Log);
 
@@ -123,6 +125,14 @@ public static class WindowHost
         Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
+    }
+
+    /// <summary>The game's display pacing. raylib waits for one refresh or none; -1 keeps the window's own target, the display's rate.</summary>
+    private static void ApplyPacing(DisplayPacing pacing)
+    {
+        if (pacing.vSyncCount > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        if (pacing.targetFrameRate > 0) Raylib.SetTargetFPS(pacing.targetFrameRate);
     }
 
     /// <summary>The design's portrait shape, as tall as the monitor comfortably allows, centred on it.</summary>

@@ -13,6 +13,31 @@ public sealed class SceneServices
     public IUrlOpener Url { get; init; } = new NullUrlOpener();
     public IAdService Ads { get; init; } = new NullAdService();
     public IReviewService Review { get; init; } = new NullReviewService();
+
+    /// <summary>
+    /// Steps the outside services before the frame's own steps. True when one of them covers the game and took
+    /// the frame's input. The store's dialog lies over an advertisement, so it reads the input first.
+    /// </summary>
+    public bool StepOutside(float deltaTime, FrameInput input, Camera camera)
+    {
+        var taken = Review.Step(deltaTime, input, camera);
+        if (taken) input.Clear();
+        return Ads.Step(deltaTime, input, camera) || taken;
+    }
+
+    /// <summary>
+    /// A script's click, when an outside service takes it: one of its own controls, or any click at all while a
+    /// card or dialog covers the game, which then takes no input. The store's dialog, on top, is asked first.
+    /// </summary>
+    public bool TakeClick(string handler) =>
+        Review.Click(handler) || Review.Covering || Ads.Click(handler) || Ads.Covering;
+}
+
+/// <summary>Display pacing: how many display refreshes a frame waits for (0: none), and the frame-rate target (-1: the platform's own).</summary>
+public sealed class DisplayPacing
+{
+    public int vSyncCount = 1;
+    public int targetFrameRate = -1;
 }
 
 /// <summary>
@@ -42,6 +67,7 @@ public class Scene
     public SceneObject Root { get; }
     public Camera Camera { get; } = new();
     public FrameInput Input { get; } = new();
+    public DisplayPacing Display { get; } = new();
     /// <summary>Seconds since the previous frame.</summary>
     public float deltaTime;
     public long FrameCount { get; internal set; }

@@ -1,4 +1,6 @@
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Services;
+using Twofold.Desktop.Storage;
 using Twofold.Desktop.Window;
 
 namespace Twofold.Tests.Window;
@@ -27,7 +29,9 @@ public class ScriptPlayerTests
         Assert.Equal(0, Headless.Run(Options.Parse(["--headless", "--seed", "4", "--script", script, "--dump", headless])));
         var headlessMiddle = File.ReadAllText(middle);
 
-        using var session = GameSession.Create(null, 4);
+        // The headless run's settings and house ads, so that both play the same game.
+        using var session = GameSession.Create(null, 4, config: ConfigFile.Load(ConfigFile.ShippedPath, _ => { }),
+            local: LocalServices.Shipped(repeatable: true));
         using var feed = new ScriptFeed(script);
         var player = new ScriptPlayer(session, feed);
         var displayFrames = 0;
