@@ -145,4 +145,21 @@ public sealed class TestGame
         sb.AppendLine($"movingBlock={Scene.Launchers.movingBlock} DoForAll={Pf.DoForAll} mFallsDone={Pf.mFallsDone} blockStop={Pf.blockStop}");
         return sb.ToString();
     }
+
+    /// <summary>A release on the middle of the button whose press handler is <paramref name="handler"/>, as a player's click.</summary>
+    public void TapButton(string handler)
+    {
+        var at = Scene.FindButton(handler)!.Owner.position;
+        Tap(at.X, at.Y);
+    }
+
+    /// <summary>A release on the middle of cell (c, r).</summary>
+    public void TapCell(int c, int r) => Tap(c - 2, 3 - r);
+
+    /// <summary>A frame in which <paramref name="key"/> is pressed.</summary>
+    public void PressKey(Key key)
+    {
+        Scene.Input.Press(key);
+        Frame();
+    }
 }

@@ -10,21 +10,30 @@ public sealed class Button1 : GameComponent
     /// <summary>Marks the delete target, or the second swap target.</summary>
     public SceneObject white1 = null!;
 
-    public override void Start() => white1 = gameObject.GetChild(0);
-
-    public override void Update()
+    public override void Start()
     {
-        var pf = Scene.Playfield;
-        // The armed booster's own button stays pressable, so it can always be disarmed and give back what it took.
-        DeleteBlockButton.interactable = pf.mDeleteSelected || (Scene.BonusText.bonusScore >= Playfield.DeletePrice && pf.OneBlock);
+        white1 = gameObject.GetChild(0);
+        Update();
     }
 
-    /// <summary>The button's press handler.</summary>
+    public override void Update() => DeleteBlockButton.interactable = Enabled();
+
+    /// <summary>
+    /// At least 100 points and a landed shot in this game. The armed booster's own button stays pressable,
+    /// so that it can always be disarmed and give back what it took.
+    /// </summary>
+    public bool Enabled()
+    {
+        var pf = Scene.Playfield;
+        return pf.mDeleteSelected || (Scene.BonusText.bonusScore >= Playfield.DeletePrice && pf.OneBlock);
+    }
+
+    /// <summary>The button's press handler. It asks <see cref="Enabled"/> itself too: the button's state is a frame old.</summary>
     public void DeleteBlock()
     {
         var pf = Scene.Playfield;
         Scene.Log.Log("Delete block button is pressed");
-        if (pf.mSpawnSelected || pf.mBackSelected || pf.BoostersBlocked()) return;
+        if (!Enabled() || pf.mSpawnSelected || pf.mBackSelected || pf.BoostersBlocked()) return;
         pf.ToggleBooster(ref pf.mDeleteSelected, Buttons12.DeleteHints);
     }
 }

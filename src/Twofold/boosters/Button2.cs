@@ -10,20 +10,27 @@ public sealed class Button2 : GameComponent
     /// <summary>Marks the first swap target.</summary>
     public SceneObject white2 = null!;
 
-    public override void Start() => white2 = gameObject.GetChild(0);
-
-    public override void Update()
+    public override void Start()
     {
-        var pf = Scene.Playfield;
-        SwapBlockButton.interactable = pf.mSpawnSelected || (Scene.BonusText.bonusScore >= Playfield.SwapPrice && pf.TwoBlocks);
+        white2 = gameObject.GetChild(0);
+        Update();
     }
 
-    /// <summary>The button's press handler.</summary>
+    public override void Update() => SwapBlockButton.interactable = Enabled();
+
+    /// <summary>At least 200 points and two blocks in the bottom two rows; or armed, so that it can be disarmed.</summary>
+    public bool Enabled()
+    {
+        var pf = Scene.Playfield;
+        return pf.mSpawnSelected || (Scene.BonusText.bonusScore >= Playfield.SwapPrice && pf.TwoBlocks);
+    }
+
+    /// <summary>The button's press handler. It asks <see cref="Enabled"/> itself too: the button's state is a frame old.</summary>
     public void SwapBlock()
     {
         var pf = Scene.Playfield;
         Scene.Log.Log("Swap block button is pressed");
-        if (pf.mDeleteSelected || pf.mBackSelected || pf.BoostersBlocked()) return;
+        if (!Enabled() || pf.mDeleteSelected || pf.mBackSelected || pf.BoostersBlocked()) return;
         pf.ToggleBooster(ref pf.mSpawnSelected, Buttons12.SwapHints);
     }
 }
