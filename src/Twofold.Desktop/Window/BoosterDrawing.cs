@@ -22,7 +22,7 @@ internal sealed partial class Renderer
     private static readonly Color Accent = new(255, 204, 92, 255);
     private static readonly Color FreeColor = new(130, 226, 160, 255);
     private static readonly Color Marker = new(255, 255, 255, 255);
-    private static readonly Color MarkerHalo = new(255, 255, 255, 46);
+    private static readonly Color MarkerHalo = new(255, 255, 255, 70);
 
     private readonly TextRun[] boosterNameRuns = [new(), new(), new()];
     private readonly TextRun[] boosterPriceRuns = [new(), new(), new()];
@@ -33,19 +33,21 @@ internal sealed partial class Renderer
         var pf = scene.Playfield;
         DrawMarker(scene.Button2.white2);
         DrawMarker(scene.Button1.white1);
-        DrawBoosterButton(0, scene.Button1.DeleteBlockButton, pf.mDeleteSelected);
-        DrawBoosterButton(1, scene.Button2.SwapBlockButton, pf.mSpawnSelected);
-        DrawBoosterButton(2, scene.Button3.BackBlockButton, pf.mBackSelected);
+        var inUse = pf.BoosterBusy;
+        DrawBoosterButton(0, scene.Button1.DeleteBlockButton, pf.mDeleteSelected, inUse && !pf.mDeleteSelected);
+        DrawBoosterButton(1, scene.Button2.SwapBlockButton, pf.mSpawnSelected, inUse && !pf.mSpawnSelected);
+        DrawBoosterButton(2, scene.Button3.BackBlockButton, pf.mBackSelected, inUse && !pf.mBackSelected);
         DrawHints(scene.Buttons12);
     }
 
-    /// <summary>A button as large as the area it takes presses in, greyed while it is not interactable.</summary>
-    private void DrawBoosterButton(int index, Button button, bool armed)
+    /// <summary>A button as large as the area it takes presses in, greyed while it is not interactable
+    /// and while another booster is in use, which makes it ignore a click.</summary>
+    private void DrawBoosterButton(int index, Button button, bool armed, bool otherInUse)
     {
         var at = button.Owner.position;
         var centre = new Vector2(at.X, at.Y);
         var size = button.size;
-        var on = button.interactable;
+        var on = button.interactable && !otherInUse;
         FillRounded(centre, size + new Vector2(0.06f), 0.24f, Shadow, down: 0.06f);
         FillRounded(centre, size, 0.22f, armed ? Accent : on ? ButtonEdge : ButtonOffEdge);
         FillRounded(centre, size - new Vector2(armed ? 0.12f : 0.06f), 0.19f, armed ? ArmedFill : on ? ButtonFill : ButtonOffFill);
@@ -64,7 +66,8 @@ internal sealed partial class Renderer
         if (!marker.activeInHierarchy) return;
         var at = marker.position;
         var centre = new Vector2(at.X, at.Y);
-        FillRounded(centre, new Vector2(1.06f), 0.24f, MarkerHalo);
+        // Rings only, around the tile: the picked block keeps its own colour.
+        OutlineRounded(centre, new Vector2(1.1f), 0.26f, 0.05f, MarkerHalo);
         OutlineRounded(centre, new Vector2(1f), 0.21f, 0.07f, Marker);
     }
 

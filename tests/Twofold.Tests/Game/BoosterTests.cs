@@ -350,6 +350,24 @@ public class BoosterTests
         Assert.False(game.Pf.BoosterBusy);
     }
 
+    [Fact]
+    public void Armed_frames_and_picks_allocate_nothing()
+    {
+        var game = Played();
+        game.TapButton(Delete);
+        game.TapCell(0, 6);
+        game.TapButton(Delete);
+        game.TapButton(Swap);
+        game.Frames(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Frames(30);
+        game.TapCell(0, 6);
+        game.TapCell(1, 6);
+        game.Frames(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(game.Pf.mSpawnSelected && !Playfield.IsNone(game.Pf.position2));
+    }
+
     // The mends: each against the behaviour it replaces.
 
     [Theory]
