@@ -64,6 +64,25 @@ public class BoosterTests
         throw new InvalidOperationException("it never happened:\n" + game.Describe());
     }
 
+    /// <summary>
+    /// A game on <paramref name="rows"/> with a 7 shot into column 4, just after delete has removed the block of cell
+    /// (<paramref name="c"/>, <paramref name="r"/>): what stood over it is about to fall.
+    /// </summary>
+    private static TestGame JustDeleted(int? shuffle, int c, int r, params string[] rows)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        game.Board(rows);
+        game.SetLauncher(7);
+        game.Shoot(4);
+        // The buttons follow the board in their own step, which may have come before the landing's.
+        game.Frame();
+        game.TapButton(Delete);
+        var deleted = game.Pf.grid[c, r]!;
+        game.TapCell(c, r);
+        FramesUntil(game, () => !deleted.activeSelf);
+        return game;
+    }
+
     private static void AssertSettled(TestGame game)
     {
         Assert.Null(Invariants.Check(game.Scene, 0));
@@ -484,15 +503,7 @@ public class BoosterTests
     [MemberData(nameof(Orders))]
     public void A_tap_on_a_falling_block_is_ignored_and_a_resting_one_can_be_picked_meanwhile(int? shuffle)
     {
-        var game = new TestGame(shuffle: shuffle);
-        game.Board("2 . . . .", "5 . . . .", "1 . . 4 .");
-        game.SetLauncher(7);
-        game.Shoot(4);
-        game.Frame();
-        game.TapButton(Delete);
-        var deleted = game.Pf.grid[0, 5]!;
-        game.TapCell(0, 5);
-        FramesUntil(game, () => !deleted.activeSelf);
+        var game = JustDeleted(shuffle, 0, 5, "2 . . . .", "5 . . . .", "1 . . 4 .");
 
         // The board is idle for the buttons while the 2 falls, so delete can be armed again.
         var falling = game.Pf.grid[0, 4]!;
@@ -519,15 +530,7 @@ public class BoosterTests
     [MemberData(nameof(Orders))]
     public void Picks_made_while_the_board_settles_wait_for_it_and_a_pick_the_settle_takes_away_is_dropped_and_refunded(int? shuffle)
     {
-        var game = new TestGame(shuffle: shuffle);
-        game.Board(". 2 . . .", "2 1 . . .");
-        game.SetLauncher(7);
-        game.Shoot(4);
-        game.Frame();
-        game.TapButton(Delete);
-        var deleted = game.Pf.grid[1, 6]!;
-        game.TapCell(1, 6);
-        FramesUntil(game, () => !deleted.activeSelf);
+        var game = JustDeleted(shuffle, 1, 6, ". 2 . . .", "2 1 . . .");
 
         // While the 2 falls beside the other 2, swap is armed and its two targets picked: the left 2 and the 7.
         game.TapButton(Swap);
@@ -557,15 +560,7 @@ public class BoosterTests
     [MemberData(nameof(Orders))]
     public void Picks_made_while_the_board_settles_act_only_once_it_is_at_rest(int? shuffle)
     {
-        var game = new TestGame(shuffle: shuffle);
-        game.Board(". 2 . . .", "2 1 . 4 .");
-        game.SetLauncher(7);
-        game.Shoot(4);
-        game.Frame();
-        game.TapButton(Delete);
-        var deleted = game.Pf.grid[1, 6]!;
-        game.TapCell(1, 6);
-        FramesUntil(game, () => !deleted.activeSelf);
+        var game = JustDeleted(shuffle, 1, 6, ". 2 . . .", "2 1 . 4 .");
 
         // The 4 and the 7 stand apart from the 2s, which merge after the fall, later than the half second.
         game.TapButton(Swap);
