@@ -268,6 +268,8 @@ public sealed partial class Playfield
             DoForAll = false;
             Continue();
         }
+        // A swap in a full top row can take away the launcher's only match: then no shot is left, and the game is over.
+        else if (TheEnd()) GameOver();
     }
 
     /// <summary>The common end of a delete or swap that has acted.</summary>
@@ -300,6 +302,7 @@ public sealed partial class Playfield
                 Scene.Button3.backAccess = false;
                 TwoBlocks = NumBlocks();
                 SaveGame();
+                return;
             }
     }
 

@@ -203,6 +203,26 @@ public class BoosterTests
         AssertSettled(game);
     }
 
+    [Fact]
+    public void A_swap_that_takes_the_launchers_only_match_out_of_a_full_top_row_ends_the_game()
+    {
+        var game = new TestGame();
+        game.Board(TestGame.OneCellLeft);
+        game.Put(2, 0, 11);
+        // As a loaded game has them.
+        game.Pf.OneBlock = game.Pf.TwoBlocks = true;
+        game.SetLauncher(11);
+        game.Frame();
+        game.TapButton(Swap);
+        game.TapCell(2, 0);
+        game.TapCell(2, 2);
+        FramesUntil(game, () => !game.Pf.mSpawnSelected);
+        Assert.Equal("7 8 10 7 8", game.Rows()[0]);
+        // Left as it was, no column would take the 11 and the game would never end.
+        Assert.True(game.Pf.mGameOver);
+        Assert.Equal(1, game.Store.GetInt(SaveKeys.GameOver));
+    }
+
     [Theory]
     [MemberData(nameof(Orders))]
     public void Back_after_a_shot_that_joined_nothing_returns_the_block_to_the_launcher_and_saves(int? shuffle)
