@@ -668,4 +668,32 @@ public class BoosterTests
         game.TapCell(3, 6);
         Assert.True(White1(game).activeSelf);
     }
+
+    [Fact]
+    public void Random_play_with_every_booster_keeps_the_board_sound_and_always_comes_to_rest()
+    {
+        var handlers = new[] { Delete, Swap, Back };
+        for (var seed = 0; seed < 40; seed++)
+        {
+            var game = new TestGame(seed: seed, shuffle: seed % 2 == 0 ? null : seed);
+            var random = new Random(seed);
+            game.Scene.BonusText.bonusScore = 5000;
+            var score = 0;
+            for (var step = 0; step < 600 && !game.Pf.mGameOver; step++)
+            {
+                var k = random.Next(10);
+                if (k < 3) game.Tap(random.Next(5) - 2);
+                else if (k < 5) game.TapButton(handlers[random.Next(3)]);
+                else if (k < 8) game.TapCell(random.Next(5), random.Next(7));
+                else game.Frames(random.Next(1, 40));
+                Assert.True(Bonus(game) >= 0, $"seed {seed}, step {step}: balance {Bonus(game)}");
+                if (!game.IsStill() || game.Pf.BoosterBusy) continue;
+                var fault = Invariants.Check(game.Scene, score);
+                Assert.True(fault == null, $"seed {seed}, step {step}: {fault}\n{game.Describe()}");
+                score = game.Pf.currentScore;
+            }
+            game.Frames(600);
+            Assert.True(game.Pf.mGameOver || game.IsStill(), $"seed {seed}: the board never came to rest\n{game.Describe()}");
+        }
+    }
 }
