@@ -73,6 +73,33 @@ public static class SceneBuilder
         scene.AddButton(scene.AdManager.gameObject, nameof(AdManager.ShowRewarded), scene.AdManager.ShowRewarded);
         scene.AddButton(scene.InAppReview.gameObject, nameof(InAppReview.Review), scene.InAppReview.Review);
 
+        // The boosters: their buttons in a row under the board, each marker a hidden child of its button, and the hints.
+        var boosterSize = new Vector2(1.9f, 0.9f);
+        var delete = scene.CreateObject("Button1");
+        delete.position = new Vector3(-2.1f, -5.1f, 0);
+        scene.CreateObject("white1", delete).SetActive(false);
+        scene.Button1 = delete.AddComponent(new Button1());
+        scene.Button1.DeleteBlockButton = scene.AddButton(delete, nameof(Button1.DeleteBlock), scene.Button1.DeleteBlock, boosterSize);
+        var swap = scene.CreateObject("Button2");
+        swap.position = new Vector3(0, -5.1f, 0);
+        scene.CreateObject("white2", swap).SetActive(false);
+        scene.Button2 = swap.AddComponent(new Button2());
+        scene.Button2.SwapBlockButton = scene.AddButton(swap, nameof(Button2.SwapBlock), scene.Button2.SwapBlock, boosterSize);
+        scene.Button3.gameObject.position = new Vector3(2.1f, -5.1f, 0);
+        scene.Button3.BackBlockButton = scene.AddButton(scene.Button3.gameObject, nameof(Button3.BackBlock), scene.Button3.BackBlock, boosterSize);
+        var hintPanel = scene.CreateObject("Buttons12");
+        hintPanel.position = new Vector3(0, -4.1f, 0);
+        (string Name, float Y, string Text)[] hints =
+            [("hint-delete", -3.96f, "Tap a block to remove it"), ("hint-swap", -3.96f, "Tap two blocks to swap them"), ("hint-cancel", -4.3f, "Tap the button again to cancel")];
+        var hintTexts = new TextLabel[hints.Length];
+        for (var i = 0; i < hints.Length; i++)
+        {
+            var hint = scene.CreateObject(hints[i].Name, hintPanel);
+            hint.position = new Vector3(0, hints[i].Y, 0);
+            hintTexts[i] = new TextLabel(hint) { text = hints[i].Text };
+        }
+        scene.Buttons12 = hintPanel.AddComponent(new Buttons12 { hints = hintTexts });
+
         var sounds = services.Sounds;
         scene.Playfield = playfieldObject.AddComponent(new Playfield
         {

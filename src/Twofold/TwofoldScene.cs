@@ -28,6 +28,9 @@ public sealed class TwofoldScene(SceneServices services, GameConfig config) : Sc
     public AdManager AdManager { get; internal set; } = null!;
     public InAppReview InAppReview { get; internal set; } = null!;
     public Aim Aim { get; internal set; } = null!;
+    public Button1 Button1 { get; internal set; } = null!;
+    public Button2 Button2 { get; internal set; } = null!;
+    public Buttons12 Buttons12 { get; internal set; } = null!;
     /// <summary>State shared by all launcher blocks.</summary>
     public BlockMoving.Shared Launchers { get; } = new();
     /// <summary>State shared by all board blocks.</summary>

@@ -188,4 +188,14 @@ public sealed class TestGame
         }
         throw new InvalidOperationException($"{what} did not happen within {limit} frames");
     }
+
+    /// <summary>A release on the middle of the button whose press handler is <paramref name="handler"/>, as a player's click.</summary>
+    public void TapButton(string handler)
+    {
+        var at = Scene.FindButton(handler)!.Owner.position;
+        Tap(at.X, at.Y);
+    }
+
+    /// <summary>A release on the middle of cell (c, r).</summary>
+    public void TapCell(int c, int r) => Tap(c - 2, 3 - r);
 }

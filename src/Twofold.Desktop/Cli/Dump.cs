@@ -45,6 +45,21 @@ public static class Dump
             w.WriteNumber("shownBonus", scene.BonusText.score);
             w.WriteNumber("record", scene.RecordText.score);
             w.WriteBoolean("sound", scene.Sound.sound);
+            w.WriteBoolean("backAccess", scene.Button3.backAccess);
+            w.WriteBoolean("white1", scene.Button1.white1.activeInHierarchy);
+            w.WriteBoolean("white2", scene.Button2.white2.activeInHierarchy);
+            w.WritePropertyName("hints");
+            w.WriteStartArray();
+            var hints = scene.Buttons12.pool;
+            for (var i = 0; i < hints.childCount; i++)
+                if (hints.GetChild(i).activeInHierarchy) w.WriteNumberValue(i);
+            w.WriteEndArray();
+            w.WritePropertyName("buttons");
+            w.WriteStartArray();
+            w.WriteBooleanValue(scene.Button1.DeleteBlockButton.interactable);
+            w.WriteBooleanValue(scene.Button2.SwapBlockButton.interactable);
+            w.WriteBooleanValue(scene.Button3.BackBlockButton.interactable);
+            w.WriteEndArray();
             w.WritePropertyName("store");
             w.WriteStartObject();
             foreach (var (key, value) in scene.Store.Entries)

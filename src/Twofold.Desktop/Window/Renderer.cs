@@ -10,7 +10,7 @@ namespace Twofold.Desktop.Window;
 /// It only reads the game; its own state is limited to effects (the flash of a new block) that change no game state.
 /// Create it after the window opens and dispose of it before the window closes.
 /// </summary>
-internal sealed unsafe class Renderer : IDisposable
+internal sealed unsafe partial class Renderer : IDisposable
 {
     /// <summary>The glyph atlas is built this large and drawn smaller, so text stays sharp at every window size.</summary>
     public const int FontSize = 96;
@@ -87,6 +87,7 @@ internal sealed unsafe class Renderer : IDisposable
         DrawBlocks(scene, sliding: true, dt);
 
         DrawLabels(scene);
+        DrawBoosters(scene);
         DrawGameOver(scene);
         (adDrawing ??= new AdDrawing(this)).Draw(scene, pointer);
     }

@@ -95,5 +95,6 @@ public sealed partial class Playfield
         DoForAll = true;
         timer = 0;
         position1 = position2 = position3 = NonePosition;
+        ResetBoosters();
     }
 }

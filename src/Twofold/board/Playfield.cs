@@ -160,11 +160,4 @@ public sealed partial class Playfield : GameComponent
         SpawnBlockAction();
         BackBlockAction();
     }
-
-    // The booster steps; each does nothing while its booster is not active.
-    private void DeleteSpawnBlocks() { }
-    private void DeleteBlockSelected() { }
-    private void DeleteBlockAction() { }
-    private void SpawnBlockAction() { }
-    private void BackBlockAction() { }
 }

@@ -81,12 +81,6 @@ public sealed class OptionMoving : GameComponent
     }
 }
 
-/// <summary>The back booster's button; its shared flag says whether the last shot may be taken back.</summary>
-public sealed class Button3 : GameComponent
-{
-    public bool backAccess;
-}
-
 /// <summary>The settings button, and owner of the dimming overlay (its first child).</summary>
 public sealed class Button4 : GameComponent
 {

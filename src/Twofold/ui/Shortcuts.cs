@@ -8,5 +8,7 @@ public sealed class Shortcuts : GameComponent
     public override void Update()
     {
         if (Scene.Input.KeyPressed(Key.M)) Scene.Sound.SoundAction();
+        // U and Ctrl+Z press the back button, so they take the shot back only while it is enabled.
+        if (Scene.Input.KeyPressed(Key.U) || Scene.Input.KeyPressed(Key.CtrlZ)) Scene.Button3.BackBlockButton.Press();
     }
 }
