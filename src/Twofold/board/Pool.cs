@@ -95,7 +95,7 @@ public sealed class PoolFall : Component
         {
             var stored = store.GetInt("StartBlock");
             var num = Math.Clamp(stored, 1, Names.MaxNumber);
-            if (num != stored) Scene.Log.Log(FormattableString.Invariant($"Stored \"StartBlock\" {stored} is out of range; using launcher {num}"));
+            if (num != stored) Scene.Log.Warn(FormattableString.Invariant($"Stored \"StartBlock\" {stored} is out of range; using launcher {num}"));
             Playfield.startBlock = Call(num);
         }
     }

@@ -37,7 +37,7 @@ public sealed partial class NewBlock : Component
         if (!store.HasKey("BlockRange")) return;
         var stored = store.GetInt("BlockRange");
         main = Math.Clamp(stored, 0, MaxMain);
-        if (main != stored) Scene.Log.Log(FormattableString.Invariant($"Stored \"BlockRange\" {stored} is out of range; using {main}"));
+        if (main != stored) Scene.Log.Warn(FormattableString.Invariant($"Stored \"BlockRange\" {stored} is out of range; using {main}"));
         for (var k = 0; k < Flags; k++) num[k] = store.GetInt(Playfield.NumKeys[k]) == 1;
     }
 
