@@ -148,9 +148,9 @@ public static class WindowHost
             Dump.Write(path, session.Scene, session.LogLines);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
-            Echo($"cannot write the dump {path}: {e.Message}");
+            Echo(e.Message);
             return false;
         }
     }
