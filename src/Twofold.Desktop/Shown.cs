@@ -13,21 +13,25 @@ public static class Shown
     public const int MaxLength = 60;
 
     /// <summary>The text in double quotes, escaped and cut short.</summary>
-    public static string Quoted(string text, int max = MaxLength) => "\"" + Plain(text, max) + "\"";
+    public static string Quoted(string text, int max = MaxLength) =>
+        text.Length > max ? "\"" + Escaped(text[..max]) + "…\"" + Count(text) : "\"" + Escaped(text) + "\"";
 
     /// <summary>The text escaped and cut short, without quotes: for numbers and other text that is shown bare.</summary>
-    public static string Plain(string text, int max = MaxLength)
+    public static string Plain(string text, int max = MaxLength) =>
+        text.Length > max ? Escaped(text[..max]) + "…" + Count(text) : Escaped(text);
+
+    private static string Count(string text) => string.Create(CultureInfo.InvariantCulture, $" ({text.Length} characters)");
+
+    private static string Escaped(string text)
     {
-        var cut = text.Length > max;
-        var shown = cut ? text[..max] : text;
-        if (!cut && !NeedsEscape(shown)) return shown;
-        var sb = new StringBuilder(shown.Length + 16);
-        for (var i = 0; i < shown.Length; i++)
+        if (!NeedsEscape(text)) return text;
+        var sb = new StringBuilder(text.Length + 16);
+        for (var i = 0; i < text.Length; i++)
         {
-            var ch = shown[i];
-            if (char.IsHighSurrogate(ch) && i + 1 < shown.Length && char.IsLowSurrogate(shown[i + 1]))
+            var ch = text[i];
+            if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             {
-                sb.Append(ch).Append(shown[++i]);
+                sb.Append(ch).Append(text[++i]);
                 continue;
             }
             switch (ch)
@@ -43,7 +47,6 @@ public static class Shown
                     break;
             }
         }
-        if (cut) sb.Append(CultureInfo.InvariantCulture, $"… ({text.Length} characters)");
         return sb.ToString();
     }
 

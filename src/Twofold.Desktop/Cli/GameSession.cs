@@ -98,7 +98,7 @@ public sealed class GameSession : IDisposable
                 var button = Scene.FindButton(c.Handler);
                 if (button == null)
                 {
-                    Console.Error.WriteLine($"twofold: no button has the press handler {c.Handler}");
+                    Console.Error.WriteLine($"twofold: no button has the press handler {Shown.Plain(c.Handler)}");
                     return false;
                 }
                 button.Press();

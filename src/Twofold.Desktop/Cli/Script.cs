@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Twofold.Platform;
 
 namespace Twofold.Desktop.Cli;
@@ -12,6 +13,9 @@ public abstract record ScriptCommand
     public sealed record KeyPress(Key Key) : ScriptCommand;
     public sealed record Dump(string File) : ScriptCommand;
 
+    /// <summary>The keys a script can press, by name only: a number would name no key, or the wrong one.</summary>
+    private static readonly string[] KeyNames = Enum.GetNames<Key>().Where(n => n != nameof(Key.Count)).ToArray();
+
     /// <summary>Parses one line; null for a blank line or a comment. Throws <see cref="FormatException"/> for a bad line.</summary>
     public static ScriptCommand? Parse(string line)
     {
@@ -23,28 +27,51 @@ public abstract record ScriptCommand
         {
             ("tap", 3) => new Tap(Float(words[1]), Float(words[2])),
             ("wait", 2) => new Wait(int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n)
-                ? n : throw new FormatException($"wait takes a frame count, not \"{words[1]}\"")),
+                ? n : throw new FormatException($"wait takes a frame count, not {Shown.Quoted(words[1])}")),
             ("click", 2) => new Click(words[1]),
-            ("key", 2) => new KeyPress(Enum.TryParse<Key>(words[1], ignoreCase: true, out var k) && k != Key.Count
-                ? k : throw new FormatException($"unknown key \"{words[1]}\"")),
-            ("dump", 2) => new Dump(words[1]),
-            _ => throw new FormatException($"cannot read script line \"{line.Trim()}\""),
+            ("key", 2) => new KeyPress(ParseKey(words[1])),
+            ("dump", 2) => new Dump(words[1].Contains('\0')
+                ? throw new FormatException($"dump takes a file name without a NUL character, not {Shown.Quoted(words[1])}")
+                : words[1]),
+            _ => throw new FormatException($"cannot read script line {Shown.Quoted(line.Trim())}"),
         };
+    }
+
+    private static Key ParseKey(string name)
+    {
+        foreach (var known in KeyNames)
+            if (string.Equals(known, name, StringComparison.OrdinalIgnoreCase)) return Enum.Parse<Key>(known);
+        throw new FormatException($"unknown key {Shown.Quoted(name)} (the keys are {string.Join(", ", KeyNames)})");
     }
 
     private static float Float(string s) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)
-            ? f : throw new FormatException($"\"{s}\" is not a number");
+            ? f : throw new FormatException($"{Shown.Quoted(s)} is not a number");
 }
 
 /// <summary>Reads script lines from a file or, for "-", from standard input as each line arrives.</summary>
-public sealed class ScriptSource : IDisposable
+public sealed partial class ScriptSource : IDisposable
 {
     private readonly TextReader reader;
     private int lineNumber;
 
     public ScriptSource(string path) =>
-        reader = path == "-" ? Console.In : new StreamReader(path);
+        reader = path != "-" ? new StreamReader(path) : StandardInputClosed() ? TextReader.Null : Console.In;
+
+    /// <summary>
+    /// True when the game was started with standard input closed. Descriptor 0 is then whatever the runtime opened
+    /// first (a pipe of its own), and reading it would wait for ever; an inherited descriptor never closes on exec.
+    /// </summary>
+    private static bool StandardInputClosed()
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        const int GetDescriptorFlags = 1, CloseOnExec = 1;
+        var flags = fcntl(0, GetDescriptorFlags);
+        return flags < 0 || (flags & CloseOnExec) != 0;
+    }
+
+    [LibraryImport("libc")]
+    private static partial int fcntl(int fd, int command);
 
     /// <summary>The next command, or null at the end. A bad line is reported with its number.</summary>
     public ScriptCommand? Next()
