@@ -193,6 +193,19 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_dump_through_a_link_is_written_where_the_link_points_and_the_link_stays()
+    {
+        using var d = new DataDir();
+        File.WriteAllText(d["real.json"], "old");
+        File.CreateSymbolicLink(d["dump.json"], "real.json");
+        Assert.Equal(0, Headless.Run(Options.Parse(["--headless", "--frames", "1", "--dump", d["dump.json"]])));
+        Assert.Equal("real.json", new FileInfo(d["dump.json"]).LinkTarget);
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(d["real.json"]));
+        Assert.Equal(5, doc.RootElement.GetProperty("grid").GetArrayLength());
+        Assert.Equal(["dump.json", "real.json"], d.Names());
+    }
+
+    [Fact]
     public void The_load_lines_of_out_of_range_values_all_reach_the_terminal()
     {
         using var d = new DataDir();

@@ -354,6 +354,8 @@ public class FileSettingsStoreTests
         store.FlushIfDirty();
         Assert.Single(log.Lines);
         Assert.StartsWith($"Cannot save {store.FilePath}: ", log.Lines[0]);
+        // The reason is the directory's, not that of a file the game then could not find in it.
+        Assert.StartsWith($"Cannot save {store.FilePath}: cannot make or open the data directory (", log.Lines[0]);
         Assert.Equal(2, store.GetInt("Score"));
         Assert.Equal("not a directory", File.ReadAllText(d["file"]));
     }
