@@ -31,7 +31,8 @@ public static partial class PlainFiles
     public static byte[]? ReadAtMost(string path, int limit)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
-        // The length a file claims is only a hint: read to the end, and stop one byte past the limit.
+        if (stream.Length > limit) return null;
+        // The length a file claims is only a hint (it may grow, or claim 0): read to the end, and stop one byte past the limit.
         var buffer = new byte[(int)Math.Min(limit + 1L, Math.Max(stream.Length + 1, 4096))];
         var total = 0;
         while (true)

@@ -72,8 +72,6 @@ public class BadStoreTests
         d.Write(json);
     };
 
-    private static readonly string[] ManyKeys = Enumerable.Range(0, 100_000).Select(i => "k" + i).ToArray();
-
     public static readonly Case[] Cases =
     [
         new("no file yet: a first launch", _ => { }, Nothing, []),
@@ -155,10 +153,6 @@ public class BadStoreTests
             [("A", 7), ("B", 2), ("C", 3), ("D", 4), ("E", 5), ("F", 6), ("Score", 5), ("\u001b[2J", 8)],
             ["settings.json has the key \"A\" more than once; using the last one",
              "settings.json has 7 unknown keys, \"A\", \"B\", \"C\", \"D\", \"E\" and 2 more (perhaps from a newer version); kept them as they are"]),
-        // Each key used to be looked up in a list of those seen before: 100,000 of them took 15 s, 3,000,000 never loaded.
-        new("100,000 unknown keys", Text("{" + string.Join(", ", ManyKeys.Select((k, i) => $"\"{k}\": {i}")) + "}"),
-            ManyKeys.Select((k, i) => (k, (object)i)).ToArray(),
-            ["settings.json has 100000 unknown keys, \"k0\", \"k1\", \"k2\", \"k3\", \"k4\" and 99995 more (perhaps from a newer version); kept them as they are"]),
         new("a key that would move the terminal's cursor", Text("{\"\\u001b[1;1H\": 1}"), [("\u001b[1;1H", 1)],
             ["settings.json has the unknown key \"\\u001b[1;1H\" (perhaps from a newer version); kept it as it is"]),
 
@@ -169,6 +163,22 @@ public class BadStoreTests
     ];
 
     public static TheoryData<string> CaseNames => new(Cases.Select(c => c.Name));
+
+    /// <summary>Each key used to be looked up in a list of those seen before: 100,000 of them took 15 s, 3,000,000 never loaded.</summary>
+    [Fact]
+    public void A_hundred_thousand_unknown_keys_load_and_are_summed_up_in_one_short_line()
+    {
+        using var d = new DataDir();
+        var keys = Enumerable.Range(0, 100_000).Select(i => "k" + i).ToArray();
+        d.Write("{\"Score\": 5, " + string.Join(", ", keys.Select((k, i) => $"\"{k}\": {i}")) + "}");
+        var log = new MemoryLog();
+        using var store = FileSettingsStore.Open(d.Dir, log);
+        Assert.Equal(
+            ["settings.json has 100000 unknown keys, \"k0\", \"k1\", \"k2\", \"k3\", \"k4\" and 99995 more (perhaps from a newer version); kept them as they are"],
+            log.Lines);
+        Assert.Equal(100_001, store.Entries.Count());
+        Assert.Equal(99_999, store.GetInt("k99999"));
+    }
 
     [Theory]
     [MemberData(nameof(CaseNames))]
