@@ -97,7 +97,8 @@ public static class Bot
         return new GameResult(shots, scene.FrameCount, Math.Max(bestBlock, HighestBlock(pf)), pf.currentScore);
     }
 
-    private static BlockMoving? ShownLauncher(Scene scene)
+    /// <summary>The launcher that is shown, if any.</summary>
+    public static BlockMoving? ShownLauncher(Scene scene)
     {
         var pool = scene.PoolFall.pool;
         for (var i = 0; i < pool.childCount; i++)

@@ -75,7 +75,7 @@ public class ByteFlipTests(ITestOutputHelper output)
             for (var shots = 0; shots < 14;)
             {
                 var column = policy.Next(5) - 2;
-                if (ShownLauncher(game)?.AcceptsTap(column, 0) == true)
+                if (Bot.ShownLauncher(game.Scene)?.AcceptsTap(column, 0) == true)
                 {
                     game.Tap(column, 0);
                     shots++;
@@ -86,15 +86,8 @@ public class ByteFlipTests(ITestOutputHelper output)
         return File.ReadAllBytes(d.Settings);
     }
 
-    private static BlockMoving? ShownLauncher(GameSession game)
-    {
-        var pool = game.Scene.PoolFall.pool;
-        for (var i = 0; i < pool.childCount; i++)
-            if (pool.GetChild(i).activeSelf) return pool.GetChild(i).GetComponent<BlockMoving>();
-        return null;
-    }
-
-    private static void Settle(GameSession game, string label)
+    /// <summary>Plays frames until nothing moves or waits to move and the launcher may be shot.</summary>
+    internal static void Settle(GameSession game, string label)
     {
         var pf = game.Scene.Playfield;
         for (var frames = 0; game.Scene.Launchers.movingBlock || !pf.DoForAll || !pf.NoMagnet() || pf.ActionPending() || !pf.AllFallsDone() || !pf.mFallsDone; frames++)

@@ -74,13 +74,7 @@ public class StoredValueTests
         d.Write(json);
         using (var session = GameSession.Create(d.Dir, seed: 1))
         {
-            var pf = session.Scene.Playfield;
-            var frames = 0;
-            while (!pf.DoForAll || !pf.NoMagnet() || pf.ActionPending() || !pf.AllFallsDone() || !pf.mFallsDone)
-            {
-                Assert.True(++frames < 600, $"{name}: the board did not settle");
-                session.Frame();
-            }
+            ByteFlipTests.Settle(session, name);
             Assert.True(Invariants.Check(session.Scene, 0) is null, $"{name}: {Invariants.Check(session.Scene, 0)}");
             Assert.Contains(NotStill, session.LogLines);
         }
