@@ -439,7 +439,8 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
             if (File.Exists(target) || Directory.Exists(target) || IsLink(target)) continue;
             try
             {
-                if (Directory.Exists(source) && !IsLink(source)) Directory.Move(source, target);
+                // A link to a directory moves as a directory does: the link itself.
+                if (Directory.Exists(source)) Directory.Move(source, target);
                 else File.Move(source, target, overwrite: false);
                 // Beside settings.json its own name says where it is; through a link, the full path.
                 var kept = source == FilePath ? Path.GetFileName(target) : target;
@@ -516,7 +517,8 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(tempPath);
-            if (!writeFailed) log.Log($"Cannot save {FilePath}: {Reason(e)}; playing on, the next change tries again");
+            // The system names the temporary file; the player knows the save by its own name.
+            if (!writeFailed) log.Log($"Cannot save {FilePath}: {Reason(e).Replace(tempPath, savePath, StringComparison.Ordinal)}; playing on, the next change tries again");
             writeFailed = true;
             return;
         }

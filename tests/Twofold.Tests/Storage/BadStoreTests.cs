@@ -144,6 +144,12 @@ public class BadStoreTests
             ["Cannot read {file}: it is a FIFO, not a regular file" + NewGame], Kept: "settings.json.bad"),
         new("a link to an endless device", d => File.CreateSymbolicLink(d.Settings, "/dev/zero"), Nothing,
             ["Cannot read {file}: it is a character device, not a regular file" + NewGame], Kept: "settings.json.bad"),
+        new("a link to a directory", d =>
+            {
+                UnreadableFile(d);
+                Directory.Move(d.Settings, d["elsewhere"]);
+                File.CreateSymbolicLink(d.Settings, "elsewhere");
+            }, Nothing, ["Cannot read {file}: Access to the path '{file}' is denied" + NewGame], Kept: "settings.json.bad"),
         new("a link to itself", d => File.CreateSymbolicLink(d.Settings, FileSettingsStore.FileName), Nothing,
             ["Cannot read {file}: Too many levels of symbolic links{*}" + NewGame], Kept: "settings.json.bad"),
         new("a file larger than 64 MB", Huge, Nothing,
