@@ -36,7 +36,7 @@ public class ByteFlipTests(ITestOutputHelper output)
             using (var game = GameSession.Create(d.Dir, seed: 1))
             {
                 Settle(game, label);
-                Assert.True(Invariants.Check(game.Scene, 0) is not { } broken, $"{label}: {Invariants.Check(game.Scene, 0)}");
+                Assert.True(Invariants.Check(game.Scene, 0) is null, $"{label}: {Invariants.Check(game.Scene, 0)}");
                 board = Board(game);
                 if (game.LogLines.Any(l => l.StartsWith("Stored board is not still", StringComparison.Ordinal))) resumed++;
             }
