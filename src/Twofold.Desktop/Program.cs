@@ -53,7 +53,7 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A script that cannot be read or a dump that cannot be written: say which, without a stack trace.
-            Console.Error.WriteLine("twofold: " + e.Message);
+            Console.Error.WriteLine("twofold: " + Shown.Plain(e.Message, 2000));
             return 2;
         }
     }

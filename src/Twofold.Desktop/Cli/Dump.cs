@@ -78,14 +78,9 @@ public static class Dump
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
     }
 
-    /// <summary>Writes the dump whole: to a temporary file first, so a reader never sees half of it.</summary>
-    public static void Write(string path, TwofoldScene scene, IReadOnlyList<string> log)
-    {
-        var full = Path.GetFullPath(path);
-        var temp = full + ".tmp";
-        File.WriteAllText(temp, ToJson(scene, log));
-        File.Move(temp, full, overwrite: true);
-    }
+    /// <summary>Writes the dump whole, so a reader never sees half of it; throws an <see cref="IOException"/> that names the path.</summary>
+    public static void Write(string path, TwofoldScene scene, IReadOnlyList<string> log) =>
+        Storage.PlainFiles.WriteWhole("the dump", path, Encoding.UTF8.GetBytes(ToJson(scene, log)));
 
     private static void WriteValue(Utf8JsonWriter w, object? value)
     {

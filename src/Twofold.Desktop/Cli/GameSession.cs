@@ -46,7 +46,7 @@ public sealed class GameSession : IDisposable
         var log = keepLog ? new MemoryLog() : null;
         ILog gameLog = log != null ? log : new NullLog();
         // Lines about the host itself (the store, the audio) are also told to the user.
-        var hostLog = new HostLog(gameLog, echo);
+        var hostLog = new HostLog(gameLog, echo, echoEvery: true);
         FileSettingsStore? file = dataDir == null ? null : FileSettingsStore.Open(dataDir, hostLog);
         store = file ?? store ?? new MemoryStore();
         // A fresh game on a data directory that holds another (the bot's games, one after another).
@@ -56,7 +56,8 @@ public sealed class GameSession : IDisposable
         {
             Store = store,
             Random = new SeededRandom(seed),
-            Log = gameLog,
+            // The game's own warnings (values out of range) are told too; its chatter is not.
+            Log = new HostLog(gameLog, echo, echoEvery: false),
             Sounds = sounds ?? [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()],
             Ads = ads,
             Review = review,
@@ -109,7 +110,7 @@ public sealed class GameSession : IDisposable
                 var button = Scene.FindButton(c.Handler);
                 if (button == null)
                 {
-                    Console.Error.WriteLine($"twofold: no button has the press handler {c.Handler}");
+                    Console.Error.WriteLine($"twofold: no button has the press handler {Shown.Plain(c.Handler)}");
                     return false;
                 }
                 button.Press();
@@ -131,9 +132,15 @@ public sealed class GameSession : IDisposable
 
     public void Dispose() => fileStore?.Dispose();
 
-    private sealed class HostLog(ILog inner, Action<string>? echo) : ILog
+    private sealed class HostLog(ILog inner, Action<string>? echo, bool echoEvery) : ILog
     {
         public void Log(string line)
+        {
+            inner.Log(line);
+            if (echoEvery) echo?.Invoke(line);
+        }
+
+        public void Warn(string line)
         {
             inner.Log(line);
             echo?.Invoke(line);

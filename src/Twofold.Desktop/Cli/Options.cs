@@ -48,8 +48,8 @@ public sealed record Options
 
         exit codes:
           0  done
-          1  the bot found a fault, the window could not open, or the screenshot could not be written
-          2  bad arguments or a bad script
+          1  the bot found a fault, or no window could be opened (no display)
+          2  bad arguments or a bad script, or a file it names cannot be read or written
           3  another instance is already running on the same data directory
         """;
 
@@ -65,22 +65,29 @@ public sealed record Options
                 if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
                 return args[++i];
             }
+            string PathValue()
+            {
+                var path = Value();
+                if (path.Length == 0) throw new ArgumentException($"{a} needs a path, not an empty one");
+                if (path.Contains('\0')) throw new ArgumentException($"{a} takes a path without a NUL character");
+                return path;
+            }
             o = a switch
             {
-                "--data-dir" => o with { DataDir = Value() },
+                "--data-dir" => o with { DataDir = PathValue() },
                 "--seed" => o with { Seed = Int(a, Value()) },
                 "--headless" => o with { Headless = true },
-                "--script" => o with { Script = Value() },
+                "--script" => o with { Script = PathValue() },
                 "--frames" => o with { Frames = Long(a, Value(), 0) },
                 "--size" => o with { Size = ParseSize(Value()) },
-                "--screenshot" => o with { Screenshot = Value() },
-                "--dump" => o with { Dump = Value() },
+                "--screenshot" => o with { Screenshot = PathValue() },
+                "--dump" => o with { Dump = PathValue() },
                 "--bot" => o with { Bot = (int)Long(a, Value(), 1) },
                 "--shuffle" => o with { Shuffle = Int(a, Value()) },
                 "--no-ads" => o with { NoAds = true },
                 "--help" or "-h" => o with { Help = true },
                 "--version" => o with { Version = true },
-                _ => throw new ArgumentException($"unknown option {a}"),
+                _ => throw new ArgumentException($"unknown option {Shown.Plain(a)}"),
             };
         }
         return o;
@@ -95,11 +102,11 @@ public sealed record Options
 
     private static int Int(string name, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
-            ? n : throw new ArgumentException($"{name} takes a whole number, not \"{value}\"");
+            ? n : throw new ArgumentException($"{name} takes a whole number, not {Shown.Quoted(value)}");
 
     private static long Long(string name, string value, long min) =>
         long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= int.MaxValue
-            ? n : throw new ArgumentException($"{name} takes a whole number from {min}, not \"{value}\"");
+            ? n : throw new ArgumentException($"{name} takes a whole number from {min}, not {Shown.Quoted(value)}");
 
     private static (int, int) ParseSize(string value)
     {
@@ -109,7 +116,7 @@ public sealed record Options
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             && w >= 100 && h >= 100 && w <= 16384 && h <= 16384)
             return (w, h);
-        throw new ArgumentException($"--size takes WxH, for example 720x1280, not \"{value}\"");
+        throw new ArgumentException($"--size takes WxH, for example 720x1280, not {Shown.Quoted(value)}");
     }
 
     /// <summary>The user's data directory for the game: $XDG_DATA_HOME/twofold, else ~/.local/share/twofold (the platform's own elsewhere).</summary>

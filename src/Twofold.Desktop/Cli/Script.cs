@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
 using Twofold.Platform;
 
 namespace Twofold.Desktop.Cli;
@@ -23,12 +24,14 @@ public abstract record ScriptCommand
         {
             ("tap", 3) => new Tap(Float(words[1]), Float(words[2])),
             ("wait", 2) => new Wait(int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n)
-                ? n : throw new FormatException($"wait takes a frame count, not \"{words[1]}\"")),
+                ? n : throw new FormatException($"wait takes a frame count, not {Shown.Quoted(words[1])}")),
             ("click", 2) => new Click(words[1]),
             ("key", 2) => new KeyPress(KeyNames.TryGetValue(words[1], out var k)
-                ? k : throw new FormatException($"unknown key \"{words[1]}\"")),
-            ("dump", 2) => new Dump(words[1]),
-            _ => throw new FormatException($"cannot read script line \"{line.Trim()}\""),
+                ? k : throw new FormatException($"unknown key {Shown.Quoted(words[1])} (the keys are {string.Join(", ", KeyNames.Keys)})")),
+            ("dump", 2) => new Dump(words[1].Contains('\0')
+                ? throw new FormatException($"dump takes a file name without a NUL character, not {Shown.Quoted(words[1])}")
+                : words[1]),
+            _ => throw new FormatException($"cannot read script line {Shown.Quoted(line.Trim())}"),
         };
     }
 
@@ -43,17 +46,32 @@ public abstract record ScriptCommand
 
     private static float Float(string s) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)
-            ? f : throw new FormatException($"\"{s}\" is not a number");
+            ? f : throw new FormatException($"{Shown.Quoted(s)} is not a number");
 }
 
 /// <summary>Reads script lines from a file or, for "-", from standard input as each line arrives.</summary>
-public sealed class ScriptSource : IDisposable
+public sealed partial class ScriptSource : IDisposable
 {
     private readonly TextReader reader;
     private int lineNumber;
 
     public ScriptSource(string path) =>
-        reader = path == "-" ? Console.In : new StreamReader(path);
+        reader = path != "-" ? new StreamReader(path) : StandardInputClosed() ? TextReader.Null : Console.In;
+
+    /// <summary>
+    /// True when the game was started with standard input closed. Descriptor 0 is then whatever the runtime opened
+    /// first (a pipe of its own), and reading it would wait for ever; an inherited descriptor never closes on exec.
+    /// </summary>
+    private static bool StandardInputClosed()
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        const int GetDescriptorFlags = 1, CloseOnExec = 1;
+        var flags = fcntl(0, GetDescriptorFlags);
+        return flags < 0 || (flags & CloseOnExec) != 0;
+    }
+
+    [LibraryImport("libc")]
+    private static partial int fcntl(int fd, int command);
 
     /// <summary>The next command, or null at the end. A bad line is reported with its number.</summary>
     public ScriptCommand? Next()

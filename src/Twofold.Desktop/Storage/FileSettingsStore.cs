@@ -29,6 +29,8 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
     /// <summary>Temporary files are this prefix and the writer's process id.</summary>
     public const string TempPrefix = FileName + ".tmp-";
     public const string BadSuffix = ".bad";
+    /// <summary>No save comes near this; a larger file is damage, and is never read whole.</summary>
+    public const int MaxFileBytes = 64 << 20;
 
     /// <summary>The keys the game keeps, true for an integer and false for a string. Any other key is kept as it is.</summary>
     public static readonly FrozenDictionary<string, bool> KnownKeys = BuildKnownKeys();
@@ -43,6 +45,8 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
 
     private readonly string directory;
     private readonly ILog log;
+    /// <summary>settings.json, or the file it links to: a link to a save elsewhere is written through, and stays a link.</summary>
+    private readonly string savePath;
     private readonly string tempPath;
     private readonly byte[] directoryPathZ;
     private readonly ArrayBufferWriter<byte> buffer = new(4096);
@@ -52,17 +56,36 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
     private FileStream? lockStream;
     /// <summary>settings.json could be neither read nor moved aside: it is never written over.</summary>
     private bool neverWrite;
+    /// <summary>Why this session may not write at all (no directory, no lock), told once at the first save; null when it may.</summary>
+    private string? cannotWrite;
     /// <summary>The last write failed; the next change, or the quit, tries again.</summary>
     private bool writeFailed;
     private bool disposed;
 
-    private FileSettingsStore(string directory, ILog log)
+    private FileSettingsStore(string directory, ILog log, string? cannotWrite)
     {
         this.directory = directory;
         this.log = log;
-        tempPath = Path.Combine(directory, TempPrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        directoryPathZ = DurableFile.PathZ(directory);
+        this.cannotWrite = cannotWrite;
+        savePath = cannotWrite == null ? WrittenPath(Path.Combine(directory, FileName)) : Path.Combine(directory, FileName);
+        tempPath = savePath + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        directoryPathZ = DurableFile.PathZ(Path.GetDirectoryName(savePath)!);
         writer = new Utf8JsonWriter(buffer, WriterOptions);
+    }
+
+    /// <summary>The file a save goes to: through a link to a file, or to where one will be; a link to anything else is
+    /// the link itself, which is kept aside like any unreadable file and never followed.</summary>
+    private static string WrittenPath(string file)
+    {
+        try
+        {
+            var target = PlainFiles.FinalTarget(file);
+            return target == file || Directory.Exists(target) || PlainFiles.Special(target) != null ? file : target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return file; // a loop of links: unreadable, and kept aside
+        }
     }
 
     /// <summary>The data directory, as a full path.</summary>
@@ -70,8 +93,9 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
     public string FilePath => Path.Combine(directory, FileName);
     /// <summary>Where this process writes before the rename.</summary>
     internal string TempPath => tempPath;
-    /// <summary>True when settings.json could be neither read nor moved aside, so the game plays on in memory.</summary>
-    public bool InMemoryOnly => neverWrite;
+    /// <summary>True when the game plays on in memory: settings.json could be neither read nor moved aside, or the
+    /// data directory could not be made or locked.</summary>
+    public bool InMemoryOnly => neverWrite || cannotWrite != null;
 
     /// <summary>
     /// Takes the data directory (creating it when missing), removes temporary files left by an interrupted save,
@@ -87,13 +111,16 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Nothing to load then; the first save reports why it cannot write.
+            // Nothing in it can be read or written; the first save says why, once.
+            return new FileSettingsStore(full, log, $"cannot make or open the data directory ({Reason(e)})");
         }
-        var store = new FileSettingsStore(full, log);
+        var lockStream = TakeLock(full, out var noLock);
+        var store = new FileSettingsStore(full, log, noLock);
+        store.lockStream = lockStream;
         try
         {
-            store.TakeLock();
-            store.RemoveLeftovers();
+            // Without the lock another copy of the game may be saving here: read, and change nothing.
+            if (noLock == null) store.RemoveLeftovers();
             store.Load();
             return store;
         }
@@ -104,15 +131,16 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         }
     }
 
-    private void TakeLock()
+    /// <summary>The lock on the directory, or null with the reason there is none. Throws when another instance holds it.</summary>
+    private static FileStream? TakeLock(string directory, out string? noLock)
     {
         var path = Path.Combine(directory, LockFileName);
+        noLock = null;
         try
         {
             // On Unix FileShare.None is an advisory flock: the kernel drops it with the process, so a killed
             // instance never leaves the directory locked.
-            lockStream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return;
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException e) when (IsLockConflict(e))
         {
@@ -120,11 +148,12 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            noLock = Reason(e);
         }
         try
         {
             // A lock file we may not write can still be locked.
-            if (File.Exists(path)) lockStream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            if (File.Exists(path)) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
         }
         catch (IOException e) when (IsLockConflict(e))
         {
@@ -133,8 +162,10 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
-        // No lock file could be made or opened: in a directory that refuses new files neither instance can
-        // write the save, so two of them cannot break it, and the first failed save says why.
+        // No lock: two copies of the game could both write, and the last would silently win once the disk takes
+        // writes again (a full disk, no free inodes). So this one writes nothing.
+        noLock = $"the data directory cannot be locked ({noLock}), so another copy of the game could be using it";
+        return null;
     }
 
     // EWOULDBLOCK from flock on Linux and macOS, a sharing violation on Windows.
@@ -146,7 +177,7 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         string[] leftovers;
         try
         {
-            leftovers = Directory.GetFiles(directory, TempPrefix + "*");
+            leftovers = Directory.GetFiles(Path.GetDirectoryName(savePath)!, Path.GetFileName(savePath) + ".tmp-*");
             Array.Sort(leftovers, StringComparer.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -169,10 +200,16 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
 
     private void Load()
     {
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            // Opening a FIFO would wait for a writer for ever, and a device can be endless.
+            if (PlainFiles.Special(savePath) is { } kind)
+            {
+                KeepAside("Cannot read", $"it is {kind}, not a regular file");
+                return;
+            }
+            bytes = PlainFiles.ReadAtMost(savePath, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -181,6 +218,11 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             KeepAside("Cannot read", Reason(e));
+            return;
+        }
+        if (bytes == null)
+        {
+            KeepAside("Cannot load", $"it is larger than {MaxFileBytes >> 20} MB, far more than any save");
             return;
         }
 
@@ -202,8 +244,17 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         public readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
         public readonly Dictionary<string, string> Raw = new(StringComparer.Ordinal);
         public readonly List<string> Lines = new();
+        /// <summary>The unknown keys in the order they first appear.</summary>
         public readonly List<string> Unknown = new();
+        /// <summary>What is wrong with "StartBlock", when its value is no integer: then the game in the file cannot go on.</summary>
+        public string? StartBlockFault;
     }
+
+    /// <summary>The unknown keys named in full in their log line; for more, the count and the first ones.</summary>
+    private const int UnknownKeysNamed = 5;
+
+    /// <summary>JSON nests 64 levels deep at most by default; reading it again deeper only tells what the damage is.</summary>
+    private static readonly JsonReaderOptions Deep = new() { MaxDepth = int.MaxValue };
 
     /// <summary>Reads the file's bytes: either the damage that makes it unusable, or the values with a line for each problem.</summary>
     private static Parsed Parse(byte[] bytes)
@@ -224,9 +275,12 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         }
         catch (JsonException e)
         {
-            result.Damage = EndsEarly(json.Span)
-                ? "it ends early, as if cut short"
-                : FormattableString.Invariant($"it is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
+            // The parser stops at 64 levels; read again without that limit to tell deep nesting from a real fault.
+            var (error, deepest) = ReadWithoutDepthLimit(json.Span);
+            error ??= deepest < 64 ? e : null;
+            result.Damage = error == null ? "it is valid JSON, but nested deeper than 64 levels, which no save is"
+                : EndsEarly(json.Span) ? "it ends early, as if cut short"
+                : FormattableString.Invariant($"it is not valid JSON (line {error.LineNumber + 1}, byte {error.BytePositionInLine + 1})");
             return result;
         }
         using (doc)
@@ -248,10 +302,20 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
                 return result;
             }
         }
-        if (result.Unknown.Count == 1)
-            result.Lines.Add($"{FileName} has the unknown key \"{result.Unknown[0]}\" (perhaps from a newer version); kept it as it is");
-        else if (result.Unknown.Count > 1)
-            result.Lines.Add($"{FileName} has the unknown keys {string.Join(", ", result.Unknown.Select(k => "\"" + k + "\""))} (perhaps from a newer version); kept them as they are");
+        if (result.StartBlockFault != null)
+        {
+            // Without its launcher the board cannot be played on: like a damaged file, keep it for a repair by hand.
+            result.Damage = $"\"StartBlock\" is {result.StartBlockFault}, not an integer, so its game cannot go on";
+            return result;
+        }
+        var unknown = result.Unknown;
+        if (unknown.Count == 1)
+            result.Lines.Add($"{FileName} has the unknown key {Shown.Quoted(unknown[0])} (perhaps from a newer version); kept it as it is");
+        else if (unknown.Count is > 1 and <= UnknownKeysNamed)
+            result.Lines.Add($"{FileName} has the unknown keys {string.Join(", ", unknown.Select(k => Shown.Quoted(k)))} (perhaps from a newer version); kept them as they are");
+        else if (unknown.Count > UnknownKeysNamed)
+            result.Lines.Add(FormattableString.Invariant(
+                $"{FileName} has {unknown.Count} unknown keys, {string.Join(", ", unknown.Take(UnknownKeysNamed).Select(k => Shown.Quoted(k)))} and {unknown.Count - UnknownKeysNamed} more (perhaps from a newer version); kept them as they are"));
         return result;
     }
 
@@ -259,15 +323,16 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
     {
         var key = p.Name;
         var value = p.Value;
-        if (!seen.Add(key))
+        var first = seen.Add(key);
+        if (!first)
         {
             result.Values.Remove(key);
             result.Raw.Remove(key);
-            result.Lines.Add($"{FileName} has the key \"{key}\" more than once; using the last one");
+            result.Lines.Add($"{FileName} has the key {Shown.Quoted(key)} more than once; using the last one");
         }
         if (!KnownKeys.TryGetValue(key, out var isInt))
         {
-            if (!result.Unknown.Contains(key)) result.Unknown.Add(key);
+            if (first) result.Unknown.Add(key);
             if (value.ValueKind == JsonValueKind.Number && IsIntegerLiteral(value) && value.TryGetInt32(out var n)) result.Values[key] = n;
             else if (value.ValueKind == JsonValueKind.String && TryGetText(value) is { } s) result.Values[key] = s;
             else result.Raw[key] = value.GetRawText();
@@ -283,9 +348,11 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
                 result.Lines.Add($"Stored \"{key}\" is not valid text; dropped it");
             return;
         }
+        if (key == SaveKeys.StartBlock) result.StartBlockFault = null;
         if (value.ValueKind != JsonValueKind.Number || !IsIntegerLiteral(value))
         {
-            result.Lines.Add($"Stored \"{key}\" is {Describe(value)}, not an integer; dropped it");
+            if (key == SaveKeys.StartBlock) result.StartBlockFault = Describe(value);
+            else result.Lines.Add($"Stored \"{key}\" is {Describe(value)}, not an integer; dropped it");
             return;
         }
         if (value.TryGetInt32(out var i))
@@ -296,7 +363,7 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         var raw = value.GetRawText();
         var clamped = raw.StartsWith('-') ? int.MinValue : int.MaxValue;
         result.Values[key] = clamped;
-        result.Lines.Add(FormattableString.Invariant($"Stored \"{key}\" {raw} is out of the 32-bit range; using {clamped}"));
+        result.Lines.Add(FormattableString.Invariant($"Stored \"{key}\" {Shown.Plain(raw)} is out of the 32-bit range; using {clamped}"));
     }
 
     // JSON allows 1.0 and 1e2; the save holds integers written as digits only.
@@ -319,16 +386,32 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         JsonValueKind.Object => "an object",
         JsonValueKind.Array => "an array",
         JsonValueKind.String => "a string",
-        JsonValueKind.Number => value.GetRawText(),
+        JsonValueKind.Number => Shown.Plain(value.GetRawText()),
         JsonValueKind.True => "true",
         JsonValueKind.False => "false",
         _ => "null",
     };
 
+    /// <summary>The first fault of the text, or null when it is valid JSON, and how deep it nests.</summary>
+    private static (JsonException? Error, int Deepest) ReadWithoutDepthLimit(ReadOnlySpan<byte> json)
+    {
+        var reader = new Utf8JsonReader(json, Deep);
+        var deepest = 0;
+        try
+        {
+            while (reader.Read()) deepest = Math.Max(deepest, reader.CurrentDepth);
+        }
+        catch (JsonException e)
+        {
+            return (e, deepest);
+        }
+        return (null, deepest);
+    }
+
     /// <summary>True when the text is valid as far as it goes and only lacks its end: a file cut short.</summary>
     private static bool EndsEarly(ReadOnlySpan<byte> json)
     {
-        var reader = new Utf8JsonReader(json, isFinalBlock: false, state: default);
+        var reader = new Utf8JsonReader(json, isFinalBlock: false, new JsonReaderState(Deep));
         try
         {
             while (reader.Read()) { }
@@ -343,16 +426,25 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
     /// <summary>Moves an unusable settings.json to the first free settings.json.bad[.N]; if it cannot be moved, never writes over it.</summary>
     private void KeepAside(string what, string reason)
     {
-        var source = FilePath;
+        if (cannotWrite != null)
+        {
+            // Without the lock the file may be another running copy's: leave it, and save nothing over it.
+            log.Log($"{what} {FilePath}: {reason}; the game plays on without saving and leaves it as it is");
+            return;
+        }
+        var source = savePath;
         for (var n = 0; ; n++)
         {
             var target = source + BadSuffix + (n == 0 ? "" : "." + n.ToString(CultureInfo.InvariantCulture));
-            if (File.Exists(target) || Directory.Exists(target)) continue;
+            if (File.Exists(target) || Directory.Exists(target) || IsLink(target)) continue;
             try
             {
+                // A link to a directory moves as a directory does: the link itself.
                 if (Directory.Exists(source)) Directory.Move(source, target);
                 else File.Move(source, target, overwrite: false);
-                log.Log($"{what} {source}: {reason}; kept it as {Path.GetFileName(target)} and started a new game");
+                // Beside settings.json its own name says where it is; through a link, the full path.
+                var kept = source == FilePath ? Path.GetFileName(target) : target;
+                log.Log($"{what} {FilePath}: {reason}; kept it as {kept} and started a new game");
                 return;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -360,11 +452,13 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
                 // Taken meanwhile: try the next name. Anything else: the file stays where it is, untouched.
                 if (File.Exists(target) || Directory.Exists(target)) continue;
                 neverWrite = true;
-                log.Log($"{what} {source}: {reason}; cannot move it aside either ({Reason(e)}), so the game plays on without saving and leaves it as it is");
+                log.Log($"{what} {FilePath}: {reason}; cannot move it aside either ({Reason(e)}), so the game plays on without saving and leaves it as it is");
                 return;
             }
         }
     }
+
+    private static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
 
     public override void SetInt(string key, int value)
     {
@@ -403,15 +497,22 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
 
     private void Write()
     {
+        if (cannotWrite != null)
+        {
+            if (!writeFailed) log.Log($"Cannot save {FilePath}: {cannotWrite}; playing on without saving");
+            writeFailed = true;
+            return;
+        }
         try
         {
             Serialize();
-            DurableFile.Replace(FilePath, tempPath, buffer.WrittenSpan, directoryPathZ);
+            DurableFile.Replace(savePath, tempPath, buffer.WrittenSpan, directoryPathZ);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(tempPath);
-            if (!writeFailed) log.Log($"Cannot save {FilePath}: {Reason(e)}; playing on, the next change tries again");
+            // The system names the temporary file; the player knows the save by its own name.
+            if (!writeFailed) log.Log($"Cannot save {FilePath}: {Reason(e).Replace(tempPath, savePath, StringComparison.Ordinal)}; playing on, the next change tries again");
             writeFailed = true;
             return;
         }

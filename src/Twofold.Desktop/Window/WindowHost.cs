@@ -79,8 +79,8 @@ public static class WindowHost
             new Loop(session, renderer, script, options.Frames ?? long.MaxValue, quit.Token).Run();
 
             var code = 0;
-            if (options.Screenshot != null && !SaveScreenshot(session.Scene, renderer, options.Screenshot)) code = 1;
-            if (options.Dump != null && !WriteDump(session, options.Dump)) code = 1;
+            if (options.Screenshot != null && !SaveScreenshot(session.Scene, renderer, options.Screenshot)) code = 2;
+            if (options.Dump != null && !WriteDump(session, options.Dump)) code = 2;
             return code;
         }
         finally
@@ -178,9 +178,9 @@ public static class WindowHost
             Dump.Write(path, session.Scene, session.LogLines);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
-            Echo($"cannot write the dump {path}: {e.Message}");
+            Echo(e.Message);
             return false;
         }
     }

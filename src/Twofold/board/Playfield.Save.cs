@@ -46,7 +46,7 @@ public sealed partial class Playfield
                 {
                     var v = store.GetInt(SaveKeys.Cell(c, r));
                     if (v is < 0 or > Names.MaxNumber)
-                        Scene.Log.Log(FormattableString.Invariant($"Stored cell \"{SaveKeys.Cell(c, r)}\" {v} is out of range; loading {(v < 0 ? "an empty cell" : "a 30")}"));
+                        Scene.Log.Warn(FormattableString.Invariant($"Stored cell \"{SaveKeys.Cell(c, r)}\" {v} is out of range; loading {(v < 0 ? "an empty cell" : "a 30")}"));
                     if (v > 0) grid[c, r] = Pool.Call(v, CellPosition(c, r));
                 }
             blockStop = store.GetInt(SaveKeys.BlockStop) == 1;
@@ -60,8 +60,24 @@ public sealed partial class Playfield
                 Scene.OptionMoving.Show(OptionMoving.GameOverMode);
                 Scene.OptionMoving.LoadGameOver();
             }
+            else if (FallingDown() || !BlockStoped()) ResumeLoadedBoard();
         }
         if (store.HasKey(SaveKeys.Sound)) Scene.Sound.sound = store.GetInt(SaveKeys.Sound) == 1;
+    }
+
+    /// <summary>
+    /// The game saves only still boards, so an edited or damaged file is the only way to load one that is not. Left alone,
+    /// such a board never becomes still, and nothing would be saved again: play its chain on as after a popup.
+    /// </summary>
+    private void ResumeLoadedBoard()
+    {
+        Scene.Log.Warn("Stored board is not still (a block over a gap, or equal neighbours); playing its chain on until it is");
+        // Magnet flags are not stored: choose the merge targets as the settle of a fall wave does, as if every block had just landed.
+        for (var c = 0; c < Columns; c++)
+            for (var r = 0; r < Rows; r++)
+                magnet[c, r] = grid[c, r] != null;
+        MagnetActions();
+        NewBlock.ResumeBoard();
     }
 
     /// <summary>A stored count that can never be negative in play; a hand-edited negative one loads as 0.</summary>
@@ -69,7 +85,7 @@ public sealed partial class Playfield
     {
         var v = store.GetInt(key);
         if (v >= 0) return v;
-        log?.Log($"Stored \"{key}\" is negative ({v}); using 0");
+        log?.Warn($"Stored \"{key}\" is negative ({v}); using 0");
         return 0;
     }
 

@@ -95,7 +95,7 @@ public sealed class PoolFall : GameComponent
         {
             var stored = store.GetInt(SaveKeys.StartBlock);
             var num = Math.Clamp(stored, 1, Names.MaxNumber);
-            if (num != stored) Scene.Log.Log(FormattableString.Invariant($"Stored \"{SaveKeys.StartBlock}\" {stored} is out of range; using launcher {num}"));
+            if (num != stored) Scene.Log.Warn(FormattableString.Invariant($"Stored \"{SaveKeys.StartBlock}\" {stored} is out of range; using launcher {num}"));
             Playfield.startBlock = Call(num);
         }
     }

@@ -70,6 +70,10 @@ public sealed class SeededRandom(int seed) : IRandom
 public interface ILog
 {
     void Log(string line);
+
+    /// <summary>A line about a fault in what the game was given (a damaged or hand-edited save): logged like any
+    /// other, and the host also tells the user.</summary>
+    void Warn(string line) => Log(line);
 }
 
 /// <summary>Keeps every line, so tests and dumps can read them.</summary>

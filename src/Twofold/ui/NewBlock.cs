@@ -39,7 +39,7 @@ public sealed partial class NewBlock : GameComponent
         if (!store.HasKey(SaveKeys.BlockRange)) return;
         var stored = store.GetInt(SaveKeys.BlockRange);
         main = Math.Clamp(stored, 0, MaxMain);
-        if (main != stored) Scene.Log.Log(FormattableString.Invariant($"Stored \"{SaveKeys.BlockRange}\" {stored} is out of range; using {main}"));
+        if (main != stored) Scene.Log.Warn(FormattableString.Invariant($"Stored \"{SaveKeys.BlockRange}\" {stored} is out of range; using {main}"));
         for (var k = 0; k < Flags; k++) num[k] = store.GetInt(SaveKeys.Num(k)) == 1;
     }
 

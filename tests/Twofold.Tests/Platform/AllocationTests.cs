@@ -4,10 +4,19 @@ using Twofold.Platform;
 
 namespace Twofold.Tests.Platform;
 
+/// <summary>Allocation counts are read alone: beside tests that allocate hard on other threads they are seen to move
+/// by a few kilobytes in frames that allocate nothing.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCollection
+{
+    public const string Name = "Allocation";
+}
+
 /// <summary>
 /// Steady play allocates nothing on the game's thread. Only a frame that writes the store (a save) may,
 /// and one in which the pool makes an overflow clone, which it does once per clone and never again.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public class AllocationTests
 {
     /// <summary>A full board whose merges and falls keep it busy for some 450 frames.</summary>

@@ -171,6 +171,60 @@ public class FileSettingsStoreTests
         Assert.Throws<StoreLockedException>(() => GameSession.Create(d.Dir, seed: 2));
     }
 
+    [Fact]
+    public void Two_games_on_a_directory_that_cannot_be_locked_both_play_and_neither_writes()
+    {
+        using var d = new DataDir();
+        d.Write("{\"Score\": 5}");
+        // As when the disk has no free inodes: no lock file can be made, and none is there to open.
+        Directory.CreateDirectory(d[FileSettingsStore.LockFileName]);
+        var before = File.ReadAllBytes(d.Settings);
+        using var first = GameSession.Create(d.Dir, seed: 1);
+        using var second = GameSession.Create(d.Dir, seed: 2);
+        foreach (var game in new[] { first, second })
+        {
+            game.Tap(0, 0);
+            for (var i = 0; i < 120; i++) game.Frame();
+            game.Dispose();
+            var told = game.LogLines.Where(l => l.StartsWith("Cannot save ", StringComparison.Ordinal)).ToArray();
+            Assert.Equal([$"Cannot save {d.Settings}: the data directory cannot be locked (Access to the path '{d[FileSettingsStore.LockFileName]}' is denied), so another copy of the game could be using it; playing on without saving"], told);
+        }
+        Assert.Equal(before, File.ReadAllBytes(d.Settings));
+        Assert.Equal(["settings.json", "settings.lock"], Directory.EnumerateFileSystemEntries(d.Dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_settings_json_that_links_to_a_save_elsewhere_is_written_through_and_stays_a_link()
+    {
+        using var d = new DataDir();
+        using var elsewhere = new DataDir();
+        var target = elsewhere["mine.json"];
+        File.WriteAllText(target, "{\"Score\": 5, \"Sound\": 0}");
+        File.CreateSymbolicLink(d.Settings, target);
+
+        using (var store = FileSettingsStore.Open(d.Dir, new MemoryLog()))
+        {
+            Assert.Equal(5, store.GetInt(SaveKeys.Score));
+            store.SetInt(SaveKeys.Score, 6);
+            store.FlushIfDirty();
+        }
+        Assert.Equal(target, new FileInfo(d.Settings).LinkTarget);
+        Assert.Equal(new Dictionary<string, object> { ["Score"] = 6, ["Sound"] = 0 }, DataDir.ParseSettings(File.ReadAllBytes(target)));
+        Assert.Equal(["mine.json"], elsewhere.Names());
+
+        // Damaged behind the link: the file is kept aside where it is, and the new game saves through the link again.
+        File.WriteAllText(target, "{\"Score\": ");
+        var log = new MemoryLog();
+        using (var store = FileSettingsStore.Open(d.Dir, log))
+        {
+            Assert.Equal([$"Cannot load {d.Settings}: it ends early, as if cut short; kept it as {target}.bad and started a new game"], log.Lines);
+            store.SetInt(SaveKeys.Score, 1);
+        }
+        Assert.Equal("{\"Score\": ", File.ReadAllText(target + ".bad"));
+        Assert.Equal(1, DataDir.ParseSettings(File.ReadAllBytes(target))["Score"]);
+        Assert.Equal(target, new FileInfo(d.Settings).LinkTarget);
+    }
+
     /// <summary>Ways to make a save fail for real, even as root: arrange the fault, and clear it.</summary>
     public sealed record WriteFault(string Name, Action<FileSettingsStore> Make, Action<FileSettingsStore> Clear)
     {
@@ -300,6 +354,8 @@ public class FileSettingsStoreTests
         store.FlushIfDirty();
         Assert.Single(log.Lines);
         Assert.StartsWith($"Cannot save {store.FilePath}: ", log.Lines[0]);
+        // The reason is the directory's, not that of a file the game then could not find in it.
+        Assert.StartsWith($"Cannot save {store.FilePath}: cannot make or open the data directory (", log.Lines[0]);
         Assert.Equal(2, store.GetInt(SaveKeys.Score));
         Assert.Equal("not a directory", File.ReadAllText(d["file"]));
     }

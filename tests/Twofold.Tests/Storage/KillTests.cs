@@ -134,5 +134,29 @@ public class KillTests(ITestOutputHelper output)
         Assert.Equal(0, first.ExitCode);
     }
 
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_quit_signal_ends_a_long_wait_at_once_and_saves_first(string signal)
+    {
+        using var d = new DataDir();
+        using var work = new DataDir();
+        var script = work["wait.txt"];
+        // The landing is saved a few frames in; the wait would then run for years of frames.
+        File.WriteAllText(script, "tap 0 0\nwait 2000000000\n");
+        using var game = GameProcess.Start("--headless", "--data-dir", d.Dir, "--seed", "1", "--script", script, "--dump", work["dump.json"]);
+        for (var waited = 0; !File.Exists(d.Settings); waited++)
+        {
+            Assert.True(waited < 3000 && !game.HasExited, $"the game never saved its shot: {game.Stderr}");
+            Thread.Sleep(10);
+        }
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, Number(game.Id)])) kill.WaitForExit();
+        game.WaitForExit();
+        Assert.True(game.ExitCode == 0, $"SIG{signal}: exit {game.ExitCode}: {game.Stderr}");
+        using var dump = JsonDocument.Parse(File.ReadAllBytes(work["dump.json"]));
+        Assert.Equal(1, dump.RootElement.GetProperty("grid")[2][6].GetInt32());
+        Assert.Equal(1, d.ReadSettings()["26"]);
+    }
+
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }
