@@ -27,6 +27,9 @@ public sealed class TwofoldScene(SceneServices services, GameConfig config) : Sc
     public Sound Sound { get; internal set; } = null!;
     public AdManager AdManager { get; internal set; } = null!;
     public InAppReview InAppReview { get; internal set; } = null!;
+    public ButtonsOption ButtonsOption { get; internal set; } = null!;
+    public CloseOptions CloseOptions { get; internal set; } = null!;
+    public ScreenWidth ScreenWidth { get; internal set; } = null!;
     /// <summary>State shared by all launcher blocks.</summary>
     public BlockMoving.Shared Launchers { get; } = new();
     /// <summary>State shared by all board blocks.</summary>

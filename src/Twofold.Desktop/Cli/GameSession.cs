@@ -35,11 +35,12 @@ public sealed class GameSession : IDisposable
     /// <paramref name="store"/>, or on a new store in memory. With <paramref name="wipe"/> the store is emptied first,
     /// so the game starts new; without <paramref name="start"/> the start-up steps wait for the first frame.
     /// <paramref name="config"/> gives the game's shipped settings; without it, it plays with none.
+    /// <paramref name="url"/> opens the store page; without it, addresses are only recorded.
     /// Throws <see cref="StoreLockedException"/> when another instance holds that directory.
     /// </summary>
     public static GameSession Create(string? dataDir, int seed, int? shuffle = null, ISoundPlayer[]? sounds = null,
         bool keepLog = true, Action<string>? echo = null, bool wipe = false, ISettingsStore? store = null, bool start = true,
-        GameConfig? config = null)
+        GameConfig? config = null, IUrlOpener? url = null)
     {
         var log = keepLog ? new MemoryLog() : null;
         ILog gameLog = log != null ? log : new NullLog();
@@ -55,6 +56,7 @@ public sealed class GameSession : IDisposable
             Random = new SeededRandom(seed),
             Log = gameLog,
             Sounds = sounds ?? [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()],
+            Url = url ?? new NullUrlOpener(),
         };
         try
         {
@@ -87,8 +89,8 @@ public sealed class GameSession : IDisposable
         Frame(dt);
     }
 
-    /// <summary>Runs one script command; false for a click on a button that does not exist.</summary>
-    public bool Run(ScriptCommand command, float dt = HeadlessFrame)
+    /// <summary>Runs one script command. A click on a button that does not exist is a script error (<see cref="FormatException"/>).</summary>
+    public void Run(ScriptCommand command, float dt = HeadlessFrame)
     {
         switch (command)
         {
@@ -97,12 +99,8 @@ public sealed class GameSession : IDisposable
                 for (var i = 0; i < w.Frames; i++) Frame(dt);
                 break;
             case ScriptCommand.Click c:
-                var button = Scene.FindButton(c.Handler);
-                if (button == null)
-                {
-                    Console.Error.WriteLine($"twofold: no button has the press handler {c.Handler}");
-                    return false;
-                }
+                var button = Scene.FindButton(c.Handler)
+                    ?? throw new FormatException($"script: no button has the press handler \"{c.Handler}\"");
                 button.Press();
                 Frame(dt);
                 break;
@@ -114,7 +112,6 @@ public sealed class GameSession : IDisposable
                 Cli.Dump.Write(d.File, Scene, LogLines);
                 break;
         }
-        return true;
     }
 
     /// <summary>Writes what is pending to the store's file.</summary>
