@@ -83,7 +83,7 @@ public static class SceneBuilder
     /// <summary>Where the popup parts sit (children 30 to 38), in world units.</summary>
     public static readonly Vector3[] PopupPartPositions =
     [
-        new(0, 0.5f, 0), new(0, 0.5f, 0), new(1.6f, 2.75f, 0),
+        new(0, 0.5f, 0), new(0, 0.5f, 0), NewBlock.ConfirmCentre,
         new(-0.35f, 2.75f, 0), new(0, -1.35f, 0),
         new(-0.35f, 2.75f, 0), new(0, 0.1f, 0),
         new(-0.35f, 2.75f, 0), new(0, -1.35f, 0),

@@ -145,4 +145,36 @@ public sealed class TestGame
         sb.AppendLine($"movingBlock={Scene.Launchers.movingBlock} DoForAll={Pf.DoForAll} mFallsDone={Pf.mFallsDone} blockStop={Pf.blockStop}");
         return sb.ToString();
     }
+
+    /// <summary>The middle of the popups' confirm area.</summary>
+    public static readonly Vector2 ConfirmPoint = new(NewBlock.ConfirmCentre.X, NewBlock.ConfirmCentre.Y);
+
+    /// <summary>A tap on the popup's confirm button.</summary>
+    public void TapConfirm() => Tap(ConfirmPoint.X, ConfirmPoint.Y);
+
+    /// <summary>A frame in which <paramref name="key"/> is pressed.</summary>
+    public void Press(Key key)
+    {
+        Scene.Input.Press(key);
+        Frame();
+    }
+
+    /// <summary>A tap where the button of the press handler <paramref name="handler"/> lies, as the mouse would make it.</summary>
+    public void TapButton(string handler)
+    {
+        var p = (Scene.FindButton(handler) ?? throw new ArgumentException($"no button {handler}")).Owner.position;
+        Tap(p.X, p.Y);
+    }
+
+    /// <summary>The waiting launcher would take a tap in some column.</summary>
+    public bool TakesShots()
+    {
+        if (Launcher()?.GetComponent<BlockMoving>() is not { } launcher) return false;
+        for (var c = 0; c < Playfield.Columns; c++)
+            if (launcher.AcceptsTap(c - 2, 0)) return true;
+        return false;
+    }
+
+    /// <summary>Block numbers on the board, in cell order.</summary>
+    public IEnumerable<int> Numbers() => Pf.grid.Cast<SceneObject?>().Where(o => o != null).Select(o => Names.BoardNumber(o!.name));
 }

@@ -76,7 +76,7 @@ public static class Bot
                     if (popup.choice == NewBlock.FinalPopup && !popup.second) break;
                     if (++idle > StuckFrames) throw new BotFailure($"{label}: the popup stayed up for {StuckFrames} frames after shot {shots}");
                     if (popup.second) session.Frame();
-                    else session.Tap((NewBlock.ConfirmLeft + NewBlock.ConfirmRight) / 2, (NewBlock.ConfirmBottom + NewBlock.ConfirmTop) / 2);
+                    else session.Tap(NewBlock.ConfirmCentre.X, NewBlock.ConfirmCentre.Y);
                     continue;
                 }
                 var n = 0;

@@ -23,6 +23,7 @@ public sealed partial class NewBlock : GameComponent
 
     /// <summary>The confirm area, in world units, bounds included.</summary>
     public const float ConfirmLeft = 1.27f, ConfirmRight = 1.93f, ConfirmBottom = 2.42f, ConfirmTop = 3.08f;
+    public static readonly Vector3 ConfirmCentre = new((ConfirmLeft + ConfirmRight) / 2, (ConfirmBottom + ConfirmTop) / 2, 0);
 
     public static readonly Vector3 PicturePosition = new(0, 0.5f, 0);
     public static readonly Vector3 LeavingPosition = new(0, 1.1f, 0);
