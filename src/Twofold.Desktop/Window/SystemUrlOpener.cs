@@ -9,9 +9,9 @@ namespace Twofold.Desktop.Window;
 /// reads it, and only http and https addresses go out, since xdg-open would as readily open a local file
 /// or take a leading "-" for an option of its own.
 /// </summary>
-public sealed class SystemUrlOpener(Action<string> log) : IUrlOpener
+public sealed class SystemUrlOpener(Action<string> log, string program = SystemUrlOpener.XdgOpen) : IUrlOpener
 {
-    public const string Program = "xdg-open";
+    public const string XdgOpen = "xdg-open";
 
     public void Open(string url)
     {
@@ -20,7 +20,7 @@ public sealed class SystemUrlOpener(Action<string> log) : IUrlOpener
             log($"Not opening \"{url}\": it is no http or https address");
             return;
         }
-        var start = new ProcessStartInfo(Program) { UseShellExecute = false };
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
         start.ArgumentList.Add(url);
         try
         {
@@ -29,7 +29,7 @@ public sealed class SystemUrlOpener(Action<string> log) : IUrlOpener
         }
         catch (Win32Exception e)
         {
-            log($"Cannot open {url}: {Program} did not start ({e.Message})");
+            log($"Cannot open {url}: {program} did not start ({e.Message})");
         }
     }
 
