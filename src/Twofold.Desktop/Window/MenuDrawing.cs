@@ -8,10 +8,10 @@ namespace Twofold.Desktop.Window;
 // Every button is drawn where its widget lies and at its widget's size, so the mouse hits what it sees.
 internal sealed unsafe partial class Renderer
 {
-    private static readonly Color Accent = new(255, 192, 72, 255);
+    internal static readonly Color Accent = new(255, 192, 72, 255);
     private static readonly Color AccentHover = new(255, 214, 130, 255);
     private static readonly Color AccentText = new(44, 30, 8, 255);
-    private static readonly Color ButtonFill = new(84, 80, 134, 255);
+    internal static readonly Color ButtonFill = new(84, 80, 134, 255);
     private static readonly Color ButtonHover = new(108, 104, 166, 255);
     private static readonly Color ButtonMuted = new(70, 67, 110, 255);
     private static readonly Color PopupDim = new(8, 6, 18, 120);

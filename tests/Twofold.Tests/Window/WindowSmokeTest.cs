@@ -66,7 +66,7 @@ public sealed class WindowSmokeTest
         }
     }
 
-    private static (int Code, string Output) RunGame(params string[] gameArgs)
+    internal static (int Code, string Output) RunGame(params string[] gameArgs)
     {
         var dll = FindGame();
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -115,11 +115,11 @@ public sealed class WindowSmokeTest
         throw new FileNotFoundException($"{name} is neither next to the tests nor under src/Twofold.Desktop/bin; build the solution first");
     }
 
-    private static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+    internal static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
     /// <summary>Just enough PNG to read a screenshot back: 8-bit RGB or RGBA, not interlaced.</summary>
-    private sealed class Png(int width, int height, int channels, byte[] pixels)
+    internal sealed class Png(int width, int height, int channels, byte[] pixels)
     {
         public int Width => width;
         public int Height => height;
