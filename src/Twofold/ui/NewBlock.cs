@@ -150,7 +150,8 @@ public sealed partial class NewBlock : GameComponent
                 show = false;
                 HideAll();
                 var bonus = Scene.BonusText;
-                bonus.bonusScore += Reward;
+                // A hand-edited balance near the top stays there rather than wrapping to a negative one.
+                bonus.bonusScore = (int)Math.Min((long)bonus.bonusScore + Reward, int.MaxValue);
                 bonus.bonusGo = true;
                 if (!UpgradeDue())
                 {

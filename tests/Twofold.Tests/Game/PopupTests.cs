@@ -267,9 +267,10 @@ public class PopupTests
     }
 
     [Fact]
-    public void A_range_above_the_reached_numbers_is_never_lowered()
+    public void A_range_above_the_reached_numbers_is_never_lowered_and_a_bonus_at_the_top_stays_there()
     {
         var game = new TestGame();
+        game.Scene.BonusText.bonusScore = int.MaxValue - 10;
         var nb = Popup(game);
         nb.main = 10;
         nb.num[4] = true;
@@ -278,6 +279,7 @@ public class PopupTests
         game.TapConfirm();
         Assert.False(nb.show);
         Assert.Equal(10, nb.main);
+        Assert.Equal(int.MaxValue, game.Scene.BonusText.bonusScore);
     }
 
     public static IEnumerable<object?[]> FinalCases() =>
