@@ -100,6 +100,8 @@ public static class SceneBuilder
         }
         scene.Buttons12 = hintPanel.AddComponent(new Buttons12 { hints = hintTexts });
 
+        Menus(scene, popup, panel, settings, sound);
+
         var sounds = services.Sounds;
         scene.Playfield = playfieldObject.AddComponent(new Playfield
         {
@@ -109,6 +111,55 @@ public static class SceneBuilder
             sound4play = sounds[3],
         });
         return scene;
+    }
+
+    /// <summary>Where the popup parts sit (children 30 to 38), in world units.</summary>
+    public static readonly Vector3[] PopupPartPositions =
+    [
+        new(0, 0.5f, 0), new(0, 0.5f, 0), NewBlock.ConfirmCentre,
+        new(-0.35f, 2.75f, 0), new(0, -1.35f, 0),
+        new(-0.35f, 2.75f, 0), new(0, 0.1f, 0),
+        new(-0.35f, 2.75f, 0), new(0, -1.35f, 0),
+    ];
+
+    /// <summary>The popup card's size; its confirm button sits in the top right corner.</summary>
+    public static readonly Vector2 PopupCard = new(4.4f, 5.6f);
+
+    /// <summary>Where the panel's ten children sit, relative to the panel.</summary>
+    public static readonly Vector3[] PanelPartPositions =
+    [
+        new(0, 0, 0), new(0, -2.6f, 0),
+        new(0, 1.55f, 0), new(0, 0.6f, 0), new(0, -0.35f, 0), new(0, -1.3f, 0),
+        new(0, 2.45f, 0), new(0, 0.95f, 0), new(0, -0.5f, 0), new(0, -1.6f, 0),
+    ];
+
+    public static readonly Vector2 PanelCard = new(5.6f, 6.8f);
+    /// <summary>Every button on the panel: the close button, Restart, Get bonus, Rate app and the sound switch.</summary>
+    public static readonly Vector2 PanelButton = new(4.2f, 0.78f);
+    public static readonly Vector2 SettingsButton = new(0.56f, 0.56f);
+
+    // The milestone popups' and the panel's content, their buttons, and the screen fit.
+    private static void Menus(TwofoldScene scene, SceneObject popup, SceneObject panel, SceneObject settings, SceneObject sound)
+    {
+        for (var i = 0; i < PopupPartPositions.Length; i++) popup.GetChild(Names.MaxNumber + i).position = PopupPartPositions[i];
+        for (var i = 0; i < PanelPartPositions.Length; i++) panel.GetChild(i).position = panel.position + PanelPartPositions[i];
+
+        var b4 = scene.Button4;
+        b4.SettingButton = scene.AddButton(settings, nameof(Button4.Setting), b4.Setting, SettingsButton);
+
+        var close = scene.CloseOptions = panel.GetChild(1).AddComponent(new CloseOptions());
+        close.CloseOptionsButton = scene.AddButton(close.gameObject, nameof(CloseOptions.CloseOption), close.CloseOption, PanelButton);
+        var options = scene.ButtonsOption = scene.CreateObject("ButtonsOption").AddComponent(new ButtonsOption());
+        options.RestartButton = scene.AddButton(panel.GetChild(2), nameof(ButtonsOption.RestartAction), options.RestartAction, PanelButton);
+        options.GetBonusButton = scene.AddButton(panel.GetChild(3), nameof(ButtonsOption.GetBonusAction), options.GetBonusAction, PanelButton);
+        options.RateAppButton = scene.AddButton(panel.GetChild(4), nameof(ButtonsOption.RateAppAction), options.RateAppAction, PanelButton);
+        scene.Sound.Switch = scene.AddButton(sound, nameof(Sound.SoundAction), scene.Sound.SoundAction, PanelButton);
+
+        // A popup lies over everything: a release on its card presses nothing beneath it (the game-over panel's
+        // buttons, when the game ended with the same merge). Added after them, so it lies above them.
+        scene.AddButton(popup.GetChild(NewBlock.DimPart), "PopupCard", () => { }, PopupCard);
+
+        scene.ScreenWidth = scene.CreateObject("Main Camera").AddComponent(new ScreenWidth { keepWhole = true });
     }
 
     private static T Label<T>(TwofoldScene scene, SceneObject owner, T component) where T : NumberLabel

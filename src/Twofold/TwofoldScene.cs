@@ -31,6 +31,9 @@ public sealed class TwofoldScene(SceneServices services, GameConfig config) : Sc
     public Button1 Button1 { get; internal set; } = null!;
     public Button2 Button2 { get; internal set; } = null!;
     public Buttons12 Buttons12 { get; internal set; } = null!;
+    public ButtonsOption ButtonsOption { get; internal set; } = null!;
+    public CloseOptions CloseOptions { get; internal set; } = null!;
+    public ScreenWidth ScreenWidth { get; internal set; } = null!;
     /// <summary>State shared by all launcher blocks.</summary>
     public BlockMoving.Shared Launchers { get; } = new();
     /// <summary>State shared by all board blocks.</summary>

@@ -198,4 +198,22 @@ public sealed class TestGame
 
     /// <summary>A release on the middle of cell (c, r).</summary>
     public void TapCell(int c, int r) => Tap(c - 2, 3 - r);
+
+    /// <summary>The middle of the popups' confirm area.</summary>
+    public static readonly Vector2 ConfirmPoint = new(NewBlock.ConfirmCentre.X, NewBlock.ConfirmCentre.Y);
+
+    /// <summary>A tap on the popup's confirm button.</summary>
+    public void TapConfirm() => Tap(ConfirmPoint.X, ConfirmPoint.Y);
+
+    /// <summary>The waiting launcher would take a tap in some column.</summary>
+    public bool TakesShots()
+    {
+        if (Launcher()?.GetComponent<BlockMoving>() is not { } launcher) return false;
+        for (var c = 0; c < Playfield.Columns; c++)
+            if (launcher.AcceptsTap(c - 2, 0)) return true;
+        return false;
+    }
+
+    /// <summary>Block numbers on the board, in cell order.</summary>
+    public IEnumerable<int> Numbers() => Pf.grid.Cast<SceneObject?>().Where(o => o != null).Select(o => Names.BoardNumber(o!.name));
 }

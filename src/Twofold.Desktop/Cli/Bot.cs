@@ -69,6 +69,16 @@ public static class Bot
         {
             while (!pf.mGameOver)
             {
+                var popup = scene.NewBlock;
+                if (popup.show)
+                {
+                    // The final block ends the bot's game: its confirmation would start the next one.
+                    if (popup.choice == NewBlock.FinalPopup && !popup.second) break;
+                    if (++idle > StuckFrames) throw new BotFailure($"{label}: the popup stayed up for {StuckFrames} frames after shot {shots}");
+                    if (popup.second) session.Frame();
+                    else session.Tap(NewBlock.ConfirmCentre.X, NewBlock.ConfirmCentre.Y);
+                    continue;
+                }
                 var n = 0;
                 if (scene.PoolFall.Shown()?.GetComponent<BlockMoving>() is { } launcher)
                     for (var c = 0; c < Playfield.Columns; c++)

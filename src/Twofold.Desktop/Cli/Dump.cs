@@ -60,6 +60,20 @@ public static class Dump
             w.WriteBooleanValue(scene.Button2.SwapBlockButton.interactable);
             w.WriteBooleanValue(scene.Button3.BackBlockButton.interactable);
             w.WriteEndArray();
+            var nb = scene.NewBlock;
+            w.WriteBoolean("show", nb.show);
+            w.WriteBoolean("open", nb.open);
+            w.WriteNumber("choice", nb.choice);
+            w.WriteNumber("main", nb.main);
+            w.WriteStartArray("num");
+            foreach (var reached in nb.num) w.WriteBooleanValue(reached);
+            w.WriteEndArray();
+            w.WriteBoolean("second", nb.second);
+            w.WriteNumber("up", nb.up);
+            w.WriteNumber("newBlockTimer", nb.timer);
+            w.WriteBoolean("mCenter", scene.OptionMoving.mCenter);
+            w.WriteBoolean("appReviewON", scene.Blocks.appReviewON);
+            w.WriteBoolean("black", scene.Button4.black.activeSelf);
             w.WritePropertyName("store");
             w.WriteStartObject();
             foreach (var (key, value) in scene.Store.Entries)

@@ -37,11 +37,12 @@ public sealed class GameSession : IDisposable
     /// so the game starts new; without <paramref name="start"/> the start-up steps wait for the first frame.
     /// <paramref name="config"/> gives the game's shipped settings; without it, it plays with none.
     /// With <paramref name="local"/> it plays with our own advertising and review services; without, with none.
+    /// <paramref name="url"/> opens the store page; without it, addresses are only recorded.
     /// Throws <see cref="StoreLockedException"/> when another instance holds that directory.
     /// </summary>
     public static GameSession Create(string? dataDir, int seed, int? shuffle = null, ISoundPlayer[]? sounds = null,
         bool keepLog = true, Action<string>? echo = null, bool wipe = false, ISettingsStore? store = null, bool start = true,
-        GameConfig? config = null, LocalServices? local = null)
+        GameConfig? config = null, LocalServices? local = null, IUrlOpener? url = null)
     {
         var log = keepLog ? new MemoryLog() : null;
         ILog gameLog = log != null ? log : new NullLog();
@@ -61,6 +62,7 @@ public sealed class GameSession : IDisposable
             Sounds = sounds ?? [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()],
             Ads = ads,
             Review = review,
+            Url = url ?? new NullUrlOpener(),
         };
         try
         {
@@ -93,8 +95,8 @@ public sealed class GameSession : IDisposable
         Frame(dt);
     }
 
-    /// <summary>Runs one script command; false for a click on a button that does not exist.</summary>
-    public bool Run(ScriptCommand command, float dt = HeadlessFrame)
+    /// <summary>Runs one script command. A click on a button that does not exist is a script error (<see cref="FormatException"/>).</summary>
+    public void Run(ScriptCommand command, float dt = HeadlessFrame)
     {
         switch (command)
         {
@@ -107,12 +109,8 @@ public sealed class GameSession : IDisposable
                 Frame(dt);
                 break;
             case ScriptCommand.Click c:
-                var button = Scene.FindButton(c.Handler);
-                if (button == null)
-                {
-                    Console.Error.WriteLine($"twofold: no button has the press handler {Shown.Plain(c.Handler)}");
-                    return false;
-                }
+                var button = Scene.FindButton(c.Handler)
+                    ?? throw new FormatException($"script: no button has the press handler {Shown.Quoted(c.Handler)}");
                 button.Press();
                 Frame(dt);
                 break;
@@ -124,7 +122,6 @@ public sealed class GameSession : IDisposable
                 Cli.Dump.Write(d.File, Scene, LogLines);
                 break;
         }
-        return true;
     }
 
     /// <summary>Writes what is pending to the store's file.</summary>

@@ -13,13 +13,11 @@ internal sealed partial class Renderer
     private static readonly string[] BoosterPrices =
         [Playfield.DeletePrice.ToString(CultureInfo.InvariantCulture), Playfield.SwapPrice.ToString(CultureInfo.InvariantCulture), "free"];
 
-    private static readonly Color ButtonFill = new(72, 68, 120, 255);
     private static readonly Color ButtonEdge = new(104, 100, 162, 255);
     private static readonly Color ButtonOffFill = new(42, 40, 70, 255);
     private static readonly Color ButtonOffEdge = new(56, 54, 88, 255);
     private static readonly Color ButtonOffText = new(100, 96, 138, 255);
     private static readonly Color ArmedFill = new(112, 84, 40, 255);
-    private static readonly Color Accent = new(255, 204, 92, 255);
     private static readonly Color FreeColor = new(130, 226, 160, 255);
     private static readonly Color Marker = new(255, 255, 255, 255);
     private static readonly Color MarkerHalo = new(255, 255, 255, 70);

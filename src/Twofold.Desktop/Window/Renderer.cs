@@ -6,7 +6,7 @@ using SceneCamera = Twofold.Platform.Camera;
 namespace Twofold.Desktop.Window;
 
 /// <summary>
-/// Draws a scene through its camera: the board, the blocks, the launcher, the labels and the game-over card.
+/// Draws a scene through its camera: the board, the blocks, the launcher, the labels, and the menus (MenuDrawing.cs).
 /// It only reads the game; its own state is limited to effects (the flash of a new block) that change no game state.
 /// Create it after the window opens and dispose of it before the window closes.
 /// </summary>
@@ -38,8 +38,8 @@ internal sealed unsafe partial class Renderer : IDisposable
     // Where the middle of a digit sits, as a fraction of the font size below the top of the line.
     private readonly float digitMiddle;
     private readonly TextRun[] faces = new TextRun[Names.MaxNumber + 1];
-    private readonly TextRun score = new(), record = new(), bonus = new(), finalScore = new();
-    private readonly TextRun best, bonusCaption, gameOver, scoreCaption;
+    private readonly TextRun score = new(), record = new(), bonus = new();
+    private readonly TextRun best, bonusCaption;
     private readonly Dictionary<SceneObject, TileFx> effects = new();
 
     private SceneCamera camera = null!;
@@ -66,8 +66,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         faces[0] = faces[1];
         best = new TextRun(font, "BEST");
         bonusCaption = new TextRun(font, "BONUS");
-        gameOver = new TextRun(font, "Game over");
-        scoreCaption = new TextRun(font, "SCORE");
+        menus = new MenuTexts(font);
     }
 
     /// <summary>Draws one frame inside BeginDrawing/EndDrawing. <paramref name="pointer"/> is in logical screen pixels.</summary>
@@ -88,7 +87,7 @@ internal sealed unsafe partial class Renderer : IDisposable
 
         DrawLabels(scene);
         DrawBoosters(scene);
-        DrawGameOver(scene);
+        DrawMenus(scene, pointer);
         (adDrawing ??= new AdDrawing(this)).Draw(scene, pointer);
     }
 
@@ -187,37 +186,21 @@ internal sealed unsafe partial class Renderer : IDisposable
     private void DrawLabels(TwofoldScene scene)
     {
         score.Set(font, scene.ScoreText.label.text);
-        DrawTextFitted(score, new Vector2(0, 5.6f), 0.95f, 3f, ScoreColor);
+        DrawTextIn(score, TopBar.Score, ScoreColor);
 
         if (scene.RecordText.gameObject.activeSelf)
         {
             record.Set(font, scene.RecordText.label.text);
-            DrawTextFitted(record, new Vector2(-2.6f, 5.72f), 0.36f, 1.6f, SmallValue);
-            DrawTextFitted(best, new Vector2(-2.6f, 5.36f), 0.22f, 1.6f, Caption);
+            DrawTextIn(record, TopBar.Record, SmallValue);
+            DrawTextIn(best, TopBar.RecordCaption, Caption);
         }
 
         bonus.Set(font, scene.BonusText.label.text);
-        DrawTextFitted(bonus, new Vector2(2.6f, 5.72f), 0.36f, 1.6f, SmallValue);
-        DrawTextFitted(bonusCaption, new Vector2(2.6f, 5.36f), 0.22f, 1.6f, Caption);
+        DrawTextIn(bonus, TopBar.Bonus, SmallValue);
+        DrawTextIn(bonusCaption, TopBar.BonusCaption, Caption);
     }
 
-    // The plain card that stands for the game-over panel until the panel itself is drawn.
-    private void DrawGameOver(TwofoldScene scene)
-    {
-        if (scene.Button4.black.activeInHierarchy)
-            Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Dim);
-        if (!scene.Playfield.mGameOver) return;
-        var at = scene.OptionMoving.option.position;
-        var centre = new Vector2(at.X, at.Y);
-        var card = new Vector2(5.2f, 3.6f);
-        FillRounded(centre, card + new Vector2(0.1f), 0.34f, Shadow, down: 0.1f);
-        FillRounded(centre, card, 0.3f, CardEdge);
-        FillRounded(centre, card - new Vector2(0.08f), 0.26f, Card);
-        DrawTextFitted(gameOver, centre + new Vector2(0, 0.95f), 0.7f, 4.6f, ScoreColor);
-        DrawTextFitted(scoreCaption, centre + new Vector2(0, 0.05f), 0.26f, 4.6f, Caption);
-        finalScore.Set(font, scene.GameOverText.label.text);
-        DrawTextFitted(finalScore, centre + new Vector2(0, -0.65f), 0.9f, 4.4f, ScoreColor);
-    }
+    private void DrawTextIn(TextRun text, TopBar.Slot slot, Color color) => DrawTextFitted(text, slot.Centre, slot.Size, slot.MaxWidth, color);
 
     private static Vector2 Cell(int column, int row)
     {

@@ -42,7 +42,8 @@ public static class WindowHost
             // The log is kept only when something will read it; a window may play for hours.
             session = GameSession.Create(dataDir, options.Seed, options.Shuffle, audio.Players,
                 keepLog: options.Dump != null || options.Script != null, echo: Echo,
-                config: options.Config(Echo), local: LocalServices.Shipped(repeatable: false));
+                config: options.Config(Echo), local: LocalServices.Shipped(repeatable: false),
+                url: new SystemUrlOpener(Echo));
         }
         catch
         {
@@ -211,7 +212,7 @@ public static class WindowHost
             {
                 // The camera follows the window's logical size; the mouse is reported in the same units, whatever the DPI.
                 scene.Camera.screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                scene.Camera.FitDesign();
+                scene.ScreenWidth.Fit();
                 var dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
                 var hover = GatherInput();
                 if (!player.Step(dt)) return;

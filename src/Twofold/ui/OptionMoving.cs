@@ -17,6 +17,20 @@ public sealed class OptionMoving : GameComponent
     public bool mCenter;
     public SceneObject pool = null!;
 
+    /// <summary>Where the panel waits to slide in from, and where a slide out ends.</summary>
+    public const float OutLeft = -8, OutRight = 8;
+    public static readonly Vector3 SlideStart = new(OutLeft, 0.5f, 0);
+
+    /// <summary>The panel is sliding in or out.</summary>
+    public bool Busy
+    {
+        get
+        {
+            var pf = Scene.Playfield;
+            return (pf.mSettingsSelected || pf.mGameOver) != mCenter;
+        }
+    }
+
     public override void Start()
     {
         myTransform = gameObject;
@@ -71,7 +85,7 @@ public sealed class OptionMoving : GameComponent
         else if (!wanted && mCenter)
         {
             myTransform.Translate(SlideSpeed * Scene.deltaTime, 0);
-            if (myTransform.position.X >= 8)
+            if (myTransform.position.X >= OutRight)
             {
                 mCenter = false;
                 DeleteAll();
@@ -85,6 +99,21 @@ public sealed class OptionMoving : GameComponent
 public sealed class Button4 : GameComponent
 {
     public SceneObject black = null!;
+    public Button SettingButton = null!;
 
     public override void Start() => black = gameObject.GetChild(0);
+
+    /// <summary>Opens the panel in settings mode, only while the board is idle and nothing else holds the player.</summary>
+    public void Setting()
+    {
+        Scene.Log.Log("Setting button is pressed");
+        var pf = Scene.Playfield;
+        var option = Scene.OptionMoving;
+        if (pf.mDeleteSelected || pf.mSpawnSelected || pf.mBackSelected || pf.mSettingsSelected || pf.mGameOver
+            || option.mCenter || Scene.NewBlock.show || !pf.DoForAll) return;
+        pf.mSettingsSelected = true;
+        option.Show(OptionMoving.SettingsMode);
+        option.option.position = OptionMoving.SlideStart;
+        black.SetActive(true);
+    }
 }

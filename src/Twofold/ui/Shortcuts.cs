@@ -2,7 +2,10 @@ using Twofold.Platform;
 
 namespace Twofold;
 
-/// <summary>Keyboard shortcuts of the desktop game: M switches the sound, like the sound button.</summary>
+/// <summary>
+/// Keyboard shortcuts of the desktop game: M switches the sound, like the sound button; Esc opens the options
+/// panel or closes it, through the settings and close buttons. Enter and Space confirm a popup (<see cref="NewBlock"/>).
+/// </summary>
 public sealed class Shortcuts : GameComponent
 {
     public override void Update()
@@ -10,5 +13,11 @@ public sealed class Shortcuts : GameComponent
         if (Scene.Input.KeyPressed(Key.M)) Scene.Sound.SoundAction();
         // U and Ctrl+Z press the back button, so they take the shot back only while it is enabled.
         if (Scene.Input.KeyPressed(Key.U) || Scene.Input.KeyPressed(Key.CtrlZ)) Scene.Button3.BackBlockButton.Press();
+        if (Scene.Input.KeyPressed(Key.Escape))
+        {
+            var pf = Scene.Playfield;
+            if (pf.mSettingsSelected || pf.mGameOver) Scene.CloseOptions.CloseOptionsButton.Press();
+            else Scene.Button4.SettingButton.Press();
+        }
     }
 }

@@ -6,7 +6,10 @@ namespace Twofold;
 public sealed class Sound : GameComponent
 {
     public bool sound = true;
+    /// <summary>The switch's picture, <see cref="spriteOn"/> or <see cref="spriteOff"/>.</summary>
     public ImageWidget SoundButton = null!;
+    /// <summary>The switch itself, on the options panel; it presses <see cref="SoundAction"/>.</summary>
+    public Button Switch = null!;
     public string spriteOn = "sound-on", spriteOff = "sound-off";
 
     public override void Start()

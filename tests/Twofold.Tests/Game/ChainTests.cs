@@ -255,7 +255,7 @@ public class ChainTests
         Assert.Equal(NewBlock.NewBlockPopup, nb.choice);
         Assert.Equal(11, nb.picture);
         Assert.True(nb.num[3]);
-        Assert.False(nb.show || nb.open);
+        Assert.True(nb.show && nb.open);
         Assert.Equal(1, game.Sounds[2].Plays);
     }
 

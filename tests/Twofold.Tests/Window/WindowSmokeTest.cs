@@ -118,11 +118,11 @@ public sealed class WindowSmokeTest
         throw new FileNotFoundException($"{name} is neither next to the tests nor under src/Twofold.Desktop/bin; build the solution first");
     }
 
-    private static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+    internal static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
     /// <summary>Just enough PNG to read a screenshot back: 8-bit RGB or RGBA, not interlaced.</summary>
-    private sealed class Png(int width, int height, int channels, byte[] pixels)
+    internal sealed class Png(int width, int height, int channels, byte[] pixels)
     {
         public int Width => width;
         public int Height => height;
