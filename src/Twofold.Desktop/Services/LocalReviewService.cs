@@ -21,8 +21,6 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
     public const string NotNowHandler = "NotNow";
     /// <summary>Star n's handler name is this and n, 1 to 5.</summary>
     public const string StarHandler = "Star";
-    // A record of three numbers; anything larger is not ours.
-    private const long MaxBytes = 4096;
 
     /// <summary>The dialog, its row of stars and its "Not now" button, in world units.</summary>
     public static readonly Vector2 DialogCentre = new(0, 0.5f), DialogSize = new(5.6f, 3.8f);
@@ -161,22 +159,19 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
 
     private void Load()
     {
+        using var doc = SmallFile.Read(path!, log.Log, "it starts afresh and is written again at the next answer");
+        if (doc == null) return;
         try
         {
-            var info = new FileInfo(path!);
-            if (!info.Exists) return;
-            if (info.Length > MaxBytes) throw new InvalidDataException($"it is larger than {MaxBytes} bytes");
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path!));
             var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it is not a JSON object");
             var stars = Number(root, "stars", 5);
             var declined = Number(root, "declined", int.MaxValue);
             Stars = stars;
             Declined = declined;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        catch (InvalidDataException e)
         {
-            log.Log($"Cannot load {path}: {e.Message.TrimEnd('.', ' ')}; it starts afresh and is written again at the next answer");
+            log.Log($"Cannot load {path}: {e.Message}; it starts afresh and is written again at the next answer");
         }
     }
 
@@ -192,25 +187,14 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
     private void Save()
     {
         if (path == null) return;
-        var temp = path + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
-        try
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, int> { ["declined"] = Declined, ["stars"] = Stars });
+        if (SmallFile.Write(path, bytes, out var error))
         {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, int> { ["declined"] = Declined, ["stars"] = Stars });
-            DurableFile.Replace(path, temp, bytes, DurableFile.PathZ(Path.GetDirectoryName(path)!));
             if (saveFailed) log.Log($"Saved {path} again");
             saveFailed = false;
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            try
-            {
-                File.Delete(temp);
-            }
-            catch (Exception f) when (f is IOException or UnauthorizedAccessException)
-            {
-            }
-            if (!saveFailed) log.Log($"Cannot save {path}: {e.Message.TrimEnd('.', ' ')}; the answer holds for this run");
-            saveFailed = true;
-        }
+        if (!saveFailed) log.Log($"Cannot save {path}: {error}; the answer holds for this run");
+        saveFailed = true;
     }
 }
