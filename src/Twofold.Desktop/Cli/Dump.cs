@@ -45,6 +45,8 @@ public static class Dump
             w.WriteNumber("shownBonus", scene.BonusText.score);
             w.WriteNumber("record", scene.RecordText.score);
             w.WriteBoolean("sound", scene.Sound.sound);
+            w.WriteBoolean("fullscreen", scene.Display.fullscreen);
+            w.WriteNumber("aim", scene.Aim.column);
             w.WriteBoolean("backAccess", scene.Button3.backAccess);
             w.WriteBoolean("white1", scene.Button1.white1.activeInHierarchy);
             w.WriteBoolean("white2", scene.Button2.white2.activeInHierarchy);
