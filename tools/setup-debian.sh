@@ -1,16 +1,22 @@
 #!/usr/bin/env bash
 # Installs what the game and its tests need on Debian or Ubuntu, then restores the NuGet packages.
-# Needs the .NET 10 SDK on PATH. Run as root, or with sudo.
+# Needs the .NET 10 SDK on PATH. Works in a root shell as it is, and asks sudo for the system packages otherwise.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
-if [ "$(id -u)" -ne 0 ]; then
-    echo "setup: run as root (sudo $0)" >&2
+if [ "$(id -u)" -eq 0 ]; then
+    as_root() { "$@"; }
+elif command -v sudo >/dev/null 2>&1; then
+    as_root() { sudo "$@"; }
+else
+    echo "setup: the system packages need root: run this as root, or install sudo" >&2
     exit 1
 fi
 
+# The window and its test (GL, X11, Xvfb), the sound library, and the launcher entry's and metainfo's validators;
 # time: /usr/bin/time, with which bench/window.sh measures CPU and peak memory; xdotool clicks in the window tests.
-packages=(xvfb xauth time xdotool libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
+packages=(xvfb xauth time xdotool libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
+    desktop-file-utils appstream)
 missing=()
 for p in "${packages[@]}"; do
     dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
@@ -22,14 +28,13 @@ if ! dpkg-query -W -f='${Status}' libasound2 2>/dev/null | grep -q "install ok i
 fi
 
 if [ "${#missing[@]}" -gt 0 ]; then
-    export DEBIAN_FRONTEND=noninteractive
-    apt-get update -qq
+    as_root apt-get update -qq
     for i in "${!missing[@]}"; do
         if [ "${missing[$i]}" = alsa ]; then
             if apt-cache show libasound2t64 >/dev/null 2>&1; then missing[$i]=libasound2t64; else missing[$i]=libasound2; fi
         fi
     done
-    apt-get install -y -qq --no-install-recommends "${missing[@]}"
+    as_root env DEBIAN_FRONTEND=noninteractive apt-get install -y -qq --no-install-recommends "${missing[@]}"
 fi
 
 if ! command -v dotnet >/dev/null 2>&1; then

@@ -1,3 +1,4 @@
+using Twofold.Desktop.Cli;
 using Twofold.Platform;
 
 namespace Twofold.Bench;
@@ -31,12 +32,12 @@ public sealed class BenchGame
 
     public BenchGame(ISettingsStore? store = null)
     {
-        Scene = SceneBuilder.Build(new SceneServices { Store = store ?? new MemoryStore(), Random = new SeededRandom(1), Log = new NullLog() });
-        Runner = new FrameRunner(Scene);
-        Scene.Start();
+        var session = GameSession.Create(null, 1, keepLog: false, store: store);
+        Scene = session.Scene;
+        Runner = session.Runner;
     }
 
-    public Scene Scene { get; }
+    public TwofoldScene Scene { get; }
     public FrameRunner Runner { get; }
     public Playfield Pf => Scene.Playfield;
 

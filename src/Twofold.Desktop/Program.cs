@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Runtime.InteropServices;
 using Twofold.Desktop.Cli;
 using Twofold.Desktop.Storage;
@@ -15,9 +16,19 @@ public static class Program
         }
         catch (ArgumentException e)
         {
-            if (e.Message.Length > 0) Console.Error.WriteLine("twofold: " + e.Message);
+            Console.Error.WriteLine("twofold: " + e.Message);
             Console.Error.WriteLine(Options.Usage);
-            return e.Message.Length > 0 ? 2 : 0;
+            return 2;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(Options.Usage);
+            return 0;
+        }
+        if (options.Version)
+        {
+            Console.WriteLine("twofold " + VersionText);
+            return 0;
         }
 
         try
@@ -29,6 +40,9 @@ public static class Program
         catch (StoreLockedException e)
         {
             Console.Error.WriteLine("twofold: " + e.Message + "; close that one first.");
+            // Started from a menu there is no terminal to read: a window game says it in a window too.
+            if (!options.Headless && options.Bot == null)
+                Window.NoticeWindow.Show("Twofold", ["Twofold is already running.", "Switch to that window to go on playing."], options.Frames);
             return 3;
         }
         catch (FormatException e)
@@ -39,8 +53,19 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // A script that cannot be read or a dump that cannot be written: say which, without a stack trace.
-            Console.Error.WriteLine("twofold: " + e.Message);
+            Console.Error.WriteLine("twofold: " + Shown.Plain(e.Message, 2000));
             return 2;
+        }
+    }
+
+    /// <summary>The version the build was given, without the source revision that the SDK may append.</summary>
+    public static string VersionText
+    {
+        get
+        {
+            var v = typeof(Program).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? "0";
+            var plus = v.IndexOf('+');
+            return plus < 0 ? v : v[..plus];
         }
     }
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Twofold.Desktop.Cli;
 using Twofold.Platform;
 
 namespace Twofold.Tests;
@@ -13,9 +14,10 @@ public sealed class TestGame
     {
         Store = store ?? new MemoryStore();
         Sounds = [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()];
-        Scene = SceneBuilder.Build(new SceneServices { Store = Store, Random = new SeededRandom(seed), Log = Log, Sounds = Sounds });
-        Runner = new FrameRunner(Scene, shuffle);
-        if (start) Scene.Start();
+        var session = GameSession.Create(null, seed, shuffle, Sounds, store: Store, start: start);
+        Log = session.Log!;
+        Scene = session.Scene;
+        Runner = session.Runner;
     }
 
     /// <summary>A board with no equal neighbours and one free cell, in row 0 of column 2: the next landing fills the top row.</summary>
@@ -31,9 +33,9 @@ public sealed class TestGame
     ];
 
     public MemoryStore Store { get; }
-    public MemoryLog Log { get; } = new();
+    public MemoryLog Log { get; }
     public CountingSoundPlayer[] Sounds { get; }
-    public Scene Scene { get; }
+    public TwofoldScene Scene { get; }
     public FrameRunner Runner { get; }
     public Playfield Pf => Scene.Playfield;
 
@@ -127,13 +129,7 @@ public sealed class TestGame
     }
 
     /// <summary>The launcher that is shown.</summary>
-    public SceneObject? Launcher()
-    {
-        var pool = Scene.PoolFall.pool;
-        for (var i = 0; i < pool.childCount; i++)
-            if (pool.GetChild(i).activeSelf) return pool.GetChild(i);
-        return null;
-    }
+    public SceneObject? Launcher() => Scene.PoolFall.Shown();
 
     /// <summary>Replaces the waiting launcher with the one of number <paramref name="num"/>.</summary>
     public void SetLauncher(int num)
@@ -149,4 +145,75 @@ public sealed class TestGame
         sb.AppendLine($"movingBlock={Scene.Launchers.movingBlock} DoForAll={Pf.DoForAll} mFallsDone={Pf.mFallsDone} blockStop={Pf.blockStop}");
         return sb.ToString();
     }
+
+    /// <summary>A frame in which these keys are pressed.</summary>
+    public void Press(params Key[] keys)
+    {
+        foreach (var k in keys) Scene.Input.Press(k);
+        Frame();
+    }
+
+    // Games with our own advertising and review services: house ads and the review dialog, the review record in memory.
+    private TestGame(GameSession session, MemoryStore store, CountingSoundPlayer[] sounds)
+    {
+        Store = store;
+        Sounds = sounds;
+        Log = session.Log!;
+        Scene = session.Scene;
+        Runner = session.Runner;
+    }
+
+    /// <summary>A game with house ads from <paramref name="adTexts"/> (the shipped ones by default) and the review dialog,
+    /// on the shipped settings unless <paramref name="config"/> is given.</summary>
+    public static TestGame WithOwnServices(string? adTexts = null, GameConfig? config = null, int seed = 1, int? shuffle = null)
+    {
+        var store = new MemoryStore();
+        CountingSoundPlayer[] sounds = [new(), new(), new(), new()];
+        var session = GameSession.Create(null, seed, shuffle, sounds, store: store,
+            config: config ?? Desktop.Storage.ConfigFile.Load(Desktop.Storage.ConfigFile.ShippedPath, _ => { }),
+            local: new Desktop.Services.LocalServices(adTexts ?? Desktop.Services.HouseAdService.ShippedPath, Repeatable: true));
+        return new TestGame(session, store, sounds);
+    }
+
+    public Desktop.Services.HouseAdService Ads => (Desktop.Services.HouseAdService)Scene.Services.Ads;
+    public Desktop.Services.LocalReviewService Review => (Desktop.Services.LocalReviewService)Scene.Services.Review;
+
+    /// <summary>Plays frames until <paramref name="done"/> holds; returns how many it took, failing after <paramref name="limit"/>.</summary>
+    public int Until(Func<bool> done, string what, int limit = 2000)
+    {
+        for (var i = 0; i < limit; i++)
+        {
+            if (done()) return i;
+            Frame();
+        }
+        throw new InvalidOperationException($"{what} did not happen within {limit} frames");
+    }
+
+    /// <summary>A release on the middle of the button whose press handler is <paramref name="handler"/>, as a player's click.</summary>
+    public void TapButton(string handler)
+    {
+        var at = Scene.FindButton(handler)!.Owner.position;
+        Tap(at.X, at.Y);
+    }
+
+    /// <summary>A release on the middle of cell (c, r).</summary>
+    public void TapCell(int c, int r) => Tap(c - 2, 3 - r);
+
+    /// <summary>The middle of the popups' confirm area.</summary>
+    public static readonly Vector2 ConfirmPoint = new(NewBlock.ConfirmCentre.X, NewBlock.ConfirmCentre.Y);
+
+    /// <summary>A tap on the popup's confirm button.</summary>
+    public void TapConfirm() => Tap(ConfirmPoint.X, ConfirmPoint.Y);
+
+    /// <summary>The waiting launcher would take a tap in some column.</summary>
+    public bool TakesShots()
+    {
+        if (Launcher()?.GetComponent<BlockMoving>() is not { } launcher) return false;
+        for (var c = 0; c < Playfield.Columns; c++)
+            if (launcher.AcceptsTap(c - 2, 0)) return true;
+        return false;
+    }
+
+    /// <summary>Block numbers on the board, in cell order.</summary>
+    public IEnumerable<int> Numbers() => Pf.grid.Cast<SceneObject?>().Where(o => o != null).Select(o => Names.BoardNumber(o!.name));
 }

@@ -23,7 +23,7 @@ internal sealed class AudioBank : IDisposable
     public void Open(Action<string> log)
     {
         if (deviceOpen) return;
-        Raylib.InitAudioDevice();
+        using (new QuietOutput()) Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             log("No audio device; playing silent");

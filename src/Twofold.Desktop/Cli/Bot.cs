@@ -69,8 +69,18 @@ public static class Bot
         {
             while (!pf.mGameOver)
             {
+                var popup = scene.NewBlock;
+                if (popup.show)
+                {
+                    // The final block ends the bot's game: its confirmation would start the next one.
+                    if (popup.choice == NewBlock.FinalPopup && !popup.second) break;
+                    if (++idle > StuckFrames) throw new BotFailure($"{label}: the popup stayed up for {StuckFrames} frames after shot {shots}");
+                    if (popup.second) session.Frame();
+                    else session.Tap(NewBlock.ConfirmCentre.X, NewBlock.ConfirmCentre.Y);
+                    continue;
+                }
                 var n = 0;
-                if (ShownLauncher(scene) is { } launcher)
+                if (scene.PoolFall.Shown()?.GetComponent<BlockMoving>() is { } launcher)
                     for (var c = 0; c < Playfield.Columns; c++)
                         if (launcher.AcceptsTap(c - 2, 0)) columns[n++] = c;
                 if (n == 0)
@@ -95,14 +105,6 @@ public static class Bot
             throw new BotFailure($"{label}: shot {shots}: {e.GetType().Name}: {e.Message}", e);
         }
         return new GameResult(shots, scene.FrameCount, Math.Max(bestBlock, HighestBlock(pf)), pf.currentScore);
-    }
-
-    private static BlockMoving? ShownLauncher(Scene scene)
-    {
-        var pool = scene.PoolFall.pool;
-        for (var i = 0; i < pool.childCount; i++)
-            if (pool.GetChild(i).activeSelf) return pool.GetChild(i).GetComponent<BlockMoving>();
-        return null;
     }
 
     private static int HighestBlock(Playfield pf)

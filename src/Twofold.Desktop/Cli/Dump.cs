@@ -16,7 +16,7 @@ public static class Dump
         .OrderBy(f => f.MetadataToken)
         .ToArray();
 
-    public static string ToJson(Scene scene, IReadOnlyList<string> log)
+    public static string ToJson(TwofoldScene scene, IReadOnlyList<string> log)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))
@@ -33,7 +33,7 @@ public static class Dump
                 w.WriteEndArray();
             }
             w.WriteEndArray();
-            w.WriteNumber("launcher", ShownLauncher(scene));
+            w.WriteNumber("launcher", scene.PoolFall.Shown() is { } launcher ? Names.LauncherNumber(launcher.name) : 0);
             w.WriteNumber("startBlock", pf.startBlock is { } s ? Names.LauncherNumber(s.name) : 0);
             foreach (var f in PlayfieldFields)
             {
@@ -45,6 +45,37 @@ public static class Dump
             w.WriteNumber("shownBonus", scene.BonusText.score);
             w.WriteNumber("record", scene.RecordText.score);
             w.WriteBoolean("sound", scene.Sound.sound);
+            w.WriteBoolean("fullscreen", scene.Display.fullscreen);
+            w.WriteNumber("aim", scene.Aim.column);
+            w.WriteBoolean("backAccess", scene.Button3.backAccess);
+            w.WriteBoolean("white1", scene.Button1.white1.activeInHierarchy);
+            w.WriteBoolean("white2", scene.Button2.white2.activeInHierarchy);
+            w.WritePropertyName("hints");
+            w.WriteStartArray();
+            var hints = scene.Buttons12.pool;
+            for (var i = 0; i < hints.childCount; i++)
+                if (hints.GetChild(i).activeInHierarchy) w.WriteNumberValue(i);
+            w.WriteEndArray();
+            w.WritePropertyName("buttons");
+            w.WriteStartArray();
+            w.WriteBooleanValue(scene.Button1.DeleteBlockButton.interactable);
+            w.WriteBooleanValue(scene.Button2.SwapBlockButton.interactable);
+            w.WriteBooleanValue(scene.Button3.BackBlockButton.interactable);
+            w.WriteEndArray();
+            var nb = scene.NewBlock;
+            w.WriteBoolean("show", nb.show);
+            w.WriteBoolean("open", nb.open);
+            w.WriteNumber("choice", nb.choice);
+            w.WriteNumber("main", nb.main);
+            w.WriteStartArray("num");
+            foreach (var reached in nb.num) w.WriteBooleanValue(reached);
+            w.WriteEndArray();
+            w.WriteBoolean("second", nb.second);
+            w.WriteNumber("up", nb.up);
+            w.WriteNumber("newBlockTimer", nb.timer);
+            w.WriteBoolean("mCenter", scene.OptionMoving.mCenter);
+            w.WriteBoolean("appReviewON", scene.Blocks.appReviewON);
+            w.WriteBoolean("black", scene.Button4.black.activeSelf);
             w.WritePropertyName("store");
             w.WriteStartObject();
             foreach (var (key, value) in scene.Store.Entries)
@@ -57,28 +88,15 @@ public static class Dump
             w.WriteStartArray();
             foreach (var line in log) w.WriteStringValue(line);
             w.WriteEndArray();
+            ServiceDump.Write(w, scene);
             w.WriteEndObject();
         }
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
     }
 
-    /// <summary>Writes the dump whole: to a temporary file first, so a reader never sees half of it.</summary>
-    public static void Write(string path, Scene scene, IReadOnlyList<string> log)
-    {
-        var full = Path.GetFullPath(path);
-        var temp = full + ".tmp";
-        File.WriteAllText(temp, ToJson(scene, log));
-        File.Move(temp, full, overwrite: true);
-    }
-
-    /// <summary>The number of the launcher that is shown, 0 for none.</summary>
-    public static int ShownLauncher(Scene scene)
-    {
-        var pool = scene.PoolFall.gameObject;
-        for (var i = 0; i < pool.childCount; i++)
-            if (pool.GetChild(i).activeSelf) return Names.LauncherNumber(pool.GetChild(i).name);
-        return 0;
-    }
+    /// <summary>Writes the dump whole, so a reader never sees half of it; throws an <see cref="IOException"/> that names the path.</summary>
+    public static void Write(string path, TwofoldScene scene, IReadOnlyList<string> log) =>
+        Storage.PlainFiles.WriteWhole("the dump", path, Encoding.UTF8.GetBytes(ToJson(scene, log)));
 
     private static void WriteValue(Utf8JsonWriter w, object? value)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twofold.Desktop.Services;
 using Twofold.Desktop.Storage;
 using Twofold.Platform;
 
@@ -14,7 +15,7 @@ public sealed class GameSession : IDisposable
 
     private readonly FileSettingsStore? fileStore;
 
-    private GameSession(Scene scene, FrameRunner runner, MemoryLog? log, ISettingsStore store, FileSettingsStore? fileStore)
+    private GameSession(TwofoldScene scene, FrameRunner runner, MemoryLog? log, ISettingsStore store, FileSettingsStore? fileStore)
     {
         Scene = scene;
         Runner = runner;
@@ -23,7 +24,7 @@ public sealed class GameSession : IDisposable
         this.fileStore = fileStore;
     }
 
-    public Scene Scene { get; }
+    public TwofoldScene Scene { get; }
     public FrameRunner Runner { get; }
     /// <summary>Every log line, when the session keeps them.</summary>
     public MemoryLog? Log { get; }
@@ -31,33 +32,43 @@ public sealed class GameSession : IDisposable
     public IReadOnlyList<string> LogLines => Log?.Lines ?? [];
 
     /// <summary>
-    /// Builds and starts a game. With a data directory it plays on the file in it; without one, on a store in memory.
-    /// With <paramref name="wipe"/> the store is emptied first, so the game starts new.
+    /// Builds and starts a game. With a data directory it plays on the file in it; without one, on
+    /// <paramref name="store"/>, or on a new store in memory. With <paramref name="wipe"/> the store is emptied first,
+    /// so the game starts new; without <paramref name="start"/> the start-up steps wait for the first frame.
+    /// <paramref name="config"/> gives the game's shipped settings; without it, it plays with none.
+    /// With <paramref name="local"/> it plays with our own advertising and review services; without, with none.
+    /// <paramref name="url"/> opens the store page; without it, addresses are only recorded.
     /// Throws <see cref="StoreLockedException"/> when another instance holds that directory.
     /// </summary>
     public static GameSession Create(string? dataDir, int seed, int? shuffle = null, ISoundPlayer[]? sounds = null,
-        bool keepLog = true, Action<string>? echo = null, bool wipe = false)
+        bool keepLog = true, Action<string>? echo = null, bool wipe = false, ISettingsStore? store = null, bool start = true,
+        GameConfig? config = null, LocalServices? local = null, IUrlOpener? url = null)
     {
         var log = keepLog ? new MemoryLog() : null;
         ILog gameLog = log != null ? log : new NullLog();
         // Lines about the host itself (the store, the audio) are also told to the user.
-        var hostLog = new HostLog(gameLog, echo);
+        var hostLog = new HostLog(gameLog, echo, echoEvery: true);
         FileSettingsStore? file = dataDir == null ? null : FileSettingsStore.Open(dataDir, hostLog);
-        ISettingsStore store = file ?? new MemoryStore();
+        store = file ?? store ?? new MemoryStore();
         // A fresh game on a data directory that holds another (the bot's games, one after another).
         if (wipe) store.DeleteAll();
+        var (ads, review) = local?.Create(file?.DirectoryPath, hostLog) ?? (new NullAdService(), new NullReviewService());
         var services = new SceneServices
         {
             Store = store,
             Random = new SeededRandom(seed),
-            Log = gameLog,
+            // The game's own warnings (values out of range) are told too; its chatter is not.
+            Log = new HostLog(gameLog, echo, echoEvery: false),
             Sounds = sounds ?? [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()],
+            Ads = ads,
+            Review = review,
+            Url = url ?? new NullUrlOpener(),
         };
         try
         {
-            var scene = SceneBuilder.Build(services);
+            var scene = SceneBuilder.Build(services, config);
             var runner = new FrameRunner(scene, shuffle);
-            scene.Start();
+            if (start) scene.Start();
             file?.FlushIfDirty();
             return new GameSession(scene, runner, log, store, file);
         }
@@ -84,8 +95,8 @@ public sealed class GameSession : IDisposable
         Frame(dt);
     }
 
-    /// <summary>Runs one script command; false for a click on a button that does not exist.</summary>
-    public bool Run(ScriptCommand command, float dt = HeadlessFrame)
+    /// <summary>Runs one script command. A click on a button that does not exist is a script error (<see cref="FormatException"/>).</summary>
+    public void Run(ScriptCommand command, float dt = HeadlessFrame)
     {
         switch (command)
         {
@@ -93,13 +104,13 @@ public sealed class GameSession : IDisposable
             case ScriptCommand.Wait w:
                 for (var i = 0; i < w.Frames; i++) Frame(dt);
                 break;
+            // A click on a card's own control, or on anything while a card covers the game, goes to the card.
+            case ScriptCommand.Click c when Scene.Services.TakeClick(c.Handler):
+                Frame(dt);
+                break;
             case ScriptCommand.Click c:
-                var button = Scene.FindButton(c.Handler);
-                if (button == null)
-                {
-                    Console.Error.WriteLine($"twofold: no button has the press handler {c.Handler}");
-                    return false;
-                }
+                var button = Scene.FindButton(c.Handler)
+                    ?? throw new FormatException($"script: no button has the press handler {Shown.Quoted(c.Handler)}");
                 button.Press();
                 Frame(dt);
                 break;
@@ -111,7 +122,6 @@ public sealed class GameSession : IDisposable
                 Cli.Dump.Write(d.File, Scene, LogLines);
                 break;
         }
-        return true;
     }
 
     /// <summary>Writes what is pending to the store's file.</summary>
@@ -119,9 +129,15 @@ public sealed class GameSession : IDisposable
 
     public void Dispose() => fileStore?.Dispose();
 
-    private sealed class HostLog(ILog inner, Action<string>? echo) : ILog
+    private sealed class HostLog(ILog inner, Action<string>? echo, bool echoEvery) : ILog
     {
         public void Log(string line)
+        {
+            inner.Log(line);
+            if (echoEvery) echo?.Invoke(line);
+        }
+
+        public void Warn(string line)
         {
             inner.Log(line);
             echo?.Invoke(line);

@@ -1,3 +1,5 @@
+using Twofold.Desktop.Services;
+
 namespace Twofold.Desktop.Cli;
 
 /// <summary>A game with no window: frames of 1/60 s, input from a script, the state dumped on quit.</summary>
@@ -6,14 +8,15 @@ public static class Headless
     public static int Run(Options options)
     {
         // Headless runs use a store in memory unless a data directory is named, so that they repeat exactly.
-        using var session = GameSession.Create(options.DataDir, options.Seed, options.Shuffle,
-            echo: line => Console.Error.WriteLine("twofold: " + line));
-        var quit = false;
-        var signals = Program.OnQuitSignal(() => quit = true);
+        void Echo(string line) => Console.Error.WriteLine("twofold: " + line);
+        using var session = GameSession.Create(options.DataDir, options.Seed, options.Shuffle, echo: Echo,
+            config: options.Config(Echo), local: LocalServices.Shipped(repeatable: true));
+        using var quit = new CancellationTokenSource();
+        var signals = Program.OnQuitSignal(quit.Cancel);
         try
         {
             var limit = options.Frames ?? long.MaxValue;
-            bool Done() => quit || session.Scene.FrameCount >= limit;
+            bool Done() => quit.IsCancellationRequested || session.Scene.FrameCount >= limit;
             if (options.Script != null)
             {
                 // Standard input is read on a thread of its own, so that a quit signal is heard while a line is awaited.
@@ -27,9 +30,10 @@ public static class Headless
                         Thread.Sleep(1);
                         continue;
                     }
-                    if (command is ScriptCommand.Wait w && options.Frames is long max)
-                        command = w with { Frames = (int)Math.Min(w.Frames, max - session.Scene.FrameCount) };
-                    session.Run(command!);
+                    // A long wait still hears a quit signal, and stops at the frame limit.
+                    if (command is ScriptCommand.Wait w)
+                        for (var i = 0; i < w.Frames && !Done(); i++) session.Frame();
+                    else session.Run(command!);
                 }
             }
             else

@@ -6,7 +6,7 @@ namespace Twofold.Desktop.Cli;
 public static class Invariants
 {
     /// <summary>The first broken invariant of a still board, or null when all hold.</summary>
-    public static string? Check(Scene scene, int previousScore)
+    public static string? Check(TwofoldScene scene, int previousScore)
     {
         var pf = scene.Playfield;
         var occupied = 0;

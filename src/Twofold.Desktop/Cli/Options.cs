@@ -16,6 +16,10 @@ public sealed record Options
     public int? Bot { get; init; }
     /// <summary>Shuffles the order of the components' per-frame steps, from this seed.</summary>
     public int? Shuffle { get; init; }
+    public bool Help { get; init; }
+    public bool Version { get; init; }
+    /// <summary>Plays without advertising, whatever the settings file says.</summary>
+    public bool NoAds { get; init; }
 
     public const string Usage =
         """
@@ -30,6 +34,23 @@ public sealed record Options
           --dump FILE        on quit: write the game state as JSON
           --bot N            play N whole games headless and print a summary line
           --shuffle N        run the components of each frame in an order shuffled from seed N
+          --no-ads           play without advertising
+          --help             show this and exit
+          --version          print the version and exit
+
+        script commands, one a line:
+          tap X Y            the pointer is released at world position X Y (columns at x -2 ... 2)
+          wait N             N frames with no input
+          click NAME         press the button whose press handler is NAME, then one frame
+          key NAME           a frame with the key pressed: Enter Space Escape M Left Right U Ctrl+Z 1-5 F1 F11 H
+          dump FILE          write the game state as JSON and go on
+          # ...              a comment
+
+        exit codes:
+          0  done
+          1  the bot found a fault, or no window could be opened (no display)
+          2  bad arguments or a bad script, or a file it names cannot be read or written
+          3  another instance is already running on the same data directory
         """;
 
     /// <summary>Parses the arguments; throws <see cref="ArgumentException"/> with a message for the user.</summary>
@@ -44,32 +65,48 @@ public sealed record Options
                 if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
                 return args[++i];
             }
+            string PathValue()
+            {
+                var path = Value();
+                if (path.Length == 0) throw new ArgumentException($"{a} needs a path, not an empty one");
+                if (path.Contains('\0')) throw new ArgumentException($"{a} takes a path without a NUL character");
+                return path;
+            }
             o = a switch
             {
-                "--data-dir" => o with { DataDir = Value() },
+                "--data-dir" => o with { DataDir = PathValue() },
                 "--seed" => o with { Seed = Int(a, Value()) },
                 "--headless" => o with { Headless = true },
-                "--script" => o with { Script = Value() },
+                "--script" => o with { Script = PathValue() },
                 "--frames" => o with { Frames = Long(a, Value(), 0) },
                 "--size" => o with { Size = ParseSize(Value()) },
-                "--screenshot" => o with { Screenshot = Value() },
-                "--dump" => o with { Dump = Value() },
+                "--screenshot" => o with { Screenshot = PathValue() },
+                "--dump" => o with { Dump = PathValue() },
                 "--bot" => o with { Bot = (int)Long(a, Value(), 1) },
                 "--shuffle" => o with { Shuffle = Int(a, Value()) },
-                "--help" or "-h" => throw new ArgumentException(""),
-                _ => throw new ArgumentException($"unknown option {a}"),
+                "--no-ads" => o with { NoAds = true },
+                "--help" or "-h" => o with { Help = true },
+                "--version" => o with { Version = true },
+                _ => throw new ArgumentException($"unknown option {Shown.Plain(a)}"),
             };
         }
         return o;
     }
 
+    /// <summary>The shipped settings, with advertising switched off by --no-ads.</summary>
+    public GameConfig Config(Action<string> log)
+    {
+        var config = Storage.ConfigFile.Load(Storage.ConfigFile.ShippedPath, log);
+        return NoAds ? config with { Ads = false } : config;
+    }
+
     private static int Int(string name, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
-            ? n : throw new ArgumentException($"{name} takes a whole number, not \"{value}\"");
+            ? n : throw new ArgumentException($"{name} takes a whole number, not {Shown.Quoted(value)}");
 
     private static long Long(string name, string value, long min) =>
         long.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n >= min && n <= int.MaxValue
-            ? n : throw new ArgumentException($"{name} takes a whole number from {min}, not \"{value}\"");
+            ? n : throw new ArgumentException($"{name} takes a whole number from {min}, not {Shown.Quoted(value)}");
 
     private static (int, int) ParseSize(string value)
     {
@@ -79,7 +116,7 @@ public sealed record Options
             && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h)
             && w >= 100 && h >= 100 && w <= 16384 && h <= 16384)
             return (w, h);
-        throw new ArgumentException($"--size takes WxH, for example 720x1280, not \"{value}\"");
+        throw new ArgumentException($"--size takes WxH, for example 720x1280, not {Shown.Quoted(value)}");
     }
 
     /// <summary>The user's data directory for the game: $XDG_DATA_HOME/twofold, else ~/.local/share/twofold (the platform's own elsewhere).</summary>

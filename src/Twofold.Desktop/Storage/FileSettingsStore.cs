@@ -1,8 +1,5 @@
 using System.Buffers;
-using System.Collections.Frozen;
 using System.Globalization;
-using System.Runtime.InteropServices;
-using System.Text.Encodings.Web;
 using System.Text.Json;
 using Twofold.Platform;
 
@@ -29,20 +26,13 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
     /// <summary>Temporary files are this prefix and the writer's process id.</summary>
     public const string TempPrefix = FileName + ".tmp-";
     public const string BadSuffix = ".bad";
-
-    /// <summary>The keys the game keeps, true for an integer and false for a string. Any other key is kept as it is.</summary>
-    public static readonly FrozenDictionary<string, bool> KnownKeys = BuildKnownKeys();
-
-    private static readonly JsonWriterOptions WriterOptions = new()
-    {
-        Indented = true,
-        NewLine = "\n",
-        // Readable by hand: only what JSON itself needs is escaped.
-        Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
-    };
+    /// <summary>No save comes near this; a larger file is damage, and is never read whole.</summary>
+    public const int MaxFileBytes = 64 << 20;
 
     private readonly string directory;
     private readonly ILog log;
+    /// <summary>settings.json, or the file it links to: a link to a save elsewhere is written through, and stays a link.</summary>
+    private readonly string savePath;
     private readonly string tempPath;
     private readonly byte[] directoryPathZ;
     private readonly ArrayBufferWriter<byte> buffer = new(4096);
@@ -52,17 +42,36 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
     private FileStream? lockStream;
     /// <summary>settings.json could be neither read nor moved aside: it is never written over.</summary>
     private bool neverWrite;
+    /// <summary>Why this session may not write at all (no directory, no lock), told once at the first save; null when it may.</summary>
+    private string? cannotWrite;
     /// <summary>The last write failed; the next change, or the quit, tries again.</summary>
     private bool writeFailed;
     private bool disposed;
 
-    private FileSettingsStore(string directory, ILog log)
+    private FileSettingsStore(string directory, ILog log, string? cannotWrite)
     {
         this.directory = directory;
         this.log = log;
-        tempPath = Path.Combine(directory, TempPrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
-        directoryPathZ = System.Text.Encoding.UTF8.GetBytes(directory + "\0");
+        this.cannotWrite = cannotWrite;
+        savePath = cannotWrite == null ? WrittenPath(Path.Combine(directory, FileName)) : Path.Combine(directory, FileName);
+        tempPath = savePath + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
+        directoryPathZ = DurableFile.PathZ(Path.GetDirectoryName(savePath)!);
         writer = new Utf8JsonWriter(buffer, WriterOptions);
+    }
+
+    /// <summary>The file a save goes to: through a link to a file, or to where one will be; a link to anything else is
+    /// the link itself, which is kept aside like any unreadable file and never followed.</summary>
+    private static string WrittenPath(string file)
+    {
+        try
+        {
+            var target = PlainFiles.FinalTarget(file);
+            return target == file || Directory.Exists(target) || PlainFiles.Special(target) != null ? file : target;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return file; // a loop of links: unreadable, and kept aside
+        }
     }
 
     /// <summary>The data directory, as a full path.</summary>
@@ -70,8 +79,9 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
     public string FilePath => Path.Combine(directory, FileName);
     /// <summary>Where this process writes before the rename.</summary>
     internal string TempPath => tempPath;
-    /// <summary>True when settings.json could be neither read nor moved aside, so the game plays on in memory.</summary>
-    public bool InMemoryOnly => neverWrite;
+    /// <summary>True when the game plays on in memory: settings.json could be neither read nor moved aside, or the
+    /// data directory could not be made or locked.</summary>
+    public bool InMemoryOnly => neverWrite || cannotWrite != null;
 
     /// <summary>
     /// Takes the data directory (creating it when missing), removes temporary files left by an interrupted save,
@@ -87,13 +97,16 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // Nothing to load then; the first save reports why it cannot write.
+            // Nothing in it can be read or written; the first save says why, once.
+            return new FileSettingsStore(full, log, $"cannot make or open the data directory ({Reason(e)})");
         }
-        var store = new FileSettingsStore(full, log);
+        var lockStream = TakeLock(full, out var noLock);
+        var store = new FileSettingsStore(full, log, noLock);
+        store.lockStream = lockStream;
         try
         {
-            store.TakeLock();
-            store.RemoveLeftovers();
+            // Without the lock another copy of the game may be saving here: read, and change nothing.
+            if (noLock == null) store.RemoveLeftovers();
             store.Load();
             return store;
         }
@@ -104,15 +117,16 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         }
     }
 
-    private void TakeLock()
+    /// <summary>The lock on the directory, or null with the reason there is none. Throws when another instance holds it.</summary>
+    private static FileStream? TakeLock(string directory, out string? noLock)
     {
         var path = Path.Combine(directory, LockFileName);
+        noLock = null;
         try
         {
             // On Unix FileShare.None is an advisory flock: the kernel drops it with the process, so a killed
             // instance never leaves the directory locked.
-            lockStream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return;
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException e) when (IsLockConflict(e))
         {
@@ -120,11 +134,12 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            noLock = Reason(e);
         }
         try
         {
             // A lock file we may not write can still be locked.
-            if (File.Exists(path)) lockStream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
+            if (File.Exists(path)) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None);
         }
         catch (IOException e) when (IsLockConflict(e))
         {
@@ -133,8 +148,10 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
         }
-        // No lock file could be made or opened: in a directory that refuses new files neither instance can
-        // write the save, so two of them cannot break it, and the first failed save says why.
+        // No lock: two copies of the game could both write, and the last would silently win once the disk takes
+        // writes again (a full disk, no free inodes). So this one writes nothing.
+        noLock = $"the data directory cannot be locked ({noLock}), so another copy of the game could be using it";
+        return null;
     }
 
     // EWOULDBLOCK from flock on Linux and macOS, a sharing violation on Windows.
@@ -146,7 +163,7 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         string[] leftovers;
         try
         {
-            leftovers = Directory.GetFiles(directory, TempPrefix + "*");
+            leftovers = Directory.GetFiles(Path.GetDirectoryName(savePath)!, Path.GetFileName(savePath) + ".tmp-*");
             Array.Sort(leftovers, StringComparer.Ordinal);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -169,10 +186,16 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
 
     private void Load()
     {
-        byte[] bytes;
+        byte[]? bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            // Opening a FIFO would wait for a writer for ever, and a device can be endless.
+            if (PlainFiles.Special(savePath) is { } kind)
+            {
+                KeepAside("Cannot read", $"it is {kind}, not a regular file");
+                return;
+            }
+            bytes = PlainFiles.ReadAtMost(savePath, MaxFileBytes);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -181,6 +204,11 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             KeepAside("Cannot read", Reason(e));
+            return;
+        }
+        if (bytes == null)
+        {
+            KeepAside("Cannot load", $"it is larger than {MaxFileBytes >> 20} MB, far more than any save");
             return;
         }
 
@@ -196,163 +224,28 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         Dirty = false;
     }
 
-    private sealed class Parsed
-    {
-        public string? Damage;
-        public readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
-        public readonly Dictionary<string, string> Raw = new(StringComparer.Ordinal);
-        public readonly List<string> Lines = new();
-        public readonly List<string> Unknown = new();
-    }
-
-    /// <summary>Reads the file's bytes: either the damage that makes it unusable, or the values with a line for each problem.</summary>
-    private static Parsed Parse(byte[] bytes)
-    {
-        var result = new Parsed();
-        var json = bytes.AsMemory();
-        // A UTF-8 byte order mark, as some editors write.
-        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
-        if (json.Span.Trim(" \t\r\n"u8).IsEmpty)
-        {
-            result.Damage = "the file is empty";
-            return result;
-        }
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json);
-        }
-        catch (JsonException e)
-        {
-            result.Damage = EndsEarly(json.Span)
-                ? "it ends early, as if cut short"
-                : FormattableString.Invariant($"it is not valid JSON (line {e.LineNumber + 1}, byte {e.BytePositionInLine + 1})");
-            return result;
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                result.Damage = $"it holds {Describe(root)}, not a JSON object";
-                return result;
-            }
-            var seen = new HashSet<string>(StringComparer.Ordinal);
-            try
-            {
-                foreach (var p in root.EnumerateObject()) Read(p, result, seen);
-            }
-            catch (InvalidOperationException)
-            {
-                result.Damage = "a key in it is not valid text";
-                return result;
-            }
-        }
-        if (result.Unknown.Count == 1)
-            result.Lines.Add($"{FileName} has the unknown key \"{result.Unknown[0]}\" (perhaps from a newer version); kept it as it is");
-        else if (result.Unknown.Count > 1)
-            result.Lines.Add($"{FileName} has the unknown keys {string.Join(", ", result.Unknown.Select(k => "\"" + k + "\""))} (perhaps from a newer version); kept them as they are");
-        return result;
-    }
-
-    private static void Read(JsonProperty p, Parsed result, HashSet<string> seen)
-    {
-        var key = p.Name;
-        var value = p.Value;
-        if (!seen.Add(key))
-        {
-            result.Values.Remove(key);
-            result.Raw.Remove(key);
-            result.Lines.Add($"{FileName} has the key \"{key}\" more than once; using the last one");
-        }
-        if (!KnownKeys.TryGetValue(key, out var isInt))
-        {
-            if (!result.Unknown.Contains(key)) result.Unknown.Add(key);
-            if (value.ValueKind == JsonValueKind.Number && IsIntegerLiteral(value) && value.TryGetInt32(out var n)) result.Values[key] = n;
-            else if (value.ValueKind == JsonValueKind.String && TryGetText(value) is { } s) result.Values[key] = s;
-            else result.Raw[key] = value.GetRawText();
-            return;
-        }
-        if (!isInt)
-        {
-            if (value.ValueKind != JsonValueKind.String)
-                result.Lines.Add($"Stored \"{key}\" is {Describe(value)}, not a string; dropped it");
-            else if (TryGetText(value) is { } s)
-                result.Values[key] = s;
-            else
-                result.Lines.Add($"Stored \"{key}\" is not valid text; dropped it");
-            return;
-        }
-        if (value.ValueKind != JsonValueKind.Number || !IsIntegerLiteral(value))
-        {
-            result.Lines.Add($"Stored \"{key}\" is {Describe(value)}, not an integer; dropped it");
-            return;
-        }
-        if (value.TryGetInt32(out var i))
-        {
-            result.Values[key] = i;
-            return;
-        }
-        var raw = value.GetRawText();
-        var clamped = raw.StartsWith('-') ? int.MinValue : int.MaxValue;
-        result.Values[key] = clamped;
-        result.Lines.Add(FormattableString.Invariant($"Stored \"{key}\" {raw} is out of the 32-bit range; using {clamped}"));
-    }
-
-    // JSON allows 1.0 and 1e2; the save holds integers written as digits only.
-    private static bool IsIntegerLiteral(JsonElement number) => number.GetRawText().AsSpan().IndexOfAny('.', 'e', 'E') < 0;
-
-    private static string? TryGetText(JsonElement value)
-    {
-        try
-        {
-            return value.GetString();
-        }
-        catch (InvalidOperationException)
-        {
-            return null; // an escaped lone surrogate
-        }
-    }
-
-    private static string Describe(JsonElement value) => value.ValueKind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => value.GetRawText(),
-        JsonValueKind.True => "true",
-        JsonValueKind.False => "false",
-        _ => "null",
-    };
-
-    /// <summary>True when the text is valid as far as it goes and only lacks its end: a file cut short.</summary>
-    private static bool EndsEarly(ReadOnlySpan<byte> json)
-    {
-        var reader = new Utf8JsonReader(json, isFinalBlock: false, state: default);
-        try
-        {
-            while (reader.Read()) { }
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-        return true;
-    }
-
     /// <summary>Moves an unusable settings.json to the first free settings.json.bad[.N]; if it cannot be moved, never writes over it.</summary>
     private void KeepAside(string what, string reason)
     {
-        var source = FilePath;
+        if (cannotWrite != null)
+        {
+            // Without the lock the file may be another running copy's: leave it, and save nothing over it.
+            log.Log($"{what} {FilePath}: {reason}; the game plays on without saving and leaves it as it is");
+            return;
+        }
+        var source = savePath;
         for (var n = 0; ; n++)
         {
             var target = source + BadSuffix + (n == 0 ? "" : "." + n.ToString(CultureInfo.InvariantCulture));
-            if (File.Exists(target) || Directory.Exists(target)) continue;
+            if (File.Exists(target) || Directory.Exists(target) || IsLink(target)) continue;
             try
             {
+                // A link to a directory moves as a directory does: the link itself.
                 if (Directory.Exists(source)) Directory.Move(source, target);
                 else File.Move(source, target, overwrite: false);
-                log.Log($"{what} {source}: {reason}; kept it as {Path.GetFileName(target)} and started a new game");
+                // Beside settings.json its own name says where it is; through a link, the full path.
+                var kept = source == FilePath ? Path.GetFileName(target) : target;
+                log.Log($"{what} {FilePath}: {reason}; kept it as {kept} and started a new game");
                 return;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -360,11 +253,13 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
                 // Taken meanwhile: try the next name. Anything else: the file stays where it is, untouched.
                 if (File.Exists(target) || Directory.Exists(target)) continue;
                 neverWrite = true;
-                log.Log($"{what} {source}: {reason}; cannot move it aside either ({Reason(e)}), so the game plays on without saving and leaves it as it is");
+                log.Log($"{what} {FilePath}: {reason}; cannot move it aside either ({Reason(e)}), so the game plays on without saving and leaves it as it is");
                 return;
             }
         }
     }
+
+    private static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
 
     public override void SetInt(string key, int value)
     {
@@ -403,58 +298,27 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
 
     private void Write()
     {
+        if (cannotWrite != null)
+        {
+            if (!writeFailed) log.Log($"Cannot save {FilePath}: {cannotWrite}; playing on without saving");
+            writeFailed = true;
+            return;
+        }
         try
         {
             Serialize();
-            using (var stream = new FileStream(tempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                stream.Write(buffer.WrittenSpan);
-                stream.Flush(flushToDisk: true);
-            }
-            File.Move(tempPath, FilePath, overwrite: true);
-            SyncDirectory();
+            DurableFile.Replace(savePath, tempPath, buffer.WrittenSpan, directoryPathZ);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(tempPath);
-            if (!writeFailed) log.Log($"Cannot save {FilePath}: {Reason(e)}; playing on, the next change tries again");
+            // The system names the temporary file; the player knows the save by its own name.
+            if (!writeFailed) log.Log($"Cannot save {FilePath}: {Reason(e).Replace(tempPath, savePath, StringComparison.Ordinal)}; playing on, the next change tries again");
             writeFailed = true;
             return;
         }
         if (writeFailed) log.Log($"Saved {FilePath} again");
         writeFailed = false;
-    }
-
-    private void Serialize()
-    {
-        buffer.ResetWrittenCount();
-        writer.Reset(buffer);
-        writer.WriteStartObject();
-        if (rawValues.Count == 0)
-        {
-            foreach (var (key, value) in values) WriteEntry(key, value);
-        }
-        else
-        {
-            foreach (var key in values.Keys.Concat(rawValues.Keys).Order(StringComparer.Ordinal))
-            {
-                if (values.TryGetValue(key, out var value)) WriteEntry(key, value);
-                else
-                {
-                    writer.WritePropertyName(key);
-                    writer.WriteRawValue(rawValues[key], skipInputValidation: true);
-                }
-            }
-        }
-        writer.WriteEndObject();
-        writer.Flush();
-        buffer.Write("\n"u8);
-    }
-
-    private void WriteEntry(string key, object value)
-    {
-        if (value is int n) writer.WriteNumber(key, n);
-        else writer.WriteString(key, (string)value);
     }
 
     // System messages end with a full stop; the log line goes on after them.
@@ -471,27 +335,6 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         }
     }
 
-    /// <summary>Makes the rename itself durable. The new file is in place already, so a failure here changes nothing.</summary>
-    private unsafe void SyncDirectory()
-    {
-        if (!OperatingSystem.IsLinux()) return;
-        const int ReadOnlyCloseOnExec = 0x80000; // O_RDONLY | O_CLOEXEC
-        int fd;
-        fixed (byte* path = directoryPathZ) fd = open(path, ReadOnlyCloseOnExec);
-        if (fd < 0) return;
-        fsync(fd);
-        close(fd);
-    }
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static unsafe partial int open(byte* path, int flags);
-
-    [LibraryImport("libc", SetLastError = true)]
-    private static partial int fsync(int fd);
-
-    [LibraryImport("libc")]
-    private static partial int close(int fd);
-
     /// <summary>The final write, then the lock is released.</summary>
     public void Dispose()
     {
@@ -502,18 +345,5 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         writer.Dispose();
         lockStream?.Dispose();
         lockStream = null;
-    }
-
-    private static FrozenDictionary<string, bool> BuildKnownKeys()
-    {
-        var keys = new Dictionary<string, bool>(StringComparer.Ordinal)
-        {
-            ["StartBlock"] = true, ["BlockStop"] = true, ["Score"] = true, ["Bonus"] = true, ["BlockRange"] = true,
-            ["OneBlock"] = true, ["TwoBlocks"] = true, ["GameOver"] = true, ["Sound"] = true, ["Record"] = true,
-            ["Review"] = false,
-        };
-        foreach (var key in Playfield.CellKeys) keys[key] = true;
-        foreach (var key in Playfield.NumKeys) keys[key] = true;
-        return keys.ToFrozenDictionary(StringComparer.Ordinal);
     }
 }

@@ -6,7 +6,7 @@ using SceneCamera = Twofold.Platform.Camera;
 namespace Twofold.Desktop.Window;
 
 /// <summary>
-/// Draws a scene through its camera: the board, the blocks, the launcher, the labels and the game-over card.
+/// Draws a scene through its camera: the board, the blocks, the launcher, the labels, and the menus (MenuDrawing.cs).
 /// It only reads the game; its own state is limited to effects (the flash of a new block) that change no game state.
 /// Still pictures are <see cref="Shape"/>s baked once per window size; each frame is handed whole to the
 /// <see cref="Compositor"/>, which repaints only what changed. A new screen (a popup, a panel, a button) draws the
@@ -14,17 +14,17 @@ namespace Twofold.Desktop.Window;
 /// an effect of the renderer's own keeps <see cref="Animating"/> true while it runs.
 /// Create it after the window opens and dispose of it before the window closes.
 /// </summary>
-internal sealed unsafe class Renderer : IDisposable
+internal sealed unsafe partial class Renderer : IDisposable
 {
     /// <summary>The glyph atlas is built this large and drawn smaller, so text stays sharp at every window size.</summary>
     public const int FontSize = 96;
     public const string FontFile = "DejaVuSans-Bold.ttf";
 
-    /// <summary>The fixed texts drawn. The font's atlas holds only the glyphs of these and of the numbers, so a new
-    /// text belongs here (or its characters in <see cref="NumberGlyphs"/>), else its missing letters show as boxes.</summary>
-    public static readonly string[] Captions = ["BEST", "BONUS", "Game over", "SCORE"];
-    /// <summary>What numbers show: digits, the grouping comma and a minus (labels), K, M and G (faces).</summary>
-    public const string NumberGlyphs = "0123456789,-KMG";
+    /// <summary>The top bar's captions.</summary>
+    public static readonly string[] Captions = ["BEST", "BONUS"];
+    /// <summary>The characters the font's atlas holds: printable ASCII, which every text of the game (the menus, the
+    /// numbers, the house ads' data file) is written in. Any other character shows as a box.</summary>
+    public const char FirstGlyph = ' ', LastGlyph = '~';
 
     private const float Tile = 0.9f;
     private const float TileRadius = 0.15f;
@@ -48,8 +48,8 @@ internal sealed unsafe class Renderer : IDisposable
     // Where the middle of a digit sits, as a fraction of the font size below the top of the line.
     private readonly float digitMiddle;
     private readonly TextRun[] faces = new TextRun[Names.MaxNumber + 1];
-    private readonly TextRun score = new(), record = new(), bonus = new(), finalScore = new();
-    private readonly TextRun best, bonusCaption, gameOver, scoreCaption;
+    private readonly TextRun score = new(), record = new(), bonus = new();
+    private readonly TextRun best, bonusCaption;
     private readonly Dictionary<SceneObject, TileFx> effects = new();
 
     // Every frame is handed over whole; it repaints only what changed.
@@ -60,7 +60,6 @@ internal sealed unsafe class Renderer : IDisposable
     private readonly Shape columnGlow = new(Shape.Fill(Vector2.Zero, new Vector2(0.98f, 6.98f), 0.2f, ColumnGlow));
     private readonly Shape[] tiles = new Shape[Names.MaxNumber + 1];
     private readonly Shape flashMask = new(Shape.Fill(Vector2.Zero, new Vector2(Tile), TileRadius, new Color(255, 255, 255, 255)));
-    private readonly Shape card = CardShape();
     // The blocks of this frame, gathered once and drawn in passes: shapes, then faces, then flashes.
     private TileDraw[] frameTiles = new TileDraw[64];
 
@@ -68,6 +67,8 @@ internal sealed unsafe class Renderer : IDisposable
     // Pixels per world unit, and per logical screen unit (more than 1 on a display with a scale factor).
     private float ppu, pixelScale = 1;
     private long frame;
+    // The overlays drawn after the compositor's picture draw straight to the screen.
+    private bool immediate;
 
     /// <summary>An effect of the renderer's own (the flash of a new block) was still running in the last frame drawn,
     /// so the next frame looks different even if the game stands still.</summary>
@@ -105,16 +106,14 @@ internal sealed unsafe class Renderer : IDisposable
         tiles[0] = tiles[1];
         best = new TextRun(font, Captions[0]);
         bonusCaption = new TextRun(font, Captions[1]);
-        gameOver = new TextRun(font, Captions[2]);
-        scoreCaption = new TextRun(font, Captions[3]);
+        menus = new MenuTexts(font);
     }
 
     /// <summary>The characters of the font's atlas, each once, in order.</summary>
-    public static int[] Glyphs() =>
-        Captions.Append(NumberGlyphs).SelectMany(t => t).Distinct().Order().Select(c => (int)c).ToArray();
+    public static int[] Glyphs() => Enumerable.Range(FirstGlyph, LastGlyph - FirstGlyph + 1).ToArray();
 
     /// <summary>Draws one frame inside BeginDrawing/EndDrawing. <paramref name="pointer"/> is in logical screen pixels.</summary>
-    public void Draw(Scene scene, Vector2? pointer, float dt)
+    public void Draw(TwofoldScene scene, Vector2? pointer, float dt)
     {
         camera = scene.Camera;
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
@@ -127,7 +126,7 @@ internal sealed unsafe class Renderer : IDisposable
 
         compositor.Gradient(BackgroundTop, BackgroundBottom);
         DrawShape(board, Vector2.Zero);
-        var launcher = ShownLauncher(scene);
+        var launcher = scene.PoolFall.Shown();
         if (pointer is { } p) DrawColumnGlow(launcher, camera.ScreenToWorld(p));
 
         var count = GatherBlocks(scene, dt);
@@ -142,8 +141,14 @@ internal sealed unsafe class Renderer : IDisposable
         DrawTiles(sliding: true, count);
 
         DrawLabels(scene);
-        DrawGameOver(scene);
         compositor.End();
+
+        // Not yet through the compositor: drawn straight over its picture, every frame drawn.
+        immediate = true;
+        DrawBoosters(scene);
+        DrawMenus(scene, pointer);
+        (adDrawing ??= new AdDrawing(this)).Draw(scene, pointer);
+        immediate = false;
     }
 
     public void Dispose()
@@ -182,15 +187,6 @@ internal sealed unsafe class Renderer : IDisposable
         return new Shape([.. layers]);
     }
 
-    private static Shape CardShape()
-    {
-        var size = new Vector2(5.2f, 3.6f);
-        return new Shape(
-            Shape.Fill(new Vector2(0, -0.1f), size + new Vector2(0.1f), 0.34f, Shadow),
-            Shape.Fill(Vector2.Zero, size, 0.3f, CardEdge),
-            Shape.Fill(Vector2.Zero, size - new Vector2(0.08f), 0.26f, Card));
-    }
-
     // A faint band over the column a click would drop into, only while the game would take the click.
     private void DrawColumnGlow(SceneObject? launcher, Vector3 world)
     {
@@ -202,7 +198,7 @@ internal sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Every shown board block of this frame into <see cref="frameTiles"/>, each block's flash stepped once; returns how many.</summary>
-    private int GatherBlocks(Scene scene, float dt)
+    private int GatherBlocks(TwofoldScene scene, float dt)
     {
         var count = 0;
         var pool = scene.Pool.pool;
@@ -277,53 +273,29 @@ internal sealed unsafe class Renderer : IDisposable
         DrawTextCentred(face, t.At + new Vector2(0, 0.03f * t.Scale), textSize, TilePalette.Text(t.Number));
     }
 
-    private void DrawLabels(Scene scene)
+    private void DrawLabels(TwofoldScene scene)
     {
         score.Set(font, scene.ScoreText.label.text);
-        DrawTextFitted(score, new Vector2(0, 5.6f), 0.95f, 3f, ScoreColor);
+        DrawTextIn(score, TopBar.Score, ScoreColor);
 
         if (scene.RecordText.gameObject.activeSelf)
         {
             record.Set(font, scene.RecordText.label.text);
-            DrawTextFitted(record, new Vector2(-2.6f, 5.72f), 0.36f, 1.6f, SmallValue);
-            DrawTextFitted(best, new Vector2(-2.6f, 5.36f), 0.22f, 1.6f, Caption);
+            DrawTextIn(record, TopBar.Record, SmallValue);
+            DrawTextIn(best, TopBar.RecordCaption, Caption);
         }
 
         bonus.Set(font, scene.BonusText.label.text);
-        DrawTextFitted(bonus, new Vector2(2.6f, 5.72f), 0.36f, 1.6f, SmallValue);
-        DrawTextFitted(bonusCaption, new Vector2(2.6f, 5.36f), 0.22f, 1.6f, Caption);
+        DrawTextIn(bonus, TopBar.Bonus, SmallValue);
+        DrawTextIn(bonusCaption, TopBar.BonusCaption, Caption);
     }
 
-    // The plain card that stands for the game-over panel until the panel itself is drawn.
-    private void DrawGameOver(Scene scene)
-    {
-        if (scene.Button4.black.activeInHierarchy)
-            compositor.Rect(new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), Dim);
-        if (!scene.Playfield.mGameOver) return;
-        var at = scene.OptionMoving.option.position;
-        var centre = new Vector2(at.X, at.Y);
-        DrawShape(card, centre);
-        DrawTextFitted(gameOver, centre + new Vector2(0, 0.95f), 0.7f, 4.6f, ScoreColor);
-        DrawTextFitted(scoreCaption, centre + new Vector2(0, 0.05f), 0.26f, 4.6f, Caption);
-        finalScore.Set(font, scene.GameOverText.label.text);
-        DrawTextFitted(finalScore, centre + new Vector2(0, -0.65f), 0.9f, 4.4f, ScoreColor);
-    }
+    private void DrawTextIn(TextRun text, TopBar.Slot slot, Color color) => DrawTextFitted(text, slot.Centre, slot.Size, slot.MaxWidth, color);
 
     private static Vector2 Cell(int column, int row)
     {
         var p = Playfield.CellPosition(column, row);
         return new Vector2(p.X, p.Y);
-    }
-
-    private static SceneObject? ShownLauncher(Scene scene)
-    {
-        var pool = scene.PoolFall.pool;
-        for (var i = 0; i < pool.childCount; i++)
-        {
-            var o = pool.GetChild(i);
-            if (o.activeInHierarchy) return o;
-        }
-        return null;
     }
 
     /// <summary>Text centred on a world point, <paramref name="size"/> units tall at most and no wider than <paramref name="maxWidth"/>.</summary>
@@ -338,7 +310,9 @@ internal sealed unsafe class Renderer : IDisposable
     {
         var px = size * ppu;
         var at = Screen(centre);
-        compositor.Text(text, new Vector2(at.X - text.Width(font, px) / 2, at.Y - digitMiddle * px), px, color);
+        var topLeft = new Vector2(at.X - text.Width(font, px) / 2, at.Y - digitMiddle * px);
+        if (immediate) text.Draw(font, topLeft, px, color);
+        else compositor.Text(text, topLeft, px, color);
     }
 
     /// <summary>A world point in the window's pixels.</summary>
@@ -356,6 +330,51 @@ internal sealed unsafe class Renderer : IDisposable
 
     /// <summary>One block to draw this frame: its number, centre (world units), scale, flash and layer.</summary>
     private readonly record struct TileDraw(int Number, Vector2 At, float Scale, float Flash, bool Sliding);
+
+    // The outside services' banner, cards and dialog (AdDrawing) draw with the renderer's own font, shapes and text.
+    private AdDrawing? adDrawing;
+    internal Font Font => font;
+    internal SceneCamera Camera => camera;
+    internal void Fill(Vector2 centre, Vector2 size, float radius, Color color, float down = 0) => FillRounded(centre, size, radius, color, down);
+    internal void Outline(Vector2 centre, Vector2 size, float radius, float thickness, Color color) => OutlineRounded(centre, size, radius, thickness, color);
+    internal void Text(TextRun text, Vector2 centre, float size, float maxWidth, Color color) => DrawTextFitted(text, centre, size, maxWidth, color);
+    internal void TileAt(int n, Vector2 centre, float scale) => DrawTile(n, new Vector3(centre, 0), scale, 0);
+
+    private void FillRounded(Vector2 centre, Vector2 size, float radius, Color color, float down = 0)
+    {
+        var rect = ScreenRect(centre - new Vector2(0, down), size);
+        Raylib.DrawRectangleRounded(rect, Roundness(radius, size), 10, color);
+    }
+
+    private void OutlineRounded(Vector2 centre, Vector2 size, float radius, float thickness, Color color)
+    {
+        var rect = ScreenRect(centre, size);
+        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(radius, size), 10, thickness * ppu, color);
+    }
+
+    private Rectangle ScreenRect(Vector2 centre, Vector2 size)
+    {
+        var topLeft = Screen(new Vector2(centre.X - size.X / 2, centre.Y + size.Y / 2));
+        return new Rectangle(topLeft.X, topLeft.Y, size.X * ppu, size.Y * ppu);
+    }
+
+    // raylib's roundness is the corner radius relative to half the shorter side.
+    private static float Roundness(float radius, Vector2 size) => Math.Clamp(2 * radius / MathF.Min(size.X, size.Y), 0, 1);
+
+    private void DrawTile(int n, Vector3 at, float scale, float flash)
+    {
+        var t = new TileDraw(n, new Vector2(at.X, at.Y), scale, flash, false);
+        if (immediate)
+        {
+            if (n <= 0 || scale <= 0) return;
+            var shape = shapes.Place(tiles[n], Screen(t.At), scale, out var texture);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), shape, Vector2.Zero, 0, Color.White);
+            Raylib.EndBlendMode();
+        }
+        else DrawShape(t);
+        DrawFace(t);
+    }
 
     private sealed class TileFx
     {

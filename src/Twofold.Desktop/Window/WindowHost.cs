@@ -3,6 +3,8 @@ using System.Numerics;
 using Raylib_cs;
 using Twofold.Desktop.Audio;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Services;
+using Twofold.Desktop.Storage;
 using Twofold.Platform;
 
 namespace Twofold.Desktop.Window;
@@ -40,7 +42,9 @@ public static class WindowHost
         {
             // The log is kept only when something will read it; a window may play for hours.
             session = GameSession.Create(dataDir, options.Seed, options.Shuffle, audio.Players,
-                keepLog: options.Dump != null || options.Script != null, echo: Echo);
+                keepLog: options.Dump != null || options.Script != null, echo: Echo,
+                config: options.Config(Echo), local: LocalServices.Shipped(repeatable: false),
+                url: new SystemUrlOpener(Echo));
         }
         catch
         {
@@ -54,6 +58,11 @@ public static class WindowHost
         var windowOpen = false;
         try
         {
+            if (DisplayCheck.Problem() is { } problem)
+            {
+                Echo($"cannot open a window: {problem}; --headless plays without one");
+                return 1;
+            }
             windowOpen = OpenWindow(options.Size);
             if (!windowOpen)
             {
@@ -65,6 +74,7 @@ public static class WindowHost
                 session.Log?.Log(line);
                 Echo(line);
             }
+            ApplyPacing(session.Scene.Display);
             audio.Open(Log);
             renderer = new Renderer(Log);
 
@@ -74,8 +84,8 @@ public static class WindowHost
             if (options.Script != null || options.Frames != null) Echo($"drew {loop.Drawn} frames in {loop.Frames} frames of display time");
 
             var code = 0;
-            if (options.Screenshot != null && !SaveScreenshot(session.Scene, renderer, options.Screenshot)) code = 1;
-            if (options.Dump != null && !WriteDump(session, options.Dump)) code = 1;
+            if (options.Screenshot != null && !SaveScreenshot(session.Scene, renderer, options.Screenshot)) code = 2;
+            if (options.Dump != null && !WriteDump(session, options.Dump)) code = 2;
             return code;
         }
         finally
@@ -104,7 +114,30 @@ public static class WindowHost
         Raylib.SetWindowMinSize(240, 240);
         // Escape is the game's key (it opens menus), not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
+        SetIcon();
+        var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        Raylib.SetTargetFPS(rate > 0 ? rate : 60);
         return true;
+    }
+
+    /// <summary>The window's icon, the same picture as the menu entry's.</summary>
+    private static void SetIcon()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "twofold.png");
+        if (!File.Exists(path)) return;
+        var icon = Raylib.LoadImage(path);
+        if (icon.Width == 0) return;
+        Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(icon);
+        Raylib.UnloadImage(icon);
+    }
+
+    /// <summary>The game's display pacing. raylib waits for one refresh or none; -1 keeps the window's own target, the display's rate.</summary>
+    private static void ApplyPacing(DisplaySettings pacing)
+    {
+        if (pacing.vSyncCount > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        if (pacing.targetFrameRate > 0) Raylib.SetTargetFPS(pacing.targetFrameRate);
     }
 
     /// <summary>The design's portrait shape, as tall as the monitor comfortably allows, centred on it.</summary>
@@ -128,7 +161,7 @@ public static class WindowHost
     }
 
     /// <summary>Draws the final state once more and saves it; ExportImage writes where it is told, unlike TakeScreenshot.</summary>
-    private static bool SaveScreenshot(Scene scene, Renderer renderer, string path)
+    private static bool SaveScreenshot(TwofoldScene scene, Renderer renderer, string path)
     {
         var full = Path.GetFullPath(path);
         Raylib.BeginDrawing();
@@ -150,12 +183,24 @@ public static class WindowHost
             Dump.Write(path, session.Scene, session.LogLines);
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (IOException e)
         {
-            Echo($"cannot write the dump {path}: {e.Message}");
+            Echo(e.Message);
             return false;
         }
     }
+
+    /// <summary>The keyboard's keys and the game's keys they press.</summary>
+    private static readonly (KeyboardKey, Key)[] Keys =
+    [
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.M, Key.M), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.U, Key.U), (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11), (KeyboardKey.H, Key.H),
+        (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4), (KeyboardKey.Five, Key.Digit5),
+        (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3),
+        (KeyboardKey.Kp4, Key.Digit4), (KeyboardKey.Kp5, Key.Digit5),
+    ];
 
     /// <summary>
     /// The display loop. While anything is under way, in the game or in the renderer's own effects, it runs one game
@@ -165,7 +210,7 @@ public static class WindowHost
     /// </summary>
     private sealed class Loop
     {
-        private readonly Scene scene;
+        private readonly TwofoldScene scene;
         private readonly Renderer renderer;
         private readonly ScriptPlayer player;
         private readonly long frameLimit;
@@ -186,9 +231,10 @@ public static class WindowHost
             player = new ScriptPlayer(session, script);
             this.frameLimit = frameLimit;
             this.quit = quit;
-            var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            // The window's own pacing (see OpenWindow and ApplyPacing) is the length of a display frame.
+            var target = scene.Display.targetFrameRate;
+            var rate = target > 0 ? target : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             frameSeconds = 1f / (rate > 0 ? rate : 60);
-            Raylib.SetTargetFPS(rate > 0 ? rate : 60);
             events = new EventWait(frameSeconds, InputArrived);
             if (script != null) script.Arrived = events.Wake;
             wakeOnQuit = quit.Register(events.Wake);
@@ -225,7 +271,7 @@ public static class WindowHost
         {
             // The camera follows the window's logical size; the mouse is reported in the same units, whatever the DPI.
             scene.Camera.screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            scene.Camera.FitDesign();
+            scene.ScreenWidth.Fit();
             // The first frame after a rest plays as one display frame: the time slept is not time the game must catch up on.
             var now = Stopwatch.GetTimestamp();
             var dt = lastFrameStart == 0 ? frameSeconds : MathF.Min((float)Stopwatch.GetElapsedTime(lastFrameStart, now).TotalSeconds, MaxFrameTime);
@@ -249,11 +295,15 @@ public static class WindowHost
         private void Rest()
         {
             var allowed = Math.Min(player.RestFrames(), frameLimit - Frames);
+            // The banner's tip turns on a timer of its own: the rest ends when it is due.
+            var ads = scene.Services.Ads as HouseAdService;
+            if (ads != null && float.IsFinite(ads.TipDue)) allowed = Math.Min(allowed, Math.Max(1, (long)Math.Ceiling(ads.TipDue / frameSeconds)));
             var start = Stopwatch.GetTimestamp();
             var woke = events.Wait(allowed == long.MaxValue ? double.PositiveInfinity : allowed * (double)frameSeconds);
             var passed = woke ? Math.Min(allowed, (long)(Stopwatch.GetElapsedTime(start).TotalSeconds / frameSeconds)) : allowed;
             Frames += passed;
             player.Rested(passed);
+            ads?.Rested(passed * frameSeconds);
             lastFrameStart = 0;
         }
 
@@ -295,12 +345,10 @@ public static class WindowHost
                 input.screenPosition = at;
             }
 
-            if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.Press(Key.Enter);
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) input.Press(Key.Escape);
-            if (Raylib.IsKeyPressed(KeyboardKey.Space)) input.Press(Key.Space);
-            if (Raylib.IsKeyPressed(KeyboardKey.M)) input.Press(Key.M);
-            if (Raylib.IsKeyPressed(KeyboardKey.Left)) input.Press(Key.Left);
-            if (Raylib.IsKeyPressed(KeyboardKey.Right)) input.Press(Key.Right);
+            foreach (var (key, game) in Keys)
+                if (Raylib.IsKeyPressed(key)) input.Press(game);
+            var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) input.Press(Key.CtrlZ);
 
             return Raylib.IsCursorOnScreen() ? mouse : null;
         }

@@ -5,20 +5,6 @@ namespace Twofold;
 // The saved game: what is written to the settings store, how it is read back at start, and the new-game reset.
 public sealed partial class Playfield
 {
-    /// <summary>The cell keys "00" … "46": decimal column, then decimal row.</summary>
-    public static readonly string[,] CellKeys = BuildCellKeys();
-    /// <summary>"Num0" … "Num21", the reached flags of block numbers 9 to 30.</summary>
-    public static readonly string[] NumKeys = Enumerable.Range(0, 22).Select(i => "Num" + i).ToArray();
-
-    private static string[,] BuildCellKeys()
-    {
-        var keys = new string[Columns, Rows];
-        for (var c = 0; c < Columns; c++)
-            for (var r = 0; r < Rows; r++)
-                keys[c, r] = c.ToString(System.Globalization.CultureInfo.InvariantCulture) + r.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return keys;
-    }
-
     /// <summary>Stores the number of the board-block name <paramref name="name1"/> under <paramref name="name2"/>; an unknown name writes nothing.</summary>
     public void SavePart(string name1, string name2)
     {
@@ -31,51 +17,67 @@ public sealed partial class Playfield
         var store = Scene.Store;
         // The launcher is stored as the number its board twin would carry.
         var launcher = startBlock == null ? 0 : Names.LauncherNumber(startBlock.name);
-        if (launcher > 0) store.SetInt("StartBlock", launcher);
+        if (launcher > 0) store.SetInt(SaveKeys.StartBlock, launcher);
         for (var r = 0; r < Rows; r++)
             for (var c = 0; c < Columns; c++)
             {
                 var o = grid[c, r];
-                if (o != null) SavePart(o.name, CellKeys[c, r]);
-                else store.SetInt(CellKeys[c, r], 0);
+                if (o != null) SavePart(o.name, SaveKeys.Cell(c, r));
+                else store.SetInt(SaveKeys.Cell(c, r), 0);
             }
-        store.SetInt("BlockStop", blockStop ? 1 : 0);
-        store.SetInt("Score", currentScore);
-        store.SetInt("Bonus", Scene.BonusText.bonusScore);
+        store.SetInt(SaveKeys.BlockStop, blockStop ? 1 : 0);
+        store.SetInt(SaveKeys.Score, currentScore);
+        store.SetInt(SaveKeys.Bonus, Scene.BonusText.bonusScore);
         var num = NewBlock.num;
-        for (var i = 0; i < num.Length; i++) store.SetInt(NumKeys[i], num[i] ? 1 : 0);
-        store.SetInt("BlockRange", NewBlock.main);
-        store.SetInt("OneBlock", OneBlock ? 1 : 0);
-        store.SetInt("TwoBlocks", TwoBlocks ? 1 : 0);
+        for (var i = 0; i < num.Length; i++) store.SetInt(SaveKeys.Num(i), num[i] ? 1 : 0);
+        store.SetInt(SaveKeys.BlockRange, NewBlock.main);
+        store.SetInt(SaveKeys.OneBlock, OneBlock ? 1 : 0);
+        store.SetInt(SaveKeys.TwoBlocks, TwoBlocks ? 1 : 0);
     }
 
     /// <summary>The loading step. It runs after the pools and the panel have set themselves up.</summary>
     public override void Start()
     {
         var store = Scene.Store;
-        if (store.HasKey("StartBlock"))
+        if (store.HasKey(SaveKeys.StartBlock))
         {
             for (var r = 0; r < Rows; r++)
                 for (var c = 0; c < Columns; c++)
                 {
-                    var v = store.GetInt(CellKeys[c, r]);
+                    var v = store.GetInt(SaveKeys.Cell(c, r));
                     if (v is < 0 or > Names.MaxNumber)
-                        Scene.Log.Log(FormattableString.Invariant($"Stored cell \"{CellKeys[c, r]}\" {v} is out of range; loading {(v < 0 ? "an empty cell" : "a 30")}"));
+                        Scene.Log.Warn(FormattableString.Invariant($"Stored cell \"{SaveKeys.Cell(c, r)}\" {v} is out of range; loading {(v < 0 ? "an empty cell" : "a 30")}"));
                     if (v > 0) grid[c, r] = Pool.Call(v, CellPosition(c, r));
                 }
-            blockStop = store.GetInt("BlockStop") == 1;
-            currentScore = StoredNonNegative(store, "Score", Scene.Log);
-            OneBlock = store.GetInt("OneBlock") == 1;
-            TwoBlocks = store.GetInt("TwoBlocks") == 1;
-            if (store.GetInt("GameOver") == 1)
+            blockStop = store.GetInt(SaveKeys.BlockStop) == 1;
+            currentScore = StoredNonNegative(store, SaveKeys.Score, Scene.Log);
+            OneBlock = store.GetInt(SaveKeys.OneBlock) == 1;
+            TwoBlocks = store.GetInt(SaveKeys.TwoBlocks) == 1;
+            if (store.GetInt(SaveKeys.GameOver) == 1)
             {
                 mGameOver = true;
                 Scene.Button4.black.SetActive(true);
-                Scene.OptionMoving.Show(2);
+                Scene.OptionMoving.Show(OptionMoving.GameOverMode);
                 Scene.OptionMoving.LoadGameOver();
             }
+            else if (FallingDown() || !BlockStoped()) ResumeLoadedBoard();
         }
-        if (store.HasKey("Sound")) Scene.Sound.sound = store.GetInt("Sound") == 1;
+        if (store.HasKey(SaveKeys.Sound)) Scene.Sound.sound = store.GetInt(SaveKeys.Sound) == 1;
+    }
+
+    /// <summary>
+    /// The game saves only still boards, so an edited or damaged file is the only way to load one that is not. Left alone,
+    /// such a board never becomes still, and nothing would be saved again: play its chain on as after a popup.
+    /// </summary>
+    private void ResumeLoadedBoard()
+    {
+        Scene.Log.Warn("Stored board is not still (a block over a gap, or equal neighbours); playing its chain on until it is");
+        // Magnet flags are not stored: choose the merge targets as the settle of a fall wave does, as if every block had just landed.
+        for (var c = 0; c < Columns; c++)
+            for (var r = 0; r < Rows; r++)
+                magnet[c, r] = grid[c, r] != null;
+        MagnetActions();
+        NewBlock.ResumeBoard();
     }
 
     /// <summary>A stored count that can never be negative in play; a hand-edited negative one loads as 0.</summary>
@@ -83,7 +85,7 @@ public sealed partial class Playfield
     {
         var v = store.GetInt(key);
         if (v >= 0) return v;
-        log?.Log($"Stored \"{key}\" is negative ({v}); using 0");
+        log?.Warn($"Stored \"{key}\" is negative ({v}); using 0");
         return 0;
     }
 
@@ -109,5 +111,6 @@ public sealed partial class Playfield
         DoForAll = true;
         timer = 0;
         position1 = position2 = position3 = NonePosition;
+        ResetBoosters();
     }
 }

@@ -7,7 +7,7 @@ namespace Twofold;
 /// The board and the game state every other component coordinates through: the cells and their
 /// parallel arrays, the launcher in use, the score and the mode flags. Components read and write these fields directly.
 /// </summary>
-public sealed partial class Playfield : Component
+public sealed partial class Playfield : GameComponent
 {
     public const int Columns = 5;
     public const int Rows = 7;
@@ -44,7 +44,7 @@ public sealed partial class Playfield : Component
     public bool OneBlock;
     public bool TwoBlocks;
     public bool DoForAll = true;
-    /// <summary>Action code per cell: 0 none, 1 to 4 slide left, right, up, down, 5 fall.</summary>
+    /// <summary>The <see cref="ActionCode"/> of each cell.</summary>
     public readonly int[,] block = new int[Columns, Rows];
     public float timer;
 
@@ -138,10 +138,10 @@ public sealed partial class Playfield : Component
     {
         mGameOver = true;
         var option = Scene.OptionMoving;
-        option.Show(2);
+        option.Show(OptionMoving.GameOverMode);
         option.option.position = new Vector3(-8, 0.5f, 0);
         Scene.Button4.black.SetActive(true);
-        Scene.Store.SetInt("GameOver", 1);
+        Scene.Store.SetInt(SaveKeys.GameOver, 1);
     }
 
     /// <summary>The frame driver: play the raised sound cues, then run the booster steps.</summary>
@@ -160,11 +160,4 @@ public sealed partial class Playfield : Component
         SpawnBlockAction();
         BackBlockAction();
     }
-
-    // The booster steps; each does nothing while its booster is not active.
-    private void DeleteSpawnBlocks() { }
-    private void DeleteBlockSelected() { }
-    private void DeleteBlockAction() { }
-    private void SpawnBlockAction() { }
-    private void BackBlockAction() { }
 }

@@ -7,7 +7,7 @@ namespace Twofold;
 /// The block pool: 300 board blocks, ten for each number, in number order. Taking a block shows it,
 /// returning it hides it; a number whose ten blocks are all in use gets a clone.
 /// </summary>
-public sealed class Pool : Component
+public sealed class Pool : GameComponent
 {
     public const int PerNumber = 10;
     public const int Size = PerNumber * Names.MaxNumber;
@@ -73,7 +73,7 @@ public sealed class Pool : Component
 }
 
 /// <summary>The launcher pool: one launcher block per number, "block1" to "block30"; at most one is shown.</summary>
-public sealed class PoolFall : Component
+public sealed class PoolFall : GameComponent
 {
     public SceneObject pool = null!;
 
@@ -85,17 +85,17 @@ public sealed class PoolFall : Component
         for (var i = 0; i < pool.childCount; i++) pool.GetChild(i).SetActive(false);
         Scene.Log.Log("Bingo!");
         var store = Scene.Store;
-        if (!store.HasKey("StartBlock") && Playfield.FirstBlock())
+        if (!store.HasKey(SaveKeys.StartBlock) && Playfield.FirstBlock())
         {
             var first = pool.GetChild(0);
             first.SetActive(true);
             first.position = Playfield.WaitingPosition;
         }
-        if (store.HasKey("StartBlock"))
+        if (store.HasKey(SaveKeys.StartBlock))
         {
-            var stored = store.GetInt("StartBlock");
+            var stored = store.GetInt(SaveKeys.StartBlock);
             var num = Math.Clamp(stored, 1, Names.MaxNumber);
-            if (num != stored) Scene.Log.Log(FormattableString.Invariant($"Stored \"StartBlock\" {stored} is out of range; using launcher {num}"));
+            if (num != stored) Scene.Log.Warn(FormattableString.Invariant($"Stored \"{SaveKeys.StartBlock}\" {stored} is out of range; using launcher {num}"));
             Playfield.startBlock = Call(num);
         }
     }
@@ -107,6 +107,14 @@ public sealed class PoolFall : Component
         launcher.SetActive(true);
         launcher.position = Playfield.WaitingPosition;
         return launcher;
+    }
+
+    /// <summary>The launcher that is shown, waiting or dropping; none between a landing and the next draw.</summary>
+    public SceneObject? Shown()
+    {
+        for (var i = 0; i < pool.childCount; i++)
+            if (pool.GetChild(i).activeSelf) return pool.GetChild(i);
+        return null;
     }
 
     /// <summary>Hides every launcher and shows the number-1 launcher as the one in use.</summary>

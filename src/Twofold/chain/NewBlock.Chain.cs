@@ -5,11 +5,24 @@ public sealed partial class NewBlock
 {
     private Playfield pf => Scene.Playfield;
 
+    /// <summary>Resumes a board that is not still: the fall pass when a block stands over a gap, else the merge pass
+    /// when equal neighbours touch; a still board is left as it is.</summary>
+    public void ResumeBoard()
+    {
+        if (pf.FallingDown()) ContinueFall();
+        else if (!pf.BlockStoped())
+        {
+            pf.blockStop = true;
+            pf.DoForAll = false;
+            Continue();
+        }
+    }
+
     public void ContinueFall()
     {
         for (var y = 0; y < Playfield.Rows; y++)
             for (var x = 0; x < Playfield.Columns; x++)
-                if (pf.grid[x, y] != null && FallingDown(x, y)) pf.block[x, y] = 5;
+                if (pf.grid[x, y] != null && FallingDown(x, y)) pf.block[x, y] = ActionCode.Fall;
     }
 
     public void Continue()

@@ -38,18 +38,31 @@ public sealed partial class Playfield
             ContinueFall();
             return;
         }
+        if (!SaveIfStill())
+        {
+            Continue();
+            return;
+        }
+        if (TheEnd()) GameOver();
+    }
+
+    /// <summary>
+    /// The chain's ending once the merge scan has run and nothing falls: a still board is idle again and saved, and
+    /// true comes back; otherwise the board is set for a merge pass, which the caller starts, and false comes back.
+    /// </summary>
+    internal bool SaveIfStill()
+    {
         if (!BlockStoped())
         {
             blockStop = true;
             DoForAll = false;
-            Continue();
-            return;
+            return false;
         }
         TwoBlocks = NumBlocks();
         DoForAll = true;
         // A launcher still in flight saves at its own landing.
         if (!Scene.Launchers.movingBlock) SaveGame();
-        if (TheEnd()) GameOver();
+        return true;
     }
 
     /// <summary>The fall pass: marks every block over an empty cell to fall.</summary>
@@ -61,7 +74,7 @@ public sealed partial class Playfield
             for (var x = 0; x < Columns; x++)
                 if (grid[x, y] != null && FallingDown1(x, y) && AllBlocksDone() && mFallsDone && !NewBlock.open)
                 {
-                    block[x, y] = 5;
+                    block[x, y] = ActionCode.Fall;
                     log.Log(IcebergLines[x, y]);
                 }
     }
@@ -81,10 +94,10 @@ public sealed partial class Playfield
             for (var x = 0; x < Columns; x++)
             {
                 if (grid[x, y] == null) continue;
-                if (MoveLeft(x, y) && MayMark(guarded)) block[x, y] = 1;
-                if (MoveRight(x, y) && MayMark(guarded)) block[x, y] = 2;
-                if (MoveUp(x, y) && MayMark(guarded)) block[x, y] = 3;
-                if (MoveDown(x, y) && MayMark(guarded)) block[x, y] = 4;
+                if (MoveLeft(x, y) && MayMark(guarded)) block[x, y] = ActionCode.SlideLeft;
+                if (MoveRight(x, y) && MayMark(guarded)) block[x, y] = ActionCode.SlideRight;
+                if (MoveUp(x, y) && MayMark(guarded)) block[x, y] = ActionCode.SlideUp;
+                if (MoveDown(x, y) && MayMark(guarded)) block[x, y] = ActionCode.SlideDown;
             }
     }
 

@@ -7,7 +7,7 @@ namespace Twofold;
 /// The launcher block: waits above the board, takes the tap, and either merges at once with an equal
 /// top block or drops, accelerating, into the column's lowest empty cell.
 /// </summary>
-public sealed class BlockMoving : Component
+public sealed class BlockMoving : GameComponent
 {
     /// <summary>State shared by every launcher.</summary>
     public sealed class Shared
@@ -38,6 +38,12 @@ public sealed class BlockMoving : Component
         {
             var world = Scene.Camera.ScreenToWorld(input.screenPosition);
             if (AcceptsTap(world.X, world.Y)) BlockStart(BandColumnX(world.X), world.X);
+        }
+        else if (Scene.Aim.Shoots())
+        {
+            // The aimed column's centre, as a click there would be.
+            float x = Scene.Aim.column - 2;
+            if (AcceptsTap(x, 0)) BlockStart(BandColumnX(x), x);
         }
         if (movingBlock) Drop();
     }
@@ -115,6 +121,8 @@ public sealed class BlockMoving : Component
         myTransform.SetActive(false);
         pf.SpawnStartBlock();
         pf.OneBlock = true;
+        // SpawnUpBlock has already settled the board's flags, but left the save to this landing, which comes
+        // once the launcher is put away: the still board is saved with the next launcher.
         if (pf.BlockStoped())
         {
             pf.SaveGame();

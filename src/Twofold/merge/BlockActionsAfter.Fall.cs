@@ -6,7 +6,7 @@ public sealed partial class BlockActionsAfter
     private void StartFall()
     {
         var p = myTransform.position;
-        pf.block[mX, mY] = 0;
+        pf.block[mX, mY] = ActionCode.None;
         fallingDown = true;
         var d = PosForFallingDown();
         moveY = p.Y - d;
@@ -55,18 +55,8 @@ public sealed partial class BlockActionsAfter
         MainFallRows();
         pf.fallStop = true;
         pf.MagnetActions();
-        if (pf.BlockStoped())
-        {
-            pf.TwoBlocks = pf.NumBlocks();
-            pf.DoForAll = true;
-            pf.SaveGame();
-        }
-        else
-        {
-            pf.blockStop = true;
-            pf.DoForAll = false;
-            ContinueAfterFall();
-        }
+        // Unlike the chain's own ending, no end-of-game test: a wave always leaves a top cell free.
+        if (!pf.SaveIfStill()) ContinueAfterFall();
         pf.mFallsDone = true;
     }
 
@@ -113,6 +103,6 @@ public sealed partial class BlockActionsAfter
 
     private bool SomeFalling() => pf.SomeFalling();
 
-    /// <summary>The merge pass after a fall wave, with the same guards as the chain's own.</summary>
+    /// <summary>The merge pass after a fall wave: the chain's own, but not announced in the log.</summary>
     private void ContinueAfterFall() => pf.MarkSlides(guarded: true);
 }

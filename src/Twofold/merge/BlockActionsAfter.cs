@@ -7,7 +7,7 @@ namespace Twofold;
 /// The behaviour of every board block: it picks up the action code of its cell, slides one cell into a
 /// magnet cell or falls into the gap below it, and the last block to arrive at a magnet cell merges the group.
 /// </summary>
-public sealed partial class BlockActionsAfter : Component
+public sealed partial class BlockActionsAfter : GameComponent
 {
     /// <summary>State shared by every board block.</summary>
     public sealed class Shared
@@ -54,8 +54,8 @@ public sealed partial class BlockActionsAfter : Component
         {
             // Starting an action clears the code first, so at most one starts.
             var code = pf.block[mX, mY];
-            if (code is >= 1 and <= 4) StartSlide(code);
-            else if (code == 5) StartFall();
+            if (code is >= ActionCode.SlideLeft and <= ActionCode.SlideDown) StartSlide(code);
+            else if (code == ActionCode.Fall) StartFall();
         }
         if (fallingDown) FallStep();
         if (moveLeft) SlideStep(ref moveLeft, -1, 0);
@@ -75,13 +75,13 @@ public sealed partial class BlockActionsAfter : Component
     private void StartSlide(int code)
     {
         var p = myTransform.position;
-        pf.block[mX, mY] = 0;
+        pf.block[mX, mY] = ActionCode.None;
         int tx = mX, ty = mY;
         switch (code)
         {
-            case 1: moveLeft = true; moveX = p.X - 1; tx = Playfield.GridX(moveX); break;
-            case 2: moveRight = true; moveX = p.X + 1; tx = Playfield.GridX(moveX); break;
-            case 3: moveUp = true; moveY = p.Y + 1; ty = Playfield.GridY(moveY); break;
+            case ActionCode.SlideLeft: moveLeft = true; moveX = p.X - 1; tx = Playfield.GridX(moveX); break;
+            case ActionCode.SlideRight: moveRight = true; moveX = p.X + 1; tx = Playfield.GridX(moveX); break;
+            case ActionCode.SlideUp: moveUp = true; moveY = p.Y + 1; ty = Playfield.GridY(moveY); break;
             default: moveDown = true; moveY = p.Y - 1; ty = Playfield.GridY(moveY); break;
         }
         pf.nextBlock[tx, ty]++;
@@ -182,11 +182,11 @@ public sealed partial class BlockActionsAfter : Component
         var nb = Scene.NewBlock;
         var j = num - 9;
         if (nb.num[j]) return;
-        if (num == 30) nb.choice = 3;
+        if (num == 30) nb.choice = NewBlock.FinalPopup;
         else
         {
             if (num == 12) Scene.Blocks.appReviewON = true;
-            nb.choice = 1;
+            nb.choice = NewBlock.NewBlockPopup;
         }
         nb.num[j] = true;
         nb.SetActive(num - 1);

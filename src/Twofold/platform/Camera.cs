@@ -21,13 +21,6 @@ public sealed class Camera
     /// <summary>Pixels per world unit.</summary>
     public float PixelsPerUnit => Headless ? 1f : screenSize.Y / (2f * orthographicSize);
 
-    /// <summary>Keeps the designed view (7.2 by 12.8 units) whole on any screen: more shows at the sides or above and below.</summary>
-    public void FitDesign(float halfWidth = 3.6f, float halfHeight = 6.4f)
-    {
-        if (Headless) return;
-        orthographicSize = MathF.Max(halfHeight, halfWidth / aspect);
-    }
-
     public Vector3 ScreenToWorld(Vector2 screen)
     {
         if (Headless) return new Vector3(screen.X, screen.Y, 0);

@@ -48,6 +48,14 @@ public sealed class FrameRunner
         // Components added since the last frame (clones) start before they take their first step.
         for (; startedCount < all.Count; startedCount++) all[startedCount].RunStart();
 
+        // The outside services step first: a card or dialog of theirs over the game takes this frame's input.
+        if (scene.Services.StepOutside(deltaTime, scene.Input, scene.Camera)) scene.Input.Clear();
+
+        // A release over a button presses it, before the frame's steps, as a touch on a widget would; the steps
+        // still see the release, and the game's own rules decide whether it also means anything to them.
+        if (scene.Input.released && scene.Buttons.Count > 0)
+            scene.ButtonAt(scene.Camera.ScreenToWorld(scene.Input.screenPosition))?.Press();
+
         if (shownVersion != scene.ActivityVersion) CollectShown(all);
 
         var list = shown;

@@ -1,5 +1,6 @@
-namespace Twofold.Platform;
+using System.Numerics;
 
+namespace Twofold.Platform;
 
 /// <summary>What the host gives a scene: the store, randomness, the log and the sound players.</summary>
 public sealed class SceneServices
@@ -12,14 +13,43 @@ public sealed class SceneServices
     public IUrlOpener Url { get; init; } = new NullUrlOpener();
     public IAdService Ads { get; init; } = new NullAdService();
     public IReviewService Review { get; init; } = new NullReviewService();
+
+    /// <summary>
+    /// Steps the outside services before the frame's own steps. True when one of them covers the game and took
+    /// the frame's input. The store's dialog lies over an advertisement, so it reads the input first.
+    /// </summary>
+    public bool StepOutside(float deltaTime, FrameInput input, Camera camera)
+    {
+        var taken = Review.Step(deltaTime, input, camera);
+        if (taken) input.Clear();
+        return Ads.Step(deltaTime, input, camera) || taken;
+    }
+
+    /// <summary>
+    /// A script's click, when an outside service takes it: one of its own controls, or any click at all while a
+    /// card or dialog covers the game, which then takes no input. The store's dialog, on top, is asked first.
+    /// </summary>
+    public bool TakeClick(string handler) =>
+        Review.Click(handler) || Review.Covering || Ads.Click(handler) || Ads.Covering;
+}
+
+/// <summary>
+/// What the game asks of the display; the host applies it. Pacing: how many display refreshes a frame waits for
+/// (0: none), and the frame-rate target (-1: the platform's own). And whether the game fills the screen.
+/// </summary>
+public sealed class DisplaySettings
+{
+    public int vSyncCount = 1;
+    public int targetFrameRate = -1;
+    public bool fullscreen;
 }
 
 /// <summary>
 /// One game: every scene object and component, the services, this frame's time and input, and the camera.
-/// The state that would be process-wide in a single-game program lives on the component that owns it,
-/// reached through the typed references here, so many games can run side by side in one process.
+/// A game derives its own scene from this one to reach the components that own its shared state,
+/// so that many games can run side by side in one process.
 /// </summary>
-public sealed class Scene
+public class Scene
 {
     private readonly List<SceneObject> objects = new();
     private readonly List<Component> components = new();
@@ -41,6 +71,7 @@ public sealed class Scene
     public SceneObject Root { get; }
     public Camera Camera { get; } = new();
     public FrameInput Input { get; } = new();
+    public DisplaySettings Display { get; } = new();
     /// <summary>Seconds since the previous frame.</summary>
     public float deltaTime;
     public long FrameCount { get; internal set; }
@@ -55,25 +86,6 @@ public sealed class Scene
 
     internal void ActivityChanged() => ActivityVersion++;
     public IReadOnlyList<Button> Buttons => buttons;
-
-    // The components that own shared state; set by the scene builder.
-    public Playfield Playfield { get; internal set; } = null!;
-    public Pool Pool { get; internal set; } = null!;
-    public PoolFall PoolFall { get; internal set; } = null!;
-    public NewBlock NewBlock { get; internal set; } = null!;
-    public OptionMoving OptionMoving { get; internal set; } = null!;
-    public Button3 Button3 { get; internal set; } = null!;
-    public Button4 Button4 { get; internal set; } = null!;
-    public ScoreText ScoreText { get; internal set; } = null!;
-    public RecordText RecordText { get; internal set; } = null!;
-    public BonusText BonusText { get; internal set; } = null!;
-    public GameOverText GameOverText { get; internal set; } = null!;
-    public SomeText SomeText { get; internal set; } = null!;
-    public Sound Sound { get; internal set; } = null!;
-    /// <summary>State shared by all launcher blocks.</summary>
-    public BlockMoving.Shared Launchers { get; } = new();
-    /// <summary>State shared by all board blocks.</summary>
-    public BlockActionsAfter.Shared Blocks { get; } = new();
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {
@@ -90,11 +102,23 @@ public sealed class Scene
         ActivityVersion++;
     }
 
-    public Button AddButton(SceneObject owner, string handlerName, Action onPress)
+    /// <summary>A button; one added later lies above those added before it.</summary>
+    public Button AddButton(SceneObject owner, string handlerName, Action onPress, Vector2 size = default)
     {
-        var b = new Button(owner, handlerName, onPress);
+        var b = new Button(owner, handlerName, onPress, size);
         buttons.Add(b);
         return b;
+    }
+
+    /// <summary>The topmost shown button under the world point, if any.</summary>
+    public Button? ButtonAt(Vector3 world)
+    {
+        for (var i = buttons.Count - 1; i >= 0; i--)
+        {
+            var b = buttons[i];
+            if (b.Owner.activeInHierarchy && b.Contains(world)) return b;
+        }
+        return null;
     }
 
     public Button? FindButton(string handlerName)

@@ -70,6 +70,10 @@ public sealed class SeededRandom(int seed) : IRandom
 public interface ILog
 {
     void Log(string line);
+
+    /// <summary>A line about a fault in what the game was given (a damaged or hand-edited save): logged like any
+    /// other, and the host also tells the user.</summary>
+    void Warn(string line) => Log(line);
 }
 
 /// <summary>Keeps every line, so tests and dumps can read them.</summary>
@@ -119,37 +123,8 @@ public sealed class NullUrlOpener : IUrlOpener
     public void Open(string url) => LastUrl = url;
 }
 
-/// <summary>The banner, interstitial and rewarded advertisements.</summary>
-public interface IAdService
-{
-    bool InterstitialLoaded { get; }
-    bool RewardedLoaded { get; }
-    void ShowInterstitial();
-    /// <summary>Shows a rewarded ad; <paramref name="onReward"/> runs when the player earned it.</summary>
-    void ShowRewarded(Action onReward);
-}
-
-public sealed class NullAdService : IAdService
-{
-    public bool InterstitialLoaded => false;
-    public bool RewardedLoaded => false;
-    public void ShowInterstitial() { }
-    public void ShowRewarded(Action onReward) { }
-}
-
-/// <summary>The store's in-app review request.</summary>
-public interface IReviewService
-{
-    void RequestReview(Action<bool> done);
-}
-
-public sealed class NullReviewService : IReviewService
-{
-    public void RequestReview(Action<bool> done) => done(false);
-}
-
-/// <summary>Keys that the frame can report as pressed.</summary>
-public enum Key { Enter, Escape, Space, M, Left, Right, Count }
+/// <summary>Keys that the frame can report as pressed. Ctrl+Z is one key of its own.</summary>
+public enum Key { Enter, Escape, Space, M, Left, Right, U, CtrlZ, Digit1, Digit2, Digit3, Digit4, Digit5, F1, F11, H, Count }
 
 /// <summary>This frame's input: the primary pointer's release and position, and the keys pressed.</summary>
 public sealed class FrameInput

@@ -1,14 +1,22 @@
+using System.Numerics;
+
 namespace Twofold.Platform;
 
 /// <summary>A text label on a scene object.</summary>
 public sealed class TextLabel
 {
+    private readonly Func<int, string>? format;
     private string shownText = "";
     private int number;
-    private bool bonus;
     private bool numberPending;
 
-    public TextLabel(SceneObject owner) => Owner = owner;
+    /// <param name="format">How <see cref="SetNumber"/> prints a number; none prints the digits.</param>
+    public TextLabel(SceneObject owner, Func<int, string>? format = null)
+    {
+        Owner = owner;
+        this.format = format;
+    }
+
     public SceneObject Owner { get; }
 
     /// <summary>The text shown. A number set by <see cref="SetNumber"/> is formatted here, once, when first read.</summary>
@@ -19,7 +27,7 @@ public sealed class TextLabel
             if (numberPending)
             {
                 numberPending = false;
-                shownText = NumberText.Format(number, bonus);
+                shownText = format?.Invoke(number) ?? number.ToString(System.Globalization.CultureInfo.InvariantCulture);
             }
             return shownText;
         }
@@ -30,12 +38,11 @@ public sealed class TextLabel
         }
     }
 
-    /// <summary>Shows <paramref name="n"/> as <see cref="NumberText.Format"/> prints it. The string is built only when
+    /// <summary>Shows <paramref name="n"/> in the label's own format. The string is built only when
     /// someone reads <see cref="text"/>, so frames that nobody draws (headless play) build none.</summary>
-    public void SetNumber(int n, bool bonusFormat)
+    public void SetNumber(int n)
     {
         number = n;
-        bonus = bonusFormat;
         numberPending = true;
     }
 }
@@ -43,17 +50,28 @@ public sealed class TextLabel
 /// <summary>A button: interactable or not, with the press handler bound to it by name.</summary>
 public sealed class Button
 {
-    public Button(SceneObject owner, string handlerName, Action onPress)
+    public Button(SceneObject owner, string handlerName, Action onPress, Vector2 size = default)
     {
         Owner = owner;
         HandlerName = handlerName;
         OnPress = onPress;
+        this.size = size;
     }
 
     public SceneObject Owner { get; }
     public string HandlerName { get; }
     public Action OnPress { get; }
     public bool interactable = true;
+    /// <summary>Width and height in world units, centred on the owner; a button of no size takes no pointer.</summary>
+    public Vector2 size;
+
+    /// <summary>Whether the world point lies on the button.</summary>
+    public bool Contains(Vector3 world)
+    {
+        if (size.X <= 0 || size.Y <= 0) return false;
+        var p = Owner.position;
+        return MathF.Abs(world.X - p.X) <= size.X / 2 && MathF.Abs(world.Y - p.Y) <= size.Y / 2;
+    }
 
     /// <summary>A press as the player makes it: only a shown, interactable button reacts.</summary>
     public bool Press()

@@ -11,7 +11,7 @@ public static class NumberText
 }
 
 /// <summary>A label that shows a number; the text is built only when the number changed and someone reads it, so frames allocate nothing.</summary>
-public abstract class NumberLabel : Component
+public abstract class NumberLabel : GameComponent
 {
     private int shown;
     private bool hasShown;
@@ -20,23 +20,69 @@ public abstract class NumberLabel : Component
 
     protected virtual bool Bonus => false;
 
+    /// <summary>The label's number text.</summary>
+    public string Format(int value) => NumberText.Format(value, Bonus);
+
     protected void ShowNumber(int value)
     {
         if (hasShown && shown == value) return;
         shown = value;
         hasShown = true;
-        label.SetNumber(value, Bonus);
+        label.SetNumber(value);
     }
 }
 
-/// <summary>The score, counting up toward <see cref="Playfield.currentScore"/> by a fifth of the gap every second frame.</summary>
-public sealed class ScoreText : NumberLabel
+/// <summary>A label that counts its number toward a target by a fifth of the gap every second frame.</summary>
+public abstract class CountingLabel : NumberLabel
 {
-    public bool go;
     /// <summary>The number shown.</summary>
     public int score;
     public int delta;
     public int fps;
+    /// <summary>Counting is under way.</summary>
+    public bool go;
+
+    /// <summary>
+    /// One frame of counting toward <paramref name="target"/>; a <paramref name="request"/> starts it, and a gap
+    /// of 4 or less jumps at once. With <paramref name="upOnly"/> the number never counts down: it jumps.
+    /// </summary>
+    protected void Count(ref bool request, int target, bool upOnly)
+    {
+        if (request)
+        {
+            request = false;
+            var gap = (long)target - score;
+            delta = (int)((upOnly ? gap : Math.Abs(gap)) / 5);
+            if (Math.Abs(gap) <= 4)
+            {
+                go = false;
+                score = target;
+                ShowNumber(score);
+                return;
+            }
+            go = true;
+        }
+        if (!go) return;
+        var up = target > score;
+        if (++fps == 2)
+        {
+            fps = 0;
+            score = (int)Math.Clamp((long)score + (up ? delta : -delta), int.MinValue, int.MaxValue);
+        }
+        if (up ? score < target : !upOnly && score > target)
+        {
+            ShowNumber(score);
+            return;
+        }
+        go = false;
+        score = target;
+        ShowNumber(score);
+    }
+}
+
+/// <summary>The score, counting up toward <see cref="Playfield.currentScore"/> by a fifth of the gap every second frame.</summary>
+public sealed class ScoreText : CountingLabel
+{
     /// <summary>Request to count toward the current score.</summary>
     public bool scoreGo;
 
@@ -49,41 +95,12 @@ public sealed class ScoreText : NumberLabel
     {
         ShowNumber(score);
         var store = Scene.Store;
-        if (!store.HasKey("Score")) return;
-        score = Playfield.StoredNonNegative(store, "Score");
+        if (!store.HasKey(SaveKeys.Score)) return;
+        score = Playfield.StoredNonNegative(store, SaveKeys.Score);
         scoreGo = true;
     }
 
-    public override void Update()
-    {
-        var target = Scene.Playfield.currentScore;
-        if (scoreGo)
-        {
-            scoreGo = false;
-            var gap = (long)target - score;
-            delta = (int)(gap / 5);
-            if (gap is >= -4 and <= 4)
-            {
-                go = false;
-                score = target;
-                ShowNumber(score);
-                return;
-            }
-            go = true;
-        }
-        if (!go) return;
-        if (++fps == 2)
-        {
-            fps = 0;
-            score = (int)Math.Min(int.MaxValue, (long)score + delta);
-        }
-        if (score >= target)
-        {
-            go = false;
-            score = target;
-        }
-        ShowNumber(score);
-    }
+    public override void Update() => Count(ref scoreGo, Scene.Playfield.currentScore, upOnly: true);
 }
 
 /// <summary>The best score, read from the store; hidden until a record exists.</summary>
@@ -103,9 +120,9 @@ public sealed class RecordText : NumberLabel
     {
         obj = gameObject;
         var store = Scene.Store;
-        if (store.HasKey("Record"))
+        if (store.HasKey(SaveKeys.Record))
         {
-            score = Playfield.StoredNonNegative(store, "Record", Scene.Log);
+            score = Playfield.StoredNonNegative(store, SaveKeys.Record, Scene.Log);
             obj.SetActive(true);
         }
         else
@@ -120,22 +137,18 @@ public sealed class RecordText : NumberLabel
     {
         if (!on) return;
         on = false;
-        score = Playfield.StoredNonNegative(Scene.Store, "Record");
+        score = Playfield.StoredNonNegative(Scene.Store, SaveKeys.Record);
         ShowNumber(score);
     }
 }
 
 /// <summary>The bonus points: owner of the balance, and its label, counting up or down.</summary>
-public sealed class BonusText : NumberLabel
+public sealed class BonusText : CountingLabel
 {
     /// <summary>The booster currency.</summary>
     public int bonusScore = 300;
     /// <summary>Request to count toward the balance.</summary>
     public bool bonusGo;
-    public int score;
-    public int fps;
-    public int delta;
-    public bool go;
 
     protected override bool Bonus => true;
 
@@ -149,43 +162,12 @@ public sealed class BonusText : NumberLabel
         score = bonusScore;
         label.text = bonusScore.ToString(CultureInfo.InvariantCulture);
         var store = Scene.Store;
-        if (!store.HasKey("Bonus")) return;
-        bonusScore = score = Playfield.StoredNonNegative(store, "Bonus", Scene.Log);
+        if (!store.HasKey(SaveKeys.Bonus)) return;
+        bonusScore = score = Playfield.StoredNonNegative(store, SaveKeys.Bonus, Scene.Log);
         bonusGo = true;
     }
 
-    public override void Update()
-    {
-        if (bonusGo)
-        {
-            bonusGo = false;
-            var gap = Math.Abs((long)bonusScore - score);
-            delta = (int)(gap / 5);
-            if (gap <= 4)
-            {
-                go = false;
-                score = bonusScore;
-                ShowNumber(score);
-                return;
-            }
-            go = true;
-        }
-        if (!go) return;
-        fps++;
-        if (bonusScore > score)
-        {
-            if (fps == 2) { score += delta; fps = 0; }
-            if (score < bonusScore) { ShowNumber(score); return; }
-        }
-        else
-        {
-            if (fps == 2) { score -= delta; fps = 0; }
-            if (score > bonusScore) { ShowNumber(score); return; }
-        }
-        go = false;
-        score = bonusScore;
-        ShowNumber(score);
-    }
+    public override void Update() => Count(ref bonusGo, bonusScore, upOnly: false);
 }
 
 /// <summary>The final score on the game-over panel: always the live score.</summary>
@@ -206,41 +188,9 @@ public sealed class GameOverText : NumberLabel
 }
 
 /// <summary>Two spare labels, emptied at start.</summary>
-public sealed class SomeText : Component
+public sealed class SomeText : GameComponent
 {
     public TextLabel text1 = null!, text2 = null!;
 
     public override void Start() => text1.text = text2.text = "";
-}
-
-/// <summary>The sound switch: whether the sound cues play. Kept in the store as "Sound".</summary>
-public sealed class Sound : Component
-{
-    public bool sound = true;
-    public ImageWidget SoundButton = null!;
-    public string spriteOn = "sound-on", spriteOff = "sound-off";
-
-    public override void Start()
-    {
-        var store = Scene.Store;
-        if (!store.HasKey("Sound")) return;
-        sound = store.GetInt("Sound") == 1;
-        SoundButton.picture = sound ? spriteOn : spriteOff;
-    }
-
-    public void SoundAction()
-    {
-        Scene.Log.Log("Sound button is pressed");
-        sound = !sound;
-        SoundButton.picture = sound ? spriteOn : spriteOff;
-        Scene.Store.SetInt("Sound", sound ? 1 : 0);
-        SoundStop();
-    }
-
-    /// <summary>Drops the pending cues, so that switching sound back on never plays them all at once.</summary>
-    public void SoundStop()
-    {
-        var pf = Scene.Playfield;
-        pf.sound1 = pf.sound2 = pf.sound3 = pf.sound4 = false;
-    }
 }

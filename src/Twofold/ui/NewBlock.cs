@@ -1,3 +1,4 @@
+using System.Numerics;
 using Twofold.Platform;
 
 namespace Twofold;
@@ -6,11 +7,27 @@ namespace Twofold;
 /// The progression: the reached flags of block numbers 9 to 30, the block range the launcher draws from,
 /// and the milestone popups (children 0–29 the pictures, 30–38 the popup parts).
 /// </summary>
-public sealed partial class NewBlock : Component
+public sealed partial class NewBlock : GameComponent
 {
     public const int Flags = 22;
+    /// <summary>The kinds of popup in <see cref="choice"/>.</summary>
+    public const int NoPopup = 0, NewBlockPopup = 1, UpgradePopup = 2, FinalPopup = 3;
     /// <summary>Highest block range a game can reach: the top flag's index, 21, less 3.</summary>
     public const int MaxMain = 18;
+    /// <summary>Children 30 to 38: the three shared parts, then the first of the two parts of each kind of popup.</summary>
+    public const int DimPart = 30, CardPart = 31, ConfirmPart = 32, NewBlockParts = 33, UpgradeParts = 35, FinalParts = 37;
+    /// <summary>The bonus a confirmed new-block popup pays.</summary>
+    public const int Reward = 50;
+    /// <summary>The wait between two range-upgrade popups, in seconds.</summary>
+    public const float StepWait = 0.2f;
+
+    /// <summary>The confirm area, in world units, bounds included.</summary>
+    public const float ConfirmLeft = 1.27f, ConfirmRight = 1.93f, ConfirmBottom = 2.42f, ConfirmTop = 3.08f;
+    public static readonly Vector3 ConfirmCentre = new((ConfirmLeft + ConfirmRight) / 2, (ConfirmBottom + ConfirmTop) / 2, 0);
+
+    public static readonly Vector3 PicturePosition = new(0, 0.5f, 0);
+    public static readonly Vector3 LeavingPosition = new(0, 1.1f, 0);
+    public static readonly Vector3 EnteringPosition = new(0, -0.9f, 0);
 
     public SceneObject objects = null!;
     /// <summary>A popup, or the wait between two, is on screen.</summary>
@@ -19,43 +36,283 @@ public sealed partial class NewBlock : Component
     public bool open;
     /// <summary>Flag k: block number k + 9 has been made.</summary>
     public readonly bool[] num = new bool[Flags];
-    /// <summary>The current popup: 1 new block, 2 range upgrade, 3 final block, 0 none.</summary>
+    /// <summary>The kind of the current popup, <see cref="NoPopup"/> for none.</summary>
     public int choice;
     /// <summary>The block range: the launcher draws main + 1 to main + 6.</summary>
     public int main;
+    /// <summary>Time waited so far before the next range-upgrade popup.</summary>
     public float timer;
+    /// <summary>Waiting <see cref="StepWait"/> before the next range-upgrade popup.</summary>
     public bool second;
+    /// <summary>Range-upgrade steps already confirmed in a multi-step upgrade.</summary>
     public int up;
     /// <summary>The picture the last popup asked for (block number picture + 1).</summary>
     public int picture = -1;
 
-    /// <summary>The popups have closed and <see cref="open"/> clears in the next frame.</summary>
-    public bool Underway => open && !show;
+    /// <summary>Something on the popups moves on a timer: the wait between two upgrade popups.</summary>
+    public bool Busy => second;
+
+    /// <summary>A frame with no input would change something: the upgrade wait runs, or the popups have closed and <see cref="open"/> clears in the next frame.</summary>
+    public bool Underway => Busy || open && !show;
 
     public override void Start()
     {
         objects = gameObject;
-        for (var i = 0; i < objects.childCount; i++) objects.GetChild(i).SetActive(false);
+        HideAll();
         var store = Scene.Store;
-        if (!store.HasKey("BlockRange")) return;
-        var stored = store.GetInt("BlockRange");
+        if (!store.HasKey(SaveKeys.BlockRange)) return;
+        var stored = store.GetInt(SaveKeys.BlockRange);
         main = Math.Clamp(stored, 0, MaxMain);
-        if (main != stored) Scene.Log.Log(FormattableString.Invariant($"Stored \"BlockRange\" {stored} is out of range; using {main}"));
-        for (var k = 0; k < Flags; k++) num[k] = store.GetInt(Playfield.NumKeys[k]) == 1;
+        if (main != stored) Scene.Log.Warn(FormattableString.Invariant($"Stored \"{SaveKeys.BlockRange}\" {stored} is out of range; using {main}"));
+        for (var k = 0; k < Flags; k++) num[k] = store.GetInt(SaveKeys.Num(k)) == 1;
     }
 
-    /// <summary>
-    /// Opens the popup of the current <see cref="choice"/> with picture <paramref name="i"/>.
-    /// For now it only records the request: the popups themselves are not built yet, so play goes on.
-    /// </summary>
+    /// <summary>Opens the popup of the current <see cref="choice"/> with picture <paramref name="i"/> (block number i + 1).</summary>
     public void SetActive(int i)
     {
         picture = i;
+        show = true;
+        open = true;
+        switch (choice)
+        {
+            case NewBlockPopup:
+                ShowPicture(i, PicturePosition);
+                ShowParts(NewBlockParts);
+                break;
+            case UpgradePopup:
+                ShowPicture(i, LeavingPosition);
+                ShowPicture(i + 6, EnteringPosition);
+                ShowParts(UpgradeParts);
+                break;
+            case FinalPopup:
+                ShowPicture(i, PicturePosition);
+                ShowParts(FinalParts);
+                break;
+        }
+    }
+
+    private void ShowPicture(int i, Vector3 at)
+    {
+        if (i < 0 || i >= Names.MaxNumber || i >= objects.childCount) return;
+        var p = objects.GetChild(i);
+        p.position = at;
+        p.SetActive(true);
+    }
+
+    /// <summary>The three shared parts and the two of one kind, starting at child <paramref name="first"/>.</summary>
+    private void ShowParts(int first)
+    {
+        ShowChild(DimPart);
+        ShowChild(CardPart);
+        ShowChild(ConfirmPart);
+        ShowChild(first);
+        ShowChild(first + 1);
+    }
+
+    private void ShowChild(int index)
+    {
+        if (index < objects.childCount) objects.GetChild(index).SetActive(true);
+    }
+
+    private void HideAll()
+    {
+        for (var i = 0; i < objects.childCount; i++) objects.GetChild(i).SetActive(false);
     }
 
     public override void Update()
     {
         if (!show && open) open = false;
+        if (show && !second && Confirmed()) Confirm();
+        if (second) Wait();
     }
 
+    /// <summary>
+    /// A tap in the confirm area, or Enter or Space, while no block is still on its way: a merge that completes
+    /// after the board has resumed would find the popup still open in that frame and hold the chain for good.
+    /// </summary>
+    private bool Confirmed()
+    {
+        var input = Scene.Input;
+        var asked = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space);
+        if (!asked && input.released)
+        {
+            var p = Scene.Camera.ScreenToWorld(input.screenPosition);
+            asked = InConfirmArea(p.X, p.Y);
+        }
+        return asked && pf.AllBlocksDone() && pf.AllFallsDone();
+    }
+
+    public static bool InConfirmArea(float x, float y) =>
+        x >= ConfirmLeft && x <= ConfirmRight && y >= ConfirmBottom && y <= ConfirmTop;
+
+    private void Confirm()
+    {
+        switch (choice)
+        {
+            case NewBlockPopup:
+                show = false;
+                HideAll();
+                var bonus = Scene.BonusText;
+                // A hand-edited balance near the top stays there rather than wrapping to a negative one.
+                bonus.bonusScore = (int)Math.Min((long)bonus.bonusScore + Reward, int.MaxValue);
+                bonus.bonusGo = true;
+                if (!UpgradeDue())
+                {
+                    Resume();
+                    var blocks = Scene.Blocks;
+                    if (blocks.appReviewON)
+                    {
+                        Scene.InAppReview.OpenReview();
+                        blocks.appReviewON = false;
+                    }
+                    else Scene.AdManager.ShowInterstitial();
+                    return;
+                }
+                choice = UpgradePopup;
+                StartWait();
+                break;
+            case UpgradePopup:
+                if (FirstStep() + up != Back())
+                {
+                    up++;
+                    HideAll();
+                    StartWait();
+                    return;
+                }
+                show = false;
+                HideAll();
+                Upgrade();
+                up = 0;
+                Resume();
+                Scene.AdManager.ShowInterstitial();
+                break;
+            case FinalPopup:
+                show = false;
+                HideAll();
+                FinishedGameReset();
+                // The reset clears every flag; the confirming tap must still not shoot in this frame.
+                open = true;
+                break;
+        }
+    }
+
+    private void StartWait()
+    {
+        second = true;
+        show = true;
+        ShowChild(DimPart);
+    }
+
+    private void Wait()
+    {
+        if (timer < StepWait)
+        {
+            timer += Scene.deltaTime;
+            return;
+        }
+        second = false;
+        timer = 0;
+        SetActive(FirstStep() + up - 4);
+        pf.sound3 = true;
+    }
+
+    /// <summary>
+    /// A range upgrade is due when the highest reached number from 13 up lies above the range's top step.
+    /// A range above it (a hand-edited save) is left alone rather than lowered.
+    /// </summary>
+    private bool UpgradeDue()
+    {
+        var back = Back();
+        return back >= 4 && back > main + 3;
+    }
+
+    /// <summary>
+    /// The flag index of the first upgrade step: the one just above the range. Steps below it were taken by
+    /// earlier upgrades, also where a jump left a gap in the flags; and where a pass reached two new numbers
+    /// at once, the lowest of them is not skipped.
+    /// </summary>
+    private int FirstStep() => main + 4;
+
+    /// <summary>Raises the range to the highest reached number and takes every block of the dropped numbers off the board.</summary>
+    private void Upgrade()
+    {
+        var from = FirstStep() - 3;
+        var to = Back() - 3;
+        main = to;
+        var grid = pf.grid;
+        for (var y = 0; y < Playfield.Rows; y++)
+            for (var x = 0; x < Playfield.Columns; x++)
+                for (var n = from; n <= to; n++)
+                {
+                    var cell = grid[x, y];
+                    if (cell == null || !Block(cell, n)) continue;
+                    Scene.Pool.Put(cell);
+                    grid[x, y] = null;
+                    // An empty cell never waits for a merge: a flag left here would hold the launcher for good.
+                    pf.magnet[x, y] = false;
+                }
+        for (var n = from; n <= to; n++)
+        {
+            var launcher = pf.startBlock;
+            if (launcher == null || !Block(launcher, n)) continue;
+            launcher.SetActive(false);
+            pf.SpawnStartBlock();
+        }
+    }
+
+    /// <summary>Resumes the board once a popup has closed: the fall pass, the merge pass, or, on a still board, a save.</summary>
+    private void Resume()
+    {
+        if (pf.FallingDown())
+        {
+            ContinueFall();
+            return;
+        }
+        if (!pf.BlockStoped())
+        {
+            pf.blockStop = true;
+            pf.DoForAll = false;
+            Continue();
+            return;
+        }
+        // Nothing moves on, so no later save would keep the bonus and the new range: save them now.
+        pf.SaveIfStill();
+    }
+
+    /// <summary>The highest flag index from 21 down to 4 that is set; 0 when none is.</summary>
+    public int Back()
+    {
+        for (var k = Flags - 1; k >= 4; k--)
+            if (num[k]) return k;
+        return 0;
+    }
+
+    /// <summary>The lowest flag index from 4 up to 21 that is clear; 0 when all are set.</summary>
+    public int Forward()
+    {
+        for (var k = 4; k < Flags; k++)
+            if (!num[k]) return k;
+        return 0;
+    }
+
+    /// <summary>The smaller of <see cref="Forward"/> and <see cref="Back"/>.</summary>
+    public int RealForward() => Math.Min(Forward(), Back());
+
+    /// <summary>Whether <paramref name="block"/> is a board block or a launcher of number <paramref name="num"/> (1 to 30).</summary>
+    public static bool Block(SceneObject block, int num) =>
+        num is >= 1 and <= Names.MaxNumber
+        && (string.Equals(block.name, Names.Board[num], StringComparison.Ordinal) || string.Equals(block.name, Names.Launcher[num], StringComparison.Ordinal));
+
+    /// <summary>Hides every popup part and returns every field to a new game's value.</summary>
+    public void ResetAll()
+    {
+        if (objects != null) HideAll();
+        show = open = second = false;
+        Array.Clear(num);
+        choice = NoPopup;
+        main = 0;
+        timer = 0;
+        up = 0;
+        picture = -1;
+    }
 }

@@ -4,8 +4,10 @@ using Twofold.Platform;
 namespace Twofold;
 
 /// <summary>The options and game-over panel: two content modes, sliding in from the left and out to the right.</summary>
-public sealed class OptionMoving : Component
+public sealed class OptionMoving : GameComponent
 {
+    /// <summary>The modes of <see cref="Show"/>.</summary>
+    public const int SettingsMode = 1, GameOverMode = 2;
     private const float SlideSpeed = 40f;
 
     public SceneObject myTransform = null!;
@@ -15,8 +17,19 @@ public sealed class OptionMoving : Component
     public bool mCenter;
     public SceneObject pool = null!;
 
-    /// <summary>The panel slides in or out.</summary>
-    public bool Underway => (Scene.Playfield.mSettingsSelected || Scene.Playfield.mGameOver) != mCenter;
+    /// <summary>Where the panel waits to slide in from, and where a slide out ends.</summary>
+    public const float OutLeft = -8, OutRight = 8;
+    public static readonly Vector3 SlideStart = new(OutLeft, 0.5f, 0);
+
+    /// <summary>The panel is sliding in or out.</summary>
+    public bool Busy
+    {
+        get
+        {
+            var pf = Scene.Playfield;
+            return (pf.mSettingsSelected || pf.mGameOver) != mCenter;
+        }
+    }
 
     public override void Start()
     {
@@ -27,11 +40,11 @@ public sealed class OptionMoving : Component
         DeleteAll();
     }
 
-    /// <summary>Mode 1 shows the settings content (children 0–5), mode 2 the game-over content (0, 1, 6–9). Never hides.</summary>
+    /// <summary>The settings mode shows children 0–5, the game-over mode 0, 1 and 6–9. Never hides.</summary>
     public void Show(int mode)
     {
-        if (mode == 1) ShowRange(0, 5);
-        else if (mode == 2)
+        if (mode == SettingsMode) ShowRange(0, 5);
+        else if (mode == GameOverMode)
         {
             ShowRange(0, 1);
             ShowRange(6, 9);
@@ -72,7 +85,7 @@ public sealed class OptionMoving : Component
         else if (!wanted && mCenter)
         {
             myTransform.Translate(SlideSpeed * Scene.deltaTime, 0);
-            if (myTransform.position.X >= 8)
+            if (myTransform.position.X >= OutRight)
             {
                 mCenter = false;
                 DeleteAll();
@@ -82,16 +95,25 @@ public sealed class OptionMoving : Component
     }
 }
 
-/// <summary>The back booster's button; its shared flag says whether the last shot may be taken back.</summary>
-public sealed class Button3 : Component
-{
-    public bool backAccess;
-}
-
 /// <summary>The settings button, and owner of the dimming overlay (its first child).</summary>
-public sealed class Button4 : Component
+public sealed class Button4 : GameComponent
 {
     public SceneObject black = null!;
+    public Button SettingButton = null!;
 
     public override void Start() => black = gameObject.GetChild(0);
+
+    /// <summary>Opens the panel in settings mode, only while the board is idle and nothing else holds the player.</summary>
+    public void Setting()
+    {
+        Scene.Log.Log("Setting button is pressed");
+        var pf = Scene.Playfield;
+        var option = Scene.OptionMoving;
+        if (pf.mDeleteSelected || pf.mSpawnSelected || pf.mBackSelected || pf.mSettingsSelected || pf.mGameOver
+            || option.mCenter || Scene.NewBlock.show || !pf.DoForAll) return;
+        pf.mSettingsSelected = true;
+        option.Show(OptionMoving.SettingsMode);
+        option.option.position = OptionMoving.SlideStart;
+        black.SetActive(true);
+    }
 }

@@ -1,5 +1,8 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Storage;
+using Twofold.Tests.Storage;
 
 namespace Twofold.Tests.Cli;
 
@@ -58,7 +61,7 @@ public class CommandLineTests
         var grid = doc.RootElement.GetProperty("grid");
         Assert.Equal(1, grid[0][6].GetInt32());
         Assert.NotEqual(0, grid[4][6].GetInt32());
-        Assert.True(doc.RootElement.GetProperty("store").TryGetProperty("StartBlock", out _));
+        Assert.True(doc.RootElement.GetProperty("store").TryGetProperty(SaveKeys.StartBlock, out _));
         Assert.NotEqual(first, firstMiddle);
     }
 
@@ -83,6 +86,11 @@ public class CommandLineTests
     [InlineData("--size", "10x10")]
     [InlineData("--bot", "0")]
     [InlineData("--what")]
+    [InlineData("--data-dir", "")]
+    [InlineData("--script", "")]
+    [InlineData("--dump", "")]
+    [InlineData("--screenshot", "")]
+    [InlineData("--dump", "a\0b")]
     public void Bad_arguments_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => Options.Parse(args));
@@ -101,12 +109,38 @@ public class CommandLineTests
     [InlineData("  wait 12  # twelve", typeof(ScriptCommand.Wait))]
     [InlineData("click DeleteBlock", typeof(ScriptCommand.Click))]
     [InlineData("key escape", typeof(ScriptCommand.KeyPress))]
+    [InlineData("key Ctrl+Z", typeof(ScriptCommand.KeyPress))]
+    [InlineData("key 5", typeof(ScriptCommand.KeyPress))]
     [InlineData("dump out.json", typeof(ScriptCommand.Dump))]
     public void Script_lines_parse(string line, Type kind) => Assert.IsType(kind, ScriptCommand.Parse(line));
 
     [Theory]
     [InlineData("tap 1")] [InlineData("tap a b")] [InlineData("tap NaN 0")] [InlineData("wait -3")] [InlineData("key Banana")] [InlineData("jump")]
+    // Numbers past the five columns name no key, and "M,Left" is two of them at once.
+    [InlineData("key 7")] [InlineData("key -1")] [InlineData("key 99")] [InlineData("key M,Left")] [InlineData("key Count")]
+    [InlineData("dump a\0b")]
     public void Bad_script_lines_are_reported(string line) => Assert.Throws<FormatException>(() => ScriptCommand.Parse(line));
+
+    [Theory]
+    [InlineData("key 3", Twofold.Platform.Key.Digit3)]
+    [InlineData("key m", Twofold.Platform.Key.M)]
+    [InlineData("key ctrl+z", Twofold.Platform.Key.CtrlZ)]
+    public void Script_keys_are_pressed_by_name(string line, Twofold.Platform.Key key) =>
+        Assert.Equal(key, Assert.IsType<ScriptCommand.KeyPress>(ScriptCommand.Parse(line)).Key);
+
+
+    [Theory]
+    [InlineData("\u001b]0;owned\u0007\u001b[2J tap")]
+    [InlineData("tap 0 \u009b31m\u202e")]
+    [InlineData("jump ")]
+    public void A_bad_script_line_is_echoed_short_with_its_control_characters_escaped(string start)
+    {
+        var line = start + new string('x', 1_000_000);
+        var e = Assert.Throws<FormatException>(() => ScriptCommand.Parse(line));
+        Assert.True(e.Message.Length < 200, $"an echo of {e.Message.Length} characters");
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c) || c is '\u202e');
+        Assert.Matches(@"…"" \(100\d{4} characters\)", e.Message);
+    }
 
     [Theory]
     [InlineData("")] [InlineData("   ")] [InlineData("# only a comment")]
@@ -118,7 +152,7 @@ public class CommandLineTests
         using var session = GameSession.Create(null, 1);
         session.Run(new ScriptCommand.KeyPress(Twofold.Platform.Key.M));
         Assert.False(session.Scene.Sound.sound);
-        Assert.Equal(0, session.Store.GetInt("Sound"));
+        Assert.Equal(0, session.Store.GetInt(SaveKeys.Sound));
         session.Run(new ScriptCommand.KeyPress(Twofold.Platform.Key.M));
         Assert.True(session.Scene.Sound.sound);
     }
@@ -128,6 +162,97 @@ public class CommandLineTests
     {
         var missing = TempFile("nowhere.txt");
         Assert.Equal(2, Twofold.Desktop.Program.Main(["--headless", "--script", missing]));
+    }
+
+    /// <summary>A run of the real game, its exit code and the first line of its errors.</summary>
+    public sealed record Run(string Name, string[] Args, int Code, string Error, string? Script = null)
+    {
+        public override string ToString() => Name;
+    }
+
+    public static readonly Run[] Runs =
+    [
+        new("an empty data directory", ["--data-dir", ""], 2, "twofold: --data-dir needs a path, not an empty one"),
+        new("a key given by a number past the columns", ["--script", "{script}"], 2,
+            "twofold: script line 2: unknown key \"7\" (the keys are Enter, Escape, Space, M, Left, Right, U, Ctrl+Z, 1, 2, 3, 4, 5, F1, F11, H)", Script: "tap 0 0\nkey 7\n"),
+        new("a NUL byte in a dump's path", ["--script", "{script}"], 2,
+            "twofold: script line 1: dump takes a file name without a NUL character, not \"a\\u0000b\"", Script: "dump a\0b\n"),
+        new("a dump to a device", ["--dump", "/dev/full"], 2, "twofold: cannot write the dump /dev/full: it is a character device, not a regular file"),
+        new("a dump to a directory", ["--dump", "{dir}"], 2, "twofold: cannot write the dump {dir}: it is a directory, not a regular file"),
+        new("a dump into a missing directory", ["--dump", "{dir}/no/dump.json"], 2,
+            "twofold: cannot write the dump {dir}/no/dump.json: Could not find a part of the path '{dir}/no/dump.json'"),
+    ];
+
+    public static TheoryData<string> RunNames => new(Runs.Select(r => r.Name));
+
+    [Theory]
+    [MemberData(nameof(RunNames))]
+    public void Bad_input_ends_in_one_line_and_a_documented_exit_code(string name)
+    {
+        var run = Runs.Single(r => r.Name == name);
+        using var d = new DataDir();
+        var script = d["script.txt"];
+        if (run.Script != null) File.WriteAllText(script, run.Script);
+        string Fill(string s) => s.Replace("{dir}", d.Dir).Replace("{script}", script);
+        using var game = GameProcess.Run([.. run.Args.Select(Fill), "--headless", "--frames", "5"]);
+        var lines = game.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(run.Code == game.ExitCode && lines.Length > 0 && lines[0] == Fill(run.Error), $"{name}: exit {game.ExitCode}, said:\n{game.Stderr}");
+        Assert.DoesNotContain("   at ", game.Stderr);
+        Assert.DoesNotContain(d.Names(), n => n.Contains(".tmp", StringComparison.Ordinal));
+        Assert.Equal("a character device", PlainFiles.Special("/dev/full"));
+    }
+
+    [Fact]
+    public void A_dump_through_a_link_is_written_where_the_link_points_and_the_link_stays()
+    {
+        using var d = new DataDir();
+        File.WriteAllText(d["real.json"], "old");
+        File.CreateSymbolicLink(d["dump.json"], "real.json");
+        Assert.Equal(0, Headless.Run(Options.Parse(["--headless", "--frames", "1", "--dump", d["dump.json"]])));
+        Assert.Equal("real.json", new FileInfo(d["dump.json"]).LinkTarget);
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(d["real.json"]));
+        Assert.Equal(5, doc.RootElement.GetProperty("grid").GetArrayLength());
+        Assert.Equal(["dump.json", "real.json"], d.Names());
+    }
+
+    [Fact]
+    public void The_load_lines_of_out_of_range_values_all_reach_the_terminal()
+    {
+        using var d = new DataDir();
+        d.Write("""{"StartBlock": 99, "36": 31, "BlockRange": 40, "Score": -5}""");
+        using var game = GameProcess.Run("--headless", "--data-dir", d.Dir, "--frames", "1");
+        Assert.Equal(0, game.ExitCode);
+        foreach (var line in new[]
+                 {
+                     "Stored \"StartBlock\" 99 is out of range; using launcher 30", "Stored \"BlockRange\" 40 is out of range; using 18",
+                     "Stored cell \"36\" 31 is out of range; loading a 30", "Stored \"Score\" is negative (-5); using 0",
+                 })
+            Assert.Contains("twofold: " + line + "\n", game.Stderr);
+    }
+
+    [Fact]
+    public async Task A_script_on_standard_input_that_was_closed_at_start_ends_at_once()
+    {
+        var dump = TempFile("dump.json");
+        var dll = Path.Combine(AppContext.BaseDirectory, "Twofold.Desktop.dll");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        // Not an empty input but none at all: the game's descriptor 0 is then something the runtime opened for itself.
+        var start = new ProcessStartInfo("/bin/sh") { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-c", "exec \"$0\" \"$1\" --headless --script - --dump \"$2\" <&-", host, dll, dump }) start.ArgumentList.Add(a);
+        using var game = Process.Start(start)!;
+        var errors = game.StandardError.ReadToEndAsync();
+        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
+        try
+        {
+            await game.WaitForExitAsync(limit.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            game.Kill();
+            Assert.Fail("the game waited for ever on a closed standard input");
+        }
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await errors}");
+        Assert.True(File.Exists(dump));
     }
 
     [Fact]

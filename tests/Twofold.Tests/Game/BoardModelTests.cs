@@ -119,7 +119,7 @@ public class PoolTests
         var clone = game.Scene.Pool.Call(3, new Vector3(1, -3, 0));
         var behaviour = clone.GetComponent<BlockActionsAfter>()!;
         game.Pf.grid[3, 6] = clone;
-        game.Pf.block[3, 6] = 1;
+        game.Pf.block[3, 6] = ActionCode.SlideLeft;
         game.Frame();
         Assert.True(behaviour.moveLeft);
         Assert.Equal(0, game.Pf.block[3, 6]);

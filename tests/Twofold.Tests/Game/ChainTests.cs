@@ -22,8 +22,8 @@ public class ChainTests
         Assert.InRange(frames, 22, 28);
         Assert.Equal(". 4 . . .", game.Rows()[6]);
         Assert.Equal(16, game.Pf.currentScore);
-        Assert.Equal(4, game.Store.GetInt("16"));
-        Assert.Equal(0, game.Store.GetInt("06"));
+        Assert.Equal(4, game.Store.GetInt(SaveKeys.Cell(1, 6)));
+        Assert.Equal(0, game.Store.GetInt(SaveKeys.Cell(0, 6)));
     }
 
     [Theory]
@@ -75,7 +75,7 @@ public class ChainTests
         Assert.True(game.Pf.grid[2, 2] == null && game.Pf.grid[2, 3] == null);
         Assert.Equal(new int[5], game.Pf.fallRow);
         Assert.True(game.Pf.DoForAll && game.Pf.mFallsDone && game.Pf.fallStop);
-        Assert.Equal(1, game.Store.GetInt("24"));
+        Assert.Equal(1, game.Store.GetInt(SaveKeys.Cell(2, 4)));
     }
 
     [Theory]
@@ -183,19 +183,19 @@ public class ChainTests
         pf.magnet[1, 6] = pf.magnet[4, 6] = true;
         pf.blockStop = true;
         pf.DoForAll = false;
-        pf.block[0, 6] = 2;
+        pf.block[0, 6] = ActionCode.SlideRight;
         game.Frame();
-        pf.block[3, 6] = 2;
+        pf.block[3, 6] = ActionCode.SlideRight;
         while (game.At(1, 6) != 3) game.Frame();
         // The first merged block is placed, but the other pair is still on its way: no scan, no save.
         Assert.True(pf.magnet[1, 6]);
         Assert.Equal(1, pf.nextBlock[4, 6]);
-        Assert.False(game.Store.HasKey("Score"));
+        Assert.False(game.Store.HasKey(SaveKeys.Score));
         Assert.False(pf.DoForAll);
         game.Settle();
         Assert.Equal(". 3 . . 6", game.Rows()[6]);
         Assert.True(pf.NoMagnet());
-        Assert.Equal(6, game.Store.GetInt("46"));
+        Assert.Equal(6, game.Store.GetInt(SaveKeys.Cell(4, 6)));
         Assert.Equal(8 + 64, pf.currentScore);
     }
 
@@ -252,10 +252,10 @@ public class ChainTests
         var nb = game.Scene.NewBlock;
         Assert.Equal("12 . . . .", game.Rows()[6]);
         Assert.True(game.Scene.Blocks.appReviewON);
-        Assert.Equal(1, nb.choice);
+        Assert.Equal(NewBlock.NewBlockPopup, nb.choice);
         Assert.Equal(11, nb.picture);
         Assert.True(nb.num[3]);
-        Assert.False(nb.show || nb.open);
+        Assert.True(nb.show && nb.open);
         Assert.Equal(1, game.Sounds[2].Plays);
     }
 
@@ -270,7 +270,7 @@ public class ChainTests
         game.Settle();
         Assert.Equal(". 30 . . .", game.Rows()[6]);
         Assert.Equal(1 << 30, game.Pf.currentScore);
-        Assert.Equal(3, game.Scene.NewBlock.choice);
+        Assert.Equal(NewBlock.FinalPopup, game.Scene.NewBlock.choice);
         Assert.Equal(29, game.Scene.NewBlock.picture);
         Assert.False(game.Scene.Blocks.appReviewON);
     }

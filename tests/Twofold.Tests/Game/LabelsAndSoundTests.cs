@@ -93,11 +93,11 @@ public class LabelsAndSoundTests
     {
         var game = new TestGame();
         Assert.False(game.Scene.RecordText.gameObject.activeSelf);
-        game.Store.SetInt("Record", 1234567);
+        game.Store.SetInt(SaveKeys.Record, 1234567);
         var reopened = new TestGame(store: game.Store);
         Assert.True(reopened.Scene.RecordText.gameObject.activeSelf);
         Assert.Equal("1,234,567", reopened.Scene.RecordText.label.text);
-        reopened.Store.SetInt("Record", 2000);
+        reopened.Store.SetInt(SaveKeys.Record, 2000);
         reopened.Scene.RecordText.on = true;
         reopened.Frame();
         Assert.Equal("2,000", reopened.Scene.RecordText.label.text);
@@ -107,7 +107,7 @@ public class LabelsAndSoundTests
     public void The_game_over_label_shows_the_live_score_while_the_score_label_counts()
     {
         var game = new TestGame();
-        game.Scene.OptionMoving.Show(2);
+        game.Scene.OptionMoving.Show(OptionMoving.GameOverMode);
         game.Pf.currentScore = 5000;
         game.Scene.ScoreText.scoreGo = true;
         game.Frame();
@@ -159,14 +159,14 @@ public class LabelsAndSoundTests
         game.Scene.Sound.SoundAction();
         game.Frames(3);
         Assert.All(game.Sounds, s => Assert.Equal(0, s.Plays));
-        Assert.Equal(1, game.Store.GetInt("Sound"));
+        Assert.Equal(1, game.Store.GetInt(SaveKeys.Sound));
     }
 
     [Fact]
     public void A_stored_sound_setting_is_read_at_start()
     {
         var game = new TestGame();
-        game.Store.SetInt("Sound", 0);
+        game.Store.SetInt(SaveKeys.Sound, 0);
         Assert.False(new TestGame(store: game.Store).Scene.Sound.sound);
         Assert.True(new TestGame().Scene.Sound.sound);
     }

@@ -19,30 +19,30 @@ public class SaveGameTests
         game.Pf.SaveGame();
 
         var s = game.Store;
-        Assert.Equal(3, s.GetInt("06"));
-        Assert.Equal(5, s.GetInt("46"));
-        var cells = Playfield.CellKeys.Cast<string>().ToList();
+        Assert.Equal(3, s.GetInt(SaveKeys.Cell(0, 6)));
+        Assert.Equal(5, s.GetInt(SaveKeys.Cell(4, 6)));
+        var cells = SaveKeys.All().Select(k => k.Key).Where(k => k.Length == 2).ToList();
         Assert.Equal(35, cells.Count(s.HasKey));
         Assert.Equal(33, cells.Count(k => s.GetInt(k) == 0));
-        Assert.Equal(4, s.GetInt("StartBlock"));
-        Assert.Equal(1234, s.GetInt("Score"));
-        Assert.Equal(300, s.GetInt("Bonus"));
-        Assert.Equal(1, s.GetInt("TwoBlocks"));
-        Assert.Equal(0, s.GetInt("OneBlock"));
-        Assert.Equal(0, s.GetInt("BlockStop"));
-        Assert.Equal(1, s.GetInt("BlockRange"));
-        Assert.Equal(Enumerable.Range(0, 22).Select(i => i == 2 ? 1 : 0), Enumerable.Range(0, 22).Select(i => s.GetInt("Num" + i)));
-        Assert.False(s.HasKey("GameOver") || s.HasKey("Sound") || s.HasKey("Record") || s.HasKey("Review"));
+        Assert.Equal(4, s.GetInt(SaveKeys.StartBlock));
+        Assert.Equal(1234, s.GetInt(SaveKeys.Score));
+        Assert.Equal(300, s.GetInt(SaveKeys.Bonus));
+        Assert.Equal(1, s.GetInt(SaveKeys.TwoBlocks));
+        Assert.Equal(0, s.GetInt(SaveKeys.OneBlock));
+        Assert.Equal(0, s.GetInt(SaveKeys.BlockStop));
+        Assert.Equal(1, s.GetInt(SaveKeys.BlockRange));
+        Assert.Equal(Enumerable.Range(0, 22).Select(i => i == 2 ? 1 : 0), Enumerable.Range(0, 22).Select(i => s.GetInt(SaveKeys.Num(i))));
+        Assert.False(s.HasKey(SaveKeys.GameOver) || s.HasKey(SaveKeys.Sound) || s.HasKey(SaveKeys.Record) || s.HasKey(SaveKeys.Review));
     }
 
     [Fact]
     public void An_unknown_block_name_leaves_its_key_as_it_was()
     {
         var game = new TestGame();
-        game.Store.SetInt("26", 9);
+        game.Store.SetInt(SaveKeys.Cell(2, 6), 9);
         game.Put(2, 6, 3).name = "stranger";
         game.Pf.SaveGame();
-        Assert.Equal(9, game.Store.GetInt("26"));
+        Assert.Equal(9, game.Store.GetInt(SaveKeys.Cell(2, 6)));
     }
 
     [Fact]
@@ -107,9 +107,9 @@ public class SaveGameTests
     public void Without_StartBlock_nothing_of_the_board_loads()
     {
         var store = new MemoryStore();
-        store.SetInt("26", 5);
-        store.SetInt("Score", 40);
-        store.SetInt("OneBlock", 1);
+        store.SetInt(SaveKeys.Cell(2, 6), 5);
+        store.SetInt(SaveKeys.Score, 40);
+        store.SetInt(SaveKeys.OneBlock, 1);
         var game = new TestGame(store: store);
         Assert.True(game.Pf.FirstBlock());
         Assert.Equal(0, game.Pf.currentScore);
@@ -123,11 +123,11 @@ public class SaveGameTests
     public void A_stored_launcher_out_of_range_loads_as_the_nearest_one(int stored, int loaded)
     {
         var store = new MemoryStore();
-        store.SetInt("StartBlock", stored);
+        store.SetInt(SaveKeys.StartBlock, stored);
         var game = new TestGame(store: store);
         Assert.Equal(Names.Launcher[loaded], game.Launcher()!.name);
         Assert.Same(game.Launcher(), game.Pf.startBlock);
-        Assert.Equal(stored != loaded, game.Log.Lines.Any(l => l.Contains("StartBlock")));
+        Assert.Equal(stored != loaded, game.Log.Lines.Any(l => l.Contains(SaveKeys.StartBlock)));
     }
 
     [Theory]
@@ -135,8 +135,8 @@ public class SaveGameTests
     public void A_stored_cell_loads_clamped_and_never_crashes(int stored, int loaded)
     {
         var store = new MemoryStore();
-        store.SetInt("StartBlock", 2);
-        store.SetInt("36", stored);
+        store.SetInt(SaveKeys.StartBlock, 2);
+        store.SetInt(SaveKeys.Cell(3, 6), stored);
         var game = new TestGame(store: store);
         Assert.Equal(loaded, game.At(3, 6));
         Assert.Equal(stored is < 0 or > 30, game.Log.Lines.Any(l => l.StartsWith("Stored cell \"36\"")));
@@ -146,10 +146,10 @@ public class SaveGameTests
     public void Hand_edited_out_of_range_values_load_as_valid_ones()
     {
         var store = new MemoryStore();
-        store.SetInt("StartBlock", 2);
-        store.SetInt("Score", -50);
-        store.SetInt("Bonus", -1);
-        store.SetInt("BlockRange", -4);
+        store.SetInt(SaveKeys.StartBlock, 2);
+        store.SetInt(SaveKeys.Score, -50);
+        store.SetInt(SaveKeys.Bonus, -1);
+        store.SetInt(SaveKeys.BlockRange, -4);
         var game = new TestGame(store: store);
         game.Frame();
         Assert.Equal(0, game.Pf.currentScore);
@@ -171,7 +171,7 @@ public class SaveGameTests
         pf.mGameOver = pf.mDeleteSelected = pf.blockStop = pf.fallStop = true;
         pf.mFallsDone = pf.DoForAll = false;
         pf.position1 = Vector3.One;
-        pf.block[2, 2] = 4;
+        pf.block[2, 2] = ActionCode.SlideDown;
         pf.sound2 = true;
 
         pf.ResetAll();
@@ -187,16 +187,16 @@ public class SaveGameTests
         Assert.Equal(4, pf.block[2, 2]);
         Assert.True(pf.sound2);
         pf.SaveGame();
-        Assert.Equal(0, game.Store.GetInt("Score"));
-        Assert.Equal(300, game.Store.GetInt("Bonus"));
+        Assert.Equal(0, game.Store.GetInt(SaveKeys.Score));
+        Assert.Equal(300, game.Store.GetInt(SaveKeys.Bonus));
     }
 
     [Fact]
     public void The_loading_step_runs_after_the_pool_so_loaded_blocks_stay_shown()
     {
         var store = new MemoryStore();
-        store.SetInt("StartBlock", 3);
-        store.SetInt("06", 4);
+        store.SetInt(SaveKeys.StartBlock, 3);
+        store.SetInt(SaveKeys.Cell(0, 6), 4);
         var game = new TestGame(store: store);
         var components = game.Scene.AllComponents.ToList();
         var loading = components.IndexOf(game.Pf);

@@ -65,8 +65,8 @@ public class ShotTests
         Assert.Equal(new Vector3(0, 4.2f, 0), game.Pf.startBlock.position);
         Assert.Equal(12f * MathF.Pow(1.015f, steps.Count), mover.speed, 2f);
         // A still board is saved at the landing.
-        Assert.Equal(1, game.Store.GetInt("26"));
-        Assert.Equal(next, game.Store.GetInt("StartBlock"));
+        Assert.Equal(1, game.Store.GetInt(SaveKeys.Cell(2, 6)));
+        Assert.Equal(next, game.Store.GetInt(SaveKeys.StartBlock));
     }
 
     [Fact]
@@ -114,7 +114,7 @@ public class ShotTests
         Assert.Equal(Playfield.NonePosition, game.Pf.position3);
         Assert.False(game.Pf.OneBlock);
         // The board is still, so the merge was saved.
-        Assert.Equal(made, game.Store.GetInt("10"));
+        Assert.Equal(made, game.Store.GetInt(SaveKeys.Cell(1, 0)));
     }
 
     [Fact]
@@ -138,7 +138,7 @@ public class ShotTests
         game.Tap(0);
         Assert.Equal(1, game.At(2, 0));
         Assert.True(game.Pf.mGameOver);
-        Assert.Equal(1, game.Store.GetInt("GameOver"));
+        Assert.Equal(1, game.Store.GetInt(SaveKeys.GameOver));
         Assert.True(game.Scene.Button4.black.activeSelf);
         Assert.InRange(game.Scene.OptionMoving.option.position.X, -8f, -7f);
         // The panel slides in and every tap is ignored from now on.

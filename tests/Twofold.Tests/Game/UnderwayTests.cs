@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Services;
 using Twofold.Platform;
 
 namespace Twofold.Tests.Game;
@@ -24,6 +25,8 @@ public class UnderwayTests
     public void A_frame_with_no_input_changes_nothing_while_nothing_is_under_way(Start start, int seed, int? shuffle)
     {
         var game = Begin(start, seed, shuffle);
+        // A window always plays its first frame, in which the camera first fits the screen.
+        game.Frame();
         var policy = new Random(seed);
         var checkedRests = 0;
         for (var shot = 0; shot < 40 && !game.Pf.mGameOver; shot++)
@@ -65,6 +68,100 @@ public class UnderwayTests
         Assert.Equal(1, game.Sounds[0].Plays);
     }
 
+    /// <summary>What a player does beyond shooting, one step after another, each left to come to rest.</summary>
+    public static readonly TheoryData<string> Steps = new(
+        "the panel opens and closes", "delete a block", "swap armed and put away", "back", "a rewarded ad watched",
+        "a milestone, then the interstitial", "a milestone, then the review dialog", "the banner's tip turns");
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void Menus_boosters_ads_and_the_review_rest_only_when_a_frame_would_change_nothing(string step)
+    {
+        var g = TestGame.WithOwnServices();
+        g.Until(() => g.Scene.AdManager.interstitialAd!.IsLoaded() && g.Scene.AdManager.rewardedAd!.IsLoaded(), "loading");
+        Rest(g, step + ", loaded");
+        switch (step)
+        {
+            case "the panel opens and closes":
+                g.TapButton(nameof(Button4.Setting));
+                Rest(g, step + ", open");
+                g.TapButton(nameof(CloseOptions.CloseOption));
+                break;
+            case "delete a block":
+                g.Board("1 2 3 . .");
+                g.SetLauncher(5);
+                g.Shoot(4);
+                Rest(g, step + ", board");
+                g.TapButton(nameof(Button1.DeleteBlock));
+                Assert.True(g.Pf.Underway(), "an armed booster pulses");
+                g.Frames(20);
+                g.TapCell(2, 6);
+                break;
+            case "swap armed and put away":
+                g.Board("1 2 3 . .");
+                g.SetLauncher(5);
+                g.Shoot(4);
+                Rest(g, step + ", board");
+                g.TapButton(nameof(Button2.SwapBlock));
+                Assert.True(g.Pf.Underway(), "an armed booster pulses");
+                g.Frames(20);
+                g.TapButton(nameof(Button2.SwapBlock));
+                break;
+            case "back":
+                g.Shoot(0);
+                g.TapButton(nameof(Button3.BackBlock));
+                break;
+            case "a rewarded ad watched":
+                g.TapButton(nameof(Button4.Setting));
+                g.Until(() => g.Scene.OptionMoving.mCenter, "the panel");
+                g.TapButton(nameof(ButtonsOption.GetBonusAction));
+                Rest(g, step + ", after the countdown");
+                g.TapButton(nameof(CloseOptions.CloseOption));
+                break;
+            case "a milestone, then the interstitial":
+                Milestone(g, 9);
+                Rest(g, step + ", the card waits to be closed");
+                Assert.True(g.Ads.CloseShows, "the close button shows once the card rests");
+                g.Press(Key.Escape);
+                break;
+            case "a milestone, then the review dialog":
+                Milestone(g, 12);
+                Rest(g, step + ", the dialog waits");
+                Assert.True(g.Review.DialogOpen, "the dialog waits for the player");
+                g.Press(Key.Escape);
+                break;
+            case "the banner's tip turns":
+                var tip = g.Ads.Tip;
+                var frames = 0;
+                while (ReferenceEquals(tip, g.Ads.Tip))
+                {
+                    Assert.True(++frames < 2 * HouseAdService.TipSeconds / TestGame.Dt, "the tip never turned");
+                    FrameChecked(g, step);
+                }
+                break;
+        }
+        Rest(g, step + ", done");
+    }
+
+    // A block that makes number n for the first time, and its popup confirmed.
+    private static void Milestone(TestGame g, int n)
+    {
+        g.Board($"{n - 1} . . . .");
+        g.SetLauncher(n - 1);
+        g.Tap(-1);
+        Rest(g, $"the popup for {n}");
+        Assert.True(g.Scene.NewBlock.show, "the popup waits for the player");
+        g.TapConfirm();
+    }
+
+    /// <summary>Plays until nothing is under way, every frame at rest checked, then 30 frames more, all of them checked.</summary>
+    private static void Rest(TestGame g, string where)
+    {
+        for (var i = 0; i < 1000 && Due(g); i++) g.Frame();
+        Assert.False(Due(g), $"{where}: still under way after 1000 frames\n{g.Describe()}");
+        for (var i = 0; i < 30; i++) Assert.True(FrameChecked(g, where) == 1, $"{where}: under way again with no input");
+    }
+
     private static TestGame Begin(Start start, int seed, int? shuffle)
     {
         switch (start)
@@ -93,7 +190,7 @@ public class UnderwayTests
     /// <summary>One frame with no input; when nothing was under way before it, it must have changed nothing. 1 if it was checked.</summary>
     private static int FrameChecked(TestGame game, string where)
     {
-        if (game.Pf.Underway())
+        if (Due(game))
         {
             game.Frame();
             return 0;
@@ -104,6 +201,10 @@ public class UnderwayTests
         Assert.True(before == after, $"{where}: a frame with nothing under way changed\n{FirstDifference(before, after)}");
         return 1;
     }
+
+    // The window's rest ends when the banner's tip is due to turn: that frame is played whatever else stands still.
+    private static bool Due(TestGame game) =>
+        game.Pf.Underway() || game.Scene.Services.Ads is HouseAdService ads && ads.TipDue <= TestGame.Dt;
 
     // A block works out its cell from its position at the top of every step; the copy it keeps is of no use outside it.
     private static readonly string[] Scratch = [nameof(BlockActionsAfter.mX), nameof(BlockActionsAfter.mY)];
@@ -125,6 +226,12 @@ public class UnderwayTests
         sb.Append("\nlabels ").Append(scene.ScoreText.label.text).Append(' ').Append(scene.RecordText.label.text)
             .Append(' ').Append(scene.BonusText.label.text).Append(' ').Append(scene.GameOverText.label.text);
         sb.Append("\nsounds ").AppendJoin(' ', game.Sounds.Select(s => s.Plays));
+        if (scene.Services.Ads is HouseAdService ads)
+            // How long a card has been up shows only until its close button does; until then the card is busy.
+            sb.Append("\nads ").Append(ads.Open?.Kind).Append(' ').Append(ads.CloseShows)
+                .Append(' ').Append(ads.SecondsLeft).Append(' ').Append(ads.Tip?.Text);
+        if (scene.Services.Review is LocalReviewService review)
+            sb.Append("\nreview ").Append(review.DialogOpen).Append(' ').Append(review.Stars).Append(' ').Append(review.Declined);
         return sb.ToString();
     }
 

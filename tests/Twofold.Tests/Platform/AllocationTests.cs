@@ -1,12 +1,22 @@
 using System.Numerics;
+using Twofold.Desktop.Cli;
 using Twofold.Platform;
 
 namespace Twofold.Tests.Platform;
+
+/// <summary>Allocation counts are read alone: beside tests that allocate hard on other threads they are seen to move
+/// by a few kilobytes in frames that allocate nothing.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCollection
+{
+    public const string Name = "Allocation";
+}
 
 /// <summary>
 /// Steady play allocates nothing on the game's thread. Only a frame that writes the store (a save) may,
 /// and one in which the pool makes an overflow clone, which it does once per clone and never again.
 /// </summary>
+[Collection(AllocationCollection.Name)]
 public class AllocationTests
 {
     /// <summary>A full board whose merges and falls keep it busy for some 450 frames.</summary>
@@ -41,14 +51,14 @@ public class AllocationTests
     {
         private const float Dt = 1f / 60f;
         private readonly MemoryStore store = new();
-        private readonly Scene scene;
+        private readonly TwofoldScene scene;
         private readonly FrameRunner runner;
 
         public Run(int? shuffle, int[]? clones)
         {
-            scene = SceneBuilder.Build(new SceneServices { Store = store, Random = new SeededRandom(3), Log = new NullLog() });
-            runner = new FrameRunner(scene, shuffle);
-            scene.Start();
+            var session = GameSession.Create(null, 3, shuffle, keepLog: false, store: store);
+            scene = session.Scene;
+            runner = session.Runner;
             if (clones != null) MakeClones(clones);
         }
 
@@ -110,11 +120,8 @@ public class AllocationTests
         /// <summary>The shown launcher when it takes a tap in some column; null while anything moves.</summary>
         private BlockMoving? WaitingLauncher()
         {
-            var pool = scene.PoolFall.pool;
-            for (var i = 0; i < pool.childCount; i++)
+            if (scene.PoolFall.Shown()?.GetComponent<BlockMoving>() is { } launcher)
             {
-                if (!pool.GetChild(i).activeSelf) continue;
-                var launcher = pool.GetChild(i).GetComponent<BlockMoving>()!;
                 for (var c = 0; c < Playfield.Columns; c++)
                     if (launcher.AcceptsTap(c - 2, 0)) return launcher;
             }

@@ -50,6 +50,28 @@ public class BadStoreTests
         File.WriteAllText(Path.Combine(d.Settings, "m"), "still here");
     }
 
+    private static void Fifo(DataDir d)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [d.Settings]);
+        mkfifo.WaitForExit();
+        Assert.Equal("a FIFO", PlainFiles.Special(d.Settings));
+    }
+
+    // A sparse file: big on paper, nothing on the disk.
+    private static void Huge(DataDir d)
+    {
+        using var f = File.Create(d.Settings);
+        f.Write("{\"Score\": 5, \"Pad\": \""u8);
+        f.SetLength(FileSettingsStore.MaxFileBytes + 1L);
+    }
+
+    // settings.lock cannot be made or opened: as when the disk has no free inodes.
+    private static Action<DataDir> NoLock(string json) => d =>
+    {
+        Directory.CreateDirectory(d[FileSettingsStore.LockFileName]);
+        d.Write(json);
+    };
+
     public static readonly Case[] Cases =
     [
         new("no file yet: a first launch", _ => { }, Nothing, []),
@@ -107,9 +129,62 @@ public class BadStoreTests
             Survive: ["Extra", "Theme", "Volume", "Wide"]),
         new("a key given twice", Text("{\"Score\": 1, \"Sound\": 0, \"Score\": 2}"), [("Score", 2), ("Sound", 0)],
             ["settings.json has the key \"Score\" more than once; using the last one"]),
+
+        // The game in the file cannot go on without its launcher: kept aside whole, not lost by the next save.
+        Damaged("a launcher that is a string", "{\"StartBlock\": \"6\", \"06\": 3, \"Record\": 90}",
+            "\"StartBlock\" is a string, not an integer, so its game cannot go on"),
+        Damaged("a launcher that is a fraction", "{\"06\": 3, \"StartBlock\": 2.5}", "\"StartBlock\" is 2.5, not an integer, so its game cannot go on"),
+        new("a bad launcher given again as an integer", Text("{\"StartBlock\": null, \"StartBlock\": 4}"), [("StartBlock", 4)],
+            ["settings.json has the key \"StartBlock\" more than once; using the last one"]),
+        Damaged("valid JSON nested deeper than 64 levels", "{\"Theme\": " + new string('[', 65) + new string(']', 65) + "}",
+            "it is valid JSON, but nested deeper than 64 levels, which no save is"),
+        Damaged("deep nesting that is not valid JSON either", "{\"Theme\": " + new string('[', 65) + new string(']', 64) + "}",
+            "it is not valid JSON (line 1, byte 140)"),
+        new("a FIFO, which would wait for a writer for ever", Fifo, Nothing,
+            ["Cannot read {file}: it is a FIFO, not a regular file" + NewGame], Kept: "settings.json.bad"),
+        new("a link to an endless device", d => File.CreateSymbolicLink(d.Settings, "/dev/zero"), Nothing,
+            ["Cannot read {file}: it is a character device, not a regular file" + NewGame], Kept: "settings.json.bad"),
+        new("a link to a directory", d =>
+            {
+                UnreadableFile(d);
+                Directory.Move(d.Settings, d["elsewhere"]);
+                File.CreateSymbolicLink(d.Settings, "elsewhere");
+            }, Nothing, ["Cannot read {file}: Access to the path '{file}' is denied" + NewGame], Kept: "settings.json.bad"),
+        new("a link to itself", d => File.CreateSymbolicLink(d.Settings, FileSettingsStore.FileName), Nothing,
+            ["Cannot read {file}: Too many levels of symbolic links{*}" + NewGame], Kept: "settings.json.bad"),
+        new("a file larger than 64 MB", Huge, Nothing,
+            ["Cannot load {file}: it is larger than 64 MB, far more than any save" + NewGame], Kept: "settings.json.bad"),
+        new("more unknown keys than a line names",
+            Text("{\"A\": 1, \"B\": 2, \"Score\": 5, \"C\": 3, \"D\": 4, \"E\": 5, \"F\": 6, \"A\": 7, \"\\u001b[2J\": 8}"),
+            [("A", 7), ("B", 2), ("C", 3), ("D", 4), ("E", 5), ("F", 6), ("Score", 5), ("\u001b[2J", 8)],
+            ["settings.json has the key \"A\" more than once; using the last one",
+             "settings.json has 7 unknown keys, \"A\", \"B\", \"C\", \"D\", \"E\" and 2 more (perhaps from a newer version); kept them as they are"]),
+        new("a key that would move the terminal's cursor", Text("{\"\\u001b[1;1H\": 1}"), [("\u001b[1;1H", 1)],
+            ["settings.json has the unknown key \"\\u001b[1;1H\" (perhaps from a newer version); kept it as it is"]),
+
+        // Without the lock another copy of the game may be playing here: read the save, and change nothing.
+        new("no lock on the directory", NoLock("{\"Score\": 5}"), [("Score", 5)], [], Saves: false),
+        new("no lock, and a damaged file", NoLock("{\"Score\": 5"), Nothing,
+            ["Cannot load {file}: it ends early, as if cut short; the game plays on without saving and leaves it as it is"], Saves: false),
     ];
 
     public static TheoryData<string> CaseNames => new(Cases.Select(c => c.Name));
+
+    /// <summary>Each key used to be looked up in a list of those seen before: 100,000 of them took 15 s, 3,000,000 never loaded.</summary>
+    [Fact]
+    public void A_hundred_thousand_unknown_keys_load_and_are_summed_up_in_one_short_line()
+    {
+        using var d = new DataDir();
+        var keys = Enumerable.Range(0, 100_000).Select(i => "k" + i).ToArray();
+        d.Write("{\"Score\": 5, " + string.Join(", ", keys.Select((k, i) => $"\"{k}\": {i}")) + "}");
+        var log = new MemoryLog();
+        using var store = FileSettingsStore.Open(d.Dir, log);
+        Assert.Equal(
+            ["settings.json has 100000 unknown keys, \"k0\", \"k1\", \"k2\", \"k3\", \"k4\" and 99995 more (perhaps from a newer version); kept them as they are"],
+            log.Lines);
+        Assert.Equal(100_001, store.Entries.Count());
+        Assert.Equal(99_999, store.GetInt("k99999"));
+    }
 
     [Theory]
     [MemberData(nameof(CaseNames))]
@@ -119,7 +194,7 @@ public class BadStoreTests
         using var d = new DataDir(c.DirLength);
         c.Arrange(d);
         var before = Snapshot(d);
-        var original = File.Exists(d.Settings) ? File.ReadAllBytes(d.Settings) : null;
+        var original = Exists(d.Settings) ? Identity(d.Settings) : null;
         var log = new MemoryLog();
 
         var store = FileSettingsStore.Open(d.Dir, log);
@@ -137,7 +212,7 @@ public class BadStoreTests
             AssertUnchanged(name, d, before, except: c.Kept == null ? null : d.Settings);
 
             // The first save after loading.
-            store.SetInt("Score", 77);
+            store.SetInt(SaveKeys.Score, 77);
             store.FlushIfDirty();
         }
         finally
@@ -189,19 +264,25 @@ public class BadStoreTests
         }
     }
 
-    private static void AssertKept(string name, string kept, byte[]? original)
+    private static void AssertKept(string name, string kept, byte[]? original) =>
+        Assert.True(Exists(kept) && Identity(kept).AsSpan().SequenceEqual(original), $"{name}: {kept} is not the file as it was");
+
+    private static bool Exists(string path) => File.Exists(path) || Directory.Exists(path) || new FileInfo(path).LinkTarget != null;
+
+    /// <summary>What can be compared of an entry without opening what may never end: a regular file's bytes, else what it is.</summary>
+    private static byte[] Identity(string path)
     {
-        if (original != null)
-            Assert.True(File.Exists(kept) && File.ReadAllBytes(kept).AsSpan().SequenceEqual(original), $"{name}: {kept} is not the file as it was");
-        else
-            Assert.Equal("still here", File.ReadAllText(Path.Combine(kept, "m")));
+        var text = new FileInfo(path).LinkTarget is { } link ? "a link to " + link
+            : Directory.Exists(path) ? "a directory holding " + File.ReadAllText(Path.Combine(path, "m"))
+            : PlainFiles.Special(path);
+        return text != null ? Encoding.UTF8.GetBytes(text) : File.ReadAllBytes(path);
     }
 
     /// <summary>Every file under the directory with its bytes, but the lock file.</summary>
     private static Dictionary<string, byte[]> Snapshot(DataDir d) =>
         Directory.EnumerateFiles(d.Dir, "*", SearchOption.AllDirectories)
             .Where(f => Path.GetFileName(f) != FileSettingsStore.LockFileName)
-            .ToDictionary(f => Path.GetRelativePath(d.Dir, f), File.ReadAllBytes, StringComparer.Ordinal);
+            .ToDictionary(f => Path.GetRelativePath(d.Dir, f), Identity, StringComparer.Ordinal);
 
     /// <summary>Every file that was there is still there with the same bytes, wherever the kept file moved to.</summary>
     private static void AssertUnchanged(string name, DataDir d, Dictionary<string, byte[]> before, string? except)

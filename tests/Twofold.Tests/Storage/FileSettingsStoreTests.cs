@@ -17,7 +17,7 @@ public class FileSettingsStoreTests
             using (var store = FileSettingsStore.Open(d.Dir, new MemoryLog()))
             {
                 foreach (var (key, value) in ints) store.SetInt(key, (int)value);
-                store.SetString("Review", text);
+                store.SetString(SaveKeys.Review, text);
             }
             var log = new MemoryLog();
             using var again = FileSettingsStore.Open(d.Dir, log);
@@ -36,7 +36,7 @@ public class FileSettingsStoreTests
             store.SetInt("a", 1);
             store.SetInt("A", 2);
             store.SetInt("9", 3);
-            store.SetInt("10", 4);
+            store.SetInt(SaveKeys.Cell(1, 0), 4);
         }
         Assert.Equal("{\n  \"10\": 4,\n  \"9\": 3,\n  \"A\": 2,\n  \"a\": 1,\n  \"b\": \"é<\"\n}\n", File.ReadAllText(d.Settings));
     }
@@ -49,22 +49,22 @@ public class FileSettingsStoreTests
         store.FlushIfDirty();
         Assert.False(File.Exists(d.Settings), "a fresh store with no change wrote a file");
 
-        store.SetInt("Score", 5);
-        store.SetString("Review", "x");
+        store.SetInt(SaveKeys.Score, 5);
+        store.SetString(SaveKeys.Review, "x");
         store.FlushIfDirty();
         Assert.True(File.Exists(d.Settings));
 
         // A write now would bring the file back.
         File.Delete(d.Settings);
-        store.SetInt("Score", 5);
-        store.SetString("Review", "x");
+        store.SetInt(SaveKeys.Score, 5);
+        store.SetString(SaveKeys.Review, "x");
         store.FlushIfDirty();
         store.FlushIfDirty();
         Assert.False(File.Exists(d.Settings), "setting the same values again wrote the file");
 
-        store.SetInt("Score", 6);
+        store.SetInt(SaveKeys.Score, 6);
         store.FlushIfDirty();
-        Assert.Equal(6, d.ReadSettings()["Score"]);
+        Assert.Equal(6, d.ReadSettings()[SaveKeys.Score]);
         File.Delete(d.Settings);
         store.Dispose();
         Assert.False(File.Exists(d.Settings), "quitting with nothing changed wrote the file");
@@ -78,7 +78,7 @@ public class FileSettingsStoreTests
         d.Write(handWritten);
         using (var store = FileSettingsStore.Open(d.Dir, new MemoryLog()))
         {
-            store.SetInt("Score", 5);
+            store.SetInt(SaveKeys.Score, 5);
             store.FlushIfDirty();
         }
         Assert.Equal(handWritten, File.ReadAllText(d.Settings));
@@ -89,13 +89,13 @@ public class FileSettingsStoreTests
     {
         using var d = new DataDir();
         using var store = FileSettingsStore.Open(d.Dir, new MemoryLog());
-        store.SetInt("Score", 1);
+        store.SetInt(SaveKeys.Score, 1);
         store.FlushIfDirty();
         store.FlushIfDirty();
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var i = 0; i < 1000; i++)
         {
-            store.SetInt("Score", 1);
+            store.SetInt(SaveKeys.Score, 1);
             store.FlushIfDirty();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
@@ -131,7 +131,7 @@ public class FileSettingsStoreTests
 
         using var store = FileSettingsStore.Open(d.Dir, log);
 
-        Assert.Equal(5, store.GetInt("Score"));
+        Assert.Equal(5, store.GetInt(SaveKeys.Score));
         Assert.Equal(["notes.txt", "settings.json", "settings.json.bad"], d.Names());
         Assert.Equal(
         [
@@ -145,7 +145,7 @@ public class FileSettingsStoreTests
     {
         using var d = new DataDir();
         var first = FileSettingsStore.Open(d.Dir, new MemoryLog());
-        first.SetInt("Score", 5);
+        first.SetInt(SaveKeys.Score, 5);
         first.FlushIfDirty();
         var before = File.ReadAllBytes(d.Settings);
         // The second one must not even tidy up: the first may be writing this very file.
@@ -160,7 +160,7 @@ public class FileSettingsStoreTests
 
         first.Dispose();
         using var next = FileSettingsStore.Open(d.Dir, log);
-        Assert.Equal(5, next.GetInt("Score"));
+        Assert.Equal(5, next.GetInt(SaveKeys.Score));
     }
 
     [Fact]
@@ -169,6 +169,60 @@ public class FileSettingsStoreTests
         using var d = new DataDir();
         using var game = GameSession.Create(d.Dir, seed: 1);
         Assert.Throws<StoreLockedException>(() => GameSession.Create(d.Dir, seed: 2));
+    }
+
+    [Fact]
+    public void Two_games_on_a_directory_that_cannot_be_locked_both_play_and_neither_writes()
+    {
+        using var d = new DataDir();
+        d.Write("{\"Score\": 5}");
+        // As when the disk has no free inodes: no lock file can be made, and none is there to open.
+        Directory.CreateDirectory(d[FileSettingsStore.LockFileName]);
+        var before = File.ReadAllBytes(d.Settings);
+        using var first = GameSession.Create(d.Dir, seed: 1);
+        using var second = GameSession.Create(d.Dir, seed: 2);
+        foreach (var game in new[] { first, second })
+        {
+            game.Tap(0, 0);
+            for (var i = 0; i < 120; i++) game.Frame();
+            game.Dispose();
+            var told = game.LogLines.Where(l => l.StartsWith("Cannot save ", StringComparison.Ordinal)).ToArray();
+            Assert.Equal([$"Cannot save {d.Settings}: the data directory cannot be locked (Access to the path '{d[FileSettingsStore.LockFileName]}' is denied), so another copy of the game could be using it; playing on without saving"], told);
+        }
+        Assert.Equal(before, File.ReadAllBytes(d.Settings));
+        Assert.Equal(["settings.json", "settings.lock"], Directory.EnumerateFileSystemEntries(d.Dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_settings_json_that_links_to_a_save_elsewhere_is_written_through_and_stays_a_link()
+    {
+        using var d = new DataDir();
+        using var elsewhere = new DataDir();
+        var target = elsewhere["mine.json"];
+        File.WriteAllText(target, "{\"Score\": 5, \"Sound\": 0}");
+        File.CreateSymbolicLink(d.Settings, target);
+
+        using (var store = FileSettingsStore.Open(d.Dir, new MemoryLog()))
+        {
+            Assert.Equal(5, store.GetInt(SaveKeys.Score));
+            store.SetInt(SaveKeys.Score, 6);
+            store.FlushIfDirty();
+        }
+        Assert.Equal(target, new FileInfo(d.Settings).LinkTarget);
+        Assert.Equal(new Dictionary<string, object> { ["Score"] = 6, ["Sound"] = 0 }, DataDir.ParseSettings(File.ReadAllBytes(target)));
+        Assert.Equal(["mine.json"], elsewhere.Names());
+
+        // Damaged behind the link: the file is kept aside where it is, and the new game saves through the link again.
+        File.WriteAllText(target, "{\"Score\": ");
+        var log = new MemoryLog();
+        using (var store = FileSettingsStore.Open(d.Dir, log))
+        {
+            Assert.Equal([$"Cannot load {d.Settings}: it ends early, as if cut short; kept it as {target}.bad and started a new game"], log.Lines);
+            store.SetInt(SaveKeys.Score, 1);
+        }
+        Assert.Equal("{\"Score\": ", File.ReadAllText(target + ".bad"));
+        Assert.Equal(1, DataDir.ParseSettings(File.ReadAllBytes(target))["Score"]);
+        Assert.Equal(target, new FileInfo(d.Settings).LinkTarget);
     }
 
     /// <summary>Ways to make a save fail for real, even as root: arrange the fault, and clear it.</summary>
@@ -240,39 +294,39 @@ public class FileSettingsStoreTests
         var failed = $"Cannot save {store.FilePath}: ";
         try
         {
-            store.SetInt("Score", 1);
+            store.SetInt(SaveKeys.Score, 1);
             store.FlushIfDirty();
-            Assert.Equal(1, d.ReadSettings()["Score"]);
+            Assert.Equal(1, d.ReadSettings()[SaveKeys.Score]);
 
             fault.Make(store);
-            store.SetInt("Score", 2);
+            store.SetInt(SaveKeys.Score, 2);
             store.FlushIfDirty();
             Assert.Single(log.Lines);
             Assert.StartsWith(failed, log.Lines[0]);
             Assert.EndsWith("; playing on, the next change tries again", log.Lines[0]);
-            Assert.Equal(1, d.ReadSettings()["Score"]);
+            Assert.Equal(1, d.ReadSettings()[SaveKeys.Score]);
 
             // No change, no new try: not even once the fault is gone.
             fault.Clear(store);
             for (var i = 0; i < 3; i++) store.FlushIfDirty();
-            Assert.Equal(1, d.ReadSettings()["Score"]);
+            Assert.Equal(1, d.ReadSettings()[SaveKeys.Score]);
 
             // A change tries again; failing again says nothing new.
             fault.Make(store);
-            store.SetInt("Score", 3);
+            store.SetInt(SaveKeys.Score, 3);
             store.FlushIfDirty();
             Assert.Single(log.Lines);
-            Assert.Equal(1, d.ReadSettings()["Score"]);
+            Assert.Equal(1, d.ReadSettings()[SaveKeys.Score]);
 
             fault.Clear(store);
-            store.SetInt("Bonus", 4);
+            store.SetInt(SaveKeys.Bonus, 4);
             store.FlushIfDirty();
             Assert.Equal(new Dictionary<string, object> { ["Bonus"] = 4, ["Score"] = 3 }, d.ReadSettings());
             Assert.Equal($"Saved {store.FilePath} again", log.Lines[^1]);
 
             // After a good save a new failure is told again, and quitting tries once more.
             fault.Make(store);
-            store.SetInt("Score", 5);
+            store.SetInt(SaveKeys.Score, 5);
             store.FlushIfDirty();
             Assert.Equal(3, log.Lines.Count);
             Assert.StartsWith(failed, log.Lines[2]);
@@ -282,7 +336,7 @@ public class FileSettingsStoreTests
         {
             store.Dispose();
         }
-        Assert.Equal(5, d.ReadSettings()["Score"]);
+        Assert.Equal(5, d.ReadSettings()[SaveKeys.Score]);
         Assert.Equal(["settings.json"], d.Names());
     }
 
@@ -294,13 +348,15 @@ public class FileSettingsStoreTests
         var log = new MemoryLog();
         using var store = FileSettingsStore.Open(d["file"], log);
         Assert.Empty(log.Lines);
-        store.SetInt("Score", 1);
+        store.SetInt(SaveKeys.Score, 1);
         store.FlushIfDirty();
-        store.SetInt("Score", 2);
+        store.SetInt(SaveKeys.Score, 2);
         store.FlushIfDirty();
         Assert.Single(log.Lines);
         Assert.StartsWith($"Cannot save {store.FilePath}: ", log.Lines[0]);
-        Assert.Equal(2, store.GetInt("Score"));
+        // The reason is the directory's, not that of a file the game then could not find in it.
+        Assert.StartsWith($"Cannot save {store.FilePath}: cannot make or open the data directory (", log.Lines[0]);
+        Assert.Equal(2, store.GetInt(SaveKeys.Score));
         Assert.Equal("not a directory", File.ReadAllText(d["file"]));
     }
 

@@ -69,11 +69,11 @@ public class KillTests(ITestOutputHelper output)
                     p => p.Value.ValueKind == JsonValueKind.String ? (object)p.Value.GetString()! : p.Value.GetInt32());
                 Assert.True(saved.OrderBy(e => e.Key).SequenceEqual(store.OrderBy(e => e.Key)), $"{label}: loaded a store other than settings.json");
                 var grid = root.GetProperty("grid");
-                var placed = saved.ContainsKey("StartBlock");
+                var placed = saved.ContainsKey(SaveKeys.StartBlock);
                 for (var c = 0; c < Playfield.Columns; c++)
                     for (var r = 0; r < Playfield.Rows; r++)
                     {
-                        var want = placed && saved.TryGetValue(Playfield.CellKeys[c, r], out var v) ? (int)v : 0;
+                        var want = placed && saved.TryGetValue(SaveKeys.Cell(c, r), out var v) ? (int)v : 0;
                         Assert.True(want == grid[c][r].GetInt32(), $"{label}: cell {c},{r} shows {grid[c][r]}, settings.json has {want}");
                     }
             }
@@ -81,7 +81,7 @@ public class KillTests(ITestOutputHelper output)
                 $"{label}: starting on the file and quitting at once changed it");
 
             // A finished game saves no more: start the next one new.
-            if (saved.TryGetValue("GameOver", out var over) && over is 1) File.Delete(d.Settings);
+            if (saved.TryGetValue(SaveKeys.GameOver, out var over) && over is 1) File.Delete(d.Settings);
         }
         output.WriteLine($"seed {seed}: {Kills} kills, {saves} of them after new saves, {cutShort} in the middle of a save");
         Assert.True(saves > 0, $"kill test seed {seed}: the game never saved before it was killed");
@@ -132,6 +132,30 @@ public class KillTests(ITestOutputHelper output)
         first.Input.Close();
         first.WaitForExit();
         Assert.Equal(0, first.ExitCode);
+    }
+
+    [Theory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_quit_signal_ends_a_long_wait_at_once_and_saves_first(string signal)
+    {
+        using var d = new DataDir();
+        using var work = new DataDir();
+        var script = work["wait.txt"];
+        // The landing is saved a few frames in; the wait would then run for years of frames.
+        File.WriteAllText(script, "tap 0 0\nwait 2000000000\n");
+        using var game = GameProcess.Start("--headless", "--data-dir", d.Dir, "--seed", "1", "--script", script, "--dump", work["dump.json"]);
+        for (var waited = 0; !File.Exists(d.Settings); waited++)
+        {
+            Assert.True(waited < 3000 && !game.HasExited, $"the game never saved its shot: {game.Stderr}");
+            Thread.Sleep(10);
+        }
+        using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, Number(game.Id)])) kill.WaitForExit();
+        game.WaitForExit();
+        Assert.True(game.ExitCode == 0, $"SIG{signal}: exit {game.ExitCode}: {game.Stderr}");
+        using var dump = JsonDocument.Parse(File.ReadAllBytes(work["dump.json"]));
+        Assert.Equal(1, dump.RootElement.GetProperty("grid")[2][6].GetInt32());
+        Assert.Equal(1, d.ReadSettings()["26"]);
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);

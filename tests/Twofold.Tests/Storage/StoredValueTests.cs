@@ -1,4 +1,5 @@
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Storage;
 using Twofold.Platform;
 
 namespace Twofold.Tests.Storage;
@@ -9,16 +10,16 @@ namespace Twofold.Tests.Storage;
 /// </summary>
 public class StoredValueTests
 {
-    public sealed record Case(string Name, string Json, Func<Scene, int> Read, int Expected, string[] Log)
+    public sealed record Case(string Name, string Json, Func<TwofoldScene, int> Read, int Expected, string[] Log)
     {
         public override string ToString() => Name;
     }
 
-    private static int Score(Scene s) => s.Playfield.currentScore;
-    private static int Bonus(Scene s) => s.BonusText.bonusScore;
-    private static int Record(Scene s) => s.RecordText.score;
-    private static int Launcher(Scene s) => s.Playfield.startBlock is { } b ? Names.LauncherNumber(b.name) : 0;
-    private static int Range(Scene s) => s.NewBlock.main;
+    private static int Score(TwofoldScene s) => s.Playfield.currentScore;
+    private static int Bonus(TwofoldScene s) => s.BonusText.bonusScore;
+    private static int Record(TwofoldScene s) => s.RecordText.score;
+    private static int Launcher(TwofoldScene s) => s.Playfield.startBlock is { } b ? Names.LauncherNumber(b.name) : 0;
+    private static int Range(TwofoldScene s) => s.NewBlock.main;
 
     public static readonly Case[] Cases =
     [
@@ -54,5 +55,33 @@ public class StoredValueTests
         // The store's and the loading code's own lines; the game's chatter is not about the save.
         var lines = session.LogLines.Where(l => l.StartsWith("Stored ", StringComparison.Ordinal) || l.Contains("settings.json")).ToArray();
         Assert.True(c.Log.SequenceEqual(lines), $"{name}: logged [{string.Join(" | ", lines)}]");
+    }
+
+    private const string NotStill = "Stored board is not still (a block over a gap, or equal neighbours); playing its chain on until it is";
+
+    /// <summary>
+    /// The game saves only still boards; one digit changed by hand or by damage can make a board that is not. It must
+    /// play its chain on and settle, or no board is ever still again and nothing is saved, not even on quit.
+    /// </summary>
+    [Theory]
+    [InlineData("equal neighbours", """{"05": 4, "06": 1, "15": 4, "16": 2, "StartBlock": 1, "Score": 100}""", "06 1, 15 5, 16 2", 132)]
+    [InlineData("a block over a gap", """{"03": 4, "06": 1, "15": 4, "16": 2, "StartBlock": 1, "Score": 100}""", "05 5, 06 1, 16 2", 132)]
+    [InlineData("a block over a gap that lands alone", """{"02": 3, "06": 1, "StartBlock": 2}""", "05 3, 06 1", 0)]
+    [InlineData("three in a row", """{"06": 2, "16": 2, "26": 2, "StartBlock": 1}""", "16 4", 16)]
+    public void A_stored_board_that_is_not_still_plays_its_chain_on_and_saves(string name, string json, string board, int score)
+    {
+        using var d = new DataDir();
+        d.Write(json);
+        using (var session = GameSession.Create(d.Dir, seed: 1))
+        {
+            ByteFlipTests.Settle(session, name);
+            Assert.True(Invariants.Check(session.Scene, 0) is null, $"{name}: {Invariants.Check(session.Scene, 0)}");
+            Assert.Contains(NotStill, session.LogLines);
+        }
+        var saved = d.ReadSettings();
+        var cells = string.Join(", ", SaveKeys.All().Select(k => k.Key).Where(k => k.Length == 2).Order(StringComparer.Ordinal)
+            .Where(k => saved.TryGetValue(k, out var v) && (int)v != 0).Select(k => $"{k} {saved[k]}"));
+        Assert.True(board == cells, $"{name}: saved {cells}");
+        Assert.Equal(score, saved[SaveKeys.Score]);
     }
 }

@@ -1,4 +1,6 @@
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Services;
+using Twofold.Desktop.Storage;
 using Twofold.Desktop.Window;
 
 namespace Twofold.Tests.Window;
@@ -27,7 +29,9 @@ public class ScriptPlayerTests
         Assert.Equal(0, Headless.Run(Options.Parse(["--headless", "--seed", "4", "--script", script, "--dump", headless])));
         var headlessMiddle = File.ReadAllText(middle);
 
-        using var session = GameSession.Create(null, 4);
+        // The headless run's settings and house ads, so that both play the same game.
+        using var session = GameSession.Create(null, 4, config: ConfigFile.Load(ConfigFile.ShippedPath, _ => { }),
+            local: LocalServices.Shipped(repeatable: true));
         using var feed = new ScriptFeed(script);
         var player = new ScriptPlayer(session, feed);
         var displayFrames = 0;
@@ -47,14 +51,16 @@ public class ScriptPlayerTests
     {
         var dir = Directory.CreateTempSubdirectory("twofold-window-rest-").FullName;
         var script = Path.Combine(dir, "play.txt");
-        File.WriteAllLines(script, ["tap -2 0", "wait 200", "tap 2 0", "wait 15", "tap 2 0", "wait 300", "key M", "wait 100", "tap 0 0", "wait 90"]);
+        File.WriteAllLines(script, ["tap -2 0", "wait 200", "tap 2 0", "wait 15", "tap 2 0", "wait 300", "key M", "wait 100", "tap 0 0", "wait 800"]);
         var headless = Path.Combine(dir, "headless.json");
         Assert.Equal(0, Headless.Run(Options.Parse(["--headless", "--seed", "9", "--script", script, "--dump", headless])));
 
         // As the window does: while nothing is under way, the frames the script may spare pass without a game frame.
-        using var session = GameSession.Create(null, 9);
+        using var session = GameSession.Create(null, 9, config: ConfigFile.Load(ConfigFile.ShippedPath, _ => { }),
+            local: LocalServices.Shipped(repeatable: true));
         using var feed = new ScriptFeed(script);
         var player = new ScriptPlayer(session, feed);
+        var ads = (HouseAdService)session.Scene.Services.Ads;
         long displayFrames = 0;
         while (true)
         {
@@ -62,7 +68,10 @@ public class ScriptPlayerTests
             if (rest > 0 && !session.Scene.Playfield.Underway())
             {
                 Assert.NotEqual(long.MaxValue, rest);
+                // The rest ends when the banner's tip is due, and the tip keeps its pace through it.
+                rest = Math.Min(rest, Math.Max(1, (long)Math.Ceiling(ads.TipDue / GameSession.HeadlessFrame)));
                 player.Rested(rest);
+                ads.Rested(rest * GameSession.HeadlessFrame);
                 displayFrames += rest;
                 continue;
             }
@@ -70,7 +79,7 @@ public class ScriptPlayerTests
             displayFrames++;
         }
 
-        Assert.Equal(1 + 200 + 1 + 15 + 1 + 300 + 1 + 100 + 1 + 90, displayFrames);
+        Assert.Equal(1 + 200 + 1 + 15 + 1 + 300 + 1 + 100 + 1 + 800, displayFrames);
         Assert.True(session.Scene.FrameCount < displayFrames - 500, $"only {displayFrames - session.Scene.FrameCount} frames were rested");
         Assert.Equal(File.ReadAllText(headless), Dump.ToJson(session.Scene, session.LogLines));
     }

@@ -60,6 +60,9 @@ public sealed class WindowSmokeTest
                 "--data-dir", Path.Combine(dir.FullName, "data"), "--size", "450x800", "--frames", "30", "--screenshot", shot);
             Assert.True(code == 0, $"the game exited with {code}:\n{output}");
             Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
+            // The sound libraries say nothing of their own on the terminal; the game says what matters, once.
+            Assert.DoesNotContain("ALSA lib", output);
+            Assert.True(output.Split('\n').Count(l => l.Contains("playing silent")) <= 1, output);
 
             var png = Png.Decode(File.ReadAllBytes(shot));
             // A display with a scale factor gives more pixels, never another shape.
@@ -156,7 +159,7 @@ public sealed class WindowSmokeTest
 
     private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
-    private static (int Code, string Output) RunGame(params string[] gameArgs) => Run(Dotnet, [FindGame(), .. gameArgs]);
+    internal static (int Code, string Output) RunGame(params string[] gameArgs) => Run(Dotnet, [FindGame(), .. gameArgs]);
 
     /// <summary>Runs a program on a virtual display (or on the display there is), its output gathered.</summary>
     private static (int Code, string Output) Run(string program, params string[] args)
@@ -205,11 +208,11 @@ public sealed class WindowSmokeTest
         throw new FileNotFoundException($"{name} is neither next to the tests nor under src/Twofold.Desktop/bin; build the solution first");
     }
 
-    private static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
+    internal static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
         Math.Abs(a.R - b.R) + Math.Abs(a.G - b.G) + Math.Abs(a.B - b.B);
 
     /// <summary>Just enough PNG to read a screenshot back: 8-bit RGB or RGBA, not interlaced.</summary>
-    private sealed class Png(int width, int height, int channels, byte[] pixels)
+    internal sealed class Png(int width, int height, int channels, byte[] pixels)
     {
         public int Width => width;
         public int Height => height;

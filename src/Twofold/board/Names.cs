@@ -1,4 +1,4 @@
-namespace Twofold.Platform;
+namespace Twofold;
 
 /// <summary>
 /// Block identity lives in object names: "block7" is a launcher, "block7(Clone)" a board block.

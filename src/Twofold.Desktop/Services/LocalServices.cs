@@ -1,0 +1,16 @@
+using Twofold.Platform;
+
+namespace Twofold.Desktop.Services;
+
+/// <summary>Our own stand-ins for the outside services that a game plays with: house ads and the review dialog.</summary>
+/// <param name="AdTexts">The house ads' data file.</param>
+/// <param name="Repeatable">Wait for the house ads' texts when an ad is due, so that a headless run repeats exactly.</param>
+public sealed record LocalServices(string AdTexts, bool Repeatable)
+{
+    /// <summary>The shipped house ads; a window never waits for them.</summary>
+    public static LocalServices Shipped(bool repeatable) => new(HouseAdService.ShippedPath, repeatable);
+
+    /// <summary>The two services; the review record lives in <paramref name="dataDir"/>, or in memory without one.</summary>
+    internal (IAdService Ads, IReviewService Review) Create(string? dataDir, ILog log) =>
+        (new HouseAdService(AdTexts, log, Repeatable), new LocalReviewService(dataDir, log));
+}

@@ -1,0 +1,63 @@
+using System.Globalization;
+using System.Text;
+
+namespace Twofold.Desktop;
+
+/// <summary>
+/// Outside text (a script line, a key from the save file, an argument) as it may be shown on the terminal:
+/// control characters escaped, so that no escape sequence reaches the terminal, and cut short.
+/// </summary>
+public static class Shown
+{
+    /// <summary>At most this many characters of the text are shown.</summary>
+    public const int MaxLength = 60;
+
+    /// <summary>The text in double quotes, escaped and cut short.</summary>
+    public static string Quoted(string text, int max = MaxLength) =>
+        text.Length > max ? "\"" + Escaped(text[..max]) + "…\"" + Count(text) : "\"" + Escaped(text) + "\"";
+
+    /// <summary>The text escaped and cut short, without quotes: for numbers and other text that is shown bare.</summary>
+    public static string Plain(string text, int max = MaxLength) =>
+        text.Length > max ? Escaped(text[..max]) + "…" + Count(text) : Escaped(text);
+
+    private static string Count(string text) => string.Create(CultureInfo.InvariantCulture, $" ({text.Length} characters)");
+
+    private static string Escaped(string text)
+    {
+        if (!NeedsEscape(text)) return text;
+        var sb = new StringBuilder(text.Length + 16);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var ch = text[i];
+            if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                sb.Append(ch).Append(text[++i]);
+                continue;
+            }
+            switch (ch)
+            {
+                case '\n': sb.Append("\\n"); break;
+                case '\r': sb.Append("\\r"); break;
+                case '\t': sb.Append("\\t"); break;
+                case '\\': sb.Append("\\\\"); break;
+                case '"': sb.Append("\\\""); break;
+                default:
+                    if (IsControl(ch)) sb.Append("\\u").Append(((int)ch).ToString("x4", CultureInfo.InvariantCulture));
+                    else sb.Append(ch);
+                    break;
+            }
+        }
+        return sb.ToString();
+    }
+
+    private static bool NeedsEscape(string text)
+    {
+        foreach (var ch in text)
+            if (ch is '\\' or '"' || IsControl(ch)) return true;
+        return false;
+    }
+
+    // C0 and C1 controls, DEL, a lone surrogate, and the marks that reorder text on the screen.
+    private static bool IsControl(char ch) =>
+        char.IsControl(ch) || char.IsSurrogate(ch) || ch is >= '\u202a' and <= '\u202e' or >= '\u2066' and <= '\u2069';
+}

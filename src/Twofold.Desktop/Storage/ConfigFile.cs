@@ -1,0 +1,44 @@
+using System.Text.Json;
+
+namespace Twofold.Desktop.Storage;
+
+/// <summary>The game's settings file, shipped beside the executable: its identifier, its store page and its ad placements.</summary>
+public static class ConfigFile
+{
+    public const string FileName = "twofold.json";
+
+    /// <summary>Where the shipped file lies.</summary>
+    public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "assets", FileName);
+
+    /// <summary>Reads the settings; a missing or damaged file gives no settings and one line to <paramref name="log"/>.</summary>
+    public static GameConfig Load(string path, Action<string> log)
+    {
+        const string without = "playing without a store page or advertising";
+        if (!File.Exists(path))
+        {
+            log($"No settings file {path}; {without}");
+            return GameConfig.None;
+        }
+        using var doc = SmallFile.Read(path, log, without);
+        if (doc == null) return GameConfig.None;
+        var root = doc.RootElement;
+        var ads = root.TryGetProperty("ads", out var a) && a.ValueKind == JsonValueKind.Object ? a : default;
+        var config = new GameConfig
+        {
+            AppId = Text(root, "appId"),
+            StorePage = Text(root, "storePage"),
+            BannerUnit = Text(ads, "banner"),
+            InterstitialUnit = Text(ads, "interstitial"),
+            RewardedUnit = Text(ads, "rewarded"),
+            Ads = ads.ValueKind != JsonValueKind.Object || !ads.TryGetProperty("enabled", out var e) || e.ValueKind != JsonValueKind.False,
+        };
+        string[] missing = [.. new[] { ("banner", config.BannerUnit), ("interstitial", config.InterstitialUnit), ("rewarded", config.RewardedUnit) }
+            .Where(u => string.IsNullOrWhiteSpace(u.Item2)).Select(u => u.Item1)];
+        if (config.Ads && missing.Length > 0)
+            log($"The settings file {path} names no ad unit for the {string.Join(", ", missing)} placement; it stays empty");
+        return config;
+    }
+
+    private static string? Text(JsonElement o, string name) =>
+        o.ValueKind == JsonValueKind.Object && o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
+}

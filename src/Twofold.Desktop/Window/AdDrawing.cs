@@ -1,0 +1,232 @@
+using System.Numerics;
+using Raylib_cs;
+using Twofold.Desktop.Services;
+
+namespace Twofold.Desktop.Window;
+
+/// <summary>
+/// Draws what our own outside services put on screen: the house ads' banner along the bottom of the window,
+/// their cards over the whole window, and the review dialog over everything. It only reads the services.
+/// </summary>
+internal sealed unsafe class AdDrawing
+{
+    private const float BannerHeight = 0.6f;
+    private const float BodySize = 0.3f, BodyLine = 0.46f, BodyWidth = 5.2f;
+
+    private static readonly Color Cover = new(14, 13, 28, 238);
+    private static readonly Color Dim = new(8, 6, 18, 165);
+    private static readonly Color Card = new(58, 55, 96, 255);
+    private static readonly Color CardEdge = new(110, 104, 176, 255);
+    private static readonly Color Shadow = new(6, 4, 16, 90);
+    private static readonly Color Strip = new(28, 26, 50, 255);
+    private static readonly Color StripEdge = new(88, 84, 140, 255);
+    private static readonly Color Title = new(255, 255, 255, 255);
+    private static readonly Color Body = new(226, 224, 246, 255);
+    private static readonly Color Caption = new(150, 146, 196, 255);
+    private static readonly Color Badge = new(255, 196, 72, 255);
+    private static readonly Color Button = new(84, 80, 136, 255);
+    private static readonly Color StarOff = new(96, 92, 150, 255);
+    private static readonly Color StarOn = new(255, 196, 72, 255);
+
+    private readonly Renderer renderer;
+    private readonly TextRun tip = new(), cardTitle = new();
+    private readonly TextRun houseAd, tipBadge, rewardCaption, wordmark, closeSoon, closeNow, reviewTitle, reviewText, notNow;
+    private readonly TextRun[] digits = new TextRun[10];
+    private readonly Wrapped body = new();
+
+    public AdDrawing(Renderer renderer)
+    {
+        this.renderer = renderer;
+        var font = renderer.Font;
+        houseAd = new TextRun(font, "HOUSE AD");
+        tipBadge = new TextRun(font, "TIP");
+        rewardCaption = new TextRun(font, "Close early and there is no reward");
+        wordmark = new TextRun(font, "Twofold");
+        closeSoon = new TextRun(font, "This card can be closed in a moment");
+        closeNow = new TextRun(font, "Esc or the X closes this card");
+        reviewTitle = new TextRun(font, "Enjoying Twofold?");
+        reviewText = new TextRun(font, "Tap a star to rate it");
+        notNow = new TextRun(font, "Not now");
+        for (var i = 0; i < digits.Length; i++) digits[i] = new TextRun(font, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    public void Draw(TwofoldScene scene, Vector2? pointer)
+    {
+        if (scene.Services.Ads is HouseAdService ads)
+        {
+            DrawBanner(ads);
+            DrawCard(ads);
+        }
+        if (scene.Services.Review is LocalReviewService review && review.DialogOpen) DrawDialog(pointer);
+    }
+
+    /// <summary>The strip along the bottom of the window, below the booster row, with the banner's tip.</summary>
+    private void DrawBanner(HouseAdService ads)
+    {
+        if (ads.Tip is not { } card) return;
+        var camera = renderer.Camera;
+        var ppu = camera.PixelsPerUnit;
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        var top = height - BannerHeight * ppu;
+        Raylib.DrawRectangleRec(new Rectangle(0, top, width, height - top), Strip);
+        Raylib.DrawRectangleRec(new Rectangle(0, top, width, MathF.Max(1, 0.02f * ppu)), StripEdge);
+        var y = -camera.orthographicSize + BannerHeight / 2;
+        renderer.Fill(new Vector2(-3.05f, y), new Vector2(0.7f, 0.34f), 0.08f, Badge);
+        renderer.Text(tipBadge, new Vector2(-3.05f, y), 0.2f, 0.6f, Strip);
+        tip.Set(renderer.Font, card.Text);
+        renderer.Text(tip, new Vector2(0.35f, y), 0.26f, 5.9f, Body);
+    }
+
+    /// <summary>An interstitial or rewarded ad: a card over the whole window, its close button at the top right.</summary>
+    private void DrawCard(HouseAdService ads)
+    {
+        if (ads.Open is not { Card: { } card } open) return;
+        var centre = HouseAdService.CardCentre;
+        var size = HouseAdService.CardSize;
+        DrawPanel(Cover, centre, size, 0.36f);
+
+        var left = centre.X - size.X / 2;
+        var top = centre.Y + size.Y / 2;
+        renderer.Text(houseAd, new Vector2(left + 0.95f, top - 0.35f), 0.2f, 1.5f, Badge);
+        DrawClose(ads);
+
+        // Three tiles on their way into a merge, the game's own picture.
+        for (var i = 0; i < 3; i++) renderer.TileAt(9 + i, new Vector2(centre.X + (i - 1) * 1.1f, top - 1.55f), 1f);
+
+        cardTitle.Set(renderer.Font, card.Title);
+        renderer.Text(cardTitle, new Vector2(centre.X, top - 2.9f), 0.5f, BodyWidth, Title);
+        body.Set(renderer.Font, card.Text, BodyWidth / BodySize);
+        for (var i = 0; i < body.Count; i++)
+            renderer.Text(body[i], new Vector2(centre.X, top - 3.75f - i * BodyLine), BodySize, BodyWidth, Body);
+
+        var bottom = centre.Y - size.Y / 2;
+        if (open.Kind == HouseAdKind.Rewarded)
+        {
+            DrawCountdown(ads, new Vector2(centre.X, bottom + 1.45f));
+            return;
+        }
+        renderer.Text(wordmark, new Vector2(centre.X, bottom + 1.6f), 0.6f, BodyWidth, Badge);
+        renderer.Text(ads.CloseShows ? closeNow : closeSoon, new Vector2(centre.X, bottom + 0.6f), 0.22f, BodyWidth, Caption);
+    }
+
+    /// <summary>The window covered in <paramref name="cover"/>, and a card with a shadow and an edge over it.</summary>
+    private void DrawPanel(Color cover, Vector2 centre, Vector2 size, float radius)
+    {
+        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), cover);
+        renderer.Fill(centre, size + new Vector2(0.12f), radius + 0.04f, Shadow, down: 0.12f);
+        renderer.Fill(centre, size, radius, CardEdge);
+        renderer.Fill(centre, size - new Vector2(0.08f), radius - 0.04f, Card);
+    }
+
+    private void DrawClose(HouseAdService ads)
+    {
+        var at = HouseAdService.CloseCentre;
+        if (!ads.CloseShows)
+        {
+            // The seconds until it shows, faint where it will be.
+            var wait = (int)MathF.Ceiling(MathF.Max(0, HouseAdService.CloseAfter - ads.OpenFor));
+            renderer.Text(digits[Math.Clamp(wait, 0, 9)], at, 0.3f, 0.6f, Caption);
+            return;
+        }
+        renderer.Fill(at, HouseAdService.CloseSize, 0.4f, Button);
+        var camera = renderer.Camera;
+        var ppu = camera.PixelsPerUnit;
+        var c = camera.WorldToScreen(new Vector3(at, 0));
+        var arm = 0.17f * ppu;
+        var thick = MathF.Max(2, 0.06f * ppu);
+        Raylib.DrawLineEx(c - new Vector2(arm, arm), c + new Vector2(arm, arm), thick, Title);
+        Raylib.DrawLineEx(c + new Vector2(-arm, arm), c + new Vector2(arm, -arm), thick, Title);
+    }
+
+    /// <summary>A ring that empties as the countdown runs, the seconds left in it.</summary>
+    private void DrawCountdown(HouseAdService ads, Vector2 at)
+    {
+        var camera = renderer.Camera;
+        var ppu = camera.PixelsPerUnit;
+        var c = camera.WorldToScreen(new Vector3(at, 0));
+        var left = MathF.Max(0, 1 - ads.OpenFor / HouseAdService.Countdown);
+        Raylib.DrawRing(c, 0.5f * ppu, 0.62f * ppu, 0, 360, 48, StarOff);
+        Raylib.DrawRing(c, 0.5f * ppu, 0.62f * ppu, -90, -90 + 360 * left, 48, Badge);
+        renderer.Text(digits[Math.Clamp(ads.SecondsLeft, 0, 9)], at, 0.55f, 0.8f, Title);
+        renderer.Text(rewardCaption, at - new Vector2(0, 0.95f), 0.22f, BodyWidth, Caption);
+    }
+
+    /// <summary>The review dialog: five stars (lit up to the one under the pointer) and "Not now".</summary>
+    private void DrawDialog(Vector2? pointer)
+    {
+        var centre = LocalReviewService.DialogCentre;
+        var size = LocalReviewService.DialogSize;
+        DrawPanel(Dim, centre, size, 0.32f);
+        var top = centre.Y + size.Y / 2;
+        renderer.Text(reviewTitle, new Vector2(centre.X, top - 0.55f), 0.42f, size.X - 0.6f, Title);
+        renderer.Text(reviewText, new Vector2(centre.X, top - 1.1f), 0.26f, size.X - 0.6f, Caption);
+
+        var camera = renderer.Camera;
+        var hovered = 0;
+        if (pointer is { } p)
+        {
+            var world = camera.ScreenToWorld(p);
+            for (var n = 1; n <= 5; n++)
+                if (HouseAdService.Hit(world, LocalReviewService.StarCentre(n), LocalReviewService.StarSize)) hovered = n;
+        }
+        for (var n = 1; n <= 5; n++) DrawStar(LocalReviewService.StarCentre(n), 0.4f, n <= hovered ? StarOn : StarOff);
+
+        renderer.Fill(LocalReviewService.NotNowCentre, LocalReviewService.NotNowSize, 0.2f, Button);
+        renderer.Text(notNow, LocalReviewService.NotNowCentre, 0.3f, LocalReviewService.NotNowSize.X - 0.3f, Body);
+    }
+
+    private void DrawStar(Vector2 centre, float radius, Color color)
+    {
+        var camera = renderer.Camera;
+        var c = camera.WorldToScreen(new Vector3(centre, 0));
+        var outer = radius * camera.PixelsPerUnit;
+        var points = stackalloc Vector2[12];
+        points[0] = c;
+        // Counter-clockwise on screen, from the top point: the fan's winding that raylib draws.
+        for (var i = 0; i <= 10; i++)
+        {
+            var r = i % 2 == 0 ? outer : outer * 0.42f;
+            var angle = -MathF.PI / 2 - i * MathF.PI / 5;
+            points[i + 1] = c + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
+        }
+        Raylib.DrawTriangleFan(points, 12, color);
+    }
+
+    /// <summary>A text broken into lines of at most a given width (in font heights), re-broken only when the text changes.</summary>
+    private sealed class Wrapped
+    {
+        private readonly List<TextRun> lines = new();
+        private string source = "";
+        private float width;
+
+        public int Count { get; private set; }
+        public TextRun this[int i] => lines[i];
+
+        public void Set(Font font, string text, float widthInHeights)
+        {
+            if (ReferenceEquals(text, source) && width == widthInHeights) return;
+            source = text;
+            width = widthInHeights;
+            Count = 0;
+            var line = "";
+            foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                var longer = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && Raylib.MeasureTextEx(font, longer, font.BaseSize, 0).X / font.BaseSize > widthInHeights)
+                {
+                    Add(font, line);
+                    line = word;
+                }
+                else line = longer;
+            }
+            if (line.Length > 0) Add(font, line);
+        }
+
+        private void Add(Font font, string line)
+        {
+            if (Count == lines.Count) lines.Add(new TextRun());
+            lines[Count++].Set(font, line);
+        }
+    }
+}

@@ -1,0 +1,87 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Twofold.Platform;
+
+namespace Twofold.Desktop.Window;
+
+// The boosters on screen: the three buttons under the board with their prices, the markers over the picked blocks,
+// and the hints. The pulse needs nothing here: a pulsing block is drawn at its own scale.
+internal sealed partial class Renderer
+{
+    private static readonly string[] BoosterNames = ["DELETE", "SWAP", "BACK"];
+    private static readonly string[] BoosterPrices =
+        [Playfield.DeletePrice.ToString(CultureInfo.InvariantCulture), Playfield.SwapPrice.ToString(CultureInfo.InvariantCulture), "free"];
+
+    private static readonly Color ButtonEdge = new(104, 100, 162, 255);
+    private static readonly Color ButtonOffFill = new(42, 40, 70, 255);
+    private static readonly Color ButtonOffEdge = new(56, 54, 88, 255);
+    private static readonly Color ButtonOffText = new(100, 96, 138, 255);
+    private static readonly Color ArmedFill = new(112, 84, 40, 255);
+    private static readonly Color FreeColor = new(130, 226, 160, 255);
+    private static readonly Color Marker = new(255, 255, 255, 255);
+    private static readonly Color MarkerHalo = new(255, 255, 255, 70);
+
+    private readonly TextRun[] boosterNameRuns = [new(), new(), new()];
+    private readonly TextRun[] boosterPriceRuns = [new(), new(), new()];
+    private readonly TextRun[] hintRuns = [new(), new(), new()];
+
+    private void DrawBoosters(TwofoldScene scene)
+    {
+        var pf = scene.Playfield;
+        DrawMarker(scene.Button2.white2);
+        DrawMarker(scene.Button1.white1);
+        var inUse = pf.BoosterBusy;
+        DrawBoosterButton(0, scene.Button1.DeleteBlockButton, pf.mDeleteSelected, inUse && !pf.mDeleteSelected);
+        DrawBoosterButton(1, scene.Button2.SwapBlockButton, pf.mSpawnSelected, inUse && !pf.mSpawnSelected);
+        DrawBoosterButton(2, scene.Button3.BackBlockButton, pf.mBackSelected, inUse && !pf.mBackSelected);
+        DrawHints(scene.Buttons12);
+    }
+
+    /// <summary>A button as large as the area it takes presses in, greyed while it is not interactable
+    /// and while another booster is in use, which makes it ignore a click.</summary>
+    private void DrawBoosterButton(int index, Button button, bool armed, bool otherInUse)
+    {
+        var at = button.Owner.position;
+        var centre = new Vector2(at.X, at.Y);
+        var size = button.size;
+        var on = button.interactable && !otherInUse;
+        FillRounded(centre, size + new Vector2(0.06f), 0.24f, Shadow, down: 0.06f);
+        FillRounded(centre, size, 0.22f, armed ? Accent : on ? ButtonEdge : ButtonOffEdge);
+        FillRounded(centre, size - new Vector2(armed ? 0.12f : 0.06f), 0.19f, armed ? ArmedFill : on ? ButtonFill : ButtonOffFill);
+
+        var name = boosterNameRuns[index];
+        name.Set(font, BoosterNames[index]);
+        DrawTextFitted(name, centre + new Vector2(0, 0.14f), 0.3f, size.X - 0.3f, on ? ScoreColor : ButtonOffText);
+        var price = boosterPriceRuns[index];
+        price.Set(font, BoosterPrices[index]);
+        var priceColour = !on ? ButtonOffText : index == 2 ? FreeColor : Accent;
+        DrawTextFitted(price, centre + new Vector2(0, -0.2f), 0.24f, size.X - 0.3f, priceColour);
+    }
+
+    private void DrawMarker(SceneObject marker)
+    {
+        if (!marker.activeInHierarchy) return;
+        var at = marker.position;
+        var centre = new Vector2(at.X, at.Y);
+        // Rings only, around the tile: the picked block keeps its own colour.
+        OutlineRounded(centre, new Vector2(1.1f), 0.26f, 0.05f, MarkerHalo);
+        OutlineRounded(centre, new Vector2(1f), 0.21f, 0.07f, Marker);
+    }
+
+    private void DrawHints(Buttons12 panel)
+    {
+        var pool = panel.pool;
+        for (var i = 0; i < pool.childCount && i < panel.hints.Length && i < hintRuns.Length; i++)
+        {
+            var hint = pool.GetChild(i);
+            if (!hint.activeInHierarchy) continue;
+            var run = hintRuns[i];
+            run.Set(font, panel.hints[i].text);
+            var at = hint.position;
+            // The last hint, shared by both boosters, is the smaller second line.
+            var last = i == pool.childCount - 1;
+            DrawTextFitted(run, new Vector2(at.X, at.Y), last ? 0.22f : 0.3f, 6.6f, last ? Caption : SmallValue);
+        }
+    }
+}

@@ -1,0 +1,170 @@
+using System.Numerics;
+using Twofold.Platform;
+
+namespace Twofold;
+
+/// <summary>
+/// Makes all scene content, for the window and the tests alike: the board and its pools, the popup and
+/// panel children, the buttons and the labels. Start-up steps run in the order components are added here,
+/// so the loading step of <see cref="Playfield"/> comes last, after the pools and the panel.
+/// </summary>
+public static class SceneBuilder
+{
+    /// <summary>Names of the popup parts, children 30 to 38 of the popup object.</summary>
+    public static readonly string[] PopupParts =
+        ["popup-dim", "popup-card", "popup-confirm", "newblock-title", "newblock-reward", "upgrade-title", "upgrade-arrow", "final-title", "final-text"];
+
+    /// <summary>Names of the options panel's ten children.</summary>
+    public static readonly string[] PanelParts =
+        ["panel-card", "panel-close", "restart", "get-bonus", "rate-app", "sound", "gameover-title", "gameover-score", "gameover-best", "gameover-hint"];
+
+    public static TwofoldScene Build(SceneServices services, GameConfig? config = null)
+    {
+        var scene = new TwofoldScene(services, config ?? GameConfig.None);
+        var playfieldObject = scene.CreateObject("Playfield");
+
+        var pool = scene.CreateObject("Pool");
+        for (var i = 0; i < Pool.Size; i++)
+            scene.CreateObject("block", pool).AddComponent(new BlockActionsAfter());
+        scene.Pool = pool.AddComponent(new Pool());
+
+        var poolFall = scene.CreateObject("PoolFall");
+        for (var n = 1; n <= Names.MaxNumber; n++)
+        {
+            var launcher = scene.CreateObject(Names.Launcher[n], poolFall);
+            launcher.position = Playfield.WaitingPosition;
+            launcher.AddComponent(new BlockMoving());
+        }
+        scene.PoolFall = poolFall.AddComponent(new PoolFall());
+
+        var popup = scene.CreateObject("NewBlock");
+        for (var n = 1; n <= Names.MaxNumber; n++) scene.CreateObject("picture" + n, popup).position = new Vector3(0, 0.5f, 0);
+        foreach (var part in PopupParts) scene.CreateObject(part, popup);
+        scene.NewBlock = popup.AddComponent(new NewBlock());
+
+        var panel = scene.CreateObject("OptionMoving");
+        panel.position = new Vector3(8, 0.5f, 0);
+        foreach (var part in PanelParts) scene.CreateObject(part, panel);
+        scene.OptionMoving = panel.AddComponent(new OptionMoving());
+
+        scene.Button3 = scene.CreateObject("Button3").AddComponent(new Button3());
+        var settings = scene.CreateObject("Button4");
+        settings.position = new Vector3(3.1f, 6.0f, 0);
+        scene.CreateObject("black", settings).SetActive(false);
+        scene.Button4 = settings.AddComponent(new Button4());
+
+        scene.ScoreText = Label(scene, scene.CreateObject("ScoreText"), new ScoreText());
+        scene.RecordText = Label(scene, scene.CreateObject("RecordText"), new RecordText());
+        scene.BonusText = Label(scene, scene.CreateObject("BonusText"), new BonusText());
+        scene.GameOverText = Label(scene, panel.GetChild(7), new GameOverText());
+        var spare = scene.CreateObject("SomeText");
+        scene.SomeText = spare.AddComponent(new SomeText { text1 = new TextLabel(spare), text2 = new TextLabel(spare) });
+
+        var sound = scene.CreateObject("Sound", panel.GetChild(5));
+        scene.Sound = sound.AddComponent(new Sound());
+        scene.Sound.SoundButton = new ImageWidget(sound, scene.Sound.spriteOn);
+
+        scene.CreateObject("Shortcuts").AddComponent(new Shortcuts());
+        scene.Aim = scene.CreateObject("Aim").AddComponent(new Aim());
+        scene.AdManager = scene.CreateObject("AdManager").AddComponent(new AdManager());
+        scene.InAppReview = scene.CreateObject("InAppReview").AddComponent(new InAppReview());
+        // Controls with no place on screen, for scripts and bug reports: an ad or the review request on demand.
+        scene.AddButton(scene.AdManager.gameObject, nameof(AdManager.ShowInterstitial), scene.AdManager.ShowInterstitial);
+        scene.AddButton(scene.AdManager.gameObject, nameof(AdManager.ShowRewarded), scene.AdManager.ShowRewarded);
+        scene.AddButton(scene.InAppReview.gameObject, nameof(InAppReview.Review), scene.InAppReview.Review);
+
+        // The boosters: their buttons in a row under the board, each marker a hidden child of its button, and the hints.
+        var boosterSize = new Vector2(1.9f, 0.9f);
+        var delete = scene.CreateObject("Button1");
+        delete.position = new Vector3(-2.1f, -5.1f, 0);
+        scene.CreateObject("white1", delete).SetActive(false);
+        scene.Button1 = delete.AddComponent(new Button1());
+        scene.Button1.DeleteBlockButton = scene.AddButton(delete, nameof(Button1.DeleteBlock), scene.Button1.DeleteBlock, boosterSize);
+        var swap = scene.CreateObject("Button2");
+        swap.position = new Vector3(0, -5.1f, 0);
+        scene.CreateObject("white2", swap).SetActive(false);
+        scene.Button2 = swap.AddComponent(new Button2());
+        scene.Button2.SwapBlockButton = scene.AddButton(swap, nameof(Button2.SwapBlock), scene.Button2.SwapBlock, boosterSize);
+        scene.Button3.gameObject.position = new Vector3(2.1f, -5.1f, 0);
+        scene.Button3.BackBlockButton = scene.AddButton(scene.Button3.gameObject, nameof(Button3.BackBlock), scene.Button3.BackBlock, boosterSize);
+        var hintPanel = scene.CreateObject("Buttons12");
+        hintPanel.position = new Vector3(0, -4.1f, 0);
+        (string Name, float Y, string Text)[] hints =
+            [("hint-delete", -3.96f, "Tap a block to remove it"), ("hint-swap", -3.96f, "Tap two blocks to swap them"), ("hint-cancel", -4.3f, "Tap the button again to cancel")];
+        var hintTexts = new TextLabel[hints.Length];
+        for (var i = 0; i < hints.Length; i++)
+        {
+            var hint = scene.CreateObject(hints[i].Name, hintPanel);
+            hint.position = new Vector3(0, hints[i].Y, 0);
+            hintTexts[i] = new TextLabel(hint) { text = hints[i].Text };
+        }
+        scene.Buttons12 = hintPanel.AddComponent(new Buttons12 { hints = hintTexts });
+
+        Menus(scene, popup, panel, settings, sound);
+
+        var sounds = services.Sounds;
+        scene.Playfield = playfieldObject.AddComponent(new Playfield
+        {
+            sound1play = sounds[0],
+            sound2play = sounds[1],
+            sound3play = sounds[2],
+            sound4play = sounds[3],
+        });
+        return scene;
+    }
+
+    /// <summary>Where the popup parts sit (children 30 to 38), in world units.</summary>
+    public static readonly Vector3[] PopupPartPositions =
+    [
+        new(0, 0.5f, 0), new(0, 0.5f, 0), NewBlock.ConfirmCentre,
+        new(-0.35f, 2.75f, 0), new(0, -1.35f, 0),
+        new(-0.35f, 2.75f, 0), new(0, 0.1f, 0),
+        new(-0.35f, 2.75f, 0), new(0, -1.35f, 0),
+    ];
+
+    /// <summary>The popup card's size; its confirm button sits in the top right corner.</summary>
+    public static readonly Vector2 PopupCard = new(4.4f, 5.6f);
+
+    /// <summary>Where the panel's ten children sit, relative to the panel.</summary>
+    public static readonly Vector3[] PanelPartPositions =
+    [
+        new(0, 0, 0), new(0, -2.6f, 0),
+        new(0, 1.55f, 0), new(0, 0.6f, 0), new(0, -0.35f, 0), new(0, -1.3f, 0),
+        new(0, 2.45f, 0), new(0, 0.95f, 0), new(0, -0.5f, 0), new(0, -1.6f, 0),
+    ];
+
+    public static readonly Vector2 PanelCard = new(5.6f, 6.8f);
+    /// <summary>Every button on the panel: the close button, Restart, Get bonus, Rate app and the sound switch.</summary>
+    public static readonly Vector2 PanelButton = new(4.2f, 0.78f);
+    public static readonly Vector2 SettingsButton = new(0.56f, 0.56f);
+
+    // The milestone popups' and the panel's content, their buttons, and the screen fit.
+    private static void Menus(TwofoldScene scene, SceneObject popup, SceneObject panel, SceneObject settings, SceneObject sound)
+    {
+        for (var i = 0; i < PopupPartPositions.Length; i++) popup.GetChild(Names.MaxNumber + i).position = PopupPartPositions[i];
+        for (var i = 0; i < PanelPartPositions.Length; i++) panel.GetChild(i).position = panel.position + PanelPartPositions[i];
+
+        var b4 = scene.Button4;
+        b4.SettingButton = scene.AddButton(settings, nameof(Button4.Setting), b4.Setting, SettingsButton);
+
+        var close = scene.CloseOptions = panel.GetChild(1).AddComponent(new CloseOptions());
+        close.CloseOptionsButton = scene.AddButton(close.gameObject, nameof(CloseOptions.CloseOption), close.CloseOption, PanelButton);
+        var options = scene.ButtonsOption = scene.CreateObject("ButtonsOption").AddComponent(new ButtonsOption());
+        options.RestartButton = scene.AddButton(panel.GetChild(2), nameof(ButtonsOption.RestartAction), options.RestartAction, PanelButton);
+        options.GetBonusButton = scene.AddButton(panel.GetChild(3), nameof(ButtonsOption.GetBonusAction), options.GetBonusAction, PanelButton);
+        options.RateAppButton = scene.AddButton(panel.GetChild(4), nameof(ButtonsOption.RateAppAction), options.RateAppAction, PanelButton);
+        scene.Sound.Switch = scene.AddButton(sound, nameof(Sound.SoundAction), scene.Sound.SoundAction, PanelButton);
+
+        // A popup lies over everything: a release on its card presses nothing beneath it (the game-over panel's
+        // buttons, when the game ended with the same merge). Added after them, so it lies above them.
+        scene.AddButton(popup.GetChild(NewBlock.DimPart), "PopupCard", () => { }, PopupCard);
+
+        scene.ScreenWidth = scene.CreateObject("Main Camera").AddComponent(new ScreenWidth { keepWhole = true });
+    }
+
+    private static T Label<T>(TwofoldScene scene, SceneObject owner, T component) where T : NumberLabel
+    {
+        component.label = new TextLabel(owner, component.Format);
+        return owner.AddComponent(component);
+    }
+}

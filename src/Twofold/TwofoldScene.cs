@@ -1,0 +1,49 @@
+using Twofold.Platform;
+
+namespace Twofold;
+
+/// <summary>
+/// One game of Twofold: the scene, with typed references to the components that own the game's shared state.
+/// What would be process-wide in a single-game program lives on those components, so games run side by side.
+/// </summary>
+public sealed class TwofoldScene(SceneServices services, GameConfig config) : Scene(services)
+{
+    /// <summary>The settings the game ships with.</summary>
+    public GameConfig Config { get; } = config;
+
+    // Set by the scene builder.
+    public Playfield Playfield { get; internal set; } = null!;
+    public Pool Pool { get; internal set; } = null!;
+    public PoolFall PoolFall { get; internal set; } = null!;
+    public NewBlock NewBlock { get; internal set; } = null!;
+    public OptionMoving OptionMoving { get; internal set; } = null!;
+    public Button3 Button3 { get; internal set; } = null!;
+    public Button4 Button4 { get; internal set; } = null!;
+    public ScoreText ScoreText { get; internal set; } = null!;
+    public RecordText RecordText { get; internal set; } = null!;
+    public BonusText BonusText { get; internal set; } = null!;
+    public GameOverText GameOverText { get; internal set; } = null!;
+    public SomeText SomeText { get; internal set; } = null!;
+    public Sound Sound { get; internal set; } = null!;
+    public AdManager AdManager { get; internal set; } = null!;
+    public InAppReview InAppReview { get; internal set; } = null!;
+    public Aim Aim { get; internal set; } = null!;
+    public Button1 Button1 { get; internal set; } = null!;
+    public Button2 Button2 { get; internal set; } = null!;
+    public Buttons12 Buttons12 { get; internal set; } = null!;
+    public ButtonsOption ButtonsOption { get; internal set; } = null!;
+    public CloseOptions CloseOptions { get; internal set; } = null!;
+    public ScreenWidth ScreenWidth { get; internal set; } = null!;
+    /// <summary>State shared by all launcher blocks.</summary>
+    public BlockMoving.Shared Launchers { get; } = new();
+    /// <summary>State shared by all board blocks.</summary>
+    public BlockActionsAfter.Shared Blocks { get; } = new();
+}
+
+/// <summary>A component of the game: it reaches the game's own scene, and through it the components that own shared state.</summary>
+public abstract class GameComponent : Component
+{
+    private TwofoldScene? game;
+
+    public new TwofoldScene Scene => game ??= (TwofoldScene)base.Scene;
+}

@@ -1,0 +1,49 @@
+using System.Globalization;
+
+namespace Twofold;
+
+/// <summary>Every key the game keeps in the settings store, named once.</summary>
+public static class SaveKeys
+{
+    public const string StartBlock = "StartBlock";
+    public const string BlockStop = "BlockStop";
+    public const string Score = "Score";
+    public const string Bonus = "Bonus";
+    public const string BlockRange = "BlockRange";
+    public const string OneBlock = "OneBlock";
+    public const string TwoBlocks = "TwoBlocks";
+    public const string GameOver = "GameOver";
+    public const string Sound = "Sound";
+    public const string Record = "Record";
+    /// <summary>The rating marker; the one key that holds text.</summary>
+    public const string Review = "Review";
+
+    // Built once, so that a save builds no strings.
+    private static readonly string[,] Cells = BuildCells();
+    private static readonly string[] Nums = Enumerable.Range(0, NewBlock.Flags).Select(i => "Num" + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    /// <summary>The key of cell (c, r): decimal column, then decimal row, "00" … "46".</summary>
+    public static string Cell(int c, int r) => Cells[c, r];
+
+    /// <summary>"Num0" … "Num21", the reached flag of block number k + 9.</summary>
+    public static string Num(int k) => Nums[k];
+
+    /// <summary>Every key with whether it holds an integer (true) or text (false).</summary>
+    public static IEnumerable<(string Key, bool IsInt)> All()
+    {
+        foreach (var k in new[] { StartBlock, BlockStop, Score, Bonus, BlockRange, OneBlock, TwoBlocks, GameOver, Sound, Record })
+            yield return (k, true);
+        yield return (Review, false);
+        foreach (var k in Cells) yield return (k, true);
+        foreach (var k in Nums) yield return (k, true);
+    }
+
+    private static string[,] BuildCells()
+    {
+        var keys = new string[Playfield.Columns, Playfield.Rows];
+        for (var c = 0; c < Playfield.Columns; c++)
+            for (var r = 0; r < Playfield.Rows; r++)
+                keys[c, r] = c.ToString(CultureInfo.InvariantCulture) + r.ToString(CultureInfo.InvariantCulture);
+        return keys;
+    }
+}

@@ -1,0 +1,36 @@
+using Twofold.Platform;
+
+namespace Twofold;
+
+/// <summary>The swap booster's button: arms the booster, or disarms it; its first child is the marker <see cref="white2"/>.</summary>
+public sealed class Button2 : GameComponent
+{
+    /// <summary>The button widget on this object.</summary>
+    public Button SwapBlockButton = null!;
+    /// <summary>Marks the first swap target.</summary>
+    public SceneObject white2 = null!;
+
+    public override void Start()
+    {
+        white2 = gameObject.GetChild(0);
+        Update();
+    }
+
+    public override void Update() => SwapBlockButton.interactable = Enabled();
+
+    /// <summary>At least 200 points and two blocks in the bottom two rows; or armed, so that it can be disarmed.</summary>
+    public bool Enabled()
+    {
+        var pf = Scene.Playfield;
+        return pf.mSpawnSelected || (Scene.BonusText.bonusScore >= Playfield.SwapPrice && pf.TwoBlocks);
+    }
+
+    /// <summary>The button's press handler. It asks <see cref="Enabled"/> itself too: the button's state is a frame old.</summary>
+    public void SwapBlock()
+    {
+        var pf = Scene.Playfield;
+        Scene.Log.Log("Swap block button is pressed");
+        if (!Enabled() || pf.mDeleteSelected || pf.mBackSelected || pf.BoostersBlocked()) return;
+        pf.ToggleBooster(ref pf.mSpawnSelected, Buttons12.SwapHints);
+    }
+}

@@ -1,0 +1,311 @@
+using System.Numerics;
+using Twofold.Platform;
+
+namespace Twofold;
+
+// The boosters' frame steps: the pulse while delete or swap is armed, the pick of the targets, and the three actions.
+public sealed partial class Playfield
+{
+    public const int DeletePrice = 100, SwapPrice = 200;
+    /// <summary>How long the picked targets wait before the delete or swap acts, counted on the shared <see cref="timer"/>.</summary>
+    public const float ActionDelay = 0.5f;
+
+    /// <summary>What the booster in use has charged; given back when it is disarmed before it acts.</summary>
+    public int paid;
+
+    /// <summary>A booster is armed or requested: the blocks pulse and the action delay may be counting.</summary>
+    public bool BoosterBusy => mDeleteSelected || mSpawnSelected || mBackSelected;
+
+    /// <summary>What makes every booster button ignore a click, beside another booster in use.</summary>
+    public bool BoostersBlocked() =>
+        mSettingsSelected || mGameOver || Scene.OptionMoving.mCenter || NewBlock.show || !DoForAll;
+
+    /// <summary>A click on the delete or swap button that nothing blocks: arms the booster with its hints, or disarms it.</summary>
+    public void ToggleBooster(ref bool armed, int hints)
+    {
+        if (!armed)
+        {
+            armed = true;
+            Scene.Buttons12.Show(hints);
+            return;
+        }
+        armed = false;
+        Disarm();
+    }
+
+    /// <summary>A delete or swap booster put away before it acted: markers and hints go, the pulse stops, and the charge comes back.</summary>
+    public void Disarm()
+    {
+        HideMarkers();
+        Refund();
+        PulseReset();
+        Scene.Buttons12.DeleteAll();
+    }
+
+    /// <summary>Every block back at full size; no target picked.</summary>
+    public void PulseReset()
+    {
+        // Every pooled block, not only those on the board: one that merged away while it pulsed would come back shrunk.
+        var pool = Pool.pool;
+        for (var i = 0; i < pool.childCount; i++) pool.GetChild(i).scale = Vector3.One;
+        var clones = Pool.Clones;
+        for (var i = 0; i < clones.Count; i++) clones[i].scale = Vector3.One;
+        sc = 1;
+        more = false;
+        position1 = position2 = NonePosition;
+    }
+
+    /// <summary>The booster state a new game starts from, scene objects included.</summary>
+    public void ResetBoosters()
+    {
+        HideMarkers();
+        Scene.Buttons12.DeleteAll();
+        PulseReset();
+        paid = 0;
+        // A new game has no last shot to take back.
+        Scene.Button3.backAccess = false;
+    }
+
+    private void HideMarkers()
+    {
+        Scene.Button1.white1.SetActive(false);
+        Scene.Button2.white2.SetActive(false);
+    }
+
+    /// <summary>Takes <paramref name="price"/> from the bonus points; false, taking nothing, when the balance is short.</summary>
+    private bool Charge(int price)
+    {
+        var bonus = Scene.BonusText;
+        if (bonus.bonusScore < price) return false;
+        bonus.bonusScore -= price;
+        bonus.bonusGo = true;
+        paid += price;
+        return true;
+    }
+
+    private void Refund()
+    {
+        if (paid == 0) return;
+        var bonus = Scene.BonusText;
+        bonus.bonusScore = (int)Math.Min((long)bonus.bonusScore + paid, int.MaxValue);
+        bonus.bonusGo = true;
+        paid = 0;
+    }
+
+    public static bool IsNone(Vector3 p) => p.X == NoCell;
+
+    /// <summary>
+    /// The block of cell (c, r) stands on the cell's centre with nothing under way for it: it neither falls nor slides,
+    /// has no action waiting, and is no merge target. Only such a block can be picked.
+    /// </summary>
+    public bool StandsAtRest(int c, int r)
+    {
+        var o = grid[c, r];
+        if (o == null || o.position != CellPosition(c, r)) return false;
+        if (block[c, r] != ActionCode.None || fall[c, r] || magnet[c, r] || nextBlock[c, r] != 0) return false;
+        var b = o.GetComponent<BlockActionsAfter>();
+        return b == null || !(b.moveLeft || b.moveRight || b.moveUp || b.moveDown || b.fallingDown);
+    }
+
+    /// <summary>Nothing on the board moves or is about to: no shot, fall, slide or merge under way.</summary>
+    public bool BoardAtRest() =>
+        DoForAll && mFallsDone && !Scene.Launchers.movingBlock && AllFallsDone() && AllBlocksDone() && !ActionPending();
+
+    private bool PickStillThere(Vector3 p)
+    {
+        int c = GridX(p.X), r = GridY(p.Y);
+        return c != NoCell && r != NoCell && StandsAtRest(c, r);
+    }
+
+    /// <summary>The pulse of the blocks while delete or swap is armed: 1 down to 0.9 and back, every 0.4 s; picked blocks keep their size.</summary>
+    private void DeleteSpawnBlocks()
+    {
+        if (!mDeleteSelected && !mSpawnSelected) return;
+        var scale = new Vector3(sc);
+        for (var c = 0; c < Columns; c++)
+            for (var r = 0; r < Rows; r++)
+            {
+                var o = grid[c, r];
+                if (o == null) continue;
+                var p = o.position;
+                if (p != position1 && p != position2) o.scale = scale;
+            }
+        sc += (more ? 0.5f : -0.5f) * Scene.deltaTime;
+        if (!more && sc < 0.9f)
+        {
+            sc = 0.9f;
+            more = true;
+        }
+        if (more && sc > 1.0f)
+        {
+            sc = 1.0f;
+            more = false;
+        }
+    }
+
+    /// <summary>The pick: a release over a block while delete or swap is armed makes it a target.</summary>
+    private void DeleteBlockSelected()
+    {
+        var input = Scene.Input;
+        if (!input.released) return;
+        var world = Scene.Camera.ScreenToWorld(input.screenPosition);
+        if (!mDeleteSelected && !mSpawnSelected) return;
+        // A popup over the board takes the tap for itself.
+        if (NewBlock.show || NewBlock.open) return;
+        float wx = world.X, wy = world.Y;
+        for (var r = 0; r < Rows; r++)
+            for (var c = 0; c < Columns; c++)
+            {
+                // Bounds included: a release on the border between two cells picks in both, in this order.
+                if (wx < c - 2.5f || wx > c - 1.5f || wy < 2.5f - r || wy > 3.5f - r) continue;
+                if (!StandsAtRest(c, r)) continue;
+                var o = grid[c, r]!;
+                o.scale = Vector3.One;
+                if (mDeleteSelected) PickDeleteTarget(o.position);
+                if (mSpawnSelected) PickSwapTarget(o.position);
+            }
+    }
+
+    private void PickDeleteTarget(Vector3 p)
+    {
+        // One charge per use: a later pick only moves the target.
+        if (paid == 0 && !Charge(DeletePrice)) return;
+        position1 = p;
+        ShowMarker(Scene.Button1.white1, p);
+    }
+
+    /// <summary>The swap selection: the first pick is marked by white2, the second by white1, and the second is the one that costs.</summary>
+    private void PickSwapTarget(Vector3 p)
+    {
+        if (p == position1 || p == position2) return;
+        if (!IsNone(position1) && IsNone(position2))
+        {
+            if (!Charge(SwapPrice)) return;
+            position2 = p;
+            ShowMarker(Scene.Button1.white1, p);
+        }
+        else if (IsNone(position1))
+        {
+            position1 = p;
+            ShowMarker(Scene.Button2.white2, p);
+        }
+        // A third block while both targets wait changes nothing and costs nothing.
+    }
+
+    private static void ShowMarker(SceneObject marker, Vector3 p)
+    {
+        marker.SetActive(true);
+        marker.position = p;
+    }
+
+    /// <summary>
+    /// True when the delay has passed and the targets can be acted on. The board may still be settling from an
+    /// earlier delete, so the action waits for a board at rest; a target that has moved away meanwhile is dropped,
+    /// its charge given back, and the booster waits, armed, for a new pick.
+    /// </summary>
+    private bool ReadyToAct(bool bothTargets)
+    {
+        if (timer < ActionDelay)
+        {
+            timer += Scene.deltaTime;
+            return false;
+        }
+        if (!BoardAtRest()) return false;
+        if (PickStillThere(position1) && (!bothTargets || PickStillThere(position2))) return true;
+        HideMarkers();
+        Refund();
+        position1 = position2 = NonePosition;
+        timer = 0;
+        return false;
+    }
+
+    /// <summary>The delete action, half a second after the pick.</summary>
+    private void DeleteBlockAction()
+    {
+        if (!mDeleteSelected || IsNone(position1)) return;
+        if (!ReadyToAct(bothTargets: false)) return;
+        mDeleteSelected = false;
+        timer = 0;
+        Scene.Button1.white1.SetActive(false);
+        int c = GridX(position1.X), r = GridY(position1.Y);
+        Pool.Put(grid[c, r]!);
+        grid[c, r] = null;
+        ActedBooster();
+        if (FallingDown()) ContinueFall();
+        // Nothing falls, so the board is still: saved now, or a close would bring the block back.
+        else if (!SaveIfStill()) Continue();
+    }
+
+    /// <summary>The swap action: the two targets change cells at once, and the board goes on as after a shot.</summary>
+    private void SpawnBlockAction()
+    {
+        if (!mSpawnSelected || IsNone(position1) || IsNone(position2)) return;
+        if (!ReadyToAct(bothTargets: true)) return;
+        mSpawnSelected = false;
+        timer = 0;
+        HideMarkers();
+        int c1 = GridX(position1.X), r1 = GridY(position1.Y);
+        int c2 = GridX(position2.X), r2 = GridY(position2.Y);
+        var a = grid[c1, r1]!;
+        var b = grid[c2, r2]!;
+        a.position = position2;
+        grid[c1, r1] = b;
+        b.position = position1;
+        grid[c2, r2] = a;
+        magnet[c1, r1] = true;
+        magnet[c2, r2] = true;
+        MagnetActions();
+        var still = BlockStoped();
+        if (still)
+        {
+            TwoBlocks = NumBlocks();
+            SaveGame();
+        }
+        ActedBooster();
+        if (!still)
+        {
+            blockStop = true;
+            DoForAll = false;
+            Continue();
+        }
+        // A swap in a full top row can take away the launcher's only match: then no shot is left, and the game is over.
+        else if (TheEnd()) GameOver();
+    }
+
+    /// <summary>The common end of a delete or swap that has acted.</summary>
+    private void ActedBooster()
+    {
+        // Spent for good.
+        paid = 0;
+        // The landing cell of the last shot may now hold another block, which back must never take.
+        Scene.Button3.backAccess = false;
+        PulseReset();
+        Scene.Buttons12.DeleteAll();
+        sound4 = true;
+    }
+
+    /// <summary>The back action: the block the last shot placed becomes the waiting launcher again.</summary>
+    private void BackBlockAction()
+    {
+        if (!mBackSelected) return;
+        mBackSelected = false;
+        timer = 0;
+        for (var r = 0; r < Rows; r++)
+            for (var c = 0; c < Columns; c++)
+            {
+                var o = grid[c, r];
+                if (o == null || o.position != position3) continue;
+                if (startBlock != null) Pool.Put(startBlock);
+                startBlock = Scene.PoolFall.Call(BackBlock(o));
+                Pool.Put(o);
+                grid[c, r] = null;
+                Scene.Button3.backAccess = false;
+                TwoBlocks = NumBlocks();
+                SaveGame();
+                return;
+            }
+    }
+
+    /// <summary>The number of a board block, read from its name; 0 for a name that is no board block's.</summary>
+    public int BackBlock(SceneObject block) => Names.BoardNumber(block.name);
+}

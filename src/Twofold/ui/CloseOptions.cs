@@ -1,0 +1,18 @@
+namespace Twofold;
+
+/// <summary>The panel's close button: slides the panel out, and after a game over starts a new game.</summary>
+public sealed class CloseOptions : GameComponent
+{
+    public Platform.Button CloseOptionsButton = null!;
+
+    /// <summary>Acts only once the panel has arrived.</summary>
+    public void CloseOption()
+    {
+        var pf = Scene.Playfield;
+        if (!(pf.mSettingsSelected || pf.mGameOver) || !Scene.OptionMoving.mCenter) return;
+        pf.mSettingsSelected = false;
+        if (!pf.mGameOver) return;
+        pf.mGameOver = false;
+        Scene.NewBlock.FinishedGameReset();
+    }
+}

@@ -1,0 +1,58 @@
+using Twofold.Platform;
+
+namespace Twofold;
+
+// The two ways a game starts over: the new-game reset that Restart uses, and the finished-game reset that
+// closes a game which ended (the final block, the game-over panel) and keeps its score as the record.
+public sealed partial class NewBlock
+{
+    /// <summary>
+    /// Records the better of the stored record and the score, wipes the store, starts a new game, and writes
+    /// back "GameOver" = 0, the record and the sound setting (as it was stored, or not at all).
+    /// </summary>
+    public void FinishedGameReset()
+    {
+        var store = Scene.Store;
+        var score = pf.currentScore;
+        var record = !store.HasKey(SaveKeys.Record) || store.GetInt(SaveKeys.Record) < score ? score : store.GetInt(SaveKeys.Record);
+        var sound = StoredSound.Read(store);
+        store.DeleteAll();
+        NewGameReset();
+        store.SetInt(SaveKeys.GameOver, 0);
+        store.SetInt(SaveKeys.Record, record);
+        sound.WriteBack(store);
+        var label = Scene.RecordText;
+        label.obj.SetActive(true);
+        label.on = true;
+    }
+
+    /// <summary>Clears the board and every piece of game state for a new game; the store is the caller's business.</summary>
+    public void NewGameReset()
+    {
+        var grid = pf.grid;
+        foreach (var o in grid)
+            if (o != null) Scene.Pool.Put(o);
+        // A panel still sliding in when its flags go slides back out from where it is, instead of standing half in.
+        var panel = Scene.OptionMoving;
+        if ((pf.mSettingsSelected || pf.mGameOver) && !panel.mCenter) panel.mCenter = true;
+        pf.ResetAll();
+        Scene.ScoreText.scoreGo = true;
+        Scene.BonusText.bonusGo = true;
+        ResetAll();
+        Scene.Pool.DeleteAll();
+        Scene.PoolFall.DeleteAll();
+        main = 0;
+    }
+}
+
+/// <summary>The sound setting as the store holds it, kept across a full wipe: 1, 0, or no key at all.</summary>
+public readonly record struct StoredSound(bool Present, bool On)
+{
+    public static StoredSound Read(ISettingsStore store) =>
+        new(store.HasKey(SaveKeys.Sound), store.GetInt(SaveKeys.Sound) == 1);
+
+    public void WriteBack(ISettingsStore store)
+    {
+        if (Present) store.SetInt(SaveKeys.Sound, On ? 1 : 0);
+    }
+}

@@ -1,0 +1,38 @@
+using Twofold.Platform;
+
+namespace Twofold;
+
+/// <summary>The sound switch: whether the sound cues play. Kept in the store as "Sound".</summary>
+public sealed class Sound : GameComponent
+{
+    public bool sound = true;
+    /// <summary>The switch's picture, <see cref="spriteOn"/> or <see cref="spriteOff"/>.</summary>
+    public ImageWidget SoundButton = null!;
+    /// <summary>The switch itself, on the options panel; it presses <see cref="SoundAction"/>.</summary>
+    public Button Switch = null!;
+    public string spriteOn = "sound-on", spriteOff = "sound-off";
+
+    public override void Start()
+    {
+        var store = Scene.Store;
+        if (!store.HasKey(SaveKeys.Sound)) return;
+        sound = store.GetInt(SaveKeys.Sound) == 1;
+        SoundButton.picture = sound ? spriteOn : spriteOff;
+    }
+
+    public void SoundAction()
+    {
+        Scene.Log.Log("Sound button is pressed");
+        sound = !sound;
+        SoundButton.picture = sound ? spriteOn : spriteOff;
+        Scene.Store.SetInt(SaveKeys.Sound, sound ? 1 : 0);
+        SoundStop();
+    }
+
+    /// <summary>Drops the pending cues, so that switching sound back on never plays them all at once.</summary>
+    public void SoundStop()
+    {
+        var pf = Scene.Playfield;
+        pf.sound1 = pf.sound2 = pf.sound3 = pf.sound4 = false;
+    }
+}

@@ -1,0 +1,96 @@
+using System.Text.Json;
+using Twofold.Desktop.Cli;
+
+namespace Twofold.Tests.Cli;
+
+public class MenuCommandLineTests
+{
+    private static string Dir() => Directory.CreateTempSubdirectory("twofold-menus-").FullName;
+
+    private static string Script(string dir, params string[] lines)
+    {
+        var path = Path.Combine(dir, "script.txt");
+        File.WriteAllLines(path, lines);
+        return path;
+    }
+
+    private static JsonElement RunHeadless(params string[] args)
+    {
+        var dump = Path.Combine(Dir(), "dump.json");
+        Assert.Equal(0, Twofold.Desktop.Program.Main([.. args, "--headless", "--dump", dump]));
+        return JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
+    }
+
+    [Theory]
+    [InlineData("click Nobody")]
+    [InlineData("click setting")]
+    public void A_click_of_a_name_no_button_has_is_a_script_error(string line)
+    {
+        var dir = Dir();
+        Assert.Equal(2, Twofold.Desktop.Program.Main(["--headless", "--script", Script(dir, "wait 1", line, "wait 1")]));
+    }
+
+    [Fact]
+    public void Every_menu_button_is_clicked_by_its_handler_name_and_a_hidden_one_does_nothing()
+    {
+        var dir = Dir();
+        var root = RunHeadless("--seed", "2", "--script", Script(dir,
+            "click SoundAction        # the panel is out: nothing",
+            "click Setting",
+            "wait 20",
+            "click SoundAction",
+            "click GetBonusAction",
+            "click RateAppAction",
+            "click CloseOption",
+            "wait 20",
+            "click RestartAction      # out again: nothing"));
+        Assert.False(root.GetProperty("sound").GetBoolean());
+        Assert.False(root.GetProperty("mCenter").GetBoolean());
+        Assert.False(root.GetProperty("black").GetBoolean());
+        var log = root.GetProperty("log").EnumerateArray().Select(e => e.GetString()).ToList();
+        Assert.Equal(["Setting button is pressed", "Sound button is pressed", "Get bonus button is pressed"], log.Where(l => l!.EndsWith("is pressed")));
+        Assert.True(root.GetProperty("store").TryGetProperty(SaveKeys.Review, out _));
+    }
+
+    [Fact]
+    public void The_dump_shows_the_popup_and_the_panel()
+    {
+        var dir = Dir();
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "StartBlock": 8, "06": 8, "16": 5, "BlockRange": 0, "Record": 10 }""");
+        var middle = Path.Combine(dir, "middle.json");
+        var end = RunHeadless("--seed", "1", "--data-dir", data, "--script", Script(dir,
+            "tap -2 0", "wait 80", $"dump {middle}", "key Enter", "wait 1"));
+        var popup = JsonDocument.Parse(File.ReadAllText(middle)).RootElement;
+        Assert.True(popup.GetProperty("show").GetBoolean());
+        Assert.True(popup.GetProperty("open").GetBoolean());
+        Assert.Equal(NewBlock.NewBlockPopup, popup.GetProperty("choice").GetInt32());
+        Assert.Equal(0, popup.GetProperty("main").GetInt32());
+        var num = popup.GetProperty("num").EnumerateArray().Select(e => e.GetBoolean()).ToArray();
+        Assert.Equal(NewBlock.Flags, num.Length);
+        Assert.Equal([true], num.Where(f => f));
+        Assert.True(num[0]);
+        Assert.False(popup.GetProperty("second").GetBoolean());
+        Assert.Equal(0, popup.GetProperty("up").GetInt32());
+        Assert.Equal(0, popup.GetProperty("newBlockTimer").GetSingle());
+        Assert.False(popup.GetProperty("mCenter").GetBoolean());
+        Assert.False(popup.GetProperty("appReviewON").GetBoolean());
+        Assert.False(popup.GetProperty("black").GetBoolean());
+
+        Assert.False(end.GetProperty("show").GetBoolean());
+        Assert.False(end.GetProperty("open").GetBoolean());
+        Assert.Equal(350, end.GetProperty("bonusScore").GetInt32());
+    }
+
+    [Fact]
+    public void The_sound_switch_holds_across_runs_of_the_program()
+    {
+        var dir = Dir();
+        var data = Path.Combine(dir, "data");
+        RunHeadless("--seed", "1", "--data-dir", data, "--script", Script(dir, "click Setting", "wait 20", "click SoundAction"));
+        var next = RunHeadless("--seed", "1", "--data-dir", data, "--frames", "1");
+        Assert.False(next.GetProperty("sound").GetBoolean());
+        Assert.Equal(0, next.GetProperty("store").GetProperty(SaveKeys.Sound).GetInt32());
+    }
+}

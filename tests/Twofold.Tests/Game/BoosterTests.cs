@@ -1,0 +1,699 @@
+using System.Numerics;
+using Twofold.Desktop.Cli;
+using Twofold.Platform;
+
+namespace Twofold.Tests.Game;
+
+/// <summary>The delete, swap and back boosters, played through frames: buttons pressed and blocks picked by taps.</summary>
+public class BoosterTests
+{
+    public static TheoryData<int?> Orders() => [null, 1, 2, 3, 4, 5];
+
+    private const string Delete = nameof(Button1.DeleteBlock);
+    private const string Swap = nameof(Button2.SwapBlock);
+    private const string Back = nameof(Button3.BackBlock);
+
+    /// <summary>
+    /// A game after one landed shot with every booster enabled: the bottom row reads "1 2 . 3 .", the 3 being the shot,
+    /// which brought no equal numbers together and so can be taken back.
+    /// </summary>
+    private static TestGame Played(int? shuffle = null, int bonus = 300)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        game.Board("1 2 . . .");
+        game.SetLauncher(3);
+        game.Shoot(3);
+        SetBonus(game, bonus);
+        return game;
+    }
+
+    /// <summary>Sets the balance and plays until the label shows it and the buttons have followed.</summary>
+    private static void SetBonus(TestGame game, int bonus)
+    {
+        game.Scene.BonusText.bonusScore = bonus;
+        game.Scene.BonusText.bonusGo = true;
+        game.Frames(20);
+        Assert.Equal(bonus, game.Scene.BonusText.score);
+    }
+
+    private static int Bonus(TestGame game) => game.Scene.BonusText.bonusScore;
+    private static SceneObject White1(TestGame game) => game.Scene.Button1.white1;
+    private static SceneObject White2(TestGame game) => game.Scene.Button2.white2;
+
+    private static int[] Hints(TestGame game)
+    {
+        var pool = game.Scene.Buttons12.pool;
+        return Enumerable.Range(0, pool.childCount).Where(i => pool.GetChild(i).activeSelf).ToArray();
+    }
+
+    private static bool[] Interactable(TestGame game) =>
+    [
+        game.Scene.Button1.DeleteBlockButton.interactable,
+        game.Scene.Button2.SwapBlockButton.interactable,
+        game.Scene.Button3.BackBlockButton.interactable,
+    ];
+
+    /// <summary>Plays frames until <paramref name="done"/> holds; returns how many it took.</summary>
+    private static int FramesUntil(TestGame game, Func<bool> done, int limit = 300)
+    {
+        for (var i = 0; i < limit; i++)
+        {
+            if (done()) return i;
+            game.Frame();
+        }
+        throw new InvalidOperationException("it never happened:\n" + game.Describe());
+    }
+
+    /// <summary>
+    /// A game on <paramref name="rows"/> with a 7 shot into column 4, just after delete has removed the block of cell
+    /// (<paramref name="c"/>, <paramref name="r"/>): what stood over it is about to fall.
+    /// </summary>
+    private static TestGame JustDeleted(int? shuffle, int c, int r, params string[] rows)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        game.Board(rows);
+        game.SetLauncher(7);
+        game.Shoot(4);
+        // The buttons follow the board in their own step, which may have come before the landing's.
+        game.Frame();
+        game.TapButton(Delete);
+        var deleted = game.Pf.grid[c, r]!;
+        game.TapCell(c, r);
+        FramesUntil(game, () => !deleted.activeSelf);
+        return game;
+    }
+
+    private static void AssertSettled(TestGame game)
+    {
+        Assert.Null(Invariants.Check(game.Scene, 0));
+        Assert.Equal(0, game.Pf.paid);
+    }
+
+    // What a player is promised.
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Delete_with_100_points_removes_the_picked_block_half_a_second_later_and_the_blocks_above_fall_and_chain(int? shuffle)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        game.Board("3 . . . .", "5 . . . .", "3 . . . .");
+        Assert.False(Interactable(game)[0], "no shot has landed yet");
+        game.SetLauncher(1);
+        game.Shoot(4);
+        SetBonus(game, 100);
+        Assert.True(Interactable(game)[0]);
+
+        game.TapButton(Delete);
+        Assert.True(game.Pf.mDeleteSelected);
+        Assert.Equal([0, 2], Hints(game));
+        var target = game.Pf.grid[0, 5]!;
+        game.TapCell(0, 5);
+        Assert.Equal(0, Bonus(game));
+        Assert.True(White1(game).activeSelf);
+        Assert.Equal(new Vector3(-2, -2, 0), White1(game).position);
+
+        var shown = new List<int>();
+        var frames = FramesUntil(game, () =>
+        {
+            shown.Add(game.Scene.BonusText.score);
+            return !target.activeSelf;
+        });
+        Assert.InRange(frames, 29, 31);
+        Assert.NotSame(target, game.Pf.grid[0, 5]);
+        Assert.False(White1(game).activeSelf);
+        Assert.Empty(Hints(game));
+        Assert.False(game.Pf.mDeleteSelected);
+
+        for (var i = 0; i < 200 && !game.IsStill(); i++)
+        {
+            game.Frame();
+            shown.Add(game.Scene.BonusText.score);
+        }
+        game.Settle();
+        Assert.Equal(". . . . .", game.Rows()[5]);
+        Assert.Equal("4 . . . 1", game.Rows()[6]);
+        Assert.Equal(16, game.Pf.currentScore);
+        Assert.Equal(1, game.Sounds[3].Plays);
+        // The label counts down by 100: 100 first, then steps between, then 0, never up.
+        Assert.Equal(100, shown[0]);
+        Assert.Equal(0, shown[^1]);
+        Assert.Contains(shown, v => v is > 0 and < 100);
+        Assert.True(shown.Zip(shown.Skip(1)).All(p => p.Second <= p.First), string.Join(",", shown));
+        Assert.Equal(0, game.Store.GetInt(SaveKeys.Bonus));
+        AssertSettled(game);
+    }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Swap_with_200_points_exchanges_two_blocks_half_a_second_later_and_a_swap_that_joins_none_saves(int? shuffle)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        game.Board("1 2 3 . .");
+        game.SetLauncher(5);
+        game.Shoot(4);
+        SetBonus(game, 200);
+        Assert.True(Interactable(game)[1]);
+
+        game.TapButton(Swap);
+        Assert.Equal([1, 2], Hints(game));
+        game.TapCell(0, 6);
+        Assert.True(White2(game).activeSelf && !White1(game).activeSelf);
+        Assert.Equal(200, Bonus(game));
+        game.TapCell(2, 6);
+        Assert.True(White1(game).activeSelf);
+        Assert.Equal(new Vector3(0, -3, 0), White1(game).position);
+        Assert.Equal(0, Bonus(game));
+
+        var frames = FramesUntil(game, () => game.At(0, 6) == 3);
+        Assert.InRange(frames, 29, 31);
+        Assert.Equal("3 2 1 . 5", game.Rows()[6]);
+        Assert.False(White1(game).activeSelf || White2(game).activeSelf);
+        Assert.Empty(Hints(game));
+        Assert.True(game.Pf.DoForAll);
+        Assert.Equal(3, game.Store.GetInt(SaveKeys.Cell(0, 6)));
+        Assert.Equal(1, game.Store.GetInt(SaveKeys.Cell(2, 6)));
+        Assert.Equal(0, game.Store.GetInt(SaveKeys.Bonus));
+        game.Frame();
+        Assert.Equal(1, game.Sounds[3].Plays);
+        AssertSettled(game);
+    }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void A_swap_that_brings_equal_numbers_together_starts_the_chain(int? shuffle)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        game.Board("1 2 1 . .");
+        game.SetLauncher(2);
+        game.Shoot(4);
+        // The buttons follow the board in their own step, which may have come before the landing's.
+        game.Frame();
+        game.TapButton(Swap);
+        game.TapCell(2, 6);
+        game.TapCell(4, 6);
+        FramesUntil(game, () => game.At(2, 6) == 2);
+        Assert.Equal("1 2 2 . 1", game.Rows()[6]);
+        Assert.False(game.Pf.DoForAll);
+        Assert.True(game.Pf.ActionPending() || !game.Pf.AllBlocksDone());
+
+        game.Settle();
+        Assert.Equal(8, game.Pf.currentScore);
+        Assert.Equal("1 . 3 . 1", game.Rows()[6]);
+        Assert.Equal(100, game.Store.GetInt(SaveKeys.Bonus));
+        AssertSettled(game);
+    }
+
+    [Fact]
+    public void A_swap_that_takes_the_launchers_only_match_out_of_a_full_top_row_ends_the_game()
+    {
+        var game = new TestGame();
+        game.Board(TestGame.OneCellLeft);
+        game.Put(2, 0, 11);
+        // As a loaded game has them.
+        game.Pf.OneBlock = game.Pf.TwoBlocks = true;
+        game.SetLauncher(11);
+        game.Frame();
+        game.TapButton(Swap);
+        game.TapCell(2, 0);
+        game.TapCell(2, 2);
+        FramesUntil(game, () => !game.Pf.mSpawnSelected);
+        Assert.Equal("7 8 10 7 8", game.Rows()[0]);
+        // Left as it was, no column would take the 11 and the game would never end.
+        Assert.True(game.Pf.mGameOver);
+        Assert.Equal(1, game.Store.GetInt(SaveKeys.GameOver));
+    }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Back_after_a_shot_that_joined_nothing_returns_the_block_to_the_launcher_and_saves(int? shuffle)
+    {
+        var game = Played(shuffle);
+        var drawn = game.Launcher()!;
+        Assert.True(Interactable(game)[2]);
+
+        game.TapButton(Back);
+        Assert.Equal(0, game.At(3, 6));
+        Assert.Equal("block3", game.Launcher()!.name);
+        Assert.Same(game.Launcher(), game.Pf.startBlock);
+        Assert.Equal(new Vector3(0, 4.2f, 0), game.Pf.startBlock!.position);
+        Assert.Single(Enumerable.Range(0, game.Scene.PoolFall.pool.childCount), i => game.Scene.PoolFall.pool.GetChild(i).activeSelf);
+        if (drawn.name != "block3") Assert.False(drawn.activeSelf);
+        Assert.Equal(3, game.Store.GetInt(SaveKeys.StartBlock));
+        Assert.Equal(0, game.Store.GetInt(SaveKeys.Cell(3, 6)));
+        Assert.False(game.Scene.Button3.backAccess);
+        game.Frame();
+        Assert.False(Interactable(game)[2]);
+        Assert.Equal(300, Bonus(game));
+        AssertSettled(game);
+
+        // The block goes again where the player now sends it.
+        game.Shoot(0);
+        Assert.Equal(3, game.At(0, 5));
+    }
+
+    [Fact]
+    public void Back_is_disabled_after_a_shot_that_brought_equal_numbers_together()
+    {
+        var game = Played();
+        game.SetLauncher(2);
+        game.Shoot(1);
+        Assert.False(game.Scene.Button3.backAccess);
+        Assert.False(Interactable(game)[2]);
+    }
+
+    /// <summary>Every blocker, named, with how a test raises it: a popup and the panel through their flags.</summary>
+    private static readonly Dictionary<string, Action<TestGame>> Blockers = new()
+    {
+        ["delete armed"] = g => g.TapButton(Delete),
+        ["swap armed"] = g => g.TapButton(Swap),
+        ["back requested"] = g => g.Pf.mBackSelected = true,
+        ["popup"] = g => g.Scene.NewBlock.show = g.Scene.NewBlock.open = true,
+        ["panel asked for"] = g => g.Pf.mSettingsSelected = true,
+        ["panel in"] = g => g.Scene.OptionMoving.mCenter = true,
+        ["game over"] = g => g.Pf.mGameOver = true,
+        ["shot dropping"] = g => g.Tap(-2),
+        ["chain running"] = g =>
+        {
+            g.SetLauncher(2);
+            g.Tap(-1);
+            FramesUntil(g, () => !g.Scene.Launchers.movingBlock);
+        },
+    };
+
+    public static TheoryData<string, string> BlockedClicks()
+    {
+        var data = new TheoryData<string, string>();
+        foreach (var handler in new[] { Delete, Swap, Back })
+            foreach (var blocker in Blockers.Keys)
+            {
+                // A booster's own button disarms it, and a second back request is its own case below.
+                if ((handler, blocker) is (Delete, "delete armed") or (Swap, "swap armed") or (Back, "back requested")) continue;
+                data.Add(handler, blocker);
+            }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BlockedClicks))]
+    public void One_booster_at_a_time_and_none_while_a_popup_or_the_panel_is_up_or_the_board_moves(string handler, string blocker)
+    {
+        var game = Played();
+        var before = game.Rows();
+        Blockers[blocker](game);
+        var armedBefore = (game.Pf.mDeleteSelected, game.Pf.mSpawnSelected);
+        game.TapButton(handler);
+        var armed = handler switch
+        {
+            Delete => game.Pf.mDeleteSelected && !armedBefore.mDeleteSelected,
+            Swap => game.Pf.mSpawnSelected && !armedBefore.mSpawnSelected,
+            _ => false,
+        };
+        Assert.False(armed, $"{handler} armed while {blocker}");
+        if (handler == Back) Assert.True(game.At(3, 6) == 3, $"back took the shot back while {blocker}");
+        // Only the blockers that move something themselves change the board.
+        if (blocker is not ("shot dropping" or "chain running" or "back requested")) Assert.Equal(before, game.Rows());
+    }
+
+    [Fact]
+    public void Every_click_of_an_enabled_button_is_logged_also_when_it_is_ignored()
+    {
+        var game = Played();
+        game.TapButton(Swap);
+        game.Log.Clear();
+        game.TapButton(Delete);
+        game.TapButton(Back);
+        Assert.Equal(
+            ["Delete block button is pressed", "Back block button is pressed (1.0, -3.0, 0.0)", "Screen Width: 0Screen Height: 0"],
+            game.Log.Lines);
+        Assert.True(game.Pf.mSpawnSelected && !game.Pf.mDeleteSelected);
+        Assert.Equal(3, game.At(3, 6));
+    }
+
+    [Theory]
+    [InlineData(Key.U, true)]
+    [InlineData(Key.CtrlZ, true)]
+    [InlineData(Key.U, false)]
+    [InlineData(Key.CtrlZ, false)]
+    public void U_and_ctrl_z_press_back_while_it_is_enabled(Key key, bool enabled)
+    {
+        var game = Played();
+        if (!enabled)
+        {
+            game.Scene.Button3.backAccess = false;
+            game.Frame();
+        }
+        game.Press(key);
+        Assert.Equal(enabled ? 0 : 3, game.At(3, 6));
+        Assert.Equal(enabled ? "block3" : game.Pf.startBlock!.name, game.Launcher()!.name);
+    }
+
+    [Fact]
+    public void A_disabled_button_ignores_a_click_from_the_pointer_and_from_a_script_alike()
+    {
+        var game = new TestGame();
+        Assert.Equal([false, false, false], Interactable(game));
+        game.TapButton(Delete);
+        Assert.False(game.Scene.FindButton(Delete)!.Press());
+        Assert.False(game.Scene.FindButton(Swap)!.Press());
+        Assert.False(game.Scene.FindButton(Back)!.Press());
+        Assert.False(game.Pf.BoosterBusy);
+        Assert.DoesNotContain(game.Log.Lines, l => l.Contains("button is pressed"));
+    }
+
+    [Fact]
+    public void Armed_blocks_pulse_between_09_and_1_every_04_s_and_the_picked_block_keeps_its_size()
+    {
+        var game = Played();
+        game.TapButton(Delete);
+        var scales = new List<float>();
+        for (var i = 0; i < 48; i++)
+        {
+            scales.Add(game.Pf.grid[1, 6]!.scale.X);
+            game.Frame();
+        }
+        Assert.Equal(0.9f, scales.Min(), 3);
+        Assert.Equal(1f, scales.Max(), 3);
+        var lows = Enumerable.Range(1, scales.Count - 2).Where(i => scales[i] < scales[i - 1] && scales[i] <= scales[i + 1]).ToArray();
+        // 0.4 s, and a frame at each turn where the step stops at the bound.
+        Assert.True(lows.Length >= 2 && lows[1] - lows[0] is >= 24 and <= 26, string.Join(",", scales));
+
+        game.TapCell(0, 6);
+        game.Frames(10);
+        Assert.Equal(1f, game.Pf.grid[0, 6]!.scale.X);
+        Assert.NotEqual(1f, game.Pf.grid[1, 6]!.scale.X);
+        Assert.True(game.Pf.BoosterBusy);
+
+        game.TapButton(Delete);
+        Assert.All(game.BoardBlocks(), o => Assert.Equal(Vector3.One, o.scale));
+        Assert.Equal(1f, game.Pf.sc);
+        Assert.False(game.Pf.BoosterBusy);
+    }
+
+    [Fact]
+    public void Armed_frames_and_picks_allocate_nothing()
+    {
+        var game = Played();
+        game.TapButton(Delete);
+        game.TapCell(0, 6);
+        game.TapButton(Delete);
+        game.TapButton(Swap);
+        game.Frames(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        game.Frames(30);
+        game.TapCell(0, 6);
+        game.TapCell(1, 6);
+        game.Frames(10);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(game.Pf.mSpawnSelected && !Playfield.IsNone(game.Pf.position2));
+    }
+
+    // The mends: each against the behaviour it replaces.
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void A_delete_costs_100_once_and_a_later_pick_moves_the_target_for_nothing(int? shuffle)
+    {
+        var game = Played(shuffle);
+        game.TapButton(Delete);
+        game.TapCell(0, 6);
+        game.TapCell(0, 6);
+        game.TapCell(1, 6);
+        // Charged per tap, three picks would have cost 300.
+        Assert.Equal(200, Bonus(game));
+        Assert.Equal(new Vector3(-1, -3, 0), White1(game).position);
+        game.Frames(3);
+        Assert.True(game.Pf.grid[0, 6]!.scale.X < 1, "the first target pulses again");
+
+        FramesUntil(game, () => !game.Pf.mDeleteSelected);
+        Assert.Equal("1 . . 3 .", game.Rows()[6]);
+        Assert.Equal(200, Bonus(game));
+        AssertSettled(game);
+    }
+
+    [Fact]
+    public void A_tap_on_the_border_between_two_blocks_costs_once_and_deletes_the_later_one()
+    {
+        var game = Played();
+        game.TapButton(Delete);
+        game.Tap(-1.5f, -3f);
+        // Handled as two taps, the border used to cost 200.
+        Assert.Equal(200, Bonus(game));
+        FramesUntil(game, () => !game.Pf.mDeleteSelected);
+        Assert.Equal("1 . . 3 .", game.Rows()[6]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void A_swap_costs_200_at_its_second_target_and_a_third_block_costs_nothing(int? shuffle)
+    {
+        var game = Played(shuffle, bonus: 500);
+        game.TapButton(Swap);
+        game.TapCell(0, 6);
+        game.TapCell(0, 6);
+        Assert.Equal(500, Bonus(game));
+        game.TapCell(1, 6);
+        Assert.Equal(300, Bonus(game));
+        game.TapCell(3, 6);
+        // A third block used to cost another 200.
+        Assert.Equal(300, Bonus(game));
+        Assert.Equal(new Vector3(-2, -3, 0), game.Pf.position1);
+        Assert.Equal(new Vector3(-1, -3, 0), game.Pf.position2);
+
+        FramesUntil(game, () => !game.Pf.mSpawnSelected);
+        Assert.Equal("2 1 . 3 .", game.Rows()[6]);
+        Assert.Equal(300, Bonus(game));
+        AssertSettled(game);
+    }
+
+    public static TheoryData<string, int, int[]> Disarms() => new()
+    {
+        { Delete, 300, [0] },
+        { Delete, 100, [0] },
+        { Swap, 300, [0] },
+        { Swap, 200, [0, 1] },
+        { Swap, 300, [0, 1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Disarms))]
+    public void Disarming_before_the_action_gives_back_what_this_use_paid(string handler, int balance, int[] picks)
+    {
+        var game = Played(bonus: balance);
+        game.TapButton(handler);
+        foreach (var c in picks) game.TapCell(c, 6);
+        game.Frame();
+        // The armed booster's own button stays pressable even when the pick took the last points.
+        Assert.True(game.Scene.FindButton(handler)!.interactable, $"{handler} with {balance} and {picks.Length} picks");
+        game.TapButton(handler);
+
+        Assert.Equal(balance, Bonus(game));
+        Assert.False(game.Pf.BoosterBusy);
+        Assert.False(White1(game).activeSelf || White2(game).activeSelf);
+        Assert.Empty(Hints(game));
+        game.Frames(60);
+        Assert.Equal("1 2 . 3 .", game.Rows()[6]);
+        Assert.Equal(balance, game.Scene.BonusText.score);
+        Assert.All(game.BoardBlocks(), o => Assert.Equal(Vector3.One, o.scale));
+    }
+
+    [Theory]
+    [InlineData(Delete, 100)]
+    [InlineData(Swap, 200)]
+    public void The_balance_never_goes_below_zero(string handler, int price)
+    {
+        var game = Played(bonus: price);
+        game.TapButton(handler);
+        var lowest = int.MaxValue;
+        foreach (var c in new[] { 0, 1, 3, 0, 1 })
+        {
+            game.TapCell(c, 6);
+            lowest = Math.Min(lowest, Math.Min(Bonus(game), game.Scene.BonusText.score));
+        }
+        for (var i = 0; i < 120; i++)
+        {
+            game.Frame();
+            lowest = Math.Min(lowest, Math.Min(Bonus(game), game.Scene.BonusText.score));
+        }
+        Assert.Equal(0, lowest);
+        Assert.Equal(0, Bonus(game));
+        Assert.False(game.Pf.BoosterBusy);
+    }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void A_tap_on_a_falling_block_is_ignored_and_a_resting_one_can_be_picked_meanwhile(int? shuffle)
+    {
+        var game = JustDeleted(shuffle, 0, 5, "2 . . . .", "5 . . . .", "1 . . 4 .");
+
+        // The board is idle for the buttons while the 2 falls, so delete can be armed again.
+        var falling = game.Pf.grid[0, 4]!;
+        game.TapButton(Delete);
+        Assert.True(game.Pf.mDeleteSelected);
+        game.TapCell(0, 4);
+        game.Frames(14);
+        Assert.NotEqual(Playfield.CellPosition(0, 4), falling.position);
+        game.Tap(falling.position.X, falling.position.Y);
+        // Picked, the falling block would have been a target between two cells.
+        Assert.False(White1(game).activeSelf);
+        Assert.Equal(200, Bonus(game));
+
+        game.TapCell(3, 6);
+        Assert.True(White1(game).activeSelf);
+        Assert.Equal(100, Bonus(game));
+        FramesUntil(game, () => !game.Pf.mDeleteSelected);
+        game.Settle();
+        Assert.Equal(["2 . . . .", "1 . . . 7"], game.Rows()[5..]);
+        AssertSettled(game);
+    }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Picks_made_while_the_board_settles_wait_for_it_and_a_pick_the_settle_takes_away_is_dropped_and_refunded(int? shuffle)
+    {
+        var game = JustDeleted(shuffle, 1, 6, ". 2 . . .", "2 1 . . .");
+
+        // While the 2 falls beside the other 2, swap is armed and its two targets picked: the left 2 and the 7.
+        game.TapButton(Swap);
+        game.TapCell(0, 6);
+        game.TapCell(4, 6);
+        Assert.Equal(0, Bonus(game));
+        Assert.True(game.Pf.mSpawnSelected);
+
+        // The 2s merge into the landed one; the left 2 is gone before the swap could act.
+        FramesUntil(game, () => game.IsStill());
+        Assert.Equal(". 3 . . 7", game.Rows()[6]);
+        game.Frame();
+        Assert.True(game.Pf.mSpawnSelected, "the booster stays armed for a new pick");
+        Assert.True(Playfield.IsNone(game.Pf.position1) && Playfield.IsNone(game.Pf.position2));
+        Assert.False(White1(game).activeSelf || White2(game).activeSelf);
+        Assert.Equal(200, Bonus(game));
+
+        game.TapCell(1, 6);
+        game.TapCell(4, 6);
+        FramesUntil(game, () => !game.Pf.mSpawnSelected);
+        Assert.Equal(". 7 . . 3", game.Rows()[6]);
+        Assert.Equal(0, Bonus(game));
+        AssertSettled(game);
+    }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Picks_made_while_the_board_settles_act_only_once_it_is_at_rest(int? shuffle)
+    {
+        var game = JustDeleted(shuffle, 1, 6, ". 2 . . .", "2 1 . 4 .");
+
+        // The 4 and the 7 stand apart from the 2s, which merge after the fall, later than the half second.
+        game.TapButton(Swap);
+        game.TapCell(3, 6);
+        game.TapCell(4, 6);
+        var frames = FramesUntil(game, () => game.At(3, 6) == 7);
+        Assert.True(frames > 32, $"the swap acted after {frames} frames");
+        Assert.Equal(". 3 . 7 4", game.Rows()[6]);
+        game.Frame();
+        Assert.True(game.IsStill(), game.Describe());
+        game.SetLauncher(5);
+        game.Shoot(0);
+        Assert.Equal(5, game.At(0, 6));
+        AssertSettled(game);
+    }
+
+    [Fact]
+    public void Back_never_takes_a_block_that_a_swap_moved_into_the_landing_cell()
+    {
+        var game = Played();
+        game.TapButton(Swap);
+        game.TapCell(3, 6);
+        game.TapCell(0, 6);
+        FramesUntil(game, () => !game.Pf.mSpawnSelected);
+        Assert.Equal("3 2 . 1 .", game.Rows()[6]);
+        // The swap joined no equal numbers; back used to stay enabled and take the 1 into the launcher.
+        Assert.False(game.Scene.Button3.backAccess);
+        var launcher = game.Launcher()!.name;
+        game.Frame();
+        game.TapButton(Back);
+        game.Press(Key.U);
+        Assert.Equal("3 2 . 1 .", game.Rows()[6]);
+        Assert.Equal(launcher, game.Launcher()!.name);
+    }
+
+    [Fact]
+    public void A_delete_that_has_acted_clears_back_and_a_delete_that_starts_no_fall_saves_the_board_at_once()
+    {
+        var game = Played();
+        game.TapButton(Delete);
+        game.TapCell(0, 6);
+        FramesUntil(game, () => !game.Pf.mDeleteSelected);
+        Assert.False(game.Scene.Button3.backAccess);
+        // Saved only at the next shot, a close now used to bring the block back.
+        Assert.Equal(0, game.Store.GetInt(SaveKeys.Cell(0, 6)));
+        Assert.Equal(200, game.Store.GetInt(SaveKeys.Bonus));
+        game.Frame();
+        Assert.False(Interactable(game)[2]);
+        game.TapButton(Back);
+        Assert.Equal(". 2 . 3 .", game.Rows()[6]);
+    }
+
+    [Fact]
+    public void A_new_game_clears_back_and_puts_the_boosters_away()
+    {
+        var game = Played();
+        game.TapButton(Delete);
+        game.TapCell(0, 6);
+        game.Frames(10);
+        Assert.Contains(game.BoardBlocks(), o => o.scale != Vector3.One);
+
+        game.Pf.ResetAll();
+        game.Scene.Pool.DeleteAll();
+        game.Scene.PoolFall.DeleteAll();
+        // Back used to stay enabled into the new game, with nothing to take back.
+        Assert.False(game.Scene.Button3.backAccess);
+        Assert.False(White1(game).activeSelf || White2(game).activeSelf);
+        Assert.Empty(Hints(game));
+        Assert.Equal(0, game.Pf.paid);
+        Assert.All(game.BoardBlocks(), o => Assert.Equal(Vector3.One, o.scale));
+        game.Frame();
+        Assert.Equal([false, false, false], Interactable(game));
+    }
+
+    [Fact]
+    public void A_tap_on_a_popup_over_the_board_picks_nothing()
+    {
+        var game = Played();
+        game.TapButton(Delete);
+        game.Scene.NewBlock.show = game.Scene.NewBlock.open = true;
+        game.TapCell(3, 6);
+        Assert.False(White1(game).activeSelf);
+        Assert.Equal(300, Bonus(game));
+        game.Scene.NewBlock.show = game.Scene.NewBlock.open = false;
+        game.TapCell(3, 6);
+        Assert.True(White1(game).activeSelf);
+    }
+
+    [Fact]
+    public void Random_play_with_every_booster_keeps_the_board_sound_and_always_comes_to_rest()
+    {
+        var handlers = new[] { Delete, Swap, Back };
+        for (var seed = 0; seed < 40; seed++)
+        {
+            var game = new TestGame(seed: seed, shuffle: seed % 2 == 0 ? null : seed);
+            var random = new Random(seed);
+            game.Scene.BonusText.bonusScore = 5000;
+            var score = 0;
+            for (var step = 0; step < 600 && !game.Pf.mGameOver; step++)
+            {
+                var k = random.Next(10);
+                if (k < 3) game.Tap(random.Next(5) - 2);
+                else if (k < 5) game.TapButton(handlers[random.Next(3)]);
+                else if (k < 8) game.TapCell(random.Next(5), random.Next(7));
+                else game.Frames(random.Next(1, 40));
+                Assert.True(Bonus(game) >= 0, $"seed {seed}, step {step}: balance {Bonus(game)}");
+                if (!game.IsStill() || game.Pf.BoosterBusy) continue;
+                var fault = Invariants.Check(game.Scene, score);
+                Assert.True(fault == null, $"seed {seed}, step {step}: {fault}\n{game.Describe()}");
+                score = game.Pf.currentScore;
+            }
+            game.Frames(600);
+            Assert.True(game.Pf.mGameOver || game.IsStill(), $"seed {seed}: the board never came to rest\n{game.Describe()}");
+        }
+    }
+}

@@ -1,0 +1,331 @@
+using System.Numerics;
+using Twofold.Desktop.Cli;
+using Twofold.Platform;
+
+namespace Twofold.Tests.Game;
+
+public class PanelTests
+{
+    private static OptionMoving Panel(TestGame game) => game.Scene.OptionMoving;
+
+    /// <summary>The panel's children that are shown.</summary>
+    private static int[] Shown(TestGame game)
+    {
+        var pool = Panel(game).pool;
+        return Enumerable.Range(0, pool.childCount).Where(i => pool.GetChild(i).activeSelf).ToArray();
+    }
+
+    /// <summary>Plays until the panel has arrived in the centre; the number of frames it took.</summary>
+    private static int UntilIn(TestGame game)
+    {
+        var frames = 0;
+        while (!Panel(game).mCenter)
+        {
+            game.Frame();
+            Assert.True(++frames < 60, "the panel never arrived");
+        }
+        return frames;
+    }
+
+    /// <summary>Plays until the panel has gone out; the number of frames it took.</summary>
+    private static int UntilOut(TestGame game)
+    {
+        var frames = 0;
+        while (Panel(game).mCenter || Panel(game).Busy)
+        {
+            game.Frame();
+            Assert.True(++frames < 60, "the panel never left");
+        }
+        Assert.Empty(Shown(game));
+        Assert.False(game.Scene.Button4.black.activeSelf, "the dimming overlay stayed");
+        return frames;
+    }
+
+    private static TestGame EndedGame(int? shuffle = null)
+    {
+        var game = new TestGame(seed: 3, shuffle: shuffle);
+        game.Board(TestGame.OneCellLeft);
+        game.SetLauncher(1);
+        game.Tap(0);
+        Assert.True(game.Pf.mGameOver);
+        return game;
+    }
+
+    [Theory]
+    [InlineData(null, 1000, 1200, 1200)]
+    [InlineData(4, 1500, 1200, 1500)]
+    [InlineData(9, -1, 1200, 1200)]
+    public void The_game_over_panel_slides_in_and_its_close_button_records_the_best_score_and_starts_anew(int? shuffle, int record, int score, int expected)
+    {
+        var game = EndedGame(shuffle);
+        if (record >= 0) game.Store.SetInt(SaveKeys.Record, record);
+        game.Store.SetInt(SaveKeys.Sound, 0);
+        game.Pf.currentScore = score;
+        Assert.Equal([0, 1, 6, 7, 8, 9], Shown(game));
+        Assert.True(game.Scene.Button4.black.activeSelf);
+        Assert.True(Panel(game).Busy);
+
+        // The close button does nothing while the panel is still on its way in.
+        game.Frames(3);
+        game.TapButton(nameof(CloseOptions.CloseOption));
+        Assert.True(game.Pf.mGameOver);
+        Assert.InRange(UntilIn(game), 6, 12);
+        Assert.Equal(new Vector3(0, 0.5f, 0), Panel(game).option.position);
+        Assert.Equal(FormattableString.Invariant($"{score:N0}"), game.Scene.GameOverText.label.text);
+
+        game.TapButton(nameof(CloseOptions.CloseOption));
+        Assert.False(game.Pf.mGameOver);
+        Assert.Empty(game.Numbers());
+        Assert.Equal(expected, game.Store.GetInt(SaveKeys.Record));
+        Assert.Equal(0, game.Store.GetInt(SaveKeys.GameOver));
+        Assert.Equal(0, game.Store.GetInt(SaveKeys.Sound));
+        Assert.True(game.Store.HasKey(SaveKeys.Sound), "the sound setting was lost");
+        Assert.False(game.Store.HasKey(SaveKeys.StartBlock));
+        Assert.InRange(UntilOut(game), 10, 14);
+        Assert.Equal(expected, game.Scene.RecordText.score);
+        Assert.True(game.Scene.RecordText.gameObject.activeSelf);
+        Assert.True(game.TakesShots());
+    }
+
+    [Fact]
+    public void A_game_that_ended_reopens_with_the_panel_in_at_once_and_Esc_starts_the_next()
+    {
+        var game = EndedGame();
+        game.Frames(20);
+        var reopened = new TestGame(store: game.Store);
+        Assert.True(Panel(reopened).mCenter);
+        Assert.True(reopened.Pf.mGameOver);
+        Assert.Equal(new Vector3(0, 0.5f, 0), Panel(reopened).option.position);
+        Assert.Equal([0, 1, 6, 7, 8, 9], Shown(reopened));
+        Assert.True(reopened.Scene.Button4.black.activeSelf);
+        reopened.Frame();
+        Assert.True(Panel(reopened).mCenter);
+
+        reopened.Press(Key.Escape);
+        Assert.False(reopened.Pf.mGameOver);
+        Assert.Empty(reopened.Numbers());
+        UntilOut(reopened);
+    }
+
+    [Theory]
+    [InlineData(null, "click")]
+    [InlineData(6, "Escape")]
+    public void The_settings_panel_opens_on_an_idle_board_and_closing_it_changes_nothing(int? shuffle, string how)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        game.Board("3 5 . . .");
+        game.Pf.currentScore = 400;
+        var before = game.Rows();
+        if (how == "click") game.TapButton(nameof(Button4.Setting));
+        else game.Press(Key.Escape);
+        Assert.True(game.Pf.mSettingsSelected);
+        Assert.Equal([0, 1, 2, 3, 4, 5], Shown(game));
+        Assert.True(game.Scene.Button4.black.activeSelf);
+        UntilIn(game);
+        // The board takes no tap while the panel is in (this one falls below the card).
+        game.Tap(2, -4);
+        game.Frames(30);
+        Assert.Equal(before, game.Rows());
+
+        if (how == "click") game.TapButton(nameof(CloseOptions.CloseOption));
+        else game.Press(Key.Escape);
+        Assert.False(game.Pf.mSettingsSelected);
+        UntilOut(game);
+        Assert.Equal(before, game.Rows());
+        Assert.Equal(400, game.Pf.currentScore);
+        Assert.True(game.TakesShots());
+    }
+
+    public static IEnumerable<object[]> Blockers() =>
+    [
+        ["a drop", (Action<TestGame>)(g => g.Tap(0))],
+        ["a popup", (Action<TestGame>)(g => { g.Scene.NewBlock.choice = NewBlock.NewBlockPopup; g.Scene.NewBlock.SetActive(8); })],
+        ["an armed booster", (Action<TestGame>)(g => g.Pf.mDeleteSelected = true)],
+        ["a chain", (Action<TestGame>)(g => g.Pf.DoForAll = false)],
+        ["the panel in", (Action<TestGame>)(g => { g.Scene.Button4.Setting(); g.Frames(20); })],
+        ["the panel going out", (Action<TestGame>)(g => { g.Scene.Button4.Setting(); g.Frames(20); g.Scene.CloseOptions.CloseOption(); g.Frame(); })],
+        ["a game over", (Action<TestGame>)(g => g.Pf.GameOver())],
+    ];
+
+    [Theory]
+    [MemberData(nameof(Blockers))]
+    public void The_settings_button_logs_its_press_and_does_nothing_more_during(string what, Action<TestGame> set)
+    {
+        var game = new TestGame();
+        set(game);
+        var wanted = game.Pf.mSettingsSelected;
+        var position = Panel(game).option.position;
+        game.Log.Clear();
+        game.TapButton(nameof(Button4.Setting));
+        Assert.Equal(["Setting button is pressed"], game.Log.Lines.Where(l => l.Contains("button")));
+        Assert.True(wanted == game.Pf.mSettingsSelected, $"{what}: the press changed the settings flag");
+        if (position.X >= 0) Assert.True(Panel(game).option.position.X >= position.X, $"{what}: the panel was sent back to the left");
+    }
+
+    public static IEnumerable<object?[]> RestartCases() =>
+    [
+        [null, 0, 777],
+        [3, 1, -1],
+        [8, -1, 777],
+    ];
+
+    [Theory]
+    [MemberData(nameof(RestartCases))]
+    public void Restart_starts_a_new_game_and_keeps_the_sound_setting_and_the_record(int? shuffle, int sound, int record)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        if (sound >= 0) game.Store.SetInt(SaveKeys.Sound, sound);
+        if (record >= 0) game.Store.SetInt(SaveKeys.Record, record);
+        game.Board("3 5 . 2 .");
+        game.Scene.NewBlock.main = 2;
+        game.Scene.NewBlock.num[4] = true;
+        game.Pf.currentScore = 5000;
+        game.Scene.BonusText.bonusScore = 120;
+        game.Pf.SaveGame();
+        game.TapButton(nameof(Button4.Setting));
+        UntilIn(game);
+
+        game.TapButton(nameof(ButtonsOption.RestartAction));
+        Assert.Contains("Restart button is pressed", game.Log.Lines);
+        Assert.False(game.Pf.mSettingsSelected);
+        Assert.Empty(game.Numbers());
+        Assert.Equal(0, game.Pf.currentScore);
+        Assert.Equal(300, game.Scene.BonusText.bonusScore);
+        Assert.Equal(0, game.Scene.NewBlock.main);
+        Assert.False(game.Scene.NewBlock.num[4]);
+        var kept = new List<KeyValuePair<string, object>>();
+        if (record >= 0) kept.Add(new(SaveKeys.Record, record));
+        if (sound >= 0) kept.Add(new(SaveKeys.Sound, sound));
+        Assert.Equal(kept, game.Store.Entries);
+        UntilOut(game);
+        Assert.Equal(1, Names.LauncherNumber(game.Launcher()!.name));
+        Assert.Equal("0", game.Scene.ScoreText.label.text);
+        Assert.True(game.TakesShots());
+    }
+
+    [Fact]
+    public void Restart_pressed_while_the_panel_slides_in_sends_it_back_out()
+    {
+        var game = new TestGame();
+        game.TapButton(nameof(Button4.Setting));
+        game.Frames(3);
+        Assert.False(Panel(game).mCenter);
+        game.Scene.FindButton(nameof(ButtonsOption.RestartAction))!.Press();
+        game.Frame();
+        Assert.True(Panel(game).mCenter, "the panel stood still half in");
+        UntilOut(game);
+        Assert.True(game.TakesShots());
+    }
+
+    [Fact]
+    public void The_sound_switch_on_the_panel_holds_its_setting_across_restarts_of_the_program()
+    {
+        var game = new TestGame();
+        game.TapButton(nameof(Button4.Setting));
+        UntilIn(game);
+        game.TapButton(nameof(Sound.SoundAction));
+        Assert.Contains("Sound button is pressed", game.Log.Lines);
+        Assert.False(game.Scene.Sound.sound);
+        Assert.Equal("sound-off", game.Scene.Sound.SoundButton.picture);
+        Assert.Equal(0, game.Store.GetInt(SaveKeys.Sound));
+
+        var again = new TestGame(store: game.Store);
+        Assert.False(again.Scene.Sound.sound);
+        Assert.Equal("sound-off", again.Scene.Sound.SoundButton.picture);
+        again.Press(Key.M);
+        Assert.True(again.Scene.Sound.sound);
+        Assert.Equal("sound-on", new TestGame(store: again.Store).Scene.Sound.SoundButton.picture);
+    }
+
+    [Fact]
+    public void The_panel_buttons_take_no_press_while_the_panel_is_out()
+    {
+        var game = new TestGame();
+        game.Board("3 . . . .");
+        foreach (var name in new[] { nameof(ButtonsOption.RestartAction), nameof(Sound.SoundAction), nameof(CloseOptions.CloseOption), nameof(ButtonsOption.GetBonusAction) })
+            Assert.False(game.Scene.FindButton(name)!.Press(), name);
+        Assert.True(game.Scene.Sound.sound);
+        Assert.Equal([3], game.Numbers());
+        Assert.DoesNotContain(game.Log.Lines, l => l.Contains("button is pressed"));
+    }
+
+    [Fact]
+    public void Get_bonus_asks_for_a_rewarded_ad_which_never_loads_yet()
+    {
+        var game = new TestGame();
+        game.TapButton(nameof(Button4.Setting));
+        UntilIn(game);
+        game.TapButton(nameof(ButtonsOption.GetBonusAction));
+        Assert.Contains("Get bonus button is pressed", game.Log.Lines);
+        game.Frames(30);
+        Assert.Equal(300, game.Scene.BonusText.bonusScore);
+        Assert.True(game.Pf.mSettingsSelected);
+    }
+
+    private sealed class RecordingOpener : IUrlOpener
+    {
+        public readonly List<string> Opened = [];
+        public void Open(string url) => Opened.Add(url);
+    }
+
+    [Fact]
+    public void Rate_app_opens_the_store_page_once_until_the_next_wipe()
+    {
+        var opener = new RecordingOpener();
+        var config = new GameConfig { AppId = "org.example.two fold&x", StorePage = "https://store.example/details" };
+        using var session = GameSession.Create(null, 1, config: config, url: opener);
+        session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
+        session.Run(new ScriptCommand.Wait(20));
+        session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
+        session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
+        Assert.Equal(["https://store.example/details?id=org.example.two%20fold%26x"], opener.Opened);
+        Assert.True(session.Store.HasKey(SaveKeys.Review));
+
+        session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RestartAction)));
+        session.Run(new ScriptCommand.Wait(20));
+        session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
+        session.Run(new ScriptCommand.Wait(20));
+        session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
+        Assert.Equal(2, opener.Opened.Count);
+    }
+
+    [Fact]
+    public void Rate_app_without_a_store_page_says_so_and_opens_nothing()
+    {
+        var opener = new RecordingOpener();
+        using var session = GameSession.Create(null, 1, config: new GameConfig { AppId = "org.example" }, url: opener);
+        session.Scene.Button4.Setting();
+        session.Run(new ScriptCommand.Wait(20));
+        session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
+        Assert.Empty(opener.Opened);
+        Assert.False(session.Store.HasKey(SaveKeys.Review));
+        Assert.Single(session.LogLines, l => l.StartsWith("Rate app:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Every_button_is_drawn_inside_its_panel_card_and_none_overlaps_another()
+    {
+        var game = new TestGame();
+        game.Scene.Button4.Setting();
+        game.Frames(20);
+        var panel = Panel(game).option.position;
+        var half = SceneBuilder.PanelCard / 2;
+        var card = Panel(game).gameObject;
+        static bool Under(SceneObject o, SceneObject parent) => o.Parent != null && (o.Parent == parent || Under(o.Parent, parent));
+        var buttons = game.Scene.Buttons.Where(b => b.Owner.activeInHierarchy && Under(b.Owner, card)).ToList();
+        Assert.Equal(5, buttons.Count);
+        foreach (var b in buttons)
+        {
+            var p = b.Owner.position;
+            Assert.True(MathF.Abs(p.X - panel.X) + b.size.X / 2 < half.X && MathF.Abs(p.Y - panel.Y) + b.size.Y / 2 < half.Y, $"{b.HandlerName} sticks out of the card");
+            foreach (var other in buttons.Where(o => o != b))
+            {
+                var q = other.Owner.position;
+                var apart = MathF.Abs(p.X - q.X) > (b.size.X + other.size.X) / 2 || MathF.Abs(p.Y - q.Y) > (b.size.Y + other.size.Y) / 2;
+                Assert.True(apart, $"{b.HandlerName} overlaps {other.HandlerName}");
+            }
+        }
+        // Nothing on the panel lies where a popup's confirm button would be.
+        Assert.DoesNotContain(buttons, b => b.Contains(NewBlock.ConfirmCentre));
+    }
+}

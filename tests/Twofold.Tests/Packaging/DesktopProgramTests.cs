@@ -1,0 +1,112 @@
+using System.Diagnostics;
+using Twofold.Desktop.Cli;
+using Twofold.Tests.Storage;
+
+namespace Twofold.Tests.Packaging;
+
+/// <summary>The game as a desktop program: its own help, no display, its launcher entry, metainfo and install.</summary>
+public class DesktopProgramTests
+{
+    private const string Id = "org.twofold.Twofold";
+
+    private static string Repo
+    {
+        get
+        {
+            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+                if (File.Exists(Path.Combine(d.FullName, "Twofold.sln"))) return d.FullName;
+            throw new InvalidOperationException("no Twofold.sln above " + AppContext.BaseDirectory);
+        }
+    }
+
+    [Fact]
+    public void Help_lists_every_option_and_version_prints_the_version()
+    {
+        using var help = GameProcess.Run("--help");
+        Assert.Equal(0, help.ExitCode);
+        foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--script", "--frames", "--size", "--screenshot",
+                     "--dump", "--bot", "--shuffle", "--no-ads", "--help", "--version" })
+        {
+            Assert.Contains(option, help.Stdout);
+            if (option is not ("--help" or "--version")) Assert.Contains(option, Options.Usage);
+        }
+        Assert.Contains("exit codes", help.Stdout);
+        Assert.Contains("tap X Y", help.Stdout);
+
+        using var version = GameProcess.Run("--version");
+        Assert.Equal(0, version.ExitCode);
+        Assert.Matches(@"^twofold \d+\.\d+\.\d+\s*$", version.Stdout);
+    }
+
+    [Theory]
+    [InlineData(null, "no display (DISPLAY is not set)")]
+    [InlineData(":4242", "cannot reach the display :4242")]
+    public void With_no_display_the_game_says_so_in_one_line_and_exits_with_1(string? display, string reason)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Twofold.Desktop.dll");
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        var data = Directory.CreateTempSubdirectory("twofold-nodisplay-").FullName;
+        try
+        {
+            var (code, output, errors) = Run(host, env => env["DISPLAY"] = display, dll, "--data-dir", data, "--frames", "5");
+            Assert.Equal(1, code);
+            Assert.Equal("", output);
+            Assert.Equal($"twofold: cannot open a window: {reason}; --headless plays without one", errors.Trim());
+        }
+        finally
+        {
+            Directory.Delete(data, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_launcher_entry_and_the_metainfo_validate_and_install_into_the_xdg_places()
+    {
+        var desktop = Path.Combine(Repo, "packaging", Id + ".desktop");
+        var meta = Path.Combine(Repo, "packaging", Id + ".metainfo.xml");
+        if (!Tool("desktop-file-validate", desktop) || !Tool("appstreamcli", "validate", "--no-net", meta)) return;
+
+        var prefix = Directory.CreateTempSubdirectory("twofold-install-").FullName;
+        try
+        {
+            Assert.Equal("", Run(Path.Combine(Repo, "tools", "install.sh"), prefix).Errors);
+            var installed = Path.Combine(prefix, "share", "applications", Id + ".desktop");
+            Assert.True(Tool("desktop-file-validate", installed));
+            Assert.Contains($"Exec=\"{prefix}/bin/twofold\"", File.ReadAllText(installed));
+            Assert.True(File.Exists(Path.Combine(prefix, "share", "metainfo", Id + ".metainfo.xml")));
+            Assert.True(File.Exists(Path.Combine(prefix, "share", "icons", "hicolor", "256x256", "apps", Id + ".png")));
+            Assert.StartsWith("twofold ", Run(Path.Combine(prefix, "bin", "twofold"), "--version").Output);
+        }
+        finally
+        {
+            Directory.Delete(prefix, recursive: true);
+        }
+    }
+
+    /// <summary>Runs a validator; false when it is not installed, which fails the test on CI.</summary>
+    private static bool Tool(string name, params string[] args)
+    {
+        if (!File.Exists("/usr/bin/" + name))
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", $"{name} is not installed; the set-up script installs it");
+            return false;
+        }
+        var (code, output, errors) = Run("/usr/bin/" + name, args);
+        Assert.True(code == 0, $"{name} {string.Join(' ', args)} failed:\n{output}{errors}");
+        return true;
+    }
+
+    private static (int Code, string Output, string Errors) Run(string file, params string[] args) => Run(file, _ => { }, args);
+
+    private static (int Code, string Output, string Errors) Run(string file, Action<IDictionary<string, string?>> env, params string[] args)
+    {
+        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        env(start.Environment);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var p = Process.Start(start)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3))) p.Kill(entireProcessTree: true);
+        return (p.ExitCode, output.Result, errors.Result);
+    }
+}

@@ -1,0 +1,216 @@
+using System.Text.Json;
+using Twofold.Desktop.Cli;
+using Twofold.Desktop.Services;
+using Twofold.Platform;
+using Twofold.Tests.Storage;
+
+namespace Twofold.Tests.Services;
+
+public class ReviewTests
+{
+    /// <summary>A game on a data directory, with our own services, played through script commands.</summary>
+    private sealed class DirGame : IDisposable
+    {
+        public DirGame(string dir) => Session = GameSession.Create(dir, 1, local: LocalServices.Shipped(repeatable: true));
+
+        public GameSession Session { get; }
+        public InAppReview Flow => Session.Scene.InAppReview;
+        public LocalReviewService Review => (LocalReviewService)Session.Scene.Services.Review;
+
+        public void Run(string line, int times = 1)
+        {
+            for (var i = 0; i < times; i++) Session.Run(ScriptCommand.Parse(line)!);
+        }
+
+        /// <summary>Asks for a review and plays a few frames: true when the dialog opened.</summary>
+        public bool Ask()
+        {
+            Flow.OpenReview();
+            Run("wait 3");
+            return Review.DialogOpen;
+        }
+
+        public void Dispose() => Session.Dispose();
+    }
+
+    [Fact]
+    public void The_request_completes_in_a_later_frame_and_the_dialog_closes_on_Esc_as_not_now()
+    {
+        var g = TestGame.WithOwnServices();
+        var flow = g.Scene.InAppReview;
+        flow.OpenReview();
+        Assert.Equal((InAppReview.Requesting, false), (flow.state, g.Review.DialogOpen));
+        Assert.True(flow.Underway);
+        flow.OpenReview();
+        // Asked between frames, as a test does: the next frame completes the request, the one after moves the flow on.
+        g.Frame();
+        Assert.Equal((InAppReview.Requesting, false), (flow.state, g.Review.DialogOpen));
+        Assert.True(flow.Underway, "a done request moves the flow on in the next frame");
+        g.Frame();
+        Assert.Equal((InAppReview.Launching, true, 1), (flow.state, g.Review.DialogOpen, g.Review.Shown));
+        Assert.NotNull(flow._playReviewInfo);
+        Assert.False(flow.Underway, "the dialog waits for the player: nothing moves");
+
+        // The game beneath takes no input while it is up.
+        g.Tap(0, 0);
+        g.Frames(30);
+        Assert.False(g.Scene.Launchers.movingBlock);
+        Assert.Equal(0, g.At(2, 6));
+
+        g.Press(Key.Escape);
+        Assert.False(g.Review.DialogOpen);
+        Assert.Equal(1, g.Review.Declined);
+        g.Frame();
+        Assert.Equal(InAppReview.Idle, flow.state);
+        Assert.Null(flow._playReviewInfo);
+        Assert.Equal(1, g.Review.Shown);
+    }
+
+    /// <summary>Asks for a review from within a frame, as the milestone popup's confirmation does.</summary>
+    private sealed class AskInFrame : GameComponent
+    {
+        public bool ask;
+
+        public override void Update()
+        {
+            if (!ask) return;
+            ask = false;
+            Scene.InAppReview.OpenReview();
+        }
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(3)]
+    public void Asked_during_a_frame_the_dialog_opens_in_the_next(int? shuffle)
+    {
+        var g = TestGame.WithOwnServices(shuffle: shuffle);
+        var asker = g.Scene.CreateObject("asker").AddComponent(new AskInFrame());
+        g.Frame();
+        asker.ask = true;
+        g.Frame();
+        Assert.Equal((InAppReview.Requesting, false), (g.Scene.InAppReview.state, g.Review.DialogOpen));
+        g.Frame();
+        Assert.Equal((InAppReview.Launching, true), (g.Scene.InAppReview.state, g.Review.DialogOpen));
+    }
+
+    public static TheoryData<string, int> Answers => new()
+    {
+        { "click Star4", 4 },
+        { "key 2", 2 },
+        { $"tap {LocalReviewService.StarCentre(5).X} {LocalReviewService.StarCentre(5).Y}", 5 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Answers))]
+    public void An_answer_is_kept_in_the_review_file_and_ends_the_asking_also_after_a_new_game(string answer, int stars)
+    {
+        using var dir = new DataDir();
+        using (var g = new DirGame(dir.Dir))
+        {
+            Assert.True(g.Ask(), answer);
+            g.Run(answer);
+            Assert.False(g.Review.DialogOpen, answer);
+            // A new game wipes the settings store, not the review file.
+            g.Session.Store.DeleteAll();
+            Assert.False(g.Ask(), answer);
+        }
+        using var file = JsonDocument.Parse(File.ReadAllBytes(dir[LocalReviewService.FileName]));
+        Assert.Equal(stars, file.RootElement.GetProperty("stars").GetInt32());
+        Assert.DoesNotContain(dir.Names(), n => n.Contains(".tmp-"));
+        using var again = new DirGame(dir.Dir);
+        Assert.False(again.Ask(), answer);
+        Assert.Equal(stars, again.Review.Stars);
+    }
+
+    [Fact]
+    public void The_player_is_asked_until_declining_twice()
+    {
+        using var dir = new DataDir();
+        using (var g = new DirGame(dir.Dir))
+        {
+            Assert.True(g.Ask());
+            g.Run("key Escape");
+            g.Run("wait 2");
+            Assert.True(g.Ask());
+            g.Run("click NotNow");
+            Assert.Equal(2, g.Review.Shown);
+        }
+        using var again = new DirGame(dir.Dir);
+        Assert.Equal(2, again.Review.Declined);
+        Assert.False(again.Ask());
+    }
+
+    [Fact]
+    public void A_failed_request_leaves_no_trace()
+    {
+        using var dir = new DataDir();
+        var record = dir[LocalReviewService.FileName];
+        File.WriteAllText(record, """{"declined": 0, "stars": 3}""");
+        var before = File.ReadAllBytes(record);
+        using var g = new DirGame(dir.Dir);
+        g.Run("tap 0 0");
+        g.Run("wait 60");
+        g.Session.Flush();
+        var store = g.Session.Store.Entries.ToList();
+        var settings = File.ReadAllBytes(dir.Settings);
+        var log = g.Session.LogLines.Count;
+
+        g.Flow.Review();
+        Assert.Equal(InAppReview.Requesting, g.Flow.state);
+        g.Run("wait 300");
+        Assert.Equal((InAppReview.Idle, 0, false), (g.Flow.state, g.Review.Shown, g.Review.Busy));
+        Assert.Null(g.Flow._playReviewInfo);
+        g.Session.Flush();
+        Assert.Equal(store, g.Session.Store.Entries.ToList());
+        Assert.Equal(settings, File.ReadAllBytes(dir.Settings));
+        Assert.Equal(before, File.ReadAllBytes(record));
+        Assert.Equal(log, g.Session.LogLines.Count);
+        Assert.Equal(["review.json", "settings.json"], dir.Names());
+    }
+
+    [Fact]
+    public void Without_a_store_every_request_fails_in_a_later_frame()
+    {
+        var g = new TestGame();
+        g.Scene.InAppReview.OpenReview();
+        Assert.True(g.Scene.InAppReview.Underway);
+        g.Frames(3);
+        Assert.Equal(InAppReview.Idle, g.Scene.InAppReview.state);
+        Assert.False(g.Scene.InAppReview.Underway);
+    }
+
+    [Theory]
+    [InlineData("{\"declined\": ", "Cannot load")]
+    [InlineData("[1]", "not a JSON object")]
+    [InlineData("{\"declined\": -1}", "\"declined\" is not a whole number")]
+    [InlineData("{\"stars\": 9}", "\"stars\" is not a whole number from 0 to 5")]
+    [InlineData("{\"stars\": \"5\"}", "\"stars\" is not a whole number")]
+    public void A_damaged_review_file_is_told_once_and_the_record_starts_afresh(string text, string line)
+    {
+        using var dir = new DataDir();
+        File.WriteAllText(dir[LocalReviewService.FileName], text);
+        using var g = new DirGame(dir.Dir);
+        Assert.Contains(line, Assert.Single(g.Session.LogLines, l => l.Contains(LocalReviewService.FileName)));
+        Assert.True(g.Ask(), text);
+        g.Run("click Star5");
+        using var file = JsonDocument.Parse(File.ReadAllBytes(dir[LocalReviewService.FileName]));
+        Assert.Equal(5, file.RootElement.GetProperty("stars").GetInt32());
+    }
+
+    [Fact]
+    public void A_review_file_that_cannot_be_written_is_told_once_and_the_answer_holds_for_the_run()
+    {
+        using var dir = new DataDir();
+        // A directory where the file would go: the rename over it fails.
+        Directory.CreateDirectory(dir[LocalReviewService.FileName]);
+        using var g = new DirGame(dir.Dir);
+        Assert.True(g.Ask());
+        g.Run("key Escape");
+        Assert.True(g.Ask());
+        g.Run("key Escape");
+        Assert.False(g.Ask());
+        Assert.Contains("Cannot save", Assert.Single(g.Session.LogLines, l => l.Contains(LocalReviewService.FileName)));
+        Assert.DoesNotContain(dir.Names(), n => n.Contains(".tmp-"));
+    }
+}

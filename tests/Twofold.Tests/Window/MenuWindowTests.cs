@@ -1,0 +1,109 @@
+using System.Text.Json;
+using Raylib_cs;
+using Twofold.Desktop.Window;
+
+namespace Twofold.Tests.Window;
+
+/// <summary>A window test with cases; skipped where <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (new WindowFactAttribute().Skip is { } skip) Skip = skip;
+    }
+}
+
+/// <summary>Each popup, the panel in both modes and a landscape window, drawn by the real game and read back from its screenshot.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class MenuWindowTests
+{
+    // The renderer's card and empty-cell colours.
+    private static readonly Color Card = new(58, 55, 96, 255);
+    private static readonly Color Slot = new(64, 62, 102, 255);
+
+    /// <summary>A point of the world and the colour the screenshot must show there.</summary>
+    public sealed record Probe(float X, float Y, Color Colour, string What);
+
+    public sealed record Screen(string Name, int Width, int Height, Dictionary<string, int> Save, string[] Script, Probe[] Probes)
+    {
+        public override string ToString() => Name;
+    }
+
+    private static Dictionary<string, int> Save(int launcher, params (string Key, int Value)[] keys)
+    {
+        var save = new Dictionary<string, int> { ["StartBlock"] = launcher, ["BlockRange"] = 0, ["Bonus"] = 300 };
+        foreach (var (k, v) in keys) save[k] = v;
+        return save;
+    }
+
+    private static (string, int)[] Reached(int count) => Enumerable.Range(0, count).Select(k => ("Num" + k, 1)).ToArray();
+
+    private static readonly Probe Confirm = new(1.6f, 2.47f, Renderer.Accent, "the confirm button");
+    private static readonly Probe PopupCard = new(-1.9f, -2.05f, Card, "the popup card");
+    private static readonly Probe CloseButton = new(-1.8f, -2.1f, Renderer.Accent, "the panel's close button");
+
+    public static TheoryData<Screen> Screens => new(
+        new Screen("new block", 450, 800, Save(8, ("06", 8)), ["tap -2 0", "wait 80"],
+            [Confirm, PopupCard, new(-0.6f, 1.15f, TilePalette.Fill(9), "the block 512")]),
+        new Screen("range upgrade", 450, 800, Save(12, [("06", 12), ("26", 1), .. Reached(4)]), ["tap -2 0", "wait 80", "tap 1.6 2.75", "wait 20"],
+            [Confirm, PopupCard, new(-0.38f, 1.45f, TilePalette.Fill(1), "the leaving block 2"), new(-0.38f, -0.55f, TilePalette.Fill(7), "the entering block 128")]),
+        new Screen("final block", 450, 800, Save(29, [("06", 29), ("BlockRange", 17), .. Reached(21)]), ["tap -2 0", "wait 80"],
+            [Confirm, PopupCard, new(-0.6f, 1.15f, TilePalette.Fill(30), "the block 1G")]),
+        new Screen("settings panel", 450, 800, Save(4, ("06", 3)), ["click Setting", "wait 30"],
+            [CloseButton, new(-1.8f, 2.05f, Renderer.ButtonFill, "the Restart button"), new(1.2f, -0.8f, Renderer.Accent, "the sound switch, on")]),
+        new Screen("game-over panel", 450, 800, Save(1, [.. FullBoard(), ("GameOver", 1), ("Score", 4321)]), ["wait 5"],
+            [CloseButton, new(-1.8f, 2.05f, Card, "the card, with no Restart button")]),
+        new Screen("landscape", 1280, 720, Save(4, ("06", 3), ("46", 5)), ["wait 5"],
+            [new(-2.3f, 3.3f, Slot, "the top left cell"), new(2.3f, 3.3f, Slot, "the top right cell"),
+             new(-2.25f, -2.75f, TilePalette.Fill(3), "the bottom left block"), new(2.25f, -2.75f, TilePalette.Fill(5), "the bottom right block"),
+             new(3.34f, 6.0f, Renderer.ButtonFill, "the settings button"),
+             new(-8f, 0, new Color(29, 27, 51, 255), "the background beside the design")]));
+
+    private static IEnumerable<(string, int)> FullBoard()
+    {
+        string[] rows = ["7 8 9 7 8", "8 7 10 8 7", "7 8 9 7 8", "8 7 10 8 7", "7 8 9 7 8", "8 7 10 8 7", "7 8 9 7 8"];
+        for (var r = 0; r < rows.Length; r++)
+        {
+            var cells = rows[r].Split(' ');
+            for (var c = 0; c < cells.Length; c++) yield return ($"{c}{r}", int.Parse(cells[c]));
+        }
+    }
+
+    [WindowTheory]
+    [MemberData(nameof(Screens))]
+    public void Each_menu_screen_is_drawn_where_its_widgets_are(Screen screen)
+    {
+        var dir = Directory.CreateTempSubdirectory("twofold-menu-window-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            Directory.CreateDirectory(data);
+            File.WriteAllText(Path.Combine(data, "settings.json"), JsonSerializer.Serialize(screen.Save));
+            var script = Path.Combine(dir.FullName, "script.txt");
+            File.WriteAllLines(script, screen.Script);
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            var (code, output) = WindowSmokeTest.RunGame(
+                "--data-dir", data, "--size", $"{screen.Width}x{screen.Height}", "--script", script, "--screenshot", shot);
+            Assert.True(code == 0, $"{screen.Name}: the game exited with {code}:\n{output}");
+            var png = WindowSmokeTest.Png.Decode(File.ReadAllBytes(shot));
+            Assert.True(png.Width * screen.Height == png.Height * screen.Width, $"{screen.Name}: screenshot is {png.Width}x{png.Height}");
+
+            // The camera shows the whole designed view, 7.2 by 12.8 units, centred.
+            var scale = (float)png.Width / screen.Width;
+            var size = MathF.Max(6.4f, 3.6f * screen.Height / screen.Width);
+            var ppu = screen.Height / (2 * size) * scale;
+            foreach (var probe in screen.Probes)
+            {
+                var x = (int)(png.Width / 2f + probe.X * ppu);
+                var y = (int)(png.Height / 2f - probe.Y * ppu);
+                var seen = png.Pixel(x, y);
+                var distance = WindowSmokeTest.Distance(seen, (probe.Colour.R, probe.Colour.G, probe.Colour.B));
+                Assert.True(distance < 30, $"{screen.Name}: {probe.What} at ({probe.X}, {probe.Y}) shows {seen}, not {probe.Colour}");
+            }
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}

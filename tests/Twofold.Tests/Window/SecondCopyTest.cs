@@ -1,0 +1,25 @@
+using Twofold.Desktop.Storage;
+using Twofold.Tests.Storage;
+
+namespace Twofold.Tests.Window;
+
+[Collection(WindowCollection.Name)]
+public sealed class SecondCopyTest
+{
+    [WindowFact]
+    public void A_second_window_copy_on_the_same_data_says_so_and_exits_with_3()
+    {
+        using var d = new DataDir();
+        // The first copy holds the data directory while it waits for script lines.
+        using var first = GameProcess.Start("--headless", "--data-dir", d.Dir, "--script", "-");
+        for (var i = 0; i < 400 && !File.Exists(d[FileSettingsStore.LockFileName]); i++) Thread.Sleep(25);
+        // The lock file is made just before it is taken.
+        Thread.Sleep(300);
+
+        var (code, output) = WindowSmokeTest.RunGame("--data-dir", d.Dir, "--frames", "20");
+        Assert.False(first.HasExited, "the first copy ended: " + first.Stderr);
+        Assert.True(code == 3, $"exit {code}:\n{output}\nfirst copy: {first.Stderr}");
+        Assert.Contains("already running", output);
+        first.Kill();
+    }
+}

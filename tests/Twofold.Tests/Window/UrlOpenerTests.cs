@@ -1,0 +1,46 @@
+using Twofold.Desktop.Window;
+
+namespace Twofold.Tests.Window;
+
+public class UrlOpenerTests
+{
+    [Fact]
+    public void The_address_reaches_the_opener_as_one_argument_that_no_shell_reads()
+    {
+        // xdg-open and its stand-in here are the Linux desktop's.
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Directory.CreateTempSubdirectory("twofold-url-").FullName;
+        var record = Path.Combine(dir, "args.txt");
+        var opener = Path.Combine(dir, "opener");
+        // A stand-in for xdg-open that writes down how many arguments it got, and each of them.
+        File.WriteAllText(opener, $"#!/bin/sh\nprintf '%s\\n' \"$#\" \"$@\" > '{record}.tmp' && mv '{record}.tmp' '{record}'\n");
+        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var log = new List<string>();
+        const string url = "https://store.example/details?id=a;touch%20x&b=$(id) `id` c";
+        new SystemUrlOpener(log.Add, opener).Open(url);
+        for (var i = 0; i < 200 && !File.Exists(record); i++) Thread.Sleep(25);
+        Assert.Equal(["1", url], File.ReadAllLines(record));
+        Assert.Empty(log);
+        Assert.Equal(["args.txt", "opener"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
+    }
+
+    [Theory]
+    [InlineData("file:///etc/passwd")] [InlineData("--help")] [InlineData("/tmp/page.html")] [InlineData("javascript:alert(1)")]
+    [InlineData("")] [InlineData("ftp://store.example/x")] [InlineData("-https://store.example/x")]
+    public void Only_web_addresses_are_handed_on(string url)
+    {
+        var log = new List<string>();
+        new SystemUrlOpener(log.Add, "/nonexistent/opener").Open(url);
+        Assert.Single(log);
+        Assert.StartsWith("Not opening", log[0]);
+    }
+
+    [Fact]
+    public void A_missing_opener_is_one_log_line()
+    {
+        var log = new List<string>();
+        new SystemUrlOpener(log.Add, "/nonexistent/opener").Open("https://store.example/details?id=x");
+        Assert.Single(log);
+        Assert.Contains("did not start", log[0]);
+    }
+}
