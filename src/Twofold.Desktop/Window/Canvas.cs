@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Twofold.Desktop.Window;
 
 /// <summary>
-/// A picture painted on the CPU from rounded rectangles, each edge pixel covered by as much as the shape covers it,
+/// A picture painted on the CPU from rounded rectangles, lines, polygons and arcs, each edge pixel covered by as much as the shape covers it,
 /// so that a texture made from it has smooth edges without multisampling. It paints into premultiplied RGBA bytes
 /// (y down) that it does not own, such as an image's, so that a picture costs no memory beside its own.
 /// </summary>
@@ -65,6 +65,91 @@ internal readonly ref struct Canvas
                 if (cover > 0) Blend(i, r, g, b, a, cover);
             }
         }
+    }
+
+    /// <summary>A line <paramref name="thickness"/> wide from <paramref name="a"/> to <paramref name="b"/>, with square ends, as raylib draws thick lines.</summary>
+    public void Line(Vector2 a, Vector2 b, float thickness, Color color)
+    {
+        var middle = (a + b) / 2;
+        var length = Vector2.Distance(a, b);
+        var along = length > 0 ? (b - a) / length : Vector2.UnitX;
+        var half = new Vector2(length, thickness) / 2;
+        PaintDistance(Vector2.Min(a, b) - new Vector2(thickness), Vector2.Max(a, b) + new Vector2(thickness), color, p =>
+        {
+            var d = p - middle;
+            var q = new Vector2(MathF.Abs(Vector2.Dot(d, along)), MathF.Abs(d.X * along.Y - d.Y * along.X)) - half;
+            return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0);
+        });
+    }
+
+    /// <summary>A filled polygon through <paramref name="points"/>, in either winding.</summary>
+    public void Polygon(Vector2[] points, Color color)
+    {
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        foreach (var v in points)
+        {
+            min = Vector2.Min(min, v);
+            max = Vector2.Max(max, v);
+        }
+        PaintDistance(min, max, color, p =>
+        {
+            var d = Vector2.DistanceSquared(p, points[0]);
+            var inside = false;
+            for (int i = 0, j = points.Length - 1; i < points.Length; j = i, i++)
+            {
+                Vector2 vi = points[i], vj = points[j], e = vj - vi, w = p - vi;
+                var b = w - e * Math.Clamp(Vector2.Dot(w, e) / Vector2.Dot(e, e), 0, 1);
+                d = MathF.Min(d, b.LengthSquared());
+                // Crossings of a ray to the right: an odd count is inside.
+                if ((vi.Y > p.Y) != (vj.Y > p.Y) && p.X < vi.X + (p.Y - vi.Y) * (vj.X - vi.X) / (vj.Y - vi.Y)) inside = !inside;
+            }
+            return inside ? -MathF.Sqrt(d) : MathF.Sqrt(d);
+        });
+    }
+
+    /// <summary>The band between two radii from angle <paramref name="from"/> to <paramref name="to"/> (degrees, clockwise from the right, y down), as raylib draws a ring.</summary>
+    public void Arc(Vector2 centre, float inner, float outer, float from, float to, Color color)
+    {
+        if (to < from) (from, to) = (to, from);
+        var sweep = MathF.Min(to - from, 360);
+        Vector2 Ray(float degrees) => new(MathF.Cos(degrees * MathF.PI / 180), MathF.Sin(degrees * MathF.PI / 180));
+        Vector2 start = Ray(from), end = Ray(from + sweep);
+        PaintDistance(centre - new Vector2(outer), centre + new Vector2(outer), color, p =>
+        {
+            var d = p - centre;
+            var radial = MathF.Max(inner - d.Length(), d.Length() - outer);
+            if (sweep >= 360) return radial;
+            var angle = MathF.Atan2(d.Y, d.X) * 180 / MathF.PI - from;
+            angle -= 360 * MathF.Floor(angle / 360);
+            if (angle <= sweep)
+            {
+                // Inside the sweep: the nearer of the rims and the two straight ends.
+                var ends = MathF.Min(MathF.Abs(d.X * start.Y - d.Y * start.X), MathF.Abs(d.X * end.Y - d.Y * end.X));
+                return MathF.Max(radial, -ends);
+            }
+            return MathF.Max(radial, MathF.Min(EndDistance(d, start, inner, outer), EndDistance(d, end, inner, outer)));
+        });
+    }
+
+    // Distance from d to the straight end of a ring along the unit ray, between the two radii.
+    private static float EndDistance(Vector2 d, Vector2 ray, float inner, float outer)
+    {
+        var t = Math.Clamp(Vector2.Dot(d, ray), inner, outer);
+        return Vector2.Distance(d, ray * t);
+    }
+
+    // Paints every pixel of the box by how much of it lies inside: negative distances are inside.
+    private void PaintDistance(Vector2 min, Vector2 max, Color color, Func<Vector2, float> distance)
+    {
+        int x0 = Math.Max(0, (int)MathF.Floor(min.X) - 1), x1 = Math.Min(Width, (int)MathF.Ceiling(max.X) + 1);
+        int y0 = Math.Max(0, (int)MathF.Floor(min.Y) - 1), y1 = Math.Min(Height, (int)MathF.Ceiling(max.Y) + 1);
+        float a = color.A / 255f, r = color.R * a, g = color.G * a, b = color.B * a;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var cover = Cover(distance(new Vector2(x + 0.5f, y + 0.5f)));
+                if (cover > 0) Blend((y * Width + x) * 4, r, g, b, a, cover);
+            }
     }
 
     // Premultiplied "over": the colour (r, g, b premultiplied, 0 … 255) covering this share of the pixel at i.

@@ -67,8 +67,8 @@ internal sealed unsafe partial class Renderer : IDisposable
     // Pixels per world unit, and per logical screen unit (more than 1 on a display with a scale factor).
     private float ppu, pixelScale = 1;
     private long frame;
-    // The overlays drawn after the compositor's picture draw straight to the screen.
-    private bool immediate;
+    // Pictures of menus, buttons and icons, made on first use: one for each look (size, colours, state).
+    private readonly Dictionary<Look, Shape> looks = new();
 
     /// <summary>An effect of the renderer's own (the flash of a new block) was still running in the last frame drawn,
     /// so the next frame looks different even if the game stands still.</summary>
@@ -141,14 +141,13 @@ internal sealed unsafe partial class Renderer : IDisposable
         DrawTiles(sliding: true, count);
 
         DrawLabels(scene);
-        compositor.End();
-
-        // Not yet through the compositor: drawn straight over its picture, every frame drawn.
-        immediate = true;
         DrawBoosters(scene);
         DrawMenus(scene, pointer);
-        (adDrawing ??= new AdDrawing(this)).Draw(scene, pointer);
-        immediate = false;
+        var ads = adDrawing ??= new AdDrawing(this);
+        ads.Draw(scene, pointer);
+        compositor.End();
+        // The one thing drawn straight over the picture: the rewarded ad's countdown arc, while that card is up.
+        ads.DrawAfter(scene);
     }
 
     public void Dispose()
@@ -173,17 +172,18 @@ internal sealed unsafe partial class Renderer : IDisposable
     }
 
     /// <summary>A tile of number <paramref name="n"/> without its face: glow (from 1M), shadow, lip, face colour, ring (from 1K).</summary>
-    private static Shape TileShape(int n)
+    private static Shape TileShape(int n, float scale = 1)
     {
-        var box = new Vector2(Tile);
-        var lip = 0.06f;
+        var box = new Vector2(Tile * scale);
+        var radius = TileRadius * scale;
+        var lip = 0.06f * scale;
         var layers = new List<Shape.Layer>();
-        if (n >= TilePalette.GlowFrom) layers.Add(Shape.Fill(Vector2.Zero, box + new Vector2(0.16f), TileRadius * 1.6f, WithAlpha(TilePalette.Ring(n), 60)));
-        layers.Add(Shape.Fill(new Vector2(0, -0.07f), box + new Vector2(0.05f), TileRadius * 1.2f, Shadow));
-        layers.Add(Shape.Fill(Vector2.Zero, box, TileRadius, TilePalette.Lip(n)));
-        layers.Add(Shape.Fill(new Vector2(0, lip / 2), box - new Vector2(0, lip), TileRadius, TilePalette.Fill(n)));
+        if (n >= TilePalette.GlowFrom) layers.Add(Shape.Fill(Vector2.Zero, box + new Vector2(0.16f * scale), radius * 1.6f, WithAlpha(TilePalette.Ring(n), 60)));
+        layers.Add(Shape.Fill(new Vector2(0, -0.07f * scale), box + new Vector2(0.05f * scale), radius * 1.2f, Shadow));
+        layers.Add(Shape.Fill(Vector2.Zero, box, radius, TilePalette.Lip(n)));
+        layers.Add(Shape.Fill(new Vector2(0, lip / 2), box - new Vector2(0, lip), radius, TilePalette.Fill(n)));
         if (n >= TilePalette.RingFrom)
-            layers.Add(Shape.Ring(Vector2.Zero, box + new Vector2(0.02f), TileRadius * 1.1f, n >= TilePalette.GlowFrom ? 0.05f : 0.04f, TilePalette.Ring(n)));
+            layers.Add(Shape.Ring(Vector2.Zero, box + new Vector2(0.02f * scale), radius * 1.1f, (n >= TilePalette.GlowFrom ? 0.05f : 0.04f) * scale, TilePalette.Ring(n)));
         return new Shape([.. layers]);
     }
 
@@ -311,8 +311,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         var px = size * ppu;
         var at = Screen(centre);
         var topLeft = new Vector2(at.X - text.Width(font, px) / 2, at.Y - digitMiddle * px);
-        if (immediate) text.Draw(font, topLeft, px, color);
-        else compositor.Text(text, topLeft, px, color);
+        compositor.Text(text, topLeft, px, color);
     }
 
     /// <summary>A world point in the window's pixels.</summary>
@@ -335,44 +334,46 @@ internal sealed unsafe partial class Renderer : IDisposable
     private AdDrawing? adDrawing;
     internal Font Font => font;
     internal SceneCamera Camera => camera;
-    internal void Fill(Vector2 centre, Vector2 size, float radius, Color color, float down = 0) => FillRounded(centre, size, radius, color, down);
-    internal void Outline(Vector2 centre, Vector2 size, float radius, float thickness, Color color) => OutlineRounded(centre, size, radius, thickness, color);
+    /// <summary>Pixels per world unit, this frame.</summary>
+    internal float Ppu => ppu;
     internal void Text(TextRun text, Vector2 centre, float size, float maxWidth, Color color) => DrawTextFitted(text, centre, size, maxWidth, color);
-    internal void TileAt(int n, Vector2 centre, float scale) => DrawTile(n, new Vector3(centre, 0), scale, 0);
+    internal void TileAt(int n, Vector2 centre, float scale) => DrawTile(n, new Vector3(centre, 0), scale);
+    internal void Picture(Shape shape, Vector2 at) => DrawShape(shape, at);
+    internal Vector2 ToPixels(Vector2 world) => Screen(world);
+    internal Shape Cached(Look look, Func<Look, Shape> make) => LookShape(look, make);
 
-    private void FillRounded(Vector2 centre, Vector2 size, float radius, Color color, float down = 0)
+    /// <summary>The window covered in a flat colour.</summary>
+    internal void Veil(Color color) => compositor.Rect(new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), color);
+
+    /// <summary>A flat rectangle in the window's pixels.</summary>
+    internal void FlatRect(Rectangle pixels, Color color) => compositor.Rect(pixels, color);
+
+    /// <summary>A look of a picture made from shapes: what it is, its size, up to two colours and a variant.</summary>
+    internal readonly record struct Look(string What, Vector2 Size, uint A = 0, uint B = 0, int Variant = 0)
     {
-        var rect = ScreenRect(centre - new Vector2(0, down), size);
-        Raylib.DrawRectangleRounded(rect, Roundness(radius, size), 10, color);
+        public static uint Pack(Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+        public static Color Unpack(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+        public Color ColorA => Unpack(A);
+        public Color ColorB => Unpack(B);
     }
 
-    private void OutlineRounded(Vector2 centre, Vector2 size, float radius, float thickness, Color color)
+    private Shape LookShape(Look look, Func<Look, Shape> make)
     {
-        var rect = ScreenRect(centre, size);
-        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(radius, size), 10, thickness * ppu, color);
-    }
-
-    private Rectangle ScreenRect(Vector2 centre, Vector2 size)
-    {
-        var topLeft = Screen(new Vector2(centre.X - size.X / 2, centre.Y + size.Y / 2));
-        return new Rectangle(topLeft.X, topLeft.Y, size.X * ppu, size.Y * ppu);
-    }
-
-    // raylib's roundness is the corner radius relative to half the shorter side.
-    private static float Roundness(float radius, Vector2 size) => Math.Clamp(2 * radius / MathF.Min(size.X, size.Y), 0, 1);
-
-    private void DrawTile(int n, Vector3 at, float scale, float flash)
-    {
-        var t = new TileDraw(n, new Vector2(at.X, at.Y), scale, flash, false);
-        if (immediate)
+        if (!looks.TryGetValue(look, out var shape))
         {
-            if (n <= 0 || scale <= 0) return;
-            var shape = shapes.Place(tiles[n], Screen(t.At), scale, out var texture);
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), shape, Vector2.Zero, 0, Color.White);
-            Raylib.EndBlendMode();
+            shape = make(look);
+            looks.Add(look, shape);
         }
-        else DrawShape(t);
+        return shape;
+    }
+
+    /// <summary>A tile without its flash, at any scale: one picture for each number and scale, so a large one stays sharp.</summary>
+    private void DrawTile(int n, Vector3 at, float scale)
+    {
+        if (n <= 0 || scale <= 0) return;
+        var t = new TileDraw(n, new Vector2(at.X, at.Y), scale, 0, false);
+        if (scale == 1) DrawShape(t);
+        else DrawShape(LookShape(new Look("tile", new Vector2(scale), Variant: n), static l => TileShape(l.Variant, l.Size.X)), t.At);
         DrawFace(t);
     }
 

@@ -4,9 +4,10 @@ using Raylib_cs;
 namespace Twofold.Desktop.Window;
 
 /// <summary>
-/// A still picture made of rounded rectangles, in world units around its anchor, painted in order. It is baked into a
-/// texture once per window size (see <see cref="ShapeCache"/>), so a frame draws it as one textured quad.
-/// A tile, the board with its cells, a card, a button: anything that does not change from frame to frame but for where it is.
+/// A still picture made of rounded rectangles, lines, polygons and arcs, in world units around its anchor, painted in
+/// order. It is baked into a texture once per window size (see <see cref="ShapeCache"/>), so a frame draws it as one
+/// textured quad. A tile, the board with its cells, a card, a button with its icon: anything that does not change from
+/// frame to frame but for where it is.
 /// </summary>
 internal sealed class Shape
 {
@@ -19,19 +20,59 @@ internal sealed class Shape
         Max = new Vector2(float.MinValue);
         foreach (var l in layers)
         {
-            var reach = l.Size / 2 + new Vector2(l.Thickness);
-            Min = Vector2.Min(Min, l.Centre - reach);
-            Max = Vector2.Max(Max, l.Centre + reach);
+            var (min, max) = l.Reach();
+            Min = Vector2.Min(Min, min);
+            Max = Vector2.Max(Max, max);
         }
     }
 
-    /// <summary>One rounded rectangle: filled, or with a <see cref="Thickness"/> a band just outside it.</summary>
-    public readonly record struct Layer(Vector2 Centre, Vector2 Size, float Radius, Color Color, float Thickness = 0);
+    public enum Kind : byte { Rounded, Line, Polygon, Arc }
 
-    public static Layer Fill(Vector2 centre, Vector2 size, float radius, Color color) => new(centre, size, radius, color);
+    /// <summary>
+    /// One part: a rounded rectangle, filled or with a <see cref="Thickness"/> a band just outside it; a line from
+    /// <see cref="Points"/>[0] to [1], <see cref="Thickness"/> wide with square ends; a filled polygon through
+    /// <see cref="Points"/>; or a band from radius <see cref="Radius"/> to <see cref="Thickness"/> further out around
+    /// <see cref="Centre"/>, from angle <see cref="From"/> to <see cref="To"/> (degrees on screen, clockwise from the right).
+    /// </summary>
+    public readonly record struct Layer(Kind Kind, Vector2 Centre, Vector2 Size, float Radius, Color Color, float Thickness = 0,
+        Vector2[]? Points = null, float From = 0, float To = 0)
+    {
+        public (Vector2 Min, Vector2 Max) Reach()
+        {
+            switch (Kind)
+            {
+                case Kind.Line or Kind.Polygon:
+                    Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+                    foreach (var p in Points!)
+                    {
+                        min = Vector2.Min(min, p);
+                        max = Vector2.Max(max, p);
+                    }
+                    return (min - new Vector2(Thickness), max + new Vector2(Thickness));
+                case Kind.Arc:
+                    var r = new Vector2(Radius + Thickness);
+                    return (Centre - r, Centre + r);
+                default:
+                    var reach = Size / 2 + new Vector2(Thickness);
+                    return (Centre - reach, Centre + reach);
+            }
+        }
+    }
+
+    public static Layer Fill(Vector2 centre, Vector2 size, float radius, Color color) => new(Kind.Rounded, centre, size, radius, color);
 
     public static Layer Ring(Vector2 centre, Vector2 size, float radius, float thickness, Color color) =>
-        new(centre, size, radius, color, thickness);
+        new(Kind.Rounded, centre, size, radius, color, thickness);
+
+    public static Layer Disc(Vector2 centre, float radius, Color color) => Fill(centre, new Vector2(2 * radius), radius, color);
+
+    public static Layer Line(Vector2 from, Vector2 to, float thickness, Color color) =>
+        new(Kind.Line, default, default, 0, color, thickness, [from, to]);
+
+    public static Layer Polygon(Color color, params Vector2[] points) => new(Kind.Polygon, default, default, 0, color, 0, points);
+
+    public static Layer Arc(Vector2 centre, float inner, float outer, float from, float to, Color color) =>
+        new(Kind.Arc, centre, default, inner, color, outer - inner, null, from, to);
 
     /// <summary>The corners of everything painted, in world units from the anchor (y up).</summary>
     public Vector2 Min { get; }
@@ -42,9 +83,26 @@ internal sealed class Shape
     {
         foreach (var l in layers)
         {
-            var centre = anchor + new Vector2(l.Centre.X, -l.Centre.Y) * ppu;
-            if (l.Thickness > 0) canvas.Ring(centre, l.Size * ppu, l.Radius * ppu, l.Thickness * ppu, l.Color);
-            else canvas.Fill(centre, l.Size * ppu, l.Radius * ppu, l.Color);
+            Vector2 Px(Vector2 world) => anchor + new Vector2(world.X, -world.Y) * ppu;
+            var centre = Px(l.Centre);
+            switch (l.Kind)
+            {
+                case Kind.Line:
+                    canvas.Line(Px(l.Points![0]), Px(l.Points[1]), l.Thickness * ppu, l.Color);
+                    break;
+                case Kind.Polygon:
+                    var points = new Vector2[l.Points!.Length];
+                    for (var i = 0; i < points.Length; i++) points[i] = Px(l.Points[i]);
+                    canvas.Polygon(points, l.Color);
+                    break;
+                case Kind.Arc:
+                    canvas.Arc(centre, l.Radius * ppu, (l.Radius + l.Thickness) * ppu, l.From, l.To, l.Color);
+                    break;
+                default:
+                    if (l.Thickness > 0) canvas.Ring(centre, l.Size * ppu, l.Radius * ppu, l.Thickness * ppu, l.Color);
+                    else canvas.Fill(centre, l.Size * ppu, l.Radius * ppu, l.Color);
+                    break;
+            }
         }
     }
 }
