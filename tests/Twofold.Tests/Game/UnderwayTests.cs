@@ -88,23 +88,11 @@ public class UnderwayTests
                 g.TapButton(nameof(CloseOptions.CloseOption));
                 break;
             case "delete a block":
-                g.Board("1 2 3 . .");
-                g.SetLauncher(5);
-                g.Shoot(4);
-                Rest(g, step + ", board");
-                g.TapButton(nameof(Button1.DeleteBlock));
-                Assert.True(g.Pf.Underway(), "an armed booster pulses");
-                g.Frames(20);
+                Arm(g, step, nameof(Button1.DeleteBlock));
                 g.TapCell(2, 6);
                 break;
             case "swap armed and put away":
-                g.Board("1 2 3 . .");
-                g.SetLauncher(5);
-                g.Shoot(4);
-                Rest(g, step + ", board");
-                g.TapButton(nameof(Button2.SwapBlock));
-                Assert.True(g.Pf.Underway(), "an armed booster pulses");
-                g.Frames(20);
+                Arm(g, step, nameof(Button2.SwapBlock));
                 g.TapButton(nameof(Button2.SwapBlock));
                 break;
             case "back":
@@ -141,6 +129,18 @@ public class UnderwayTests
                 break;
         }
         Rest(g, step + ", done");
+    }
+
+    // A landed shot on a board of a few blocks, then the booster armed and left to pulse a while.
+    private static void Arm(TestGame g, string step, string handler)
+    {
+        g.Board("1 2 3 . .");
+        g.SetLauncher(5);
+        g.Shoot(4);
+        Rest(g, step + ", board");
+        g.TapButton(handler);
+        Assert.True(g.Pf.Underway(), $"{step}: an armed booster pulses");
+        g.Frames(20);
     }
 
     // A block that makes number n for the first time, and its popup confirmed.
