@@ -76,6 +76,9 @@ public static class Dump
             w.WriteBoolean("mCenter", scene.OptionMoving.mCenter);
             w.WriteBoolean("appReviewON", scene.Blocks.appReviewON);
             w.WriteBoolean("black", scene.Button4.black.activeSelf);
+            // The column the hint lights up, or null: none asked, "No move", or the hint has gone.
+            if (scene.Hint.column == Playfield.NoCell) w.WriteNull("hint");
+            else w.WriteNumber("hint", scene.Hint.column);
             w.WritePropertyName("store");
             w.WriteStartObject();
             foreach (var (key, value) in scene.Store.Entries)

@@ -83,12 +83,13 @@ internal sealed unsafe class Compositor : IDisposable
         Add(new Item(Kind.Texture, texture, null, null, dest, new Color(a, a, a, a), default));
     }
 
-    /// <summary>A text run with its top left corner at <paramref name="topLeft"/>, <paramref name="size"/> pixels tall, in an opaque colour.</summary>
+    /// <summary>A text run with its top left corner at <paramref name="topLeft"/>, <paramref name="size"/> pixels tall; a colour less than opaque fades it.</summary>
     public void Text(TextRun text, Vector2 topLeft, float size, Color color)
     {
-        if (text.IsEmpty) return;
+        if (text.IsEmpty || color.A == 0) return;
         var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
-        Add(new Item(Kind.Text, default, text, text.Text, new Rectangle(at.X, at.Y, text.Width(font, size), size), color, default));
+        // The atlas is premultiplied, so the tint must be too.
+        Add(new Item(Kind.Text, default, text, text.Text, new Rectangle(at.X, at.Y, text.Width(font, size), size), Premultiplied(color), default));
     }
 
     /// <summary>A flat rectangle, for example a dimming veil.</summary>

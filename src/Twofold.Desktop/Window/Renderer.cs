@@ -128,6 +128,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         DrawShape(board, Vector2.Zero);
         var launcher = scene.PoolFall.Shown();
         if (pointer is { } p) DrawColumnGlow(launcher, camera.ScreenToWorld(p));
+        DrawHint(scene, pointer);
 
         var count = GatherBlocks(scene, dt);
         DrawTiles(sliding: false, count);

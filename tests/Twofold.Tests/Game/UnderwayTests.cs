@@ -71,7 +71,7 @@ public class UnderwayTests
     /// <summary>What a player does beyond shooting, one step after another, each left to come to rest.</summary>
     public static readonly TheoryData<string> Steps = new(
         "the panel opens and closes", "delete a block", "swap armed and put away", "back", "a rewarded ad watched",
-        "a milestone, then the interstitial", "a milestone, then the review dialog", "the banner's tip turns");
+        "a milestone, then the interstitial", "a milestone, then the review dialog", "the banner's tip turns", "a hint shows and fades");
 
     [Theory]
     [MemberData(nameof(Steps))]
@@ -117,6 +117,10 @@ public class UnderwayTests
                 Rest(g, step + ", the dialog waits");
                 Assert.True(g.Review.DialogOpen, "the dialog waits for the player");
                 g.Press(Key.Escape);
+                break;
+            case "a hint shows and fades":
+                g.Press(Key.H);
+                Assert.True(g.Scene.Hint.Busy, "the hint shows");
                 break;
             case "the banner's tip turns":
                 var tip = g.Ads.Tip;
