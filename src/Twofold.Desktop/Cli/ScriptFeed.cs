@@ -24,6 +24,9 @@ internal sealed class ScriptFeed : IDisposable
         reader.Start();
     }
 
+    /// <summary>Called on the reader's thread whenever a line has been read or the input has ended, so a resting window wakes for it.</summary>
+    public Action? Arrived { get; set; }
+
     /// <summary>The next command if one is there; a bad line throws its <see cref="FormatException"/> here.</summary>
     public State Next(out ScriptCommand? command)
     {
@@ -48,7 +51,11 @@ internal sealed class ScriptFeed : IDisposable
     {
         try
         {
-            while (source.Next() is { } c) queue.Enqueue(c);
+            while (source.Next() is { } c)
+            {
+                queue.Enqueue(c);
+                Arrived?.Invoke();
+            }
         }
         catch (FormatException e)
         {
@@ -59,6 +66,7 @@ internal sealed class ScriptFeed : IDisposable
             queue.Enqueue(new FormatException("cannot read the script: " + e.Message, e));
         }
         ended = true;
+        Arrived?.Invoke();
     }
 
     // Standard input is left open: the reader thread may still be blocked on it, and the process is ending.

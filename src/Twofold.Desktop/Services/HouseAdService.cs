@@ -79,7 +79,21 @@ public sealed class HouseAdService : IAdService
 
     public bool Busy =>
         loading.Count > 0 || initialized != null
-        || Open != null && (Open.Kind == HouseAdKind.Rewarded || OpenFor < CloseAfter);
+        || Open != null && (Open.Kind == HouseAdKind.Rewarded || OpenFor < CloseAfter)
+        || TipDue <= 0;
+
+    /// <summary>Seconds of play before the banner turns to its next tip by itself; infinity while no banner shows.</summary>
+    public float TipDue => Banner is { Loaded: true } ? TipSeconds - tipTime : float.PositiveInfinity;
+
+    /// <summary>
+    /// Time that passed with no frame run, while a window rested with nothing under way: the banner's tip keeps its pace,
+    /// and turns in the next frame once it is due. Nothing else here runs on time while nothing is busy.
+    /// </summary>
+    public void Rested(float seconds)
+    {
+        clock += seconds;
+        if (Banner is { Loaded: true }) tipTime = MathF.Min(tipTime + seconds, TipSeconds);
+    }
 
     public void Initialize(Action<AdInitStatus> done)
     {

@@ -8,7 +8,7 @@ namespace Twofold.Desktop.Window;
 /// Draws what our own outside services put on screen: the house ads' banner along the bottom of the window,
 /// their cards over the whole window, and the review dialog over everything. It only reads the services.
 /// </summary>
-internal sealed unsafe class AdDrawing
+internal sealed class AdDrawing
 {
     private const float BannerHeight = 0.6f;
     private const float BodySize = 0.3f, BodyLine = 0.46f, BodyWidth = 5.2f;
@@ -60,19 +60,36 @@ internal sealed unsafe class AdDrawing
         if (scene.Services.Review is LocalReviewService review && review.DialogOpen) DrawDialog(pointer);
     }
 
+    /// <summary>
+    /// What changes too often to bake, drawn straight over the compositor's picture after it is on the screen: the arc
+    /// of the rewarded ad's countdown, which empties a little every frame. Only while that card is up, which keeps the
+    /// window busy anyway.
+    /// </summary>
+    public void DrawAfter(TwofoldScene scene)
+    {
+        if (scene.Services.Ads is not HouseAdService { Open: { Card: not null, Kind: HouseAdKind.Rewarded } } ads) return;
+        var c = renderer.ToPixels(CountdownCentre);
+        var ppu = renderer.Ppu;
+        var left = MathF.Max(0, 1 - ads.OpenFor / HouseAdService.Countdown);
+        // The picture is in render pixels; raylib draws to the screen in logical ones.
+        var scale = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetRenderWidth());
+        Raylib.DrawRing(c * scale, 0.5f * ppu * scale, 0.62f * ppu * scale, -90, -90 + 360 * left, 48, Badge);
+    }
+
     /// <summary>The strip along the bottom of the window, below the booster row, with the banner's tip.</summary>
     private void DrawBanner(HouseAdService ads)
     {
         if (ads.Tip is not { } card) return;
         var camera = renderer.Camera;
-        var ppu = camera.PixelsPerUnit;
-        var width = Raylib.GetScreenWidth();
-        var height = Raylib.GetScreenHeight();
+        var ppu = renderer.Ppu;
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
         var top = height - BannerHeight * ppu;
-        Raylib.DrawRectangleRec(new Rectangle(0, top, width, height - top), Strip);
-        Raylib.DrawRectangleRec(new Rectangle(0, top, width, MathF.Max(1, 0.02f * ppu)), StripEdge);
+        renderer.FlatRect(new Rectangle(0, top, width, height - top), Strip);
+        renderer.FlatRect(new Rectangle(0, top, width, MathF.Max(1, 0.02f * ppu)), StripEdge);
         var y = -camera.orthographicSize + BannerHeight / 2;
-        renderer.Fill(new Vector2(-3.05f, y), new Vector2(0.7f, 0.34f), 0.08f, Badge);
+        renderer.Picture(renderer.Cached(new Renderer.Look("tip badge", new Vector2(0.7f, 0.34f)),
+            static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.08f, Badge))), new Vector2(-3.05f, y));
         renderer.Text(tipBadge, new Vector2(-3.05f, y), 0.2f, 0.6f, Strip);
         tip.Set(renderer.Font, card.Text);
         renderer.Text(tip, new Vector2(0.35f, y), 0.26f, 5.9f, Body);
@@ -103,20 +120,27 @@ internal sealed unsafe class AdDrawing
         var bottom = centre.Y - size.Y / 2;
         if (open.Kind == HouseAdKind.Rewarded)
         {
-            DrawCountdown(ads, new Vector2(centre.X, bottom + 1.45f));
+            DrawCountdown(ads);
             return;
         }
         renderer.Text(wordmark, new Vector2(centre.X, bottom + 1.6f), 0.6f, BodyWidth, Badge);
         renderer.Text(ads.CloseShows ? closeNow : closeSoon, new Vector2(centre.X, bottom + 0.6f), 0.22f, BodyWidth, Caption);
     }
 
+    private static Vector2 CountdownCentre => new(HouseAdService.CardCentre.X, HouseAdService.CardCentre.Y - HouseAdService.CardSize.Y / 2 + 1.45f);
+
     /// <summary>The window covered in <paramref name="cover"/>, and a card with a shadow and an edge over it.</summary>
     private void DrawPanel(Color cover, Vector2 centre, Vector2 size, float radius)
     {
-        Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), cover);
-        renderer.Fill(centre, size + new Vector2(0.12f), radius + 0.04f, Shadow, down: 0.12f);
-        renderer.Fill(centre, size, radius, CardEdge);
-        renderer.Fill(centre, size - new Vector2(0.08f), radius - 0.04f, Card);
+        renderer.Veil(cover);
+        renderer.Picture(renderer.Cached(new Renderer.Look("ad card", size, Variant: (int)MathF.Round(radius * 100)), static l =>
+        {
+            var r = l.Variant / 100f;
+            return new Shape(
+                Shape.Fill(new Vector2(0, -0.12f), l.Size + new Vector2(0.12f), r + 0.04f, Shadow),
+                Shape.Fill(Vector2.Zero, l.Size, r, CardEdge),
+                Shape.Fill(Vector2.Zero, l.Size - new Vector2(0.08f), r - 0.04f, Card));
+        }), centre);
     }
 
     private void DrawClose(HouseAdService ads)
@@ -129,25 +153,22 @@ internal sealed unsafe class AdDrawing
             renderer.Text(digits[Math.Clamp(wait, 0, 9)], at, 0.3f, 0.6f, Caption);
             return;
         }
-        renderer.Fill(at, HouseAdService.CloseSize, 0.4f, Button);
-        var camera = renderer.Camera;
-        var ppu = camera.PixelsPerUnit;
-        var c = camera.WorldToScreen(new Vector3(at, 0));
-        var arm = 0.17f * ppu;
-        var thick = MathF.Max(2, 0.06f * ppu);
-        Raylib.DrawLineEx(c - new Vector2(arm, arm), c + new Vector2(arm, arm), thick, Title);
-        Raylib.DrawLineEx(c + new Vector2(-arm, arm), c + new Vector2(arm, -arm), thick, Title);
+        renderer.Picture(renderer.Cached(new Renderer.Look("close", HouseAdService.CloseSize), static l =>
+        {
+            const float arm = 0.17f, thick = 0.06f;
+            return new Shape(
+                Shape.Fill(Vector2.Zero, l.Size, 0.4f, Button),
+                Shape.Line(new Vector2(-arm, arm), new Vector2(arm, -arm), thick, Title),
+                Shape.Line(new Vector2(-arm, -arm), new Vector2(arm, arm), thick, Title));
+        }), at);
     }
 
-    /// <summary>A ring that empties as the countdown runs, the seconds left in it.</summary>
-    private void DrawCountdown(HouseAdService ads, Vector2 at)
+    /// <summary>A ring that empties as the countdown runs (its lit arc drawn in <see cref="DrawAfter"/>), the seconds left in it.</summary>
+    private void DrawCountdown(HouseAdService ads)
     {
-        var camera = renderer.Camera;
-        var ppu = camera.PixelsPerUnit;
-        var c = camera.WorldToScreen(new Vector3(at, 0));
-        var left = MathF.Max(0, 1 - ads.OpenFor / HouseAdService.Countdown);
-        Raylib.DrawRing(c, 0.5f * ppu, 0.62f * ppu, 0, 360, 48, StarOff);
-        Raylib.DrawRing(c, 0.5f * ppu, 0.62f * ppu, -90, -90 + 360 * left, 48, Badge);
+        var at = CountdownCentre;
+        renderer.Picture(renderer.Cached(new Renderer.Look("countdown", Vector2.One),
+            static _ => new Shape(Shape.Arc(Vector2.Zero, 0.5f, 0.62f, 0, 360, StarOff))), at);
         renderer.Text(digits[Math.Clamp(ads.SecondsLeft, 0, 9)], at, 0.55f, 0.8f, Title);
         renderer.Text(rewardCaption, at - new Vector2(0, 0.95f), 0.22f, BodyWidth, Caption);
     }
@@ -170,28 +191,27 @@ internal sealed unsafe class AdDrawing
             for (var n = 1; n <= 5; n++)
                 if (HouseAdService.Hit(world, LocalReviewService.StarCentre(n), LocalReviewService.StarSize)) hovered = n;
         }
-        for (var n = 1; n <= 5; n++) DrawStar(LocalReviewService.StarCentre(n), 0.4f, n <= hovered ? StarOn : StarOff);
+        for (var n = 1; n <= 5; n++) DrawStar(LocalReviewService.StarCentre(n), n <= hovered ? StarOn : StarOff);
 
-        renderer.Fill(LocalReviewService.NotNowCentre, LocalReviewService.NotNowSize, 0.2f, Button);
+        renderer.Picture(renderer.Cached(new Renderer.Look("not now", LocalReviewService.NotNowSize),
+            static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.2f, Button))), LocalReviewService.NotNowCentre);
         renderer.Text(notNow, LocalReviewService.NotNowCentre, 0.3f, LocalReviewService.NotNowSize.X - 0.3f, Body);
     }
 
-    private void DrawStar(Vector2 centre, float radius, Color color)
-    {
-        var camera = renderer.Camera;
-        var c = camera.WorldToScreen(new Vector3(centre, 0));
-        var outer = radius * camera.PixelsPerUnit;
-        var points = stackalloc Vector2[12];
-        points[0] = c;
-        // Counter-clockwise on screen, from the top point: the fan's winding that raylib draws.
-        for (var i = 0; i <= 10; i++)
+    private void DrawStar(Vector2 centre, Color color) =>
+        renderer.Picture(renderer.Cached(new Renderer.Look("star", Vector2.One, Renderer.Look.Pack(color)), static l =>
         {
-            var r = i % 2 == 0 ? outer : outer * 0.42f;
-            var angle = -MathF.PI / 2 - i * MathF.PI / 5;
-            points[i + 1] = c + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
-        }
-        Raylib.DrawTriangleFan(points, 12, color);
-    }
+            const float outer = 0.4f;
+            var points = new Vector2[10];
+            // From the top point, every other point on the inner radius.
+            for (var i = 0; i < points.Length; i++)
+            {
+                var r = i % 2 == 0 ? outer : outer * 0.42f;
+                var angle = MathF.PI / 2 + i * MathF.PI / 5;
+                points[i] = new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * r;
+            }
+            return new Shape(Shape.Polygon(l.ColorA, points));
+        }), centre);
 
     /// <summary>A text broken into lines of at most a given width (in font heights), re-broken only when the text changes.</summary>
     private sealed class Wrapped

@@ -46,9 +46,12 @@ internal sealed partial class Renderer
         var centre = new Vector2(at.X, at.Y);
         var size = button.size;
         var on = button.interactable && !otherInUse;
-        FillRounded(centre, size + new Vector2(0.06f), 0.24f, Shadow, down: 0.06f);
-        FillRounded(centre, size, 0.22f, armed ? Accent : on ? ButtonEdge : ButtonOffEdge);
-        FillRounded(centre, size - new Vector2(armed ? 0.12f : 0.06f), 0.19f, armed ? ArmedFill : on ? ButtonFill : ButtonOffFill);
+        var edge = armed ? Accent : on ? ButtonEdge : ButtonOffEdge;
+        var fill = armed ? ArmedFill : on ? ButtonFill : ButtonOffFill;
+        DrawShape(LookShape(new Look("booster", size, Look.Pack(edge), Look.Pack(fill), armed ? 1 : 0), static l => new Shape(
+            Shape.Fill(new Vector2(0, -0.06f), l.Size + new Vector2(0.06f), 0.24f, Shadow),
+            Shape.Fill(Vector2.Zero, l.Size, 0.22f, l.ColorA),
+            Shape.Fill(Vector2.Zero, l.Size - new Vector2(l.Variant == 1 ? 0.12f : 0.06f), 0.19f, l.ColorB))), centre);
 
         var name = boosterNameRuns[index];
         name.Set(font, BoosterNames[index]);
@@ -65,8 +68,9 @@ internal sealed partial class Renderer
         var at = marker.position;
         var centre = new Vector2(at.X, at.Y);
         // Rings only, around the tile: the picked block keeps its own colour.
-        OutlineRounded(centre, new Vector2(1.1f), 0.26f, 0.05f, MarkerHalo);
-        OutlineRounded(centre, new Vector2(1f), 0.21f, 0.07f, Marker);
+        DrawShape(LookShape(new Look("marker", Vector2.One), static _ => new Shape(
+            Shape.Ring(Vector2.Zero, new Vector2(1.1f), 0.26f, 0.05f, MarkerHalo),
+            Shape.Ring(Vector2.Zero, new Vector2(1f), 0.21f, 0.07f, Marker))), centre);
     }
 
     private void DrawHints(Buttons12 panel)

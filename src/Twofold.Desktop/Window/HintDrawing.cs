@@ -21,9 +21,10 @@ internal sealed partial class Renderer
         var fade = Math.Clamp(hint.timer / HintFade, 0, 1);
         if (hint.column != Playfield.NoCell)
         {
-            var centre = new Vector2(Playfield.X(hint.column), 0);
-            FillRounded(centre, new Vector2(0.98f, 6.98f), 0.2f, Faded(HintBand, fade));
-            OutlineRounded(centre, new Vector2(0.98f, 6.98f), 0.2f, 0.06f, Faded(Accent, fade));
+            // One picture of the band with its edge, faded as a whole.
+            DrawShape(LookShape(new Look("hint band", new Vector2(0.98f, 6.98f)), static l => new Shape(
+                Shape.Fill(Vector2.Zero, l.Size, 0.2f, HintBand),
+                Shape.Ring(Vector2.Zero, l.Size, 0.2f, 0.06f, Accent))), new Vector2(Playfield.X(hint.column), 0), alpha: fade);
         }
         if (hint.noMove)
         {
@@ -38,13 +39,18 @@ internal sealed partial class Renderer
     {
         var button = hint.HintButton;
         if (!button.Owner.activeInHierarchy) return;
-        var c = Flat(button.Owner.position);
         var ready = hint.Ready();
-        FillRounded(c, button.size, 0.14f, ready && Hovered(button, hover) ? ButtonHover : ready ? ButtonFill : ButtonOffFill);
+        var fill = ready && Hovered(button, hover) ? ButtonHover : ready ? ButtonFill : ButtonOffFill;
         var glass = hint.Busy ? Accent : ready ? SmallValue : BulbOff;
-        Raylib.DrawCircleV(Screen(c + new Vector2(0, 0.05f)), 0.13f * ppu, glass);
-        FillRounded(c + new Vector2(0, -0.11f), new Vector2(0.13f, 0.09f), 0.02f, glass);
-        FillRounded(c + new Vector2(0, -0.17f), new Vector2(0.09f, 0.04f), 0.02f, ready ? SmallValue : BulbOff);
+        DrawShape(LookShape(new Look("hint", button.size, Look.Pack(fill), Look.Pack(glass), ready ? 1 : 0), static l =>
+        {
+            var screw = l.Variant == 1 ? SmallValue : BulbOff;
+            return new Shape(
+                Shape.Fill(Vector2.Zero, l.Size, 0.14f, l.ColorA),
+                Shape.Disc(new Vector2(0, 0.05f), 0.13f, l.ColorB),
+                Shape.Fill(new Vector2(0, -0.11f), new Vector2(0.13f, 0.09f), 0.02f, l.ColorB),
+                Shape.Fill(new Vector2(0, -0.17f), new Vector2(0.09f, 0.04f), 0.02f, screw));
+        }), Flat(button.Owner.position));
     }
 
     private static Color Faded(Color c, float fade) => new(c.R, c.G, c.B, (byte)(c.A * fade));

@@ -6,7 +6,7 @@ namespace Twofold.Desktop.Window;
 
 // The menus: the settings button, the dimming overlay, the options and game-over panel, and the milestone popups.
 // Every button is drawn where its widget lies and at its widget's size, so the mouse hits what it sees.
-internal sealed unsafe partial class Renderer
+internal sealed partial class Renderer
 {
     internal static readonly Color Accent = new(255, 192, 72, 255);
     private static readonly Color AccentHover = new(255, 214, 130, 255);
@@ -26,7 +26,7 @@ internal sealed unsafe partial class Renderer
     {
         Vector3? hover = pointer is { } p ? camera.ScreenToWorld(p) : null;
         DrawSettingsButton(scene.Button4.SettingButton, hover);
-        if (scene.Button4.black.activeInHierarchy) FullScreen(Dim);
+        if (scene.Button4.black.activeInHierarchy) Veil(Dim);
         DrawPanel(scene, hover);
         DrawPopup(scene, hover);
     }
@@ -34,18 +34,25 @@ internal sealed unsafe partial class Renderer
     private void DrawSettingsButton(Button button, Vector3? hover)
     {
         if (!button.Owner.activeInHierarchy) return;
-        var c = Flat(button.Owner.position);
-        FillRounded(c, button.size, 0.14f, Hovered(button, hover) ? ButtonHover : ButtonFill);
-        // A gear: eight teeth round a ring.
-        var tooth = new Vector2(0.09f, 0.09f) * ppu;
+        var fill = Hovered(button, hover) ? ButtonHover : ButtonFill;
+        DrawShape(LookShape(new Look("gear", button.size, Look.Pack(fill)), static l => GearShape(l.Size, l.ColorA)), Flat(button.Owner.position));
+    }
+
+    /// <summary>The settings button: a gear, eight teeth round a ring.</summary>
+    private static Shape GearShape(Vector2 size, Color fill)
+    {
+        var layers = new List<Shape.Layer> { Shape.Fill(Vector2.Zero, size, 0.14f, fill) };
+        const float half = 0.045f;
         for (var i = 0; i < 8; i++)
         {
             var a = i * MathF.PI / 4;
-            var at = Screen(c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.15f);
-            Raylib.DrawRectanglePro(new Rectangle(at.X, at.Y, tooth.X, tooth.Y), tooth / 2, -a * 180 / MathF.PI, SmallValue);
+            var at = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.15f;
+            Vector2 Corner(float x, float y) => at + new Vector2(x * MathF.Cos(a) - y * MathF.Sin(a), x * MathF.Sin(a) + y * MathF.Cos(a));
+            layers.Add(Shape.Polygon(SmallValue, Corner(-half, -half), Corner(half, -half), Corner(half, half), Corner(-half, half)));
         }
-        Raylib.DrawCircleV(Screen(c), 0.135f * ppu, SmallValue);
-        Raylib.DrawCircleV(Screen(c), 0.06f * ppu, ButtonFill);
+        layers.Add(Shape.Disc(Vector2.Zero, 0.135f, SmallValue));
+        layers.Add(Shape.Disc(Vector2.Zero, 0.06f, ButtonFill));
+        return new Shape([.. layers]);
     }
 
     private void DrawPanel(TwofoldScene scene, Vector3? hover)
@@ -101,35 +108,35 @@ internal sealed unsafe partial class Renderer
         if (!button.Owner.activeInHierarchy) return;
         var on = sound.SoundButton.picture == sound.spriteOn;
         var c = Flat(button.Owner.position);
-        FillRounded(c, button.size, ButtonRadius, Hovered(button, hover) ? ButtonHover : ButtonFill);
-        DrawSpeaker(c + new Vector2(-1.55f, 0), on);
+        var fill = Hovered(button, hover) ? ButtonHover : ButtonFill;
+        DrawShape(LookShape(new Look("sound", button.size, Look.Pack(fill), Variant: on ? 1 : 0), static l => SwitchShape(l.Size, l.ColorA, l.Variant == 1)), c);
         DrawTextFitted(on ? menus.SoundOn : menus.SoundOff, c + new Vector2(-0.15f, 0), ButtonText, 2.2f, ScoreColor);
-        // The switch: a pill with its knob to the right when on.
-        var pill = c + new Vector2(1.45f, 0);
-        var size = new Vector2(0.78f, 0.42f);
-        FillRounded(pill, size, 0.21f, on ? Accent : SwitchOff);
-        var knob = pill + new Vector2(on ? 0.18f : -0.18f, 0);
-        Raylib.DrawCircleV(Screen(knob), 0.16f * ppu, on ? AccentText : ButtonMuted);
     }
 
-    private void DrawSpeaker(Vector2 c, bool on)
+    /// <summary>The sound switch without its words: the button, a speaker, and a pill with its knob to the right when on.</summary>
+    private static Shape SwitchShape(Vector2 size, Color fill, bool on)
     {
+        var layers = new List<Shape.Layer> { Shape.Fill(Vector2.Zero, size, ButtonRadius, fill) };
+        var s = new Vector2(-1.55f, 0);
         var colour = SmallValue;
-        FillRounded(c + new Vector2(-0.12f, 0), new Vector2(0.1f, 0.14f), 0.02f, colour);
-        Triangle(c + new Vector2(-0.08f, 0.07f), c + new Vector2(0.06f, 0.17f), c + new Vector2(0.06f, -0.17f), colour);
-        Triangle(c + new Vector2(-0.08f, 0.07f), c + new Vector2(0.06f, -0.17f), c + new Vector2(-0.08f, -0.07f), colour);
-        var thick = 0.035f * ppu;
+        layers.Add(Shape.Fill(s + new Vector2(-0.12f, 0), new Vector2(0.1f, 0.14f), 0.02f, colour));
+        layers.Add(Shape.Polygon(colour, s + new Vector2(-0.08f, 0.07f), s + new Vector2(0.06f, 0.17f), s + new Vector2(0.06f, -0.17f), s + new Vector2(-0.08f, -0.07f)));
+        const float thick = 0.035f;
         if (on)
         {
-            var centre = Screen(c + new Vector2(0.06f, 0));
-            Raylib.DrawRing(centre, 0.1f * ppu, 0.1f * ppu + thick, -45, 45, 12, colour);
-            Raylib.DrawRing(centre, 0.19f * ppu, 0.19f * ppu + thick, -45, 45, 12, colour);
+            var centre = s + new Vector2(0.06f, 0);
+            layers.Add(Shape.Arc(centre, 0.1f, 0.1f + thick, -45, 45, colour));
+            layers.Add(Shape.Arc(centre, 0.19f, 0.19f + thick, -45, 45, colour));
         }
         else
         {
-            Raylib.DrawLineEx(Screen(c + new Vector2(0.12f, 0.09f)), Screen(c + new Vector2(0.3f, -0.09f)), thick, colour);
-            Raylib.DrawLineEx(Screen(c + new Vector2(0.12f, -0.09f)), Screen(c + new Vector2(0.3f, 0.09f)), thick, colour);
+            layers.Add(Shape.Line(s + new Vector2(0.12f, 0.09f), s + new Vector2(0.3f, -0.09f), thick, colour));
+            layers.Add(Shape.Line(s + new Vector2(0.12f, -0.09f), s + new Vector2(0.3f, 0.09f), thick, colour));
         }
+        var pill = new Vector2(1.45f, 0);
+        layers.Add(Shape.Fill(pill, new Vector2(0.78f, 0.42f), 0.21f, on ? Accent : SwitchOff));
+        layers.Add(Shape.Disc(pill + new Vector2(on ? 0.18f : -0.18f, 0), 0.16f, on ? AccentText : ButtonMuted));
+        return new Shape([.. layers]);
     }
 
     private void DrawButton(Button button, TextRun label, Vector3? hover, bool primary = false, bool muted = false)
@@ -138,8 +145,9 @@ internal sealed unsafe partial class Renderer
         var c = Flat(button.Owner.position);
         var hovered = !muted && Hovered(button, hover);
         var fill = primary ? (hovered ? AccentHover : Accent) : muted ? ButtonMuted : hovered ? ButtonHover : ButtonFill;
-        FillRounded(c, button.size, ButtonRadius, Shadow, down: 0.05f);
-        FillRounded(c, button.size, ButtonRadius, fill);
+        DrawShape(LookShape(new Look("button", button.size, Look.Pack(fill)), static l => new Shape(
+            Shape.Fill(new Vector2(0, -0.05f), l.Size, ButtonRadius, Shadow),
+            Shape.Fill(Vector2.Zero, l.Size, ButtonRadius, l.ColorA))), c);
         DrawTextFitted(label, c, ButtonText, button.size.X - 0.5f, primary ? AccentText : muted ? Caption : ScoreColor);
     }
 
@@ -148,7 +156,7 @@ internal sealed unsafe partial class Renderer
         var nb = scene.NewBlock;
         var o = nb.objects;
         if (o == null) return;
-        if (o.GetChild(NewBlock.DimPart).activeInHierarchy) FullScreen(PopupDim);
+        if (o.GetChild(NewBlock.DimPart).activeInHierarchy) Veil(PopupDim);
         var card = o.GetChild(NewBlock.CardPart);
         if (!card.activeInHierarchy) return;
         var c = Flat(card.position);
@@ -158,7 +166,7 @@ internal sealed unsafe partial class Renderer
         for (var i = 0; i < Names.MaxNumber; i++)
         {
             var picture = o.GetChild(i);
-            if (picture.activeInHierarchy) DrawTile(i + 1, picture.position, upgrade ? 1.15f : 1.8f, 0);
+            if (picture.activeInHierarchy) DrawTile(i + 1, picture.position, upgrade ? 1.15f : 1.8f);
         }
         var shown = Math.Clamp(nb.picture + 1, 1, Names.MaxNumber);
         var footer = new Vector2(0, c.Y - SceneBuilder.PopupCard.Y / 2 + 0.5f);
@@ -173,9 +181,9 @@ internal sealed unsafe partial class Renderer
         DrawTitle(o.GetChild(NewBlock.UpgradeParts), menus.RangeUp);
         if (Part(o, NewBlock.UpgradeParts + 1) is { } arrow)
         {
-            var colour = SmallValue;
-            Raylib.DrawLineEx(Screen(arrow + new Vector2(0, 0.35f)), Screen(arrow + new Vector2(0, -0.12f)), 0.08f * ppu, colour);
-            Triangle(arrow + new Vector2(-0.16f, -0.08f), arrow + new Vector2(0.16f, -0.08f), arrow + new Vector2(0, -0.3f), colour);
+            DrawShape(LookShape(new Look("arrow", Vector2.Zero), static _ => new Shape(
+                Shape.Line(new Vector2(0, 0.35f), new Vector2(0, -0.12f), 0.08f, SmallValue),
+                Shape.Polygon(SmallValue, new Vector2(-0.16f, -0.08f), new Vector2(0.16f, -0.08f), new Vector2(0, -0.3f)))), arrow);
             var left = -1.5f;
             DrawTextFitted(menus.Leaves, new Vector2(left, NewBlock.LeavingPosition.Y), 0.26f, 1.2f, Caption);
             DrawTextFitted(menus.Joins, new Vector2(left, NewBlock.EnteringPosition.Y), 0.26f, 1.2f, Caption);
@@ -204,44 +212,32 @@ internal sealed unsafe partial class Renderer
         if (part.activeInHierarchy) DrawTextFitted(title, Flat(part.position), 0.46f, 2.9f, ScoreColor);
     }
 
-    /// <summary>The confirm button, the size of the confirm area; its part is placed on the area's centre.</summary>
+    /// <summary>The confirm button, the size of the confirm area, with a tick; its part is placed on the area's centre.</summary>
     private void DrawConfirm(Vector2 c, bool hovered)
     {
         var size = new Vector2(NewBlock.ConfirmRight - NewBlock.ConfirmLeft, NewBlock.ConfirmTop - NewBlock.ConfirmBottom);
-        FillRounded(c, size, 0.18f, Shadow, down: 0.05f);
-        FillRounded(c, size, 0.18f, hovered ? AccentHover : Accent);
-        var thick = 0.075f * ppu;
-        var a = Screen(c + new Vector2(-0.15f, 0.01f));
-        var b = Screen(c + new Vector2(-0.04f, -0.11f));
-        var d = Screen(c + new Vector2(0.16f, 0.12f));
-        Raylib.DrawLineEx(a, b, thick, AccentText);
-        Raylib.DrawLineEx(b, d, thick, AccentText);
-        Raylib.DrawCircleV(b, thick / 2, AccentText);
+        DrawShape(LookShape(new Look("confirm", size, Look.Pack(hovered ? AccentHover : Accent)), static l =>
+        {
+            const float thick = 0.075f;
+            Vector2 a = new(-0.15f, 0.01f), b = new(-0.04f, -0.11f), d = new(0.16f, 0.12f);
+            return new Shape(
+                Shape.Fill(new Vector2(0, -0.05f), l.Size, 0.18f, Shadow),
+                Shape.Fill(Vector2.Zero, l.Size, 0.18f, l.ColorA),
+                Shape.Line(a, b, thick, AccentText),
+                Shape.Line(b, d, thick, AccentText),
+                Shape.Disc(b, thick / 2, AccentText));
+        }), c);
     }
 
-    private void DrawCard(Vector2 centre, Vector2 size)
-    {
-        FillRounded(centre, size + new Vector2(0.1f), 0.34f, Shadow, down: 0.1f);
-        FillRounded(centre, size, 0.3f, CardEdge);
-        FillRounded(centre, size - new Vector2(0.08f), 0.26f, Card);
-    }
+    private void DrawCard(Vector2 centre, Vector2 size) =>
+        DrawShape(LookShape(new Look("card", size), static l => new Shape(
+            Shape.Fill(new Vector2(0, -0.1f), l.Size + new Vector2(0.1f), 0.34f, Shadow),
+            Shape.Fill(Vector2.Zero, l.Size, 0.3f, CardEdge),
+            Shape.Fill(Vector2.Zero, l.Size - new Vector2(0.08f), 0.26f, Card))), centre);
 
     private static bool Hovered(Button button, Vector3? hover) => hover is { } h && button.interactable && button.Contains(h);
 
-    private static void FullScreen(Color colour) => Raylib.DrawRectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), colour);
-
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
-
-    private Vector2 Screen(Vector2 world) => camera.WorldToScreen(new Vector3(world, 0));
-
-    /// <summary>A filled triangle in world points, in either winding (raylib draws only one).</summary>
-    private void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
-    {
-        Vector2 sa = Screen(a), sb = Screen(b), sc = Screen(c);
-        var cross = (sb.X - sa.X) * (sc.Y - sa.Y) - (sb.Y - sa.Y) * (sc.X - sa.X);
-        if (cross > 0) Raylib.DrawTriangle(sa, sc, sb, colour);
-        else Raylib.DrawTriangle(sa, sb, sc, colour);
-    }
 
     /// <summary>Every text of the menus, encoded once; the per-number lines are built for all 30 numbers up front.</summary>
     private sealed class MenuTexts

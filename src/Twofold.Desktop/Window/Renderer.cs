@@ -8,6 +8,10 @@ namespace Twofold.Desktop.Window;
 /// <summary>
 /// Draws a scene through its camera: the board, the blocks, the launcher, the labels, and the menus (MenuDrawing.cs).
 /// It only reads the game; its own state is limited to effects (the flash of a new block) that change no game state.
+/// Still pictures are <see cref="Shape"/>s baked once per window size; each frame is handed whole to the
+/// <see cref="Compositor"/>, which repaints only what changed. A new screen (a popup, a panel, a button) draws the
+/// same way: shapes and text runs; while it moves, its component says so through <see cref="Playfield.Underway"/>, and
+/// an effect of the renderer's own keeps <see cref="Animating"/> true while it runs.
 /// Create it after the window opens and dispose of it before the window closes.
 /// </summary>
 internal sealed unsafe partial class Renderer : IDisposable
@@ -15,6 +19,12 @@ internal sealed unsafe partial class Renderer : IDisposable
     /// <summary>The glyph atlas is built this large and drawn smaller, so text stays sharp at every window size.</summary>
     public const int FontSize = 96;
     public const string FontFile = "DejaVuSans-Bold.ttf";
+
+    /// <summary>The top bar's captions.</summary>
+    public static readonly string[] Captions = ["BEST", "BONUS"];
+    /// <summary>The characters the font's atlas holds: printable ASCII, which every text of the game (the menus, the
+    /// numbers, the house ads' data file) is written in. Any other character shows as a box.</summary>
+    public const char FirstGlyph = ' ', LastGlyph = '~';
 
     private const float Tile = 0.9f;
     private const float TileRadius = 0.15f;
@@ -42,68 +52,140 @@ internal sealed unsafe partial class Renderer : IDisposable
     private readonly TextRun best, bonusCaption;
     private readonly Dictionary<SceneObject, TileFx> effects = new();
 
+    // Every frame is handed over whole; it repaints only what changed.
+    private readonly Compositor compositor;
+    // The still pictures, baked once per window size; only the text on them is drawn live.
+    private readonly ShapeCache shapes = new();
+    private readonly Shape board = BoardShape();
+    private readonly Shape columnGlow = new(Shape.Fill(Vector2.Zero, new Vector2(0.98f, 6.98f), 0.2f, ColumnGlow));
+    private readonly Shape[] tiles = new Shape[Names.MaxNumber + 1];
+    private readonly Shape flashMask = new(Shape.Fill(Vector2.Zero, new Vector2(Tile), TileRadius, new Color(255, 255, 255, 255)));
+    // The blocks of this frame, gathered once and drawn in passes: shapes, then faces, then flashes.
+    private TileDraw[] frameTiles = new TileDraw[64];
+
     private SceneCamera camera = null!;
-    private float ppu;
+    // Pixels per world unit, and per logical screen unit (more than 1 on a display with a scale factor).
+    private float ppu, pixelScale = 1;
     private long frame;
+    // Pictures of menus, buttons and icons, made on first use: one for each look (size, colours, state).
+    private readonly Dictionary<Look, Shape> looks = new();
+
+    /// <summary>An effect of the renderer's own (the flash of a new block) was still running in the last frame drawn,
+    /// so the next frame looks different even if the game stands still.</summary>
+    public bool Animating { get; private set; }
 
     public Renderer(Action<string> log)
     {
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FontFile);
-        font = File.Exists(path) ? Raylib.LoadFontEx(path, FontSize, null!, 0) : default;
+        // A large atlas of the whole character set would cost megabytes that these few texts never use.
+        var glyphs = Glyphs();
+        font = File.Exists(path) ? Raylib.LoadFontEx(path, FontSize, glyphs, glyphs.Length) : default;
         if (font.BaseSize != FontSize)
         {
             log($"Font {path} did not load; using the built-in font");
             if (font.Texture.Id != 0) Raylib.UnloadFont(font);
+            // Its glyphs are opaque white on clear, which premultiplied blending draws as they are.
             font = Raylib.GetFontDefault();
         }
         else
         {
             ownsFont = true;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            // The compositor draws premultiplied RGBA only; the atlas comes as grey and alpha.
+            var plain = font.Texture;
+            font.Texture = Compositor.Premultiply(plain);
+            Raylib.UnloadTexture(plain);
         }
         digitMiddle = DigitMiddle(font);
-        for (var n = 1; n <= Names.MaxNumber; n++) faces[n] = new TextRun(font, FaceValue.Text(n));
+        compositor = new Compositor(font);
+        for (var n = 1; n <= Names.MaxNumber; n++)
+        {
+            faces[n] = new TextRun(font, FaceValue.Text(n));
+            tiles[n] = TileShape(n);
+        }
         faces[0] = faces[1];
-        best = new TextRun(font, "BEST");
-        bonusCaption = new TextRun(font, "BONUS");
+        tiles[0] = tiles[1];
+        best = new TextRun(font, Captions[0]);
+        bonusCaption = new TextRun(font, Captions[1]);
         menus = new MenuTexts(font);
     }
+
+    /// <summary>The characters of the font's atlas, each once, in order.</summary>
+    public static int[] Glyphs() => Enumerable.Range(FirstGlyph, LastGlyph - FirstGlyph + 1).ToArray();
 
     /// <summary>Draws one frame inside BeginDrawing/EndDrawing. <paramref name="pointer"/> is in logical screen pixels.</summary>
     public void Draw(TwofoldScene scene, Vector2? pointer, float dt)
     {
         camera = scene.Camera;
-        ppu = camera.PixelsPerUnit;
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        pixelScale = width / (float)Math.Max(1, Raylib.GetScreenWidth());
+        ppu = camera.PixelsPerUnit * pixelScale;
+        shapes.SetScale(ppu);
+        compositor.Begin(width, height);
         frame++;
+        Animating = false;
 
-        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), BackgroundTop, BackgroundBottom);
-        DrawBoard();
+        compositor.Gradient(BackgroundTop, BackgroundBottom);
+        DrawShape(board, Vector2.Zero);
         var launcher = scene.PoolFall.Shown();
         if (pointer is { } p) DrawColumnGlow(launcher, camera.ScreenToWorld(p));
         DrawHint(scene, pointer);
 
-        DrawBlocks(scene, sliding: false, dt);
-        if (launcher != null) DrawTile(Names.LauncherNumber(launcher.name), launcher.position, launcher.scale.X, 0);
-        DrawBlocks(scene, sliding: true, dt);
+        var count = GatherBlocks(scene, dt);
+        DrawTiles(sliding: false, count);
+        if (launcher != null)
+        {
+            var at = launcher.position;
+            var one = new TileDraw(Names.LauncherNumber(launcher.name), new Vector2(at.X, at.Y), launcher.scale.X, 0, false);
+            DrawShape(one);
+            DrawFace(one);
+        }
+        DrawTiles(sliding: true, count);
 
         DrawLabels(scene);
         DrawBoosters(scene);
         DrawMenus(scene, pointer);
-        (adDrawing ??= new AdDrawing(this)).Draw(scene, pointer);
+        var ads = adDrawing ??= new AdDrawing(this);
+        ads.Draw(scene, pointer);
+        compositor.End();
+        // The one thing drawn straight over the picture: the rewarded ad's countdown arc, while that card is up.
+        ads.DrawAfter(scene);
     }
 
     public void Dispose()
     {
+        compositor.Dispose();
+        shapes.Dispose();
         if (ownsFont) Raylib.UnloadFont(font);
     }
 
-    private void DrawBoard()
+    // The board's shadow and backdrop with its 35 cells: one picture for the whole still board.
+    private static Shape BoardShape()
     {
-        FillRounded(new Vector2(0, 0), new Vector2(5.18f, 7.18f), 0.26f, Shadow, down: 0.08f);
-        FillRounded(new Vector2(0, 0), new Vector2(5f, 7f), 0.22f, Backdrop);
+        var layers = new List<Shape.Layer>
+        {
+            Shape.Fill(new Vector2(0, -0.08f), new Vector2(5.18f, 7.18f), 0.26f, Shadow),
+            Shape.Fill(Vector2.Zero, new Vector2(5f, 7f), 0.22f, Backdrop),
+        };
         for (var c = 0; c < Playfield.Columns; c++)
             for (var r = 0; r < Playfield.Rows; r++)
-                FillRounded(Cell(c, r), new Vector2(Tile, Tile), TileRadius, Slot);
+                layers.Add(Shape.Fill(Cell(c, r), new Vector2(Tile), TileRadius, Slot));
+        return new Shape([.. layers]);
+    }
+
+    /// <summary>A tile of number <paramref name="n"/> without its face: glow (from 1M), shadow, lip, face colour, ring (from 1K).</summary>
+    private static Shape TileShape(int n, float scale = 1)
+    {
+        var box = new Vector2(Tile * scale);
+        var radius = TileRadius * scale;
+        var lip = 0.06f * scale;
+        var layers = new List<Shape.Layer>();
+        if (n >= TilePalette.GlowFrom) layers.Add(Shape.Fill(Vector2.Zero, box + new Vector2(0.16f * scale), radius * 1.6f, WithAlpha(TilePalette.Ring(n), 60)));
+        layers.Add(Shape.Fill(new Vector2(0, -0.07f * scale), box + new Vector2(0.05f * scale), radius * 1.2f, Shadow));
+        layers.Add(Shape.Fill(Vector2.Zero, box, radius, TilePalette.Lip(n)));
+        layers.Add(Shape.Fill(new Vector2(0, lip / 2), box - new Vector2(0, lip), radius, TilePalette.Fill(n)));
+        if (n >= TilePalette.RingFrom)
+            layers.Add(Shape.Ring(Vector2.Zero, box + new Vector2(0.02f * scale), radius * 1.1f, (n >= TilePalette.GlowFrom ? 0.05f : 0.04f) * scale, TilePalette.Ring(n)));
+        return new Shape([.. layers]);
     }
 
     // A faint band over the column a click would drop into, only while the game would take the click.
@@ -113,26 +195,43 @@ internal sealed unsafe partial class Renderer : IDisposable
         if (!moving.AcceptsTap(world.X, world.Y)) return;
         var column = moving.TouchGridPosX(world.X);
         if (column == Playfield.NoCell) return;
-        FillRounded(new Vector2(Playfield.X(column), 0), new Vector2(0.98f, 6.98f), 0.2f, ColumnGlow);
+        DrawShape(columnGlow, new Vector2(Playfield.X(column), 0));
     }
 
-    private void DrawBlocks(TwofoldScene scene, bool sliding, float dt)
+    /// <summary>Every shown board block of this frame into <see cref="frameTiles"/>, each block's flash stepped once; returns how many.</summary>
+    private int GatherBlocks(TwofoldScene scene, float dt)
     {
+        var count = 0;
         var pool = scene.Pool.pool;
-        for (var i = 0; i < pool.childCount; i++) DrawBlock(pool.GetChild(i), sliding, dt);
+        for (var i = 0; i < pool.childCount; i++) Gather(pool.GetChild(i), dt, ref count);
         var clones = scene.Pool.Clones;
-        for (var i = 0; i < clones.Count; i++) DrawBlock(clones[i], sliding, dt);
+        for (var i = 0; i < clones.Count; i++) Gather(clones[i], dt, ref count);
+        return count;
     }
 
-    private void DrawBlock(SceneObject o, bool sliding, float dt)
+    private void Gather(SceneObject o, float dt, ref int count)
     {
         if (!o.activeInHierarchy) return;
-        var p = o.position;
-        // A block on its way into a merge is raised to z = -1 and drawn over the resting ones.
-        if (p.Z < -0.5f != sliding) return;
         var n = Names.BoardNumber(o.name);
         if (n == 0) return;
-        DrawTile(n, p, o.scale.X, Flash(o, dt));
+        if (count == frameTiles.Length) Array.Resize(ref frameTiles, count * 2);
+        var p = o.position;
+        // A block on its way into a merge is raised to z = -1 and drawn over the resting ones.
+        frameTiles[count++] = new TileDraw(n, new Vector2(p.X, p.Y), o.scale.X, Flash(o, dt), p.Z < -0.5f);
+    }
+
+    private void DrawTiles(bool sliding, int count)
+    {
+        for (var i = 0; i < count; i++)
+            if (frameTiles[i].Sliding == sliding) DrawShape(frameTiles[i]);
+        for (var i = 0; i < count; i++)
+            if (frameTiles[i].Sliding == sliding) DrawFace(frameTiles[i]);
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var t = ref frameTiles[i];
+            if (t.Sliding != sliding || t.Flash <= 0 || t.Scale <= 0) continue;
+            DrawShape(flashMask, t.At, t.Scale * (1 + 0.12f * t.Flash), 150 / 255f * t.Flash * t.Flash);
+        }
     }
 
     /// <summary>1 on the frame a block first shows, fading to 0; the first frame drawn never flashes, so a loaded game appears calmly.</summary>
@@ -146,42 +245,33 @@ internal sealed unsafe partial class Renderer : IDisposable
         if (fx.seen != frame - 1 && frame > 1) fx.flash = 1;
         else fx.flash = MathF.Max(0, fx.flash - dt / FlashSeconds);
         fx.seen = frame;
+        if (fx.flash > 0) Animating = true;
         return fx.flash;
     }
 
-    private void DrawTile(int n, Vector3 at, float scale, float flash)
+    private void DrawShape(in TileDraw t)
     {
-        if (n <= 0 || scale <= 0) return;
-        var centre = new Vector2(at.X, at.Y);
-        var size = Tile * scale;
-        var box = new Vector2(size, size);
-        var radius = TileRadius * scale;
-        var fill = TilePalette.Fill(n);
+        if (t.Number <= 0) return;
+        DrawShape(tiles[t.Number], t.At, t.Scale);
+    }
 
-        if (n >= TilePalette.GlowFrom)
-            FillRounded(centre, box + new Vector2(0.16f * scale), radius * 1.6f, WithAlpha(TilePalette.Ring(n), 60));
-        FillRounded(centre, box + new Vector2(0.05f * scale), radius * 1.2f, Shadow, down: 0.07f * scale);
-        FillRounded(centre, box, radius, TilePalette.Lip(n));
-        var lip = 0.06f * scale;
-        FillRounded(centre + new Vector2(0, lip / 2), box - new Vector2(0, lip), radius, fill);
+    /// <summary>A baked shape with its anchor at world point <paramref name="at"/>; <paramref name="alpha"/> fades it.</summary>
+    private void DrawShape(Shape shape, Vector2 at, float scale = 1, float alpha = 1)
+    {
+        if (scale <= 0 || alpha <= 0) return;
+        var dest = shapes.Place(shape, Screen(at), scale, out var texture);
+        compositor.Texture(texture, dest, alpha);
+    }
 
-        if (n >= TilePalette.RingFrom)
-        {
-            var thickness = (n >= TilePalette.GlowFrom ? 0.05f : 0.04f) * scale;
-            OutlineRounded(centre, box + new Vector2(0.02f * scale), radius * 1.1f, thickness, TilePalette.Ring(n));
-        }
-
-        var face = faces[n];
+    private void DrawFace(in TileDraw t)
+    {
+        if (t.Number <= 0 || t.Scale <= 0) return;
+        var size = Tile * t.Scale;
+        var face = faces[t.Number];
         // The rings take room from the face: the text stays inside the innermost one.
-        var maxWidth = (n >= TilePalette.RingFrom ? 0.76f : 0.82f) * size;
+        var maxWidth = (t.Number >= TilePalette.RingFrom ? 0.76f : 0.82f) * size;
         var textSize = MathF.Min(0.56f * size, maxWidth / MathF.Max(face.Size.X / font.BaseSize, 0.01f));
-        DrawTextCentred(face, centre + new Vector2(0, lip / 2), textSize, TilePalette.Text(n));
-
-        if (flash > 0)
-        {
-            var grow = 1 + 0.12f * flash;
-            FillRounded(centre, box * grow, radius * grow, new Color(255, 255, 255, (int)(150 * flash * flash)));
-        }
+        DrawTextCentred(face, t.At + new Vector2(0, 0.03f * t.Scale), textSize, TilePalette.Text(t.Number));
     }
 
     private void DrawLabels(TwofoldScene scene)
@@ -220,30 +310,13 @@ internal sealed unsafe partial class Renderer : IDisposable
     private void DrawTextCentred(TextRun text, Vector2 centre, float size, Color color)
     {
         var px = size * ppu;
-        var at = camera.WorldToScreen(new Vector3(centre, 0));
-        text.Draw(font, new Vector2(at.X - text.Width(font, px) / 2, at.Y - digitMiddle * px), px, color);
+        var at = Screen(centre);
+        var topLeft = new Vector2(at.X - text.Width(font, px) / 2, at.Y - digitMiddle * px);
+        compositor.Text(text, topLeft, px, color);
     }
 
-    private void FillRounded(Vector2 centre, Vector2 size, float radius, Color color, float down = 0)
-    {
-        var rect = ScreenRect(centre - new Vector2(0, down), size);
-        Raylib.DrawRectangleRounded(rect, Roundness(radius, size), 10, color);
-    }
-
-    private void OutlineRounded(Vector2 centre, Vector2 size, float radius, float thickness, Color color)
-    {
-        var rect = ScreenRect(centre, size);
-        Raylib.DrawRectangleRoundedLinesEx(rect, Roundness(radius, size), 10, thickness * ppu, color);
-    }
-
-    private Rectangle ScreenRect(Vector2 centre, Vector2 size)
-    {
-        var topLeft = camera.WorldToScreen(new Vector3(centre.X - size.X / 2, centre.Y + size.Y / 2, 0));
-        return new Rectangle(topLeft.X, topLeft.Y, size.X * ppu, size.Y * ppu);
-    }
-
-    // raylib's roundness is the corner radius relative to half the shorter side.
-    private static float Roundness(float radius, Vector2 size) => Math.Clamp(2 * radius / MathF.Min(size.X, size.Y), 0, 1);
+    /// <summary>A world point in the window's pixels.</summary>
+    private Vector2 Screen(Vector2 world) => camera.WorldToScreen(new Vector3(world, 0)) * pixelScale;
 
     private static Color WithAlpha(Color c, int alpha) => new(c.R, c.G, c.B, (byte)alpha);
 
@@ -255,14 +328,55 @@ internal sealed unsafe partial class Renderer : IDisposable
         return (font.Glyphs[index].OffsetY + font.Recs[index].Height / 2) / font.BaseSize;
     }
 
+    /// <summary>One block to draw this frame: its number, centre (world units), scale, flash and layer.</summary>
+    private readonly record struct TileDraw(int Number, Vector2 At, float Scale, float Flash, bool Sliding);
+
     // The outside services' banner, cards and dialog (AdDrawing) draw with the renderer's own font, shapes and text.
     private AdDrawing? adDrawing;
     internal Font Font => font;
     internal SceneCamera Camera => camera;
-    internal void Fill(Vector2 centre, Vector2 size, float radius, Color color, float down = 0) => FillRounded(centre, size, radius, color, down);
-    internal void Outline(Vector2 centre, Vector2 size, float radius, float thickness, Color color) => OutlineRounded(centre, size, radius, thickness, color);
+    /// <summary>Pixels per world unit, this frame.</summary>
+    internal float Ppu => ppu;
     internal void Text(TextRun text, Vector2 centre, float size, float maxWidth, Color color) => DrawTextFitted(text, centre, size, maxWidth, color);
-    internal void TileAt(int n, Vector2 centre, float scale) => DrawTile(n, new Vector3(centre, 0), scale, 0);
+    internal void TileAt(int n, Vector2 centre, float scale) => DrawTile(n, new Vector3(centre, 0), scale);
+    internal void Picture(Shape shape, Vector2 at) => DrawShape(shape, at);
+    internal Vector2 ToPixels(Vector2 world) => Screen(world);
+    internal Shape Cached(Look look, Func<Look, Shape> make) => LookShape(look, make);
+
+    /// <summary>The window covered in a flat colour.</summary>
+    internal void Veil(Color color) => compositor.Rect(new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), color);
+
+    /// <summary>A flat rectangle in the window's pixels.</summary>
+    internal void FlatRect(Rectangle pixels, Color color) => compositor.Rect(pixels, color);
+
+    /// <summary>A look of a picture made from shapes: what it is, its size, up to two colours and a variant.</summary>
+    internal readonly record struct Look(string What, Vector2 Size, uint A = 0, uint B = 0, int Variant = 0)
+    {
+        public static uint Pack(Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+        public static Color Unpack(uint c) => new((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24));
+        public Color ColorA => Unpack(A);
+        public Color ColorB => Unpack(B);
+    }
+
+    private Shape LookShape(Look look, Func<Look, Shape> make)
+    {
+        if (!looks.TryGetValue(look, out var shape))
+        {
+            shape = make(look);
+            looks.Add(look, shape);
+        }
+        return shape;
+    }
+
+    /// <summary>A tile without its flash, at any scale: one picture for each number and scale, so a large one stays sharp.</summary>
+    private void DrawTile(int n, Vector3 at, float scale)
+    {
+        if (n <= 0 || scale <= 0) return;
+        var t = new TileDraw(n, new Vector2(at.X, at.Y), scale, 0, false);
+        if (scale == 1) DrawShape(t);
+        else DrawShape(LookShape(new Look("tile", new Vector2(scale), Variant: n), static l => TileShape(l.Variant, l.Size.X)), t.At);
+        DrawFace(t);
+    }
 
     private sealed class TileFx
     {

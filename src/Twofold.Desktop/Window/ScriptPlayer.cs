@@ -3,52 +3,79 @@ using Twofold.Desktop.Cli;
 namespace Twofold.Desktop.Window;
 
 /// <summary>
-/// Plays a script at the window's pace: each display frame runs exactly one game frame, so "wait N" spans N
-/// display frames and a run takes as many frames as the same script headless. Without a script every frame is plain.
+/// Plays a script at the window's pace: each drawn frame runs exactly one game frame, and the frames of display time in
+/// which the window rests (nothing under way, nothing drawn) count against a "wait" as frames that changed nothing.
+/// So "wait N" lasts N display frames and a run ends as the same script does headless. Without a script every frame is plain.
 /// </summary>
 internal sealed class ScriptPlayer(GameSession session, ScriptFeed? script)
 {
-    private int waitLeft;
+    private long waitLeft;
+    // The next command that takes a frame, read but not yet played.
+    private ScriptCommand? due;
+    private bool ended;
+
+    /// <summary>
+    /// How many frames may pass with no input before the script needs the next one: what is left of a wait; none when a
+    /// command is due or the script has ended; no limit without a script, or while standard input has no line yet.
+    /// </summary>
+    public long RestFrames()
+    {
+        if (script == null) return long.MaxValue;
+        Advance();
+        if (waitLeft > 0) return waitLeft;
+        return due != null || ended ? 0 : long.MaxValue;
+    }
+
+    /// <summary>Counts frames of display time that passed with no game frame run (the game was at rest) against the wait.</summary>
+    public void Rested(long frames) => waitLeft = Math.Max(0, waitLeft - frames);
 
     /// <summary>Runs one game frame: the next command's, or a plain one. False, with no frame run, once the script has ended.</summary>
     public bool Step(float dt)
     {
+        if (script != null) Advance();
         if (waitLeft > 0)
         {
             waitLeft--;
             session.Frame(dt);
             return true;
         }
-        if (script == null)
+        if (due is { } command)
         {
-            session.Frame(dt);
+            due = null;
+            session.Run(command, dt);
             return true;
         }
-        while (true)
+        if (ended) return false;
+        // No script, or standard input has nothing yet: the game goes on meanwhile.
+        session.Frame(dt);
+        return true;
+    }
+
+    // Reads on to the next command that takes a frame, if none is waiting: dumps and "wait 0" run on the way, a wait
+    // becomes frames to wait. Stops when standard input has nothing yet.
+    private void Advance()
+    {
+        while (waitLeft == 0 && due == null && !ended)
         {
-            switch (script.Next(out var command))
+            switch (script!.Next(out var command))
             {
                 case ScriptFeed.State.Ended:
-                    return false;
+                    ended = true;
+                    return;
                 case ScriptFeed.State.Pending:
-                    // Standard input has nothing yet: the game goes on meanwhile.
-                    session.Frame(dt);
-                    return true;
+                    return;
             }
             switch (command)
             {
-                case ScriptCommand.Wait { Frames: 0 }:
-                case ScriptCommand.Dump:
-                    // Neither takes a frame; go on to the next command.
-                    session.Run(command, dt);
-                    continue;
                 case ScriptCommand.Wait w:
-                    waitLeft = w.Frames - 1;
-                    session.Frame(dt);
-                    return true;
+                    waitLeft = w.Frames;
+                    break;
+                case ScriptCommand.Dump:
+                    session.Run(command);
+                    break;
                 default:
-                    session.Run(command!, dt);
-                    return true;
+                    due = command;
+                    break;
             }
         }
     }

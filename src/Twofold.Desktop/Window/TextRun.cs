@@ -19,6 +19,8 @@ internal sealed unsafe class TextRun
     /// <summary>Width and height at the font's base size.</summary>
     public Vector2 Size { get; private set; }
     public bool IsEmpty => source.Length == 0;
+    /// <summary>The text it holds.</summary>
+    public string Text => source;
 
     public void Set(Font font, string text)
     {

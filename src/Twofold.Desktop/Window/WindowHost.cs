@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Twofold.Desktop.Audio;
@@ -77,7 +78,10 @@ public static class WindowHost
             audio.Open(Log);
             renderer = new Renderer(Log);
 
-            new Loop(session, renderer, script, options.Frames ?? long.MaxValue, quit.Token).Run();
+            var loop = new Loop(session, renderer, script, options.Frames ?? long.MaxValue, quit.Token);
+            loop.Run();
+            // Scripted and timed runs say how much they drew, so that resting can be seen from outside.
+            if (options.Script != null || options.Frames != null) Echo($"drew {loop.Drawn} frames in {loop.Frames} frames of display time");
 
             var code = 0;
             if (options.Screenshot != null && !SaveScreenshot(session.Scene, renderer, options.Screenshot)) code = 2;
@@ -102,7 +106,7 @@ public static class WindowHost
     private static bool OpenWindow((int Width, int Height)? size)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         var (w, h) = size ?? (DesignWidth / 2, DesignHeight / 2);
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady()) return false;
@@ -198,29 +202,125 @@ public static class WindowHost
         (KeyboardKey.Kp4, Key.Digit4), (KeyboardKey.Kp5, Key.Digit5),
     ];
 
-    /// <summary>The display loop: one game frame and one drawn frame per display refresh.</summary>
-    private sealed class Loop(GameSession session, Renderer renderer, ScriptFeed? script, long frameLimit, CancellationToken quit)
+    /// <summary>
+    /// The display loop. While anything is under way, in the game or in the renderer's own effects, it runs one game
+    /// frame per display refresh and draws it. While nothing is, it draws nothing and sleeps until input, a resize or a
+    /// focus change, or until the script or --frames needs the next frame. Display time is counted in frames, drawn or
+    /// not, so --frames and a script's waits last as long as they would with every frame drawn.
+    /// </summary>
+    private sealed class Loop
     {
-        private readonly TwofoldScene scene = session.Scene;
-        private readonly ScriptPlayer player = new(session, script);
+        private readonly TwofoldScene scene;
+        private readonly Renderer renderer;
+        private readonly ScriptPlayer player;
+        private readonly long frameLimit;
+        private readonly CancellationToken quit;
+        private readonly float frameSeconds;
+        private readonly EventWait events;
+        private readonly CancellationTokenRegistration wakeOnQuit;
         private int touchesBefore;
         private Vector2 lastTouch;
+        private bool wasFocused, wasOnScreen;
+        // When the frame before began, as a Stopwatch timestamp; 0 when there was a rest between.
+        private long lastFrameStart;
+
+        public Loop(GameSession session, Renderer renderer, ScriptFeed? script, long frameLimit, CancellationToken quit)
+        {
+            scene = session.Scene;
+            this.renderer = renderer;
+            player = new ScriptPlayer(session, script);
+            this.frameLimit = frameLimit;
+            this.quit = quit;
+            // The window's own pacing (see OpenWindow and ApplyPacing) is the length of a display frame.
+            var target = scene.Display.targetFrameRate;
+            var rate = target > 0 ? target : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            frameSeconds = 1f / (rate > 0 ? rate : 60);
+            events = new EventWait(frameSeconds, InputArrived);
+            if (script != null) script.Arrived = events.Wake;
+            wakeOnQuit = quit.Register(events.Wake);
+        }
+
+        /// <summary>Display time so far, in frames: those drawn and those that passed while the window rested.</summary>
+        public long Frames { get; private set; }
+        /// <summary>Frames drawn so far.</summary>
+        public long Drawn { get; private set; }
 
         public void Run()
         {
-            while (!quit.IsCancellationRequested && !Raylib.WindowShouldClose() && scene.FrameCount < frameLimit)
+            try
             {
-                // The camera follows the window's logical size; the mouse is reported in the same units, whatever the DPI.
-                scene.Camera.screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-                scene.ScreenWidth.Fit();
-                var dt = MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
-                var hover = GatherInput();
-                if (!player.Step(dt)) return;
-
-                Raylib.BeginDrawing();
-                renderer.Draw(scene, hover, dt);
-                Raylib.EndDrawing();
+                while (!quit.IsCancellationRequested && !Raylib.WindowShouldClose() && Frames < frameLimit)
+                {
+                    if (lastFrameStart != 0 && MayRest())
+                    {
+                        Rest();
+                        continue;
+                    }
+                    if (!DrawFrame()) return;
+                }
             }
+            finally
+            {
+                wakeOnQuit.Dispose();
+                events.Dispose();
+            }
+        }
+
+        /// <summary>One game frame and its picture; false, with neither, once the script has ended.</summary>
+        private bool DrawFrame()
+        {
+            // The camera follows the window's logical size; the mouse is reported in the same units, whatever the DPI.
+            scene.Camera.screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            scene.ScreenWidth.Fit();
+            // The first frame after a rest plays as one display frame: the time slept is not time the game must catch up on.
+            var now = Stopwatch.GetTimestamp();
+            var dt = lastFrameStart == 0 ? frameSeconds : MathF.Min((float)Stopwatch.GetElapsedTime(lastFrameStart, now).TotalSeconds, MaxFrameTime);
+            lastFrameStart = now;
+            var hover = GatherInput();
+            if (!player.Step(dt)) return false;
+
+            Raylib.BeginDrawing();
+            renderer.Draw(scene, hover, dt);
+            Raylib.EndDrawing();
+            Frames++;
+            Drawn++;
+            return true;
+        }
+
+        // Nothing would change: the game has nothing under way, the renderer no effect running, the script needs no
+        // frame yet, and the input polled at the end of the last frame brought nothing.
+        private bool MayRest() =>
+            !scene.Playfield.Underway() && !renderer.Animating && player.RestFrames() > 0 && !InputArrived();
+
+        private void Rest()
+        {
+            var allowed = Math.Min(player.RestFrames(), frameLimit - Frames);
+            // The banner's tip turns on a timer of its own: the rest ends when it is due.
+            var ads = scene.Services.Ads as HouseAdService;
+            if (ads != null && float.IsFinite(ads.TipDue)) allowed = Math.Min(allowed, Math.Max(1, (long)Math.Ceiling(ads.TipDue / frameSeconds)));
+            var start = Stopwatch.GetTimestamp();
+            var woke = events.Wait(allowed == long.MaxValue ? double.PositiveInfinity : allowed * (double)frameSeconds);
+            var passed = woke ? Math.Min(allowed, (long)(Stopwatch.GetElapsedTime(start).TotalSeconds / frameSeconds)) : allowed;
+            Frames += passed;
+            player.Rested(passed);
+            ads?.Rested(passed * frameSeconds);
+            lastFrameStart = 0;
+        }
+
+        /// <summary>Whether the input polled last brought anything the game or the picture may answer: the pointer, a key, a resize, focus.</summary>
+        private bool InputArrived()
+        {
+            bool focused = Raylib.IsWindowFocused(), onScreen = Raylib.IsCursorOnScreen();
+            var changed = focused != wasFocused || onScreen != wasOnScreen;
+            wasFocused = focused;
+            wasOnScreen = onScreen;
+            return changed
+                || Raylib.IsWindowResized()
+                || Raylib.GetMouseDelta() != Vector2.Zero
+                || Raylib.IsMouseButtonPressed(MouseButton.Left)
+                || Raylib.IsMouseButtonReleased(MouseButton.Left)
+                || Raylib.GetTouchPointCount() != touchesBefore
+                || Raylib.GetKeyPressed() != 0;
         }
 
         /// <summary>Puts this frame's pointer release and keys into the scene; returns where the mouse hovers, if over the window.</summary>

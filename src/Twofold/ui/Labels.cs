@@ -88,6 +88,9 @@ public sealed class ScoreText : CountingLabel
 
     public string Text() => NumberText.Format(score);
 
+    /// <summary>Counting, or asked to count.</summary>
+    public bool Underway => go || scoreGo;
+
     public override void Start()
     {
         ShowNumber(score);
@@ -109,6 +112,9 @@ public sealed class RecordText : NumberLabel
     public int score;
 
     public string Text() => NumberText.Format(score);
+
+    /// <summary>Asked to re-read the record.</summary>
+    public bool Underway => on;
 
     public override void Start()
     {
@@ -147,6 +153,9 @@ public sealed class BonusText : CountingLabel
     protected override bool Bonus => true;
 
     public string Text() => NumberText.Format(score, bonus: true);
+
+    /// <summary>Counting, or asked to count.</summary>
+    public bool Underway => go || bonusGo;
 
     public override void Start()
     {

@@ -52,6 +52,9 @@ public sealed partial class NewBlock : GameComponent
     /// <summary>Something on the popups moves on a timer: the wait between two upgrade popups.</summary>
     public bool Busy => second;
 
+    /// <summary>A frame with no input would change something: the upgrade wait runs, or the popups have closed and <see cref="open"/> clears in the next frame.</summary>
+    public bool Underway => Busy || open && !show;
+
     public override void Start()
     {
         objects = gameObject;

@@ -56,4 +56,37 @@ public class TileLookTests
         var fills = Enumerable.Range(1, Names.MaxNumber).Select(TilePalette.Fill).ToArray();
         Assert.Equal(fills.Length, fills.Distinct().Count());
     }
+
+    [Fact]
+    public void Every_text_drawn_has_its_glyphs_in_the_font()
+    {
+        var glyphs = Renderer.Glyphs().Select(c => (char)c).ToHashSet();
+        var numbers = new[] { 0, 7, 1234, -56789, int.MaxValue, int.MinValue + 1 };
+        var texts = Renderer.Captions
+            .Concat(Enumerable.Range(1, Names.MaxNumber).Select(FaceValue.Text))
+            .Concat(numbers.SelectMany(n => new[] { NumberText.Format(n), NumberText.Format(n, bonus: true) }));
+        foreach (var text in texts)
+            Assert.True(text.All(glyphs.Contains), $"\"{text}\" has a character the font's atlas lacks");
+    }
+
+    [Fact]
+    public void Every_text_of_the_shipped_house_ads_has_its_glyphs_in_the_font()
+    {
+        var glyphs = Renderer.Glyphs().Select(c => (char)c).ToHashSet();
+        using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Desktop.Services.HouseAdService.ShippedPath));
+        var texts = new List<string>();
+        void Walk(System.Text.Json.JsonElement e)
+        {
+            switch (e.ValueKind)
+            {
+                case System.Text.Json.JsonValueKind.String: texts.Add(e.GetString()!); break;
+                case System.Text.Json.JsonValueKind.Object: foreach (var p in e.EnumerateObject()) Walk(p.Value); break;
+                case System.Text.Json.JsonValueKind.Array: foreach (var v in e.EnumerateArray()) Walk(v); break;
+            }
+        }
+        Walk(file.RootElement);
+        Assert.NotEmpty(texts);
+        foreach (var text in texts)
+            Assert.True(text.All(glyphs.Contains), $"\"{text}\" has a character the font's atlas lacks");
+    }
 }

@@ -25,6 +25,16 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>A window test that also clicks with xdotool: always run under CI, skipped elsewhere without it.</summary>
+public sealed class ClickFactAttribute : FactAttribute
+{
+    public ClickFactAttribute()
+    {
+        if (new WindowFactAttribute().Skip is { } skip) Skip = skip;
+        else if (!WindowSmokeTest.OnCi && WindowSmokeTest.OnPath("xdotool") == null) Skip = "no xdotool";
+    }
+}
+
 [Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTest
 {
@@ -32,9 +42,11 @@ public sealed class WindowSmokeTest
 
     public static bool OnCi => string.Equals(Environment.GetEnvironmentVariable("CI"), "true", StringComparison.OrdinalIgnoreCase);
 
-    public static string? XvfbRun =>
+    public static string? XvfbRun => OnPath("xvfb-run");
+
+    public static string? OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-            .Select(d => Path.Combine(d, "xvfb-run")).FirstOrDefault(File.Exists);
+            .Select(d => Path.Combine(d, tool)).FirstOrDefault(File.Exists);
 
     [WindowFact]
     public void The_game_opens_a_window_and_its_screenshot_shows_the_board()
@@ -69,22 +81,100 @@ public sealed class WindowSmokeTest
         }
     }
 
-    internal static (int Code, string Output) RunGame(params string[] gameArgs)
+    [WindowFact]
+    public void After_a_long_rest_a_scripted_click_drops_the_launcher_at_once()
     {
-        var dll = FindGame();
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        if (OnCi) Assert.True(XvfbRun != null, "CI needs xvfb-run for the window test");
+        var dir = Directory.CreateTempSubdirectory("twofold-window-rest-");
+        try
+        {
+            var script = Path.Combine(dir.FullName, "rest.txt");
+            var landed = Path.Combine(dir.FullName, "landed.json");
+            // Three seconds of the opening board at rest, a click on the middle column, and two thirds of a second for the drop.
+            File.WriteAllLines(script, ["wait 180", "tap 0 0", "wait 40", $"dump {landed}", "wait 20"]);
+            var (code, output) = RunGame(
+                "--data-dir", Path.Combine(dir.FullName, "data"), "--size", "450x800", "--seed", "1", "--script", script);
+            Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+
+            // The opening launcher is a 1; it has landed at the bottom of the middle column.
+            using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(landed));
+            Assert.True(state.RootElement.GetProperty("grid")[2][6].GetInt32() == 1, "no block landed in the middle column:\n" + output);
+
+            // The run lasted its display time, but while the board stood still nothing was drawn.
+            var (drawn, frames) = DrawnFrames(output);
+            Assert.True(frames == 180 + 1 + 40 + 20, $"{frames} frames of display time, not the script's 241");
+            Assert.True(drawn < 120, $"{drawn} of {frames} frames drawn: the window did not rest");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [ClickFact]
+    public void After_a_long_rest_a_real_click_wakes_the_window_and_drops_the_launcher()
+    {
+        if (OnCi) Assert.True(XvfbRun != null && OnPath("xdotool") != null, "CI needs xvfb-run and xdotool for the window tests");
+        var dir = Directory.CreateTempSubdirectory("twofold-window-click-");
+        try
+        {
+            var dump = Path.Combine(dir.FullName, "state.json");
+            // The game and the mouse on one display: three seconds of rest, a click held as a hand holds it, then a quit.
+            const string play =
+                """
+                set -e
+                "$1" "$2" --data-dir "$3" --size 450x800 --seed 1 --frames 1000000 --dump "$4" & game=$!
+                sleep 3
+                window=$(xdotool search --sync --name '^Twofold$' | head -n 1)
+                xdotool mousemove --window "$window" 225 400
+                sleep 0.2
+                xdotool mousedown 1
+                sleep 0.1
+                xdotool mouseup 1
+                sleep 1.5
+                kill -TERM "$game"
+                wait "$game"
+                """;
+            var (code, output) = Run("bash", "-c", play, "play", Dotnet, FindGame(), Path.Combine(dir.FullName, "data"), dump);
+            Assert.True(code == 0, $"the game or the clicks failed with {code}:\n{output}");
+
+            using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+            Assert.True(state.RootElement.GetProperty("grid")[2][6].GetInt32() == 1, "the click dropped no block into the middle column:\n" + output);
+            var (drawn, frames) = DrawnFrames(output);
+            Assert.True(drawn * 2 < frames, $"{drawn} of {frames} frames drawn: the window did not rest");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>What the game says it drew: frames drawn and frames of display time.</summary>
+    private static (int Drawn, int Frames) DrawnFrames(string output)
+    {
+        var drew = System.Text.RegularExpressions.Regex.Match(output, @"drew (\d+) frames in (\d+) frames of display time");
+        Assert.True(drew.Success, "the game did not say what it drew:\n" + output);
+        return (int.Parse(drew.Groups[1].Value), int.Parse(drew.Groups[2].Value));
+    }
+
+    private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
+    internal static (int Code, string Output) RunGame(params string[] gameArgs) => Run(Dotnet, [FindGame(), .. gameArgs]);
+
+    /// <summary>Runs a program on a virtual display (or on the display there is), its output gathered.</summary>
+    private static (int Code, string Output) Run(string program, params string[] args)
+    {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (XvfbRun is { } xvfb)
         {
             start.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", dotnet }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", program }) start.ArgumentList.Add(a);
         }
         else
         {
-            start.FileName = dotnet;
+            start.FileName = program;
         }
-        start.ArgumentList.Add(dll);
-        foreach (var a in gameArgs) start.ArgumentList.Add(a);
+        foreach (var a in args) start.ArgumentList.Add(a);
 
         using var process = Process.Start(start)!;
         var output = new StringBuilder();

@@ -1,0 +1,288 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Twofold.Desktop.Window;
+
+/// <summary>
+/// Draws only what changed. Each frame the renderer hands over the whole picture as a list of items (a gradient, a
+/// texture, a piece of text, a flat rectangle), in drawing order and in pixels. The compositor keeps the picture of the
+/// last frame in a texture of its own, compares the two lists, repaints only the rectangles where an item appeared,
+/// went or changed (every item that touches them, in order, clipped to them), and copies the picture to the screen.
+/// A frame in which nothing moves costs one copy.
+/// Everything is drawn in one way, whatever it is: premultiplied RGBA textures, filtered bilinearly, with premultiplied
+/// blending, so that a software renderer compiles one pipeline instead of one for each mix of formats and blend modes.
+/// Create it after the window opens; dispose of it before it closes.
+/// </summary>
+internal sealed unsafe class Compositor : IDisposable
+{
+    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
+    // More separate rectangles than this are repainted as the one that holds them all.
+    private const int MaxRects = 12;
+
+    private readonly Font font;
+    private List<Item> items = new(128), previous = new(128);
+    private HashSet<Item> itemSet = new(128), previousSet = new(128);
+    private readonly List<Rectangle> dirty = new(MaxRects + 1);
+    private RenderTexture2D target;
+    private int width, height;
+    private bool targetFailed, everything;
+
+    /// <param name="font">The font of every text item; its atlas must hold premultiplied RGBA (see <see cref="Premultiply"/>).</param>
+    public Compositor(Font font)
+    {
+        this.font = font;
+        // The gradient and flat rectangles are drawn with raylib's 1 x 1 white texture: sampled as every other texture is.
+        var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Raylib.SetTextureFilter(white, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(white, TextureWrap.Clamp);
+    }
+
+    /// <summary>Turns <paramref name="texture"/> into premultiplied RGBA, filtered bilinearly and clamped at its edges, as the compositor draws every texture.</summary>
+    public static Texture2D Premultiply(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref image);
+        var made = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Prepare(made);
+        return made;
+    }
+
+    /// <summary>Sets the sampling every texture handed over must have: bilinear, clamped at the edges.</summary>
+    public static void Prepare(Texture2D texture)
+    {
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+    }
+
+    /// <summary>Starts a frame of <paramref name="pixelWidth"/> by <paramref name="pixelHeight"/> pixels; a new size repaints everything.</summary>
+    public void Begin(int pixelWidth, int pixelHeight)
+    {
+        (previous, items) = (items, previous);
+        (previousSet, itemSet) = (itemSet, previousSet);
+        items.Clear();
+        itemSet.Clear();
+        if (pixelWidth == width && pixelHeight == height && (target.Id != 0 || targetFailed)) return;
+        width = pixelWidth;
+        height = pixelHeight;
+        everything = true;
+        UnloadTarget();
+        LoadTarget();
+    }
+
+    /// <summary>A vertical gradient over the whole picture.</summary>
+    public void Gradient(Color top, Color bottom) =>
+        Add(new Item(Kind.Gradient, default, null, null, new Rectangle(0, 0, width, height), top, bottom));
+
+    /// <summary>A whole premultiplied texture drawn into <paramref name="dest"/>, faded by <paramref name="alpha"/>.</summary>
+    public void Texture(Texture2D texture, Rectangle dest, float alpha = 1)
+    {
+        var a = (byte)MathF.Round(Math.Clamp(alpha, 0, 1) * 255);
+        Add(new Item(Kind.Texture, texture, null, null, dest, new Color(a, a, a, a), default));
+    }
+
+    /// <summary>A text run with its top left corner at <paramref name="topLeft"/>, <paramref name="size"/> pixels tall; a colour less than opaque fades it.</summary>
+    public void Text(TextRun text, Vector2 topLeft, float size, Color color)
+    {
+        if (text.IsEmpty || color.A == 0) return;
+        var at = new Vector2(MathF.Round(topLeft.X), MathF.Round(topLeft.Y));
+        // The atlas is premultiplied, so the tint must be too.
+        Add(new Item(Kind.Text, default, text, text.Text, new Rectangle(at.X, at.Y, text.Width(font, size), size), Premultiplied(color), default));
+    }
+
+    /// <summary>A flat rectangle, for example a dimming veil.</summary>
+    public void Rect(Rectangle area, Color color) => Add(new Item(Kind.Rect, default, null, null, area, Premultiplied(color), default));
+
+    /// <summary>Repaints what changed since the last frame and puts the picture on the screen; call between BeginDrawing and EndDrawing.</summary>
+    public void End()
+    {
+        if (target.Id == 0)
+        {
+            // No texture to keep the picture in: paint it all, straight onto the screen, in its logical units.
+            var scale = (float)Raylib.GetScreenWidth() / Math.Max(width, 1);
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(scale, scale, 1);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            foreach (var item in items) Paint(item);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PopMatrix();
+            Raylib.EndBlendMode();
+            return;
+        }
+        FindDirty();
+        if (dirty.Count > 0)
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+            foreach (var rect in dirty)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.EnableScissorTest();
+                // GL counts scissor rows from the bottom.
+                Rlgl.Scissor((int)rect.X, height - (int)(rect.Y + rect.Height), (int)rect.Width, (int)rect.Height);
+                foreach (var item in items)
+                    if (Overlaps(item.Bounds, rect)) Paint(item);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+        Rlgl.DrawRenderBatchActive();
+        rlBindFramebuffer(GlReadFramebuffer, target.Id);
+        rlBindFramebuffer(GlDrawFramebuffer, 0);
+        rlBlitFramebuffer(0, 0, width, height, 0, 0, width, height, GlColorBufferBit);
+        rlBindFramebuffer(GlReadFramebuffer, 0);
+        everything = false;
+    }
+
+    public void Dispose() => UnloadTarget();
+
+    private void Add(Item item)
+    {
+        items.Add(item);
+        itemSet.Add(item);
+    }
+
+    // The rectangles to repaint: where an item is new, or where one was that is gone; whole pixels, a pixel wider
+    // for the filtering at the edges, overlapping ones merged.
+    private void FindDirty()
+    {
+        dirty.Clear();
+        if (everything)
+        {
+            dirty.Add(new Rectangle(0, 0, width, height));
+            return;
+        }
+        foreach (var item in items)
+            if (!previousSet.Contains(item)) AddDirty(item.Bounds);
+        foreach (var item in previous)
+            if (!itemSet.Contains(item)) AddDirty(item.Bounds);
+        if (dirty.Count <= MaxRects) return;
+        var all = dirty[0];
+        foreach (var r in dirty) all = Union(all, r);
+        dirty.Clear();
+        dirty.Add(all);
+    }
+
+    private void AddDirty(Rectangle r)
+    {
+        var x0 = Math.Max(0, MathF.Floor(r.X) - 1);
+        var y0 = Math.Max(0, MathF.Floor(r.Y) - 1);
+        var x1 = Math.Min(width, MathF.Ceiling(r.X + r.Width) + 1);
+        var y1 = Math.Min(height, MathF.Ceiling(r.Y + r.Height) + 1);
+        if (x1 <= x0 || y1 <= y0) return;
+        var rect = new Rectangle(x0, y0, x1 - x0, y1 - y0);
+        // Swallow every rectangle this one overlaps, until it overlaps none.
+        for (var i = 0; i < dirty.Count; i++)
+        {
+            if (!Overlaps(dirty[i], rect)) continue;
+            rect = Union(rect, dirty[i]);
+            dirty.RemoveAt(i);
+            i = -1;
+        }
+        dirty.Add(rect);
+    }
+
+    private void Paint(in Item item)
+    {
+        var b = item.Bounds;
+        switch (item.Kind)
+        {
+            case Kind.Gradient:
+                Raylib.DrawRectangleGradientV((int)b.X, (int)b.Y, (int)b.Width, (int)b.Height, item.Color, item.Color2);
+                break;
+            case Kind.Texture:
+                var t = item.Texture;
+                Raylib.DrawTexturePro(t, new Rectangle(0, 0, t.Width, t.Height), b, Vector2.Zero, 0, item.Color);
+                break;
+            case Kind.Text:
+                item.Run!.Draw(font, new Vector2(b.X, b.Y), b.Height, item.Color);
+                break;
+            case Kind.Rect:
+                Raylib.DrawRectangleRec(b, item.Color);
+                break;
+        }
+    }
+
+    private void LoadTarget()
+    {
+        if (width <= 0 || height <= 0) return;
+        // A colour texture alone: the picture needs no depth buffer.
+        var fbo = Rlgl.LoadFramebuffer();
+        if (fbo == 0)
+        {
+            targetFailed = true;
+            return;
+        }
+        Rlgl.EnableFramebuffer(fbo);
+        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = Rlgl.FramebufferComplete(fbo);
+        Rlgl.DisableFramebuffer();
+        target = new RenderTexture2D
+        {
+            Id = fbo,
+            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
+        };
+        if (complete) return;
+        UnloadTarget();
+        targetFailed = true;
+    }
+
+    private void UnloadTarget()
+    {
+        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
+        target = default;
+    }
+
+    private static bool Overlaps(Rectangle a, Rectangle b) =>
+        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+
+    private static Rectangle Union(Rectangle a, Rectangle b)
+    {
+        var x0 = MathF.Min(a.X, b.X);
+        var y0 = MathF.Min(a.Y, b.Y);
+        return new Rectangle(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
+    }
+
+    private static Color Premultiplied(Color c) =>
+        new((byte)(c.R * c.A / 255), (byte)(c.G * c.A / 255), (byte)(c.B * c.A / 255), c.A);
+
+    private enum Kind : byte { Gradient, Texture, Text, Rect }
+
+    /// <summary>One thing drawn; two frames' items are the same when they would paint the same pixels.</summary>
+    private readonly struct Item(Kind kind, Texture2D texture, TextRun? run, string? text, Rectangle bounds, Color color, Color color2)
+        : IEquatable<Item>
+    {
+        public readonly Kind Kind = kind;
+        public readonly Texture2D Texture = texture;
+        public readonly TextRun? Run = run;
+        // The run's text when it was handed over: the same run may show other text next frame.
+        public readonly string? Text = text;
+        public readonly Rectangle Bounds = bounds;
+        public readonly Color Color = color;
+        public readonly Color Color2 = color2;
+
+        public bool Equals(Item o) =>
+            Kind == o.Kind && Texture.Id == o.Texture.Id && ReferenceEquals(Run, o.Run) && string.Equals(Text, o.Text, StringComparison.Ordinal)
+            && Bounds.X == o.Bounds.X && Bounds.Y == o.Bounds.Y && Bounds.Width == o.Bounds.Width && Bounds.Height == o.Bounds.Height
+            && Pack(Color) == Pack(o.Color) && Pack(Color2) == Pack(o.Color2);
+
+        public override bool Equals(object? obj) => obj is Item o && Equals(o);
+
+        public override int GetHashCode() =>
+            HashCode.Combine(Kind, Texture.Id, Text?.GetHashCode(StringComparison.Ordinal) ?? 0, Bounds.X, Bounds.Y, Bounds.Width, Pack(Color));
+
+        private static uint Pack(Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
+    }
+
+    [DllImport("raylib")]
+    private static extern void rlBindFramebuffer(uint target, uint framebuffer);
+
+    // raylib's own: glBlitFramebuffer from the read to the draw framebuffer, nearest.
+    [DllImport("raylib")]
+    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
+}

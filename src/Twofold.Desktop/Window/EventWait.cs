@@ -1,0 +1,179 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Twofold.Desktop.Window;
+
+/// <summary>
+/// Sleeps until the window has an event (input, a resize, a focus change, a close), <see cref="Wake"/> is called from
+/// any thread, or a time is up. raylib's own event waiting can neither be woken nor given a time limit, so on X11 this
+/// waits on the display connection itself, as GLFW does inside it; elsewhere it naps a frame at a time and looks at the input.
+/// Create it after the window opens, on the thread that draws.
+/// </summary>
+internal sealed unsafe class EventWait : IDisposable
+{
+    private const short PollIn = 1;
+    private const int Eintr = 4;
+    private const int EfdNonBlock = 0x800, EfdCloExec = 0x80000;
+
+    private readonly nint display;
+    private readonly delegate* unmanaged<nint, int> xPending;
+    private readonly int displayFd = -1;
+    private readonly int wakeFd = -1;
+    // Where there is no display connection to wait on.
+    private readonly ManualResetEventSlim woken = new();
+    private readonly float napSeconds;
+    private readonly Func<bool> inputArrived;
+    // Wake may come from another thread as the wait is disposed: never write to a closed descriptor.
+    private readonly Lock gate = new();
+    private bool disposed;
+
+    /// <param name="frameSeconds">How long one nap lasts where there is no connection to wait on.</param>
+    /// <param name="inputArrived">Whether the input polled last brought anything new; asked after each nap.</param>
+    public EventWait(float frameSeconds, Func<bool> inputArrived)
+    {
+        napSeconds = frameSeconds;
+        this.inputArrived = inputArrived;
+        if (!OperatingSystem.IsLinux() || !TryX11(out display, out xPending)) return;
+        var fd = ((delegate* unmanaged<nint, int>)X11Export("XConnectionNumber"))(display);
+        var wake = eventfd(0, EfdNonBlock | EfdCloExec);
+        if (fd < 0 || wake < 0)
+        {
+            if (wake >= 0) close(wake);
+            display = 0;
+            return;
+        }
+        displayFd = fd;
+        wakeFd = wake;
+    }
+
+    /// <summary>Waits on the display connection itself (X11), rather than napping.</summary>
+    public bool OnDisplay => wakeFd >= 0;
+
+    /// <summary>
+    /// Waits at most <paramref name="seconds"/> (infinity: no limit), then polls the window's input, so the frame that follows sees it.
+    /// True when an event or <see cref="Wake"/> ended the wait, false when the time ran out.
+    /// </summary>
+    public bool Wait(double seconds)
+    {
+        // Napping polls as it goes; one more poll would lose the press or release that ended the nap.
+        if (!OnDisplay) return Nap(seconds);
+        var woke = WaitOnDisplay(seconds);
+        Raylib.PollInputEvents();
+        return woke;
+    }
+
+    /// <summary>Ends a wait at once, or the next one if none is under way. Safe from any thread.</summary>
+    public void Wake()
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            if (!OnDisplay)
+            {
+                woken.Set();
+                return;
+            }
+            ulong one = 1;
+            write(wakeFd, &one, sizeof(ulong));
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            if (disposed) return;
+            disposed = true;
+            if (wakeFd >= 0) close(wakeFd);
+            woken.Dispose();
+        }
+    }
+
+    private bool WaitOnDisplay(double seconds)
+    {
+        // Events that Xlib has already read sit in its queue, where the connection no longer shows them; this also sends what is buffered.
+        if (xPending(display) > 0) return true;
+        var fds = stackalloc PollFd[2];
+        fds[0] = new PollFd { fd = displayFd, events = PollIn };
+        fds[1] = new PollFd { fd = wakeFd, events = PollIn };
+        var start = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            var left = seconds - Stopwatch.GetElapsedTime(start).TotalSeconds;
+            var timeout = double.IsPositiveInfinity(seconds) ? -1 : (int)Math.Clamp(Math.Ceiling(left * 1000), 0, int.MaxValue);
+            var ready = poll(fds, 2, timeout);
+            if (ready < 0 && Marshal.GetLastPInvokeError() == Eintr) continue;
+            if (ready <= 0) return false;
+            if ((fds[1].revents & PollIn) != 0)
+            {
+                ulong count;
+                read(wakeFd, &count, sizeof(ulong));
+            }
+            return true;
+        }
+    }
+
+    private bool Nap(double seconds)
+    {
+        var start = Stopwatch.GetTimestamp();
+        while (true)
+        {
+            var left = seconds - Stopwatch.GetElapsedTime(start).TotalSeconds;
+            if (left <= 0) return false;
+            if (woken.Wait(TimeSpan.FromSeconds(Math.Min(napSeconds, left))))
+            {
+                woken.Reset();
+                return true;
+            }
+            Raylib.PollInputEvents();
+            if (inputArrived()) return true;
+        }
+    }
+
+    // GLFW draws through GLX on X11; the current GLX context names the display connection it shares with GLFW.
+    private static bool TryX11(out nint display, out delegate* unmanaged<nint, int> pending)
+    {
+        display = 0;
+        pending = null;
+        var current = GlxExport("glXGetCurrentDisplay");
+        var xPendingExport = X11Export("XPending");
+        if (current == 0 || xPendingExport == 0 || X11Export("XConnectionNumber") == 0) return false;
+        display = ((delegate* unmanaged<nint>)current)();
+        pending = (delegate* unmanaged<nint, int>)xPendingExport;
+        return display != 0;
+    }
+
+    private static nint GlxExport(string name)
+    {
+        foreach (var library in (ReadOnlySpan<string>)["libGLX.so.0", "libGL.so.1"])
+            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, name, out var f)) return f;
+        return 0;
+    }
+
+    private static nint X11Export(string name) =>
+        NativeLibrary.TryLoad("libX11.so.6", out var handle) && NativeLibrary.TryGetExport(handle, name, out var f) ? f : 0;
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd
+    {
+        public int fd;
+        public short events;
+        public short revents;
+    }
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int poll(PollFd* fds, nuint count, int timeout);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern int eventfd(uint initial, int flags);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern nint read(int fd, void* buffer, nuint count);
+
+    [DllImport("libc", SetLastError = true)]
+    private static extern nint write(int fd, void* buffer, nuint count);
+
+    [DllImport("libc")]
+    private static extern int close(int fd);
+}
