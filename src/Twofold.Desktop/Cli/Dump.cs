@@ -74,6 +74,11 @@ public static class Dump
             w.WriteBoolean("mCenter", scene.OptionMoving.mCenter);
             w.WriteBoolean("appReviewON", scene.Blocks.appReviewON);
             w.WriteBoolean("black", scene.Button4.black.activeSelf);
+            w.WriteBoolean("help", scene.Help.open);
+            w.WriteStartObject("bestScores");
+            scene.BestScores.WriteTable(w);
+            w.WriteBoolean("open", scene.BestScores.open);
+            w.WriteEndObject();
             w.WritePropertyName("store");
             w.WriteStartObject();
             foreach (var (key, value) in scene.Store.Entries)

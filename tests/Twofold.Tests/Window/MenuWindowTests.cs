@@ -40,7 +40,12 @@ public sealed class MenuWindowTests
 
     private static readonly Probe Confirm = new(1.6f, 2.47f, Renderer.Accent, "the confirm button");
     private static readonly Probe PopupCard = new(-1.9f, -2.05f, Card, "the popup card");
-    private static readonly Probe CloseButton = new(-1.8f, -2.1f, Renderer.Accent, "the panel's close button");
+
+    /// <summary>A probe at the height of panel part <paramref name="part"/>, once the panel is in.</summary>
+    private static Probe OnPanel(int part, float x, Color colour, string what) =>
+        new(x, OptionMoving.SlideStart.Y + SceneBuilder.PanelPartPositions[part].Y, colour, what);
+
+    private static readonly Probe CloseButton = OnPanel(1, -1.8f, Renderer.Accent, "the panel's close button");
 
     public static TheoryData<Screen> Screens => new(
         new Screen("new block", 450, 800, Save(8, ("06", 8)), ["tap -2 0", "wait 80"],
@@ -50,9 +55,9 @@ public sealed class MenuWindowTests
         new Screen("final block", 450, 800, Save(29, [("06", 29), ("BlockRange", 17), .. Reached(21)]), ["tap -2 0", "wait 80"],
             [Confirm, PopupCard, new(-0.6f, 1.15f, TilePalette.Fill(30), "the block 1G")]),
         new Screen("settings panel", 450, 800, Save(4, ("06", 3)), ["click Setting", "wait 30"],
-            [CloseButton, new(-1.8f, 2.05f, Renderer.ButtonFill, "the Restart button"), new(1.2f, -0.8f, Renderer.Accent, "the sound switch, on")]),
+            [CloseButton, OnPanel(2, -1.8f, Renderer.ButtonFill, "the Restart button"), OnPanel(5, 1.2f, Renderer.Accent, "the sound switch, on")]),
         new Screen("game-over panel", 450, 800, Save(1, [.. FullBoard(), ("GameOver", 1), ("Score", 4321)]), ["wait 5"],
-            [CloseButton, new(-1.8f, 2.05f, Card, "the card, with no Restart button")]),
+            [CloseButton, OnPanel(2, -1.8f, Card, "the card, with no Restart button")]),
         new Screen("landscape", 1280, 720, Save(4, ("06", 3), ("46", 5)), ["wait 5"],
             [new(-2.3f, 3.3f, Slot, "the top left cell"), new(2.3f, 3.3f, Slot, "the top right cell"),
              new(-2.25f, -2.75f, TilePalette.Fill(3), "the bottom left block"), new(2.25f, -2.75f, TilePalette.Fill(5), "the bottom right block"),
