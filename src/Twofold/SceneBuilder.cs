@@ -102,6 +102,12 @@ public static class SceneBuilder
 
         Menus(scene, popup, panel, settings, sound);
 
+        // The hint button mirrors the settings button, in the top left corner.
+        var hintButton = scene.CreateObject("Hint");
+        hintButton.position = new Vector3(-settings.position.X, settings.position.Y, 0);
+        scene.Hint = hintButton.AddComponent(new Hint());
+        scene.Hint.HintButton = scene.AddButton(hintButton, nameof(Hint.ShowHint), scene.Hint.ShowHint, SettingsButton);
+
         var sounds = services.Sounds;
         scene.Playfield = playfieldObject.AddComponent(new Playfield
         {

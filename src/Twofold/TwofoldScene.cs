@@ -34,6 +34,7 @@ public sealed class TwofoldScene(SceneServices services, GameConfig config) : Sc
     public ButtonsOption ButtonsOption { get; internal set; } = null!;
     public CloseOptions CloseOptions { get; internal set; } = null!;
     public ScreenWidth ScreenWidth { get; internal set; } = null!;
+    public Hint Hint { get; internal set; } = null!;
     public Help Help { get; internal set; } = null!;
     public BestScores BestScores { get; internal set; } = null!;
     /// <summary>State shared by all launcher blocks.</summary>

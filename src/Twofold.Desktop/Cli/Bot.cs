@@ -10,10 +10,13 @@ public static class Bot
     /// <summary>A game that makes no shot for this many frames is stuck.</summary>
     private const int StuckFrames = 100_000;
 
-    public sealed record Summary(int Games, long Shots, long Frames, double Seconds, int BestBlock, int BestScore)
+    public sealed record Summary(int Games, long Shots, long Frames, double Seconds, int BestBlock, int BestScore, long TotalScore)
     {
+        /// <summary>The mean final score of a game: random play and play by hints compare by it, from the same seeds.</summary>
+        public double MeanScore => Games > 0 ? (double)TotalScore / Games : 0;
+
         public string Line() => string.Create(CultureInfo.InvariantCulture,
-            $"bot: games={Games} shots={Shots} frames={Frames} seconds={Seconds:F2} frames_per_s={(Seconds > 0 ? Frames / Seconds : 0):F0} best_block={BestBlock} best_score={BestScore}");
+            $"bot: games={Games} shots={Shots} frames={Frames} seconds={Seconds:F2} frames_per_s={(Seconds > 0 ? Frames / Seconds : 0):F0} best_block={BestBlock} best_score={BestScore} mean_score={MeanScore:F1}");
     }
 
     public sealed class BotFailure(string message, Exception? inner = null) : Exception(message, inner);
@@ -22,7 +25,7 @@ public static class Bot
     {
         try
         {
-            output.WriteLine(Play(games, options.Seed, options.DataDir, options.Shuffle).Line());
+            output.WriteLine(Play(games, options.Seed, options.DataDir, options.Shuffle, options.Hint).Line());
             return 0;
         }
         catch (BotFailure e)
@@ -33,29 +36,32 @@ public static class Bot
         }
     }
 
-    /// <summary>Plays <paramref name="games"/> games, each in a fresh scene, each until the game is over.</summary>
-    public static Summary Play(int games, int seed, string? dataDir = null, int? shuffle = null)
+    /// <summary>Plays <paramref name="games"/> games, each in a fresh scene, each until the game is over; with
+    /// <paramref name="hint"/> it shoots where the hint points.</summary>
+    public static Summary Play(int games, int seed, string? dataDir = null, int? shuffle = null, bool hint = false)
     {
         var seeds = new Random(seed);
-        long shots = 0, frames = 0;
+        long shots = 0, frames = 0, total = 0;
         int bestBlock = 0, bestScore = 0;
         var clock = Stopwatch.StartNew();
         for (var g = 0; g < games; g++)
         {
             var gameSeed = seeds.Next();
-            var result = PlayOne(gameSeed, dataDir, shuffle, $"--seed {seed}, game {g + 1} (game seed {gameSeed})");
+            var result = PlayOne(gameSeed, dataDir, shuffle, $"--seed {seed}, game {g + 1} (game seed {gameSeed})", hint);
             shots += result.Shots;
+            total += result.Score;
             frames += result.Frames;
             bestBlock = Math.Max(bestBlock, result.BestBlock);
             bestScore = Math.Max(bestScore, result.Score);
         }
-        return new Summary(games, shots, frames, clock.Elapsed.TotalSeconds, bestBlock, bestScore);
+        return new Summary(games, shots, frames, clock.Elapsed.TotalSeconds, bestBlock, bestScore, total);
     }
 
     public sealed record GameResult(int Shots, long Frames, int BestBlock, int Score);
 
-    /// <summary>One game: tap a random column that takes the launcher whenever the launcher takes taps.</summary>
-    public static GameResult PlayOne(int gameSeed, string? dataDir = null, int? shuffle = null, string? label = null)
+    /// <summary>One game: tap a random column that takes the launcher whenever the launcher takes taps; with
+    /// <paramref name="hint"/>, the column the hint button lights up, and a random one only when it lights up none.</summary>
+    public static GameResult PlayOne(int gameSeed, string? dataDir = null, int? shuffle = null, string? label = null, bool hint = false)
     {
         using var session = GameSession.Create(dataDir, gameSeed, shuffle, keepLog: false, wipe: true);
         var policy = new Random(unchecked(gameSeed * 31 + 7));
@@ -95,7 +101,9 @@ public static class Bot
                 bestBlock = Math.Max(bestBlock, HighestBlock(pf));
                 idle = 0;
                 shots++;
-                session.Tap(columns[policy.Next(n)] - 2, 0);
+                var column = columns[policy.Next(n)];
+                if (hint && scene.Hint.HintButton.Press() && scene.Hint.column != Playfield.NoCell) column = scene.Hint.column;
+                session.Tap(column - 2, 0);
             }
             if (Invariants.Check(scene, lastScore) is { } end)
                 throw new BotFailure($"{label}: at game over after shot {shots}: {end}");

@@ -45,6 +45,8 @@ public static class Dump
             w.WriteNumber("shownBonus", scene.BonusText.score);
             w.WriteNumber("record", scene.RecordText.score);
             w.WriteBoolean("sound", scene.Sound.sound);
+            w.WriteBoolean("fullscreen", scene.Display.fullscreen);
+            w.WriteNumber("aim", scene.Aim.column);
             w.WriteBoolean("backAccess", scene.Button3.backAccess);
             w.WriteBoolean("white1", scene.Button1.white1.activeInHierarchy);
             w.WriteBoolean("white2", scene.Button2.white2.activeInHierarchy);
@@ -74,6 +76,9 @@ public static class Dump
             w.WriteBoolean("mCenter", scene.OptionMoving.mCenter);
             w.WriteBoolean("appReviewON", scene.Blocks.appReviewON);
             w.WriteBoolean("black", scene.Button4.black.activeSelf);
+            // The column the hint lights up, or null: none asked, "No move", or the hint has gone.
+            if (scene.Hint.column == Playfield.NoCell) w.WriteNull("hint");
+            else w.WriteNumber("hint", scene.Hint.column);
             w.WriteBoolean("help", scene.Help.open);
             w.WriteStartObject("bestScores");
             scene.BestScores.WriteTable(w);

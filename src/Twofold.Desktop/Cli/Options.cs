@@ -14,6 +14,8 @@ public sealed record Options
     public string? Screenshot { get; init; }
     public string? Dump { get; init; }
     public int? Bot { get; init; }
+    /// <summary>The bot shoots where the hint points.</summary>
+    public bool Hint { get; init; }
     /// <summary>Shuffles the order of the components' per-frame steps, from this seed.</summary>
     public int? Shuffle { get; init; }
     public bool Help { get; init; }
@@ -33,6 +35,7 @@ public sealed record Options
           --screenshot FILE  in a window: save a PNG of the last frame before quitting
           --dump FILE        on quit: write the game state as JSON
           --bot N            play N whole games headless and print a summary line
+          --hint             with --bot: shoot the column the hint lights up
           --shuffle N        run the components of each frame in an order shuffled from seed N
           --no-ads           play without advertising
           --help             show this and exit
@@ -42,7 +45,7 @@ public sealed record Options
           tap X Y            the pointer is released at world position X Y (columns at x -2 ... 2)
           wait N             N frames with no input
           click NAME         press the button whose press handler is NAME, then one frame
-          key NAME           a frame with the key pressed: Enter Space Escape M Left Right U Ctrl+Z 1-5 F1 F11 H
+          key NAME           a frame with the key pressed: Enter Space Escape M Left Right U Ctrl+Z 1-5 F1 F11 H (hint)
           dump FILE          write the game state as JSON and go on
           # ...              a comment
 
@@ -83,6 +86,7 @@ public sealed record Options
                 "--screenshot" => o with { Screenshot = PathValue() },
                 "--dump" => o with { Dump = PathValue() },
                 "--bot" => o with { Bot = (int)Long(a, Value(), 1) },
+                "--hint" => o with { Hint = true },
                 "--shuffle" => o with { Shuffle = Int(a, Value()) },
                 "--no-ads" => o with { NoAds = true },
                 "--help" or "-h" => o with { Help = true },
@@ -90,6 +94,7 @@ public sealed record Options
                 _ => throw new ArgumentException($"unknown option {Shown.Plain(a)}"),
             };
         }
+        if (o.Hint && o.Bot == null) throw new ArgumentException("--hint goes with --bot N");
         return o;
     }
 

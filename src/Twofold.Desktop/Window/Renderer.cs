@@ -80,6 +80,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         DrawBoard();
         var launcher = scene.PoolFall.Shown();
         if (pointer is { } p) DrawColumnGlow(launcher, camera.ScreenToWorld(p));
+        DrawHint(scene, pointer);
 
         DrawBlocks(scene, sliding: false, dt);
         if (launcher != null) DrawTile(Names.LauncherNumber(launcher.name), launcher.position, launcher.scale.X, 0);

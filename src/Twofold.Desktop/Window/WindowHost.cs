@@ -129,7 +129,7 @@ public static class WindowHost
     }
 
     /// <summary>The game's display pacing. raylib waits for one refresh or none; -1 keeps the window's own target, the display's rate.</summary>
-    private static void ApplyPacing(DisplayPacing pacing)
+    private static void ApplyPacing(DisplaySettings pacing)
     {
         if (pacing.vSyncCount > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);

@@ -6,15 +6,19 @@ namespace Twofold;
 public sealed partial class Playfield
 {
     /// <summary>Stores the number of the board-block name <paramref name="name1"/> under <paramref name="name2"/>; an unknown name writes nothing.</summary>
-    public void SavePart(string name1, string name2)
+    public void SavePart(string name1, string name2) => SavePart(Scene.Store, name1, name2);
+
+    private static void SavePart(ISettingsStore store, string name1, string name2)
     {
         var n = Names.BoardNumber(name1);
-        if (n > 0) Scene.Store.SetInt(name2, n);
+        if (n > 0) store.SetInt(name2, n);
     }
 
-    public void SaveGame()
+    public void SaveGame() => SaveGame(Scene.Store);
+
+    /// <summary>Writes the saved game into <paramref name="store"/>; the look-ahead of a hint loads a copy of the game from it.</summary>
+    public void SaveGame(ISettingsStore store)
     {
-        var store = Scene.Store;
         // The launcher is stored as the number its board twin would carry.
         var launcher = startBlock == null ? 0 : Names.LauncherNumber(startBlock.name);
         if (launcher > 0) store.SetInt(SaveKeys.StartBlock, launcher);
@@ -22,7 +26,7 @@ public sealed partial class Playfield
             for (var c = 0; c < Columns; c++)
             {
                 var o = grid[c, r];
-                if (o != null) SavePart(o.name, SaveKeys.Cell(c, r));
+                if (o != null) SavePart(store, o.name, SaveKeys.Cell(c, r));
                 else store.SetInt(SaveKeys.Cell(c, r), 0);
             }
         store.SetInt(SaveKeys.BlockStop, blockStop ? 1 : 0);

@@ -49,14 +49,15 @@ public sealed class BlockMoving : GameComponent
     }
 
     /// <summary>Every condition under which a tap at (x, y) starts a shot.</summary>
-    public bool AcceptsTap(float x, float y) =>
+    public bool AcceptsTap(float x, float y) => CanPutBlock(x) && y >= -4.5f && y <= 3.5f && TakesShots();
+
+    /// <summary>Every condition of a shot but the column's: the launcher waits, the board is at rest and nothing covers it.</summary>
+    public bool TakesShots() =>
         !movingBlock
-        && CanPutBlock(x)
         && PutNextBlock()
         && AllFallsDone()
         // A block marked to fall has not raised its fall flag yet; a shot then would land on a board about to change.
         && !pf.ActionPending()
-        && y >= -4.5f && y <= 3.5f
         && pf.mFallsDone
         && myTransform.position.Y == 4.2f
         && !pf.mDeleteSelected && !pf.mSpawnSelected && !pf.mBackSelected && !pf.mSettingsSelected && !pf.mGameOver

@@ -37,11 +37,15 @@ public sealed class SceneServices
         Review.Click(handler) || Review.Covering || Ads.Click(handler) || Ads.Covering;
 }
 
-/// <summary>Display pacing: how many display refreshes a frame waits for (0: none), and the frame-rate target (-1: the platform's own).</summary>
-public sealed class DisplayPacing
+/// <summary>
+/// What the game asks of the display; the host applies it. Pacing: how many display refreshes a frame waits for
+/// (0: none), and the frame-rate target (-1: the platform's own). And whether the game fills the screen.
+/// </summary>
+public sealed class DisplaySettings
 {
     public int vSyncCount = 1;
     public int targetFrameRate = -1;
+    public bool fullscreen;
 }
 
 /// <summary>
@@ -72,7 +76,7 @@ public class Scene
     public SceneObject Root { get; }
     public Camera Camera { get; } = new();
     public FrameInput Input { get; } = new();
-    public DisplayPacing Display { get; } = new();
+    public DisplaySettings Display { get; } = new();
     /// <summary>Seconds since the previous frame.</summary>
     public float deltaTime;
     public long FrameCount { get; internal set; }

@@ -4,7 +4,8 @@ namespace Twofold;
 
 /// <summary>
 /// Keyboard shortcuts of the desktop game: M switches the sound, like the sound button; Esc opens the options
-/// panel or closes it, through the settings and close buttons. Enter and Space confirm a popup (<see cref="NewBlock"/>).
+/// panel or closes it, through the settings and close buttons; U and Ctrl+Z take a shot back; F11 asks the display to
+/// fill the screen, or to stop. Enter and Space confirm a popup (<see cref="NewBlock"/>) or shoot (<see cref="Aim"/>).
 /// </summary>
 public sealed class Shortcuts : GameComponent
 {
@@ -19,5 +20,6 @@ public sealed class Shortcuts : GameComponent
             if (pf.mSettingsSelected || pf.mGameOver) Scene.CloseOptions.CloseOptionsButton.Press();
             else Scene.Button4.SettingButton.Press();
         }
+        if (Scene.Input.KeyPressed(Key.F11)) Scene.Display.fullscreen = !Scene.Display.fullscreen;
     }
 }

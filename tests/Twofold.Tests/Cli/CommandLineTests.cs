@@ -91,6 +91,7 @@ public class CommandLineTests
     [InlineData("--dump", "")]
     [InlineData("--screenshot", "")]
     [InlineData("--dump", "a\0b")]
+    [InlineData("--hint")]
     public void Bad_arguments_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => Options.Parse(args));
@@ -262,6 +263,31 @@ public class CommandLineTests
         Assert.Equal(0, Bot.Run(Options.Parse(["--bot", "3", "--seed", "1"]), 3, output));
         var line = output.ToString().Trim();
         Assert.StartsWith("bot: games=3 shots=", line);
-        foreach (var key in new[] { "frames=", "seconds=", "frames_per_s=", "best_block=", "best_score=" }) Assert.Contains(key, line);
+        foreach (var key in new[] { "frames=", "seconds=", "frames_per_s=", "best_block=", "best_score=", "mean_score=" }) Assert.Contains(key, line);
+    }
+
+    [Fact]
+    public void The_bot_that_shoots_where_the_hint_points_scores_more_than_random_play_from_the_same_seeds()
+    {
+        var random = Bot.Play(4, seed: 2);
+        var hinted = Bot.Play(4, seed: 2, hint: true);
+        Assert.True(hinted.MeanScore > 2 * random.MeanScore, $"hinted {hinted.Line()}\nrandom {random.Line()}");
+        Assert.Equal(hinted.TotalScore / 4.0, hinted.MeanScore);
+
+        var output = new StringWriter();
+        Assert.Equal(0, Bot.Run(Options.Parse(["--bot", "1", "--seed", "2", "--hint"]), 1, output));
+        Assert.Contains("mean_score=", output.ToString());
+    }
+
+    [Fact]
+    public void Key_H_in_a_script_lights_up_a_column_in_the_dump_for_about_two_seconds()
+    {
+        var script = TempFile("hint.txt");
+        var lit = Path.Combine(Path.GetDirectoryName(script)!, "lit.json");
+        File.WriteAllLines(script, ["tap -2 0", "wait 60", "key H", $"dump {lit}", "wait 130"]);
+        using var after = JsonDocument.Parse(RunHeadless("--seed", "3", "--script", script));
+        using var during = JsonDocument.Parse(File.ReadAllText(lit));
+        Assert.InRange(during.RootElement.GetProperty("hint").GetInt32(), 0, Playfield.Columns - 1);
+        Assert.Equal(JsonValueKind.Null, after.RootElement.GetProperty("hint").ValueKind);
     }
 }

@@ -63,4 +63,14 @@ public class KeyboardTests
         game.Press(Key.Space);
         Assert.False(game.Scene.Launchers.movingBlock);
     }
+
+    [Fact]
+    public void F11_asks_the_display_to_fill_the_screen_and_to_stop()
+    {
+        var game = new TestGame();
+        game.Press(Key.F11);
+        Assert.True(game.Scene.Display.fullscreen);
+        game.Press(Key.F11);
+        Assert.False(game.Scene.Display.fullscreen);
+    }
 }

@@ -25,7 +25,7 @@ public class DesktopProgramTests
         using var help = GameProcess.Run("--help");
         Assert.Equal(0, help.ExitCode);
         foreach (var option in new[] { "--data-dir", "--seed", "--headless", "--script", "--frames", "--size", "--screenshot",
-                     "--dump", "--bot", "--shuffle", "--no-ads", "--help", "--version" })
+                     "--dump", "--bot", "--hint", "--shuffle", "--no-ads", "--help", "--version" })
         {
             Assert.Contains(option, help.Stdout);
             if (option is not ("--help" or "--version")) Assert.Contains(option, Options.Usage);

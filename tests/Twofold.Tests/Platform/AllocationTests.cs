@@ -85,6 +85,11 @@ public class AllocationTests
                 Frame("busy", false, 0);
             }
             for (; StillFrames < 120; StillFrames++) Frame("still", false, 0);
+            // A hint allocates as it is worked out, outside these frames; showing it and letting it go allocate nothing.
+            scene.Hint.HintButton.Press();
+            if (!scene.Hint.Busy) throw new InvalidOperationException("the hint did not show on the still board");
+            for (var i = 0; i < 130; i++) Frame("hint", false, 0);
+            if (scene.Hint.Busy) throw new InvalidOperationException("the hint never went");
 
             var policy = new Random(11);
             var columns = new int[Playfield.Columns];

@@ -1,0 +1,46 @@
+using BenchmarkDotNet.Attributes;
+
+namespace Twofold.Bench;
+
+/// <summary>
+/// One hint on a crowded board: thirty blocks at rest, the top row free, so all five columns take the launcher and
+/// are played ahead, two of them through long chains of merges and falls.
+/// </summary>
+[MemoryDiagnoser]
+public class HintBenchmark
+{
+    /// <summary>Launcher 3 into column 1 or 4 starts a chain up the column and across; the other columns merge nothing.</summary>
+    public static readonly string[] CrowdedBoard =
+    [
+        "2 3 6 4 3",
+        "6 4 2 5 4",
+        "3 5 7 6 5",
+        "7 6 3 8 6",
+        "4 8 5 9 7",
+        "8 9 4 10 8",
+    ];
+
+    private BenchGame game = null!;
+    private int expected;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        game = new BenchGame().Board(CrowdedBoard).Launcher(3);
+        for (var i = 0; i < 60; i++) game.Frame();
+        if (game.InMotion() || !game.LauncherWaits() || !game.Scene.Hint.Ready())
+            throw new InvalidOperationException("the crowded board is not at rest with the launcher waiting");
+        expected = LookAhead.BestColumn(game.Scene);
+        if (expected is not (1 or 4)) throw new InvalidOperationException($"the hint picks column {expected}, not a chain");
+    }
+
+    [GlobalCleanup]
+    public void Check()
+    {
+        if (LookAhead.BestColumn(game.Scene) != expected || game.InMotion() || !game.LauncherWaits())
+            throw new InvalidOperationException("the hint changed the board it was asked about");
+    }
+
+    [Benchmark(Description = "one hint, crowded board")]
+    public int OneHint() => LookAhead.BestColumn(game.Scene);
+}
