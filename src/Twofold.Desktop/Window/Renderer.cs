@@ -89,6 +89,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         DrawLabels(scene);
         DrawBoosters(scene);
         DrawMenus(scene, pointer);
+        DrawCovers(scene, pointer);
         (adDrawing ??= new AdDrawing(this)).Draw(scene, pointer);
     }
 
