@@ -21,6 +21,7 @@ public sealed class TestGame
         Sounds = [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()];
         var session = GameSession.Create(null, seed, shuffle, Sounds, store: Store, start: start, config: config,
             documents: Documents, clock: Clock);
+        Session = session;
         Log = session.Log!;
         Scene = session.Scene;
         Runner = session.Runner;
@@ -39,6 +40,8 @@ public sealed class TestGame
     ];
 
     public MemoryStore Store { get; }
+    /// <summary>The session the game runs in, for script commands.</summary>
+    public GameSession Session { get; }
     public MemoryDocuments Documents { get; }
     public FixedClock Clock { get; }
     public MemoryLog Log { get; }
@@ -168,6 +171,7 @@ public sealed class TestGame
         Sounds = sounds;
         Documents = (MemoryDocuments)session.Scene.Services.Documents;
         Clock = (FixedClock)session.Scene.Services.Clock;
+        Session = session;
         Log = session.Log!;
         Scene = session.Scene;
         Runner = session.Runner;

@@ -27,18 +27,7 @@ public class HelpTests
         return game;
     }
 
-    // A script's command on the test's own game, as GameSession.Run plays it.
-    private static void Run(TestGame game, ScriptCommand command)
-    {
-        switch (command)
-        {
-            case ScriptCommand.Click c:
-                var button = game.Scene.FindButton(c.Handler)!;
-                if (game.Scene.ClickReaches(button)) button.Press();
-                game.Frame();
-                break;
-        }
-    }
+    private static void Run(TestGame game, ScriptCommand command) => game.Session.Run(command);
 
     public static IEnumerable<object[]> Closers() =>
     [
