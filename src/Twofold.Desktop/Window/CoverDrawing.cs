@@ -11,7 +11,7 @@ internal sealed partial class Renderer
 {
     private const float BodySize = 0.25f, BodyLine = 0.345f, SectionGap = 0.12f, KeyLine = 0.4f, RowPitch = 0.6f;
     private static readonly Color Stripe = new(255, 255, 255, 10);
-    private static readonly Color Marked = new(255, 192, 72, 44);
+    internal static readonly Color Marked = new(255, 192, 72, 44);
     private static readonly Color KeyCap = new(40, 38, 70, 255);
 
     private CoverTexts? covers;

@@ -62,11 +62,35 @@ public sealed class MenuWindowTests
             [new(-1.3f, Help.CloseCentre.Y, Renderer.Accent, "the help's close button"), new(-2.9f, Help.CardCentre.Y, Card, "the help's card")]),
         new Screen("best scores", 450, 800, Save(4, ("06", 3)), ["click Setting", "wait 30", "click ShowBestScores", "wait 2"],
             [new(-1.3f, BestScores.CloseCentre.Y, Renderer.Accent, "the table's close button"), new(-2.85f, BestScores.CardCentre.Y, Card, "the table's card")]),
+        new Screen("game over, with a new best entry", 450, 800, Save(11, [.. OneCellLeft(), ("Score", 4321)]), ["tap 0 0", "wait 30"],
+            [OnPanel(1, -1.8f, Renderer.Accent, "the panel's close button"),
+             new(1.45f, OptionMoving.SlideStart.Y + SceneBuilder.BestScoresPosition.Y + 0.15f, Renderer.Accent, "the new entry's badge")]),
+        new Screen("best scores after a game over", 450, 800, Save(11, [.. OneCellLeft(), ("Score", 4321)]), ["tap 0 0", "wait 30", "click ShowBestScores", "wait 2"],
+            [new(-1.5f, BestScores.CardCentre.Y + BestScores.CardSize.Y / 2 - 1.92f, Over(Renderer.Marked, Card), "the marked first row")]),
         new Screen("landscape", 1280, 720, Save(4, ("06", 3), ("46", 5)), ["wait 5"],
             [new(-2.3f, 3.3f, Slot, "the top left cell"), new(2.3f, 3.3f, Slot, "the top right cell"),
              new(-2.25f, -2.75f, TilePalette.Fill(3), "the bottom left block"), new(2.25f, -2.75f, TilePalette.Fill(5), "the bottom right block"),
              new(3.34f, 6.0f, Renderer.ButtonFill, "the settings button"),
              new(-8f, 0, new Color(29, 27, 51, 255), "the background beside the design")]));
+
+    /// <summary>A translucent colour drawn over an opaque one.</summary>
+    private static Color Over(Color top, Color under)
+    {
+        var a = top.A / 255f;
+        byte Mix(byte t, byte u) => (byte)MathF.Round(t * a + u * (1 - a));
+        return new Color(Mix(top.R, under.R), Mix(top.G, under.G), Mix(top.B, under.B), (byte)255);
+    }
+
+    /// <summary>A board whose one free cell, the top of the middle column, takes the launcher 11 and ends the game.</summary>
+    private static IEnumerable<(string, int)> OneCellLeft()
+    {
+        var rows = TestGame.OneCellLeft;
+        for (var r = 0; r < rows.Length; r++)
+        {
+            var cells = rows[r].Split(' ');
+            for (var c = 0; c < cells.Length; c++) yield return ($"{c}{r}", cells[c] == "." ? 0 : int.Parse(cells[c]));
+        }
+    }
 
     private static IEnumerable<(string, int)> FullBoard()
     {
