@@ -134,12 +134,15 @@ public static class SceneBuilder
     /// <summary>Where the panel's ten children sit, relative to the panel.</summary>
     public static readonly Vector3[] PanelPartPositions =
     [
-        new(0, 0, 0), new(0, -2.6f, 0),
-        new(0, 1.55f, 0), new(0, 0.6f, 0), new(0, -0.35f, 0), new(0, -1.3f, 0),
-        new(0, 2.45f, 0), new(0, 0.95f, 0), new(0, -0.5f, 0), new(0, -1.6f, 0),
+        new(0, 0, 0), new(0, -3.1f, 0),
+        new(0, 1.8f, 0), new(0, 0.87f, 0), new(0, -0.06f, 0), new(0, -0.99f, 0),
+        new(0, 2.8f, 0), new(0, 1.25f, 0), new(0, -0.1f, 0), new(0, -1.05f, 0),
     ];
 
-    public static readonly Vector2 PanelCard = new(5.6f, 6.8f);
+    /// <summary>The "Best scores" button, a child of the panel's card, in the same place in both modes.</summary>
+    public static readonly Vector3 BestScoresPosition = new(0, -1.92f, 0);
+
+    public static readonly Vector2 PanelCard = new(5.6f, 7.6f);
     /// <summary>Every button on the panel: the close button, Restart, Get bonus, Rate app and the sound switch.</summary>
     public static readonly Vector2 PanelButton = new(4.2f, 0.78f);
     public static readonly Vector2 SettingsButton = new(0.56f, 0.56f);
@@ -166,6 +169,35 @@ public static class SceneBuilder
         scene.AddButton(popup.GetChild(NewBlock.DimPart), "PopupCard", () => { }, PopupCard);
 
         scene.ScreenWidth = scene.CreateObject("Main Camera").AddComponent(new ScreenWidth { keepWhole = true });
+        Covers(scene, panel);
+    }
+
+    // The best scores and the help: each a card that covers the game while it is up, the help above the table.
+    private static void Covers(TwofoldScene scene, SceneObject panel)
+    {
+        var table = scene.CreateObject("BestScores");
+        var tableCard = scene.CreateObject("scores-card", table);
+        tableCard.position = new Vector3(BestScores.CardCentre, 0);
+        var scores = scene.BestScores = table.AddComponent(new BestScores());
+        var show = scene.CreateObject("best-scores", panel.GetChild(0));
+        show.position = panel.position + BestScoresPosition;
+        scores.ShowButton = scene.AddButton(show, nameof(BestScores.ShowBestScores), scores.ShowBestScores, PanelButton);
+        var close = scene.CreateObject("scores-close", tableCard);
+        close.position = BestScores.CloseCentre;
+        scores.CloseButton = scene.AddButton(close, nameof(BestScores.CloseBestScores), scores.CloseBestScores, BestScores.CloseSize);
+        scene.AddCover(scores);
+
+        var helpObject = scene.CreateObject("Help");
+        var helpCard = scene.CreateObject("help-card", helpObject);
+        helpCard.position = new Vector3(Help.CardCentre, 0);
+        var help = scene.Help = helpObject.AddComponent(new Help());
+        var open = scene.CreateObject("help-button");
+        open.position = Help.ButtonCentre;
+        help.HelpButton = scene.AddButton(open, nameof(Help.OpenHelp), help.OpenHelp, SettingsButton);
+        var shut = scene.CreateObject("help-close", helpCard);
+        shut.position = Help.CloseCentre;
+        help.CloseHelpButton = scene.AddButton(shut, nameof(Help.CloseHelp), help.CloseHelp, Help.CloseSize);
+        scene.AddCover(help);
     }
 
     private static T Label<T>(TwofoldScene scene, SceneObject owner, T component) where T : NumberLabel

@@ -35,6 +35,8 @@ public sealed class TwofoldScene(SceneServices services, GameConfig config) : Sc
     public CloseOptions CloseOptions { get; internal set; } = null!;
     public ScreenWidth ScreenWidth { get; internal set; } = null!;
     public Hint Hint { get; internal set; } = null!;
+    public Help Help { get; internal set; } = null!;
+    public BestScores BestScores { get; internal set; } = null!;
     /// <summary>State shared by all launcher blocks.</summary>
     public BlockMoving.Shared Launchers { get; } = new();
     /// <summary>State shared by all board blocks.</summary>

@@ -10,11 +10,18 @@ public sealed class TestGame
 {
     public const float Dt = 1f / 60f;
 
-    public TestGame(int seed = 1, int? shuffle = null, MemoryStore? store = null, bool start = true)
+    /// <param name="documents">The game's own documents (the best scores, the help's record), to hand from one game to the next.</param>
+    /// <param name="config">The game's settings; none by default, so the help never opens by itself.</param>
+    public TestGame(int seed = 1, int? shuffle = null, MemoryStore? store = null, bool start = true,
+        MemoryDocuments? documents = null, GameConfig? config = null, FixedClock? clock = null)
     {
         Store = store ?? new MemoryStore();
+        Documents = documents ?? new MemoryDocuments();
+        Clock = clock ?? new FixedClock();
         Sounds = [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()];
-        var session = GameSession.Create(null, seed, shuffle, Sounds, store: Store, start: start);
+        var session = GameSession.Create(null, seed, shuffle, Sounds, store: Store, start: start, config: config,
+            documents: Documents, clock: Clock);
+        Session = session;
         Log = session.Log!;
         Scene = session.Scene;
         Runner = session.Runner;
@@ -33,6 +40,10 @@ public sealed class TestGame
     ];
 
     public MemoryStore Store { get; }
+    /// <summary>The session the game runs in, for script commands.</summary>
+    public GameSession Session { get; }
+    public MemoryDocuments Documents { get; }
+    public FixedClock Clock { get; }
     public MemoryLog Log { get; }
     public CountingSoundPlayer[] Sounds { get; }
     public TwofoldScene Scene { get; }
@@ -158,6 +169,9 @@ public sealed class TestGame
     {
         Store = store;
         Sounds = sounds;
+        Documents = (MemoryDocuments)session.Scene.Services.Documents;
+        Clock = (FixedClock)session.Scene.Services.Clock;
+        Session = session;
         Log = session.Log!;
         Scene = session.Scene;
         Runner = session.Runner;

@@ -79,6 +79,11 @@ public static class Dump
             // The column the hint lights up, or null: none asked, "No move", or the hint has gone.
             if (scene.Hint.column == Playfield.NoCell) w.WriteNull("hint");
             else w.WriteNumber("hint", scene.Hint.column);
+            w.WriteBoolean("help", scene.Help.open);
+            w.WriteStartObject("bestScores");
+            scene.BestScores.WriteTable(w);
+            w.WriteBoolean("open", scene.BestScores.open);
+            w.WriteEndObject();
             w.WritePropertyName("store");
             w.WriteStartObject();
             foreach (var (key, value) in scene.Store.Entries)

@@ -38,11 +38,15 @@ public sealed class GameSession : IDisposable
     /// <paramref name="config"/> gives the game's shipped settings; without it, it plays with none.
     /// With <paramref name="local"/> it plays with our own advertising and review services; without, with none.
     /// <paramref name="url"/> opens the store page; without it, addresses are only recorded.
+    /// The game's own documents (the best scores, the help's first showing) are files in the data directory, or
+    /// <paramref name="documents"/> without one, or new ones in memory. Games are dated by <paramref name="clock"/>;
+    /// without one, by the system's calendar when <paramref name="local"/> need not repeat (a window), else by a fixed date.
     /// Throws <see cref="StoreLockedException"/> when another instance holds that directory.
     /// </summary>
     public static GameSession Create(string? dataDir, int seed, int? shuffle = null, ISoundPlayer[]? sounds = null,
         bool keepLog = true, Action<string>? echo = null, bool wipe = false, ISettingsStore? store = null, bool start = true,
-        GameConfig? config = null, LocalServices? local = null, IUrlOpener? url = null)
+        GameConfig? config = null, LocalServices? local = null, IUrlOpener? url = null,
+        IDocumentStore? documents = null, IClock? clock = null)
     {
         var log = keepLog ? new MemoryLog() : null;
         ILog gameLog = log != null ? log : new NullLog();
@@ -63,6 +67,8 @@ public sealed class GameSession : IDisposable
             Ads = ads,
             Review = review,
             Url = url ?? new NullUrlOpener(),
+            Documents = file != null ? new FileDocuments(file.DirectoryPath) : documents ?? new MemoryDocuments(),
+            Clock = clock ?? (local is { Repeatable: false } ? new SystemClock() : new FixedClock()),
         };
         try
         {
@@ -111,7 +117,8 @@ public sealed class GameSession : IDisposable
             case ScriptCommand.Click c:
                 var button = Scene.FindButton(c.Handler)
                     ?? throw new FormatException($"script: no button has the press handler {Shown.Quoted(c.Handler)}");
-                button.Press();
+                // While the help or the best scores are up, only their own buttons take a click, as with the pointer.
+                if (Scene.ClickReaches(button)) button.Press();
                 Frame(dt);
                 break;
             case ScriptCommand.KeyPress k:

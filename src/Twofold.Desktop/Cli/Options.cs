@@ -98,11 +98,16 @@ public sealed record Options
         return o;
     }
 
-    /// <summary>The shipped settings, with advertising switched off by --no-ads.</summary>
+    /// <summary>The shipped settings, with advertising switched off by --no-ads, and the help at a first start
+    /// only for a window that a person plays: a run under a script or a frame limit starts playing at once.</summary>
     public GameConfig Config(Action<string> log)
     {
         var config = Storage.ConfigFile.Load(Storage.ConfigFile.ShippedPath, log);
-        return NoAds ? config with { Ads = false } : config;
+        return config with
+        {
+            Ads = config.Ads && !NoAds,
+            HelpAtFirstStart = !Headless && Bot == null && Script == null && Frames == null,
+        };
     }
 
     private static int Int(string name, string value) =>

@@ -18,22 +18,45 @@ public static class SmallFile
     {
         // Where a directory stands there is no file yet: the first write tells why it cannot be made.
         if (Directory.Exists(path)) return null;
+        var bytes = ReadBytes(path, out var damage);
         try
         {
-            if (PlainFiles.Special(path) is { } kind) throw new InvalidDataException($"it is {kind}, not a regular file");
-            var bytes = PlainFiles.ReadAtMost(path, MaxBytes) ?? throw new InvalidDataException($"it is larger than {MaxBytes} bytes");
+            if (bytes == null)
+            {
+                if (damage != null) log($"Cannot load {path}: {damage}; {fallback}");
+                return null;
+            }
             var doc = JsonDocument.Parse(bytes);
             if (doc.RootElement.ValueKind == JsonValueKind.Object) return doc;
             doc.Dispose();
             throw new InvalidDataException("it is not a JSON object");
         }
+        catch (Exception e) when (e is JsonException or InvalidDataException)
+        {
+            log($"Cannot load {path}: {Reason(e)}; {fallback}");
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The file's bytes; null when there is no file (silently), and null with what is wrong in
+    /// <paramref name="damage"/> when it is no regular file, is larger than <see cref="MaxBytes"/> or cannot be read.
+    /// </summary>
+    public static byte[]? ReadBytes(string path, out string? damage)
+    {
+        damage = null;
+        try
+        {
+            if (PlainFiles.Special(path) is { } kind) throw new InvalidDataException($"it is {kind}, not a regular file");
+            return PlainFiles.ReadAtMost(path, MaxBytes) ?? throw new InvalidDataException($"it is larger than {MaxBytes} bytes");
+        }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
             return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            log($"Cannot load {path}: {Reason(e)}; {fallback}");
+            damage = Reason(e);
             return null;
         }
     }

@@ -26,6 +26,7 @@ internal sealed partial class Renderer
     {
         Vector3? hover = pointer is { } p ? camera.ScreenToWorld(p) : null;
         DrawSettingsButton(scene.Button4.SettingButton, hover);
+        DrawHelpButton(scene.Help, hover);
         if (scene.Button4.black.activeInHierarchy) Veil(Dim);
         DrawPanel(scene, hover);
         DrawPopup(scene, hover);
@@ -63,7 +64,7 @@ internal sealed partial class Renderer
         var c = Flat(card.position);
         DrawCard(c, SceneBuilder.PanelCard);
         var gameOverMode = panel.GetChild(6).activeInHierarchy;
-        if (panel.GetChild(2).activeInHierarchy) DrawTextFitted(menus.Settings, c + new Vector2(0, 2.75f), 0.55f, 4.6f, ScoreColor);
+        if (panel.GetChild(2).activeInHierarchy) DrawTextFitted(menus.Settings, c + new Vector2(0, 2.95f), 0.55f, 4.6f, ScoreColor);
 
         var options = scene.ButtonsOption;
         DrawButton(scene.CloseOptions.CloseOptionsButton, gameOverMode ? menus.NewGame : menus.Resume, hover, primary: true);
@@ -72,6 +73,7 @@ internal sealed partial class Renderer
         var rated = scene.Store.HasKey(SaveKeys.Review);
         DrawButton(options.RateAppButton, rated ? menus.Rated : menus.RateApp, hover, muted: rated);
         DrawSoundSwitch(scene.Sound, hover);
+        DrawBestScoresButton(scene, hover);
 
         var title = panel.GetChild(6);
         if (title.activeInHierarchy) DrawTextFitted(menus.GameOver, Flat(title.position), 0.72f, 4.8f, ScoreColor);

@@ -142,6 +142,7 @@ public sealed partial class Playfield : GameComponent
         option.option.position = new Vector3(-8, 0.5f, 0);
         Scene.Button4.black.SetActive(true);
         Scene.Store.SetInt(SaveKeys.GameOver, 1);
+        Scene.BestScores.Enter();
     }
 
     /// <summary>The frame driver: play the raised sound cues, then run the booster steps.</summary>

@@ -50,6 +50,8 @@ public sealed class FrameRunner
 
         // The outside services step first: a card or dialog of theirs over the game takes this frame's input.
         if (scene.Services.StepOutside(deltaTime, scene.Input, scene.Camera)) scene.Input.Clear();
+        // Then the game's own covers (the help, the best scores): one that is up takes the input in the same way.
+        if (scene.CoversTake()) scene.Input.Clear();
 
         // A release over a button presses it, before the frame's steps, as a touch on a widget would; the steps
         // still see the release, and the game's own rules decide whether it also means anything to them.

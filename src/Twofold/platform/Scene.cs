@@ -13,6 +13,10 @@ public sealed class SceneServices
     public IUrlOpener Url { get; init; } = new NullUrlOpener();
     public IAdService Ads { get; init; } = new NullAdService();
     public IReviewService Review { get; init; } = new NullReviewService();
+    /// <summary>The game's own small documents, kept apart from the store (the best scores, the help's first showing).</summary>
+    public IDocumentStore Documents { get; init; } = new MemoryDocuments();
+    /// <summary>The date games are entered with; a fixed one unless the host gives the system's.</summary>
+    public IClock Clock { get; init; } = new FixedClock();
 
     /// <summary>
     /// Steps the outside services before the frame's own steps. True when one of them covers the game and took
@@ -54,6 +58,7 @@ public class Scene
     private readonly List<SceneObject> objects = new();
     private readonly List<Component> components = new();
     private readonly List<Button> buttons = new();
+    private readonly List<ICover> covers = new();
     private bool started;
 
     public Scene(SceneServices services)
@@ -119,6 +124,25 @@ public class Scene
             if (b.Owner.activeInHierarchy && b.Contains(world)) return b;
         }
         return null;
+    }
+
+    /// <summary>A cover of the game's own; one added later lies above those added before it.</summary>
+    public void AddCover(ICover cover) => covers.Add(cover);
+
+    /// <summary>The covers read the frame's input, topmost first; true when one of them took it.</summary>
+    internal bool CoversTake()
+    {
+        for (var i = covers.Count - 1; i >= 0; i--)
+            if (covers[i].Take(Input, Camera)) return true;
+        return false;
+    }
+
+    /// <summary>Whether a script's click reaches the button: always, unless a cover is up that keeps it away.</summary>
+    public bool ClickReaches(Button button)
+    {
+        for (var i = covers.Count - 1; i >= 0; i--)
+            if (covers[i].Covering) return covers[i].Reaches(button);
+        return true;
     }
 
     public Button? FindButton(string handlerName)

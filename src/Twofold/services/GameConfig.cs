@@ -16,6 +16,9 @@ public sealed record GameConfig
     public string? RewardedUnit { get; init; }
     /// <summary>Whether the advertising service runs at all.</summary>
     public bool Ads { get; init; } = true;
+    /// <summary>Whether the help opens by itself at a first start: for a person at the window, not for runs
+    /// that play a script, stop after some frames, or have no window.</summary>
+    public bool HelpAtFirstStart { get; init; }
 
     /// <summary>No settings: no store page to open and no advertising placements.</summary>
     public static readonly GameConfig None = new();

@@ -84,6 +84,36 @@ public class MenuCommandLineTests
     }
 
     [Fact]
+    public void A_script_opens_and_closes_the_help_and_the_best_scores_by_their_buttons_and_the_dump_tells()
+    {
+        var dir = Dir();
+        var data = Path.Combine(dir, "data");
+        var middle = Path.Combine(dir, "middle.json");
+        var end = RunHeadless("--seed", "1", "--data-dir", data, "--script", Script(dir,
+            "click OpenHelp",
+            "click Setting            # under the help: nothing",
+            $"dump {middle}",
+            "click CloseHelp",
+            "click Setting",
+            "wait 20",
+            "click ShowBestScores",
+            "click RestartAction      # under the table: nothing"));
+        var during = JsonDocument.Parse(File.ReadAllText(middle)).RootElement;
+        Assert.True(during.GetProperty("help").GetBoolean());
+        Assert.False(during.GetProperty("mSettingsSelected").GetBoolean());
+        Assert.False(end.GetProperty("help").GetBoolean());
+        var table = end.GetProperty("bestScores");
+        Assert.True(table.GetProperty("open").GetBoolean());
+        Assert.Equal(0, table.GetProperty("entries").GetArrayLength());
+        Assert.Equal(-1, table.GetProperty("latest").GetInt32());
+        Assert.True(end.GetProperty("mSettingsSelected").GetBoolean());
+        var log = end.GetProperty("log").EnumerateArray().Select(e => e.GetString()).ToList();
+        Assert.Equal(["Help button is pressed", "Setting button is pressed", "Best scores button is pressed"], log.Where(l => l!.EndsWith("is pressed")));
+        // Opened by a script, the help is still recorded as shown, beside the save.
+        Assert.True(File.Exists(Path.Combine(data, Help.DocumentName)));
+    }
+
+    [Fact]
     public void The_sound_switch_holds_across_runs_of_the_program()
     {
         var dir = Dir();

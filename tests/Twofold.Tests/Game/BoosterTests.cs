@@ -681,6 +681,12 @@ public class BoosterTests
             var score = 0;
             for (var step = 0; step < 600 && !game.Pf.mGameOver; step++)
             {
+                // A milestone popup holds the chain until it is confirmed, as a player would.
+                if (game.Scene.NewBlock.show && !game.Scene.NewBlock.second)
+                {
+                    game.TapConfirm();
+                    continue;
+                }
                 var k = random.Next(10);
                 if (k < 3) game.Tap(random.Next(5) - 2);
                 else if (k < 5) game.TapButton(handlers[random.Next(3)]);

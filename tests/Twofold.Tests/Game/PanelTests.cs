@@ -313,7 +313,7 @@ public class PanelTests
         var card = Panel(game).gameObject;
         static bool Under(SceneObject o, SceneObject parent) => o.Parent != null && (o.Parent == parent || Under(o.Parent, parent));
         var buttons = game.Scene.Buttons.Where(b => b.Owner.activeInHierarchy && Under(b.Owner, card)).ToList();
-        Assert.Equal(5, buttons.Count);
+        Assert.Equal(6, buttons.Count);
         foreach (var b in buttons)
         {
             var p = b.Owner.position;

@@ -39,7 +39,11 @@ public class KillTests(ITestOutputHelper output)
             var names = d.Names();
             Assert.False(names.Any(n => n.Contains(FileSettingsStore.BadSuffix, StringComparison.Ordinal)), $"{label}: {string.Join(", ", names)}");
             var leftover = FileSettingsStore.TempPrefix + Number(killed);
-            Assert.True(names.All(n => n is FileSettingsStore.FileName || n == leftover), $"{label}: left {string.Join(", ", names)}");
+            // A game that ended wrote the best scores beside the save; a kill in that write leaves its temporary file,
+            // which nothing reads. A damaged table would be told by the next start, below.
+            var scores = BestScores.DocumentName;
+            Assert.True(names.All(n => n is FileSettingsStore.FileName || n == leftover || n == scores || n == scores + ".tmp-" + Number(killed)),
+                $"{label}: left {string.Join(", ", names)}");
             if (names.Contains(leftover)) cutShort++;
             var bytes = File.Exists(d.Settings) ? File.ReadAllBytes(d.Settings) : null;
             Dictionary<string, object> saved;

@@ -19,6 +19,9 @@ public class TopBarTests
         var hint = game.Scene.Hint.HintButton;
         var h = new Vector2(hint.Owner.position.X, hint.Owner.position.Y);
         boxes.Add(("hint button", h - hint.size / 2, h + hint.size / 2));
+        var help = game.Scene.Help.HelpButton;
+        var q = new Vector2(help.Owner.position.X, help.Owner.position.Y);
+        boxes.Add(("help button", q - help.size / 2, q + help.size / 2));
         // The launcher's tile, with room for its drawn scale.
         boxes.Add(("launcher", new Vector2(-0.5f, 3.7f), new Vector2(0.5f, 4.7f)));
         foreach (var (name, min, max) in boxes)

@@ -1,0 +1,261 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+using Twofold.Platform;
+
+namespace Twofold;
+
+/// <summary>
+/// The ten best games, each with its score, its highest block and its date, kept in a document of their own that
+/// new games never wipe. A game is entered when it ends: at its game over, and when the final block's popup is
+/// confirmed. The table shows from the options panel and from the game-over card, where the entry of the game
+/// just ended is marked; while it is up it takes every click and key, as the help does.
+/// </summary>
+public sealed class BestScores : GameComponent, ICover
+{
+    public const string DocumentName = "best-scores.json";
+    /// <summary>How many games the table keeps.</summary>
+    public const int Size = 10;
+
+    /// <summary>The table's card, over the panel's; its close button lies below the panel's buttons, so that a
+    /// second click of a double click lands on nothing of the panel.</summary>
+    public static readonly Vector2 CardCentre = new(0, 0.1f), CardSize = new(6.0f, 8.8f);
+    public static readonly Vector3 CloseCentre = new(0, CardCentre.Y - CardSize.Y / 2 + 0.62f, 0);
+    public static readonly Vector2 CloseSize = new(3.2f, 0.78f);
+
+    /// <summary>One finished game.</summary>
+    public readonly record struct Entry(int Score, int Block, DateOnly Date);
+
+    /// <summary>Best first; among equal scores the earlier game first.</summary>
+    public readonly List<Entry> entries = new(Size + 1);
+    /// <summary>The index of the last finished game's entry; -1 when it made none.</summary>
+    public int latest = -1;
+    /// <summary>The table is up.</summary>
+    public bool open;
+
+    public Button ShowButton = null!, CloseButton = null!;
+    /// <summary>The table's card and its close button; shown while the table is up.</summary>
+    public SceneObject card = null!;
+
+    // The document could neither be read nor moved aside, or could not be written: told once.
+    private bool saveFailed;
+
+    public bool Covering => open;
+
+    public override void Start()
+    {
+        card = gameObject.GetChild(0);
+        card.SetActive(false);
+        Load();
+    }
+
+    public override void Update()
+    {
+        // A new game started by other means than the panel (a test, a script's direct call) leaves no table behind.
+        var pf = Scene.Playfield;
+        if (open && !pf.mSettingsSelected && !pf.mGameOver) Close();
+    }
+
+    /// <summary>Press handler of the panel's "Best scores" button: only once the panel has arrived, and never over a popup.</summary>
+    public void ShowBestScores()
+    {
+        Scene.Log.Log("Best scores button is pressed");
+        var pf = Scene.Playfield;
+        if (open || !(pf.mSettingsSelected || pf.mGameOver) || !Scene.OptionMoving.mCenter || Scene.NewBlock.show) return;
+        open = true;
+        card.SetActive(true);
+    }
+
+    /// <summary>Press handler of the table's close button.</summary>
+    public void CloseBestScores() => Close();
+
+    public void Close()
+    {
+        open = false;
+        card.SetActive(false);
+    }
+
+    public bool Take(FrameInput input, Camera camera)
+    {
+        if (!open) return false;
+        if (input.KeyPressed(Key.Escape) || input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space)) Close();
+        else if (input.released)
+        {
+            var at = camera.ScreenToWorld(input.screenPosition);
+            if (CloseButton.Contains(at) || !Help.Inside(at, CardCentre, CardSize)) Close();
+        }
+        return true;
+    }
+
+    public bool Reaches(Button button) => button == CloseButton;
+
+    /// <summary>
+    /// Enters the game that has just ended, with today's date, below the games of an equal score; a game that
+    /// ranks below the tenth enters nothing. The document is written when the table or its mark changed.
+    /// </summary>
+    public void Enter()
+    {
+        var score = Scene.Playfield.currentScore;
+        var rank = entries.Count;
+        for (var i = 0; i < entries.Count; i++)
+            if (score > entries[i].Score)
+            {
+                rank = i;
+                break;
+            }
+        if (rank >= Size)
+        {
+            if (latest == -1) return;
+            latest = -1;
+        }
+        else
+        {
+            entries.Insert(rank, new Entry(score, HighestBlock(), Scene.Services.Clock.Today));
+            if (entries.Count > Size) entries.RemoveAt(Size);
+            latest = rank;
+        }
+        Save();
+    }
+
+    /// <summary>The highest block the game made: the highest milestone reached, or the highest on the board.</summary>
+    public int HighestBlock()
+    {
+        var best = 0;
+        foreach (var o in Scene.Playfield.grid)
+            if (o != null) best = Math.Max(best, Names.BoardNumber(o.name));
+        var reached = Scene.NewBlock.num;
+        for (var k = reached.Length - 1; k >= 0; k--)
+            if (reached[k]) return Math.Max(best, k + 9);
+        return best;
+    }
+
+    private void Save()
+    {
+        var documents = Scene.Services.Documents;
+        var where = documents.Location(DocumentName);
+        if (documents.Write(DocumentName, ToJson(), out var error))
+        {
+            if (saveFailed) Scene.Log.Log($"Saved {where} again");
+            saveFailed = false;
+            return;
+        }
+        if (!saveFailed) Scene.Log.Warn($"Cannot save {where}: {error}; the best scores are kept for this run");
+        saveFailed = true;
+    }
+
+    /// <summary>The table as its document holds it.</summary>
+    public string ToJson()
+    {
+        using var buffer = new MemoryStream();
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
+        {
+            w.WriteStartObject();
+            WriteTable(w);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
+    }
+
+    /// <summary>The table's two properties, "entries" and "latest", into the object <paramref name="w"/> is writing.</summary>
+    public void WriteTable(Utf8JsonWriter w)
+    {
+        w.WriteStartArray("entries");
+        foreach (var e in entries)
+        {
+            w.WriteStartObject();
+            w.WriteNumber("score", e.Score);
+            w.WriteNumber("block", e.Block);
+            w.WriteString("date", e.Date.ToString(DateFormat, CultureInfo.InvariantCulture));
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteNumber("latest", latest);
+    }
+
+    private const string DateFormat = "yyyy-MM-dd";
+
+    /// <summary>Reads the table. A damaged document is set aside and the table starts empty, with one line saying so.</summary>
+    private void Load()
+    {
+        var documents = Scene.Services.Documents;
+        var where = documents.Location(DocumentName);
+        var text = documents.Read(DocumentName, out var damage);
+        if (text != null)
+        {
+            try
+            {
+                Parse(text);
+                return;
+            }
+            catch (InvalidDataException e)
+            {
+                damage = e.Message;
+            }
+            catch (JsonException)
+            {
+                damage = "it is not valid JSON";
+            }
+            entries.Clear();
+            latest = -1;
+        }
+        if (damage == null) return;
+        if (documents.SetAside(DocumentName, out var error) is { } kept)
+            Scene.Log.Warn($"Cannot load {where}: {damage}; kept it as {kept} and the table starts empty");
+        else
+        {
+            // Written over, the file would be lost for good: leave it, and keep this run's table in memory.
+            saveFailed = true;
+            Scene.Log.Warn($"Cannot load {where}: {damage}; cannot move it aside either ({error}), so the table starts empty and is kept for this run only");
+        }
+    }
+
+    /// <summary>Fills the table from its document; throws <see cref="InvalidDataException"/> or <see cref="JsonException"/> for damage.</summary>
+    private void Parse(string text)
+    {
+        using var doc = JsonDocument.Parse(text);
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new InvalidDataException("it is not a JSON object");
+        if (!root.TryGetProperty("entries", out var list) || list.ValueKind != JsonValueKind.Array)
+            throw new InvalidDataException("it has no \"entries\" list");
+        var read = new List<Entry>();
+        foreach (var item in list.EnumerateArray())
+        {
+            var n = (read.Count + 1).ToString(CultureInfo.InvariantCulture);
+            if (item.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"entry {n} is not an object");
+            var score = Number(item, "score", 0, int.MaxValue, n);
+            var block = Number(item, "block", 1, Names.MaxNumber, n);
+            if (!item.TryGetProperty("date", out var d) || d.ValueKind != JsonValueKind.String
+                || !DateOnly.TryParseExact(d.GetString(), DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                throw new InvalidDataException($"entry {n} has no \"date\" written as {DateFormat}");
+            read.Add(new Entry(score, block, date));
+        }
+        var marked = -1;
+        if (root.TryGetProperty("latest", out var l))
+        {
+            if (l.ValueKind != JsonValueKind.Number || !l.TryGetInt32(out marked) || marked < -1 || marked >= read.Count)
+            {
+                Scene.Log.Warn($"{DocumentName}: \"latest\" is not an entry's index; no entry is marked");
+                marked = -1;
+            }
+        }
+        // A table edited by hand may be out of order or too long: keep the best, in order, and the mark on its entry.
+        var order = Enumerable.Range(0, read.Count).OrderByDescending(i => read[i].Score).ToList();
+        if (read.Count > Size)
+            Scene.Log.Warn(FormattableString.Invariant($"{DocumentName} holds {read.Count} games; kept the {Size} best"));
+        entries.Clear();
+        latest = -1;
+        foreach (var i in order.Take(Size))
+        {
+            if (i == marked) latest = entries.Count;
+            entries.Add(read[i]);
+        }
+    }
+
+    private static int Number(JsonElement item, string name, int min, int max, string entry)
+    {
+        if (!item.TryGetProperty(name, out var v) || v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var n) || n < min || n > max)
+            throw new InvalidDataException(FormattableString.Invariant($"entry {entry} has no \"{name}\" from {min} to {max}"));
+        return n;
+    }
+}

@@ -1,0 +1,180 @@
+using System.Text.Json;
+using Twofold.Desktop.Cli;
+using Twofold.Platform;
+
+namespace Twofold.Tests.Game;
+
+public class BestScoresTests
+{
+    private static BestScores Table(TestGame game) => game.Scene.BestScores;
+
+    private static int[] Scores(TestGame game) => Table(game).entries.Select(e => e.Score).ToArray();
+
+    /// <summary>Ends the game in play with <paramref name="score"/>: an 11 lands in the top row's one free cell, and
+    /// no launcher the range draws (1 to 6) matches a top block.</summary>
+    private static void EndWith(TestGame game, int score)
+    {
+        game.Board(TestGame.OneCellLeft);
+        game.SetLauncher(11);
+        game.Pf.currentScore = score;
+        game.Tap(0);
+        Assert.True(game.Pf.mGameOver, $"score {score}: no game over");
+    }
+
+    /// <summary>Closes the game-over panel, which starts the next game, and waits for the panel to leave.</summary>
+    private static void NextGame(TestGame game)
+    {
+        game.Until(() => game.Scene.OptionMoving.mCenter, "the game-over panel's arrival");
+        game.TapButton(nameof(CloseOptions.CloseOption));
+        game.Until(() => !game.Scene.OptionMoving.mCenter && !game.Scene.OptionMoving.Busy, "the panel's leaving");
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData(3)]
+    public void Finished_games_enter_best_first_ten_at_most_and_equal_scores_in_the_order_played(int? shuffle)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        int[] played = [500, 300, 900, 300, 100, 700, 50, 300, 800, 600, 200, 40, 1000];
+        for (var i = 0; i < played.Length; i++)
+        {
+            game.Clock.Today = new DateOnly(2026, 3, 1 + i);
+            EndWith(game, played[i]);
+            NextGame(game);
+        }
+        Assert.Equal([1000, 900, 800, 700, 600, 500, 300, 300, 300, 200], Scores(game));
+        // The three 300s kept the order they were played in: the 2nd, 4th and 8th games.
+        Assert.Equal([2, 4, 8], Table(game).entries.Where(e => e.Score == 300).Select(e => e.Date.Day));
+        Assert.Equal(0, Table(game).latest);
+
+        // A game below the tenth enters nothing and leaves no mark; one equal to the tenth comes after it, so neither.
+        foreach (var score in new[] { 40, 200 })
+        {
+            EndWith(game, score);
+            Assert.Equal(-1, Table(game).latest);
+            Assert.Equal(10, Table(game).entries.Count);
+            NextGame(game);
+        }
+        Assert.Equal([1000, 900, 800, 700, 600, 500, 300, 300, 300, 200], Scores(game));
+    }
+
+    [Fact]
+    public void An_entry_holds_the_score_the_highest_block_made_and_the_date()
+    {
+        var game = new TestGame();
+        game.Clock.Today = new DateOnly(2026, 7, 14);
+        // The highest milestone reached counts, also when its block has left the board (merged on, or deleted).
+        game.Scene.NewBlock.num[3] = true;
+        EndWith(game, 4321);
+        Assert.Equal([new BestScores.Entry(4321, 12, new DateOnly(2026, 7, 14))], Table(game).entries);
+        NextGame(game);
+        // Without a milestone, the highest block on the board: the 11 that ended it.
+        EndWith(game, 4000);
+        Assert.Equal(new BestScores.Entry(4000, 11, new DateOnly(2026, 7, 14)), Table(game).entries[1]);
+        Assert.Equal(1, Table(game).latest);
+    }
+
+    [Fact]
+    public void The_final_block_enters_its_game_when_its_popup_is_confirmed_with_the_block_30()
+    {
+        var game = new TestGame();
+        game.Scene.NewBlock.main = NewBlock.MaxMain - 1;
+        for (var k = 0; k < NewBlock.Flags - 1; k++) game.Scene.NewBlock.num[k] = true;
+        game.Board("29 . . . .");
+        game.SetLauncher(29);
+        game.Pf.currentScore = 5_000_000;
+        game.Tap(-2);
+        game.Until(() => game.Scene.NewBlock.show && game.Scene.NewBlock.choice == NewBlock.FinalPopup, "the final popup");
+        Assert.Empty(Table(game).entries);
+        game.Until(() => game.Pf.AllBlocksDone() && game.Pf.AllFallsDone(), "the merge's end");
+        game.Press(Key.Enter);
+        Assert.False(game.Scene.NewBlock.show);
+        var entry = Assert.Single(Table(game).entries);
+        Assert.Equal(30, entry.Block);
+        Assert.True(entry.Score > 5_000_000);
+        Assert.Equal(0, Table(game).latest);
+    }
+
+    [Fact]
+    public void The_table_survives_restart_and_the_next_run_and_a_game_over_that_reopens_keeps_its_mark()
+    {
+        var game = new TestGame();
+        EndWith(game, 700);
+        NextGame(game);
+        EndWith(game, 900);
+        Assert.Equal(0, Table(game).latest);
+
+        // The game that ended comes back with the program, with its entry still marked; new games keep the table.
+        var reopened = new TestGame(store: game.Store, documents: game.Documents);
+        Assert.True(reopened.Pf.mGameOver);
+        Assert.Equal([900, 700], Scores(reopened));
+        Assert.Equal(0, Table(reopened).latest);
+        reopened.TapButton(nameof(CloseOptions.CloseOption));
+        reopened.Frames(30);
+        reopened.TapButton(nameof(Button4.Setting));
+        reopened.Frames(20);
+        reopened.TapButton(nameof(ButtonsOption.RestartAction));
+        Assert.Empty(reopened.Numbers());
+        Assert.Equal([900, 700], Scores(reopened));
+        Assert.Equal([900, 700], Scores(new TestGame(documents: reopened.Documents)));
+    }
+
+    [Theory]
+    [InlineData(null, "game over")]
+    [InlineData(7, "game over")]
+    [InlineData(null, "settings")]
+    [InlineData(2, "settings")]
+    public void The_table_opens_from_the_panel_once_it_is_in_and_covers_it_until_closed(int? shuffle, string mode)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        if (mode == "settings") game.TapButton(nameof(Button4.Setting));
+        else EndWith(game, 1234);
+        game.Frames(2);
+        // On its way in the panel's button does nothing.
+        game.TapButton(nameof(BestScores.ShowBestScores));
+        Assert.False(Table(game).open, $"{mode}: the table opened while the panel slid in");
+        game.Frames(20);
+        game.TapButton(nameof(BestScores.ShowBestScores));
+        Assert.True(Table(game).open, mode);
+        Assert.True(Table(game).card.activeInHierarchy, mode);
+        Assert.Contains("Best scores button is pressed", game.Log.Lines);
+
+        // The panel's buttons beneath take no click, not even a script's.
+        game.TapButton(nameof(CloseOptions.CloseOption));
+        game.TapButton(nameof(ButtonsOption.RestartAction));
+        var restart = game.Scene.FindButton(nameof(ButtonsOption.RestartAction))!;
+        Assert.False(game.Scene.ClickReaches(restart));
+        game.Tap(0, 0);
+        Assert.True(Table(game).open, $"{mode}: a click on the table closed it");
+        Assert.True(game.Pf.mSettingsSelected || game.Pf.mGameOver, $"{mode}: the panel went");
+
+        // Esc closes the table only; the panel stays as it was.
+        game.Press(Key.Escape);
+        Assert.False(Table(game).open);
+        Assert.True(game.Pf.mSettingsSelected || game.Pf.mGameOver, $"{mode}: Esc went on to the panel");
+        game.TapButton(nameof(BestScores.ShowBestScores));
+        game.TapButton(nameof(BestScores.CloseBestScores));
+        Assert.False(Table(game).open);
+        game.TapButton(nameof(BestScores.ShowBestScores));
+        game.Tap(0, -5.6f);
+        Assert.False(Table(game).open, $"{mode}: a click beside the card left it up");
+        Assert.True(game.Scene.OptionMoving.mCenter);
+    }
+
+    [Fact]
+    public void The_dump_shows_the_table_its_mark_and_whether_it_is_up()
+    {
+        using var session = GameSession.Create(null, 1);
+        var game = session.Scene;
+        game.Playfield.GameOver();
+        session.Run(new ScriptCommand.Wait(20));
+        session.Run(new ScriptCommand.Click(nameof(BestScores.ShowBestScores)));
+        using var doc = JsonDocument.Parse(Dump.ToJson(game, session.LogLines));
+        var table = doc.RootElement.GetProperty("bestScores");
+        var entry = Assert.Single(table.GetProperty("entries").EnumerateArray());
+        Assert.Equal(0, entry.GetProperty("score").GetInt32());
+        Assert.Equal("2026-01-01", entry.GetProperty("date").GetString());
+        Assert.Equal(0, table.GetProperty("latest").GetInt32());
+        Assert.True(table.GetProperty("open").GetBoolean());
+    }
+}

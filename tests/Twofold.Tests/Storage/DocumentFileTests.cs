@@ -1,0 +1,173 @@
+using System.Text;
+using System.Text.Json;
+using Twofold.Desktop.Cli;
+using Twofold.Desktop.Services;
+using Twofold.Desktop.Storage;
+using Twofold.Platform;
+
+namespace Twofold.Tests.Storage;
+
+/// <summary>The best scores and the help's record as files in the data directory: written durably, read safely.</summary>
+public class DocumentFileTests
+{
+    private const string Scores = BestScores.DocumentName;
+
+    private static string Entry(int score, int block = 5, string date = "2026-02-03") =>
+        $$"""{ "score": {{score}}, "block": {{block}}, "date": "{{date}}" }""";
+
+    private static string Table(params string[] entries) => $$"""{ "entries": [{{string.Join(", ", entries)}}] }""";
+
+    /// <summary>Ends the game in the session: an 11 fills the top row's last free cell.</summary>
+    private static void EndGame(GameSession session, int score)
+    {
+        var scene = session.Scene;
+        var rows = TestGame.OneCellLeft;
+        for (var r = 0; r < rows.Length; r++)
+        {
+            var cells = rows[r].Split(' ');
+            for (var c = 0; c < cells.Length; c++)
+                if (cells[c] != ".") scene.Playfield.grid[c, r] = scene.Pool.Call(int.Parse(cells[c]), Playfield.CellPosition(c, r));
+        }
+        scene.PoolFall.Shown()?.SetActive(false);
+        scene.Playfield.startBlock = scene.PoolFall.Call(11);
+        scene.Playfield.currentScore = score;
+        session.Tap(0, 0);
+        Assert.True(scene.Playfield.mGameOver);
+    }
+
+    private static List<string> LinesAbout(GameSession session, string name) => session.LogLines.Where(l => l.Contains(name)).ToList();
+
+    [Fact]
+    public void The_table_is_written_whole_to_its_own_file_and_read_back_by_the_next_run()
+    {
+        using var d = new DataDir();
+        using (var session = GameSession.Create(d.Dir, 1))
+        {
+            Assert.False(File.Exists(d[Scores]), "a table was written before any game ended");
+            EndGame(session, 2500);
+            using var doc = JsonDocument.Parse(File.ReadAllText(d[Scores]));
+            var entry = Assert.Single(doc.RootElement.GetProperty("entries").EnumerateArray());
+            Assert.Equal(2500, entry.GetProperty("score").GetInt32());
+            Assert.Equal(11, entry.GetProperty("block").GetInt32());
+            Assert.Equal("2026-01-01", entry.GetProperty("date").GetString());
+            Assert.Equal(0, doc.RootElement.GetProperty("latest").GetInt32());
+        }
+        Assert.DoesNotContain(d.Names(), n => n.Contains(".tmp-", StringComparison.Ordinal));
+        using var next = GameSession.Create(d.Dir, 2);
+        Assert.Equal([new BestScores.Entry(2500, 11, FixedClock.Headless)], next.Scene.BestScores.entries);
+        Assert.Empty(LinesAbout(next, Scores));
+    }
+
+    public sealed record Damage(string Name, Action<string> Make, string Reason)
+    {
+        public override string ToString() => Name;
+    }
+
+    private static Action<string> Text(string text) => path => File.WriteAllText(path, text, new UTF8Encoding(false));
+
+    public static TheoryData<Damage> Damages => new(
+        new Damage("not JSON", Text("{ \"entries\": [ "), "it is not valid JSON"),
+        new Damage("not an object", Text("[1, 2]"), "it is not a JSON object"),
+        new Damage("no list", Text("{ \"entries\": 5 }"), "it has no \"entries\" list"),
+        new Damage("an entry of text", Text(Table(Entry(10), "\"ten\"")), "entry 2 is not an object"),
+        new Damage("a negative score", Text(Table(Entry(-1))), "entry 1 has no \"score\" from 0 to 2147483647"),
+        new Damage("a fractional score", Text(Table(Entry(10), "{ \"score\": 1.5, \"block\": 2, \"date\": \"2026-01-01\" }")), "entry 2 has no \"score\" from 0 to 2147483647"),
+        new Damage("a block above 30", Text(Table(Entry(10, block: 31))), "entry 1 has no \"block\" from 1 to 30"),
+        new Damage("a date that is none", Text(Table(Entry(10, date: "2026-13-01"))), "entry 1 has no \"date\" written as yyyy-MM-dd"),
+        new Damage("larger than any table", Text(Table(Entry(10)) + new string(' ', SmallFile.MaxBytes)), $"it is larger than {SmallFile.MaxBytes} bytes"),
+        new Damage("not UTF-8", path => File.WriteAllBytes(path, [(byte)'{', 0xC3, 0x28, (byte)'}']), "it is not UTF-8 text"),
+        new Damage("a directory", path => Directory.CreateDirectory(Path.Combine(path, "inside")), "it is a directory, not a regular file"),
+        new Damage("a FIFO", MakeFifo, "it is a FIFO, not a regular file"));
+
+    private static void MakeFifo(string path)
+    {
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        Assert.Equal("a FIFO", PlainFiles.Special(path));
+    }
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_table_is_kept_aside_with_one_line_and_the_table_starts_empty(Damage damage)
+    {
+        using var d = new DataDir();
+        damage.Make(d[Scores]);
+        var kind = PlainFiles.Special(d[Scores]) ?? (Directory.Exists(d[Scores]) ? "directory" : Convert.ToHexString(File.ReadAllBytes(d[Scores])));
+        using (var session = GameSession.Create(d.Dir, 1))
+        {
+            Assert.Empty(session.Scene.BestScores.entries);
+            Assert.Equal([$"Cannot load {d[Scores]}: {damage.Reason}; kept it as {Scores}.bad and the table starts empty"], LinesAbout(session, Scores));
+            var kept = d[Scores + ".bad"];
+            Assert.Equal(kind, PlainFiles.Special(kept) ?? (Directory.Exists(kept) ? "directory" : Convert.ToHexString(File.ReadAllBytes(kept))));
+            Assert.False(File.Exists(d[Scores]) || Directory.Exists(d[Scores]), $"{damage}: the damaged table stayed in place");
+            EndGame(session, 700);
+        }
+        using var next = GameSession.Create(d.Dir, 2);
+        Assert.Equal([700], next.Scene.BestScores.entries.Select(e => e.Score));
+        Assert.Empty(LinesAbout(next, Scores));
+    }
+
+    [Fact]
+    public void A_second_damaged_table_goes_beside_the_first_one_kept()
+    {
+        using var d = new DataDir();
+        File.WriteAllText(d[Scores + ".bad"], "the first");
+        File.WriteAllText(d[Scores], "the second");
+        using var session = GameSession.Create(d.Dir, 1);
+        Assert.Equal("the first", File.ReadAllText(d[Scores + ".bad"]));
+        Assert.Equal("the second", File.ReadAllText(d[Scores + ".bad.1"]));
+        Assert.Single(LinesAbout(session, Scores), l => l.Contains($"kept it as {Scores}.bad.1", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_table_edited_by_hand_out_of_order_and_too_long_keeps_its_ten_best_in_order_and_its_mark()
+    {
+        using var d = new DataDir();
+        var scores = new[] { 5, 90, 40, 70, 10, 100, 60, 20, 80, 30, 50, 1 };
+        var text = Table(scores.Select(s => Entry(s)).ToArray()).Replace("] }", "], \"latest\": 6 }");
+        File.WriteAllText(d[Scores], text);
+        using var session = GameSession.Create(d.Dir, 1);
+        var table = session.Scene.BestScores;
+        Assert.Equal([100, 90, 80, 70, 60, 50, 40, 30, 20, 10], table.entries.Select(e => e.Score));
+        // The mark was on the 60, the seventh entry as written.
+        Assert.Equal(4, table.latest);
+        Assert.Equal([$"{Scores} holds 12 games; kept the 10 best"], LinesAbout(session, Scores));
+        Assert.Equal(text, File.ReadAllText(d[Scores]));
+    }
+
+    [Fact]
+    public void The_help_is_recorded_as_shown_in_its_own_file_at_the_first_start()
+    {
+        using var d = new DataDir();
+        var config = new GameConfig { HelpAtFirstStart = true };
+        using (var first = GameSession.Create(d.Dir, 1, config: config))
+        {
+            Assert.True(first.Scene.Help.open);
+            Assert.True(JsonDocument.Parse(File.ReadAllText(d[Help.DocumentName])).RootElement.GetProperty("shown").GetBoolean());
+        }
+        using (var second = GameSession.Create(d.Dir, 1, config: config))
+            Assert.False(second.Scene.Help.open);
+        // A damaged record is not kept aside: it holds nothing worth keeping, and the next showing writes it anew.
+        File.WriteAllText(d[Help.DocumentName], "{ \"shown\": ");
+        using var third = GameSession.Create(d.Dir, 1, config: config);
+        Assert.True(third.Scene.Help.open);
+        Assert.Single(LinesAbout(third, Help.DocumentName));
+        Assert.False(File.Exists(d[Help.DocumentName + ".bad"]));
+    }
+
+    [Fact]
+    public void Only_a_window_played_by_a_person_dates_games_by_the_calendar_and_opens_the_help_by_itself()
+    {
+        using (var window = GameSession.Create(null, 1, local: LocalServices.Shipped(repeatable: false)))
+            Assert.IsType<SystemClock>(window.Scene.Services.Clock);
+        using (var headless = GameSession.Create(null, 1, local: LocalServices.Shipped(repeatable: true)))
+            Assert.IsType<FixedClock>(headless.Scene.Services.Clock);
+
+        string[][] played = [[], ["--size", "400x700"]];
+        foreach (var args in played)
+            Assert.True(Options.Parse(args).Config(_ => { }).HelpAtFirstStart, string.Join(" ", args));
+        string[][] automatic = [["--headless"], ["--script", "s"], ["--frames", "9"], ["--bot", "2"]];
+        foreach (var args in automatic)
+            Assert.False(Options.Parse(args).Config(_ => { }).HelpAtFirstStart, string.Join(" ", args));
+    }
+}
