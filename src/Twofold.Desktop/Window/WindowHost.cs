@@ -78,8 +78,17 @@ public static class WindowHost
             audio.Open(Log);
             renderer = new Renderer(Log);
 
+            // A window played by hand opens where it was left; scripted and timed runs open as they are told.
+            var byHand = options.Script == null && options.Frames == null;
+            if (byHand && options.Size == null && WindowPlacement.Load(dataDir, Echo) is { } placed && OnAMonitor(placed))
+            {
+                Raylib.SetWindowSize(placed.Width, placed.Height);
+                Raylib.SetWindowPosition(placed.X, placed.Y);
+                session.Scene.Display.fullscreen = placed.Fullscreen;
+            }
             var loop = new Loop(session, renderer, script, options.Frames ?? long.MaxValue, quit.Token);
             loop.Run();
+            if (byHand) loop.Placement(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(dataDir, Echo);
             // Scripted and timed runs say how much they drew, so that resting can be seen from outside.
             if (options.Script != null || options.Frames != null) Echo($"drew {loop.Drawn} frames in {loop.Frames} frames of display time");
 
@@ -118,6 +127,19 @@ public static class WindowHost
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         Raylib.SetTargetFPS(rate > 0 ? rate : 60);
         return true;
+    }
+
+    /// <summary>Whether a kept placement still lies on a monitor, which may have been unplugged since.</summary>
+    private static bool OnAMonitor(WindowPlacement p)
+    {
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            if (p.X + p.Width / 2 >= at.X && p.X + p.Width / 2 < at.X + Raylib.GetMonitorWidth(m)
+                && p.Y + p.Height / 2 >= at.Y && p.Y + p.Height / 2 < at.Y + Raylib.GetMonitorHeight(m))
+                return true;
+        }
+        return false;
     }
 
     /// <summary>The window's icon, the same picture as the menu entry's.</summary>
@@ -218,6 +240,12 @@ public static class WindowHost
         private readonly float frameSeconds;
         private readonly EventWait events;
         private readonly CancellationTokenRegistration wakeOnQuit;
+        private readonly bool scripted;
+        // The server's own view of the pointer: releases raylib's once-a-frame state misses, and where it is at start.
+        private readonly X11Pointer? pointer = X11Pointer.Open();
+        // The primary button was seen held since its last release, so raylib will report that release itself.
+        private bool sawDown;
+        private long lastRelease = -100;
         private int touchesBefore;
         private Vector2 lastTouch;
         private bool wasFocused, wasOnScreen;
@@ -229,6 +257,7 @@ public static class WindowHost
             scene = session.Scene;
             this.renderer = renderer;
             player = new ScriptPlayer(session, script);
+            scripted = script != null;
             this.frameLimit = frameLimit;
             this.quit = quit;
             // The window's own pacing (see OpenWindow and ApplyPacing) is the length of a display frame.
@@ -247,6 +276,7 @@ public static class WindowHost
 
         public void Run()
         {
+            PlacePointer();
             try
             {
                 while (!quit.IsCancellationRequested && !Raylib.WindowShouldClose() && Frames < frameLimit)
@@ -263,6 +293,7 @@ public static class WindowHost
             {
                 wakeOnQuit.Dispose();
                 events.Dispose();
+                pointer?.Dispose();
             }
         }
 
@@ -274,10 +305,13 @@ public static class WindowHost
             scene.ScreenWidth.Fit();
             // The first frame after a rest plays as one display frame: the time slept is not time the game must catch up on.
             var now = Stopwatch.GetTimestamp();
-            var dt = lastFrameStart == 0 ? frameSeconds : MathF.Min((float)Stopwatch.GetElapsedTime(lastFrameStart, now).TotalSeconds, MaxFrameTime);
+            // A script plays frames of exactly 1/60 s, as it does headless, so the same seed and script play the same game.
+            var dt = scripted ? GameSession.HeadlessFrame
+                : lastFrameStart == 0 ? frameSeconds : MathF.Min((float)Stopwatch.GetElapsedTime(lastFrameStart, now).TotalSeconds, MaxFrameTime);
             lastFrameStart = now;
             var hover = GatherInput();
             if (!player.Step(dt)) return false;
+            ApplyFullscreen();
 
             Raylib.BeginDrawing();
             renderer.Draw(scene, hover, dt);
@@ -307,6 +341,41 @@ public static class WindowHost
             lastFrameStart = 0;
         }
 
+        /// <summary>raylib knows the pointer only from its first motion; tell it where the pointer already is.</summary>
+        private void PlacePointer()
+        {
+            if (PointerInWindow() is { } at) Raylib.SetMousePosition((int)at.X, (int)at.Y);
+        }
+
+        /// <summary>Where the server says the pointer is, in the window's own units, when it is over the window.</summary>
+        private Vector2? PointerInWindow()
+        {
+            if (pointer?.Position() is not var (x, y)) return null;
+            var window = Raylib.GetWindowPosition();
+            var local = new Vector2(x - window.X, y - window.Y);
+            return local.X >= 0 && local.Y >= 0 && local.X < Raylib.GetScreenWidth() && local.Y < Raylib.GetScreenHeight() ? local : null;
+        }
+
+        /// <summary>The game's F11 asks the window to fill the screen, or to stop: borderless, as desktops do it now.</summary>
+        private void ApplyFullscreen()
+        {
+            var full = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            if (scene.Display.fullscreen == full) return;
+            if (!full) Windowed = Placement(fullscreen: false);
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        /// <summary>Where the window is now, or, while it fills the screen, where it was before.</summary>
+        public WindowPlacement Placement(bool fullscreen)
+        {
+            if (fullscreen && Windowed is { } w) return w with { Fullscreen = true };
+            var at = Raylib.GetWindowPosition();
+            return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen);
+        }
+
+        /// <summary>The window's place before it filled the screen.</summary>
+        public WindowPlacement? Windowed { get; set; }
+
         /// <summary>Whether the input polled last brought anything the game or the picture may answer: the pointer, a key, a resize, focus.</summary>
         private bool InputArrived()
         {
@@ -320,7 +389,8 @@ public static class WindowHost
                 || Raylib.IsMouseButtonPressed(MouseButton.Left)
                 || Raylib.IsMouseButtonReleased(MouseButton.Left)
                 || Raylib.GetTouchPointCount() != touchesBefore
-                || Raylib.GetKeyPressed() != 0;
+                || Raylib.GetKeyPressed() != 0
+                || pointer?.Pending == true;
         }
 
         /// <summary>Puts this frame's pointer release and keys into the scene; returns where the mouse hovers, if over the window.</summary>
@@ -329,7 +399,20 @@ public static class WindowHost
             var input = scene.Input;
             var mouse = Raylib.GetMousePosition();
             var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            if (Raylib.IsMouseButtonDown(MouseButton.Left)) sawDown = true;
+            if (released)
+            {
+                sawDown = false;
+                lastRelease = Frames;
+            }
             var at = mouse;
+            // A release the server saw whose press raylib never did: a click shorter than a frame, where the server
+            // says the pointer is. One raylib reported a frame or two ago, or will report, is the same click.
+            if ((pointer?.TakeReleases() ?? 0) > 0 && !released && !sawDown && Frames - lastRelease > 2 && PointerInWindow() is { } quick)
+            {
+                released = true;
+                at = quick;
+            }
             // A touch counts as released on the frame its last finger lifts, where that finger was.
             var touches = Raylib.GetTouchPointCount();
             if (touches > 0) lastTouch = Raylib.GetTouchPosition(0);

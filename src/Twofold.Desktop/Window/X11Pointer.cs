@@ -62,6 +62,9 @@ internal sealed unsafe partial class X11Pointer : IDisposable
         return true;
     }
 
+    /// <summary>Events wait on the connection: a release, most likely, to be taken.</summary>
+    public bool Pending => raw && XPending(display) > 0;
+
     /// <summary>How many times the primary button was released anywhere on the display since the last call.</summary>
     public int TakeReleases()
     {

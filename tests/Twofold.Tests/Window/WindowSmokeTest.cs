@@ -149,6 +149,68 @@ public sealed class WindowSmokeTest
         }
     }
 
+    [WindowFact]
+    public void A_script_plays_the_same_game_in_a_window_as_headless()
+    {
+        var dir = Directory.CreateTempSubdirectory("twofold-window-same-");
+        try
+        {
+            // Shots every half second land mid-chain, where a frame of another length would take or refuse a tap.
+            var script = Path.Combine(dir.FullName, "play.txt");
+            File.WriteAllLines(script, Enumerable.Range(0, 12).SelectMany(i => new[] { $"tap {i * 7 % 5 - 2} 0", "wait 29" }));
+            string Dump(string name, params string[] extra)
+            {
+                var dump = Path.Combine(dir.FullName, name);
+                var (code, output) = RunGame(["--seed", "3", "--script", script, "--dump", dump, .. extra]);
+                Assert.True(code == 0, $"{name}: exit {code}:\n{output}");
+                return dump;
+            }
+            using var window = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Dump("window.json", "--data-dir", Path.Combine(dir.FullName, "w"), "--size", "450x800")));
+            using var headless = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Dump("headless.json", "--headless")));
+            foreach (var field in new[] { "grid", "launcher", "currentScore", "main", "num", "position3" })
+                Assert.True(window.RootElement.GetProperty(field).GetRawText() == headless.RootElement.GetProperty(field).GetRawText(),
+                    $"{field}: window {window.RootElement.GetProperty(field)} against headless {headless.RootElement.GetProperty(field)}");
+            Assert.True(headless.RootElement.GetProperty("currentScore").GetInt32() > 0, "the script made no merge");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [ClickFact]
+    public void A_click_shorter_than_a_frame_with_a_pointer_that_never_moved_drops_the_launcher()
+    {
+        if (OnCi) Assert.True(XvfbRun != null && OnPath("xdotool") != null, "CI needs xvfb-run and xdotool for the window tests");
+        var dir = Directory.CreateTempSubdirectory("twofold-window-quick-");
+        try
+        {
+            var dump = Path.Combine(dir.FullName, "state.json");
+            // The pointer waits where the window's middle will be, and never moves: the window opens under it.
+            // xdotool's click presses and releases at once, well within one frame.
+            const string play =
+                """
+                set -e
+                xdotool mousemove 640 512
+                "$1" "$2" --data-dir "$3" --seed 1 --frames 1000000 --dump "$4" & game=$!
+                xdotool search --sync --name '^Twofold$' > /dev/null
+                sleep 2
+                xdotool click 1
+                sleep 1.5
+                kill -TERM "$game"
+                wait "$game"
+                """;
+            var (code, output) = Run("bash", "-c", play, "play", Dotnet, FindGame(), Path.Combine(dir.FullName, "data"), dump);
+            Assert.True(code == 0, $"the game or the clicks failed with {code}:\n{output}");
+            using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+            Assert.True(state.RootElement.GetProperty("grid")[2][6].GetInt32() == 1, "the quick click dropped no block into the middle column:\n" + output);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     /// <summary>What the game says it drew: frames drawn and frames of display time.</summary>
     private static (int Drawn, int Frames) DrawnFrames(string output)
     {
