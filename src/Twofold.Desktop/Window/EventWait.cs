@@ -19,6 +19,8 @@ internal sealed unsafe class EventWait : IDisposable
     private readonly nint display;
     private readonly delegate* unmanaged<nint, int> xPending;
     private readonly int displayFd = -1;
+    // A second connection whose events also end a wait (the game's own view of the pointer); -1 for none.
+    private int alsoFd = -1;
     private readonly int wakeFd = -1;
     // Where there is no display connection to wait on.
     private readonly ManualResetEventSlim woken = new();
@@ -46,6 +48,9 @@ internal sealed unsafe class EventWait : IDisposable
         displayFd = fd;
         wakeFd = wake;
     }
+
+    /// <summary>Events on this descriptor, too, end a wait; they stay there for their reader.</summary>
+    public void AlsoOn(int fd) => alsoFd = fd;
 
     /// <summary>Waits on the display connection itself (X11), rather than napping.</summary>
     public bool OnDisplay => wakeFd >= 0;
@@ -94,21 +99,23 @@ internal sealed unsafe class EventWait : IDisposable
     {
         // Events that Xlib has already read sit in its queue, where the connection no longer shows them; this also sends what is buffered.
         if (xPending(display) > 0) return true;
-        var fds = stackalloc PollFd[2];
+        var fds = stackalloc PollFd[3];
         fds[0] = new PollFd { fd = displayFd, events = PollIn };
         fds[1] = new PollFd { fd = wakeFd, events = PollIn };
+        fds[2] = new PollFd { fd = alsoFd, events = PollIn };
+        nuint count = alsoFd >= 0 ? 3u : 2u;
         var start = Stopwatch.GetTimestamp();
         while (true)
         {
             var left = seconds - Stopwatch.GetElapsedTime(start).TotalSeconds;
             var timeout = double.IsPositiveInfinity(seconds) ? -1 : (int)Math.Clamp(Math.Ceiling(left * 1000), 0, int.MaxValue);
-            var ready = poll(fds, 2, timeout);
+            var ready = poll(fds, count, timeout);
             if (ready < 0 && Marshal.GetLastPInvokeError() == Eintr) continue;
             if (ready <= 0) return false;
             if ((fds[1].revents & PollIn) != 0)
             {
-                ulong count;
-                read(wakeFd, &count, sizeof(ulong));
+                ulong wakes;
+                read(wakeFd, &wakes, sizeof(ulong));
             }
             return true;
         }

@@ -265,6 +265,7 @@ public static class WindowHost
             var rate = target > 0 ? target : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             frameSeconds = 1f / (rate > 0 ? rate : 60);
             events = new EventWait(frameSeconds, InputArrived);
+            if (pointer != null) events.AlsoOn(pointer.Descriptor);
             if (script != null) script.Arrived = events.Wake;
             wakeOnQuit = quit.Register(events.Wake);
         }

@@ -62,6 +62,9 @@ internal sealed unsafe partial class X11Pointer : IDisposable
         return true;
     }
 
+    /// <summary>The connection's descriptor, to wait on beside the window's own.</summary>
+    public int Descriptor => XConnectionNumber(display);
+
     /// <summary>Events wait on the connection: a release, most likely, to be taken.</summary>
     public bool Pending => raw && XPending(display) > 0;
 
@@ -162,6 +165,9 @@ internal sealed unsafe partial class X11Pointer : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport(X11)]
+    private static partial int XConnectionNumber(IntPtr display);
 
     [LibraryImport(Xi)]
     private static partial int XIQueryVersion(IntPtr display, ref int major, ref int minor);

@@ -114,39 +114,24 @@ public sealed class WindowSmokeTest
     [ClickFact]
     public void After_a_long_rest_a_real_click_wakes_the_window_and_drops_the_launcher()
     {
-        if (OnCi) Assert.True(XvfbRun != null && OnPath("xdotool") != null, "CI needs xvfb-run and xdotool for the window tests");
-        var dir = Directory.CreateTempSubdirectory("twofold-window-click-");
-        try
-        {
-            var dump = Path.Combine(dir.FullName, "state.json");
-            // The game and the mouse on one display: three seconds of rest, a click held as a hand holds it, then a quit.
-            const string play =
-                """
-                set -e
-                "$1" "$2" --data-dir "$3" --size 450x800 --seed 1 --frames 1000000 --dump "$4" & game=$!
-                sleep 3
-                window=$(xdotool search --sync --name '^Twofold$' | head -n 1)
-                xdotool mousemove --window "$window" 225 400
-                sleep 0.2
-                xdotool mousedown 1
-                sleep 0.1
-                xdotool mouseup 1
-                sleep 1.5
-                kill -TERM "$game"
-                wait "$game"
-                """;
-            var (code, output) = Run("bash", "-c", play, "play", Dotnet, FindGame(), Path.Combine(dir.FullName, "data"), dump);
-            Assert.True(code == 0, $"the game or the clicks failed with {code}:\n{output}");
-
-            using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
-            Assert.True(state.RootElement.GetProperty("grid")[2][6].GetInt32() == 1, "the click dropped no block into the middle column:\n" + output);
-            var (drawn, frames) = DrawnFrames(output);
-            Assert.True(drawn * 2 < frames, $"{drawn} of {frames} frames drawn: the window did not rest");
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        // The game and the mouse on one display: three seconds of rest, a click held as a hand holds it, then a quit.
+        var output = ClickDropsIntoTheMiddle(
+            """
+            set -e
+            "$1" "$2" --data-dir "$3" --size 450x800 --seed 1 --frames 1000000 --dump "$4" & game=$!
+            sleep 3
+            window=$(xdotool search --sync --name '^Twofold$' | head -n 1)
+            xdotool mousemove --window "$window" 225 400
+            sleep 0.2
+            xdotool mousedown 1
+            sleep 0.1
+            xdotool mouseup 1
+            sleep 1.5
+            kill -TERM "$game"
+            wait "$game"
+            """);
+        var (drawn, frames) = DrawnFrames(output);
+        Assert.True(drawn * 2 < frames, $"{drawn} of {frames} frames drawn: the window did not rest");
     }
 
     [WindowFact]
@@ -179,31 +164,36 @@ public sealed class WindowSmokeTest
     }
 
     [ClickFact]
-    public void A_click_shorter_than_a_frame_with_a_pointer_that_never_moved_drops_the_launcher()
+    public void A_click_shorter_than_a_frame_with_a_pointer_that_never_moved_drops_the_launcher() =>
+        // The pointer waits where the window's middle will be, and never moves: the window opens under it.
+        // xdotool's click presses and releases at once, well within one frame.
+        ClickDropsIntoTheMiddle(
+            """
+            set -e
+            xdotool mousemove 640 512
+            "$1" "$2" --data-dir "$3" --seed 1 --frames 1000000 --dump "$4" & game=$!
+            xdotool search --sync --name '^Twofold$' > /dev/null
+            sleep 2
+            xdotool click 1
+            sleep 1.5
+            kill -TERM "$game"
+            wait "$game"
+            """);
+
+    /// <summary>Plays <paramref name="play"/> (a shell script given the host, the game, a data directory and a dump path)
+    /// with the game and real X input on one display, and checks that its click dropped a block into the middle column.</summary>
+    private static string ClickDropsIntoTheMiddle(string play)
     {
         if (OnCi) Assert.True(XvfbRun != null && OnPath("xdotool") != null, "CI needs xvfb-run and xdotool for the window tests");
-        var dir = Directory.CreateTempSubdirectory("twofold-window-quick-");
+        var dir = Directory.CreateTempSubdirectory("twofold-window-click-");
         try
         {
             var dump = Path.Combine(dir.FullName, "state.json");
-            // The pointer waits where the window's middle will be, and never moves: the window opens under it.
-            // xdotool's click presses and releases at once, well within one frame.
-            const string play =
-                """
-                set -e
-                xdotool mousemove 640 512
-                "$1" "$2" --data-dir "$3" --seed 1 --frames 1000000 --dump "$4" & game=$!
-                xdotool search --sync --name '^Twofold$' > /dev/null
-                sleep 2
-                xdotool click 1
-                sleep 1.5
-                kill -TERM "$game"
-                wait "$game"
-                """;
             var (code, output) = Run("bash", "-c", play, "play", Dotnet, FindGame(), Path.Combine(dir.FullName, "data"), dump);
             Assert.True(code == 0, $"the game or the clicks failed with {code}:\n{output}");
             using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
-            Assert.True(state.RootElement.GetProperty("grid")[2][6].GetInt32() == 1, "the quick click dropped no block into the middle column:\n" + output);
+            Assert.True(state.RootElement.GetProperty("grid")[2][6].GetInt32() == 1, "the click dropped no block into the middle column:\n" + output);
+            return output;
         }
         finally
         {
