@@ -55,6 +55,7 @@ public static class WindowHost
         using var quit = new CancellationTokenSource();
         var signals = Program.OnQuitSignal(quit.Cancel);
         Renderer? renderer = null;
+        X11Pointer? pointer = null;
         var windowOpen = false;
         try
         {
@@ -69,6 +70,8 @@ public static class WindowHost
                 Echo("could not open a window (is there a display?)");
                 return 1;
             }
+            // At once: a click in the window while the game still sets itself up must not be lost.
+            pointer = X11Pointer.Open();
             void Log(string line)
             {
                 session.Log?.Log(line);
@@ -86,7 +89,7 @@ public static class WindowHost
                 Raylib.SetWindowPosition(placed.X, placed.Y);
                 session.Scene.Display.fullscreen = placed.Fullscreen;
             }
-            var loop = new Loop(session, renderer, script, options.Frames ?? long.MaxValue, quit.Token);
+            var loop = new Loop(session, renderer, script, options.Frames ?? long.MaxValue, quit.Token, pointer);
             loop.Run();
             if (byHand) loop.Placement(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(dataDir, Echo);
             // Scripted and timed runs say how much they drew, so that resting can be seen from outside.
@@ -102,6 +105,7 @@ public static class WindowHost
             session.Flush();
             // raylib's resources go before the window that owns their context.
             renderer?.Dispose();
+            pointer?.Dispose();
             audio.Dispose();
             if (windowOpen) Raylib.CloseWindow();
             foreach (var s in signals) s.Dispose();
@@ -242,7 +246,7 @@ public static class WindowHost
         private readonly CancellationTokenRegistration wakeOnQuit;
         private readonly bool scripted;
         // The server's own view of the pointer: releases raylib's once-a-frame state misses, and where it is at start.
-        private readonly X11Pointer? pointer = X11Pointer.Open();
+        private readonly X11Pointer? pointer;
         // The primary button was seen held since its last release, so raylib will report that release itself.
         private bool sawDown;
         private long lastRelease = -100;
@@ -252,8 +256,9 @@ public static class WindowHost
         // When the frame before began, as a Stopwatch timestamp; 0 when there was a rest between.
         private long lastFrameStart;
 
-        public Loop(GameSession session, Renderer renderer, ScriptFeed? script, long frameLimit, CancellationToken quit)
+        public Loop(GameSession session, Renderer renderer, ScriptFeed? script, long frameLimit, CancellationToken quit, X11Pointer? pointer)
         {
+            this.pointer = pointer;
             scene = session.Scene;
             this.renderer = renderer;
             player = new ScriptPlayer(session, script);
@@ -294,7 +299,6 @@ public static class WindowHost
             {
                 wakeOnQuit.Dispose();
                 events.Dispose();
-                pointer?.Dispose();
             }
         }
 
