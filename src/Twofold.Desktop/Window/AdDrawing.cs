@@ -20,13 +20,7 @@ internal sealed class AdDrawing
     private static readonly Color Shadow = new(6, 4, 16, 90);
     private static readonly Color Strip = new(28, 26, 50, 255);
     private static readonly Color StripEdge = new(88, 84, 140, 255);
-    private static readonly Color Title = new(255, 255, 255, 255);
-    private static readonly Color Body = new(226, 224, 246, 255);
-    private static readonly Color Caption = new(150, 146, 196, 255);
-    private static readonly Color Badge = new(255, 196, 72, 255);
-    private static readonly Color Button = new(84, 80, 136, 255);
     private static readonly Color StarOff = new(96, 92, 150, 255);
-    private static readonly Color StarOn = new(255, 196, 72, 255);
 
     private readonly Renderer renderer;
     private readonly TextRun tip = new(), cardTitle = new();
@@ -73,7 +67,7 @@ internal sealed class AdDrawing
         var left = MathF.Max(0, 1 - ads.OpenFor / HouseAdService.Countdown);
         // The picture is in render pixels; raylib draws to the screen in logical ones.
         var scale = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetRenderWidth());
-        Raylib.DrawRing(c * scale, 0.5f * ppu * scale, 0.62f * ppu * scale, -90, -90 + 360 * left, 48, Badge);
+        Raylib.DrawRing(c * scale, 0.5f * ppu * scale, 0.62f * ppu * scale, -90, -90 + 360 * left, 48, Renderer.Accent);
     }
 
     /// <summary>The strip along the bottom of the window, below the booster row, with the banner's tip.</summary>
@@ -89,10 +83,10 @@ internal sealed class AdDrawing
         renderer.FlatRect(new Rectangle(0, top, width, MathF.Max(1, 0.02f * ppu)), StripEdge);
         var y = -camera.orthographicSize + BannerHeight / 2;
         renderer.Picture(renderer.Cached(new Renderer.Look("tip badge", new Vector2(0.7f, 0.34f)),
-            static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.08f, Badge))), new Vector2(-3.05f, y));
+            static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.08f, Renderer.Accent))), new Vector2(-3.05f, y));
         renderer.Text(tipBadge, new Vector2(-3.05f, y), 0.2f, 0.6f, Strip);
         tip.Set(renderer.Font, card.Text);
-        renderer.Text(tip, new Vector2(0.35f, y), 0.26f, 5.9f, Body);
+        renderer.Text(tip, new Vector2(0.35f, y), 0.26f, 5.9f, Renderer.SmallValue);
     }
 
     /// <summary>An interstitial or rewarded ad: a card over the whole window, its close button at the top right.</summary>
@@ -105,17 +99,17 @@ internal sealed class AdDrawing
 
         var left = centre.X - size.X / 2;
         var top = centre.Y + size.Y / 2;
-        renderer.Text(houseAd, new Vector2(left + 0.95f, top - 0.35f), 0.2f, 1.5f, Badge);
+        renderer.Text(houseAd, new Vector2(left + 0.95f, top - 0.35f), 0.2f, 1.5f, Renderer.Accent);
         DrawClose(ads);
 
         // Three tiles on their way into a merge, the game's own picture.
         for (var i = 0; i < 3; i++) renderer.TileAt(9 + i, new Vector2(centre.X + (i - 1) * 1.1f, top - 1.55f), 1f);
 
         cardTitle.Set(renderer.Font, card.Title);
-        renderer.Text(cardTitle, new Vector2(centre.X, top - 2.9f), 0.5f, BodyWidth, Title);
+        renderer.Text(cardTitle, new Vector2(centre.X, top - 2.9f), 0.5f, BodyWidth, Renderer.ScoreColor);
         body.Set(renderer.Font, card.Text, BodyWidth / BodySize);
         for (var i = 0; i < body.Count; i++)
-            renderer.Text(body[i], new Vector2(centre.X, top - 3.75f - i * BodyLine), BodySize, BodyWidth, Body);
+            renderer.Text(body[i], new Vector2(centre.X, top - 3.75f - i * BodyLine), BodySize, BodyWidth, Renderer.SmallValue);
 
         var bottom = centre.Y - size.Y / 2;
         if (open.Kind == HouseAdKind.Rewarded)
@@ -123,8 +117,8 @@ internal sealed class AdDrawing
             DrawCountdown(ads);
             return;
         }
-        renderer.Text(wordmark, new Vector2(centre.X, bottom + 1.6f), 0.6f, BodyWidth, Badge);
-        renderer.Text(ads.CloseShows ? closeNow : closeSoon, new Vector2(centre.X, bottom + 0.6f), 0.22f, BodyWidth, Caption);
+        renderer.Text(wordmark, new Vector2(centre.X, bottom + 1.6f), 0.6f, BodyWidth, Renderer.Accent);
+        renderer.Text(ads.CloseShows ? closeNow : closeSoon, new Vector2(centre.X, bottom + 0.6f), 0.22f, BodyWidth, Renderer.Caption);
     }
 
     private static Vector2 CountdownCentre => new(HouseAdService.CardCentre.X, HouseAdService.CardCentre.Y - HouseAdService.CardSize.Y / 2 + 1.45f);
@@ -150,16 +144,16 @@ internal sealed class AdDrawing
         {
             // The seconds until it shows, faint where it will be.
             var wait = (int)MathF.Ceiling(MathF.Max(0, HouseAdService.CloseAfter - ads.OpenFor));
-            renderer.Text(digits[Math.Clamp(wait, 0, 9)], at, 0.3f, 0.6f, Caption);
+            renderer.Text(digits[Math.Clamp(wait, 0, 9)], at, 0.3f, 0.6f, Renderer.Caption);
             return;
         }
         renderer.Picture(renderer.Cached(new Renderer.Look("close", HouseAdService.CloseSize), static l =>
         {
             const float arm = 0.17f, thick = 0.06f;
             return new Shape(
-                Shape.Fill(Vector2.Zero, l.Size, 0.4f, Button),
-                Shape.Line(new Vector2(-arm, arm), new Vector2(arm, -arm), thick, Title),
-                Shape.Line(new Vector2(-arm, -arm), new Vector2(arm, arm), thick, Title));
+                Shape.Fill(Vector2.Zero, l.Size, 0.4f, Renderer.ButtonFill),
+                Shape.Line(new Vector2(-arm, arm), new Vector2(arm, -arm), thick, Renderer.ScoreColor),
+                Shape.Line(new Vector2(-arm, -arm), new Vector2(arm, arm), thick, Renderer.ScoreColor));
         }), at);
     }
 
@@ -169,8 +163,8 @@ internal sealed class AdDrawing
         var at = CountdownCentre;
         renderer.Picture(renderer.Cached(new Renderer.Look("countdown", Vector2.One),
             static _ => new Shape(Shape.Arc(Vector2.Zero, 0.5f, 0.62f, 0, 360, StarOff))), at);
-        renderer.Text(digits[Math.Clamp(ads.SecondsLeft, 0, 9)], at, 0.55f, 0.8f, Title);
-        renderer.Text(rewardCaption, at - new Vector2(0, 0.95f), 0.22f, BodyWidth, Caption);
+        renderer.Text(digits[Math.Clamp(ads.SecondsLeft, 0, 9)], at, 0.55f, 0.8f, Renderer.ScoreColor);
+        renderer.Text(rewardCaption, at - new Vector2(0, 0.95f), 0.22f, BodyWidth, Renderer.Caption);
     }
 
     /// <summary>The review dialog: five stars (lit up to the one under the pointer) and "Not now".</summary>
@@ -180,8 +174,8 @@ internal sealed class AdDrawing
         var size = LocalReviewService.DialogSize;
         DrawPanel(Dim, centre, size, 0.32f);
         var top = centre.Y + size.Y / 2;
-        renderer.Text(reviewTitle, new Vector2(centre.X, top - 0.55f), 0.42f, size.X - 0.6f, Title);
-        renderer.Text(reviewText, new Vector2(centre.X, top - 1.1f), 0.26f, size.X - 0.6f, Caption);
+        renderer.Text(reviewTitle, new Vector2(centre.X, top - 0.55f), 0.42f, size.X - 0.6f, Renderer.ScoreColor);
+        renderer.Text(reviewText, new Vector2(centre.X, top - 1.1f), 0.26f, size.X - 0.6f, Renderer.Caption);
 
         var camera = renderer.Camera;
         var hovered = 0;
@@ -191,11 +185,11 @@ internal sealed class AdDrawing
             for (var n = 1; n <= 5; n++)
                 if (HouseAdService.Hit(world, LocalReviewService.StarCentre(n), LocalReviewService.StarSize)) hovered = n;
         }
-        for (var n = 1; n <= 5; n++) DrawStar(LocalReviewService.StarCentre(n), n <= hovered ? StarOn : StarOff);
+        for (var n = 1; n <= 5; n++) DrawStar(LocalReviewService.StarCentre(n), n <= hovered ? Renderer.Accent : StarOff);
 
         renderer.Picture(renderer.Cached(new Renderer.Look("not now", LocalReviewService.NotNowSize),
-            static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.2f, Button))), LocalReviewService.NotNowCentre);
-        renderer.Text(notNow, LocalReviewService.NotNowCentre, 0.3f, LocalReviewService.NotNowSize.X - 0.3f, Body);
+            static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.2f, Renderer.ButtonFill))), LocalReviewService.NotNowCentre);
+        renderer.Text(notNow, LocalReviewService.NotNowCentre, 0.3f, LocalReviewService.NotNowSize.X - 0.3f, Renderer.SmallValue);
     }
 
     private void DrawStar(Vector2 centre, Color color) =>

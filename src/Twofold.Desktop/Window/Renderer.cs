@@ -35,9 +35,9 @@ internal sealed unsafe partial class Renderer : IDisposable
     private static readonly Color Backdrop = new(52, 50, 86, 255);
     private static readonly Color Slot = new(64, 62, 102, 255);
     private static readonly Color ColumnGlow = new(255, 255, 255, 22);
-    private static readonly Color ScoreColor = new(255, 255, 255, 255);
-    private static readonly Color SmallValue = new(226, 224, 246, 255);
-    private static readonly Color Caption = new(150, 146, 196, 255);
+    internal static readonly Color ScoreColor = new(255, 255, 255, 255);
+    internal static readonly Color SmallValue = new(226, 224, 246, 255);
+    internal static readonly Color Caption = new(150, 146, 196, 255);
     private static readonly Color Shadow = new(6, 4, 16, 70);
     private static readonly Color Dim = new(8, 6, 18, 165);
     private static readonly Color Card = new(58, 55, 96, 255);
