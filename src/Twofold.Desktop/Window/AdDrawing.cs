@@ -14,8 +14,6 @@ internal sealed class AdDrawing
     private const float BodySize = 0.3f, BodyLine = 0.46f, BodyWidth = 5.2f;
 
     private static readonly Color Cover = new(14, 13, 28, 238);
-    private static readonly Color Dim = new(8, 6, 18, 165);
-    private static readonly Color Card = new(58, 55, 96, 255);
     private static readonly Color CardEdge = new(110, 104, 176, 255);
     private static readonly Color Shadow = new(6, 4, 16, 90);
     private static readonly Color Strip = new(28, 26, 50, 255);
@@ -133,7 +131,7 @@ internal sealed class AdDrawing
             return new Shape(
                 Shape.Fill(new Vector2(0, -0.12f), l.Size + new Vector2(0.12f), r + 0.04f, Shadow),
                 Shape.Fill(Vector2.Zero, l.Size, r, CardEdge),
-                Shape.Fill(Vector2.Zero, l.Size - new Vector2(0.08f), r - 0.04f, Card));
+                Shape.Fill(Vector2.Zero, l.Size - new Vector2(0.08f), r - 0.04f, Renderer.Card));
         }), centre);
     }
 
@@ -172,7 +170,7 @@ internal sealed class AdDrawing
     {
         var centre = LocalReviewService.DialogCentre;
         var size = LocalReviewService.DialogSize;
-        DrawPanel(Dim, centre, size, 0.32f);
+        DrawPanel(Renderer.Dim, centre, size, 0.32f);
         var top = centre.Y + size.Y / 2;
         renderer.Text(reviewTitle, new Vector2(centre.X, top - 0.55f), 0.42f, size.X - 0.6f, Renderer.ScoreColor);
         renderer.Text(reviewText, new Vector2(centre.X, top - 1.1f), 0.26f, size.X - 0.6f, Renderer.Caption);

@@ -39,8 +39,8 @@ internal sealed unsafe partial class Renderer : IDisposable
     internal static readonly Color SmallValue = new(226, 224, 246, 255);
     internal static readonly Color Caption = new(150, 146, 196, 255);
     private static readonly Color Shadow = new(6, 4, 16, 70);
-    private static readonly Color Dim = new(8, 6, 18, 165);
-    private static readonly Color Card = new(58, 55, 96, 255);
+    internal static readonly Color Dim = new(8, 6, 18, 165);
+    internal static readonly Color Card = new(58, 55, 96, 255);
     private static readonly Color CardEdge = new(96, 92, 150, 255);
 
     private readonly Font font;
