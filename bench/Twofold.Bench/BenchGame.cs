@@ -90,10 +90,8 @@ public sealed class BenchGame
     /// <summary>Starts the merge pass on the board as it stands, as a landing would.</summary>
     public BenchGame StartChain()
     {
-        Pf.blockStop = true;
-        Pf.DoForAll = false;
         Pf.MagnetActions();
-        Pf.Continue();
+        Pf.StartMergePass(ChainCaller.Board);
         return this;
     }
 

@@ -81,7 +81,7 @@ public sealed partial class Playfield
             for (var r = 0; r < Rows; r++)
                 magnet[c, r] = grid[c, r] != null;
         MagnetActions();
-        NewBlock.ResumeBoard();
+        ResumeChain(ChainCaller.Popup, testEnd: false);
     }
 
     /// <summary>A stored count that can never be negative in play; a hand-edited negative one loads as 0.</summary>

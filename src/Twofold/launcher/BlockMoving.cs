@@ -98,7 +98,6 @@ public sealed class BlockMoving : GameComponent
             var n = ChangeBlock();
             Score(n + 1);
             pf.SpawnUpBlock(n + 1, myVector);
-            if (pf.BlockStoped()) pf.SaveGame();
             return;
         }
         myTransform.position = myVector;
@@ -114,22 +113,18 @@ public sealed class BlockMoving : GameComponent
         if (myTransform.position.Y > place) return;
 
         pf.sound1 = true;
-        myTransform.position = new Vector3(myTransform.position.X, place, 0);
-        pf.position3 = myTransform.position;
+        var landing = new Vector3(myTransform.position.X, place, 0);
+        myTransform.position = landing;
+        pf.position3 = landing;
         Scene.Button3.backAccess = true;
         var n = ChangeBlock();
-        pf.SpawnUpBlock(n, myTransform.position);
+        // The launcher is put away and the next one drawn first (it may be this very object, back at the top), so
+        // that a still board is saved, and tested for the end, with the launcher that waits next.
         myTransform.SetActive(false);
         pf.SpawnStartBlock();
         pf.OneBlock = true;
-        // SpawnUpBlock has already settled the board's flags, but left the save to this landing, which comes
-        // once the launcher is put away: the still board is saved with the next launcher.
-        if (pf.BlockStoped())
-        {
-            pf.SaveGame();
-            if (TheEnd()) GameOver();
-        }
         movingBlock = false;
+        pf.SpawnUpBlock(n, landing);
     }
 
     /// <summary>Whether a tap at world x may start a drop or a direct merge.</summary>

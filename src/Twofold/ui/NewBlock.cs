@@ -261,24 +261,9 @@ public sealed partial class NewBlock : GameComponent
         }
     }
 
-    /// <summary>Resumes the board once a popup has closed: the fall pass, the merge pass, or, on a still board, a save.</summary>
-    private void Resume()
-    {
-        if (pf.FallingDown())
-        {
-            ContinueFall();
-            return;
-        }
-        if (!pf.BlockStoped())
-        {
-            pf.blockStop = true;
-            pf.DoForAll = false;
-            Continue();
-            return;
-        }
-        // Nothing moves on, so no later save would keep the bonus and the new range: save them now.
-        pf.SaveIfStill();
-    }
+    /// <summary>Resumes the board once a popup has closed: the fall pass, the merge pass, or, on a still board, a save,
+    /// since no later save would keep the bonus and the new range.</summary>
+    private void Resume() => pf.ResumeChain(ChainCaller.Popup, testEnd: false);
 
     /// <summary>The highest flag index from 21 down to 4 that is set; 0 when none is.</summary>
     public int Back()

@@ -75,10 +75,8 @@ public class AllocationTests
                 var cells = ChainBoard[r].Split(' ');
                 for (var c = 0; c < Playfield.Columns; c++) pf.grid[c, r] = scene.Pool.Call(int.Parse(cells[c]), Playfield.CellPosition(c, r));
             }
-            pf.blockStop = true;
-            pf.DoForAll = false;
             pf.MagnetActions();
-            pf.Continue();
+            pf.StartMergePass(ChainCaller.Board);
             while (WaitingLauncher() == null)
             {
                 if (++BusyFrames > 3000) throw new InvalidOperationException("the chain board never came to rest");
