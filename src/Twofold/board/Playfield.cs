@@ -7,7 +7,7 @@ namespace Twofold;
 /// The board and the game state every other component coordinates through: the cells and their
 /// parallel arrays, the launcher in use, the score and the mode flags. Components read and write these fields directly.
 /// </summary>
-public sealed partial class Playfield : GameComponent
+public sealed partial class Playfield : GameComponent, IUnderway
 {
     public const int Columns = 5;
     public const int Rows = 7;

@@ -7,7 +7,7 @@ namespace Twofold;
 /// The launcher block: waits above the board, takes the tap, and either merges at once with an equal
 /// top block or drops, accelerating, into the column's lowest empty cell.
 /// </summary>
-public sealed class BlockMoving : GameComponent
+public sealed class BlockMoving : GameComponent, IUnderway
 {
     /// <summary>State shared by every launcher.</summary>
     public sealed class Shared
@@ -22,6 +22,10 @@ public sealed class BlockMoving : GameComponent
     public float speed = 12;
 
     private Playfield pf => Scene.Playfield;
+
+    /// <summary>A launcher drops (the flag is shared, so every launcher says so).</summary>
+    public bool Underway => movingBlock;
+
     private ref bool movingBlock => ref Scene.Launchers.movingBlock;
 
     public override void Start()

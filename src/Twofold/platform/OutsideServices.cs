@@ -24,6 +24,12 @@ public interface IOutsideService
     /// true otherwise, also when that control is not shown and the click does nothing.
     /// </summary>
     bool Click(string handler);
+
+    /// <summary>Seconds until the service changes by itself while it is not busy (a banner's next tip); infinity for never.</summary>
+    float NextChangeDue => float.PositiveInfinity;
+
+    /// <summary>Time that passed with no frame run, while a window rested with nothing under way.</summary>
+    void Rested(float seconds) { }
 }
 
 /// <summary>An operation of an outside service that completes in a later frame.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Twofold.Platform;
 
@@ -35,6 +36,16 @@ public sealed class SceneServices
     /// </summary>
     public bool TakeClick(string handler) =>
         Review.Click(handler) || Review.Covering || Ads.Click(handler) || Ads.Covering;
+
+    /// <summary>Seconds until the first outside service changes by itself; infinity for never.</summary>
+    public float NextChangeDue() => MathF.Min(Review.NextChangeDue, Ads.NextChangeDue);
+
+    /// <summary>Time that passed with no frame run, while a window rested: each outside service keeps its pace.</summary>
+    public void Rested(float seconds)
+    {
+        Review.Rested(seconds);
+        Ads.Rested(seconds);
+    }
 }
 
 /// <summary>
@@ -59,6 +70,7 @@ public class Scene
     private readonly List<Component> components = new();
     private readonly List<Button> buttons = new();
     private readonly List<ICover> covers = new();
+    private readonly List<IUnderway> underway = new();
     private bool started;
 
     public Scene(SceneServices services)
@@ -104,7 +116,16 @@ public class Scene
     internal void Register(Component c)
     {
         components.Add(c);
+        if (c is IUnderway u) underway.Add(u);
         ActivityVersion++;
+    }
+
+    /// <summary>Whether any component that can move on its own is under way; asked by the host once a frame.</summary>
+    public bool Underway()
+    {
+        foreach (var u in CollectionsMarshal.AsSpan(underway))
+            if (u.Underway) return true;
+        return false;
     }
 
     /// <summary>A button; one added later lies above those added before it.</summary>

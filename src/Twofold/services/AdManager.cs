@@ -6,7 +6,7 @@ namespace Twofold;
 /// The game's side of the advertising service: the banner, one interstitial and one rewarded ad kept loaded
 /// in advance, and the reward of a rewarded view. The ad unit identifiers come from the shipped settings.
 /// </summary>
-public sealed class AdManager : GameComponent
+public sealed class AdManager : GameComponent, IUnderway
 {
     /// <summary>Bonus points for one rewarded view.</summary>
     public const int Reward = 100;

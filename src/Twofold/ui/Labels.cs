@@ -81,7 +81,7 @@ public abstract class CountingLabel : NumberLabel
 }
 
 /// <summary>The score, counting up toward <see cref="Playfield.currentScore"/> by a fifth of the gap every second frame.</summary>
-public sealed class ScoreText : CountingLabel
+public sealed class ScoreText : CountingLabel, IUnderway
 {
     /// <summary>Request to count toward the current score.</summary>
     public bool scoreGo;
@@ -104,7 +104,7 @@ public sealed class ScoreText : CountingLabel
 }
 
 /// <summary>The best score, read from the store; hidden until a record exists.</summary>
-public sealed class RecordText : NumberLabel
+public sealed class RecordText : NumberLabel, IUnderway
 {
     public SceneObject obj = null!;
     /// <summary>Request to re-read the record.</summary>
@@ -143,7 +143,7 @@ public sealed class RecordText : NumberLabel
 }
 
 /// <summary>The bonus points: owner of the balance, and its label, counting up or down.</summary>
-public sealed class BonusText : CountingLabel
+public sealed class BonusText : CountingLabel, IUnderway
 {
     /// <summary>The booster currency.</summary>
     public int bonusScore = 300;

@@ -7,7 +7,7 @@ namespace Twofold;
 /// The progression: the reached flags of block numbers 9 to 30, the block range the launcher draws from,
 /// and the milestone popups (children 0–29 the pictures, 30–38 the popup parts).
 /// </summary>
-public sealed partial class NewBlock : GameComponent
+public sealed partial class NewBlock : GameComponent, IUnderway
 {
     public const int Flags = 22;
     /// <summary>The kinds of popup in <see cref="choice"/>.</summary>

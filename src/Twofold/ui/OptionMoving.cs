@@ -4,7 +4,7 @@ using Twofold.Platform;
 namespace Twofold;
 
 /// <summary>The options and game-over panel: two content modes, sliding in from the left and out to the right.</summary>
-public sealed class OptionMoving : GameComponent
+public sealed class OptionMoving : GameComponent, IUnderway
 {
     /// <summary>The modes of <see cref="Show"/>.</summary>
     public const int SettingsMode = 1, GameOverMode = 2;
@@ -30,6 +30,8 @@ public sealed class OptionMoving : GameComponent
             return (pf.mSettingsSelected || pf.mGameOver) != mCenter;
         }
     }
+
+    bool IUnderway.Underway => Busy;
 
     public override void Start()
     {
