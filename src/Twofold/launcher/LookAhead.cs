@@ -77,12 +77,11 @@ public static class LookAhead
         var store = new MemoryStore();
         game.Playfield.SaveGame(store);
         store.SetInt(SaveKeys.Sound, 0);
-        var services = new SceneServices
+        var services = new TwofoldServices
         {
             Store = store,
             Random = new SeededRandom(CopySeed),
             Log = new NullLog(),
-            Sounds = [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()],
         };
         var copy = SceneBuilder.Build(services);
         copy.Start();

@@ -250,7 +250,7 @@ public class ChainTests
         Assert.Equal(11, nb.picture);
         Assert.True(nb.num[3]);
         Assert.True(nb.show && nb.open);
-        Assert.Equal(1, game.Sounds[2].Plays);
+        Assert.Equal(1, game.Sounds[Cue.Milestone].Plays);
     }
 
     [Fact]

@@ -65,7 +65,7 @@ public class UnderwayTests
         Assert.True(game.Scene.Underway());
         game.Frame();
         Assert.False(game.Scene.Underway());
-        Assert.Equal(1, game.Sounds[0].Plays);
+        Assert.Equal(1, game.Sounds[Cue.Landing].Plays);
     }
 
     /// <summary>What a player does beyond shooting, one step after another, each left to come to rest.</summary>
@@ -229,7 +229,7 @@ public class UnderwayTests
         }
         sb.Append("\nlabels ").Append(scene.ScoreText.label.text).Append(' ').Append(scene.RecordText.label.text)
             .Append(' ').Append(scene.BonusText.label.text).Append(' ').Append(scene.GameOverText.label.text);
-        sb.Append("\nsounds ").AppendJoin(' ', game.Sounds.Select(s => s.Plays));
+        sb.Append("\nsounds ").AppendJoin(' ', game.Sounds.Values.Select(s => s.Plays));
         if (scene.Services.Ads is HouseAdService ads)
             // How long a card has been up shows only until its close button does; until then the card is busy.
             sb.Append("\nads ").Append(ads.Open?.Kind).Append(' ').Append(ads.CloseShows)

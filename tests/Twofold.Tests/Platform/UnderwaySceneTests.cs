@@ -1,3 +1,4 @@
+using System.Numerics;
 using Twofold.Platform;
 
 namespace Twofold.Tests.Platform;
@@ -22,7 +23,7 @@ public class UnderwaySceneTests
     [InlineData(new[] { true, true }, true)]
     public void The_scene_is_under_way_while_any_mover_is(bool[] moving, bool expected)
     {
-        var scene = new Scene(new SceneServices());
+        var scene = new Scene(new SceneServices(), new Camera(new Vector2(720, 1280), 6.4f));
         scene.CreateObject("still").AddComponent(new Still());
         foreach (var m in moving) scene.CreateObject("mover").AddComponent(new Mover { moving = m });
         Assert.True(expected == scene.Underway(), $"movers {string.Join(",", moving)}");
@@ -31,7 +32,7 @@ public class UnderwaySceneTests
     [Fact]
     public void A_mover_made_during_play_is_asked_too()
     {
-        var scene = new Scene(new SceneServices());
+        var scene = new Scene(new SceneServices(), new Camera(new Vector2(720, 1280), 6.4f));
         var runner = new FrameRunner(scene);
         runner.Step(1f / 60);
         var mover = scene.CreateObject("late").AddComponent(new Mover());
