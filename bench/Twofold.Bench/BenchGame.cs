@@ -115,12 +115,5 @@ public sealed class BenchGame
     }
 
     /// <summary>The launcher takes a tap in some column.</summary>
-    public bool LauncherWaits()
-    {
-        var launcher = Pf.startBlock?.GetComponent<BlockMoving>();
-        if (launcher == null || !launcher.gameObject.activeInHierarchy) return false;
-        for (var c = 0; c < Playfield.Columns; c++)
-            if (launcher.AcceptsTap(c - 2, 0)) return true;
-        return false;
-    }
+    public bool LauncherWaits() => Scene.PoolFall.TakesShots();
 }

@@ -227,13 +227,7 @@ public sealed class TestGame
     public void TapConfirm() => Tap(ConfirmPoint.X, ConfirmPoint.Y);
 
     /// <summary>The waiting launcher would take a tap in some column.</summary>
-    public bool TakesShots()
-    {
-        if (Launcher()?.GetComponent<BlockMoving>() is not { } launcher) return false;
-        for (var c = 0; c < Playfield.Columns; c++)
-            if (launcher.AcceptsTap(c - 2, 0)) return true;
-        return false;
-    }
+    public bool TakesShots() => Scene.PoolFall.TakesShots();
 
     /// <summary>Block numbers on the board, in cell order.</summary>
     public IEnumerable<int> Numbers() => Pf.grid.Cast<SceneObject?>().Where(o => o != null).Select(o => Names.BoardNumber(o!.name));

@@ -86,9 +86,7 @@ public sealed partial class Playfield
     private void Refund()
     {
         if (paid == 0) return;
-        var bonus = Scene.BonusText;
-        bonus.bonusScore = (int)Math.Min((long)bonus.bonusScore + paid, int.MaxValue);
-        bonus.bonusGo = true;
+        Scene.BonusText.Add(paid);
         paid = 0;
     }
 

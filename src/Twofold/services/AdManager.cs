@@ -91,8 +91,7 @@ public sealed class AdManager : GameComponent, IUnderway
         if (Volatile.Read(ref pendingRewards) == 0) return;
         var rewards = Interlocked.Exchange(ref pendingRewards, 0);
         var bonus = Scene.BonusText;
-        bonus.bonusScore = (int)Math.Min(int.MaxValue, bonus.bonusScore + (long)Reward * rewards);
-        bonus.bonusGo = true;
+        bonus.Add((long)Reward * rewards);
         // The view is paid for now, not at the next still board: a game closed before its next shot keeps it.
         Scene.Store.SetInt(SaveKeys.Bonus, bonus.bonusScore);
     }

@@ -145,8 +145,11 @@ public sealed class RecordText : NumberLabel, IUnderway
 /// <summary>The bonus points: owner of the balance, and its label, counting up or down.</summary>
 public sealed class BonusText : CountingLabel, IUnderway
 {
+    /// <summary>What a new game starts with.</summary>
+    public const int NewGameBonus = 300;
+
     /// <summary>The booster currency.</summary>
-    public int bonusScore = 300;
+    public int bonusScore = NewGameBonus;
     /// <summary>Request to count toward the balance.</summary>
     public bool bonusGo;
 
@@ -168,6 +171,14 @@ public sealed class BonusText : CountingLabel, IUnderway
     }
 
     public override void Update() => Count(ref bonusGo, bonusScore, upOnly: false);
+
+    /// <summary>Adds to the balance, which the label then counts up to. A hand-edited balance near the top stays
+    /// there rather than wrapping to a negative one.</summary>
+    public void Add(long points)
+    {
+        bonusScore = (int)Math.Min(bonusScore + points, int.MaxValue);
+        bonusGo = true;
+    }
 }
 
 /// <summary>The final score on the game-over panel: always the live score.</summary>

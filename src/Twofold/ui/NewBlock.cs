@@ -152,10 +152,7 @@ public sealed partial class NewBlock : GameComponent, IUnderway
             case NewBlockPopup:
                 show = false;
                 HideAll();
-                var bonus = Scene.BonusText;
-                // A hand-edited balance near the top stays there rather than wrapping to a negative one.
-                bonus.bonusScore = (int)Math.Min((long)bonus.bonusScore + Reward, int.MaxValue);
-                bonus.bonusGo = true;
+                Scene.BonusText.Add(Reward);
                 if (!UpgradeDue())
                 {
                     Resume();

@@ -63,6 +63,18 @@ public sealed class OptionMoving : GameComponent, IUnderway
         for (var i = 0; i < pool.childCount; i++) pool.GetChild(i).SetActive(false);
     }
 
+    /// <summary>
+    /// Opens the panel in <paramref name="mode"/> over the dimmed game: it slides in from the left, or, for a finished
+    /// game that reopens, stands in at once. The caller has set the flag of the mode.
+    /// </summary>
+    public void Open(int mode, bool atOnce = false)
+    {
+        Show(mode);
+        if (atOnce) LoadGameOver();
+        else option.position = SlideStart;
+        Scene.Button4.black.SetActive(true);
+    }
+
     /// <summary>Puts the panel in at once, as a finished game reopens.</summary>
     public void LoadGameOver()
     {
@@ -114,8 +126,6 @@ public sealed class Button4 : GameComponent
         if (pf.mDeleteSelected || pf.mSpawnSelected || pf.mBackSelected || pf.mSettingsSelected || pf.mGameOver
             || option.mCenter || Scene.NewBlock.show || !pf.DoForAll) return;
         pf.mSettingsSelected = true;
-        option.Show(OptionMoving.SettingsMode);
-        option.option.position = OptionMoving.SlideStart;
-        black.SetActive(true);
+        option.Open(OptionMoving.SettingsMode);
     }
 }
