@@ -83,7 +83,7 @@ public static class WindowHost
 
             // A window played by hand opens where it was left; scripted and timed runs open as they are told.
             var byHand = options.Script == null && options.Frames == null;
-            if (byHand && options.Size == null && WindowPlacement.Load(dataDir, Echo) is { } placed && OnAMonitor(placed))
+            if (byHand && options.Size == null && WindowPlacement.Load(dataDir, Echo, session.WritesFiles) is { } placed && OnAMonitor(placed))
             {
                 Raylib.SetWindowSize(placed.Width, placed.Height);
                 Raylib.SetWindowPosition(placed.X, placed.Y);
@@ -91,7 +91,7 @@ public static class WindowHost
             }
             var loop = new Loop(session, renderer, script, options.Frames ?? long.MaxValue, quit.Token, pointer);
             loop.Run();
-            if (byHand) loop.Placement(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(dataDir, Echo);
+            if (byHand && session.WritesFiles) loop.Placement(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(dataDir, Echo);
             // Scripted and timed runs say how much they drew, so that resting can be seen from outside.
             if (options.Script != null || options.Frames != null) Echo($"drew {loop.Drawn} frames in {loop.Frames} frames of display time");
 

@@ -66,8 +66,9 @@ public class DocumentFileTests
     private static Action<string> Text(string text) => path => File.WriteAllText(path, text, new UTF8Encoding(false));
 
     public static TheoryData<Damage> Damages => new(
-        new Damage("not JSON", Text("{ \"entries\": [ "), "it is not valid JSON"),
-        new Damage("not an object", Text("[1, 2]"), "it is not a JSON object"),
+        new Damage("cut short", Text("{ \"entries\": [ "), "it ends early, as if cut short"),
+        new Damage("not JSON", Text("{ \"entries\": [ } "), "it is not valid JSON (line 1, byte 16)"),
+        new Damage("not an object", Text("[1, 2]"), "it holds an array, not a JSON object"),
         new Damage("no list", Text("{ \"entries\": 5 }"), "it has no \"entries\" list"),
         new Damage("an entry of text", Text(Table(Entry(10), "\"ten\"")), "entry 2 is not an object"),
         new Damage("a negative score", Text(Table(Entry(-1))), "entry 1 has no \"score\" from 0 to 2147483647"),
@@ -147,12 +148,15 @@ public class DocumentFileTests
         }
         using (var second = GameSession.Create(d.Dir, 1, config: config))
             Assert.False(second.Scene.Help.open);
-        // A damaged record is not kept aside: it holds nothing worth keeping, and the next showing writes it anew.
+        // A damaged record is kept aside as it was, and the next showing writes it anew.
         File.WriteAllText(d[Help.DocumentName], "{ \"shown\": ");
-        using var third = GameSession.Create(d.Dir, 1, config: config);
-        Assert.True(third.Scene.Help.open);
-        Assert.Single(LinesAbout(third, Help.DocumentName));
-        Assert.False(File.Exists(d[Help.DocumentName + ".bad"]));
+        using (var third = GameSession.Create(d.Dir, 1, config: config))
+        {
+            Assert.True(third.Scene.Help.open);
+            Assert.Single(LinesAbout(third, Help.DocumentName));
+        }
+        Assert.Equal("{ \"shown\": ", File.ReadAllText(d[Help.DocumentName + ".bad"]));
+        Assert.True(JsonDocument.Parse(File.ReadAllText(d[Help.DocumentName])).RootElement.GetProperty("shown").GetBoolean());
     }
 
     [Fact]
