@@ -50,9 +50,14 @@ public static class Program
             Console.Error.WriteLine("twofold: " + e.Message);
             return 2;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (ShownException e)
         {
             // A script that cannot be read or a dump that cannot be written: say which, without a stack trace.
+            Console.Error.WriteLine("twofold: " + e.Message);
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             Console.Error.WriteLine("twofold: " + Shown.Plain(e.Message, 2000));
             return 2;
         }

@@ -66,3 +66,6 @@ public static class Shown
     private static bool IsControl(char ch) =>
         char.IsControl(ch) || char.IsSurrogate(ch) || ch is >= '\u202a' and <= '\u202e' or >= '\u2066' and <= '\u2069';
 }
+
+/// <summary>A file that cannot be read or written, told in a message whose outside text is already escaped (<see cref="Shown"/>): shown as it is.</summary>
+public sealed class ShownException(string message, Exception? inner = null) : IOException(message, inner);

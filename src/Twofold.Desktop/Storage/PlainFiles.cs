@@ -59,11 +59,12 @@ public static partial class PlainFiles
     /// </summary>
     public static void WriteWhole(string what, string path, ReadOnlySpan<byte> bytes)
     {
-        string temp = "";
+        string temp = "", target = "", full = "";
         var made = false;
         try
         {
-            var target = FinalTarget(Path.GetFullPath(path));
+            full = Path.GetFullPath(path);
+            target = FinalTarget(full);
             if (Directory.Exists(target)) throw new IOException("it is a directory, not a regular file");
             if (Special(target) is { } kind) throw new IOException($"it is {kind}, not a regular file");
             using (var stream = CreateBeside(target, out temp))
@@ -87,10 +88,8 @@ public static partial class PlainFiles
                 {
                 }
             }
-            // The system names the file it was working on, which may be the temporary one.
-            var reason = e.Message.TrimEnd('.', ' ');
-            if (temp.Length > 0) reason = reason.Replace(temp, path, StringComparison.Ordinal);
-            throw new IOException($"cannot write {what} {Shown.Plain(path, 1000)}: {Shown.Plain(reason, 2000)}", e);
+            // The system names the file it was working on, which may be the temporary one; the line has named it already.
+            throw new ShownException($"cannot write {what} {Shown.Path(path)}: {SmallFile.Reason(e, temp, target, full, path)}", e);
         }
     }
 

@@ -29,9 +29,9 @@ public static class WindowHost
             {
                 script = new ScriptFeed(options.Script);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (ShownException e)
             {
-                Echo($"cannot read the script {options.Script}: {e.Message}");
+                Echo(e.Message);
                 return 2;
             }
         }
@@ -186,20 +186,39 @@ public static class WindowHost
         Raylib.SetWindowPosition((int)(origin.X + (mw - w) / 2), (int)(origin.Y + (mh - h) / 2));
     }
 
-    /// <summary>Draws the final state once more and saves it; ExportImage writes where it is told, unlike TakeScreenshot.</summary>
-    private static bool SaveScreenshot(TwofoldScene scene, Renderer renderer, string path)
+    /// <summary>Draws the final state once more and saves it as a PNG, written as a dump is: whole, through a link,
+    /// never over anything but a file, and with the reason when it cannot be.</summary>
+    private static unsafe bool SaveScreenshot(TwofoldScene scene, Renderer renderer, string path)
     {
-        var full = Path.GetFullPath(path);
         Raylib.BeginDrawing();
         renderer.Draw(scene, null, 0);
         // Flush the pending batch so the read sees everything drawn, before the buffers swap.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
-        bool saved = Raylib.ExportImage(image, full);
+        byte[]? png = null;
+        var size = 0;
+        fixed (byte* type = ".png\0"u8)
+        {
+            var data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data != null)
+            {
+                png = new ReadOnlySpan<byte>(data, size).ToArray();
+                Raylib.MemFree(data);
+            }
+        }
         Raylib.UnloadImage(image);
-        if (!saved) Echo($"cannot write the screenshot {full}");
-        return saved;
+        try
+        {
+            if (png == null) throw new ShownException($"cannot write the screenshot {Shown.Path(path)}: the picture could not be made into a PNG");
+            PlainFiles.WriteWhole("the screenshot", path, png);
+            return true;
+        }
+        catch (ShownException e)
+        {
+            Echo(e.Message);
+            return false;
+        }
     }
 
     private static bool WriteDump(GameSession session, string path)
