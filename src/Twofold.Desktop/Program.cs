@@ -74,7 +74,8 @@ public static class Program
         }
     }
 
-    /// <summary>Ctrl+C and SIGTERM ask the game to quit; the host saves and exits cleanly.</summary>
+    /// <summary>Ctrl+C, SIGTERM and SIGHUP (the terminal closed) ask the game to quit; the host saves, keeps the
+    /// window's place, writes the dump and exits cleanly.</summary>
     internal static IDisposable[] OnQuitSignal(Action quit)
     {
         void Handle(PosixSignalContext c)
@@ -86,6 +87,7 @@ public static class Program
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, Handle),
         ];
     }
 }
