@@ -112,15 +112,23 @@ public sealed class CountingSoundPlayer : ISoundPlayer
 }
 
 /// <summary>Hands an address to the system's browser or store.</summary>
+/// <summary>Hands a web address to the system's browser.</summary>
 public interface IUrlOpener
 {
-    void Open(string url);
+    /// <summary>True when the opener took the address and started; false when it refused it or could not start.</summary>
+    bool Open(string url);
 }
 
+/// <summary>Records the address, and reports it opened: for headless runs and tests.</summary>
 public sealed class NullUrlOpener : IUrlOpener
 {
     public string? LastUrl { get; private set; }
-    public void Open(string url) => LastUrl = url;
+
+    public bool Open(string url)
+    {
+        LastUrl = url;
+        return true;
+    }
 }
 
 /// <summary>Keys that the frame can report as pressed. Ctrl+Z is one key of its own.</summary>
