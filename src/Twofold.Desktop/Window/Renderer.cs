@@ -82,7 +82,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         font = File.Exists(path) ? Raylib.LoadFontEx(path, FontSize, glyphs, glyphs.Length) : default;
         if (font.BaseSize != FontSize)
         {
-            log($"Font {path} did not load; using the built-in font");
+            log($"Font {Shown.Path(path)} did not load; using the built-in font");
             if (font.Texture.Id != 0) Raylib.UnloadFont(font);
             // Its glyphs are opaque white on clear, which premultiplied blending draws as they are.
             font = Raylib.GetFontDefault();

@@ -26,13 +26,14 @@ public class UrlOpenerTests
 
     [Theory]
     [InlineData("file:///etc/passwd")] [InlineData("--help")] [InlineData("/tmp/page.html")] [InlineData("javascript:alert(1)")]
-    [InlineData("")] [InlineData("ftp://store.example/x")] [InlineData("-https://store.example/x")]
+    [InlineData("")] [InlineData("ftp://store.example/x")] [InlineData("-https://store.example/x")] [InlineData("\u001b]0;owned\u0007")]
     public void Only_web_addresses_are_handed_on(string url)
     {
         var log = new List<string>();
         Assert.False(new SystemUrlOpener(log.Add, "/nonexistent/opener").Open(url), url);
         Assert.Single(log);
         Assert.StartsWith("Not opening", log[0]);
+        Assert.DoesNotContain(log[0], char.IsControl);
     }
 
     [Fact]
