@@ -23,12 +23,7 @@ public class ByteFlipTests(ITestOutputHelper output)
         int kept = 0, resumed = 0;
         for (var flip = 0; flip < Flips; flip++)
         {
-            var bytes = (byte[])saved.Clone();
-            var at = random.Next(bytes.Length);
-            var was = bytes[at];
-            // Half of them one bit, as a disk or a cable does; the rest any byte, as an editor does.
-            bytes[at] = random.Next(2) == 0 ? (byte)(was ^ (1 << random.Next(8))) : (byte)random.Next(256);
-            var label = $"flip {flip} (seed {Seed}): byte {at} from 0x{was:x2} to 0x{bytes[at]:x2}";
+            var (bytes, label) = Flipped(saved, random, flip);
 
             using var d = new DataDir();
             File.WriteAllBytes(d.Settings, bytes);
@@ -73,11 +68,7 @@ public class ByteFlipTests(ITestOutputHelper output)
         int kept = 0, loaded = 0;
         for (var flip = 0; flip < Flips; flip++)
         {
-            var bytes = (byte[])table.Clone();
-            var at = random.Next(bytes.Length);
-            var was = bytes[at];
-            bytes[at] = random.Next(2) == 0 ? (byte)(was ^ (1 << random.Next(8))) : (byte)random.Next(256);
-            var label = $"flip {flip} (seed {Seed}): byte {at} from 0x{was:x2} to 0x{bytes[at]:x2}";
+            var (bytes, label) = Flipped(table, random, flip);
 
             using var d = new DataDir();
             var path = d[BestScores.DocumentName];
@@ -110,6 +101,17 @@ public class ByteFlipTests(ITestOutputHelper output)
         }
         output.WriteLine($"seed {Seed}: {Flips} flips over {table.Length} bytes, {kept} tables kept aside, {loaded} loaded");
         Assert.True(kept > 0 && loaded > 0, $"{kept} tables kept aside, {loaded} loaded");
+    }
+
+    /// <summary>A copy with one byte changed, and a label that names the change.</summary>
+    private static (byte[] Bytes, string Label) Flipped(byte[] original, Random random, int flip)
+    {
+        var bytes = (byte[])original.Clone();
+        var at = random.Next(bytes.Length);
+        var was = bytes[at];
+        // Half of them one bit, as a disk or a cable does; the rest any byte, as an editor does.
+        bytes[at] = random.Next(2) == 0 ? (byte)(was ^ (1 << random.Next(8))) : (byte)random.Next(256);
+        return (bytes, $"flip {flip} (seed {Seed}): byte {at} from 0x{was:x2} to 0x{bytes[at]:x2}");
     }
 
     /// <summary>A table of three games, as the game writes it.</summary>
