@@ -27,6 +27,23 @@ public static partial class PlainFiles
         };
     }
 
+    /// <summary>
+    /// Whether the path names a regular file (or a link to one) of at most <paramref name="maxBytes"/>: one that a
+    /// library may read whole, without waiting for ever on a FIFO or reading an endless device.
+    /// </summary>
+    public static bool IsRegular(string path, long maxBytes)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists && Special(path) == null && info.Length <= maxBytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The file's bytes, or null when it holds more than <paramref name="limit"/> bytes. Throws as File.ReadAllBytes does.</summary>
     public static byte[]? ReadAtMost(string path, int limit)
     {

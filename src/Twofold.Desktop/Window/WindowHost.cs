@@ -150,7 +150,7 @@ public static class WindowHost
     private static void SetIcon()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "twofold.png");
-        if (!File.Exists(path)) return;
+        if (!PlainFiles.IsRegular(path, Renderer.MaxAssetBytes)) return;
         var icon = Raylib.LoadImage(path);
         if (icon.Width == 0) return;
         Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
