@@ -206,7 +206,7 @@ public static class SmallFile
     {
         var reason = e.Message;
         foreach (var path in paths)
-            if (path.Length > 0) reason = reason.Replace(" '" + path + "'", "", StringComparison.Ordinal).Replace(path, "it", StringComparison.Ordinal);
+            if (path.Length > 0) reason = reason.Replace(" '" + path + "'", "", StringComparison.Ordinal);
         return Shown.Plain(reason.TrimEnd('.', ' '), Shown.MaxPath);
     }
 }
