@@ -49,7 +49,7 @@ public sealed class GameSession : IDisposable
     /// without one, by the system's calendar when <paramref name="local"/> need not repeat (a window), else by a fixed date.
     /// Throws <see cref="StoreLockedException"/> when another instance holds that directory.
     /// </summary>
-    public static GameSession Create(string? dataDir, int seed, int? shuffle = null, ISoundPlayer[]? sounds = null,
+    public static GameSession Create(string? dataDir, int seed, int? shuffle = null, IReadOnlyDictionary<Cue, ISoundPlayer>? sounds = null,
         bool keepLog = true, Action<string>? echo = null, bool wipe = false, ISettingsStore? store = null, bool start = true,
         GameConfig? config = null, LocalServices? local = null, IUrlOpener? url = null,
         IDocumentStore? documents = null, IClock? clock = null)
@@ -65,13 +65,13 @@ public sealed class GameSession : IDisposable
         // A fresh game on a data directory that holds another (the bot's games, one after another).
         if (wipe) store.DeleteAll();
         var (ads, review) = local?.Create(file?.DirectoryPath, hostLog, writes) ?? (new NullAdService(), new NullReviewService());
-        var services = new SceneServices
+        var services = new TwofoldServices
         {
             Store = store,
             Random = new SeededRandom(seed),
             // The game's own warnings (values out of range) are told too; its chatter is not.
             Log = new HostLog(gameLog, echo, echoEvery: false),
-            Sounds = sounds ?? [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()],
+            Sounds = sounds ?? TwofoldServices.Silent(),
             Ads = ads,
             Review = review,
             Url = url ?? new NullUrlOpener(),

@@ -11,7 +11,7 @@ namespace Twofold.Desktop.Window;
 /// It only reads the game; its own state is limited to effects (the flash of a new block) that change no game state.
 /// Still pictures are <see cref="Shape"/>s baked once per window size; each frame is handed whole to the
 /// <see cref="Compositor"/>, which repaints only what changed. A new screen (a popup, a panel, a button) draws the
-/// same way: shapes and text runs; while it moves, its component says so through <see cref="Playfield.Underway"/>, and
+/// same way: shapes and text runs; while it moves, its component says so through <see cref="Platform.Scene.Underway"/>, and
 /// an effect of the renderer's own keeps <see cref="Animating"/> true while it runs.
 /// Create it after the window opens and dispose of it before the window closes.
 /// </summary>

@@ -348,20 +348,20 @@ public static class WindowHost
         // Nothing would change: the game has nothing under way, the renderer no effect running, the script needs no
         // frame yet, and the input polled at the end of the last frame brought nothing.
         private bool MayRest() =>
-            !scene.Playfield.Underway() && !renderer.Animating && player.RestFrames() > 0 && !InputArrived();
+            !scene.Underway() && !renderer.Animating && player.RestFrames() > 0 && !InputArrived();
 
         private void Rest()
         {
             var allowed = Math.Min(player.RestFrames(), frameLimit - Frames);
-            // The banner's tip turns on a timer of its own: the rest ends when it is due.
-            var ads = scene.Services.Ads as HouseAdService;
-            if (ads != null && float.IsFinite(ads.TipDue)) allowed = Math.Min(allowed, Math.Max(1, (long)Math.Ceiling(ads.TipDue / frameSeconds)));
+            // An outside service may change on a timer of its own (the banner's tip): the rest ends when it is due.
+            var due = scene.Services.NextChangeDue();
+            if (float.IsFinite(due)) allowed = Math.Min(allowed, Math.Max(1, (long)Math.Ceiling(due / frameSeconds)));
             var start = Stopwatch.GetTimestamp();
             var woke = events.Wait(allowed == long.MaxValue ? double.PositiveInfinity : allowed * (double)frameSeconds);
             var passed = woke ? Math.Min(allowed, (long)(Stopwatch.GetElapsedTime(start).TotalSeconds / frameSeconds)) : allowed;
             Frames += passed;
             player.Rested(passed);
-            ads?.Rested(passed * frameSeconds);
+            scene.Services.Rested(passed * frameSeconds);
             lastFrameStart = 0;
         }
 

@@ -123,10 +123,10 @@ public class CommandLineTests
     public void Bad_script_lines_are_reported(string line) => Assert.Throws<FormatException>(() => ScriptCommand.Parse(line));
 
     [Theory]
-    [InlineData("key 3", Twofold.Platform.Key.Digit3)]
-    [InlineData("key m", Twofold.Platform.Key.M)]
-    [InlineData("key ctrl+z", Twofold.Platform.Key.CtrlZ)]
-    public void Script_keys_are_pressed_by_name(string line, Twofold.Platform.Key key) =>
+    [InlineData("key 3", Key.Digit3)]
+    [InlineData("key m", Key.M)]
+    [InlineData("key ctrl+z", Key.CtrlZ)]
+    public void Script_keys_are_pressed_by_name(string line, Key key) =>
         Assert.Equal(key, Assert.IsType<ScriptCommand.KeyPress>(ScriptCommand.Parse(line)).Key);
 
 
@@ -151,10 +151,10 @@ public class CommandLineTests
     public void Key_M_switches_the_sound_and_keeps_the_setting()
     {
         using var session = GameSession.Create(null, 1);
-        session.Run(new ScriptCommand.KeyPress(Twofold.Platform.Key.M));
+        session.Run(new ScriptCommand.KeyPress(Key.M));
         Assert.False(session.Scene.Sound.sound);
         Assert.Equal(0, session.Store.GetInt(SaveKeys.Sound));
-        session.Run(new ScriptCommand.KeyPress(Twofold.Platform.Key.M));
+        session.Run(new ScriptCommand.KeyPress(Key.M));
         Assert.True(session.Scene.Sound.sound);
     }
 
