@@ -187,7 +187,7 @@ public sealed class HouseAdService : IAdService
             if (cards == null)
             {
                 if (texts != null && unknownUnits.Add(ad.Unit))
-                    log.Log($"The house ads have no unit \"{ad.Unit}\"; that placement stays empty");
+                    log.Log($"The house ads have no unit {Shown.Quoted(ad.Unit)}; that placement stays empty");
                 ad.Fail();
                 continue;
             }

@@ -111,16 +111,17 @@ public sealed class CountingSoundPlayer : ISoundPlayer
     public void Play() => Plays++;
 }
 
-/// <summary>Hands an address to the system's browser or store.</summary>
+/// <summary>Hands a web address to the system's browser.</summary>
 public interface IUrlOpener
 {
-    void Open(string url);
+    /// <summary>True when the opener took the address and started; false when it refused it or could not start.</summary>
+    bool Open(string url);
 }
 
-/// <summary>Opens nothing: for tests, bots and headless runs.</summary>
+/// <summary>Opens nothing, and reports it opened: for tests, bots and headless runs.</summary>
 public sealed class NullUrlOpener : IUrlOpener
 {
-    public void Open(string url) { }
+    public bool Open(string url) => true;
 }
 
 /// <summary>This frame's input: the primary pointer's release and position, and the keys pressed, by the game's own key codes (0 to 63).</summary>
