@@ -25,11 +25,14 @@ public sealed class ButtonsOption : GameComponent
         Scene.AdManager.ShowRewarded();
     }
 
+    /// <summary>The app was rated here: Rate app has done its once.</summary>
+    public bool Rated => Scene.Store.HasKey(SaveKeys.Review);
+
     /// <summary>Opens the store page once; the marker it leaves goes with the next full wipe of the store.</summary>
     public void RateAppAction()
     {
         var store = Scene.Store;
-        if (store.HasKey(SaveKeys.Review)) return;
+        if (Rated) return;
         var address = Scene.Config.StorePageAddress();
         if (address == null)
         {

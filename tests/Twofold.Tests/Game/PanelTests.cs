@@ -274,14 +274,18 @@ public class PanelTests
         var opener = new RecordingOpener();
         var config = new GameConfig { AppId = "org.example.two fold&x", StorePage = "https://store.example/details" };
         using var session = GameSession.Create(null, 1, config: config, url: opener);
+        var options = session.Scene.ButtonsOption;
+        Assert.False(options.Rated, "rated before Rate app was pressed");
         session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
         session.Run(new ScriptCommand.Wait(20));
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
         Assert.Equal(["https://store.example/details?id=org.example.two%20fold%26x"], opener.Opened);
         Assert.True(session.Store.HasKey(SaveKeys.Review));
+        Assert.True(options.Rated, "the panel does not show the app as rated");
 
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RestartAction)));
+        Assert.False(options.Rated, "still rated after the wipe of a new game");
         session.Run(new ScriptCommand.Wait(20));
         session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
         session.Run(new ScriptCommand.Wait(20));
