@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 using Twofold.Desktop.Storage;
 using Xunit.Abstractions;
 
@@ -33,7 +34,7 @@ public class ByteFlipTests(ITestOutputHelper output)
             using var d = new DataDir();
             File.WriteAllBytes(d.Settings, bytes);
             string[] board;
-            using (var game = GameSession.Create(d.Dir, seed: 1))
+            using (var game = GameSession.Create(new(d.Dir, 1)))
             {
                 Settle(game, label);
                 Assert.True(Invariants.Check(game.Scene, 0) is null, $"{label}: {Invariants.Check(game.Scene, 0)}");
@@ -51,7 +52,7 @@ public class ByteFlipTests(ITestOutputHelper output)
             }
 
             // The next start finds a file it loads as it is, and the very board the last one left.
-            using (var again = GameSession.Create(d.Dir, seed: 2))
+            using (var again = GameSession.Create(new(d.Dir, 2)))
             {
                 Assert.False(again.LogLines.Any(l => l.Contains(FileSettingsStore.BadSuffix, StringComparison.Ordinal)), $"{label}: the save was damaged again");
                 Assert.True(board.SequenceEqual(Board(again)), $"{label}: left\n{string.Join("\n", board)}\nbut the next start loaded\n{string.Join("\n", Board(again))}");
@@ -69,7 +70,7 @@ public class ByteFlipTests(ITestOutputHelper output)
     private static byte[] SavedGame()
     {
         using var d = new DataDir();
-        using (var game = GameSession.Create(d.Dir, seed: Seed))
+        using (var game = GameSession.Create(new(d.Dir, Seed)))
         {
             var policy = new Random(Seed);
             for (var shots = 0; shots < 14;)

@@ -1,9 +1,9 @@
 using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
+using Twofold.Desktop.Session;
 using Twofold.Desktop.Storage;
-using Twofold.Desktop.Window;
 
-namespace Twofold.Tests.Window;
+namespace Twofold.Tests.Session;
 
 public class ScriptPlayerTests
 {
@@ -30,8 +30,8 @@ public class ScriptPlayerTests
         var headlessMiddle = File.ReadAllText(middle);
 
         // The headless run's settings and house ads, so that both play the same game.
-        using var session = GameSession.Create(null, 4, config: ConfigFile.Load(ConfigFile.ShippedPath, _ => { }),
-            local: LocalServices.Shipped(repeatable: true));
+        using var session = GameSession.Create(new(null, 4)
+            { Config = ConfigFile.Load(ConfigFile.ShippedPath, _ => { }), Local = LocalServices.Shipped(repeatable: true) });
         using var feed = new ScriptFeed(script);
         var player = new ScriptPlayer(session, feed);
         var displayFrames = 0;
@@ -56,8 +56,8 @@ public class ScriptPlayerTests
         Assert.Equal(0, Headless.Run(Options.Parse(["--headless", "--seed", "9", "--script", script, "--dump", headless])));
 
         // As the window does: while nothing is under way, the frames the script may spare pass without a game frame.
-        using var session = GameSession.Create(null, 9, config: ConfigFile.Load(ConfigFile.ShippedPath, _ => { }),
-            local: LocalServices.Shipped(repeatable: true));
+        using var session = GameSession.Create(new(null, 9)
+            { Config = ConfigFile.Load(ConfigFile.ShippedPath, _ => { }), Local = LocalServices.Shipped(repeatable: true) });
         using var feed = new ScriptFeed(script);
         var player = new ScriptPlayer(session, feed);
         var ads = (HouseAdService)session.Scene.Services.Ads;
