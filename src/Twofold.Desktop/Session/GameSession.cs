@@ -1,5 +1,6 @@
 using System.Numerics;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Services;
 using Twofold.Desktop.Storage;
 using Twofold.Platform;
 
@@ -30,6 +31,12 @@ public sealed class GameSession : IDisposable
     public MemoryLog? Log { get; }
     public ISettingsStore Store { get; }
     public IReadOnlyList<string> LogLines => Log?.Lines ?? [];
+    /// <summary>The game's files in the data directory may be written: there is one, and this game holds its lock.</summary>
+    public bool WritesFiles => fileStore?.HoldsDirectory ?? false;
+
+    /// <summary>The game's files beside settings.json, whose writes a kill may have cut short.</summary>
+    public static readonly string[] OwnFiles =
+        [BestScores.DocumentName, Help.DocumentName, LocalReviewService.FileName, Window.WindowPlacement.FileName];
 
     /// <summary>
     /// Builds and starts a game as <paramref name="options"/> say.
@@ -41,23 +48,25 @@ public sealed class GameSession : IDisposable
         ILog gameLog = log != null ? log : new NullLog();
         // Lines about the host itself (the store, the audio) are also told to the user.
         var hostLog = new HostLog(gameLog, options.Echo, echoEvery: true);
-        FileSettingsStore? file = options.DataDir == null ? null : FileSettingsStore.Open(options.DataDir, hostLog);
+        FileSettingsStore? file = options.DataDir == null ? null : FileSettingsStore.Open(options.DataDir, hostLog, OwnFiles);
+        // Without the lock on the directory none of our files is written; the store says so once.
+        var writes = file?.HoldsDirectory ?? false;
         var store = file ?? options.Store ?? new MemoryStore();
         // A fresh game on a data directory that holds another (the bot's games, one after another).
         if (options.Wipe) store.DeleteAll();
         var local = options.Local;
-        var (ads, review) = local?.Create(file?.DirectoryPath, hostLog) ?? (new NullAdService(), new NullReviewService());
-        var services = new SceneServices
+        var (ads, review) = local?.Create(file?.DirectoryPath, hostLog, writes) ?? (new NullAdService(), new NullReviewService());
+        var services = new TwofoldServices
         {
             Store = store,
             Random = new SeededRandom(options.Seed),
             // The game's own warnings (values out of range) are told too; its chatter is not.
             Log = new HostLog(gameLog, options.Echo, echoEvery: false),
-            Sounds = options.Sounds ?? [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()],
+            Sounds = options.Sounds ?? TwofoldServices.Silent(),
             Ads = ads,
             Review = review,
             Url = options.Url ?? new NullUrlOpener(),
-            Documents = file != null ? new FileDocuments(file.DirectoryPath) : options.Documents ?? new MemoryDocuments(),
+            Documents = file != null ? new FileDocuments(file.DirectoryPath, writes) : options.Documents ?? new MemoryDocuments(),
             Clock = options.Clock ?? (local is { Repeatable: false } ? new SystemClock() : new FixedClock()),
         };
         try
@@ -106,7 +115,7 @@ public sealed class GameSession : IDisposable
                 break;
             case ScriptCommand.Click c:
                 var button = Scene.FindButton(c.Handler)
-                    ?? throw new FormatException($"script: no button has the press handler {Shown.Quoted(c.Handler)}");
+                    ?? throw new FormatException((c.Line > 0 ? $"script line {c.Line}" : "script") + $": no button has the press handler {Shown.Quoted(c.Handler)}");
                 // While the help or the best scores are up, only their own buttons take a click, as with the pointer.
                 if (Scene.ClickReaches(button)) button.Press();
                 Frame(dt);

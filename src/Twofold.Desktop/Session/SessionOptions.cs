@@ -11,8 +11,8 @@ public sealed record SessionOptions(string? DataDir, int Seed)
 {
     /// <summary>Shuffles the order of the components' per-frame steps, from this seed.</summary>
     public int? Shuffle { get; init; }
-    /// <summary>The four sound players; without them, players that only count.</summary>
-    public ISoundPlayer[]? Sounds { get; init; }
+    /// <summary>A sound player for each cue; without them, players that only count.</summary>
+    public IReadOnlyDictionary<Cue, ISoundPlayer>? Sounds { get; init; }
     /// <summary>Keeps every log line; a window played by hand, which may run for hours, keeps none.</summary>
     public bool KeepLog { get; init; } = true;
     /// <summary>Tells the user what the host says of itself (the store, the audio) and the game's warnings.</summary>

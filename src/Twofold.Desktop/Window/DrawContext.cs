@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Twofold.Desktop.Storage;
 using Twofold.Platform;
 using SceneCamera = Twofold.Platform.Camera;
 
@@ -24,6 +25,8 @@ internal sealed unsafe partial class DrawContext : IDisposable
 {
     /// <summary>The glyph atlas is built this large and drawn smaller, so text stays sharp at every window size.</summary>
     public const int FontSize = 96;
+    /// <summary>No picture or font the game ships comes near this; a larger one, or no regular file, is not loaded.</summary>
+    public const long MaxAssetBytes = 16 << 20;
     public const string FontFile = "DejaVuSans-Bold.ttf";
     /// <summary>The characters the font's atlas holds: printable ASCII, which every text of the game (the menus, the
     /// numbers, the house ads' data file) is written in. Any other character shows as a box.</summary>
@@ -44,10 +47,10 @@ internal sealed unsafe partial class DrawContext : IDisposable
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FontFile);
         // A large atlas of the whole character set would cost megabytes that these few texts never use.
         var glyphs = Glyphs();
-        var font = File.Exists(path) ? Raylib.LoadFontEx(path, FontSize, glyphs, glyphs.Length) : default;
+        var font = PlainFiles.IsRegular(path, MaxAssetBytes) ? Raylib.LoadFontEx(path, FontSize, glyphs, glyphs.Length) : default;
         if (font.BaseSize != FontSize)
         {
-            log($"Font {path} did not load; using the built-in font");
+            log($"Font {Shown.Path(path)} did not load; using the built-in font");
             if (font.Texture.Id != 0) Raylib.UnloadFont(font);
             // Its glyphs are opaque white on clear, which premultiplied blending draws as they are.
             font = Raylib.GetFontDefault();

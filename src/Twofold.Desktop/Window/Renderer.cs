@@ -8,7 +8,7 @@ namespace Twofold.Desktop.Window;
 /// state. Still pictures are <see cref="Shape"/>s baked once per window size; each frame is handed whole to the
 /// <see cref="Compositor"/>, which repaints only what changed. A new screen (a popup, a panel, a button) gets a drawer of
 /// its own that draws the same way: shapes and text runs; while it moves, its component says so through
-/// <see cref="Playfield.Underway"/>, and an effect of a drawer's own keeps <see cref="Animating"/> true while it runs.
+/// <see cref="Platform.Scene.Underway"/>, and an effect of a drawer's own keeps <see cref="Animating"/> true while it runs.
 /// Create it after the window opens and dispose of it before the window closes.
 /// </summary>
 internal sealed class Renderer : IDisposable

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Twofold.Desktop.Cli;
-using Twofold.Desktop.Services;
 using Twofold.Desktop.Session;
 
 namespace Twofold.Desktop.Window;
@@ -56,15 +55,15 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     public bool Rest(ScriptPlayer player, long allowed, out long passed)
     {
         passed = 0;
-        if (lastFrameStart == 0 || scene.Playfield.Underway() || renderer.Animating || player.RestFrames() <= 0 || input.Arrived()) return false;
+        if (lastFrameStart == 0 || scene.Underway() || renderer.Animating || player.RestFrames() <= 0 || input.Arrived()) return false;
         allowed = Math.Min(player.RestFrames(), allowed);
-        // The banner's tip turns on a timer of its own: the rest ends when it is due.
-        var ads = scene.Services.Ads as HouseAdService;
-        if (ads != null && float.IsFinite(ads.TipDue)) allowed = Math.Min(allowed, Math.Max(1, (long)Math.Ceiling(ads.TipDue / frameSeconds)));
+        // An outside service may change on a timer of its own (the banner's tip): the rest ends when it is due.
+        var due = scene.Services.NextChangeDue();
+        if (float.IsFinite(due)) allowed = Math.Min(allowed, Math.Max(1, (long)Math.Ceiling(due / frameSeconds)));
         var start = Stopwatch.GetTimestamp();
         var woke = events.Wait(allowed == long.MaxValue ? double.PositiveInfinity : allowed * (double)frameSeconds);
         passed = woke ? Math.Min(allowed, (long)(Stopwatch.GetElapsedTime(start).TotalSeconds / frameSeconds)) : allowed;
-        ads?.Rested(passed * frameSeconds);
+        scene.Services.Rested(passed * frameSeconds);
         lastFrameStart = 0;
         return true;
     }

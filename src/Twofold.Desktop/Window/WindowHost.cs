@@ -3,6 +3,7 @@ using Twofold.Desktop.Audio;
 using Twofold.Desktop.Cli;
 using Twofold.Desktop.Session;
 using Twofold.Desktop.Services;
+using Twofold.Desktop.Storage;
 using Twofold.Platform;
 
 namespace Twofold.Desktop.Window;
@@ -28,9 +29,9 @@ public static class WindowHost
             {
                 script = new ScriptFeed(options.Script);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (ShownException e)
             {
-                Echo($"cannot read the script {options.Script}: {e.Message}");
+                Echo(e.Message);
                 return 2;
             }
         }
@@ -85,7 +86,7 @@ public static class WindowHost
 
             // A window played by hand opens where it was left; scripted and timed runs open as they are told.
             var byHand = options.Script == null && options.Frames == null;
-            if (byHand && options.Size == null && WindowPlacement.Load(dataDir, Echo) is { } placed && OnAMonitor(placed))
+            if (byHand && options.Size == null && WindowPlacement.Load(dataDir, Echo, session.WritesFiles) is { } placed && OnAMonitor(placed))
             {
                 Raylib.SetWindowSize(placed.Width, placed.Height);
                 Raylib.SetWindowPosition(placed.X, placed.Y);
@@ -95,7 +96,7 @@ public static class WindowHost
             {
                 var loop = new PlayLoop(new ScriptPlayer(session, script), display, options.Frames ?? long.MaxValue, quit.Token);
                 loop.Run();
-                if (byHand) display.Placement(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(dataDir, Echo);
+                if (byHand && session.WritesFiles) display.Placement(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(dataDir, Echo);
                 // Scripted and timed runs say how much they drew, so that resting can be seen from outside.
                 if (options.Script != null || options.Frames != null) Echo($"drew {loop.Played} frames in {loop.Frames} frames of display time");
             }
@@ -155,7 +156,7 @@ public static class WindowHost
     private static void SetIcon()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "twofold.png");
-        if (!File.Exists(path)) return;
+        if (!PlainFiles.IsRegular(path, DrawContext.MaxAssetBytes)) return;
         var icon = Raylib.LoadImage(path);
         if (icon.Width == 0) return;
         Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
@@ -191,20 +192,39 @@ public static class WindowHost
         Raylib.SetWindowPosition((int)(origin.X + (mw - w) / 2), (int)(origin.Y + (mh - h) / 2));
     }
 
-    /// <summary>Draws the final state once more and saves it; ExportImage writes where it is told, unlike TakeScreenshot.</summary>
-    private static bool SaveScreenshot(TwofoldScene scene, Renderer renderer, string path)
+    /// <summary>Draws the final state once more and saves it as a PNG, written as a dump is: whole, through a link,
+    /// never over anything but a file, and with the reason when it cannot be.</summary>
+    private static unsafe bool SaveScreenshot(TwofoldScene scene, Renderer renderer, string path)
     {
-        var full = Path.GetFullPath(path);
         Raylib.BeginDrawing();
         renderer.Draw(scene, null, 0);
         // Flush the pending batch so the read sees everything drawn, before the buffers swap.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
-        bool saved = Raylib.ExportImage(image, full);
+        byte[]? png = null;
+        var size = 0;
+        fixed (byte* type = ".png\0"u8)
+        {
+            var data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data != null)
+            {
+                png = new ReadOnlySpan<byte>(data, size).ToArray();
+                Raylib.MemFree(data);
+            }
+        }
         Raylib.UnloadImage(image);
-        if (!saved) Echo($"cannot write the screenshot {full}");
-        return saved;
+        try
+        {
+            if (png == null) throw new ShownException($"cannot write the screenshot {Shown.Path(path)}: the picture could not be made into a PNG");
+            PlainFiles.WriteWhole("the screenshot", path, png);
+            return true;
+        }
+        catch (ShownException e)
+        {
+            Echo(e.Message);
+            return false;
+        }
     }
 
     private static bool WriteDump(GameSession session, string path)
