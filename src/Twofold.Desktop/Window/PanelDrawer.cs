@@ -155,7 +155,8 @@ internal sealed class PanelDrawer(DrawContext draw)
     {
         public readonly TextRun Settings = new(font, "Settings"), Resume = new(font, "Resume"), NewGame = new(font, "New game"),
             Restart = new(font, "Restart"), GetBonus = new(font, "Get bonus +100"), RateApp = new(font, "Rate app"),
-            Rated = new(font, "Rated, thank you"), RateFailed = new(font, "Store did not open: retry"), SoundOn = new(font, "Sound on"), SoundOff = new(font, "Sound off");
+            Rated = new(font, "Rated, thank you"), RateFailed = new(font, "Store did not open: retry"),
+            SoundOn = new(font, "Sound on"), SoundOff = new(font, "Sound off");
         public readonly TextRun GameOver = new(font, "Game over"), ScoreCaption = new(font, "SCORE"), BestCaption = new(font, "BEST"),
             NewBest = new(font, "New best!"), GameOverHint = new(font, "No column takes the next block");
         public readonly TextRun BestScores = new(font, "Best scores");
