@@ -55,15 +55,13 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     public bool Rest(ScriptPlayer player, long allowed, out long passed)
     {
         passed = 0;
-        if (lastFrameStart == 0 || scene.Underway() || renderer.Animating || player.RestFrames() <= 0 || input.Arrived()) return false;
-        allowed = Math.Min(player.RestFrames(), allowed);
-        // An outside service may change on a timer of its own (the banner's tip): the rest ends when it is due.
-        var due = scene.Services.NextChangeDue();
-        if (float.IsFinite(due)) allowed = Math.Min(allowed, Math.Max(1, (long)Math.Ceiling(due / frameSeconds)));
+        if (lastFrameStart == 0 || renderer.Animating) return false;
+        allowed = IdleTime.Allowed(scene, player, allowed, frameSeconds);
+        if (allowed == 0 || input.Arrived()) return false;
         var start = Stopwatch.GetTimestamp();
         var woke = events.Wait(allowed == long.MaxValue ? double.PositiveInfinity : allowed * (double)frameSeconds);
         passed = woke ? Math.Min(allowed, (long)(Stopwatch.GetElapsedTime(start).TotalSeconds / frameSeconds)) : allowed;
-        scene.Services.Rested(passed * frameSeconds);
+        IdleTime.Passed(scene, passed, frameSeconds);
         lastFrameStart = 0;
         return true;
     }

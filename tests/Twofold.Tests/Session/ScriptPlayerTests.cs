@@ -59,28 +59,32 @@ public class ScriptPlayerTests
         using var session = GameSession.Create(new(null, 9)
             { Config = ConfigFile.Load(ConfigFile.ShippedPath, _ => { }), Local = LocalServices.Shipped(repeatable: true) });
         using var feed = new ScriptFeed(script);
-        var player = new ScriptPlayer(session, feed);
-        var services = session.Scene.Services;
-        long displayFrames = 0;
-        while (true)
-        {
-            var rest = player.RestFrames();
-            if (rest > 0 && !session.Scene.Underway())
-            {
-                Assert.NotEqual(long.MaxValue, rest);
-                // The rest ends when the banner's tip is due, and the tip keeps its pace through it.
-                rest = Math.Min(rest, Math.Max(1, (long)Math.Ceiling(services.NextChangeDue() / GameSession.HeadlessFrame)));
-                player.Rested(rest);
-                services.Rested(rest * GameSession.HeadlessFrame);
-                displayFrames += rest;
-                continue;
-            }
-            if (!player.Step(GameSession.HeadlessFrame)) break;
-            displayFrames++;
-        }
+        var display = new RestingDisplay(session.Scene);
+        var loop = new PlayLoop(new ScriptPlayer(session, feed), display, long.MaxValue, CancellationToken.None);
+        loop.Run();
+        var displayFrames = loop.Frames;
 
         Assert.Equal(1 + 200 + 1 + 15 + 1 + 300 + 1 + 100 + 1 + 800, displayFrames);
         Assert.True(session.Scene.FrameCount < displayFrames - 500, $"only {displayFrames - session.Scene.FrameCount} frames were rested");
         Assert.Equal(File.ReadAllText(headless), Dump.ToJson(session.Scene, session.LogLines));
+    }
+
+    /// <summary>A display that rests as the window does whenever it may, and wakes only when the rest is over.</summary>
+    private sealed class RestingDisplay(TwofoldScene scene) : IDisplay
+    {
+        public bool Closed => false;
+
+        public bool Rest(ScriptPlayer player, long allowed, out long passed)
+        {
+            passed = IdleTime.Allowed(scene, player, allowed, GameSession.HeadlessFrame);
+            Assert.NotEqual(long.MaxValue, passed);
+            if (passed == 0) return false;
+            IdleTime.Passed(scene, passed, GameSession.HeadlessFrame);
+            return true;
+        }
+
+        public float BeginFrame(long frame) => GameSession.HeadlessFrame;
+
+        public void EndFrame(float dt) { }
     }
 }
