@@ -157,6 +157,7 @@ public sealed partial class Playfield : GameComponent
         }
         DeleteSpawnBlocks();
         DeleteBlockSelected();
+        DropLostPicks();
         DeleteBlockAction();
         SpawnBlockAction();
         BackBlockAction();
