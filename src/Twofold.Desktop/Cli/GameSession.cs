@@ -69,6 +69,8 @@ public sealed class GameSession : IDisposable
             Url = url ?? new NullUrlOpener(),
             Documents = file != null ? new FileDocuments(file.DirectoryPath) : documents ?? new MemoryDocuments(),
             Clock = clock ?? (local is { Repeatable: false } ? new SystemClock() : new FixedClock()),
+            // A run that repeats draws the same identities from its seed.
+            Ids = local is { Repeatable: false } ? new RandomIds() : new SeededIds(seed),
         };
         try
         {

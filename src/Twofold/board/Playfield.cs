@@ -47,6 +47,8 @@ public sealed partial class Playfield : GameComponent
     /// <summary>The <see cref="ActionCode"/> of each cell.</summary>
     public readonly int[,] block = new int[Columns, Rows];
     public float timer;
+    /// <summary>The game's identity, kept in its save and in its best-scores entry, so that no game is entered twice.</summary>
+    public string gameId = "";
 
     // The four sound players, one per cue.
     public ISoundPlayer sound1play = null!, sound2play = null!, sound3play = null!, sound4play = null!;
@@ -141,8 +143,7 @@ public sealed partial class Playfield : GameComponent
         option.Show(OptionMoving.GameOverMode);
         option.option.position = new Vector3(-8, 0.5f, 0);
         Scene.Button4.black.SetActive(true);
-        Scene.Store.SetInt(SaveKeys.GameOver, 1);
-        Scene.BestScores.Enter();
+        Finish();
     }
 
     /// <summary>The frame driver: play the raised sound cues, then run the booster steps.</summary>

@@ -17,6 +17,8 @@ public sealed class SceneServices
     public IDocumentStore Documents { get; init; } = new MemoryDocuments();
     /// <summary>The date games are entered with; a fixed one unless the host gives the system's.</summary>
     public IClock Clock { get; init; } = new FixedClock();
+    /// <summary>Where new identities come from; a seeded source unless the host gives the system's.</summary>
+    public IIdSource Ids { get; init; } = new SeededIds(0);
 
     /// <summary>
     /// Steps the outside services before the frame's own steps. True when one of them covers the game and took
