@@ -94,12 +94,13 @@ public sealed class RandomIds : IIdSource
 /// <summary>Identities drawn from a seed, for runs that must repeat exactly (headless, tests, bots).</summary>
 public sealed class SeededIds(int seed) : IIdSource
 {
-    private readonly Random random = new(seed);
+    // Made at the first draw: most scenes (a hint's copies of the game) never draw one.
+    private Random? random;
 
     public string Next()
     {
         Span<byte> bytes = stackalloc byte[8];
-        random.NextBytes(bytes);
+        (random ??= new Random(seed)).NextBytes(bytes);
         return Convert.ToHexStringLower(bytes);
     }
 }
