@@ -107,9 +107,7 @@ public sealed partial class Playfield
             if (store.GetInt(SaveKeys.GameOver) == 1)
             {
                 mGameOver = true;
-                Scene.Button4.black.SetActive(true);
-                Scene.OptionMoving.Show(OptionMoving.GameOverMode);
-                Scene.OptionMoving.LoadGameOver();
+                Scene.OptionMoving.Open(OptionMoving.GameOverMode, atOnce: true);
                 // Stopped between the save that ended it and its entry. A save from before identities was entered
                 // first, so it is never entered again.
                 if (storedId != null && !Scene.BestScores.Holds(storedId)) Scene.BestScores.Enter(storedId);
@@ -131,7 +129,7 @@ public sealed partial class Playfield
             for (var r = 0; r < Rows; r++)
                 magnet[c, r] = grid[c, r] != null;
         MagnetActions();
-        NewBlock.ResumeBoard();
+        ResumeChain(ChainCaller.Popup, testEnd: false);
     }
 
     /// <summary>A stored count that can never be negative in play; a hand-edited negative one loads as 0.</summary>
@@ -156,7 +154,7 @@ public sealed partial class Playfield
         blockStop = false;
         currentScore = 0;
         Scene.ScoreText.score = 0;
-        Scene.BonusText.bonusScore = 300;
+        Scene.BonusText.bonusScore = BonusText.NewGameBonus;
         mDeleteSelected = mSpawnSelected = mBackSelected = mSettingsSelected = mGameOver = false;
         sc = 1;
         more = false;

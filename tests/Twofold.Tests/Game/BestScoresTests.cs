@@ -277,7 +277,7 @@ public class BestScoresTests
     [Fact]
     public void A_new_game_never_draws_the_identity_of_a_game_in_the_table()
     {
-        var scene = SceneBuilder.Build(new SceneServices { Ids = new ListedIds(Ended, Ended, Other) });
+        var scene = SceneBuilder.Build(new TwofoldServices { Ids = new ListedIds(Ended, Ended, Other) });
         scene.Start();
         Assert.Equal(Ended, scene.Playfield.gameId);
         scene.Playfield.currentScore = 100;

@@ -42,6 +42,7 @@ public class DesktopProgramTests
     [InlineData(null, "no display (DISPLAY is not set)", true)]
     [InlineData(":4242", "cannot reach the display :4242", true)]
     [InlineData(null, "no display (DISPLAY is not set)", false)]
+    [InlineData(":42\u001b]0;owned\u0007", "cannot reach the display :42\\u001b]0;owned\\u0007", false)]
     public void With_no_display_the_game_says_so_in_one_line_exits_with_1_and_writes_nothing(string? display, string reason, bool byHand)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Twofold.Desktop.dll");
