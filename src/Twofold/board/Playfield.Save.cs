@@ -65,7 +65,7 @@ public sealed partial class Playfield
         return id;
     }
 
-    /// <summary>The stored identity when it is one (16 lowercase hex digits), else a new one; null for an old save that has none.</summary>
+    /// <summary>The stored identity when it has the form of one; null when there is none (an old save) or it is damaged, which is told.</summary>
     private string? LoadGameId(ISettingsStore store)
     {
         if (!store.HasKey(SaveKeys.GameId)) return null;
