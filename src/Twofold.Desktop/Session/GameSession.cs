@@ -68,6 +68,8 @@ public sealed class GameSession : IDisposable
             Url = options.Url ?? new NullUrlOpener(),
             Documents = file != null ? new FileDocuments(file.DirectoryPath, writes) : options.Documents ?? new MemoryDocuments(),
             Clock = options.Clock ?? (local is { Repeatable: false } ? new SystemClock() : new FixedClock()),
+            // A run that repeats draws the same identities from its seed.
+            Ids = local is { Repeatable: false } ? new RandomIds() : new SeededIds(options.Seed),
         };
         try
         {
