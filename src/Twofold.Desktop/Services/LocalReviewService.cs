@@ -187,7 +187,7 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
     private void Save()
     {
         if (path == null) return;
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, int> { ["declined"] = Declined, ["stars"] = Stars });
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(new Record(Declined, Stars), DesktopJson.Default.Record);
         if (SmallFile.Write(path, bytes, out var error))
         {
             if (saveFailed) log.Log($"Saved {path} again");
@@ -197,4 +197,7 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
         if (!saveFailed) log.Log($"Cannot save {path}: {error}; the answer holds for this run");
         saveFailed = true;
     }
+
+    /// <summary>What review.json holds.</summary>
+    internal sealed record Record(int Declined, int Stars);
 }

@@ -34,10 +34,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
     public void Save(string dataDir, Action<string> log)
     {
         var path = Path.Combine(dataDir, FileName);
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
-        {
-            ["x"] = X, ["y"] = Y, ["width"] = Width, ["height"] = Height, ["fullscreen"] = Fullscreen,
-        }, new JsonSerializerOptions { WriteIndented = true });
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(this, DesktopJson.Default.WindowPlacement);
         if (!SmallFile.Write(path, bytes, out var error)) log($"Cannot save {path}: {error}; the window opens at its first size next time");
     }
 }
