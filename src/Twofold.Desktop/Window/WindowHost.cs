@@ -21,6 +21,7 @@ public static class WindowHost
     /// <summary>Plays in a window until it is closed, the script ends or --frames is reached; returns the exit code.</summary>
     public static int Run(Options options)
     {
+        NativeHeap.ReturnLargeBlocks();
         var dataDir = options.DataDir ?? Options.DefaultDataDir();
         ScriptFeed? script = null;
         if (options.Script != null)
