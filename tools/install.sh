@@ -10,13 +10,11 @@
 set -euo pipefail
 
 fail() { echo "install: $*" >&2; exit 2; }
+what="nothing was installed"
+. "$(dirname "$0")/program.sh"
 
-from=
-if [ "${1:-}" = --from ]; then
-    [ $# -ge 2 ] || fail "--from needs a directory"
-    from=$(cd "$2" 2>/dev/null && pwd) || fail "no such directory: $2"
-    shift 2
-fi
+program_from "$@"
+set -- "${rest[@]}"
 [ $# -le 1 ] || fail "usage: tools/install.sh [--from DIR] [PREFIX]"
 prefix="${1:-$HOME/.local}"
 [ -n "$prefix" ] || fail "the prefix is empty"
@@ -47,15 +45,7 @@ icons="$prefix/share/icons/hicolor/256x256/apps"
 
 scratch=$(mktemp -d)
 trap 'rm -rf "$scratch"' EXIT
-if [ -z "$from" ]; then
-    command -v dotnet >/dev/null 2>&1 || fail "building the program needs the .NET SDK (or give --from DIR)"
-    dotnet publish src/Twofold.Desktop -c Release -o "$scratch/program" --nologo -v quiet >"$scratch/publish.log" 2>&1 \
-        || { cat "$scratch/publish.log" >&2; fail "the program did not build; nothing was installed"; }
-    from="$scratch/program"
-fi
-for f in Twofold.Desktop libraylib.so assets/twofold.json assets/fonts licences; do
-    [ -e "$from/$f" ] || fail "$from holds no $f: it is not a published Twofold; nothing was installed"
-done
+program_ready "$scratch"
 
 # Exec="…": inside the quotes a backslash escapes " ` $ and \ itself, and then the whole value is a string whose own
 # escape doubles every backslash again (so one backslash in the path is four in the file).
@@ -80,7 +70,7 @@ trap 'rm -rf "$scratch" "$lib.new"; [ -n "${done:-}" ] || echo "install: stopped
 mkdir -p "$prefix/lib" "$prefix/bin" "$apps" "$meta" "$icons"
 rm -rf "$lib.new" "$lib.old"
 mkdir "$lib.new"
-cp -R "$from/Twofold.Desktop" "$from/libraylib.so" "$from/assets" "$from/licences" "$lib.new/"
+cp -R "${program_files[@]/#/$from/}" "$lib.new/"
 if [ -e "$lib" ]; then mv "$lib" "$lib.old"; fi
 mv "$lib.new" "$lib"
 rm -rf "$lib.old"

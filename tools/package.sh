@@ -7,13 +7,11 @@
 set -euo pipefail
 
 fail() { echo "package: $*" >&2; exit 2; }
+what="nothing was packed"
+. "$(dirname "$0")/program.sh"
 
-from=
-if [ "${1:-}" = --from ]; then
-    [ $# -ge 2 ] || fail "--from needs a directory"
-    from=$(cd "$2" 2>/dev/null && pwd) || fail "no such directory: $2"
-    shift 2
-fi
+program_from "$@"
+set -- "${rest[@]}"
 [ $# -le 1 ] || fail "usage: tools/package.sh [--from DIR] [OUTDIR]"
 out=${1:-}
 if [ -n "$out" ]; then
@@ -24,15 +22,7 @@ cd "$(dirname "$0")/.."
 
 scratch=$(mktemp -d)
 trap 'rm -rf "$scratch"' EXIT
-if [ -z "$from" ]; then
-    command -v dotnet >/dev/null 2>&1 || fail "building the program needs the .NET SDK (or give --from DIR)"
-    dotnet publish src/Twofold.Desktop -c Release -o "$scratch/program" --nologo -v quiet >"$scratch/publish.log" 2>&1 \
-        || { cat "$scratch/publish.log" >&2; fail "the program did not build"; }
-    from="$scratch/program"
-fi
-for f in Twofold.Desktop libraylib.so assets licences; do
-    [ -e "$from/$f" ] || fail "$from holds no $f: it is not a published Twofold"
-done
+program_ready "$scratch"
 # The version is the program's own word, so the name never disagrees with what it says.
 version=$("$from/Twofold.Desktop" --version) || fail "$from/Twofold.Desktop does not run here"
 version=${version#twofold }
@@ -42,7 +32,7 @@ id=org.twofold.Twofold
 name="twofold-$version-linux-x64"
 root="$scratch/$name"
 mkdir -p "$root/share/applications" "$root/share/metainfo" "$root/share/icons/hicolor/256x256/apps"
-cp -R "$from/Twofold.Desktop" "$from/libraylib.so" "$from/assets" "$from/licences" "$root/"
+cp -R "${program_files[@]/#/$from/}" "$root/"
 chmod -R u=rwX,go=rX "$root"
 ln -s Twofold.Desktop "$root/twofold"
 install -m 644 "packaging/$id.desktop" "$root/share/applications/$id.desktop"

@@ -9,15 +9,7 @@ public class DesktopProgramTests
 {
     private const string Id = "org.twofold.Twofold";
 
-    private static string Repo
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Twofold.sln"))) return d.FullName;
-            throw new InvalidOperationException("no Twofold.sln above " + AppContext.BaseDirectory);
-        }
-    }
+    private static string Repo => NativeProgramTests.Repo;
 
     [Fact]
     public void Help_lists_every_option_and_version_prints_the_version()
