@@ -9,7 +9,7 @@ namespace Twofold.Desktop.Storage;
 /// reflection to serialize with, and the build's trim and AOT analysis refuses any serializer call that needs it.
 /// </summary>
 // Indented, for a player who looks into the file.
-[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true)]
+[JsonSourceGenerationOptions(PropertyNamingPolicy = JsonKnownNamingPolicy.CamelCase, WriteIndented = true, NewLine = "\n")]
 [JsonSerializable(typeof(WindowPlacement))]
 [JsonSerializable(typeof(LocalReviewService.Record))]
 internal sealed partial class DesktopJson : JsonSerializerContext;

@@ -7,7 +7,7 @@ namespace Twofold;
 /// The board and the game state every other component coordinates through: the cells and their
 /// parallel arrays, the launcher in use, the score and the mode flags. Components read and write these fields directly.
 /// </summary>
-public sealed partial class Playfield : GameComponent
+public sealed partial class Playfield : GameComponent, IUnderway
 {
     public const int Columns = 5;
     public const int Rows = 7;
@@ -47,6 +47,8 @@ public sealed partial class Playfield : GameComponent
     /// <summary>The <see cref="ActionCode"/> of each cell.</summary>
     public readonly int[,] block = new int[Columns, Rows];
     public float timer;
+    /// <summary>The game's identity, kept in its save and in its best-scores entry, so that no game is entered twice.</summary>
+    public string gameId = "";
 
     // The four sound players, one per cue.
     public ISoundPlayer sound1play = null!, sound2play = null!, sound3play = null!, sound4play = null!;
@@ -105,6 +107,24 @@ public sealed partial class Playfield : GameComponent
         return false;
     }
 
+    /// <summary>The highest number on the board; 0 for an empty board.</summary>
+    public int HighestBlock()
+    {
+        var best = 0;
+        foreach (var o in grid)
+            if (o != null) best = Math.Max(best, Names.BoardNumber(o.name));
+        return best;
+    }
+
+    /// <summary>The number of empty cells.</summary>
+    public int FreeCells()
+    {
+        var free = 0;
+        foreach (var o in grid)
+            if (o == null) free++;
+        return free;
+    }
+
     /// <summary>Draws the next launcher from the block range and makes it the one in use.</summary>
     public void SpawnStartBlock()
     {
@@ -137,12 +157,8 @@ public sealed partial class Playfield : GameComponent
     public void GameOver()
     {
         mGameOver = true;
-        var option = Scene.OptionMoving;
-        option.Show(OptionMoving.GameOverMode);
-        option.option.position = new Vector3(-8, 0.5f, 0);
-        Scene.Button4.black.SetActive(true);
-        Scene.Store.SetInt(SaveKeys.GameOver, 1);
-        Scene.BestScores.Enter();
+        Scene.OptionMoving.Open(OptionMoving.GameOverMode);
+        Finish();
     }
 
     /// <summary>The frame driver: play the raised sound cues, then run the booster steps.</summary>
@@ -157,6 +173,7 @@ public sealed partial class Playfield : GameComponent
         }
         DeleteSpawnBlocks();
         DeleteBlockSelected();
+        DropLostPicks();
         DeleteBlockAction();
         SpawnBlockAction();
         BackBlockAction();

@@ -9,10 +9,18 @@ public interface ISettingsStore
     /// <summary>The stored integer, 0 when the key is missing or holds a string.</summary>
     int GetInt(string key);
     void SetString(string key, string value);
+    /// <summary>The stored text, null when the key is missing or holds an integer.</summary>
+    string? GetString(string key);
     bool HasKey(string key);
     void DeleteAll();
     /// <summary>Every key with its value (an int or a string), in key order.</summary>
     IEnumerable<KeyValuePair<string, object>> Entries { get; }
+
+    /// <summary>
+    /// What has been set reaches lasting storage now, not at the host's next write: for a value that another
+    /// file written next must never be ahead of.
+    /// </summary>
+    void Commit();
 }
 
 /// <summary>The store in memory: for tests, bots and as the base of the file store.</summary>
@@ -41,7 +49,12 @@ public class MemoryStore : ISettingsStore
         Dirty = true;
     }
 
+    public string? GetString(string key) => values.TryGetValue(key, out var v) ? v as string : null;
+
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>Nothing to do in memory.</summary>
+    public virtual void Commit() { }
 
     public virtual void DeleteAll()
     {
@@ -64,6 +77,32 @@ public sealed class SeededRandom(int seed) : IRandom
 {
     private readonly Random random = new(seed);
     public int Range(int min, int max) => random.Next(min, max);
+}
+
+/// <summary>Identities that tell one thing from every other for good: 16 lowercase hex digits, 64 bits.</summary>
+public interface IIdSource
+{
+    string Next();
+}
+
+/// <summary>Identities from the system's entropy.</summary>
+public sealed class RandomIds : IIdSource
+{
+    public string Next() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+}
+
+/// <summary>Identities drawn from a seed, for runs that must repeat exactly (headless, tests, bots).</summary>
+public sealed class SeededIds(int seed) : IIdSource
+{
+    // Made at the first draw: most scenes (a hint's copies of the game) never draw one.
+    private Random? random;
+
+    public string Next()
+    {
+        Span<byte> bytes = stackalloc byte[8];
+        (random ??= new Random(seed)).NextBytes(bytes);
+        return Convert.ToHexStringLower(bytes);
+    }
 }
 
 /// <summary>The platform log: plain text lines.</summary>
@@ -111,34 +150,35 @@ public sealed class CountingSoundPlayer : ISoundPlayer
     public void Play() => Plays++;
 }
 
-/// <summary>Hands an address to the system's browser or store.</summary>
+/// <summary>Hands a web address to the system's browser.</summary>
 public interface IUrlOpener
 {
-    void Open(string url);
+    /// <summary>True when the opener took the address and started; false when it refused it or could not start.</summary>
+    bool Open(string url);
 }
 
+/// <summary>Opens nothing, and reports it opened: for tests, bots and headless runs.</summary>
 public sealed class NullUrlOpener : IUrlOpener
 {
-    public string? LastUrl { get; private set; }
-    public void Open(string url) => LastUrl = url;
+    public bool Open(string url) => true;
 }
 
-/// <summary>Keys that the frame can report as pressed. Ctrl+Z is one key of its own.</summary>
-public enum Key { Enter, Escape, Space, M, Left, Right, U, CtrlZ, Digit1, Digit2, Digit3, Digit4, Digit5, F1, F11, H, Count }
-
-/// <summary>This frame's input: the primary pointer's release and position, and the keys pressed.</summary>
+/// <summary>This frame's input: the primary pointer's release and position, and the keys pressed, by the game's own key codes (0 to 63).</summary>
 public sealed class FrameInput
 {
-    private readonly bool[] keys = new bool[(int)Key.Count];
+    private ulong keys;
     public bool released;
     public Vector2 screenPosition;
 
-    public bool KeyPressed(Key key) => keys[(int)key];
-    public void Press(Key key) => keys[(int)key] = true;
+    public bool KeyPressed(int key) => (keys & Bit(key)) != 0;
+    public void Press(int key) => keys |= Bit(key);
 
     public void Clear()
     {
         released = false;
-        Array.Clear(keys);
+        keys = 0;
     }
+
+    private static ulong Bit(int key) =>
+        (uint)key < 64 ? 1UL << key : throw new ArgumentOutOfRangeException(nameof(key), key, "key codes run from 0 to 63");
 }

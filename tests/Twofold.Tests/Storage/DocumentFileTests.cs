@@ -12,13 +12,15 @@ public class DocumentFileTests
 {
     private const string Scores = BestScores.DocumentName;
 
-    private static string Entry(int score, int block = 5, string date = "2026-02-03") =>
-        $$"""{ "score": {{score}}, "block": {{block}}, "date": "{{date}}" }""";
+    private static string Entry(int score, int block = 5, string date = "2026-02-03", string? game = null) =>
+        game == null
+            ? $$"""{ "score": {{score}}, "block": {{block}}, "date": "{{date}}" }"""
+            : $$"""{ "score": {{score}}, "block": {{block}}, "date": "{{date}}", "game": {{game}} }""";
 
     private static string Table(params string[] entries) => $$"""{ "entries": [{{string.Join(", ", entries)}}] }""";
 
     /// <summary>Ends the game in the session: an 11 fills the top row's last free cell.</summary>
-    private static void EndGame(GameSession session, int score)
+    internal static void EndGame(GameSession session, int score)
     {
         var scene = session.Scene;
         var rows = TestGame.OneCellLeft;
@@ -41,8 +43,10 @@ public class DocumentFileTests
     public void The_table_is_written_whole_to_its_own_file_and_read_back_by_the_next_run()
     {
         using var d = new DataDir();
+        string game;
         using (var session = GameSession.Create(d.Dir, 1))
         {
+            game = session.Scene.Playfield.gameId;
             Assert.False(File.Exists(d[Scores]), "a table was written before any game ended");
             EndGame(session, 2500);
             using var doc = JsonDocument.Parse(File.ReadAllText(d[Scores]));
@@ -50,11 +54,12 @@ public class DocumentFileTests
             Assert.Equal(2500, entry.GetProperty("score").GetInt32());
             Assert.Equal(11, entry.GetProperty("block").GetInt32());
             Assert.Equal("2026-01-01", entry.GetProperty("date").GetString());
+            Assert.Equal(game, entry.GetProperty("game").GetString());
             Assert.Equal(0, doc.RootElement.GetProperty("latest").GetInt32());
         }
         Assert.DoesNotContain(d.Names(), n => n.Contains(".tmp-", StringComparison.Ordinal));
         using var next = GameSession.Create(d.Dir, 2);
-        Assert.Equal([new BestScores.Entry(2500, 11, FixedClock.Headless)], next.Scene.BestScores.entries);
+        Assert.Equal([new BestScores.Entry(2500, 11, FixedClock.Headless, game)], next.Scene.BestScores.entries);
         Assert.Empty(LinesAbout(next, Scores));
     }
 
@@ -66,14 +71,18 @@ public class DocumentFileTests
     private static Action<string> Text(string text) => path => File.WriteAllText(path, text, new UTF8Encoding(false));
 
     public static TheoryData<Damage> Damages => new(
-        new Damage("not JSON", Text("{ \"entries\": [ "), "it is not valid JSON"),
-        new Damage("not an object", Text("[1, 2]"), "it is not a JSON object"),
+        new Damage("cut short", Text("{ \"entries\": [ "), "it ends early, as if cut short"),
+        new Damage("not JSON", Text("{ \"entries\": [ } "), "it is not valid JSON (line 1, byte 16)"),
+        new Damage("not an object", Text("[1, 2]"), "it holds an array, not a JSON object"),
         new Damage("no list", Text("{ \"entries\": 5 }"), "it has no \"entries\" list"),
         new Damage("an entry of text", Text(Table(Entry(10), "\"ten\"")), "entry 2 is not an object"),
         new Damage("a negative score", Text(Table(Entry(-1))), "entry 1 has no \"score\" from 0 to 2147483647"),
         new Damage("a fractional score", Text(Table(Entry(10), "{ \"score\": 1.5, \"block\": 2, \"date\": \"2026-01-01\" }")), "entry 2 has no \"score\" from 0 to 2147483647"),
         new Damage("a block above 30", Text(Table(Entry(10, block: 31))), "entry 1 has no \"block\" from 1 to 30"),
         new Damage("a date that is none", Text(Table(Entry(10, date: "2026-13-01"))), "entry 1 has no \"date\" written as yyyy-MM-dd"),
+        new Damage("a game that is a number", Text(Table(Entry(10), Entry(5, game: "7"))), "entry 2 has a \"game\" that is not 16 hex digits"),
+        new Damage("a game of capitals", Text(Table(Entry(10, game: "\"0123456789ABCDEF\""))), "entry 1 has a \"game\" that is not 16 hex digits"),
+        new Damage("a game that is no text", Text(Table(Entry(10, game: "\"\\ud800\""))), "a string in it is not valid text"),
         new Damage("larger than any table", Text(Table(Entry(10)) + new string(' ', SmallFile.MaxBytes)), $"it is larger than {SmallFile.MaxBytes} bytes"),
         new Damage("not UTF-8", path => File.WriteAllBytes(path, [(byte)'{', 0xC3, 0x28, (byte)'}']), "it is not UTF-8 text"),
         new Damage("a directory", path => Directory.CreateDirectory(Path.Combine(path, "inside")), "it is a directory, not a regular file"),
@@ -136,6 +145,19 @@ public class DocumentFileTests
     }
 
     [Fact]
+    public void A_table_edited_by_hand_to_hold_a_game_twice_keeps_its_best_entry()
+    {
+        using var d = new DataDir();
+        const string game = "\"00000000000000aa\"";
+        File.WriteAllText(d[Scores], Table(Entry(50, game: game), Entry(70), Entry(90, game: game), Entry(60, game: "\"00000000000000bb\"")));
+        using var session = GameSession.Create(d.Dir, 1);
+        var table = session.Scene.BestScores;
+        Assert.Equal([90, 70, 60], table.entries.Select(e => e.Score));
+        Assert.Equal(["00000000000000aa", null, "00000000000000bb"], table.entries.Select(e => e.Game));
+        Assert.Equal([$"{Scores} holds a game more than once; kept its best entry"], LinesAbout(session, Scores));
+    }
+
+    [Fact]
     public void The_help_is_recorded_as_shown_in_its_own_file_at_the_first_start()
     {
         using var d = new DataDir();
@@ -147,12 +169,15 @@ public class DocumentFileTests
         }
         using (var second = GameSession.Create(d.Dir, 1, config: config))
             Assert.False(second.Scene.Help.open);
-        // A damaged record is not kept aside: it holds nothing worth keeping, and the next showing writes it anew.
+        // A damaged record is kept aside as it was, and the next showing writes it anew.
         File.WriteAllText(d[Help.DocumentName], "{ \"shown\": ");
-        using var third = GameSession.Create(d.Dir, 1, config: config);
-        Assert.True(third.Scene.Help.open);
-        Assert.Single(LinesAbout(third, Help.DocumentName));
-        Assert.False(File.Exists(d[Help.DocumentName + ".bad"]));
+        using (var third = GameSession.Create(d.Dir, 1, config: config))
+        {
+            Assert.True(third.Scene.Help.open);
+            Assert.Single(LinesAbout(third, Help.DocumentName));
+        }
+        Assert.Equal("{ \"shown\": ", File.ReadAllText(d[Help.DocumentName + ".bad"]));
+        Assert.True(JsonDocument.Parse(File.ReadAllText(d[Help.DocumentName])).RootElement.GetProperty("shown").GetBoolean());
     }
 
     [Fact]
@@ -169,5 +194,66 @@ public class DocumentFileTests
         string[][] automatic = [["--headless"], ["--script", "s"], ["--frames", "9"], ["--bot", "2"]];
         foreach (var args in automatic)
             Assert.False(Options.Parse(args).Config(_ => { }).HelpAtFirstStart, string.Join(" ", args));
+    }
+}
+
+public class DocumentFileWriteTests
+{
+    [Theory]
+    [InlineData(BestScores.DocumentName)]
+    [InlineData(Help.DocumentName)]
+    [InlineData(LocalReviewService.FileName)]
+    [InlineData(Twofold.Desktop.Window.WindowPlacement.FileName)]
+    [InlineData(FileSettingsStore.FileName)]
+    public void A_temporary_file_left_by_a_kill_mid_write_is_removed_at_the_next_start(string name)
+    {
+        using var d = new DataDir();
+        var leftover = name + SmallFile.TempInfix + "4242";
+        File.WriteAllText(d[leftover], "half a file");
+        using var session = GameSession.Create(d.Dir, 1);
+        Assert.False(File.Exists(d[leftover]), $"{leftover} was left");
+        Assert.Contains($"Removed {leftover}, left by a save that was cut short", session.LogLines);
+    }
+
+    [Fact]
+    public void Files_of_ours_that_are_links_are_written_where_they_point_and_stay_links()
+    {
+        using var d = new DataDir();
+        using var elsewhere = new DataDir();
+        File.CreateSymbolicLink(d[BestScores.DocumentName], elsewhere["scores.json"]);
+        File.CreateSymbolicLink(d[Help.DocumentName], elsewhere["help.json"]);
+        using (var session = GameSession.Create(d.Dir, 1, config: new GameConfig { HelpAtFirstStart = true }))
+        {
+            session.Scene.Help.Close();
+            DocumentFileTests.EndGame(session, 900);
+        }
+        Assert.Equal(elsewhere["scores.json"], new FileInfo(d[BestScores.DocumentName]).LinkTarget);
+        Assert.Equal(elsewhere["help.json"], new FileInfo(d[Help.DocumentName]).LinkTarget);
+        Assert.Contains("900", File.ReadAllText(elsewhere["scores.json"]));
+        Assert.Contains("\"shown\": true", File.ReadAllText(elsewhere["help.json"]));
+        using var next = GameSession.Create(d.Dir, 2);
+        Assert.Equal([900], next.Scene.BestScores.entries.Select(e => e.Score));
+    }
+
+    [Fact]
+    public void Without_the_lock_on_the_data_directory_no_file_of_ours_is_written_or_moved_and_that_is_said_once()
+    {
+        using var d = new DataDir();
+        // settings.lock can be neither made nor opened, as on a disk with no free inodes.
+        Directory.CreateDirectory(d[FileSettingsStore.LockFileName]);
+        File.WriteAllText(d[LocalReviewService.FileName], "{ \"stars\": ");
+        var before = d.Names();
+        using (var session = GameSession.Create(d.Dir, 1, config: new GameConfig { HelpAtFirstStart = true },
+            local: LocalServices.Shipped(repeatable: true)))
+        {
+            Assert.True(session.Scene.Help.open);
+            session.Scene.Help.Close();
+            DocumentFileTests.EndGame(session, 900);
+            Assert.Equal([900], session.Scene.BestScores.entries.Select(e => e.Score));
+            Assert.Single(session.LogLines, l => l.StartsWith("Cannot save", StringComparison.Ordinal));
+            Assert.Contains(session.LogLines, l => l.Contains("the data directory cannot be locked", StringComparison.Ordinal));
+        }
+        Assert.Equal(before, d.Names());
+        Assert.Equal("{ \"stars\": ", File.ReadAllText(d[LocalReviewService.FileName]));
     }
 }
