@@ -67,9 +67,11 @@ public static class LookAhead
             ShotOutcome? best = null;
             if (Settled(copy))
             {
-                var taking = copy.PoolFall.TakingColumns(columns);
+                // Which columns take it is the drawn launcher's business: a full column takes only its top block's twin.
+                var drawn = Copy(copy, n);
+                var taking = drawn.PoolFall.TakingColumns(columns);
                 for (var i = 0; i < taking; i++)
-                    if (Shoot(Copy(copy, n), columns[i]) is { } second && (best == null || second.BetterThan(best.Value))) best = second;
+                    if (Shoot(i == 0 ? drawn : Copy(copy, n), columns[i]) is { } second && (best == null || second.BetterThan(best.Value))) best = second;
             }
             var then = best ?? new ShotOutcome(column, 0, first.FreeCells, first.Highest, NoLanding);
             gained += first.Gained + then.Gained;

@@ -92,11 +92,13 @@ public class HintTests
         }
     }
 
-    /// <summary>Boards and the first shot weighed: through plain drops, and through the milestone popups and a raised block range.</summary>
+    /// <summary>Boards and the first shot weighed: through plain drops, milestone popups, and a column only some launchers take.</summary>
     public static TheoryData<string, string[], int, int> SecondDraws => new()
     {
         { "plain drops", [". . 6 . .", "7 6 3 1 2"], 2, 0 },
         { "through two milestone popups", ["6 5 6 7 5", "5 6 5 8 6", "6 5 6 9 5"], 7, 3 },
+        // Only a 3 takes the full column, and runs a chain down it.
+        { "a full column that only one launcher takes", ["3 . . . .", "4 . . . .", "5 . . . .", "6 . . . .", "7 . . . .", "8 . . . .", "9 1 2 1 2"], 5, 4 },
     };
 
     [Theory]
