@@ -3,8 +3,9 @@ using Twofold.Platform;
 
 namespace Twofold;
 
-/// <summary>What a shot into one column leads to, once the board is still again.</summary>
-public readonly record struct ShotOutcome(int Column, int Gained, int FreeCells, int Highest, int Landing)
+/// <summary>What a shot into one column leads to, once the board is still again. Points are a long: late in a game
+/// twelve shots' worth, as two draws ahead sums them, go past an int.</summary>
+public readonly record struct ShotOutcome(int Column, long Gained, int FreeCells, int Highest, int Landing)
 {
     /// <summary>
     /// More points, then more free cells, then a higher block. Between shots alike in all three (every drop that
@@ -59,7 +60,8 @@ public static class LookAhead
     {
         var copy = Copy(game);
         if (Shoot(copy, column) is not { } first) return null;
-        int gained = 0, free = 0, highest = 0;
+        long gained = 0;
+        int free = 0, highest = 0;
         Span<int> columns = stackalloc int[Playfield.Columns];
         var next = copy.NewBlock.main + 1;
         for (var n = next; n < next + Draws; n++)
