@@ -8,21 +8,12 @@ namespace Twofold.Tests.Cli;
 
 public class CommandLineTests
 {
-    private static string TempFile(string name) =>
-        Path.Combine(Directory.CreateTempSubdirectory("twofold-cli-").FullName, name);
-
-    private static string RunHeadless(params string[] args)
-    {
-        var dump = TempFile("dump.json");
-        Assert.Equal(0, Headless.Run(Options.Parse([.. args, "--headless", "--dump", dump])));
-        return File.ReadAllText(dump);
-    }
-
     [Fact]
     public void The_same_seed_and_frames_give_the_same_dump()
     {
-        var first = RunHeadless("--seed", "5", "--frames", "10");
-        Assert.Equal(first, RunHeadless("--seed", "5", "--frames", "10"));
+        using var run = new HeadlessRun();
+        var first = run.Run("--seed", "5", "--frames", "10");
+        Assert.Equal(first, run.Run("--seed", "5", "--frames", "10"));
         using var doc = JsonDocument.Parse(first);
         var root = doc.RootElement;
         Assert.Equal(5, root.GetProperty("grid").GetArrayLength());
@@ -39,10 +30,9 @@ public class CommandLineTests
     [Fact]
     public void The_same_seed_and_script_give_the_same_dump_and_the_script_plays()
     {
-        var script = TempFile("play.txt");
-        var middle = Path.Combine(Path.GetDirectoryName(script)!, "middle.json");
-        File.WriteAllLines(script,
-        [
+        using var run = new HeadlessRun();
+        var middle = run["middle.json"];
+        var script = run.Script(
             "# a few shots",
             "tap -2 0",
             "wait 60",
@@ -50,11 +40,10 @@ public class CommandLineTests
             "wait 60",
             $"dump {middle}",
             "tap 0 -1",
-            "wait 90",
-        ]);
-        var first = RunHeadless("--seed", "8", "--script", script);
+            "wait 90");
+        var first = run.Run("--seed", "8", "--script", script);
         var firstMiddle = File.ReadAllText(middle);
-        Assert.Equal(first, RunHeadless("--seed", "8", "--script", script));
+        Assert.Equal(first, run.Run("--seed", "8", "--script", script));
         Assert.Equal(firstMiddle, File.ReadAllText(middle));
 
         using var doc = JsonDocument.Parse(first);
@@ -68,11 +57,11 @@ public class CommandLineTests
     [Fact]
     public void A_data_directory_resumes_the_saved_game()
     {
-        var dir = Directory.CreateTempSubdirectory("twofold-data-").FullName;
-        var script = TempFile("one.txt");
-        File.WriteAllLines(script, ["tap 1 0", "wait 60"]);
-        var played = JsonDocument.Parse(RunHeadless("--seed", "3", "--data-dir", dir, "--script", script)).RootElement;
-        var resumed = JsonDocument.Parse(RunHeadless("--seed", "4", "--data-dir", dir, "--frames", "1")).RootElement;
+        using var run = new HeadlessRun();
+        var dir = run["data"];
+        var script = run.Script("tap 1 0", "wait 60");
+        var played = run.Json("--seed", "3", "--data-dir", dir, "--script", script);
+        var resumed = run.Json("--seed", "4", "--data-dir", dir, "--frames", "1");
         Assert.Equal(played.GetProperty("grid").GetRawText(), resumed.GetProperty("grid").GetRawText());
         Assert.Equal(played.GetProperty("startBlock").GetInt32(), resumed.GetProperty("launcher").GetInt32());
         Assert.True(File.Exists(Path.Combine(dir, "settings.json")));
@@ -161,7 +150,8 @@ public class CommandLineTests
     [Fact]
     public void A_missing_script_is_one_clear_error()
     {
-        var missing = TempFile("nowhere.txt");
+        using var run = new HeadlessRun();
+        var missing = run["nowhere.txt"];
         Assert.Equal(2, Twofold.Desktop.Program.Main(["--headless", "--script", missing]));
     }
 
@@ -234,7 +224,8 @@ public class CommandLineTests
     [Fact]
     public async Task A_script_on_standard_input_that_was_closed_at_start_ends_at_once()
     {
-        var dump = TempFile("dump.json");
+        using var run = new HeadlessRun();
+        var dump = run["dump.json"];
         var dll = Path.Combine(AppContext.BaseDirectory, "Twofold.Desktop.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         // Not an empty input but none at all: the game's descriptor 0 is then something the runtime opened for itself.
@@ -282,12 +273,11 @@ public class CommandLineTests
     [Fact]
     public void Key_H_in_a_script_lights_up_a_column_in_the_dump_for_about_two_seconds()
     {
-        var script = TempFile("hint.txt");
-        var lit = Path.Combine(Path.GetDirectoryName(script)!, "lit.json");
-        File.WriteAllLines(script, ["tap -2 0", "wait 60", "key H", $"dump {lit}", "wait 130"]);
-        using var after = JsonDocument.Parse(RunHeadless("--seed", "3", "--script", script));
-        using var during = JsonDocument.Parse(File.ReadAllText(lit));
-        Assert.InRange(during.RootElement.GetProperty("hint").GetInt32(), 0, Playfield.Columns - 1);
-        Assert.Equal(JsonValueKind.Null, after.RootElement.GetProperty("hint").ValueKind);
+        using var run = new HeadlessRun();
+        var script = run.Script("tap -2 0", "wait 60", "key H", $"dump {run["lit.json"]}", "wait 130");
+        var after = run.Json("--seed", "3", "--script", script);
+        var during = run.Dump("lit.json");
+        Assert.InRange(during.GetProperty("hint").GetInt32(), 0, Playfield.Columns - 1);
+        Assert.Equal(JsonValueKind.Null, after.GetProperty("hint").ValueKind);
     }
 }

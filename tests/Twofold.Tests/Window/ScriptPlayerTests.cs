@@ -2,6 +2,7 @@ using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
 using Twofold.Desktop.Storage;
 using Twofold.Desktop.Window;
+using Twofold.Tests.Storage;
 
 namespace Twofold.Tests.Window;
 
@@ -10,7 +11,8 @@ public class ScriptPlayerTests
     [Fact]
     public void A_script_paced_by_display_frames_plays_exactly_as_it_does_headless()
     {
-        var dir = Directory.CreateTempSubdirectory("twofold-window-script-").FullName;
+        using var d = new DataDir();
+        var dir = d.Dir;
         var script = Path.Combine(dir, "play.txt");
         var middle = Path.Combine(dir, "middle.json");
         File.WriteAllLines(script,
@@ -49,7 +51,8 @@ public class ScriptPlayerTests
     [Fact]
     public void Resting_through_the_waits_while_nothing_is_under_way_ends_as_it_does_headless()
     {
-        var dir = Directory.CreateTempSubdirectory("twofold-window-rest-").FullName;
+        using var d = new DataDir();
+        var dir = d.Dir;
         var script = Path.Combine(dir, "play.txt");
         File.WriteAllLines(script, ["tap -2 0", "wait 200", "tap 2 0", "wait 15", "tap 2 0", "wait 300", "key M", "wait 100", "tap 0 0", "wait 800"]);
         var headless = Path.Combine(dir, "headless.json");

@@ -1,4 +1,5 @@
 using Twofold.Desktop.Window;
+using Twofold.Tests.Storage;
 
 namespace Twofold.Tests.Window;
 
@@ -9,7 +10,8 @@ public class UrlOpenerTests
     {
         // xdg-open and its stand-in here are the Linux desktop's.
         if (OperatingSystem.IsWindows()) return;
-        var dir = Directory.CreateTempSubdirectory("twofold-url-").FullName;
+        using var d = new DataDir();
+        var dir = d.Dir;
         var record = Path.Combine(dir, "args.txt");
         var opener = Path.Combine(dir, "opener");
         // A stand-in for xdg-open that writes down how many arguments it got, and each of them.
