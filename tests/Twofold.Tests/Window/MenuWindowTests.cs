@@ -14,6 +14,7 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 }
 
 /// <summary>Each popup, the panel in both modes and a landscape window, drawn by the real game and read back from its screenshot.</summary>
+[Trait("Category", "Slow")]
 [Collection(WindowCollection.Name)]
 public sealed class MenuWindowTests
 {

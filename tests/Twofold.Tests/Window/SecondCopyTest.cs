@@ -4,6 +4,7 @@ using Twofold.Tests.Storage;
 namespace Twofold.Tests.Window;
 
 [Collection(WindowCollection.Name)]
+[Trait("Category", "Slow")]
 public sealed class SecondCopyTest
 {
     [WindowFact]

@@ -35,6 +35,7 @@ public sealed class ClickFactAttribute : FactAttribute
     }
 }
 
+[Trait("Category", "Slow")]
 [Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTest
 {
