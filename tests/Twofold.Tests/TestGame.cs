@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
 using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
@@ -189,14 +190,15 @@ public sealed class TestGame : IDisposable
 
     /// <summary>
     /// The one wait of the tests: plays frames until <paramref name="done"/> holds, and returns how many it took. After
-    /// <paramref name="limit"/> frames it fails, naming <paramref name="what"/> it waited for and showing the board.
+    /// <paramref name="limit"/> frames it fails, naming <paramref name="what"/> it waited for (by default the condition
+    /// as written) and showing the board.
     /// </summary>
-    public int Until(Func<bool> done, string what, int limit = 2000)
+    public int Until(Func<bool> done, [CallerArgumentExpression(nameof(done))] string what = "", int limit = 2000, float dt = Dt)
     {
         for (var i = 0; i < limit; i++)
         {
             if (done()) return i;
-            Frame();
+            Frame(dt);
         }
         throw new Xunit.Sdk.XunitException($"{what} did not happen within {limit} frames:\n{Describe()}");
     }

@@ -7,7 +7,7 @@ namespace Twofold.Tests.Game;
 /// <summary>The delete, swap and back boosters, played through frames: buttons pressed and blocks picked by taps.</summary>
 public class BoosterTests
 {
-    public static TheoryData<int?> Orders() => [null, 1, 2, 3, 4, 5];
+    public static TheoryData<int?> Orders() => TestGame.EveryOrder();
 
     private const string Delete = nameof(Button1.DeleteBlock);
     private const string Swap = nameof(Button2.SwapBlock);
@@ -53,17 +53,6 @@ public class BoosterTests
         game.Scene.Button3.BackBlockButton.interactable,
     ];
 
-    /// <summary>Plays frames until <paramref name="done"/> holds; returns how many it took.</summary>
-    private static int FramesUntil(TestGame game, Func<bool> done, int limit = 300)
-    {
-        for (var i = 0; i < limit; i++)
-        {
-            if (done()) return i;
-            game.Frame();
-        }
-        throw new InvalidOperationException("it never happened:\n" + game.Describe());
-    }
-
     /// <summary>
     /// A game on <paramref name="rows"/> with a 7 shot into column 4, just after delete has removed the block of cell
     /// (<paramref name="c"/>, <paramref name="r"/>): what stood over it is about to fall.
@@ -79,7 +68,7 @@ public class BoosterTests
         game.TapButton(Delete);
         var deleted = game.Pf.grid[c, r]!;
         game.TapCell(c, r);
-        FramesUntil(game, () => !deleted.activeSelf);
+        game.Until(() => !deleted.activeSelf);
         return game;
     }
 
@@ -113,7 +102,7 @@ public class BoosterTests
         Assert.Equal(new Vector3(-2, -2, 0), White1(game).position);
 
         var shown = new List<int>();
-        var frames = FramesUntil(game, () =>
+        var frames = game.Until(() =>
         {
             shown.Add(game.Scene.BonusText.score);
             return !target.activeSelf;
@@ -164,7 +153,7 @@ public class BoosterTests
         Assert.Equal(new Vector3(0, -3, 0), White1(game).position);
         Assert.Equal(0, Bonus(game));
 
-        var frames = FramesUntil(game, () => game.At(0, 6) == 3);
+        var frames = game.Until(() => game.At(0, 6) == 3);
         Assert.InRange(frames, 29, 31);
         Assert.Equal("3 2 1 . 5", game.Rows()[6]);
         Assert.False(White1(game).activeSelf || White2(game).activeSelf);
@@ -191,7 +180,7 @@ public class BoosterTests
         game.TapButton(Swap);
         game.TapCell(2, 6);
         game.TapCell(4, 6);
-        FramesUntil(game, () => game.At(2, 6) == 2);
+        game.Until(() => game.At(2, 6) == 2);
         Assert.Equal("1 2 2 . 1", game.Rows()[6]);
         Assert.False(game.Pf.DoForAll);
         Assert.True(game.Pf.ActionPending() || !game.Pf.AllBlocksDone());
@@ -216,7 +205,7 @@ public class BoosterTests
         game.TapButton(Swap);
         game.TapCell(2, 0);
         game.TapCell(2, 2);
-        FramesUntil(game, () => !game.Pf.mSpawnSelected);
+        game.Until(() => !game.Pf.mSpawnSelected);
         Assert.Equal("7 8 10 7 8", game.Rows()[0]);
         // Left as it was, no column would take the 11 and the game would never end.
         Assert.True(game.Pf.mGameOver);
@@ -276,7 +265,7 @@ public class BoosterTests
         {
             g.SetLauncher(2);
             g.Tap(-1);
-            FramesUntil(g, () => !g.Scene.Launchers.movingBlock);
+            g.Until(() => !g.Scene.Launchers.movingBlock);
         },
     };
 
@@ -424,7 +413,7 @@ public class BoosterTests
         game.Frames(3);
         Assert.True(game.Pf.grid[0, 6]!.scale.X < 1, "the first target pulses again");
 
-        FramesUntil(game, () => !game.Pf.mDeleteSelected);
+        game.Until(() => !game.Pf.mDeleteSelected);
         Assert.Equal("1 . . 3 .", game.Rows()[6]);
         Assert.Equal(200, Bonus(game));
         AssertSettled(game);
@@ -438,7 +427,7 @@ public class BoosterTests
         game.Tap(-1.5f, -3f);
         // Handled as two taps, the border used to cost 200.
         Assert.Equal(200, Bonus(game));
-        FramesUntil(game, () => !game.Pf.mDeleteSelected);
+        game.Until(() => !game.Pf.mDeleteSelected);
         Assert.Equal("1 . . 3 .", game.Rows()[6]);
     }
 
@@ -459,7 +448,7 @@ public class BoosterTests
         Assert.Equal(new Vector3(-2, -3, 0), game.Pf.position1);
         Assert.Equal(new Vector3(-1, -3, 0), game.Pf.position2);
 
-        FramesUntil(game, () => !game.Pf.mSpawnSelected);
+        game.Until(() => !game.Pf.mSpawnSelected);
         Assert.Equal("2 1 . 3 .", game.Rows()[6]);
         Assert.Equal(300, Bonus(game));
         AssertSettled(game);
@@ -540,7 +529,7 @@ public class BoosterTests
         game.TapCell(3, 6);
         Assert.True(White1(game).activeSelf);
         Assert.Equal(100, Bonus(game));
-        FramesUntil(game, () => !game.Pf.mDeleteSelected);
+        game.Until(() => !game.Pf.mDeleteSelected);
         game.Settle();
         Assert.Equal(["2 . . . .", "1 . . . 7"], game.Rows()[5..]);
         AssertSettled(game);
@@ -560,7 +549,7 @@ public class BoosterTests
         Assert.True(game.Pf.mSpawnSelected);
 
         // The 2s merge into the landed one; the left 2 is gone before the swap could act.
-        FramesUntil(game, () => game.IsStill());
+        game.Until(() => game.IsStill());
         Assert.Equal(". 3 . . 7", game.Rows()[6]);
         game.Frame();
         Assert.True(game.Pf.mSpawnSelected, "the booster stays armed for a new pick");
@@ -570,7 +559,7 @@ public class BoosterTests
 
         game.TapCell(1, 6);
         game.TapCell(4, 6);
-        FramesUntil(game, () => !game.Pf.mSpawnSelected);
+        game.Until(() => !game.Pf.mSpawnSelected);
         Assert.Equal(". 7 . . 3", game.Rows()[6]);
         Assert.Equal(0, Bonus(game));
         AssertSettled(game);
@@ -586,7 +575,7 @@ public class BoosterTests
         game.TapButton(Swap);
         game.TapCell(3, 6);
         game.TapCell(4, 6);
-        var frames = FramesUntil(game, () => game.At(3, 6) == 7);
+        var frames = game.Until(() => game.At(3, 6) == 7);
         Assert.True(frames > 32, $"the swap acted after {frames} frames");
         Assert.Equal(". 3 . 7 4", game.Rows()[6]);
         game.Frame();
@@ -604,7 +593,7 @@ public class BoosterTests
         game.TapButton(Swap);
         game.TapCell(3, 6);
         game.TapCell(0, 6);
-        FramesUntil(game, () => !game.Pf.mSpawnSelected);
+        game.Until(() => !game.Pf.mSpawnSelected);
         Assert.Equal("3 2 . 1 .", game.Rows()[6]);
         // The swap joined no equal numbers; back used to stay enabled and take the 1 into the launcher.
         Assert.False(game.Scene.Button3.backAccess);
@@ -622,7 +611,7 @@ public class BoosterTests
         var game = Played();
         game.TapButton(Delete);
         game.TapCell(0, 6);
-        FramesUntil(game, () => !game.Pf.mDeleteSelected);
+        game.Until(() => !game.Pf.mDeleteSelected);
         Assert.False(game.Scene.Button3.backAccess);
         // Saved only at the next shot, a close now used to bring the block back.
         Assert.Equal(0, game.Store.GetInt(SaveKeys.Cell(0, 6)));

@@ -16,26 +16,12 @@ public class PanelTests
     }
 
     /// <summary>Plays until the panel has arrived in the centre; the number of frames it took.</summary>
-    private static int UntilIn(TestGame game)
-    {
-        var frames = 0;
-        while (!Panel(game).mCenter)
-        {
-            game.Frame();
-            Assert.True(++frames < 60, "the panel never arrived");
-        }
-        return frames;
-    }
+    private static int UntilIn(TestGame game) => game.Until(() => Panel(game).mCenter, "the panel arriving", limit: 60);
 
     /// <summary>Plays until the panel has gone out; the number of frames it took.</summary>
     private static int UntilOut(TestGame game)
     {
-        var frames = 0;
-        while (Panel(game).mCenter || Panel(game).Busy)
-        {
-            game.Frame();
-            Assert.True(++frames < 60, "the panel never left");
-        }
+        var frames = game.Until(() => !Panel(game).mCenter && !Panel(game).Busy, "the panel leaving", limit: 60);
         Assert.Empty(Shown(game));
         Assert.False(game.Scene.Button4.black.activeSelf, "the dimming overlay stayed");
         return frames;

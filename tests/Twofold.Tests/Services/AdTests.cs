@@ -88,13 +88,11 @@ public class AdTests
         g.Scene.AdManager.ShowRewarded();
         Assert.False(g.Scene.AdManager.rewardedAd!.IsLoaded(), "a fresh rewarded ad replaces the one shown");
         var shown = new List<int>();
-        var frames = 0;
-        while (g.Ads.Open != null || bonus.go || bonus.bonusGo)
+        var frames = g.Until(() =>
         {
-            g.Frame();
             shown.Add(bonus.score);
-            Assert.True(++frames < 1000, "the countdown never ended");
-        }
+            return g.Ads.Open == null && !bonus.go && !bonus.bonusGo;
+        }, "the countdown ending", limit: 1000);
         Assert.InRange(frames * TestGame.Dt, HouseAdService.Countdown, HouseAdService.Countdown + 1);
         Assert.Equal(400, bonus.bonusScore);
         Assert.Equal(400, g.Store.GetInt(SaveKeys.Bonus));
