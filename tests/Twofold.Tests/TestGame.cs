@@ -82,7 +82,15 @@ public sealed class TestGame : IDisposable
     public void Tap(float x, float y = 0, float dt = Dt) => Session.Tap(x, y, dt);
 
     /// <summary>Plays one script line, as a script of the command line would.</summary>
-    public void Run(string line) => Session.Run(ScriptCommand.Parse(line) ?? throw new ArgumentException($"\"{line}\" is no command"));
+    public void Run(string line) => Run(ScriptCommand.Parse(line) ?? throw new ArgumentException($"\"{line}\" is no command"));
+
+    public void Run(ScriptCommand command) => Session.Run(command);
+
+    /// <summary>Every log line so far.</summary>
+    public IReadOnlyList<string> LogLines => Session.LogLines;
+
+    /// <summary>Writes what is pending to the data directory's file, as the hosts do on quitting.</summary>
+    public void Flush() => Session.Flush();
 
     /// <summary>Taps column <paramref name="column"/> and plays until the board is still again.</summary>
     public void Shoot(int column)

@@ -139,7 +139,7 @@ public class CommandLineTests
     [Fact]
     public void Key_M_switches_the_sound_and_keeps_the_setting()
     {
-        using var session = GameSession.Create(null, 1);
+        using var session = new TestGame().Session;
         session.Run(new ScriptCommand.KeyPress(Twofold.Platform.Key.M));
         Assert.False(session.Scene.Sound.sound);
         Assert.Equal(0, session.Store.GetInt(SaveKeys.Sound));

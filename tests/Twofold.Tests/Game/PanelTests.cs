@@ -259,7 +259,7 @@ public class PanelTests
     {
         var opener = new RecordingOpener();
         var config = new GameConfig { AppId = "org.example.two fold&x", StorePage = "https://store.example/details" };
-        using var session = GameSession.Create(null, 1, config: config, url: opener);
+        using var session = new TestGame(config: config, url: opener).Session;
         session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
         session.Run(new ScriptCommand.Wait(20));
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
@@ -279,7 +279,7 @@ public class PanelTests
     public void Rate_app_without_a_store_page_says_so_and_opens_nothing()
     {
         var opener = new RecordingOpener();
-        using var session = GameSession.Create(null, 1, config: new GameConfig { AppId = "org.example" }, url: opener);
+        using var session = new TestGame(config: new GameConfig { AppId = "org.example" }, url: opener).Session;
         session.Scene.Button4.Setting();
         session.Run(new ScriptCommand.Wait(20));
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));

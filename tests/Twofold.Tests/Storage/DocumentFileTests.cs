@@ -18,7 +18,7 @@ public class DocumentFileTests
     private static string Table(params string[] entries) => $$"""{ "entries": [{{string.Join(", ", entries)}}] }""";
 
     /// <summary>Ends the game in the session: an 11 fills the top row's last free cell.</summary>
-    private static void EndGame(GameSession session, int score)
+    private static void EndGame(TestGame session, int score)
     {
         var scene = session.Scene;
         var rows = TestGame.OneCellLeft;
@@ -35,13 +35,13 @@ public class DocumentFileTests
         Assert.True(scene.Playfield.mGameOver);
     }
 
-    private static List<string> LinesAbout(GameSession session, string name) => session.LogLines.Where(l => l.Contains(name)).ToList();
+    private static List<string> LinesAbout(TestGame session, string name) => session.LogLines.Where(l => l.Contains(name)).ToList();
 
     [Fact]
     public void The_table_is_written_whole_to_its_own_file_and_read_back_by_the_next_run()
     {
         using var d = new DataDir();
-        using (var session = GameSession.Create(d.Dir, 1))
+        using (var session = new TestGame(1, dataDir: d.Dir))
         {
             Assert.False(File.Exists(d[Scores]), "a table was written before any game ended");
             EndGame(session, 2500);
@@ -53,7 +53,7 @@ public class DocumentFileTests
             Assert.Equal(0, doc.RootElement.GetProperty("latest").GetInt32());
         }
         Assert.DoesNotContain(d.Names(), n => n.Contains(".tmp-", StringComparison.Ordinal));
-        using var next = GameSession.Create(d.Dir, 2);
+        using var next = new TestGame(2, dataDir: d.Dir);
         Assert.Equal([new BestScores.Entry(2500, 11, FixedClock.Headless)], next.Scene.BestScores.entries);
         Assert.Empty(LinesAbout(next, Scores));
     }
@@ -93,7 +93,7 @@ public class DocumentFileTests
         using var d = new DataDir();
         damage.Make(d[Scores]);
         var kind = PlainFiles.Special(d[Scores]) ?? (Directory.Exists(d[Scores]) ? "directory" : Convert.ToHexString(File.ReadAllBytes(d[Scores])));
-        using (var session = GameSession.Create(d.Dir, 1))
+        using (var session = new TestGame(1, dataDir: d.Dir))
         {
             Assert.Empty(session.Scene.BestScores.entries);
             Assert.Equal([$"Cannot load {d[Scores]}: {damage.Reason}; kept it as {Scores}.bad and the table starts empty"], LinesAbout(session, Scores));
@@ -102,7 +102,7 @@ public class DocumentFileTests
             Assert.False(File.Exists(d[Scores]) || Directory.Exists(d[Scores]), $"{damage}: the damaged table stayed in place");
             EndGame(session, 700);
         }
-        using var next = GameSession.Create(d.Dir, 2);
+        using var next = new TestGame(2, dataDir: d.Dir);
         Assert.Equal([700], next.Scene.BestScores.entries.Select(e => e.Score));
         Assert.Empty(LinesAbout(next, Scores));
     }
@@ -113,7 +113,7 @@ public class DocumentFileTests
         using var d = new DataDir();
         File.WriteAllText(d[Scores + ".bad"], "the first");
         File.WriteAllText(d[Scores], "the second");
-        using var session = GameSession.Create(d.Dir, 1);
+        using var session = new TestGame(1, dataDir: d.Dir);
         Assert.Equal("the first", File.ReadAllText(d[Scores + ".bad"]));
         Assert.Equal("the second", File.ReadAllText(d[Scores + ".bad.1"]));
         Assert.Single(LinesAbout(session, Scores), l => l.Contains($"kept it as {Scores}.bad.1", StringComparison.Ordinal));
@@ -126,7 +126,7 @@ public class DocumentFileTests
         var scores = new[] { 5, 90, 40, 70, 10, 100, 60, 20, 80, 30, 50, 1 };
         var text = Table(scores.Select(s => Entry(s)).ToArray()).Replace("] }", "], \"latest\": 6 }");
         File.WriteAllText(d[Scores], text);
-        using var session = GameSession.Create(d.Dir, 1);
+        using var session = new TestGame(1, dataDir: d.Dir);
         var table = session.Scene.BestScores;
         Assert.Equal([100, 90, 80, 70, 60, 50, 40, 30, 20, 10], table.entries.Select(e => e.Score));
         // The mark was on the 60, the seventh entry as written.
@@ -140,16 +140,16 @@ public class DocumentFileTests
     {
         using var d = new DataDir();
         var config = new GameConfig { HelpAtFirstStart = true };
-        using (var first = GameSession.Create(d.Dir, 1, config: config))
+        using (var first = new TestGame(1, config: config, dataDir: d.Dir))
         {
             Assert.True(first.Scene.Help.open);
             Assert.True(JsonDocument.Parse(File.ReadAllText(d[Help.DocumentName])).RootElement.GetProperty("shown").GetBoolean());
         }
-        using (var second = GameSession.Create(d.Dir, 1, config: config))
+        using (var second = new TestGame(1, config: config, dataDir: d.Dir))
             Assert.False(second.Scene.Help.open);
         // A damaged record is not kept aside: it holds nothing worth keeping, and the next showing writes it anew.
         File.WriteAllText(d[Help.DocumentName], "{ \"shown\": ");
-        using var third = GameSession.Create(d.Dir, 1, config: config);
+        using var third = new TestGame(1, config: config, dataDir: d.Dir);
         Assert.True(third.Scene.Help.open);
         Assert.Single(LinesAbout(third, Help.DocumentName));
         Assert.False(File.Exists(d[Help.DocumentName + ".bad"]));
