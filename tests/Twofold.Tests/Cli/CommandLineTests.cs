@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Twofold.Desktop.Cli;
 using Twofold.Desktop.Storage;
@@ -225,28 +224,15 @@ public class CommandLineTests
 
     [Fact]
     [Trait("Category", "Slow")]
-    public async Task A_script_on_standard_input_that_was_closed_at_start_ends_at_once()
+    public void A_script_on_standard_input_that_was_closed_at_start_ends_at_once()
     {
         using var run = new HeadlessRun();
         var dump = run["dump.json"];
-        var dll = Path.Combine(AppContext.BaseDirectory, "Twofold.Desktop.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         // Not an empty input but none at all: the game's descriptor 0 is then something the runtime opened for itself.
-        var start = new ProcessStartInfo("/bin/sh") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-c", "exec \"$0\" \"$1\" --headless --script - --dump \"$2\" <&-", host, dll, dump }) start.ArgumentList.Add(a);
-        using var game = Process.Start(start)!;
-        var errors = game.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        try
-        {
-            await game.WaitForExitAsync(limit.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            game.Kill();
-            Assert.Fail("the game waited for ever on a closed standard input");
-        }
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await errors}");
+        // A game that waits for ever on it fails the run's time limit.
+        using var game = GameProcess.RunProgram("/bin/sh",
+            ["-c", "exec \"$0\" \"$1\" --headless --script - --dump \"$2\" <&-", GameProcess.Host, GameProcess.Game, dump]);
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Stderr}");
         Assert.True(File.Exists(dump));
     }
 

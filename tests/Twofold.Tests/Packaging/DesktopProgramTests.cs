@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Twofold.Desktop.Cli;
 using Twofold.Tests.Storage;
 
@@ -44,12 +43,10 @@ public class DesktopProgramTests
     [InlineData(":4242", "cannot reach the display :4242")]
     public void With_no_display_the_game_says_so_in_one_line_and_exits_with_1(string? display, string reason)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Twofold.Desktop.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var data = Directory.CreateTempSubdirectory("twofold-nodisplay-").FullName;
         try
         {
-            var (code, output, errors) = Run(host, env => env["DISPLAY"] = display, dll, "--data-dir", data, "--frames", "5");
+            var (code, output, errors) = Run(GameProcess.Host, env => env["DISPLAY"] = display, GameProcess.Game, "--data-dir", data, "--frames", "5");
             Assert.Equal(1, code);
             Assert.Equal("", output);
             Assert.Equal($"twofold: cannot open a window: {reason}; --headless plays without one", errors.Trim());
@@ -101,13 +98,7 @@ public class DesktopProgramTests
 
     private static (int Code, string Output, string Errors) Run(string file, Action<IDictionary<string, string?>> env, params string[] args)
     {
-        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        env(start.Environment);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3))) p.Kill(entireProcessTree: true);
-        return (p.ExitCode, output.Result, errors.Result);
+        using var p = GameProcess.RunProgram(file, args, env, TimeSpan.FromMinutes(3));
+        return (p.ExitCode, p.Stdout, p.Stderr);
     }
 }
