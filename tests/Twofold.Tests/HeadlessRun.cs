@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Storage;
 using Twofold.Tests.Storage;
 
 namespace Twofold.Tests;
@@ -16,6 +17,15 @@ public sealed class HeadlessRun : IDisposable
 
     /// <summary>A path in the run's folder.</summary>
     public string this[string name] => dir[name];
+
+    /// <summary>A data directory in the run's folder, holding a save file of <paramref name="settings"/> when given.</summary>
+    public string Data(string? settings = null)
+    {
+        var data = dir["data"];
+        Directory.CreateDirectory(data);
+        if (settings != null) File.WriteAllText(Path.Combine(data, FileSettingsStore.FileName), settings);
+        return data;
+    }
 
     /// <summary>Writes these lines as the run's script, and returns its path.</summary>
     public string Script(params string[] lines)

@@ -57,7 +57,7 @@ public class CommandLineTests
     public void A_data_directory_resumes_the_saved_game()
     {
         using var run = new HeadlessRun();
-        var dir = run["data"];
+        var dir = run.Data();
         var script = run.Script("tap 1 0", "wait 60");
         var played = run.Json("--seed", "3", "--data-dir", dir, "--script", script);
         var resumed = run.Json("--seed", "4", "--data-dir", dir, "--frames", "1");

@@ -9,10 +9,8 @@ public class KeyboardPlayTests
     public void A_game_with_a_popup_the_panel_and_a_booster_plays_with_keys_alone()
     {
         using var run = new HeadlessRun();
-        var data = run["data"];
-        Directory.CreateDirectory(data);
         // One shot from the first 512: an 8 at the bottom of the first column, and an 8 waiting.
-        File.WriteAllText(Path.Combine(data, "settings.json"), """{"StartBlock": 8, "06": 8, "46": 1, "Score": 0, "Bonus": 300}""");
+        var data = run.Data("""{"StartBlock": 8, "06": 8, "46": 1, "Score": 0, "Bonus": 300}""");
         var script = run.Script(
             "key 1", "key Enter", "wait 90",     // aim at the first column, shoot: 8 on 8 makes the first 512
             "key Space", "wait 150",            // confirm its popup: +50; an ad card follows, its close button after 2 s

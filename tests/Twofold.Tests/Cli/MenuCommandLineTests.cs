@@ -39,9 +39,7 @@ public class MenuCommandLineTests
     public void The_dump_shows_the_popup_and_the_panel()
     {
         using var run = new HeadlessRun();
-        var data = run["data"];
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "StartBlock": 8, "06": 8, "16": 5, "BlockRange": 0, "Record": 10 }""");
+        var data = run.Data("""{ "StartBlock": 8, "06": 8, "16": 5, "BlockRange": 0, "Record": 10 }""");
         var end = run.Json("--seed", "1", "--data-dir", data, "--script", run.Script(
             "tap -2 0", "wait 80", $"dump {run["middle.json"]}", "key Enter", "wait 1"));
         var popup = run.Dump("middle.json");
@@ -69,7 +67,7 @@ public class MenuCommandLineTests
     public void A_script_opens_and_closes_the_help_and_the_best_scores_by_their_buttons_and_the_dump_tells()
     {
         using var run = new HeadlessRun();
-        var data = run["data"];
+        var data = run.Data();
         var end = run.Json("--seed", "1", "--data-dir", data, "--script", run.Script(
             "click OpenHelp",
             "click Setting            # under the help: nothing",
@@ -98,7 +96,7 @@ public class MenuCommandLineTests
     public void The_sound_switch_holds_across_runs_of_the_program()
     {
         using var run = new HeadlessRun();
-        var data = run["data"];
+        var data = run.Data();
         run.Run("--seed", "1", "--data-dir", data, "--script", run.Script("click Setting", "wait 20", "click SoundAction"));
         var next = run.Json("--seed", "1", "--data-dir", data, "--frames", "1");
         Assert.False(next.GetProperty("sound").GetBoolean());
