@@ -113,12 +113,11 @@ public class BoosterTests
         Assert.Empty(Hints(game));
         Assert.False(game.Pf.mDeleteSelected);
 
-        for (var i = 0; i < 200 && !game.IsStill(); i++)
+        game.Until(() =>
         {
-            game.Frame();
             shown.Add(game.Scene.BonusText.score);
-        }
-        game.Settle();
+            return game.IsStill();
+        }, "the board coming to rest");
         Assert.Equal(". . . . .", game.Rows()[5]);
         Assert.Equal("4 . . . 1", game.Rows()[6]);
         Assert.Equal(16, game.Pf.currentScore);
