@@ -37,8 +37,8 @@ public sealed class TestGame : IDisposable
         LocalServices? local = null, IUrlOpener? url = null, bool keepLog = true)
     {
         Clock = clock ?? new FixedClock();
-        Sounds = [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()];
-        Session = GameSession.Create(dataDir, seed, shuffle, Sounds, keepLog: keepLog, store: store ?? new MemoryStore(),
+        Sounds = CountingSounds();
+        Session = GameSession.Create(dataDir, seed, shuffle, Players(Sounds), keepLog: keepLog, store: store ?? new MemoryStore(),
             start: start, config: config, local: local, url: url, documents: documents ?? new MemoryDocuments(), clock: Clock);
         // The file store is a store in memory that writes itself out.
         Store = (MemoryStore)Session.Store;
@@ -65,7 +65,15 @@ public sealed class TestGame : IDisposable
         Scene.Services.Documents as MemoryDocuments ?? throw new InvalidOperationException("a game on a data directory keeps its documents in files");
     public FixedClock Clock { get; }
     public MemoryLog Log => Session.Log ?? throw new InvalidOperationException("this game keeps no log");
-    public CountingSoundPlayer[] Sounds { get; }
+    /// <summary>The player of each cue, which counts its plays.</summary>
+    public IReadOnlyDictionary<Cue, CountingSoundPlayer> Sounds { get; }
+
+    // Sorted, so that the players list in the order of the cues.
+    private static SortedDictionary<Cue, CountingSoundPlayer> CountingSounds() => new(Enum.GetValues<Cue>().ToDictionary(c => c, _ => new CountingSoundPlayer()));
+
+    private static Dictionary<Cue, ISoundPlayer> Players(IReadOnlyDictionary<Cue, CountingSoundPlayer> sounds) =>
+        sounds.ToDictionary(s => s.Key, ISoundPlayer (s) => s.Value);
+
     public TwofoldScene Scene { get; }
     public FrameRunner Runner { get; }
     public Playfield Pf => Scene.Playfield;
@@ -228,13 +236,7 @@ public sealed class TestGame : IDisposable
     public void TapConfirm() => Tap(ConfirmPoint.X, ConfirmPoint.Y);
 
     /// <summary>The waiting launcher would take a tap in some column.</summary>
-    public bool TakesShots()
-    {
-        if (Launcher()?.GetComponent<BlockMoving>() is not { } launcher) return false;
-        for (var c = 0; c < Playfield.Columns; c++)
-            if (launcher.AcceptsTap(c - 2, 0)) return true;
-        return false;
-    }
+    public bool TakesShots() => Scene.PoolFall.TakesShots();
 
     /// <summary>Block numbers on the board, in cell order.</summary>
     public IEnumerable<int> Numbers() => Pf.grid.Cast<SceneObject?>().Where(o => o != null).Select(o => Names.BoardNumber(o!.name));
