@@ -190,7 +190,7 @@ public class CommandLineTests
     public static TheoryData<string> RunNames => new(Runs.Select(r => r.Name));
 
     [Theory]
-    [Trait("Category", "Slow")]
+    [Slow]
     [MemberData(nameof(RunNames))]
     public void Bad_input_ends_in_one_line_and_a_documented_exit_code(string name)
     {
@@ -221,7 +221,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    [Trait("Category", "Slow")]
+    [Slow]
     public void The_load_lines_of_out_of_range_values_all_reach_the_terminal()
     {
         using var d = new DataDir();
@@ -237,7 +237,7 @@ public class CommandLineTests
     }
 
     [Fact]
-    [Trait("Category", "Slow")]
+    [Slow]
     public void A_script_on_standard_input_that_was_closed_at_start_ends_at_once()
     {
         using var run = new HeadlessRun();

@@ -4,7 +4,7 @@ using Twofold.Tests.Storage;
 namespace Twofold.Tests.Packaging;
 
 /// <summary>The game as a desktop program: its own help, no display, its launcher entry, metainfo and install.</summary>
-[Trait("Category", "Slow")]
+[Slow]
 public class DesktopProgramTests
 {
     private const string Id = "org.twofold.Twofold";

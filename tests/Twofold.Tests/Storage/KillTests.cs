@@ -6,7 +6,7 @@ using Xunit.Abstractions;
 namespace Twofold.Tests.Storage;
 
 /// <summary>The real game, killed outright while it plays and saves, and started again on what it left.</summary>
-[Trait("Category", "Slow")]
+[Slow]
 public class KillTests(ITestOutputHelper output)
 {
     private const int Kills = 25;

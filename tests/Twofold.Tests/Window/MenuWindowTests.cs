@@ -1,11 +1,13 @@
 using System.Text.Json;
 using Raylib_cs;
 using Twofold.Desktop.Window;
+using Xunit.Sdk;
 
 namespace Twofold.Tests.Window;
 
 /// <summary>A window test with cases; skipped where <see cref="WindowFactAttribute"/> is.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
+[TraitDiscoverer("Twofold.Tests.SlowDiscoverer", "Twofold.Tests")]
+public sealed class WindowTheoryAttribute : TheoryAttribute, ITraitAttribute
 {
     public WindowTheoryAttribute()
     {
@@ -14,7 +16,6 @@ public sealed class WindowTheoryAttribute : TheoryAttribute
 }
 
 /// <summary>Each popup, the panel in both modes and a landscape window, drawn by the real game and read back from its screenshot.</summary>
-[Trait("Category", "Slow")]
 [Collection(WindowCollection.Name)]
 public sealed class MenuWindowTests
 {

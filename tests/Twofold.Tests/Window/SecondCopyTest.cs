@@ -4,7 +4,6 @@ using Twofold.Tests.Storage;
 namespace Twofold.Tests.Window;
 
 [Collection(WindowCollection.Name)]
-[Trait("Category", "Slow")]
 public sealed class SecondCopyTest
 {
     [WindowFact]

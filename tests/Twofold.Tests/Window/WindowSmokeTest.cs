@@ -2,6 +2,7 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 using Twofold.Tests.Storage;
+using Xunit.Sdk;
 
 namespace Twofold.Tests.Window;
 
@@ -16,7 +17,8 @@ public sealed class WindowCollection
 /// A test that needs a display. Under CI it always runs (and fails without xvfb-run); elsewhere it is skipped
 /// when there is neither xvfb-run nor a display.
 /// </summary>
-public sealed class WindowFactAttribute : FactAttribute
+[TraitDiscoverer("Twofold.Tests.SlowDiscoverer", "Twofold.Tests")]
+public sealed class WindowFactAttribute : FactAttribute, ITraitAttribute
 {
     public WindowFactAttribute()
     {
@@ -26,7 +28,8 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>A window test that also clicks with xdotool: always run under CI, skipped elsewhere without it.</summary>
-public sealed class ClickFactAttribute : FactAttribute
+[TraitDiscoverer("Twofold.Tests.SlowDiscoverer", "Twofold.Tests")]
+public sealed class ClickFactAttribute : FactAttribute, ITraitAttribute
 {
     public ClickFactAttribute()
     {
@@ -35,7 +38,6 @@ public sealed class ClickFactAttribute : FactAttribute
     }
 }
 
-[Trait("Category", "Slow")]
 [Collection(WindowCollection.Name)]
 public sealed class WindowSmokeTest
 {
