@@ -73,6 +73,23 @@ public sealed class GameProcess : IDisposable
         return p;
     }
 
+    /// <summary>
+    /// Waits on the clock, polling, until <paramref name="done"/> holds: for what a process does outside the game's
+    /// frames (a file it writes). Fails naming <paramref name="what"/> after <paramref name="limit"/> (30 s by
+    /// default), or as soon as <paramref name="watched"/> has ended without it.
+    /// </summary>
+    public static void Until(Func<bool> done, string what, GameProcess? watched = null, TimeSpan? limit = null)
+    {
+        var within = limit ?? TimeSpan.FromSeconds(30);
+        var end = DateTime.UtcNow + within;
+        while (!done())
+        {
+            if (watched is { HasExited: true }) throw new Xunit.Sdk.XunitException($"{what}: the process ended first; it said:\n{watched.Output}");
+            if (DateTime.UtcNow > end) throw new Xunit.Sdk.XunitException($"{what} did not happen within {within}");
+            Thread.Sleep(10);
+        }
+    }
+
     public int Id => process.Id;
     public bool HasExited => process.HasExited;
     public StreamWriter Input => process.StandardInput;

@@ -20,7 +20,7 @@ public class UrlOpenerTests
         var log = new List<string>();
         const string url = "https://store.example/details?id=a;touch%20x&b=$(id) `id` c";
         Assert.True(new SystemUrlOpener(log.Add, opener).Open(url));
-        for (var i = 0; i < 200 && !File.Exists(record); i++) Thread.Sleep(25);
+        GameProcess.Until(() => File.Exists(record), "the opener writing down its arguments");
         Assert.Equal(["1", url], File.ReadAllLines(record));
         Assert.Empty(log);
         Assert.Equal(["args.txt", "opener"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());
