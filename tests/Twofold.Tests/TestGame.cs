@@ -3,6 +3,7 @@ using System.Runtime.CompilerServices;
 using System.Text;
 using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
+using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Tests;
@@ -38,8 +39,11 @@ public sealed class TestGame : IDisposable
     {
         Clock = clock ?? new FixedClock();
         Sounds = CountingSounds();
-        Session = GameSession.Create(dataDir, seed, shuffle, Players(Sounds), keepLog: keepLog, store: store ?? new MemoryStore(),
-            start: start, config: config, local: local, url: url, documents: documents ?? new MemoryDocuments(), clock: Clock);
+        Session = GameSession.Create(new(dataDir, seed)
+        {
+            Shuffle = shuffle, Sounds = Players(Sounds), KeepLog = keepLog, Store = store ?? new MemoryStore(), Start = start,
+            Config = config, Local = local, Url = url, Documents = documents ?? new MemoryDocuments(), Clock = Clock,
+        });
         // The file store is a store in memory that writes itself out.
         Store = (MemoryStore)Session.Store;
         Scene = Session.Scene;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Tests.Game;
@@ -292,14 +293,18 @@ public class PanelTests
         var opener = new RecordingOpener();
         var config = new GameConfig { AppId = "org.example.two fold&x", StorePage = "https://store.example/details" };
         using var session = new TestGame(config: config, url: opener).Session;
+        var options = session.Scene.ButtonsOption;
+        Assert.False(options.Rated, "rated before Rate app was pressed");
         session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
         session.Run(new ScriptCommand.Wait(20));
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
         Assert.Equal(["https://store.example/details?id=org.example.two%20fold%26x"], opener.Opened);
         Assert.True(session.Store.HasKey(SaveKeys.Review));
+        Assert.True(options.Rated, "the panel does not show the app as rated");
 
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RestartAction)));
+        Assert.False(options.Rated, "still rated after the wipe of a new game");
         session.Run(new ScriptCommand.Wait(20));
         session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
         session.Run(new ScriptCommand.Wait(20));

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Twofold.Desktop.Services;
+using Twofold.Desktop.Session;
 using Twofold.Desktop.Storage;
 using Twofold.Platform;
 using Twofold.Tests.Storage;

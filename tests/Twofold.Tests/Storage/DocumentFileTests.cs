@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
+using Twofold.Desktop.Session;
 using Twofold.Desktop.Storage;
 using Twofold.Platform;
 
@@ -183,9 +184,9 @@ public class DocumentFileTests
     [Fact]
     public void Only_a_window_played_by_a_person_dates_games_by_the_calendar_and_opens_the_help_by_itself()
     {
-        using (var window = GameSession.Create(null, 1, local: LocalServices.Shipped(repeatable: false)))
+        using (var window = GameSession.Create(new(null, 1) { Local = LocalServices.Shipped(repeatable: false) }))
             Assert.IsType<SystemClock>(window.Scene.Services.Clock);
-        using (var headless = GameSession.Create(null, 1, local: LocalServices.Shipped(repeatable: true)))
+        using (var headless = GameSession.Create(new(null, 1) { Local = LocalServices.Shipped(repeatable: true) }))
             Assert.IsType<FixedClock>(headless.Scene.Services.Clock);
 
         string[][] played = [[], ["--size", "400x700"]];

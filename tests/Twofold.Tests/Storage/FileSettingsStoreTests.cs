@@ -1,4 +1,4 @@
-using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 using Twofold.Desktop.Storage;
 using Twofold.Platform;
 

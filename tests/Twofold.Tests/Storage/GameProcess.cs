@@ -15,7 +15,8 @@ public sealed class GameProcess : IDisposable
     private readonly StringBuilder stderr = new();
     private readonly StringBuilder stdout = new();
 
-    private GameProcess(string program, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment)
+    private GameProcess(string program, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment,
+        string? workingDirectory = null)
     {
         var start = new ProcessStartInfo(program)
         {
@@ -26,6 +27,7 @@ public sealed class GameProcess : IDisposable
         };
         foreach (var a in args) start.ArgumentList.Add(a);
         environment?.Invoke(start.Environment);
+        if (workingDirectory != null) start.WorkingDirectory = workingDirectory;
         process = new Process { StartInfo = start };
         process.ErrorDataReceived += (_, e) => Append(stderr, e.Data);
         process.OutputDataReceived += (_, e) => Append(stdout, e.Data);
@@ -62,9 +64,11 @@ public sealed class GameProcess : IDisposable
     /// <summary>Runs the game to its end, its standard input closed; a hung game fails the test instead of hanging it.</summary>
     public static GameProcess Run(params string[] args) => Finish(Start(args), DefaultLimit);
 
-    /// <summary>Runs any program to its end, with a change to its environment if given, within <paramref name="limit"/>.</summary>
+    /// <summary>Runs any program to its end, with a change to its environment and its own working directory if given,
+    /// within <paramref name="limit"/>.</summary>
     public static GameProcess RunProgram(string program, IEnumerable<string> args, Action<IDictionary<string, string?>>? environment = null,
-        TimeSpan? limit = null) => Finish(new GameProcess(program, args, environment), limit ?? DefaultLimit);
+        TimeSpan? limit = null, string? workingDirectory = null) =>
+        Finish(new GameProcess(program, args, environment, workingDirectory), limit ?? DefaultLimit);
 
     private static GameProcess Finish(GameProcess p, TimeSpan limit)
     {

@@ -1,6 +1,6 @@
 using System.Text;
-using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
+using Twofold.Desktop.Session;
 using Twofold.Desktop.Storage;
 using Twofold.Desktop.Window;
 
