@@ -63,7 +63,9 @@ public class KillTests(ITestOutputHelper output)
             using (var next = GameProcess.Run("--headless", "--data-dir", d.Dir, "--seed", "1", "--frames", "0", "--dump", dumpPath))
             {
                 Assert.True(next.ExitCode == 0, $"{label}: the next start exited with {next.ExitCode}: {next.Stderr}");
-                var expectedErrors = names.Contains(leftover) ? $"twofold: Removed {leftover}, left by a save that was cut short\n" : "";
+                // The next start tidies up what the kill cut short: the save's temporary file, then the table's.
+                var expectedErrors = string.Concat(new[] { leftover, scores + ".tmp-" + Number(killed) }.Where(names.Contains)
+                    .Select(n => $"twofold: Removed {n}, left by a save that was cut short\n"));
                 Assert.True(next.Stderr == expectedErrors, $"{label}: the next start said: {next.Stderr}");
             }
             var over = saved.TryGetValue(SaveKeys.GameOver, out var ended) && ended is 1;
