@@ -261,16 +261,37 @@ public class CommandLineTests
         foreach (var key in new[] { "frames=", "seconds=", "frames_per_s=", "best_block=", "best_score=", "mean_score=" }) Assert.Contains(key, line);
     }
 
+    private const int HintedShots = 120;
+
+    [Fact]
+    public void At_the_final_block_the_bot_ends_without_calling_the_chain_its_popup_stopped_a_fault()
+    {
+        // The 29 lands beside the 29 and makes the final block; the 6 it leaves over a gap never falls.
+        var game = new TestGame();
+        game.Board("6 . . . .", "29 . 4 . .");
+        game.SetLauncher(29);
+        game.Frames(5);
+        game.Tap(-1);
+        var popup = game.Scene.NewBlock;
+        game.Until(() => popup.show && popup.choice == NewBlock.FinalPopup && !popup.second, "the final popup");
+        Assert.NotNull(Invariants.Check(game.Scene, 0));
+        Assert.Null(Bot.EndCheck(game.Scene, 0));
+        Assert.NotNull(Bot.EndCheck(game.Scene, game.Pf.currentScore + 1));
+    }
+
+
     [Fact]
     public void The_bot_that_shoots_where_the_hint_points_scores_more_than_random_play_from_the_same_seeds()
     {
+        // Whole random games against hinted ones cut short: a hinted game runs thousands of shots.
         var random = Bot.Play(4, seed: 2);
-        var hinted = Bot.Play(4, seed: 2, hint: true);
+        var hinted = Bot.Play(4, seed: 2, hint: true, shotLimit: HintedShots);
         Assert.True(hinted.MeanScore > 2 * random.MeanScore, $"hinted {hinted.Line()}\nrandom {random.Line()}");
         Assert.Equal(hinted.TotalScore / 4.0, hinted.MeanScore);
+        Assert.Equal(4 * HintedShots, hinted.Shots);
 
         var output = new StringWriter();
-        Assert.Equal(0, Bot.Run(Options.Parse(["--bot", "1", "--seed", "2", "--hint"]), 1, output));
+        Assert.Equal(0, Bot.Run(Options.Parse(["--bot", "1", "--seed", "2", "--hint"]), 1, output, shotLimit: 10));
         Assert.Contains("mean_score=", output.ToString());
     }
 
