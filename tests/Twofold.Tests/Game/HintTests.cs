@@ -37,7 +37,7 @@ public class HintTests
     public void On_a_board_where_one_column_clearly_wins_the_hint_picks_it_and_each_look_ahead_matches_the_real_shot(
         string name, string[] rows, int launcher, int winner, int points)
     {
-        foreach (var shuffle in new int?[] { null, 4 })
+        foreach (var shuffle in TestGame.Orders)
         {
             var game = Game(rows, launcher, shuffle);
             game.Press(Key.H);
