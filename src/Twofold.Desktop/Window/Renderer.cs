@@ -173,7 +173,8 @@ internal sealed unsafe partial class Renderer : IDisposable
         return new Shape([.. layers]);
     }
 
-    /// <summary>A tile of number <paramref name="n"/> without its face: glow (from 1M), shadow, lip, face colour, ring (from 1K).</summary>
+    /// <summary>A tile of number <paramref name="n"/> without its face: glow (from 1M), shadow, lip, face colour, ring (from 1K),
+    /// inner ring (from 8K).</summary>
     private static Shape TileShape(int n, float scale = 1)
     {
         var box = new Vector2(Tile * scale);
@@ -186,6 +187,8 @@ internal sealed unsafe partial class Renderer : IDisposable
         layers.Add(Shape.Fill(new Vector2(0, lip / 2), box - new Vector2(0, lip), radius, TilePalette.Fill(n)));
         if (n >= TilePalette.RingFrom)
             layers.Add(Shape.Ring(Vector2.Zero, box + new Vector2(0.02f * scale), radius * 1.1f, (n >= TilePalette.GlowFrom ? 0.05f : 0.04f) * scale, TilePalette.Ring(n)));
+        if (n >= TilePalette.DoubleRingFrom)
+            layers.Add(Shape.Ring(Vector2.Zero, box - new Vector2(0.14f * scale), radius * 0.75f, 0.025f * scale, TilePalette.Ring(n)));
         return new Shape([.. layers]);
     }
 
@@ -270,7 +273,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         var size = Tile * t.Scale;
         var face = faces[t.Number];
         // The rings take room from the face: the text stays inside the innermost one.
-        var maxWidth = (t.Number >= TilePalette.RingFrom ? 0.76f : 0.82f) * size;
+        var maxWidth = (t.Number >= TilePalette.DoubleRingFrom ? 0.68f : t.Number >= TilePalette.RingFrom ? 0.76f : 0.82f) * size;
         var textSize = MathF.Min(0.56f * size, maxWidth / MathF.Max(face.Size.X / font.BaseSize, 0.01f));
         DrawTextCentred(face, t.At + new Vector2(0, 0.03f * t.Scale), textSize, TilePalette.Text(t.Number));
     }
