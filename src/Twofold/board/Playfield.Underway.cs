@@ -8,7 +8,7 @@ public sealed partial class Playfield
     /// <summary>
     /// True while a frame with no input would change something: a block drops, slides or falls, the chain has a step
     /// left to take, a label counts, the panel slides, the popups close or wait between two, a booster pulses or waits
-    /// to act or its button follows the board, an ad loads, pays or runs a card's timer, the review flow takes a step, a hint shows, or a sound cue waits to be played.
+    /// to act or its button follows the board, an ad loads, pays or runs a card's timer, the review flow takes a step, a hint shows, a tooltip is still to come, or a sound cue waits to be played.
     /// Asked by the host once a frame; reads flags only and allocates nothing.
     /// </summary>
     public bool Underway() =>
@@ -24,7 +24,8 @@ public sealed partial class Playfield
         || Scene.NewBlock.Underway
         || Scene.AdManager.Underway
         || Scene.InAppReview.Underway
-        || Scene.Hint.Busy;
+        || Scene.Hint.Busy
+        || Scene.Tooltips.Underway;
 
     /// <summary>A code waits for its block, a block slides into a cell that expects it, or a fall runs.</summary>
     private bool BoardUnderway => ActionPending() || !AllBlocksDone() || !AllFallsDone();

@@ -126,12 +126,15 @@ public sealed class NullUrlOpener : IUrlOpener
 /// <summary>Keys that the frame can report as pressed. Ctrl+Z is one key of its own.</summary>
 public enum Key { Enter, Escape, Space, M, Left, Right, U, CtrlZ, Digit1, Digit2, Digit3, Digit4, Digit5, F1, F11, H, Count }
 
-/// <summary>This frame's input: the primary pointer's release and position, and the keys pressed.</summary>
+/// <summary>This frame's input: the primary pointer's release and position, where it rests, and the keys pressed.</summary>
 public sealed class FrameInput
 {
     private readonly bool[] keys = new bool[(int)Key.Count];
     public bool released;
     public Vector2 screenPosition;
+    /// <summary>Where the pointer is this frame, in screen units; null when it is off the window or under a cover
+    /// that took the input. The host gives it every frame.</summary>
+    public Vector2? pointer;
 
     public bool KeyPressed(Key key) => keys[(int)key];
     public void Press(Key key) => keys[(int)key] = true;
@@ -139,6 +142,7 @@ public sealed class FrameInput
     public void Clear()
     {
         released = false;
+        pointer = null;
         Array.Clear(keys);
     }
 }
