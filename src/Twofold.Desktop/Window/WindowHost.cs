@@ -237,6 +237,7 @@ public static class WindowHost
     private sealed class Loop
     {
         private readonly TwofoldScene scene;
+        private readonly GameSession session;
         private readonly Renderer renderer;
         private readonly ScriptPlayer player;
         private readonly long frameLimit;
@@ -259,6 +260,7 @@ public static class WindowHost
         public Loop(GameSession session, Renderer renderer, ScriptFeed? script, long frameLimit, CancellationToken quit, X11Pointer? pointer)
         {
             this.pointer = pointer;
+            this.session = session;
             scene = session.Scene;
             this.renderer = renderer;
             player = new ScriptPlayer(session, script);
@@ -317,6 +319,8 @@ public static class WindowHost
             var hover = GatherInput();
             if (!player.Step(dt)) return false;
             ApplyFullscreen();
+            // A script that placed the pointer is drawn with it there, as the game saw it.
+            hover = session.PointerOnScreen ?? hover;
 
             Raylib.BeginDrawing();
             renderer.Draw(scene, hover, dt);
@@ -394,8 +398,23 @@ public static class WindowHost
                 || Raylib.IsMouseButtonPressed(MouseButton.Left)
                 || Raylib.IsMouseButtonReleased(MouseButton.Left)
                 || Raylib.GetTouchPointCount() != touchesBefore
-                || Raylib.GetKeyPressed() != 0
+                || TakeQueuedKeys()
                 || pointer?.Pending == true;
+        }
+
+        // The keys raylib queued as pressed, taken out of its queue before the next poll empties it.
+        private readonly HashSet<KeyboardKey> queued = new();
+
+        /// <summary>Moves raylib's queue of pressed keys into <see cref="queued"/>; true when it held any.</summary>
+        private bool TakeQueuedKeys()
+        {
+            var any = false;
+            for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            {
+                queued.Add((KeyboardKey)k);
+                any = true;
+            }
+            return any;
         }
 
         /// <summary>Puts this frame's pointer release and keys into the scene; returns where the mouse hovers, if over the window.</summary>
@@ -433,12 +452,18 @@ public static class WindowHost
                 input.screenPosition = at;
             }
 
-            foreach (var (key, game) in Keys)
-                if (Raylib.IsKeyPressed(key)) input.Press(game);
+            // Every press raylib queued since the last frame, as well as those its once-a-frame state shows: a key
+            // pressed and released between two frames shows only in the queue.
+            TakeQueuedKeys();
             var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) input.Press(Key.CtrlZ);
+            foreach (var (key, game) in Keys)
+                if (Raylib.IsKeyPressed(key) || queued.Contains(key)) input.Press(game);
+            if (ctrl && (Raylib.IsKeyPressed(KeyboardKey.Z) || queued.Contains(KeyboardKey.Z))) input.Press(Key.CtrlZ);
+            queued.Clear();
 
-            return Raylib.IsCursorOnScreen() ? mouse : null;
+            var hover = Raylib.IsCursorOnScreen() ? mouse : (Vector2?)null;
+            input.pointer = hover;
+            return hover;
         }
     }
 }
