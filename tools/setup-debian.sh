@@ -14,8 +14,9 @@ else
 fi
 
 # The window and its test (GL, X11, Xvfb), the sound library, and the launcher entry's and metainfo's validators;
-# time: /usr/bin/time, with which bench/window.sh measures CPU and peak memory; xdotool clicks in the window tests.
-packages=(xvfb xauth time xdotool libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
+# time: /usr/bin/time, with which bench/window.sh measures CPU and peak memory; xdotool clicks in the window tests;
+# x11-xserver-utils: xrdb, with which a window test gives the display a scale of 2.
+packages=(xvfb xauth time xdotool x11-xserver-utils libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
     desktop-file-utils appstream)
 missing=()
 for p in "${packages[@]}"; do

@@ -350,20 +350,26 @@ public static class WindowHost
             lastFrameStart = 0;
         }
 
-        /// <summary>raylib knows the pointer only from its first motion; tell it where the pointer already is.</summary>
+        /// <summary>raylib knows the pointer only from its first motion; tell it where the pointer already is, in the
+        /// server's pixels, which it scales as it does the pointer's motions.</summary>
         private void PlacePointer()
         {
             if (PointerInWindow() is { } at) Raylib.SetMousePosition((int)at.X, (int)at.Y);
         }
 
-        /// <summary>Where the server says the pointer is, in the window's own units, when it is over the window.</summary>
+        /// <summary>Where the server says the pointer is, in the window's pixels, when it is over the window.</summary>
         private Vector2? PointerInWindow()
         {
             if (pointer?.Position() is not var (x, y)) return null;
             var window = Raylib.GetWindowPosition();
             var local = new Vector2(x - window.X, y - window.Y);
-            return local.X >= 0 && local.Y >= 0 && local.X < Raylib.GetScreenWidth() && local.Y < Raylib.GetScreenHeight() ? local : null;
+            return local.X >= 0 && local.Y >= 0 && local.X < Raylib.GetRenderWidth() && local.Y < Raylib.GetRenderHeight() ? local : null;
         }
+
+        /// <summary>Window pixels in the window's own units, which the camera and the mouse use: fewer on a scaled display.</summary>
+        private static Vector2 Logical(Vector2 pixels) =>
+            pixels * new Vector2(Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetRenderWidth()),
+                Raylib.GetScreenHeight() / (float)Math.Max(1, Raylib.GetRenderHeight()));
 
         /// <summary>The game's F11 asks the window to fill the screen, or to stop: borderless, as desktops do it now.</summary>
         private void ApplyFullscreen()
@@ -435,7 +441,7 @@ public static class WindowHost
             if ((pointer?.TakeReleases() ?? 0) > 0 && !released && !sawDown && Frames - lastRelease > 2 && PointerInWindow() is { } quick)
             {
                 released = true;
-                at = quick;
+                at = Logical(quick);
             }
             // A touch counts as released on the frame its last finger lifts, where that finger was.
             var touches = Raylib.GetTouchPointCount();

@@ -214,13 +214,16 @@ public sealed class WindowSmokeTest
     internal static (int Code, string Output) RunGame(params string[] gameArgs) => Run(Dotnet, [FindGame(), .. gameArgs]);
 
     /// <summary>Runs a program on a virtual display (or on the display there is), its output gathered.</summary>
-    internal static (int Code, string Output) Run(string program, params string[] args)
+    internal static (int Code, string Output) Run(string program, params string[] args) => RunOnScreen("-screen 0 1280x1024x24", program, args);
+
+    /// <summary>As <see cref="Run"/>, on a virtual display started with <paramref name="server"/> for its arguments.</summary>
+    internal static (int Code, string Output) RunOnScreen(string server, string program, params string[] args)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (XvfbRun is { } xvfb)
         {
             start.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", program }) start.ArgumentList.Add(a);
+            foreach (var a in new[] { "-a", "-s", server, program }) start.ArgumentList.Add(a);
         }
         else
         {
