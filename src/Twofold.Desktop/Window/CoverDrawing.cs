@@ -113,7 +113,8 @@ internal sealed partial class Renderer
             var line = texts.Row(i, entries[i]);
             DrawTextFitted(texts.Places[i], new Vector2(Place, y), 0.3f, 0.5f, i == marked ? Accent : Caption);
             DrawAligned(line.Score, new Vector2(ScoreRight, y), 0.34f, 2.2f, 1, ScoreColor);
-            DrawTile(entries[i].Block, new Vector3(Block, y, 0), 0.5f);
+            // Wider than square, so that the face of a big number stays readable at this size.
+            DrawTile(entries[i].Block, new Vector3(Block, y, 0), 0.5f, wide: 1.75f);
             DrawTextFitted(line.Date, new Vector2(Date, y), 0.24f, 1.5f, i == marked ? Accent : SmallValue);
         }
         DrawButton(table.CloseButton, texts.Close, hover, primary: true);

@@ -70,6 +70,10 @@ internal sealed unsafe partial class Renderer : IDisposable
     // Pictures of menus, buttons and icons, made on first use: one for each look (size, colours, state).
     private readonly Dictionary<Look, Shape> looks = new();
 
+    /// <summary>The smallest text drawn so far, in the window's own units (logical pixels, whatever the display's
+    /// scale), and what it said. Scripted runs report it, so that a test can hold every text to a readable size.</summary>
+    public (float Size, string Text) SmallestText { get; private set; } = (float.PositiveInfinity, "");
+
     /// <summary>An effect of the renderer's own (the flash of a new block) was still running in the last frame drawn,
     /// so the next frame looks different even if the game stands still.</summary>
     public bool Animating { get; private set; }
@@ -175,9 +179,9 @@ internal sealed unsafe partial class Renderer : IDisposable
 
     /// <summary>A tile of number <paramref name="n"/> without its face: glow (from 1M), shadow, lip, face colour, ring (from 1K),
     /// inner ring (from 8K).</summary>
-    private static Shape TileShape(int n, float scale = 1)
+    private static Shape TileShape(int n, float scale = 1, float wide = 1)
     {
-        var box = new Vector2(Tile * scale);
+        var box = new Vector2(Tile * scale * wide, Tile * scale);
         var radius = TileRadius * scale;
         var lip = 0.06f * scale;
         var layers = new List<Shape.Layer>();
@@ -272,8 +276,9 @@ internal sealed unsafe partial class Renderer : IDisposable
         if (t.Number <= 0 || t.Scale <= 0) return;
         var size = Tile * t.Scale;
         var face = faces[t.Number];
+        var width = size * t.Wide;
         // The rings take room from the face: the text stays inside the innermost one.
-        var maxWidth = (t.Number >= TilePalette.DoubleRingFrom ? 0.68f : t.Number >= TilePalette.RingFrom ? 0.76f : 0.82f) * size;
+        var maxWidth = width - (t.Number >= TilePalette.DoubleRingFrom ? 0.32f : t.Number >= TilePalette.RingFrom ? 0.24f : 0.18f) * size;
         var textSize = MathF.Min(0.56f * size, maxWidth / MathF.Max(face.Size.X / font.BaseSize, 0.01f));
         DrawTextCentred(face, t.At + new Vector2(0, 0.03f * t.Scale), textSize, TilePalette.Text(t.Number));
     }
@@ -314,6 +319,7 @@ internal sealed unsafe partial class Renderer : IDisposable
     private void DrawTextCentred(TextRun text, Vector2 centre, float size, Color color)
     {
         var px = size * ppu;
+        if (px / pixelScale < SmallestText.Size && !text.IsEmpty) SmallestText = (px / pixelScale, text.Text);
         var at = Screen(centre);
         var topLeft = new Vector2(at.X - text.Width(font, px) / 2, at.Y - digitMiddle * px);
         compositor.Text(text, topLeft, px, color);
@@ -333,7 +339,7 @@ internal sealed unsafe partial class Renderer : IDisposable
     }
 
     /// <summary>One block to draw this frame: its number, centre (world units), scale, flash and layer.</summary>
-    private readonly record struct TileDraw(int Number, Vector2 At, float Scale, float Flash, bool Sliding);
+    private readonly record struct TileDraw(int Number, Vector2 At, float Scale, float Flash, bool Sliding, float Wide = 1);
 
     // The outside services' banner, cards and dialog (AdDrawing) draw with the renderer's own font, shapes and text.
     private AdDrawing? adDrawing;
@@ -372,13 +378,14 @@ internal sealed unsafe partial class Renderer : IDisposable
         return shape;
     }
 
-    /// <summary>A tile without its flash, at any scale: one picture for each number and scale, so a large one stays sharp.</summary>
-    private void DrawTile(int n, Vector3 at, float scale)
+    /// <summary>A tile without its flash, at any scale: one picture for each number and scale, so a large one stays sharp.
+    /// A <paramref name="wide"/> tile is that many times wider than tall, with room for a readable face where it is small.</summary>
+    private void DrawTile(int n, Vector3 at, float scale, float wide = 1)
     {
         if (n <= 0 || scale <= 0) return;
-        var t = new TileDraw(n, new Vector2(at.X, at.Y), scale, 0, false);
-        if (scale == 1) DrawShape(t);
-        else DrawShape(LookShape(new Look("tile", new Vector2(scale), Variant: n), static l => TileShape(l.Variant, l.Size.X)), t.At);
+        var t = new TileDraw(n, new Vector2(at.X, at.Y), scale, 0, false, wide);
+        if (scale == 1 && wide == 1) DrawShape(t);
+        else DrawShape(LookShape(new Look("tile", new Vector2(scale * wide, scale), Variant: n), static l => TileShape(l.Variant, l.Size.Y, l.Size.X / l.Size.Y)), t.At);
         DrawFace(t);
     }
 

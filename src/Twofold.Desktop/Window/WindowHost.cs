@@ -93,7 +93,12 @@ public static class WindowHost
             loop.Run();
             if (byHand) loop.Placement(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(dataDir, Echo);
             // Scripted and timed runs say how much they drew, so that resting can be seen from outside.
-            if (options.Script != null || options.Frames != null) Echo($"drew {loop.Drawn} frames in {loop.Frames} frames of display time");
+            if (options.Script != null || options.Frames != null)
+            {
+                Echo($"drew {loop.Drawn} frames in {loop.Frames} frames of display time");
+                if (float.IsFinite(renderer.SmallestText.Size))
+                    Echo(FormattableString.Invariant($"smallest text drawn: {renderer.SmallestText.Size:0.0} px, {Shown.Quoted(renderer.SmallestText.Text)}"));
+            }
 
             var code = 0;
             if (options.Screenshot != null && !SaveScreenshot(session.Scene, renderer, options.Screenshot)) code = 2;
