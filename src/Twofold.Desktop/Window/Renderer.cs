@@ -35,6 +35,7 @@ internal sealed unsafe partial class Renderer : IDisposable
     private static readonly Color Backdrop = new(52, 50, 86, 255);
     private static readonly Color Slot = new(64, 62, 102, 255);
     private static readonly Color ColumnGlow = new(255, 255, 255, 22);
+    private static readonly Color AimMarker = new(255, 255, 255, 200);
     internal static readonly Color ScoreColor = new(255, 255, 255, 255);
     internal static readonly Color SmallValue = new(226, 224, 246, 255);
     internal static readonly Color Caption = new(150, 146, 196, 255);
@@ -58,6 +59,9 @@ internal sealed unsafe partial class Renderer : IDisposable
     private readonly ShapeCache shapes = new();
     private readonly Shape board = BoardShape();
     private readonly Shape columnGlow = new(Shape.Fill(Vector2.Zero, new Vector2(0.98f, 6.98f), 0.2f, ColumnGlow));
+    // The keys' aim: a small arrow between the launcher and the board, pointing down into the aimed column.
+    private const float AimMarkerY = 3.64f;
+    private readonly Shape aimMarker = new(Shape.Polygon(AimMarker, new Vector2(-0.15f, 0.07f), new Vector2(0.15f, 0.07f), new Vector2(0, -0.09f)));
     private readonly Shape[] tiles = new Shape[Names.MaxNumber + 1];
     private readonly Shape flashMask = new(Shape.Fill(Vector2.Zero, new Vector2(Tile), TileRadius, new Color(255, 255, 255, 255)));
     // The blocks of this frame, gathered once and drawn in passes: shapes, then faces, then flashes.
@@ -131,7 +135,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         compositor.Gradient(BackgroundTop, BackgroundBottom);
         DrawShape(board, Vector2.Zero);
         var launcher = scene.PoolFall.Shown();
-        if (pointer is { } p) DrawColumnGlow(launcher, camera.ScreenToWorld(p));
+        DrawAim(scene.Aim, launcher, pointer);
         DrawHint(scene, pointer);
 
         var count = GatherBlocks(scene, dt);
@@ -148,6 +152,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         DrawLabels(scene);
         DrawBoosters(scene);
         DrawMenus(scene, pointer);
+        (tooltips ??= new TooltipDrawing(this)).Draw(scene);
         DrawCovers(scene, pointer);
         var ads = adDrawing ??= new AdDrawing(this);
         ads.Draw(scene, pointer);
@@ -196,10 +201,21 @@ internal sealed unsafe partial class Renderer : IDisposable
         return new Shape([.. layers]);
     }
 
-    // A faint band over the column a click would drop into, only while the game would take the click.
-    private void DrawColumnGlow(SceneObject? launcher, Vector3 world)
+    // The aim of whichever was used last, never both: the column under the pointer, or the column the keys aimed at
+    // with a small marker under the launcher. Only while the game would take the shot.
+    private void DrawAim(Aim aim, SceneObject? launcher, Vector2? pointer)
     {
         if (launcher?.GetComponent<BlockMoving>() is not { } moving) return;
+        if (aim.current == AimBy.Keys)
+        {
+            var x = Playfield.X(aim.column);
+            if (!moving.AcceptsTap(x, 0)) return;
+            DrawShape(columnGlow, new Vector2(x, 0));
+            DrawShape(aimMarker, new Vector2(x, AimMarkerY));
+            return;
+        }
+        if (pointer is not { } p) return;
+        var world = camera.ScreenToWorld(p);
         if (!moving.AcceptsTap(world.X, world.Y)) return;
         var column = moving.TouchGridPosX(world.X);
         if (column == Playfield.NoCell) return;
@@ -343,6 +359,7 @@ internal sealed unsafe partial class Renderer : IDisposable
 
     // The outside services' banner, cards and dialog (AdDrawing) draw with the renderer's own font, shapes and text.
     private AdDrawing? adDrawing;
+    private TooltipDrawing? tooltips;
     internal Font Font => font;
     internal SceneCamera Camera => camera;
     /// <summary>Pixels per world unit, this frame.</summary>

@@ -101,7 +101,7 @@ public static class WindowHost
             }
 
             var code = 0;
-            if (options.Screenshot != null && !SaveScreenshot(session.Scene, renderer, options.Screenshot)) code = 2;
+            if (options.Screenshot != null && !SaveScreenshot(session.Scene, renderer, options.Screenshot, session.PointerOnScreen)) code = 2;
             if (options.Dump != null && !WriteDump(session, options.Dump)) code = 2;
             return code;
         }
@@ -191,12 +191,13 @@ public static class WindowHost
         Raylib.SetWindowPosition((int)(origin.X + (mw - w) / 2), (int)(origin.Y + (mh - h) / 2));
     }
 
-    /// <summary>Draws the final state once more and saves it; ExportImage writes where it is told, unlike TakeScreenshot.</summary>
-    private static bool SaveScreenshot(TwofoldScene scene, Renderer renderer, string path)
+    /// <summary>Draws the final state once more and saves it, with the pointer only where a script placed it, so that the
+    /// picture does not depend on where the mouse happens to be; ExportImage writes where it is told, unlike TakeScreenshot.</summary>
+    private static bool SaveScreenshot(TwofoldScene scene, Renderer renderer, string path, Vector2? pointer)
     {
         var full = Path.GetFullPath(path);
         Raylib.BeginDrawing();
-        renderer.Draw(scene, null, 0);
+        renderer.Draw(scene, pointer, 0);
         // Flush the pending batch so the read sees everything drawn, before the buffers swap.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

@@ -20,7 +20,7 @@ public sealed class Aim : GameComponent
     public AimBy current = AimBy.Pointer;
     private bool shoot;
     private long takenFrame = -1;
-    // Where the pointer was last seen, so that only a move (not merely being there) takes the aim back.
+    // Where the pointer was last seen, so that only a move, or coming into the window, takes the aim back.
     private System.Numerics.Vector2? lastPointer;
 
     public override void Update() => Take();
@@ -41,7 +41,7 @@ public sealed class Aim : GameComponent
         shoot = false;
         if (input.pointer is { } at)
         {
-            if (lastPointer is { } before && before != at) current = AimBy.Pointer;
+            if (lastPointer != at) current = AimBy.Pointer;
             lastPointer = at;
         }
         if (input.released) current = AimBy.Pointer;
