@@ -70,8 +70,8 @@ internal sealed partial class Renderer
         DrawButton(scene.CloseOptions.CloseOptionsButton, gameOverMode ? menus.NewGame : menus.Resume, hover, primary: true);
         DrawButton(options.RestartButton, menus.Restart, hover);
         DrawButton(options.GetBonusButton, menus.GetBonus, hover);
-        var rated = scene.Store.HasKey(SaveKeys.Review);
-        DrawButton(options.RateAppButton, rated ? menus.Rated : menus.RateApp, hover, muted: rated);
+        var rated = options.Rated;
+        DrawButton(options.RateAppButton, rated ? menus.Rated : options.rateFailed ? menus.RateFailed : menus.RateApp, hover, muted: rated);
         DrawSoundSwitch(scene.Sound, hover);
         DrawBestScoresButton(scene, hover);
 
@@ -244,7 +244,7 @@ internal sealed partial class Renderer
     /// <summary>Every text of the menus, encoded once; the per-number lines are built for all 30 numbers up front.</summary>
     private sealed class MenuTexts
     {
-        public readonly TextRun Settings, Resume, NewGame, Restart, GetBonus, RateApp, Rated, SoundOn, SoundOff;
+        public readonly TextRun Settings, Resume, NewGame, Restart, GetBonus, RateApp, Rated, RateFailed, SoundOn, SoundOff;
         public readonly TextRun GameOver, ScoreCaption, BestCaption, NewBest, GameOverHint;
         public readonly TextRun NewBlock, Reward, RangeUp, Leaves, Joins, FinalBlock, WellPlayed, NewGameBegins;
         public readonly TextRun FinalScore = new(), Best = new();
@@ -259,6 +259,7 @@ internal sealed partial class Renderer
             GetBonus = new(font, "Get bonus +100");
             RateApp = new(font, "Rate app");
             Rated = new(font, "Rated, thank you");
+            RateFailed = new(font, "Store did not open: retry");
             SoundOn = new(font, "Sound on");
             SoundOff = new(font, "Sound off");
             GameOver = new(font, "Game over");

@@ -25,7 +25,21 @@ public sealed class ButtonsOption : GameComponent
         Scene.AdManager.ShowRewarded();
     }
 
-    /// <summary>Opens the store page once; the marker it leaves goes with the next full wipe of the store.</summary>
+    /// <summary>The last press of Rate app found that the store page could not be opened; it may be tried again.
+    /// Cleared once the page opens, and when the panel has gone.</summary>
+    public bool rateFailed;
+
+    /// <summary>The store page was opened from Rate app since the last full wipe, so the button has done its part.</summary>
+    public bool Rated => Scene.Store.HasKey(SaveKeys.Review);
+
+    public override void Update()
+    {
+        var pf = Scene.Playfield;
+        if (rateFailed && !pf.mSettingsSelected && !pf.mGameOver && !Scene.OptionMoving.mCenter) rateFailed = false;
+    }
+
+    /// <summary>Opens the store page once; the marker it leaves goes with the next full wipe of the store. Only a
+    /// page that opened leaves it: otherwise the panel says so, and the button can be tried again.</summary>
     public void RateAppAction()
     {
         var store = Scene.Store;
@@ -36,7 +50,8 @@ public sealed class ButtonsOption : GameComponent
             Scene.Log.Log("Rate app: no store page is set, so there is nothing to open");
             return;
         }
-        Scene.Services.Url.Open(address);
-        store.SetString(SaveKeys.Review, "0");
+        rateFailed = !Scene.Services.Url.Open(address);
+        if (rateFailed) Scene.Log.Log("Rate app: the store page could not be opened; the button can be tried again");
+        else store.SetString(SaveKeys.Review, "0");
     }
 }

@@ -7,7 +7,7 @@ namespace Twofold;
 /// has rested on it for <see cref="Delay"/> seconds of frame time, and goes when the pointer leaves, the button is
 /// pressed, or something covers the game. Timed here rather than in the renderer, so scripts and tests see it too.
 /// </summary>
-public sealed class Tooltips : GameComponent
+public sealed class Tooltips : GameComponent, IUnderway
 {
     /// <summary>Seconds of hover before a tooltip shows.</summary>
     public const float Delay = 0.6f;

@@ -49,11 +49,11 @@ public class AimAndTooltipTests
         var at = game.Scene.FindButton(handler)!.Owner.position;
         Run(game, "wait 10", FormattableString.Invariant($"point {at.X + 0.1f} {at.Y - 0.1f}"), "wait 30");
         Assert.True(game.Scene.Tooltips.Text == null, $"{handler}: a tooltip after half a second");
-        Assert.True(game.Pf.Underway(), $"{handler}: while the tooltip is to come, frames must go on");
+        Assert.True(game.Scene.Underway(), $"{handler}: while the tooltip is to come, frames must go on");
         Run(game, "wait 6");
         Assert.True(game.Scene.Tooltips.Text == tip, $"{handler}: tooltip {game.Scene.Tooltips.Text ?? "none"} after 0.6 s");
         Assert.Same(game.Scene.FindButton(handler), game.Scene.Tooltips.Shown);
-        Assert.False(game.Pf.Underway(), $"{handler}: a tooltip that shows keeps nothing under way");
+        Assert.False(game.Scene.Underway(), $"{handler}: a tooltip that shows keeps nothing under way");
         Run(game, "point 0 0");
         Assert.True(game.Scene.Tooltips.Text == null, $"{handler}: the tooltip stays after the pointer left");
     }
