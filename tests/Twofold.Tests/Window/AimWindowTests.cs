@@ -16,19 +16,9 @@ public sealed class AimWindowTests
         var dir = Directory.CreateTempSubdirectory("twofold-window-aim-");
         try
         {
-            WindowSmokeTest.Png Shot(string name, params string[] lines)
-            {
-                var script = Path.Combine(dir.FullName, name + ".txt");
-                File.WriteAllLines(script, ["wait 5", .. lines]);
-                var shot = Path.Combine(dir.FullName, name + ".png");
-                var (code, output) = WindowSmokeTest.RunGame("--data-dir", Path.Combine(dir.FullName, name), "--size", "450x800",
-                    "--seed", "1", "--no-ads", "--script", script, "--screenshot", shot);
-                Assert.True(code == 0, $"{name}: the game exited with {code}:\n{output}");
-                return WindowSmokeTest.Png.Decode(File.ReadAllBytes(shot));
-            }
-            var plain = Shot("plain", "wait 1", "wait 5");
-            var keyed = Shot("keyed", "key 4", "wait 5");
-            var moved = Shot("moved", "key 4", "point -1 -1", "wait 4");
+            var plain = Shot(dir, "plain", "wait 1", "wait 5");
+            var keyed = Shot(dir, "keyed", "key 4", "wait 5");
+            var moved = Shot(dir, "moved", "key 4", "point -1 -1", "wait 4");
 
             // The fourth column (x 0.5 … 1.5) lights up over the board, and a marker shows between the launcher and the board.
             var changed = Differences(plain, keyed);
