@@ -79,14 +79,14 @@ public static class SceneBuilder
         delete.position = new Vector3(-2.1f, -5.1f, 0);
         scene.CreateObject("white1", delete).SetActive(false);
         scene.Button1 = delete.AddComponent(new Button1());
-        scene.Button1.DeleteBlockButton = scene.AddButton(delete, nameof(Button1.DeleteBlock), scene.Button1.DeleteBlock, boosterSize);
+        scene.Button1.DeleteBlockButton = scene.AddButton(delete, nameof(Button1.DeleteBlock), scene.Button1.DeleteBlock, boosterSize, scene.Button1.Enabled);
         var swap = scene.CreateObject("Button2");
         swap.position = new Vector3(0, -5.1f, 0);
         scene.CreateObject("white2", swap).SetActive(false);
         scene.Button2 = swap.AddComponent(new Button2());
-        scene.Button2.SwapBlockButton = scene.AddButton(swap, nameof(Button2.SwapBlock), scene.Button2.SwapBlock, boosterSize);
+        scene.Button2.SwapBlockButton = scene.AddButton(swap, nameof(Button2.SwapBlock), scene.Button2.SwapBlock, boosterSize, scene.Button2.Enabled);
         scene.Button3.gameObject.position = new Vector3(2.1f, -5.1f, 0);
-        scene.Button3.BackBlockButton = scene.AddButton(scene.Button3.gameObject, nameof(Button3.BackBlock), scene.Button3.BackBlock, boosterSize);
+        scene.Button3.BackBlockButton = scene.AddButton(scene.Button3.gameObject, nameof(Button3.BackBlock), scene.Button3.BackBlock, boosterSize, scene.Button3.Enabled);
         var hintPanel = scene.CreateObject("Buttons12");
         hintPanel.position = new Vector3(0, -4.1f, 0);
         (string Name, float Y, string Text)[] hints =
