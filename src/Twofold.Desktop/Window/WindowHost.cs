@@ -21,6 +21,7 @@ public static class WindowHost
     /// <summary>Plays in a window until it is closed, the script ends or --frames is reached; returns the exit code.</summary>
     public static int Run(Options options)
     {
+        NativeHeap.ReturnLargeBlocks();
         // Before the game starts: its start-up takes the data directory and may write to it (help.json at a first start).
         if (DisplayCheck.Problem() is { } problem)
         {

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Twofold.Tests.Storage;
 
 namespace Twofold.Tests.Window;
 
@@ -26,8 +27,8 @@ public sealed class HiDpiWindowTests
                     set -e
                     echo "Xft.dpi: $1" | xrdb -nocpp -merge
                     "$2" "$3" --data-dir "$4" --size 360x640 --no-ads --frames 20 --screenshot "$5"
-                    """, "play", dpi.ToString(System.Globalization.CultureInfo.InvariantCulture), WindowSmokeTest.Dotnet,
-                    WindowSmokeTest.FindGame(), Path.Combine(dir.FullName, $"data-{dpi}"), shot);
+                    """, "play", dpi.ToString(System.Globalization.CultureInfo.InvariantCulture), GameProcess.Host,
+                    GameProcess.Game, Path.Combine(dir.FullName, $"data-{dpi}"), shot);
                 Assert.True(code == 0, $"dpi {dpi}: the game exited with {code}:\n{output}");
                 var png = WindowSmokeTest.Png.Decode(File.ReadAllBytes(shot));
                 var (board, edge) = Board(png);
@@ -71,7 +72,7 @@ public sealed class HiDpiWindowTests
                 sleep 1.5
                 kill -TERM "$game"
                 wait "$game"
-                """, "play", WindowSmokeTest.Dotnet, WindowSmokeTest.FindGame(), Path.Combine(dir.FullName, "data"), dump);
+                """, "play", GameProcess.Host, GameProcess.Game, Path.Combine(dir.FullName, "data"), dump);
             Assert.True(code == 0, $"the game or the click failed with {code}:\n{output}");
             using var state = JsonDocument.Parse(File.ReadAllText(dump));
             Assert.True(state.RootElement.GetProperty("grid")[4][6].GetInt32() == 1,

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Twofold.Tests.Storage;
 
 namespace Twofold.Tests.Window;
 
@@ -25,7 +26,7 @@ public sealed class SureKeysWindowTests
                 sleep 3
                 xdotool key --delay 0 Escape
                 wait "$game"
-                """, "play", WindowSmokeTest.Dotnet, WindowSmokeTest.FindGame(), Path.Combine(dir.FullName, "data"), script);
+                """, "play", GameProcess.Host, GameProcess.Game, Path.Combine(dir.FullName, "data"), script);
             Assert.True(code == 0, $"the game or the keys failed with {code}:\n{output}");
             using var state = JsonDocument.Parse(File.ReadAllText(dump));
             var ads = state.RootElement.GetProperty("ads");
