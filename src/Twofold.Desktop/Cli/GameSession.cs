@@ -68,6 +68,7 @@ public sealed class GameSession : IDisposable
         var services = new TwofoldServices
         {
             Store = store,
+            Seed = seed,
             Random = new SeededRandom(seed),
             // The game's own warnings (values out of range) are told too; its chatter is not.
             Log = new HostLog(gameLog, echo, echoEvery: false),

@@ -37,14 +37,19 @@ public sealed partial class Playfield
         store.SetInt(SaveKeys.BlockRange, NewBlock.main);
         store.SetInt(SaveKeys.OneBlock, OneBlock ? 1 : 0);
         store.SetInt(SaveKeys.TwoBlocks, TwoBlocks ? 1 : 0);
+        store.SetInt(SaveKeys.Seed, draws.Seed);
+        store.SetInt(SaveKeys.Draws, draws.Count);
     }
 
     /// <summary>The loading step. It runs after the pools and the panel have set themselves up.</summary>
     public override void Start()
     {
         var store = Scene.Store;
+        // A game saved before games had seeds draws on from the first game's seed.
+        draws.Begin(Scene.Services.Seed);
         if (store.HasKey(SaveKeys.StartBlock))
         {
+            if (store.HasKey(SaveKeys.Seed)) draws.Begin(store.GetInt(SaveKeys.Seed), StoredDraws(store));
             for (var r = 0; r < Rows; r++)
                 for (var c = 0; c < Columns; c++)
                 {
@@ -82,6 +87,14 @@ public sealed partial class Playfield
         ResumeChain(ChainCaller.Popup, testEnd: false);
     }
 
+    private int StoredDraws(ISettingsStore store)
+    {
+        var v = StoredNonNegative(store, SaveKeys.Draws, Scene.Log);
+        if (v <= Draws.MaxCount) return v;
+        Scene.Log.Warn(FormattableString.Invariant($"Stored \"{SaveKeys.Draws}\" {v} is more than any game draws; using {Draws.MaxCount}"));
+        return Draws.MaxCount;
+    }
+
     /// <summary>A stored count that can never be negative in play; a hand-edited negative one loads as 0.</summary>
     internal static int StoredNonNegative(ISettingsStore store, string key, ILog? log = null)
     {
@@ -114,5 +127,7 @@ public sealed partial class Playfield
         timer = 0;
         position1 = position2 = position3 = NonePosition;
         ResetBoosters();
+        // Each new game has a seed of its own, drawn from the session's source.
+        draws.Begin(Scene.Random.Range(0, int.MaxValue));
     }
 }
