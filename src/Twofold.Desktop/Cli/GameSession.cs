@@ -35,7 +35,7 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The game's files beside settings.json, whose writes a kill may have cut short.</summary>
     public static readonly string[] OwnFiles =
-        [BestScores.DocumentName, Help.DocumentName, LocalReviewService.FileName, Window.WindowPlacement.FileName];
+        [BestScores.DocumentName, Help.DocumentName, Recording.DocumentName, LocalReviewService.FileName, Window.WindowPlacement.FileName];
 
     /// <summary>
     /// Builds and starts a game. With a data directory it plays on the file in it; without one, on
@@ -127,7 +127,11 @@ public sealed class GameSession : IDisposable
                 var button = Scene.FindButton(c.Handler)
                     ?? throw new FormatException((c.Line > 0 ? $"script line {c.Line}" : "script") + $": no button has the press handler {Shown.Quoted(c.Handler)}");
                 // While the help or the best scores are up, only their own buttons take a click, as with the pointer.
-                if (Scene.ClickReaches(button)) button.Press();
+                if (Scene.ClickReaches(button))
+                {
+                    Scene.Recording.Click(c.Handler);
+                    button.Press();
+                }
                 Frame(dt);
                 break;
             case ScriptCommand.KeyPress k:

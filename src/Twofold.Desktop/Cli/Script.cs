@@ -40,13 +40,7 @@ public abstract record ScriptCommand
     }
 
     /// <summary>The keys a script can press, by the names it uses for them.</summary>
-    public static readonly IReadOnlyDictionary<string, Key> KeyNames = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
-    {
-        ["Enter"] = Key.Enter, ["Escape"] = Key.Escape, ["Space"] = Key.Space, ["M"] = Key.M,
-        ["Left"] = Key.Left, ["Right"] = Key.Right, ["U"] = Key.U, ["Ctrl+Z"] = Key.CtrlZ,
-        ["1"] = Key.Digit1, ["2"] = Key.Digit2, ["3"] = Key.Digit3, ["4"] = Key.Digit4, ["5"] = Key.Digit5,
-        ["F1"] = Key.F1, ["F11"] = Key.F11, ["H"] = Key.H,
-    };
+    public static IReadOnlyDictionary<string, Key> KeyNames => global::Twofold.KeyNames.ByName;
 
     private static float Float(string s) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)

@@ -14,7 +14,35 @@ public sealed partial class Playfield
         if (n > 0) store.SetInt(name2, n);
     }
 
-    public void SaveGame() => SaveGame(Scene.Store);
+    /// <summary>Writes the saved game, with its replay so far, into the settings store.</summary>
+    public void SaveGame()
+    {
+        SaveGame(Scene.Store);
+        Scene.Store.SetString(SaveKeys.Replay, Scene.Recording.Text());
+    }
+
+    /// <summary>
+    /// Starts the replay of the game now on the board, or, for a loaded game, goes on with the one saved with it.
+    /// A game saved without one (or with one this version cannot read) is recorded from where it stands.
+    /// </summary>
+    public void StartRecording()
+    {
+        var store = Scene.Store;
+        if (store.HasKey(SaveKeys.StartBlock) && store.GetString(SaveKeys.Replay) is { } saved)
+        {
+            if (Scene.Recording.Resume(saved)) return;
+            Scene.Log.Warn("Stored \"" + SaveKeys.Replay + "\" is not a replay this version reads; recording the game from here");
+        }
+        RecordNewGame();
+    }
+
+    /// <summary>Starts the replay of the game now on the board: a new one, or one loaded without its replay.</summary>
+    public void RecordNewGame()
+    {
+        var start = new MemoryStore();
+        SaveGame(start);
+        Scene.Recording.Begin(start, Scene.Help.open);
+    }
 
     /// <summary>Writes the saved game into <paramref name="store"/>; the look-ahead of a hint loads a copy of the game from it.</summary>
     public void SaveGame(ISettingsStore store)
@@ -39,6 +67,21 @@ public sealed partial class Playfield
         store.SetInt(SaveKeys.TwoBlocks, TwoBlocks ? 1 : 0);
         store.SetInt(SaveKeys.Seed, draws.Seed);
         store.SetInt(SaveKeys.Draws, draws.Count);
+    }
+
+    /// <summary>
+    /// Ends the game on the board: enters it in the best scores and keeps its replay beside them, unless it went past
+    /// what a replay holds.
+    /// </summary>
+    public void GameEnded()
+    {
+        Scene.BestScores.Enter();
+        var recording = Scene.Recording;
+        var replay = recording.End(ReplayText.ClaimOf(this));
+        if (recording.Full) return;
+        var documents = Scene.Services.Documents;
+        if (!documents.Write(Recording.DocumentName, replay, out var error))
+            Scene.Log.Warn($"Cannot save {documents.Location(Recording.DocumentName)}: {error}; the replay of this game is not kept");
     }
 
     /// <summary>The loading step. It runs after the pools and the panel have set themselves up.</summary>

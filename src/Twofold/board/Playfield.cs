@@ -159,7 +159,7 @@ public sealed partial class Playfield : GameComponent, IUnderway
         mGameOver = true;
         Scene.OptionMoving.Open(OptionMoving.GameOverMode);
         Scene.Store.SetInt(SaveKeys.GameOver, 1);
-        Scene.BestScores.Enter();
+        GameEnded();
     }
 
     /// <summary>The frame driver: play the raised sound cues, then run the booster steps.</summary>

@@ -50,6 +50,7 @@ public sealed class FrameRunner
 
         // The outside services step first: a card or dialog of theirs over the game takes this frame's input.
         if (scene.Services.StepOutside(deltaTime, scene.Input, scene.Camera)) scene.Input.Clear();
+        scene.InputArrives(scene.Input);
         // Then the game's own covers (the help, the best scores): one that is up takes the input in the same way.
         if (scene.CoversTake()) scene.Input.Clear();
 

@@ -196,6 +196,13 @@ public class Scene
         if (started) return;
         started = true;
         for (var i = 0; i < components.Count; i++) components[i].RunStart();
+        Started();
     }
+
+    /// <summary>Runs once every component has started.</summary>
+    protected virtual void Started() { }
+
+    /// <summary>Sees each frame's input as it reaches the scene's own steps, past the outside services' cards.</summary>
+    protected internal virtual void InputArrives(FrameInput input) { }
 
 }

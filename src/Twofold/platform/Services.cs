@@ -9,6 +9,13 @@ public interface ISettingsStore
     /// <summary>The stored integer, 0 when the key is missing or holds a string.</summary>
     int GetInt(string key);
     void SetString(string key, string value);
+    /// <summary>The stored text, null when the key is missing or holds an integer.</summary>
+    string? GetString(string key)
+    {
+        foreach (var (k, v) in Entries)
+            if (k == key) return v as string;
+        return null;
+    }
     bool HasKey(string key);
     void DeleteAll();
     /// <summary>Every key with its value (an int or a string), in key order.</summary>
@@ -33,6 +40,8 @@ public class MemoryStore : ISettingsStore
     }
 
     public int GetInt(string key) => values.TryGetValue(key, out var v) && v is int i ? i : 0;
+
+    public string? GetString(string key) => values.TryGetValue(key, out var v) ? v as string : null;
 
     public virtual void SetString(string key, string value)
     {

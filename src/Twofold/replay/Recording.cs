@@ -1,0 +1,126 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Twofold.Platform;
+
+namespace Twofold;
+
+/// <summary>
+/// The replay of the game in progress: the state it started from, then every input that reached the game, as
+/// script lines (wait, tap, key, click), so that a replay is also a script. It only watches: recording changes
+/// nothing in how the game plays.
+/// </summary>
+public sealed class Recording
+{
+    /// <summary>A game is a few thousand inputs; one past this many stops being recorded rather than grow without end.</summary>
+    public const int MaxInputs = 20_000;
+    /// <summary>The replay of the last game that ended, beside the best scores.</summary>
+    public const string DocumentName = "last-game.replay";
+
+    private readonly StringBuilder text = new();
+    // Frames played since the last recorded line, not yet written as a wait.
+    private int idle;
+    // A click made by name for the frame about to be played: that frame is not idle.
+    private bool clicked;
+
+    /// <summary>Inputs recorded in this game.</summary>
+    public int Inputs { get; private set; }
+    /// <summary>The game went past <see cref="MaxInputs"/>; what is recorded no longer replays it.</summary>
+    public bool Full { get; private set; }
+    /// <summary>Frames played in this game.</summary>
+    public long Frames { get; private set; }
+
+    /// <summary>Starts the replay of a game that begins in the state <paramref name="start"/> holds.</summary>
+    public void Begin(ISettingsStore start, bool helpOpen)
+    {
+        text.Clear();
+        idle = 0;
+        Inputs = 0;
+        Full = false;
+        Frames = 0;
+        Ended = null;
+        text.Append(ReplayText.Header).Append('\n');
+        text.Append(ReplayText.StartLine(start)).Append('\n');
+        if (helpOpen) text.Append(ReplayText.HelpLine).Append('\n');
+    }
+
+    /// <summary>Goes on with a replay saved with the game; false, leaving nothing, when it is not one this version reads.</summary>
+    public bool Resume(string saved)
+    {
+        if (ReplayText.Read(saved, out var error) is not { } replay || replay.Claim != null)
+            return false;
+        text.Clear().Append(saved);
+        if (saved.Length > 0 && saved[^1] != '\n') text.Append('\n');
+        idle = 0;
+        clicked = false;
+        Ended = null;
+        Inputs = replay.Inputs;
+        Full = replay.CutShort;
+        Frames = replay.Frames;
+        return true;
+    }
+
+    /// <summary>One frame's input, as it reaches the game (past the outside services' cards).</summary>
+    public void See(FrameInput input, Camera camera)
+    {
+        Frames++;
+        var any = clicked;
+        clicked = false;
+        if (input.released)
+        {
+            var at = camera.ScreenToWorld(input.screenPosition);
+            Add(FormattableString.Invariant($"tap {Coordinate(at.X)} {Coordinate(at.Y)}"));
+            any = true;
+        }
+        foreach (var (name, key) in KeyNames.All)
+            if (input.KeyPressed(key))
+            {
+                Add("key " + name);
+                any = true;
+            }
+        if (!any) idle++;
+    }
+
+    /// <summary>A button pressed by its handler's name rather than by the pointer, in the frame about to be played.</summary>
+    public void Click(string handler)
+    {
+        Add("click " + handler);
+        clicked = true;
+    }
+
+    private void Add(string line)
+    {
+        if (Full) return;
+        if (++Inputs > MaxInputs)
+        {
+            Full = true;
+            text.Append(ReplayText.CutShortLine).Append('\n');
+            return;
+        }
+        // Every command but a wait is a frame of its own: the frames before this one are the wait.
+        var frames = idle;
+        if (frames > 0) text.Append("wait ").Append(frames.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        idle = 0;
+        text.Append(line).Append('\n');
+    }
+
+    /// <summary>The replay as far as it goes: its start, its inputs, and the frames played since the last one.</summary>
+    public string Text()
+    {
+        if (idle <= 0) return text.ToString();
+        return text + "wait " + idle.ToString(CultureInfo.InvariantCulture) + "\n";
+    }
+
+    /// <summary>What the game came to when it ended; null while it goes on.</summary>
+    public ReplayClaim? Ended { get; private set; }
+
+    /// <summary>Ends the replay at the game's end, and returns it whole, with what it came to.</summary>
+    public string End(ReplayClaim claim)
+    {
+        Ended = claim;
+        return Text() + ReplayText.EndLine(claim) + "\n";
+    }
+
+    // World units to a ten-thousandth: a pixel is a hundredth, and a tap made in code at a centre reads back as that centre.
+    private static string Coordinate(float v) => MathF.Round(v, 4).ToString("0.####", CultureInfo.InvariantCulture);
+}
