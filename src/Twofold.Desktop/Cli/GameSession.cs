@@ -138,6 +138,9 @@ public sealed class GameSession : IDisposable
                 Scene.Input.Press(k.Key);
                 Frame(dt);
                 break;
+            case ScriptCommand.Order o:
+                Scene.ShuffleFrom(o.Seed);
+                break;
             case ScriptCommand.Dump d:
                 Cli.Dump.Write(d.File, Scene, LogLines);
                 break;

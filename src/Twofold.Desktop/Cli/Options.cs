@@ -102,7 +102,8 @@ public sealed record Options
         }
         if (o.Hint && o.Bot == null) throw new ArgumentException("--hint goes with --bot N");
         if (o.Replay != null && !o.Headless) throw new ArgumentException("--replay FILE goes with --headless: a replay is not yet played in a window");
-        if (o.Replay != null && (o.Bot != null || o.Script != null)) throw new ArgumentException("--replay FILE plays on its own, without --bot or --script");
+        if (o.Replay != null && (o.Bot != null || o.Script != null || o.Shuffle != null))
+            throw new ArgumentException("--replay FILE plays on its own, without --bot, --script or --shuffle (it keeps the order its game was played in)");
         return o;
     }
 

@@ -34,12 +34,12 @@ public static class ReplayRun
     }
 
     /// <summary>A game set up at the replay's start, not yet played.</summary>
-    public static GameSession Begin(Replay replay, int? shuffle = null)
+    public static GameSession Begin(Replay replay)
     {
         var store = new MemoryStore();
         foreach (var (key, value) in replay.Start.Entries) store.SetInt(key, (int)value);
         store.SetInt(SaveKeys.Sound, 0);
-        var session = GameSession.Create(null, replay.Seed, shuffle, keepLog: false, store: store);
+        var session = GameSession.Create(null, replay.Seed, keepLog: false, store: store);
         if (replay.HelpOpen) session.Scene.Help.Open();
         return session;
     }
@@ -49,6 +49,11 @@ public static class ReplayRun
     {
         foreach (var (line, text) in replay.Commands)
         {
+            if (ReplayText.OrderOf(text) is int order)
+            {
+                yield return new ScriptCommand.Order(order) { Line = line };
+                continue;
+            }
             ScriptCommand? command;
             try
             {
@@ -65,9 +70,9 @@ public static class ReplayRun
     }
 
     /// <summary>Plays the whole replay at once and says what it came to: where the game ended, or else where the inputs ran out.</summary>
-    public static Verdict Play(Replay replay, int? shuffle = null)
+    public static Verdict Play(Replay replay)
     {
-        using var session = Begin(replay, shuffle);
+        using var session = Begin(replay);
         foreach (var command in Commands(replay)) session.Run(command);
         var played = session.Scene.Recording.Ended ?? ReplayText.ClaimOf(session.Scene.Playfield);
         return new Verdict(played, replay.Claim);
@@ -76,7 +81,7 @@ public static class ReplayRun
     /// <summary>--replay FILE --headless: prints the verdict; 0 when it matches the claim (or there is none), 1 when not.</summary>
     public static int Run(Options options, TextWriter output)
     {
-        var verdict = Play(Read(options.Replay!), options.Shuffle);
+        var verdict = Play(Read(options.Replay!));
         var p = verdict.Played;
         var line = string.Create(CultureInfo.InvariantCulture, $"replay: score={p.Score} highest_block={p.Highest}");
         output.WriteLine(verdict.Claimed is not { } c

@@ -16,6 +16,8 @@ public abstract record ScriptCommand
     public sealed record Click(string Handler) : ScriptCommand;
     public sealed record KeyPress(Key Key) : ScriptCommand;
     public sealed record Dump(string File) : ScriptCommand;
+    /// <summary>A replay's note that the frames' steps run shuffled from this seed from here on; no script line makes it.</summary>
+    public sealed record Order(int Seed) : ScriptCommand;
 
     /// <summary>Parses one line; null for a blank line or a comment. Throws <see cref="FormatException"/> for a bad line.</summary>
     public static ScriptCommand? Parse(string line)

@@ -30,7 +30,7 @@ public sealed partial class Playfield
         var store = Scene.Store;
         if (store.HasKey(SaveKeys.StartBlock) && store.GetString(SaveKeys.Replay) is { } saved)
         {
-            if (Scene.Recording.Resume(saved)) return;
+            if (Scene.Recording.Resume(saved, NewOrder())) return;
             Scene.Log.Warn("Stored \"" + SaveKeys.Replay + "\" is not a replay this version reads; recording the game from here");
         }
         RecordNewGame();
@@ -41,7 +41,15 @@ public sealed partial class Playfield
     {
         var start = new MemoryStore();
         SaveGame(start);
-        Scene.Recording.Begin(start, Scene.Help.open);
+        Scene.Recording.Begin(start, Scene.Help.open, NewOrder());
+    }
+
+    // Where the frames' steps run shuffled, each recording starts the order afresh, so its replay can follow it.
+    private int? NewOrder()
+    {
+        var seed = Scene.NextOrderSeed();
+        Scene.ShuffleFrom(seed);
+        return seed;
     }
 
     /// <summary>Writes the saved game into <paramref name="store"/>; the look-ahead of a hint loads a copy of the game from it.</summary>

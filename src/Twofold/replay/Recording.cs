@@ -30,8 +30,11 @@ public sealed class Recording
     /// <summary>Frames played in this game.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>Starts the replay of a game that begins in the state <paramref name="start"/> holds.</summary>
-    public void Begin(ISettingsStore start, bool helpOpen)
+    /// <summary>
+    /// Starts the replay of a game that begins in the state <paramref name="start"/> holds. Where the frames' steps run
+    /// shuffled, <paramref name="order"/> is the seed they are shuffled from from now on.
+    /// </summary>
+    public void Begin(ISettingsStore start, bool helpOpen, int? order)
     {
         text.Clear();
         idle = 0;
@@ -39,13 +42,30 @@ public sealed class Recording
         Full = false;
         Frames = 0;
         Ended = null;
+        Kept = null;
         text.Append(ReplayText.Header).Append('\n');
         text.Append(ReplayText.StartLine(start)).Append('\n');
         if (helpOpen) text.Append(ReplayText.HelpLine).Append('\n');
+        Order(order);
+    }
+
+    /// <summary>From the next frame on the frames' steps are shuffled from <paramref name="seed"/>: the replay does the same there.</summary>
+    private void Order(int? seed)
+    {
+        if (seed is not int n) return;
+        Flush();
+        text.Append(ReplayText.OrderLine(n)).Append('\n');
+    }
+
+    // Writes the frames played since the last line as a wait.
+    private void Flush()
+    {
+        if (idle > 0) text.Append("wait ").Append(idle.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        idle = 0;
     }
 
     /// <summary>Goes on with a replay saved with the game; false, leaving nothing, when it is not one this version reads.</summary>
-    public bool Resume(string saved)
+    public bool Resume(string saved, int? order)
     {
         if (ReplayText.Read(saved, out var error) is not { } replay || replay.Claim != null)
             return false;
@@ -54,9 +74,11 @@ public sealed class Recording
         idle = 0;
         clicked = false;
         Ended = null;
+        Kept = null;
         Inputs = replay.Inputs;
         Full = replay.CutShort;
         Frames = replay.Frames;
+        Order(order);
         return true;
     }
 
@@ -81,6 +103,14 @@ public sealed class Recording
         if (!any) idle++;
     }
 
+    /// <summary>Frames in which the host let the game rest, nothing being under way: they count as frames without input.</summary>
+    public void Rested(long frames)
+    {
+        if (frames <= 0) return;
+        Frames += frames;
+        idle = (int)Math.Min(int.MaxValue, idle + frames);
+    }
+
     /// <summary>A button pressed by its handler's name rather than by the pointer, in the frame about to be played.</summary>
     public void Click(string handler)
     {
@@ -98,9 +128,7 @@ public sealed class Recording
             return;
         }
         // Every command but a wait is a frame of its own: the frames before this one are the wait.
-        var frames = idle;
-        if (frames > 0) text.Append("wait ").Append(frames.ToString(CultureInfo.InvariantCulture)).Append('\n');
-        idle = 0;
+        Flush();
         text.Append(line).Append('\n');
     }
 
@@ -114,11 +142,14 @@ public sealed class Recording
     /// <summary>What the game came to when it ended; null while it goes on.</summary>
     public ReplayClaim? Ended { get; private set; }
 
+    /// <summary>The whole replay of the game that ended; null while it goes on.</summary>
+    public string? Kept { get; private set; }
+
     /// <summary>Ends the replay at the game's end, and returns it whole, with what it came to.</summary>
     public string End(ReplayClaim claim)
     {
         Ended = claim;
-        return Text() + ReplayText.EndLine(claim) + "\n";
+        return Kept = Text() + ReplayText.EndLine(claim) + "\n";
     }
 
     // World units to a ten-thousandth: a pixel is a hundredth, and a tap made in code at a centre reads back as that centre.

@@ -29,6 +29,7 @@ public static class ReplayText
     public const string HelpLine = "# help open";
     public const string CutShortLine = "# cut short";
     private const string EndStart = "# end ";
+    private const string OrderStart = "# order ";
     /// <summary>No replay comes near this: a game is a few thousand short lines.</summary>
     public const int MaxLength = 1 << 20;
 
@@ -47,6 +48,14 @@ public static class ReplayText
         }
         return line.ToString();
     }
+
+    /// <summary>A line that says the frames' steps are shuffled from <paramref name="seed"/> from here on.</summary>
+    public static string OrderLine(int seed) => OrderStart + seed.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The seed of an order line; null for any other line.</summary>
+    public static int? OrderOf(string line) =>
+        line.StartsWith(OrderStart, StringComparison.Ordinal)
+        && int.TryParse(line.AsSpan(OrderStart.Length), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : null;
 
     public static string EndLine(ReplayClaim claim) =>
         FormattableString.Invariant($"{EndStart}score {claim.Score} highest {claim.Highest} board {claim.Board}");
@@ -112,6 +121,7 @@ public static class ReplayText
                 if ((claim = Claim(line[EndStart.Length..])) == null)
                     return Fail(FormattableString.Invariant($"its \"# end\" line (line {i + 1}) is not \"# end score S highest H board ...\""), out error);
             }
+            else if (OrderOf(line) != null) commands.Add((i + 1, line));
             else if (line[0] == '#') continue;
             else
             {

@@ -41,8 +41,8 @@ public class KillTests(ITestOutputHelper output)
             var leftover = FileSettingsStore.TempPrefix + Number(killed);
             // A game that ended wrote the best scores beside the save; a kill in that write leaves its temporary file,
             // which nothing reads. A damaged table would be told by the next start, below.
-            var scores = BestScores.DocumentName;
-            Assert.True(names.All(n => n is FileSettingsStore.FileName || n == leftover || n == scores || n == scores + ".tmp-" + Number(killed)),
+            string[] kept = [BestScores.DocumentName, Recording.DocumentName];
+            Assert.True(names.All(n => n is FileSettingsStore.FileName || n == leftover || kept.Any(k => n == k || n == k + ".tmp-" + Number(killed))),
                 $"{label}: left {string.Join(", ", names)}");
             if (names.Contains(leftover)) cutShort++;
             var bytes = File.Exists(d.Settings) ? File.ReadAllBytes(d.Settings) : null;
