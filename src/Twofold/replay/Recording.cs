@@ -17,7 +17,8 @@ public sealed class Recording
     /// <summary>The replay of the last game that ended, beside the best scores.</summary>
     public const string DocumentName = "last-game.replay";
 
-    private readonly StringBuilder text = new();
+    // Room for a long game up front: a frame that records an input allocates nothing.
+    private readonly StringBuilder text = new(16 * 1024);
     // Frames played since the last recorded line, not yet written as a wait.
     private int idle;
     // A click made by name for the frame about to be played: that frame is not idle.
@@ -60,7 +61,7 @@ public sealed class Recording
     // Writes the frames played since the last line as a wait.
     private void Flush()
     {
-        if (idle > 0) text.Append("wait ").Append(idle.ToString(CultureInfo.InvariantCulture)).Append('\n');
+        if (idle > 0) text.Append(CultureInfo.InvariantCulture, $"wait {idle}\n");
         idle = 0;
     }
 
@@ -91,13 +92,21 @@ public sealed class Recording
         if (input.released)
         {
             var at = camera.ScreenToWorld(input.screenPosition);
-            Add(FormattableString.Invariant($"tap {Coordinate(at.X)} {Coordinate(at.Y)}"));
+            // World units to a ten-thousandth: a pixel is a hundredth, and a tap made in code at a centre reads back as that centre.
+            if (Room())
+            {
+                text.Append("tap ");
+                Coordinate(at.X);
+                text.Append(' ');
+                Coordinate(at.Y);
+                text.Append('\n');
+            }
             any = true;
         }
         foreach (var (name, key) in KeyNames.All)
             if (input.KeyPressed(key))
             {
-                Add("key " + name);
+                if (Room()) text.Append("key ").Append(name).Append('\n');
                 any = true;
             }
         if (!any) idle++;
@@ -114,22 +123,47 @@ public sealed class Recording
     /// <summary>A button pressed by its handler's name rather than by the pointer, in the frame about to be played.</summary>
     public void Click(string handler)
     {
-        Add("click " + handler);
+        if (Room()) text.Append("click ").Append(handler).Append('\n');
         clicked = true;
     }
 
-    private void Add(string line)
+    // Written digit by digit: formatting a float with a pattern allocates.
+    private void Coordinate(float v)
     {
-        if (Full) return;
+        var n = (long)MathF.Round(v * 10_000);
+        if (n < 0)
+        {
+            text.Append('-');
+            n = -n;
+        }
+        text.Append(CultureInfo.InvariantCulture, $"{n / 10_000}");
+        var fraction = n % 10_000;
+        if (fraction == 0) return;
+        var digits = 4;
+        while (fraction % 10 == 0)
+        {
+            fraction /= 10;
+            digits--;
+        }
+        text.Append('.');
+        var length = fraction < 10 ? 1 : fraction < 100 ? 2 : fraction < 1000 ? 3 : 4;
+        text.Append('0', digits - length);
+        text.Append(CultureInfo.InvariantCulture, $"{fraction}");
+    }
+
+    /// <summary>Whether one more input fits; if so, the frames before it are written as their wait.</summary>
+    private bool Room()
+    {
+        if (Full) return false;
         if (++Inputs > MaxInputs)
         {
             Full = true;
             text.Append(ReplayText.CutShortLine).Append('\n');
-            return;
+            return false;
         }
         // Every command but a wait is a frame of its own: the frames before this one are the wait.
         Flush();
-        text.Append(line).Append('\n');
+        return true;
     }
 
     /// <summary>The replay as far as it goes: its start, its inputs, and the frames played since the last one.</summary>
@@ -151,7 +185,4 @@ public sealed class Recording
         Ended = claim;
         return Kept = Text() + ReplayText.EndLine(claim) + "\n";
     }
-
-    // World units to a ten-thousandth: a pixel is a hundredth, and a tap made in code at a centre reads back as that centre.
-    private static string Coordinate(float v) => MathF.Round(v, 4).ToString("0.####", CultureInfo.InvariantCulture);
 }

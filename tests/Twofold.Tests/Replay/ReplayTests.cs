@@ -180,3 +180,32 @@ public class ReplayTests
         foreach (var line in kept!.Split('\n')) ScriptCommand.Parse(line);
     }
 }
+
+public class RecordingTests
+{
+    [Theory]
+    [InlineData(-2f, 0f, "tap -2 0")]
+    [InlineData(1.25f, -3.0625f, "tap 1.25 -3.0625")]
+    [InlineData(-0.05f, 4.00004f, "tap -0.05 4")]
+    [InlineData(0.0012f, -0.0001f, "tap 0.0012 -0.0001")]
+    public void A_tap_is_recorded_at_its_world_position_to_a_ten_thousandth(float x, float y, string line)
+    {
+        var g = new TestGame();
+        g.Frames(3);
+        g.Tap(x, y);
+        var lines = g.Scene.Recording.Text().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.True(lines[^1] == line, $"({x}, {y}): {lines[^1]}");
+        Assert.Equal("wait 3", lines[^2]);
+    }
+
+    [Fact]
+    public void Keys_and_named_clicks_are_recorded_as_the_script_lines_that_make_them()
+    {
+        var g = new TestGame();
+        g.Press(Key.M);
+        g.Frame();
+        g.Session.Run(new ScriptCommand.Click("ShowHint"));
+        var lines = g.Scene.Recording.Text().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(["key M", "wait 1", "click ShowHint"], lines[^3..]);
+    }
+}
