@@ -1,4 +1,5 @@
 using System.Globalization;
+using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Desktop.Cli;
@@ -39,7 +40,7 @@ public static class ReplayRun
         var store = new MemoryStore();
         foreach (var (key, value) in replay.Start.Entries) store.SetInt(key, (int)value);
         store.SetInt(SaveKeys.Sound, 0);
-        var session = GameSession.Create(null, replay.Seed, keepLog: false, store: store);
+        var session = GameSession.Create(new(null, replay.Seed) { KeepLog = false, Store = store });
         if (replay.HelpOpen) session.Scene.Help.Open();
         return session;
     }

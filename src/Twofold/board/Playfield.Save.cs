@@ -30,18 +30,21 @@ public sealed partial class Playfield
         var store = Scene.Store;
         if (store.HasKey(SaveKeys.StartBlock) && store.GetString(SaveKeys.Replay) is { } saved)
         {
-            if (Scene.Recording.Resume(saved, NewOrder())) return;
+            if (Scene.Recording.Resume(saved, Scene.OrderSeed)) return;
             Scene.Log.Warn("Stored \"" + SaveKeys.Replay + "\" is not a replay this version reads; recording the game from here");
         }
-        RecordNewGame();
+        RecordNewGame(afresh: false);
     }
 
     /// <summary>Starts the replay of the game now on the board: a new one, or one loaded without its replay.</summary>
-    public void RecordNewGame()
+    public void RecordNewGame() => RecordNewGame(afresh: true);
+
+    private void RecordNewGame(bool afresh)
     {
         var start = new MemoryStore();
         SaveGame(start);
-        Scene.Recording.Begin(start, Scene.Help.open, NewOrder());
+        // The first game of a run keeps the order the run was started with; nothing has been shuffled from it yet.
+        Scene.Recording.Begin(start, gameId, Scene.Help.open, afresh ? NewOrder() : Scene.OrderSeed);
     }
 
     // Where the frames' steps run shuffled, each recording starts the order afresh, so its replay can follow it.
@@ -75,15 +78,27 @@ public sealed partial class Playfield
         store.SetInt(SaveKeys.TwoBlocks, TwoBlocks ? 1 : 0);
         store.SetInt(SaveKeys.Seed, draws.Seed);
         store.SetInt(SaveKeys.Draws, draws.Count);
+        store.SetString(SaveKeys.GameId, gameId);
     }
 
     /// <summary>
-    /// Ends the game on the board: enters it in the best scores and keeps its replay beside them, unless it went past
-    /// what a replay holds.
+    /// The game has ended: it is saved as over, that save is on the disk, and only then is it entered in the best
+    /// scores. So a stop at any moment leaves the game over and entered once: a start that finds it over but not
+    /// entered enters it, and entering it again replaces its entry.
     /// </summary>
-    public void GameEnded()
+    public void Finish()
     {
-        Scene.BestScores.Enter();
+        var store = Scene.Store;
+        SaveGame(store);
+        store.SetInt(SaveKeys.GameOver, 1);
+        store.Commit();
+        Scene.BestScores.Enter(gameId);
+        KeepReplay();
+    }
+
+    /// <summary>Keeps the whole replay of the game that ended beside the best scores, unless it went past what a replay holds.</summary>
+    private void KeepReplay()
+    {
         var recording = Scene.Recording;
         var replay = recording.End(ReplayText.ClaimOf(this));
         if (recording.Full) return;
@@ -92,10 +107,42 @@ public sealed partial class Playfield
             Scene.Log.Warn($"Cannot save {documents.Location(Recording.DocumentName)}: {error}; the replay of this game is not kept");
     }
 
+    /// <summary>An identity for a new game that no game in the best scores carries.</summary>
+    private string NewGameId()
+    {
+        var ids = Scene.Services.Ids;
+        var best = Scene.BestScores;
+        string id;
+        do id = ids.Next();
+        while (best.Holds(id));
+        return id;
+    }
+
+    /// <summary>The stored identity when it has the form of one; null when there is none (an old save) or it is damaged, which is told.</summary>
+    private string? LoadGameId(ISettingsStore store)
+    {
+        if (!store.HasKey(SaveKeys.GameId)) return null;
+        if (store.GetString(SaveKeys.GameId) is { } id && IsGameId(id)) return id;
+        Scene.Log.Warn($"Stored \"{SaveKeys.GameId}\" is not 16 hex digits; the game takes a new identity");
+        return null;
+    }
+
+    /// <summary>Whether <paramref name="id"/> has the form of a game's identity: 16 lowercase hex digits.</summary>
+    public static bool IsGameId(string id)
+    {
+        if (id.Length != 16) return false;
+        foreach (var ch in id)
+            if (!char.IsAsciiHexDigitLower(ch) && !char.IsAsciiDigit(ch)) return false;
+        return true;
+    }
+
     /// <summary>The loading step. It runs after the pools and the panel have set themselves up.</summary>
     public override void Start()
     {
         var store = Scene.Store;
+        var storedId = store.HasKey(SaveKeys.StartBlock) ? LoadGameId(store) : null;
+        // An old save gets its identity here; the file learns it at the next save.
+        gameId = storedId ?? NewGameId();
         // A game saved before games had seeds draws on from the first game's seed.
         draws.Begin(Scene.Services.Seed);
         if (store.HasKey(SaveKeys.StartBlock))
@@ -117,6 +164,9 @@ public sealed partial class Playfield
             {
                 mGameOver = true;
                 Scene.OptionMoving.Open(OptionMoving.GameOverMode, atOnce: true);
+                // Stopped between the save that ended it and its entry. A save from before identities was entered
+                // first, so it is never entered again.
+                if (storedId != null && !Scene.BestScores.Holds(storedId)) Scene.BestScores.Enter(storedId);
             }
             else if (FallingDown() || !BlockStoped()) ResumeLoadedBoard();
         }
@@ -178,6 +228,7 @@ public sealed partial class Playfield
         timer = 0;
         position1 = position2 = position3 = NonePosition;
         ResetBoosters();
+        gameId = NewGameId();
         // Each new game has a seed of its own, drawn from the session's source.
         draws.Begin(Scene.Random.Range(0, int.MaxValue));
     }

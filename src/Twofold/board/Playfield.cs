@@ -49,6 +49,8 @@ public sealed partial class Playfield : GameComponent, IUnderway
     public float timer;
     /// <summary>This game's launcher draws.</summary>
     public readonly Draws draws = new();
+    /// <summary>The game's identity, kept in its save and in its best-scores entry, so that no game is entered twice.</summary>
+    public string gameId = "";
 
     // The four sound players, one per cue.
     public ISoundPlayer sound1play = null!, sound2play = null!, sound3play = null!, sound4play = null!;
@@ -158,8 +160,7 @@ public sealed partial class Playfield : GameComponent, IUnderway
     {
         mGameOver = true;
         Scene.OptionMoving.Open(OptionMoving.GameOverMode);
-        Scene.Store.SetInt(SaveKeys.GameOver, 1);
-        GameEnded();
+        Finish();
     }
 
     /// <summary>The frame driver: play the raised sound cues, then run the booster steps.</summary>
@@ -174,6 +175,7 @@ public sealed partial class Playfield : GameComponent, IUnderway
         }
         DeleteSpawnBlocks();
         DeleteBlockSelected();
+        DropLostPicks();
         DeleteBlockAction();
         SpawnBlockAction();
         BackBlockAction();

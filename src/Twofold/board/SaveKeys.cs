@@ -18,8 +18,10 @@ public static class SaveKeys
     /// <summary>The game's seed, and how many launchers it has drawn from it.</summary>
     public const string Seed = "Seed";
     public const string Draws = "Draws";
-    /// <summary>The rating marker; the one key that holds text.</summary>
+    /// <summary>The rating marker: text.</summary>
     public const string Review = "Review";
+    /// <summary>The identity of the saved game, 16 hex digits: text, since the store's integers hold 32 bits.</summary>
+    public const string GameId = "GameId";
     /// <summary>The game's replay so far, as text.</summary>
     public const string Replay = "Replay";
 
@@ -39,6 +41,7 @@ public static class SaveKeys
         foreach (var k in new[] { StartBlock, BlockStop, Score, Bonus, BlockRange, OneBlock, TwoBlocks, GameOver, Sound, Record, Seed, Draws })
             yield return (k, true);
         yield return (Review, false);
+        yield return (GameId, false);
         yield return (Replay, false);
         foreach (var k in Cells) yield return (k, true);
         foreach (var k in Nums) yield return (k, true);

@@ -14,6 +14,8 @@ public class SceneServices
     public IDocumentStore Documents { get; init; } = new MemoryDocuments();
     /// <summary>The date games are entered with; a fixed one unless the host gives the system's.</summary>
     public IClock Clock { get; init; } = new FixedClock();
+    /// <summary>Where new identities come from; a seeded source unless the host gives the system's.</summary>
+    public IIdSource Ids { get; init; } = new SeededIds(0);
 
     /// <summary>The services outside the game, topmost first: each lies over those after it and reads the input before them.</summary>
     public virtual IReadOnlyList<IOutsideService> Outside => [];
@@ -159,10 +161,10 @@ public class Scene
         return false;
     }
 
-    /// <summary>A button; one added later lies above those added before it.</summary>
-    public Button AddButton(SceneObject owner, string handlerName, Action onPress, Vector2 size = default)
+    /// <summary>A button, enabled while <paramref name="enabled"/> says so (always, without it); one added later lies above those added before it.</summary>
+    public Button AddButton(SceneObject owner, string handlerName, Action onPress, Vector2 size = default, Func<bool>? enabled = null)
     {
-        var b = new Button(owner, handlerName, onPress, size);
+        var b = new Button(owner, handlerName, onPress, size, enabled);
         buttons.Add(b);
         return b;
     }

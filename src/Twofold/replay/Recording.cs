@@ -32,10 +32,10 @@ public sealed class Recording
     public long Frames { get; private set; }
 
     /// <summary>
-    /// Starts the replay of a game that begins in the state <paramref name="start"/> holds. Where the frames' steps run
+    /// Starts the replay of the game <paramref name="game"/>, which begins in the state <paramref name="start"/> holds. Where the frames' steps run
     /// shuffled, <paramref name="order"/> is the seed they are shuffled from from now on.
     /// </summary>
-    public void Begin(ISettingsStore start, bool helpOpen, int? order)
+    public void Begin(ISettingsStore start, string game, bool helpOpen, int? order)
     {
         text.Clear();
         idle = 0;
@@ -46,6 +46,8 @@ public sealed class Recording
         Kept = null;
         text.Append(ReplayText.Header).Append('\n');
         text.Append(ReplayText.StartLine(start)).Append('\n');
+        // The identity its best-scores entry carries.
+        text.Append(ReplayText.GameLine(game)).Append('\n');
         if (helpOpen) text.Append(ReplayText.HelpLine).Append('\n');
         Order(order);
     }
@@ -61,7 +63,10 @@ public sealed class Recording
     // Writes the frames played since the last line as a wait.
     private void Flush()
     {
-        if (idle > 0) text.Append(CultureInfo.InvariantCulture, $"wait {idle}\n");
+        if (idle <= 0) return;
+        text.Append("wait ");
+        Number(idle);
+        text.Append('\n');
         idle = 0;
     }
 
@@ -127,6 +132,14 @@ public sealed class Recording
         clicked = true;
     }
 
+    // Through a buffer on the stack: the builder's own number formatting allocates.
+    private void Number(long n)
+    {
+        Span<char> digits = stackalloc char[20];
+        n.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture);
+        text.Append(digits[..length]);
+    }
+
     // Written digit by digit: formatting a float with a pattern allocates.
     private void Coordinate(float v)
     {
@@ -136,7 +149,7 @@ public sealed class Recording
             text.Append('-');
             n = -n;
         }
-        text.Append(CultureInfo.InvariantCulture, $"{n / 10_000}");
+        Number(n / 10_000);
         var fraction = n % 10_000;
         if (fraction == 0) return;
         var digits = 4;
@@ -148,7 +161,7 @@ public sealed class Recording
         text.Append('.');
         var length = fraction < 10 ? 1 : fraction < 100 ? 2 : fraction < 1000 ? 3 : 4;
         text.Append('0', digits - length);
-        text.Append(CultureInfo.InvariantCulture, $"{fraction}");
+        Number(fraction);
     }
 
     /// <summary>Whether one more input fits; if so, the frames before it are written as their wait.</summary>

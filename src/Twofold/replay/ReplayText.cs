@@ -8,7 +8,7 @@ namespace Twofold;
 public sealed record ReplayClaim(int Score, int Highest, string Board);
 
 /// <summary>A replay as read: the state its game started from, and its inputs as script lines.</summary>
-public sealed record Replay(int Version, MemoryStore Start, bool HelpOpen, IReadOnlyList<(int Line, string Text)> Commands,
+public sealed record Replay(int Version, MemoryStore Start, string? Game, bool HelpOpen, IReadOnlyList<(int Line, string Text)> Commands,
     long Frames, int Inputs, bool CutShort, ReplayClaim? Claim)
 {
     /// <summary>The game's seed.</summary>
@@ -30,6 +30,7 @@ public static class ReplayText
     public const string CutShortLine = "# cut short";
     private const string EndStart = "# end ";
     private const string OrderStart = "# order ";
+    private const string GameStart = "# game ";
     /// <summary>No replay comes near this: a game is a few thousand short lines.</summary>
     public const int MaxLength = 1 << 20;
 
@@ -48,6 +49,9 @@ public static class ReplayText
         }
         return line.ToString();
     }
+
+    /// <summary>The line that names the game's identity, as its best-scores entry does.</summary>
+    public static string GameLine(string game) => GameStart + game;
 
     /// <summary>A line that says the frames' steps are shuffled from <paramref name="seed"/> from here on.</summary>
     public static string OrderLine(int seed) => OrderStart + seed.ToString(CultureInfo.InvariantCulture);
@@ -105,6 +109,7 @@ public static class ReplayText
             start.SetInt(pair[..eq], v);
         }
         bool help = false, cutShort = false;
+        string? game = null;
         ReplayClaim? claim = null;
         var commands = new List<(int, string)>();
         long frames = 0;
@@ -115,6 +120,7 @@ public static class ReplayText
             if (line.Length == 0) continue;
             if (claim != null) return Fail(FormattableString.Invariant($"line {i + 1} comes after its \"# end\" line"), out error);
             if (line == HelpLine) help = true;
+            else if (line.StartsWith(GameStart, StringComparison.Ordinal) && Playfield.IsGameId(line[GameStart.Length..])) game = line[GameStart.Length..];
             else if (line == CutShortLine) cutShort = true;
             else if (line.StartsWith(EndStart, StringComparison.Ordinal))
             {
@@ -139,7 +145,7 @@ public static class ReplayText
                 }
             }
         }
-        return new Replay(version, start, help, commands, frames, inputs, cutShort, claim);
+        return new Replay(version, start, game, help, commands, frames, inputs, cutShort, claim);
     }
 
     private static ReplayClaim? Claim(string rest)

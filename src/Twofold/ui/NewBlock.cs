@@ -186,7 +186,7 @@ public sealed partial class NewBlock : GameComponent, IUnderway
             case FinalPopup:
                 show = false;
                 HideAll();
-                pf.GameEnded();
+                pf.Finish();
                 FinishedGameReset();
                 // The reset clears every flag; the confirming tap must still not shoot in this frame.
                 open = true;
@@ -269,17 +269,6 @@ public sealed partial class NewBlock : GameComponent, IUnderway
             if (num[k]) return k;
         return 0;
     }
-
-    /// <summary>The lowest flag index from 4 up to 21 that is clear; 0 when all are set.</summary>
-    public int Forward()
-    {
-        for (var k = 4; k < Flags; k++)
-            if (!num[k]) return k;
-        return 0;
-    }
-
-    /// <summary>The smaller of <see cref="Forward"/> and <see cref="Back"/>.</summary>
-    public int RealForward() => Math.Min(Forward(), Back());
 
     /// <summary>Whether <paramref name="block"/> is a board block or a launcher of number <paramref name="num"/> (1 to 30).</summary>
     public static bool Block(SceneObject block, int num) =>

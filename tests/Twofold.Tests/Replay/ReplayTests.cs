@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Tests.Replay;
@@ -148,14 +149,14 @@ public class ReplayTests
         // shuffled order after the restart is another order, and the chain's timing still follows it by a frame.
         var store = new MemoryStore();
         var policy = new Random(seed);
-        using (var first = GameSession.Create(null, seed, keepLog: false, store: store))
+        using (var first = GameSession.Create(new(null, seed) { KeepLog = false, Store = store }))
         {
             Bot.PlayOn(first, policy, $"seed {seed} before the kill", shotLimit: shotsBeforeKill);
             // A kill lands anywhere: some frames into the next shot, with the save as the last landing left it.
             first.Tap(policy.Next(-2, 3), 0);
             for (var i = 0; i < seed; i++) first.Frame();
         }
-        using var resumed = GameSession.Create(null, seed + 1000, keepLog: false, store: Copy(store));
+        using var resumed = GameSession.Create(new(null, seed + 1000) { KeepLog = false, Store = Copy(store) });
         var end = Bot.PlayOn(resumed, policy, $"seed {seed} after the kill");
         var replay = ReplayText.Read(end.Replay, out var error);
         Assert.True(replay != null, error);
@@ -176,6 +177,8 @@ public class ReplayTests
         var replay = ReplayText.Read(kept!, out _)!;
         Assert.Equal(ReplayText.Version, replay.Version);
         Assert.Equal(12, replay.Seed);
+        // It names the game as its best-scores entry does.
+        Assert.Equal(g.Scene.BestScores.entries[g.Scene.BestScores.latest].Game, replay.Game);
         // Each of its lines is a script command or a comment.
         foreach (var line in kept!.Split('\n')) ScriptCommand.Parse(line);
     }

@@ -62,10 +62,16 @@ public class KillTests(ITestOutputHelper output)
             using (var next = GameProcess.Run("--headless", "--data-dir", d.Dir, "--seed", "1", "--frames", "0", "--dump", dumpPath))
             {
                 Assert.True(next.ExitCode == 0, $"{label}: the next start exited with {next.ExitCode}: {next.Stderr}");
-                var expectedErrors = names.Contains(leftover) ? $"twofold: Removed {leftover}, left by a save that was cut short\n" : "";
-                Assert.True(next.Stderr == expectedErrors, $"{label}: the next start said: {next.Stderr}");
+                // Each file whose write the kill cut short is removed, with a line of its own.
+                var cut = names.Where(n => n == leftover || kept.Any(k => n == k + ".tmp-" + Number(killed)));
+                var expectedErrors = cut.Select(n => $"twofold: Removed {n}, left by a save that was cut short").Order(StringComparer.Ordinal);
+                Assert.True(next.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Order(StringComparer.Ordinal).SequenceEqual(expectedErrors),
+                    $"{label}: the next start said: {next.Stderr}");
             }
-            Assert.Equal(names.Where(n => n != leftover), d.Names());
+            var over = saved.TryGetValue(SaveKeys.GameOver, out var ended) && ended is 1;
+            // A game killed between the save that ended it and its entry is entered by the next start.
+            var after = names.Where(n => n != leftover && !kept.Any(k => n == k + ".tmp-" + Number(killed))).Append(over ? BestScores.DocumentName : null).OfType<string>().Distinct().Order(StringComparer.Ordinal);
+            Assert.Equal(after, d.Names());
             using (var dump = JsonDocument.Parse(File.ReadAllBytes(dumpPath)))
             {
                 var root = dump.RootElement;
@@ -85,7 +91,7 @@ public class KillTests(ITestOutputHelper output)
                 $"{label}: starting on the file and quitting at once changed it");
 
             // A finished game saves no more: start the next one new.
-            if (saved.TryGetValue(SaveKeys.GameOver, out var over) && over is 1) File.Delete(d.Settings);
+            if (over) File.Delete(d.Settings);
         }
         output.WriteLine($"seed {seed}: {Kills} kills, {saves} of them after new saves, {cutShort} in the middle of a save");
         Assert.True(saves > 0, $"kill test seed {seed}: the game never saved before it was killed");
