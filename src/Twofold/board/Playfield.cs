@@ -47,6 +47,8 @@ public sealed partial class Playfield : GameComponent, IUnderway
     /// <summary>The <see cref="ActionCode"/> of each cell.</summary>
     public readonly int[,] block = new int[Columns, Rows];
     public float timer;
+    /// <summary>This game's launcher draws.</summary>
+    public readonly Draws draws = new();
     /// <summary>The game's identity, kept in its save and in its best-scores entry, so that no game is entered twice.</summary>
     public string gameId = "";
 
@@ -129,7 +131,7 @@ public sealed partial class Playfield : GameComponent, IUnderway
     public void SpawnStartBlock()
     {
         var main = NewBlock.main;
-        startBlock = Scene.PoolFall.Call(Scene.Random.Range(main + 1, main + 7));
+        startBlock = Scene.PoolFall.Call(draws.Next(main + 1, main + 7));
     }
 
     /// <summary>Adds the points for a made block of number <paramref name="i"/>: 2^i for 2..30, nothing otherwise.
