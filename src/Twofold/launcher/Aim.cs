@@ -6,7 +6,7 @@ namespace Twofold;
 /// Keyboard play: 1 to 5 aim at a column, Left and Right move the aim, Enter or Space shoot the aimed column.
 /// A shot from the keyboard goes through the launcher's own tap test, so every rule that holds a tap holds it too.
 /// </summary>
-public sealed class Aim : GameComponent
+public sealed class Aim : GameComponent, ILateStep
 {
     public const int Centre = 2;
 
@@ -17,7 +17,7 @@ public sealed class Aim : GameComponent
     private bool shoot;
     private long takenFrame = -1;
 
-    public override void Update() => Take();
+    public void LateStep() => Take();
 
     /// <summary>Whether this frame's keys ask for a shot at <see cref="column"/>.</summary>
     public bool Shoots()
