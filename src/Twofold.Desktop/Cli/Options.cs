@@ -1,4 +1,5 @@
 using System.Globalization;
+using Twofold.Desktop.Session;
 
 namespace Twofold.Desktop.Cli;
 
@@ -35,7 +36,7 @@ public sealed record Options
           --screenshot FILE  in a window: save a PNG of the last frame before quitting
           --dump FILE        on quit: write the game state as JSON
           --bot N            play N whole games headless and print a summary line
-          --hint             with --bot: shoot the column the hint lights up
+          --hint             with --bot: shoot the column the hint lights up (it looks two draws ahead)
           --shuffle N        run the components of each frame in an order shuffled from seed N
           --no-ads           play without advertising
           --help             show this and exit
@@ -109,6 +110,10 @@ public sealed record Options
             HelpAtFirstStart = !Headless && Bot == null && Script == null && Frames == null,
         };
     }
+
+    /// <summary>The game these options ask for, on <paramref name="dataDir"/>, telling the user through <paramref name="echo"/>.</summary>
+    public SessionOptions Session(string? dataDir, Action<string> echo) =>
+        new(dataDir, Seed) { Shuffle = Shuffle, Echo = echo, Config = Config(echo) };
 
     // The picture is written as PNG; a name that says otherwise would mislead whoever opens it.
     private static string PngPath(string path) =>

@@ -46,7 +46,7 @@ public sealed class ButtonsOption : GameComponent, ILateStep
     public void RateAppAction()
     {
         var store = Scene.Store;
-        if (store.HasKey(SaveKeys.Review)) return;
+        if (Rated) return;
         var address = Scene.Config.StorePageAddress();
         if (address == null)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Tests.Game;
@@ -16,26 +17,12 @@ public class PanelTests
     }
 
     /// <summary>Plays until the panel has arrived in the centre; the number of frames it took.</summary>
-    private static int UntilIn(TestGame game)
-    {
-        var frames = 0;
-        while (!Panel(game).mCenter)
-        {
-            game.Frame();
-            Assert.True(++frames < 60, "the panel never arrived");
-        }
-        return frames;
-    }
+    private static int UntilIn(TestGame game) => game.Until(() => Panel(game).mCenter, "the panel arriving", limit: 60);
 
     /// <summary>Plays until the panel has gone out; the number of frames it took.</summary>
     private static int UntilOut(TestGame game)
     {
-        var frames = 0;
-        while (Panel(game).mCenter || Panel(game).Busy)
-        {
-            game.Frame();
-            Assert.True(++frames < 60, "the panel never left");
-        }
+        var frames = game.Until(() => !Panel(game).mCenter && !Panel(game).Busy, "the panel leaving", limit: 60);
         Assert.Empty(Shown(game));
         Assert.False(game.Scene.Button4.black.activeSelf, "the dimming overlay stayed");
         return frames;
@@ -279,7 +266,7 @@ public class PanelTests
     {
         var opener = new RecordingOpener(opens: false);
         var config = new GameConfig { AppId = "org.example.twofold", StorePage = "https://store.example/details" };
-        using var session = GameSession.Create(null, 1, config: config, url: opener);
+        using var session = new TestGame(config: config, url: opener).Session;
         var options = session.Scene.ButtonsOption;
         session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
         session.Run(new ScriptCommand.Wait(20));
@@ -305,15 +292,19 @@ public class PanelTests
     {
         var opener = new RecordingOpener();
         var config = new GameConfig { AppId = "org.example.two fold&x", StorePage = "https://store.example/details" };
-        using var session = GameSession.Create(null, 1, config: config, url: opener);
+        using var session = new TestGame(config: config, url: opener).Session;
+        var options = session.Scene.ButtonsOption;
+        Assert.False(options.Rated, "rated before Rate app was pressed");
         session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
         session.Run(new ScriptCommand.Wait(20));
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
         Assert.Equal(["https://store.example/details?id=org.example.two%20fold%26x"], opener.Opened);
         Assert.True(session.Store.HasKey(SaveKeys.Review));
+        Assert.True(options.Rated, "the panel does not show the app as rated");
 
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RestartAction)));
+        Assert.False(options.Rated, "still rated after the wipe of a new game");
         session.Run(new ScriptCommand.Wait(20));
         session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
         session.Run(new ScriptCommand.Wait(20));
@@ -325,7 +316,7 @@ public class PanelTests
     public void Rate_app_without_a_store_page_says_so_and_opens_nothing()
     {
         var opener = new RecordingOpener();
-        using var session = GameSession.Create(null, 1, config: new GameConfig { AppId = "org.example" }, url: opener);
+        using var session = new TestGame(config: new GameConfig { AppId = "org.example" }, url: opener).Session;
         session.Scene.Button4.Setting();
         session.Run(new ScriptCommand.Wait(20));
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));

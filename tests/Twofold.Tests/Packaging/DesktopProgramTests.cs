@@ -1,23 +1,15 @@
-using System.Diagnostics;
 using Twofold.Desktop.Cli;
 using Twofold.Tests.Storage;
 
 namespace Twofold.Tests.Packaging;
 
 /// <summary>The game as a desktop program: its own help, no display, its launcher entry, metainfo and install.</summary>
+[Slow]
 public class DesktopProgramTests
 {
     private const string Id = "org.twofold.Twofold";
 
-    private static string Repo
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Twofold.sln"))) return d.FullName;
-            throw new InvalidOperationException("no Twofold.sln above " + AppContext.BaseDirectory);
-        }
-    }
+    private static string Repo => NativeProgramTests.Repo;
 
     [Fact]
     public void Help_lists_every_option_and_version_prints_the_version()
@@ -45,15 +37,13 @@ public class DesktopProgramTests
     [InlineData(":42\u001b]0;owned\u0007", "cannot reach the display :42\\u001b]0;owned\\u0007", false)]
     public void With_no_display_the_game_says_so_in_one_line_exits_with_1_and_writes_nothing(string? display, string reason, bool byHand)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Twofold.Desktop.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var parent = Directory.CreateTempSubdirectory("twofold-nodisplay-").FullName;
         var data = Path.Combine(parent, "data");
         try
         {
             // Played by hand, a first start shows the help and keeps that it did in help.json; with no window it must not.
-            string[] args = byHand ? [dll, "--data-dir", data] : [dll, "--data-dir", data, "--frames", "5"];
-            var (code, output, errors) = Run(host, env => env["DISPLAY"] = display, args);
+            string[] args = byHand ? [GameProcess.Game, "--data-dir", data] : [GameProcess.Game, "--data-dir", data, "--frames", "5"];
+            var (code, output, errors) = Run(GameProcess.Host, env => env["DISPLAY"] = display, args);
             Assert.Equal(1, code);
             Assert.Equal("", output);
             Assert.Equal($"twofold: cannot open a window: {reason}; --headless plays without one", errors.Trim());
@@ -65,28 +55,12 @@ public class DesktopProgramTests
         }
     }
 
+    /// <summary>The files as they stand in packaging/; NativeProgramTests installs them.</summary>
     [Fact]
-    public void The_launcher_entry_and_the_metainfo_validate_and_install_into_the_xdg_places()
+    public void The_launcher_entry_and_the_metainfo_validate()
     {
-        var desktop = Path.Combine(Repo, "packaging", Id + ".desktop");
-        var meta = Path.Combine(Repo, "packaging", Id + ".metainfo.xml");
-        if (!Tool("desktop-file-validate", desktop) || !Tool("appstreamcli", "validate", "--no-net", meta)) return;
-
-        var prefix = Directory.CreateTempSubdirectory("twofold-install-").FullName;
-        try
-        {
-            Assert.Equal("", Run(Path.Combine(Repo, "tools", "install.sh"), prefix).Errors);
-            var installed = Path.Combine(prefix, "share", "applications", Id + ".desktop");
-            Assert.True(Tool("desktop-file-validate", installed));
-            Assert.Contains($"Exec=\"{prefix}/bin/twofold\"", File.ReadAllText(installed));
-            Assert.True(File.Exists(Path.Combine(prefix, "share", "metainfo", Id + ".metainfo.xml")));
-            Assert.True(File.Exists(Path.Combine(prefix, "share", "icons", "hicolor", "256x256", "apps", Id + ".png")));
-            Assert.StartsWith("twofold ", Run(Path.Combine(prefix, "bin", "twofold"), "--version").Output);
-        }
-        finally
-        {
-            Directory.Delete(prefix, recursive: true);
-        }
+        Tool("desktop-file-validate", Path.Combine(Repo, "packaging", Id + ".desktop"));
+        Tool("appstreamcli", "validate", "--no-net", Path.Combine(Repo, "packaging", Id + ".metainfo.xml"));
     }
 
     /// <summary>Runs a validator; false when it is not installed, which fails the test on CI.</summary>
@@ -106,13 +80,7 @@ public class DesktopProgramTests
 
     private static (int Code, string Output, string Errors) Run(string file, Action<IDictionary<string, string?>> env, params string[] args)
     {
-        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        env(start.Environment);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3))) p.Kill(entireProcessTree: true);
-        return (p.ExitCode, output.Result, errors.Result);
+        using var p = GameProcess.RunProgram(file, args, env, TimeSpan.FromMinutes(3));
+        return (p.ExitCode, p.Stdout, p.Stderr);
     }
 }
