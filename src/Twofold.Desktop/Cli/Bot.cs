@@ -68,7 +68,7 @@ public static class Bot
         int? shotLimit = null)
     {
         using var session = GameSession.Create(new(dataDir, gameSeed) { Shuffle = shuffle, KeepLog = false, Wipe = true });
-        return PlayOn(session, new Random(unchecked(gameSeed * 31 + 7)), label ?? $"game seed {gameSeed}", hint);
+        return PlayOn(session, new Random(unchecked(gameSeed * 31 + 7)), label ?? $"game seed {gameSeed}", hint, shotLimit ?? int.MaxValue);
     }
 
     /// <summary>Plays the game in <paramref name="session"/> on, choosing columns by <paramref name="policy"/>, until it is
