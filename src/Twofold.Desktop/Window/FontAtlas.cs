@@ -57,13 +57,8 @@ internal static unsafe class FontAtlas
     /// </summary>
     private static Texture2D AlphaTexture(Image atlas)
     {
-        var gray = Raylib.ImageCopy(atlas);
-        Raylib.ImageFormat(ref gray, PixelFormat.UncompressedGrayscale);
-        // The grey of a grey-and-alpha atlas is white everywhere; the coverage is its alpha.
-        var ga = (byte*)atlas.Data;
-        var g = (byte*)gray.Data;
-        for (long i = 0, n = (long)atlas.Width * atlas.Height; i < n; i++) g[i] = ga[2 * i + 1];
-        var texture = Raylib.LoadTextureFromImage(gray);
+        // Written out rather than through raylib's ImageFormat, which goes by way of four floats a texel (16 MB here).
+        var texture = Raylib.LoadTextureFromImage(Coverage(atlas, PixelFormat.UncompressedGrayscale, 1, out var gray));
         Raylib.UnloadImage(gray);
         try
         {
@@ -77,13 +72,23 @@ internal static unsafe class FontAtlas
         {
             Rlgl.DisableTexture();
             Raylib.UnloadTexture(texture);
-            var rgba = Raylib.ImageCopy(atlas);
-            Raylib.ImageFormat(ref rgba, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.ImageAlphaPremultiply(ref rgba);
-            texture = Raylib.LoadTextureFromImage(rgba);
+            texture = Raylib.LoadTextureFromImage(Coverage(atlas, PixelFormat.UncompressedR8G8B8A8, 4, out var rgba));
             Raylib.UnloadImage(rgba);
             return texture;
         }
+    }
+
+    /// <summary>The grey-and-alpha atlas's coverage (its alpha; the grey is white throughout) in every one of
+    /// <paramref name="channels"/> bytes a texel, in an image that raylib frees.</summary>
+    private static Image Coverage(Image atlas, PixelFormat format, int channels, out Image image)
+    {
+        var n = (long)atlas.Width * atlas.Height;
+        var to = (byte*)Raylib.MemAlloc((uint)(n * channels));
+        var from = (byte*)atlas.Data;
+        for (long i = 0; i < n; i++)
+            for (var c = 0; c < channels; c++) to[i * channels + c] = from[2 * i + 1];
+        image = new Image { Data = to, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = format };
+        return image;
     }
 
     private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlRed = 0x1903;
