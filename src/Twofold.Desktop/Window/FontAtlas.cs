@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Raylib_cs;
 using Twofold.Desktop.Storage;
 
@@ -27,7 +28,7 @@ internal static unsafe class FontAtlas
         {
             data = null;
         }
-        if (data == null) return default;
+        if (data == null || !LooksLikeFont(data)) return default;
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* c = codepoints)
@@ -55,6 +56,30 @@ internal static unsafe class FontAtlas
     /// The atlas as one byte of coverage a texel, read as premultiplied white (the coverage in every channel): a
     /// quarter of the memory of RGBA. Where the GL library cannot be reached it is uploaded as premultiplied RGBA.
     /// </summary>
+    /// <summary>
+    /// Whether the bytes hold a TrueType or OpenType table directory whose tables, the ones the rasterizer needs among
+    /// them, all lie inside the file. The rasterizer trusts that directory and reads wherever it points, so a damaged
+    /// file must be turned away before it gets there.
+    /// </summary>
+    internal static bool LooksLikeFont(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 12) return false;
+        var version = BinaryPrimitives.ReadUInt32BigEndian(data);
+        if (version is not (0x00010000 or 0x74727565 /* true */ or 0x4F54544F /* OTTO */)) return false;
+        int count = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
+        if (count == 0 || 12 + 16L * count > data.Length) return false;
+        var needed = new HashSet<string> { "cmap", "head", "hhea", "hmtx", "maxp" };
+        for (var i = 0; i < count; i++)
+        {
+            var record = data.Slice(12 + 16 * i, 16);
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(record[8..]);
+            var length = BinaryPrimitives.ReadUInt32BigEndian(record[12..]);
+            if ((long)offset + length > data.Length) return false;
+            needed.Remove(System.Text.Encoding.ASCII.GetString(record[..4]));
+        }
+        return needed.Count == 0;
+    }
+
     private static Texture2D AlphaTexture(Image atlas)
     {
         // Written out rather than through raylib's ImageFormat, which goes by way of four floats a texel (16 MB here).
