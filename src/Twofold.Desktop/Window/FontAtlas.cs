@@ -53,10 +53,6 @@ internal static unsafe class FontAtlas
     }
 
     /// <summary>
-    /// The atlas as one byte of coverage a texel, read as premultiplied white (the coverage in every channel): a
-    /// quarter of the memory of RGBA. Where the GL library cannot be reached it is uploaded as premultiplied RGBA.
-    /// </summary>
-    /// <summary>
     /// Whether the bytes hold a TrueType or OpenType table directory whose tables, the ones the rasterizer needs among
     /// them, all lie inside the file. The rasterizer trusts that directory and reads wherever it points, so a damaged
     /// file must be turned away before it gets there.
@@ -80,6 +76,10 @@ internal static unsafe class FontAtlas
         return needed.Count == 0;
     }
 
+    /// <summary>
+    /// The atlas as one byte of coverage a texel, read as premultiplied white (the coverage in every channel): a
+    /// quarter of the memory of RGBA. Where the GL library cannot be reached it is uploaded as premultiplied RGBA.
+    /// </summary>
     private static Texture2D AlphaTexture(Image atlas)
     {
         // Written out rather than through raylib's ImageFormat, which goes by way of four floats a texel (16 MB here).
