@@ -19,16 +19,8 @@ internal static unsafe class FontAtlas
     /// file cannot be used (none, no regular file, larger than <paramref name="maxBytes"/>, unreadable, no font).</summary>
     public static Font Load(string path, int size, int[] codepoints, int maxBytes)
     {
-        byte[]? data;
-        try
-        {
-            data = PlainFiles.IsRegular(path, maxBytes) ? PlainFiles.ReadAtMost(path, maxBytes) : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            data = null;
-        }
-        if (data == null || !LooksLikeFont(data)) return default;
+        var data = Read(path, maxBytes);
+        if (data == null) return default;
         GlyphInfo* glyphs;
         fixed (byte* d = data)
         fixed (int* c = codepoints)
@@ -50,6 +42,23 @@ internal static unsafe class FontAtlas
         {
             BaseSize = size, GlyphCount = codepoints.Length, GlyphPadding = Padding, Texture = texture, Recs = recs, Glyphs = glyphs,
         };
+    }
+
+    /// <summary>Whether the file is one that the rasterizer may be given (see <see cref="Load"/>).</summary>
+    public static bool IsUsable(string path, int maxBytes) => Read(path, maxBytes) != null;
+
+    // The file's bytes when it is a regular file of sane size that holds a whole table directory; null otherwise.
+    private static byte[]? Read(string path, int maxBytes)
+    {
+        try
+        {
+            var data = PlainFiles.IsRegular(path, maxBytes) ? PlainFiles.ReadAtMost(path, maxBytes) : null;
+            return data != null && LooksLikeFont(data) ? data : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>
