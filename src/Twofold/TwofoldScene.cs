@@ -37,6 +37,9 @@ public sealed class TwofoldScene(SceneServices services, GameConfig config) : Sc
     public Hint Hint { get; internal set; } = null!;
     public Help Help { get; internal set; } = null!;
     public BestScores BestScores { get; internal set; } = null!;
+    public Confirmation Confirmation { get; internal set; } = null!;
+    public CardQueue CardQueue { get; internal set; } = null!;
+    public PanelFocus PanelFocus { get; internal set; } = null!;
     /// <summary>State shared by all launcher blocks.</summary>
     public BlockMoving.Shared Launchers { get; } = new();
     /// <summary>State shared by all board blocks.</summary>

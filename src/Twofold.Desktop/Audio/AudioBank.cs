@@ -16,6 +16,9 @@ internal sealed class AudioBank : IDisposable
     private readonly CuePlayer[] players = [new(), new(), new(), new()];
     private bool deviceOpen;
 
+    /// <summary>The sound device opened; without one the game plays silent.</summary>
+    public bool DeviceOpen => deviceOpen;
+
     /// <summary>Landing, slide, milestone and booster, in the order the scene takes them.</summary>
     public ISoundPlayer[] Players => [.. players];
 

@@ -42,6 +42,8 @@ public abstract record ScriptCommand
         ["Left"] = Key.Left, ["Right"] = Key.Right, ["U"] = Key.U, ["Ctrl+Z"] = Key.CtrlZ,
         ["1"] = Key.Digit1, ["2"] = Key.Digit2, ["3"] = Key.Digit3, ["4"] = Key.Digit4, ["5"] = Key.Digit5,
         ["F1"] = Key.F1, ["F11"] = Key.F11, ["H"] = Key.H,
+        ["Up"] = Key.Up, ["Down"] = Key.Down, ["Tab"] = Key.Tab, ["Shift+Tab"] = Key.ShiftTab,
+        ["D"] = Key.D, ["S"] = Key.S, ["B"] = Key.B, ["Ctrl+N"] = Key.CtrlN, ["F2"] = Key.F2,
     };
 
     private static float Float(string s) =>

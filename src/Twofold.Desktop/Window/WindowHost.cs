@@ -79,6 +79,7 @@ public static class WindowHost
             }
             ApplyPacing(session.Scene.Display);
             audio.Open(Log);
+            session.Scene.Sound.noDevice = !audio.DeviceOpen;
             renderer = new Renderer(Log);
 
             // A window played by hand opens where it was left; scripted and timed runs open as they are told.
@@ -226,6 +227,8 @@ public static class WindowHost
         (KeyboardKey.Four, Key.Digit4), (KeyboardKey.Five, Key.Digit5),
         (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3),
         (KeyboardKey.Kp4, Key.Digit4), (KeyboardKey.Kp5, Key.Digit5),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.F2, Key.F2),
+        (KeyboardKey.D, Key.D), (KeyboardKey.S, Key.S), (KeyboardKey.B, Key.B),
     ];
 
     /// <summary>
@@ -421,7 +424,8 @@ public static class WindowHost
             // A touch counts as released on the frame its last finger lifts, where that finger was.
             var touches = Raylib.GetTouchPointCount();
             if (touches > 0) lastTouch = Raylib.GetTouchPosition(0);
-            if (!released && touchesBefore > 0 && touches == 0)
+            var byTouch = touchesBefore > 0 && touches == 0;
+            if (!released && byTouch)
             {
                 released = true;
                 at = lastTouch;
@@ -431,12 +435,17 @@ public static class WindowHost
             {
                 input.released = true;
                 input.screenPosition = at;
+                input.touch = byTouch;
             }
 
-            foreach (var (key, game) in Keys)
-                if (Raylib.IsKeyPressed(key)) input.Press(game);
             var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+            // A letter held with Ctrl is a Ctrl key of its own, never the letter's.
+            foreach (var (key, game) in Keys)
+                if (Raylib.IsKeyPressed(key) && !(ctrl && game is Key.D or Key.S or Key.B or Key.M or Key.U or Key.H)) input.Press(game);
             if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) input.Press(Key.CtrlZ);
+            if (ctrl && Raylib.IsKeyPressed(KeyboardKey.N)) input.Press(Key.CtrlN);
+            var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+            if (Raylib.IsKeyPressed(KeyboardKey.Tab)) input.Press(shift ? Key.ShiftTab : Key.Tab);
 
             return Raylib.IsCursorOnScreen() ? mouse : null;
         }

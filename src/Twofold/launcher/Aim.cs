@@ -5,6 +5,8 @@ namespace Twofold;
 /// <summary>
 /// Keyboard play: 1 to 5 aim at a column, Left and Right move the aim, Enter or Space shoot the aimed column.
 /// A shot from the keyboard goes through the launcher's own tap test, so every rule that holds a tap holds it too.
+/// While delete or swap is armed the same keys, with Up and Down, move a block cursor over the board instead, and
+/// Enter or Space pick the block under it, as a click on it would.
 /// </summary>
 public sealed class Aim : GameComponent
 {
@@ -14,7 +16,11 @@ public sealed class Aim : GameComponent
     public int column = Centre;
     /// <summary>A key has aimed since the start: the aim is worth showing.</summary>
     public bool shown;
-    private bool shoot;
+    /// <summary>The block cursor's cell, while delete or swap is armed.</summary>
+    public int cursorColumn = Centre, cursorRow = Playfield.Rows - 1;
+    /// <summary>The cursor is worth showing: a key armed the booster or moved the cursor, and no click came since.</summary>
+    public bool cursorShown;
+    private bool shoot, pick;
     private long takenFrame = -1;
 
     public override void Update() => Take();
@@ -26,22 +32,64 @@ public sealed class Aim : GameComponent
         return shoot;
     }
 
+    /// <summary>Whether this frame's keys pick the block under the cursor.</summary>
+    public bool Picks()
+    {
+        Take();
+        return pick;
+    }
+
+    /// <summary>Where the cursor starts when a booster is armed: on the top block of the aimed column.</summary>
+    public void PlaceCursor()
+    {
+        cursorColumn = column;
+        var grid = Scene.Playfield.grid;
+        var r = 0;
+        while (r < Playfield.Rows - 1 && grid[column, r] == null) r++;
+        cursorRow = r;
+    }
+
     // This frame's keys are taken once, by whichever asks first, so the order of the frame's steps does not matter.
     private void Take()
     {
         if (takenFrame == Scene.FrameCount) return;
         takenFrame = Scene.FrameCount;
         var input = Scene.Input;
-        shoot = false;
+        shoot = pick = false;
+        var pf = Scene.Playfield;
+        if (input.released) cursorShown = false;
+        // The keys belong to the panel's buttons while it is up.
+        if (pf.mSettingsSelected || pf.mGameOver || Scene.OptionMoving.mCenter) return;
+        var fire = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space);
+        if (pf.mDeleteSelected || pf.mSpawnSelected)
+        {
+            var moved = false;
+            for (var c = 0; c < Playfield.Columns; c++)
+                if (input.KeyPressed(Key.Digit1 + c)) moved = Move(c, cursorRow);
+            if (input.KeyPressed(Key.Left)) moved = Move(cursorColumn - 1, cursorRow);
+            if (input.KeyPressed(Key.Right)) moved = Move(cursorColumn + 1, cursorRow);
+            if (input.KeyPressed(Key.Up)) moved = Move(cursorColumn, cursorRow - 1);
+            if (input.KeyPressed(Key.Down)) moved = Move(cursorColumn, cursorRow + 1);
+            if (moved || fire) cursorShown = true;
+            pick = fire;
+            return;
+        }
         for (var c = 0; c < Playfield.Columns; c++)
             if (input.KeyPressed(Key.Digit1 + c)) Set(c);
         if (input.KeyPressed(Key.Left)) Set(Math.Max(0, column - 1));
         if (input.KeyPressed(Key.Right)) Set(Math.Min(Playfield.Columns - 1, column + 1));
-        if (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space))
+        if (fire)
         {
             shoot = true;
             shown = true;
         }
+    }
+
+    private bool Move(int c, int r)
+    {
+        cursorColumn = Math.Clamp(c, 0, Playfield.Columns - 1);
+        cursorRow = Math.Clamp(r, 0, Playfield.Rows - 1);
+        return true;
     }
 
     private void Set(int c)

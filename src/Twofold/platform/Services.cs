@@ -123,8 +123,12 @@ public sealed class NullUrlOpener : IUrlOpener
     public void Open(string url) => LastUrl = url;
 }
 
-/// <summary>Keys that the frame can report as pressed. Ctrl+Z is one key of its own.</summary>
-public enum Key { Enter, Escape, Space, M, Left, Right, U, CtrlZ, Digit1, Digit2, Digit3, Digit4, Digit5, F1, F11, H, Count }
+/// <summary>Keys that the frame can report as pressed. Ctrl+Z, Ctrl+N and Shift+Tab are keys of their own.</summary>
+public enum Key
+{
+    Enter, Escape, Space, M, Left, Right, U, CtrlZ, Digit1, Digit2, Digit3, Digit4, Digit5, F1, F11, H,
+    Up, Down, Tab, ShiftTab, D, S, B, CtrlN, F2, Count,
+}
 
 /// <summary>This frame's input: the primary pointer's release and position, and the keys pressed.</summary>
 public sealed class FrameInput
@@ -132,6 +136,8 @@ public sealed class FrameInput
     private readonly bool[] keys = new bool[(int)Key.Count];
     public bool released;
     public Vector2 screenPosition;
+    /// <summary>The pointer is a finger: the host says so with each release, and it holds until the next one.</summary>
+    public bool touch;
 
     public bool KeyPressed(Key key) => keys[(int)key];
     public void Press(Key key) => keys[(int)key] = true;

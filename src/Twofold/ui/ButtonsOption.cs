@@ -5,10 +5,20 @@ public sealed class ButtonsOption : GameComponent
 {
     public Platform.Button RestartButton = null!, GetBonusButton = null!, RateAppButton = null!;
 
-    /// <summary>A new game that keeps the sound setting and the record as they were stored.</summary>
+    public override void Start() => Update();
+
+    public override void Update() => GetBonusButton.interactable = GetBonusEnabled();
+
+    /// <summary>Restart asks first when a shot has landed in the game, since the game would be lost.</summary>
     public void RestartAction()
     {
         Scene.Log.Log("Restart button is pressed");
+        Scene.Confirmation.AskNewGame();
+    }
+
+    /// <summary>A new game that keeps the sound setting and the record as they were stored.</summary>
+    public void Restart()
+    {
         var store = Scene.Store;
         var sound = StoredSound.Read(store);
         var record = store.GetInt(SaveKeys.Record);
@@ -18,12 +28,26 @@ public sealed class ButtonsOption : GameComponent
         if (record != 0) store.SetInt(SaveKeys.Record, record);
     }
 
+    /// <summary>Get bonus does something only with advertising on and a rewarded ad loaded.</summary>
+    public bool GetBonusEnabled() => GetBonusReason() == null;
+
+    /// <summary>Why Get bonus cannot be used now, for the button to say; null while it can.</summary>
+    public string? GetBonusReason()
+    {
+        var ads = Scene.AdManager;
+        if (!ads.enabled) return "Ads are off";
+        return ads.rewardedAd is { } ad && ad.IsLoaded() ? null : "No ad ready yet";
+    }
+
     /// <summary>Asks for a rewarded ad, which pays its bonus when the player has earned it.</summary>
     public void GetBonusAction()
     {
         Scene.Log.Log("Get bonus button is pressed");
-        Scene.AdManager.ShowRewarded();
+        if (!GetBonusEnabled()) return;
+        Scene.CardQueue.Open(showRewarded ??= Scene.AdManager.ShowRewarded);
     }
+
+    private Action? showRewarded;
 
     /// <summary>Opens the store page once; the marker it leaves goes with the next full wipe of the store.</summary>
     public void RateAppAction()

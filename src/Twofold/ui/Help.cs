@@ -39,12 +39,17 @@ public sealed class Help : GameComponent, ICover
         if (!shown && Scene.Config.HelpAtFirstStart) Open();
     }
 
-    /// <summary>Press handler of the "?" button.</summary>
+    /// <summary>Press handler of the "?" button: the card opens once nothing else holds the player.</summary>
     public void OpenHelp()
     {
         Scene.Log.Log("Help button is pressed");
-        Open();
+        Ask();
     }
+
+    private Action? openCard;
+
+    /// <summary>Opens the card in its turn (<see cref="CardQueue"/>).</summary>
+    public void Ask() => Scene.CardQueue.Open(openCard ??= Open);
 
     /// <summary>Press handler of the card's close button.</summary>
     public void CloseHelp() => Close();
@@ -72,6 +77,14 @@ public sealed class Help : GameComponent, ICover
         if (!open)
         {
             if (!input.KeyPressed(Key.F1)) return false;
+            // Over the game's own cards, which hold the board still, the help opens at once; elsewhere in its turn,
+            // which may be this very frame.
+            var scene = Scene;
+            if (!scene.BestScores.open && !scene.Confirmation.open)
+            {
+                Ask();
+                return false;
+            }
             Open();
             return true;
         }

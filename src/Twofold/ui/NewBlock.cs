@@ -165,7 +165,7 @@ public sealed partial class NewBlock : GameComponent
                         Scene.InAppReview.OpenReview();
                         blocks.appReviewON = false;
                     }
-                    else Scene.AdManager.ShowInterstitial();
+                    else ShowInterstitial();
                     return;
                 }
                 choice = UpgradePopup;
@@ -184,7 +184,7 @@ public sealed partial class NewBlock : GameComponent
                 Upgrade();
                 up = 0;
                 Resume();
-                Scene.AdManager.ShowInterstitial();
+                ShowInterstitial();
                 break;
             case FinalPopup:
                 show = false;
@@ -196,6 +196,11 @@ public sealed partial class NewBlock : GameComponent
                 break;
         }
     }
+
+    // The interstitial waits for its turn: the board resumes first, and its chain may still bring the next popup.
+    private void ShowInterstitial() => Scene.CardQueue.Open(showInterstitial ??= Scene.AdManager.ShowInterstitial);
+
+    private Action? showInterstitial;
 
     private void StartWait()
     {

@@ -332,7 +332,7 @@ public class AdTests
             "wait 130",
             "click CloseAd",
             "click Review",
-            "wait 1",
+            "wait 2",
         ]);
         var end = Path.Combine(dir, "end.json");
         Assert.Equal(0, Headless.Run(Options.Parse(["--headless", "--seed", "2", "--script", script, "--dump", end])));

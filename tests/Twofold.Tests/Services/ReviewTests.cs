@@ -47,6 +47,10 @@ public class ReviewTests
         Assert.Equal((InAppReview.Requesting, false), (flow.state, g.Review.DialogOpen));
         Assert.True(flow.Underway, "a done request moves the flow on in the next frame");
         g.Frame();
+        // The dialog waits for its turn, which comes at the start of the next frame on a quiet board.
+        Assert.Equal((InAppReview.Requesting, false), (flow.state, g.Review.DialogOpen));
+        Assert.True(g.Scene.CardQueue.Underway, "the dialog's turn is due");
+        g.Frame();
         Assert.Equal((InAppReview.Launching, true, 1), (flow.state, g.Review.DialogOpen, g.Review.Shown));
         Assert.NotNull(flow._playReviewInfo);
         Assert.False(flow.Underway, "the dialog waits for the player: nothing moves");
@@ -82,7 +86,7 @@ public class ReviewTests
     [Theory]
     [InlineData(null)]
     [InlineData(3)]
-    public void Asked_during_a_frame_the_dialog_opens_in_the_next(int? shuffle)
+    public void Asked_during_a_frame_the_dialog_opens_in_its_turn_at_the_start_of_the_frame_after_the_answer(int? shuffle)
     {
         var g = TestGame.WithOwnServices(shuffle: shuffle);
         var asker = g.Scene.CreateObject("asker").AddComponent(new AskInFrame());
@@ -90,6 +94,8 @@ public class ReviewTests
         asker.ask = true;
         g.Frame();
         Assert.Equal((InAppReview.Requesting, false), (g.Scene.InAppReview.state, g.Review.DialogOpen));
+        g.Frame();
+        Assert.Equal((InAppReview.Requesting, false, 1), (g.Scene.InAppReview.state, g.Review.DialogOpen, g.Scene.CardQueue.Waiting));
         g.Frame();
         Assert.Equal((InAppReview.Launching, true), (g.Scene.InAppReview.state, g.Review.DialogOpen));
     }
