@@ -1,0 +1,170 @@
+using Twofold.Desktop.Cli;
+using Twofold.Platform;
+
+namespace Twofold.Tests.Game;
+
+/// <summary>Every control by keyboard: the boosters' block cursor, the panel's focus, the new-game and best-scores keys.</summary>
+public class KeyboardControlTests
+{
+    private static readonly int?[] Orders = [null, 4, 11];
+
+    private static TestGame Played(int? shuffle)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        game.Board("3 5 . . .", "4 6 7 . 2");
+        // A landed shot makes Delete usable; 300 bonus points pay for either booster.
+        game.Pf.OneBlock = true;
+        game.Pf.TwoBlocks = true;
+        game.Frames(2);
+        return game;
+    }
+
+    [Fact]
+    public void D_arms_delete_the_arrows_move_the_cursor_and_Enter_removes_the_block_under_it()
+    {
+        foreach (var shuffle in Orders)
+        {
+            var game = Played(shuffle);
+            game.Press(Key.Digit2);
+            game.Press(Key.D);
+            Assert.True(game.Pf.mDeleteSelected, $"shuffle {shuffle}: D did not arm delete");
+            var aim = game.Scene.Aim;
+            // The cursor starts on the top block of the aimed column, and shows.
+            Assert.Equal((1, 5, true), (aim.cursorColumn, aim.cursorRow, aim.cursorShown));
+            game.Press(Key.Down);
+            game.Press(Key.Right);
+            game.Press(Key.Right);
+            game.Press(Key.Right);
+            game.Press(Key.Right);
+            Assert.Equal((4, 6), (aim.cursorColumn, aim.cursorRow));
+            game.Press(Key.Enter);
+            Assert.Equal(200, game.Scene.BonusText.bonusScore);
+            game.Frames((int)(Playfield.ActionDelay / TestGame.Dt) + 2);
+            game.Settle();
+            Assert.False(game.Pf.mDeleteSelected);
+            Assert.Equal(["3 5 . . .", "4 6 7 . ."], game.Rows()[5..]);
+            // Enter on the board goes back to shooting once the booster has acted.
+            Assert.True(game.TakesShots(), $"shuffle {shuffle}");
+        }
+    }
+
+    [Fact]
+    public void S_arms_swap_and_two_picks_by_keys_exchange_the_blocks()
+    {
+        foreach (var shuffle in Orders)
+        {
+            var game = Played(shuffle);
+            game.Press(Key.Digit1);
+            game.Press(Key.S);
+            Assert.True(game.Pf.mSpawnSelected, $"shuffle {shuffle}");
+            game.Press(Key.Space);
+            game.Press(Key.Down);
+            game.Press(Key.Right);
+            game.Press(Key.Enter);
+            Assert.Equal(100, game.Scene.BonusText.bonusScore);
+            game.Frames((int)(Playfield.ActionDelay / TestGame.Dt) + 2);
+            game.Settle();
+            Assert.Equal(["6 5 . . .", "4 3 7 . 2"], game.Rows()[5..]);
+        }
+    }
+
+    public static TheoryData<Key, string> Disarmers => new() { { Key.Escape, "Esc" }, { Key.D, "D again" } };
+
+    [Theory]
+    [MemberData(nameof(Disarmers))]
+    public void An_armed_delete_goes_away_with_its_refund_by_key_and_Esc_opens_nothing_else(Key key, string how)
+    {
+        var game = Played(null);
+        game.Press(Key.D);
+        game.Press(Key.Enter);
+        Assert.Equal(200, game.Scene.BonusText.bonusScore);
+        game.Press(key);
+        Assert.False(game.Pf.mDeleteSelected, $"{how} left delete armed");
+        Assert.Equal(300, game.Scene.BonusText.bonusScore);
+        game.Frames(60);
+        Assert.Equal(["3 5 . . .", "4 6 7 . 2"], game.Rows()[5..]);
+        Assert.False(game.Pf.mSettingsSelected, $"{how} went on to open the options");
+    }
+
+    [Fact]
+    public void With_a_booster_armed_the_keys_move_the_cursor_not_the_aim_and_never_shoot()
+    {
+        var game = Played(null);
+        game.Press(Key.Digit3);
+        game.Press(Key.S);
+        game.Press(Key.Left);
+        game.Press(Key.Up);
+        game.Press(Key.Up);
+        Assert.Equal(2, game.Scene.Aim.column);
+        Assert.Equal((1, 4), (game.Scene.Aim.cursorColumn, game.Scene.Aim.cursorRow));
+        // Enter on an empty cell picks nothing and shoots nothing.
+        game.Press(Key.Enter);
+        game.Frames(30);
+        Assert.False(game.Scene.Launchers.movingBlock);
+        Assert.True(Playfield.IsNone(game.Pf.position1));
+        // A click hides the cursor: the pointer is in use.
+        game.Tap(3.4f, -6f);
+        Assert.False(game.Scene.Aim.cursorShown);
+    }
+
+    [Fact]
+    public void The_panel_takes_Tab_the_arrows_and_Enter_from_its_way_out_and_skips_a_greyed_button()
+    {
+        foreach (var shuffle in Orders)
+        {
+            var game = new TestGame(shuffle: shuffle, config: GameConfig.None with { Ads = false });
+            game.Press(Key.Escape);
+            game.Frames(20);
+            var focus = game.Scene.PanelFocus;
+            Assert.Equal(nameof(CloseOptions.CloseOption), focus.Focused?.HandlerName);
+            game.Press(Key.Tab);
+            Assert.Equal(nameof(ButtonsOption.RestartAction), focus.Focused?.HandlerName);
+            // Get bonus is greyed with ads off: the focus passes it by.
+            game.Press(Key.Down);
+            Assert.Equal(nameof(ButtonsOption.RateAppAction), focus.Focused?.HandlerName);
+            game.Press(Key.Down);
+            Assert.Equal(nameof(Sound.SoundAction), focus.Focused?.HandlerName);
+            game.Press(Key.Space);
+            Assert.False(game.Scene.Sound.sound, $"shuffle {shuffle}: Space did not press the sound switch");
+            game.Press(Key.ShiftTab);
+            game.Press(Key.Up);
+            Assert.Equal(nameof(ButtonsOption.RestartAction), focus.Focused?.HandlerName);
+            game.Press(Key.Up);
+            Assert.Equal(nameof(CloseOptions.CloseOption), focus.Focused?.HandlerName);
+            game.Press(Key.Enter);
+            game.Frames(20);
+            Assert.False(game.Pf.mSettingsSelected || game.Scene.OptionMoving.mCenter, $"shuffle {shuffle}: Enter on Resume left the panel in");
+            // The aim was left alone while the arrows moved the focus.
+            Assert.Equal(Aim.Centre, game.Scene.Aim.column);
+        }
+    }
+
+    [Fact]
+    public void B_shows_the_best_scores_during_play_and_closes_them_again()
+    {
+        var game = new TestGame();
+        game.Press(Key.B);
+        // The table opens in its turn, at the start of the next frame.
+        game.Frame();
+        Assert.True(game.Scene.BestScores.open);
+        game.Frames(10);
+        Assert.True(game.Scene.BestScores.open, "the table opened from play went away by itself");
+        game.Press(Key.Enter);
+        Assert.False(game.Scene.BestScores.open);
+        Assert.True(game.TakesShots(), "Enter that closed the table went on to something else");
+        game.Press(Key.B);
+        game.Frame();
+        game.Press(Key.B);
+        Assert.False(game.Scene.BestScores.open);
+    }
+
+    [Fact]
+    public void Every_new_key_is_a_script_key()
+    {
+        foreach (var (name, key) in new[] { ("Up", Key.Up), ("Down", Key.Down), ("Tab", Key.Tab), ("Shift+Tab", Key.ShiftTab),
+                     ("D", Key.D), ("s", Key.S), ("B", Key.B), ("Ctrl+N", Key.CtrlN), ("F2", Key.F2) })
+            Assert.Equal(new ScriptCommand.KeyPress(key), ScriptCommand.Parse("key " + name));
+        foreach (var name in new[] { "Tab", "Shift+Tab", "Up", "Down", "D", "S", "B", "Ctrl+N", "F2" })
+            Assert.Contains(name, Options.Usage);
+    }
+}
