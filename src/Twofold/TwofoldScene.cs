@@ -40,6 +40,11 @@ public sealed class TwofoldScene(SceneServices services, GameConfig config) : Sc
     public Confirmation Confirmation { get; internal set; } = null!;
     public CardQueue CardQueue { get; internal set; } = null!;
     public PanelFocus PanelFocus { get; internal set; } = null!;
+    /// <summary>Nothing lies over the board: no panel, popup or card; what a tip about play itself needs.</summary>
+    public bool InPlay =>
+        !Playfield.mSettingsSelected && !Playfield.mGameOver && !OptionMoving.mCenter && !NewBlock.show
+        && !Help.open && !BestScores.open && !Confirmation.open && !Services.Ads.Covering && !Services.Review.Covering;
+
     /// <summary>State shared by all launcher blocks.</summary>
     public BlockMoving.Shared Launchers { get; } = new();
     /// <summary>State shared by all board blocks.</summary>

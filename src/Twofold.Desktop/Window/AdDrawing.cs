@@ -22,7 +22,7 @@ internal sealed class AdDrawing
 
     private readonly Renderer renderer;
     private readonly TextRun tip = new(), cardTitle = new();
-    private readonly TextRun houseAd, tipBadge, rewardCaption, wordmark, closeSoon, closeNow, reviewTitle, reviewText, notNow;
+    private readonly TextRun houseAd, tipBadge, rewardCaption, wordmark, closeSoon, closeNow, reviewTitle, reviewText, reviewTouch, notNow;
     private readonly TextRun[] digits = new TextRun[10];
     private readonly Wrapped body = new();
 
@@ -37,7 +37,8 @@ internal sealed class AdDrawing
         closeSoon = new TextRun(font, "This card can be closed in a moment");
         closeNow = new TextRun(font, "Esc or the X closes this card");
         reviewTitle = new TextRun(font, "Enjoying Twofold?");
-        reviewText = new TextRun(font, "Tap a star to rate it");
+        reviewText = new TextRun(font, "Click a star, or press 1 to 5");
+        reviewTouch = new TextRun(font, "Tap a star to rate it");
         notNow = new TextRun(font, "Not now");
         for (var i = 0; i < digits.Length; i++) digits[i] = new TextRun(font, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
@@ -46,10 +47,10 @@ internal sealed class AdDrawing
     {
         if (scene.Services.Ads is HouseAdService ads)
         {
-            DrawBanner(ads);
+            DrawBanner(ads, scene.InPlay);
             DrawCard(ads);
         }
-        if (scene.Services.Review is LocalReviewService review && review.DialogOpen) DrawDialog(pointer);
+        if (scene.Services.Review is LocalReviewService review && review.DialogOpen) DrawDialog(pointer, scene.Input.touch);
     }
 
     /// <summary>
@@ -69,9 +70,9 @@ internal sealed class AdDrawing
     }
 
     /// <summary>The strip along the bottom of the window, below the booster row, with the banner's tip.</summary>
-    private void DrawBanner(HouseAdService ads)
+    private void DrawBanner(HouseAdService ads, bool playing)
     {
-        if (ads.Tip is not { } card) return;
+        if (ads.TipFor(playing) is not { } card) return;
         var camera = renderer.Camera;
         var ppu = renderer.Ppu;
         var width = Raylib.GetRenderWidth();
@@ -166,14 +167,14 @@ internal sealed class AdDrawing
     }
 
     /// <summary>The review dialog: five stars (lit up to the one under the pointer) and "Not now".</summary>
-    private void DrawDialog(Vector2? pointer)
+    private void DrawDialog(Vector2? pointer, bool touch)
     {
         var centre = LocalReviewService.DialogCentre;
         var size = LocalReviewService.DialogSize;
         DrawPanel(Renderer.Dim, centre, size, 0.32f);
         var top = centre.Y + size.Y / 2;
         renderer.Text(reviewTitle, new Vector2(centre.X, top - 0.55f), 0.42f, size.X - 0.6f, Renderer.ScoreColor);
-        renderer.Text(reviewText, new Vector2(centre.X, top - 1.1f), 0.26f, size.X - 0.6f, Renderer.Caption);
+        renderer.Text(touch ? reviewTouch : reviewText, new Vector2(centre.X, top - 1.1f), 0.26f, size.X - 0.6f, Renderer.Caption);
 
         var camera = renderer.Camera;
         var hovered = 0;
