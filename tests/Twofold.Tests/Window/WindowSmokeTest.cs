@@ -209,12 +209,12 @@ public sealed class WindowSmokeTest
         return (int.Parse(drew.Groups[1].Value), int.Parse(drew.Groups[2].Value));
     }
 
-    private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+    internal static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
 
     internal static (int Code, string Output) RunGame(params string[] gameArgs) => Run(Dotnet, [FindGame(), .. gameArgs]);
 
     /// <summary>Runs a program on a virtual display (or on the display there is), its output gathered.</summary>
-    private static (int Code, string Output) Run(string program, params string[] args)
+    internal static (int Code, string Output) Run(string program, params string[] args)
     {
         var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (XvfbRun is { } xvfb)
@@ -245,7 +245,7 @@ public sealed class WindowSmokeTest
     }
 
     /// <summary>The built game: next to this test assembly (the project reference copies it), else in the repository.</summary>
-    private static string FindGame()
+    internal static string FindGame()
     {
         const string name = "Twofold.Desktop.dll";
         var here = Path.Combine(AppContext.BaseDirectory, name);
