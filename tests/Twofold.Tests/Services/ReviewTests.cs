@@ -26,7 +26,7 @@ public class ReviewTests
         public bool Ask()
         {
             Flow.OpenReview();
-            Run("wait 3");
+            Run("wait 4");
             return Review.DialogOpen;
         }
 
@@ -104,6 +104,8 @@ public class ReviewTests
     {
         { "click Star4", 4 },
         { "key 2", 2 },
+        { "key Shift+Tab; key Enter", 5 },
+        { "key Tab; key Right; key Space", 2 },
         { $"tap {LocalReviewService.StarCentre(5).X} {LocalReviewService.StarCentre(5).Y}", 5 },
     };
 
@@ -115,7 +117,7 @@ public class ReviewTests
         using (var g = new DirGame(dir.Dir))
         {
             Assert.True(g.Ask(), answer);
-            g.Run(answer);
+            foreach (var line in answer.Split(';')) g.Run(line.Trim());
             Assert.False(g.Review.DialogOpen, answer);
             // A new game wipes the settings store, not the review file.
             g.Session.Store.DeleteAll();
