@@ -19,52 +19,29 @@ public class KeyboardControlTests
         return game;
     }
 
-    [Fact]
-    public void D_arms_delete_the_arrows_move_the_cursor_and_Enter_removes_the_block_under_it()
+    public static TheoryData<string, Key[], int, string[]> Picks => new()
     {
-        foreach (var shuffle in Orders)
-        {
-            var game = Played(shuffle);
-            game.Press(Key.Digit2);
-            game.Press(Key.D);
-            Assert.True(game.Pf.mDeleteSelected, $"shuffle {shuffle}: D did not arm delete");
-            var aim = game.Scene.Aim;
-            // The cursor starts on the top block of the aimed column, and shows.
-            Assert.Equal((1, 5, true), (aim.cursorColumn, aim.cursorRow, aim.cursorShown));
-            game.Press(Key.Down);
-            game.Press(Key.Right);
-            game.Press(Key.Right);
-            game.Press(Key.Right);
-            game.Press(Key.Right);
-            Assert.Equal((4, 6), (aim.cursorColumn, aim.cursorRow));
-            game.Press(Key.Enter);
-            Assert.Equal(200, game.Scene.BonusText.bonusScore);
-            game.Frames((int)(Playfield.ActionDelay / TestGame.Dt) + 2);
-            game.Settle();
-            Assert.False(game.Pf.mDeleteSelected);
-            Assert.Equal(["3 5 . . .", "4 6 7 . ."], game.Rows()[5..]);
-            // Enter on the board goes back to shooting once the booster has acted.
-            Assert.True(game.TakesShots(), $"shuffle {shuffle}");
-        }
-    }
+        // From the top block of column 2 (the 5 above the 6), down and right to the 2 at the far right.
+        { "D, then Enter on the cursor", [Key.Digit2, Key.D, Key.Down, Key.Right, Key.Right, Key.Right, Key.Right, Key.Enter], 200, ["3 5 . . .", "4 6 7 . ."] },
+        // The 3 on top of column 1, then the 6 below and right of it.
+        { "S, then Space and Enter on two blocks", [Key.Digit1, Key.S, Key.Space, Key.Down, Key.Right, Key.Enter], 100, ["6 5 . . .", "4 3 7 . 2"] },
+    };
 
-    [Fact]
-    public void S_arms_swap_and_two_picks_by_keys_exchange_the_blocks()
+    [Theory]
+    [MemberData(nameof(Picks))]
+    public void A_booster_armed_by_its_key_picks_by_the_block_cursor_and_acts(string how, Key[] keys, int bonus, string[] rows)
     {
         foreach (var shuffle in Orders)
         {
             var game = Played(shuffle);
-            game.Press(Key.Digit1);
-            game.Press(Key.S);
-            Assert.True(game.Pf.mSpawnSelected, $"shuffle {shuffle}");
-            game.Press(Key.Space);
-            game.Press(Key.Down);
-            game.Press(Key.Right);
-            game.Press(Key.Enter);
-            Assert.Equal(100, game.Scene.BonusText.bonusScore);
+            foreach (var k in keys) game.Press(k);
+            Assert.True(bonus == game.Scene.BonusText.bonusScore, $"{how}, shuffle {shuffle}: {game.Scene.BonusText.bonusScore} points left");
             game.Frames((int)(Playfield.ActionDelay / TestGame.Dt) + 2);
             game.Settle();
-            Assert.Equal(["6 5 . . .", "4 3 7 . 2"], game.Rows()[5..]);
+            Assert.False(game.Pf.mDeleteSelected || game.Pf.mSpawnSelected, $"{how}: still armed");
+            Assert.True(rows.SequenceEqual(game.Rows()[5..]), $"{how}, shuffle {shuffle}:\n{game.Describe()}");
+            // Enter on the board goes back to shooting once the booster has acted.
+            Assert.True(game.TakesShots(), $"{how}, shuffle {shuffle}");
         }
     }
 
@@ -92,11 +69,14 @@ public class KeyboardControlTests
         var game = Played(null);
         game.Press(Key.Digit3);
         game.Press(Key.S);
+        // The cursor starts on the top block of the aimed column, and shows.
+        var aim = game.Scene.Aim;
+        Assert.Equal((2, 6, true), (aim.cursorColumn, aim.cursorRow, aim.cursorShown));
         game.Press(Key.Left);
         game.Press(Key.Up);
         game.Press(Key.Up);
         Assert.Equal(2, game.Scene.Aim.column);
-        Assert.Equal((1, 4), (game.Scene.Aim.cursorColumn, game.Scene.Aim.cursorRow));
+        Assert.Equal((1, 4), (aim.cursorColumn, aim.cursorRow));
         // Enter on an empty cell picks nothing and shoots nothing.
         game.Press(Key.Enter);
         game.Frames(30);
