@@ -50,7 +50,7 @@ internal sealed class AdDrawing
             DrawBanner(ads, scene.InPlay);
             DrawCard(ads);
         }
-        if (scene.Services.Review is LocalReviewService review && review.DialogOpen) DrawDialog(pointer, scene.Input.touch);
+        if (scene.Services.Review is LocalReviewService review && review.DialogOpen) DrawDialog(pointer, scene.Input.touch, review.Focus);
     }
 
     /// <summary>
@@ -167,7 +167,7 @@ internal sealed class AdDrawing
     }
 
     /// <summary>The review dialog: five stars (lit up to the one under the pointer) and "Not now".</summary>
-    private void DrawDialog(Vector2? pointer, bool touch)
+    private void DrawDialog(Vector2? pointer, bool touch, int focus)
     {
         var centre = LocalReviewService.DialogCentre;
         var size = LocalReviewService.DialogSize;
@@ -184,11 +184,15 @@ internal sealed class AdDrawing
             for (var n = 1; n <= 5; n++)
                 if (HouseAdService.Hit(world, LocalReviewService.StarCentre(n), LocalReviewService.StarSize)) hovered = n;
         }
-        for (var n = 1; n <= 5; n++) DrawStar(LocalReviewService.StarCentre(n), n <= hovered ? Renderer.Accent : StarOff);
+        // The keyboard's focus lights the stars up to it, as the pointer does.
+        var lit = Math.Max(hovered, focus);
+        for (var n = 1; n <= 5; n++) DrawStar(LocalReviewService.StarCentre(n), n <= lit ? Renderer.Accent : StarOff);
 
         renderer.Picture(renderer.Cached(new Renderer.Look("not now", LocalReviewService.NotNowSize),
             static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.2f, Renderer.ButtonFill))), LocalReviewService.NotNowCentre);
         renderer.Text(notNow, LocalReviewService.NotNowCentre, 0.3f, LocalReviewService.NotNowSize.X - 0.3f, Renderer.SmallValue);
+        if (focus == 0) renderer.FocusRing(LocalReviewService.NotNowCentre, LocalReviewService.NotNowSize);
+        else renderer.FocusRing(LocalReviewService.StarCentre(focus), LocalReviewService.StarSize);
     }
 
     private void DrawStar(Vector2 centre, Color color) =>

@@ -36,6 +36,7 @@ internal sealed partial class Renderer
         DrawBoosterButton(1, scene.Button2.SwapBlockButton, pf.mSpawnSelected, inUse && !pf.mSpawnSelected);
         DrawBoosterButton(2, scene.Button3.BackBlockButton, pf.mBackSelected, inUse && !pf.mBackSelected);
         DrawHints(scene.Buttons12);
+        DrawBlockCursor(scene);
     }
 
     /// <summary>A button as large as the area it takes presses in, greyed while it is not interactable

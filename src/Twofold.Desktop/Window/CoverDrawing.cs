@@ -69,6 +69,7 @@ internal sealed partial class Renderer
     {
         Vector3? hover = pointer is { } p ? camera.ScreenToWorld(p) : null;
         if (scene.BestScores.open) DrawScoreTable(scene, hover);
+        DrawConfirmation(scene.Confirmation, hover);
         if (scene.Help.open) DrawHelp(scene.Help, hover);
     }
 
@@ -117,6 +118,7 @@ internal sealed partial class Renderer
             DrawTextFitted(line.Date, new Vector2(Date, y), 0.24f, 1.5f, i == marked ? Accent : SmallValue);
         }
         DrawButton(table.CloseButton, texts.Close, hover, primary: true);
+        DrawFocus(table.CloseButton);
     }
 
     private void DrawHelp(Help help, Vector3? hover)
@@ -157,6 +159,7 @@ internal sealed partial class Renderer
             slot += entry.Wide ? 2 : 1;
         }
         DrawButton(help.CloseHelpButton, texts.GotIt, hover, primary: true);
+        DrawFocus(help.CloseHelpButton);
     }
 
     /// <summary>One key entry: its caps left to right from <paramref name="at"/>, then what they do.</summary>
@@ -245,11 +248,16 @@ internal sealed partial class Renderer
             Keys =
             [
                 Key("aim at a column", "1-5"),
-                Key("options", "Esc"),
-                Key("move the aim", "Left", "Right"),
-                Key("sound on or off", "M"),
-                Key("shoot, or confirm a popup", "Enter", "Space") with { Wide = true },
+                Key("options, put away", "Esc"),
+                Key("shoot, pick, press, confirm", "Enter", "Space") with { Wide = true },
+                Key("move the aim or the cursor", "Left", "Right", "Up", "Down") with { Wide = true },
+                Key("move the focus", "Tab", "Shift+Tab") with { Wide = true },
+                Key("delete a block", "D"),
+                Key("swap two blocks", "S"),
                 Key("take back", "U", "Ctrl+Z"),
+                Key("new game", "Ctrl+N", "F2"),
+                Key("best scores", "B"),
+                Key("sound on or off", "M"),
                 Key("a hint", "H"),
                 Key("this help", "F1"),
                 Key("fullscreen", "F11"),

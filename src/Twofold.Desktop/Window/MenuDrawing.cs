@@ -69,7 +69,10 @@ internal sealed partial class Renderer
         var options = scene.ButtonsOption;
         DrawButton(scene.CloseOptions.CloseOptionsButton, gameOverMode ? menus.NewGame : menus.Resume, hover, primary: true);
         DrawButton(options.RestartButton, menus.Restart, hover);
-        DrawButton(options.GetBonusButton, menus.GetBonus, hover);
+        // Greyed, with its reason, whenever it could not show an ad.
+        var reason = options.GetBonusReason();
+        DrawButton(options.GetBonusButton, menus.GetBonus, hover, muted: reason != null,
+            note: reason == null ? null : reason == ButtonsOption.AdsOff ? menus.AdsOff : menus.NoAd);
         var rated = scene.Store.HasKey(SaveKeys.Review);
         DrawButton(options.RateAppButton, rated ? menus.Rated : menus.RateApp, hover, muted: rated);
         DrawSoundSwitch(scene.Sound, hover);
@@ -112,7 +115,7 @@ internal sealed partial class Renderer
         var c = Flat(button.Owner.position);
         var fill = Hovered(button, hover) ? ButtonHover : ButtonFill;
         DrawShape(LookShape(new Look("sound", button.size, Look.Pack(fill), Variant: on ? 1 : 0), static l => SwitchShape(l.Size, l.ColorA, l.Variant == 1)), c);
-        DrawTextFitted(on ? menus.SoundOn : menus.SoundOff, c + new Vector2(-0.15f, 0), ButtonText, 2.2f, ScoreColor);
+        DrawTextFitted(sound.noDevice ? menus.NoDevice : on ? menus.SoundOn : menus.SoundOff, c + new Vector2(-0.15f, 0), ButtonText, 2.2f, ScoreColor);
     }
 
     /// <summary>The sound switch without its words: the button, a speaker, and a pill with its knob to the right when on.</summary>
@@ -141,7 +144,7 @@ internal sealed partial class Renderer
         return new Shape([.. layers]);
     }
 
-    private void DrawButton(Button button, TextRun label, Vector3? hover, bool primary = false, bool muted = false)
+    private void DrawButton(Button button, TextRun label, Vector3? hover, bool primary = false, bool muted = false, TextRun? note = null)
     {
         if (!button.Owner.activeInHierarchy) return;
         var c = Flat(button.Owner.position);
@@ -150,7 +153,14 @@ internal sealed partial class Renderer
         DrawShape(LookShape(new Look("button", button.size, Look.Pack(fill)), static l => new Shape(
             Shape.Fill(new Vector2(0, -0.05f), l.Size, ButtonRadius, Shadow),
             Shape.Fill(Vector2.Zero, l.Size, ButtonRadius, l.ColorA))), c);
-        DrawTextFitted(label, c, ButtonText, button.size.X - 0.5f, primary ? AccentText : muted ? Caption : ScoreColor);
+        var textColour = primary ? AccentText : muted ? Caption : ScoreColor;
+        if (note == null)
+        {
+            DrawTextFitted(label, c, ButtonText, button.size.X - 0.5f, textColour);
+            return;
+        }
+        DrawTextFitted(label, c + new Vector2(0, 0.12f), 0.3f, button.size.X - 0.5f, textColour);
+        DrawTextFitted(note, c + new Vector2(0, -0.19f), 0.2f, button.size.X - 0.5f, textColour);
     }
 
     private void DrawPopup(TwofoldScene scene, Vector3? hover)
@@ -244,7 +254,7 @@ internal sealed partial class Renderer
     /// <summary>Every text of the menus, encoded once; the per-number lines are built for all 30 numbers up front.</summary>
     private sealed class MenuTexts
     {
-        public readonly TextRun Settings, Resume, NewGame, Restart, GetBonus, RateApp, Rated, SoundOn, SoundOff;
+        public readonly TextRun Settings, Resume, NewGame, Restart, GetBonus, RateApp, Rated, SoundOn, SoundOff, NoDevice, AdsOff, NoAd;
         public readonly TextRun GameOver, ScoreCaption, BestCaption, NewBest, GameOverHint;
         public readonly TextRun NewBlock, Reward, RangeUp, Leaves, Joins, FinalBlock, WellPlayed, NewGameBegins;
         public readonly TextRun FinalScore = new(), Best = new();
@@ -261,6 +271,9 @@ internal sealed partial class Renderer
             Rated = new(font, "Rated, thank you");
             SoundOn = new(font, "Sound on");
             SoundOff = new(font, "Sound off");
+            NoDevice = new(font, "No sound device");
+            AdsOff = new(font, ButtonsOption.AdsOff);
+            NoAd = new(font, ButtonsOption.NoAdReady);
             GameOver = new(font, "Game over");
             ScoreCaption = new(font, "SCORE");
             BestCaption = new(font, "BEST");

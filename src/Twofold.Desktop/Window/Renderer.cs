@@ -144,6 +144,7 @@ internal sealed unsafe partial class Renderer : IDisposable
         DrawLabels(scene);
         DrawBoosters(scene);
         DrawMenus(scene, pointer);
+        DrawFocus(scene.PanelFocus.Focused);
         DrawCovers(scene, pointer);
         var ads = adDrawing ??= new AdDrawing(this);
         ads.Draw(scene, pointer);

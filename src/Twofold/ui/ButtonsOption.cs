@@ -5,6 +5,9 @@ public sealed class ButtonsOption : GameComponent
 {
     public Platform.Button RestartButton = null!, GetBonusButton = null!, RateAppButton = null!;
 
+    /// <summary>Why Get bonus is greyed.</summary>
+    public const string AdsOff = "Ads are off", NoAdReady = "No ad ready yet";
+
     public override void Start() => Update();
 
     public override void Update() => GetBonusButton.interactable = GetBonusEnabled();
@@ -35,8 +38,8 @@ public sealed class ButtonsOption : GameComponent
     public string? GetBonusReason()
     {
         var ads = Scene.AdManager;
-        if (!ads.enabled) return "Ads are off";
-        return ads.rewardedAd is { } ad && ad.IsLoaded() ? null : "No ad ready yet";
+        if (!ads.enabled) return AdsOff;
+        return ads.rewardedAd is { } ad && ad.IsLoaded() ? null : NoAdReady;
     }
 
     /// <summary>Asks for a rewarded ad, which pays its bonus when the player has earned it.</summary>

@@ -16,7 +16,7 @@ public sealed class Help : GameComponent, ICover
 
     /// <summary>The "?" button, left of the settings button and right of the score, above the bonus label.</summary>
     public static readonly Vector3 ButtonCentre = new(2.42f, 6.0f, 0);
-    public static readonly Vector2 CardCentre = new(0, 0.35f), CardSize = new(6.6f, 9.6f);
+    public static readonly Vector2 CardCentre = new(0, 0.35f), CardSize = new(6.6f, 11.0f);
     public static readonly Vector3 CloseCentre = new(0, CardCentre.Y - CardSize.Y / 2 + 0.62f, 0);
     public static readonly Vector2 CloseSize = new(3.2f, 0.78f);
 
