@@ -147,4 +147,29 @@ public class KeyboardControlTests
         foreach (var name in new[] { "Tab", "Shift+Tab", "Up", "Down", "D", "S", "B", "Ctrl+N", "F2" })
             Assert.Contains(name, Options.Usage);
     }
+
+    [Fact]
+    public void The_dump_tells_where_the_focus_and_the_cursor_are_and_whether_the_question_is_up()
+    {
+        var game = Played(null);
+        System.Text.Json.JsonElement Dump() =>
+            System.Text.Json.JsonDocument.Parse(Twofold.Desktop.Cli.Dump.ToJson(game.Scene, game.Session.LogLines)).RootElement;
+        Assert.Equal(System.Text.Json.JsonValueKind.Null, Dump().GetProperty("focus").ValueKind);
+        game.Press(Key.Escape);
+        game.Frames(20);
+        game.Press(Key.Tab);
+        Assert.Equal(nameof(ButtonsOption.RestartAction), Dump().GetProperty("focus").GetString());
+        game.Press(Key.Enter);
+        Assert.Equal(1, Dump().GetProperty("cardsWaiting").GetInt32());
+        game.Frame();
+        var question = Dump();
+        Assert.True(question.GetProperty("question").GetBoolean());
+        Assert.Equal(nameof(Confirmation.KeepPlaying), question.GetProperty("focus").GetString());
+        game.Press(Key.Escape);
+        game.Press(Key.Escape);
+        game.Frames(20);
+        game.Press(Key.S);
+        game.Press(Key.Left);
+        Assert.Equal("[1,6]", Dump().GetProperty("cursor").GetRawText());
+    }
 }
