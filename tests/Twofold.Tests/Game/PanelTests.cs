@@ -271,6 +271,25 @@ public class PanelTests
         Assert.True(game.Pf.mSettingsSelected);
     }
 
+    [Fact]
+    public void With_ads_on_Get_bonus_is_greyed_until_a_rewarded_ad_has_loaded_and_then_shows_it()
+    {
+        var game = TestGame.WithOwnServices();
+        var options = game.Scene.ButtonsOption;
+        game.Frame();
+        Assert.Equal(ButtonsOption.NoAdReady, options.GetBonusReason());
+        Assert.False(options.GetBonusButton.interactable);
+        game.Until(() => options.GetBonusButton.interactable, "the rewarded ad");
+        Assert.Null(options.GetBonusReason());
+        game.TapButton(nameof(Button4.Setting));
+        UntilIn(game);
+        game.TapButton(nameof(ButtonsOption.GetBonusAction));
+        game.Frame();
+        Assert.Equal(Twofold.Desktop.Services.HouseAdKind.Rewarded, game.Ads.Open?.Kind);
+        // The ad shown, the next one loads: greyed again meanwhile.
+        Assert.False(options.GetBonusButton.interactable);
+    }
+
     private sealed class RecordingOpener : IUrlOpener
     {
         public readonly List<string> Opened = [];
