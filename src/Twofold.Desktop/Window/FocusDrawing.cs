@@ -50,7 +50,7 @@ internal sealed partial class Renderer
             questionScore = confirmation.score;
             question.Set(font, confirmation.Question);
         }
-        DrawTextFitted(question, Confirmation.CardCentre + new Vector2(0, 0.62f), 0.34f, Confirmation.CardSize.X - 0.6f, ScoreColor);
+        DrawTextFitted(question, Confirmation.CardCentre + new Vector2(0, 0.72f), 0.34f, Confirmation.CardSize.X - 0.6f, ScoreColor);
         DrawButton(confirmation.AbandonButton, abandon ??= new TextRun(font, "Abandon"), hover);
         DrawButton(confirmation.KeepButton, keepPlaying ??= new TextRun(font, "Keep playing"), hover, primary: true);
         DrawFocus(confirmation.focus.Focused);

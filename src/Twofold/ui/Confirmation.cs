@@ -12,9 +12,9 @@ namespace Twofold;
 /// </summary>
 public sealed class Confirmation : GameComponent, ICover
 {
-    public static readonly Vector2 CardCentre = new(0, 0.5f), CardSize = new(5.4f, 2.9f);
-    public static readonly Vector2 ButtonSize = new(2.3f, 0.78f);
-    public static readonly Vector3 AbandonCentre = new(-1.3f, -0.2f, 0), KeepCentre = new(1.3f, -0.2f, 0);
+    public static readonly Vector2 CardCentre = new(0, 0.5f), CardSize = new(5.8f, 2.7f);
+    public static readonly Vector2 ButtonSize = new(2.55f, 0.78f);
+    public static readonly Vector3 AbandonCentre = new(-1.4f, -0.05f, 0), KeepCentre = new(1.4f, -0.05f, 0);
 
     /// <summary>The card is up.</summary>
     public bool open;
