@@ -90,10 +90,8 @@ public sealed class BenchGame
     /// <summary>Starts the merge pass on the board as it stands, as a landing would.</summary>
     public BenchGame StartChain()
     {
-        Pf.blockStop = true;
-        Pf.DoForAll = false;
         Pf.MagnetActions();
-        Pf.Continue();
+        Pf.StartMergePass(ChainCaller.Board);
         return this;
     }
 
@@ -117,12 +115,5 @@ public sealed class BenchGame
     }
 
     /// <summary>The launcher takes a tap in some column.</summary>
-    public bool LauncherWaits()
-    {
-        var launcher = Pf.startBlock?.GetComponent<BlockMoving>();
-        if (launcher == null || !launcher.gameObject.activeInHierarchy) return false;
-        for (var c = 0; c < Playfield.Columns; c++)
-            if (launcher.AcceptsTap(c - 2, 0)) return true;
-        return false;
-    }
+    public bool LauncherWaits() => Scene.PoolFall.TakesShots();
 }

@@ -50,9 +50,14 @@ public static class Program
             Console.Error.WriteLine("twofold: " + e.Message);
             return 2;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (ShownException e)
         {
             // A script that cannot be read or a dump that cannot be written: say which, without a stack trace.
+            Console.Error.WriteLine("twofold: " + e.Message);
+            return 2;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
             Console.Error.WriteLine("twofold: " + Shown.Plain(e.Message, 2000));
             return 2;
         }
@@ -69,7 +74,8 @@ public static class Program
         }
     }
 
-    /// <summary>Ctrl+C and SIGTERM ask the game to quit; the host saves and exits cleanly.</summary>
+    /// <summary>Ctrl+C, SIGTERM and SIGHUP (the terminal closed) ask the game to quit; the host saves, keeps the
+    /// window's place, writes the dump and exits cleanly.</summary>
     internal static IDisposable[] OnQuitSignal(Action quit)
     {
         void Handle(PosixSignalContext c)
@@ -81,6 +87,7 @@ public static class Program
         [
             PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
             PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle),
+            PosixSignalRegistration.Create(PosixSignal.SIGHUP, Handle),
         ];
     }
 }

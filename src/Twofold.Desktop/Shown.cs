@@ -11,6 +11,8 @@ public static class Shown
 {
     /// <summary>At most this many characters of the text are shown.</summary>
     public const int MaxLength = 60;
+    /// <summary>A path or a system's reason is shown whole up to this many characters: its end names the file.</summary>
+    public const int MaxPath = 4096;
 
     /// <summary>The text in double quotes, escaped and cut short.</summary>
     public static string Quoted(string text, int max = MaxLength) =>
@@ -19,6 +21,9 @@ public static class Shown
     /// <summary>The text escaped and cut short, without quotes: for numbers and other text that is shown bare.</summary>
     public static string Plain(string text, int max = MaxLength) =>
         text.Length > max ? Escaped(text[..max]) + "…" + Count(text) : Escaped(text);
+
+    /// <summary>A path as a log line names it: escaped, and cut only when it is absurdly long.</summary>
+    public static string Path(string path) => Plain(path, MaxPath);
 
     private static string Count(string text) => string.Create(CultureInfo.InvariantCulture, $" ({text.Length} characters)");
 
@@ -61,3 +66,6 @@ public static class Shown
     private static bool IsControl(char ch) =>
         char.IsControl(ch) || char.IsSurrogate(ch) || ch is >= '\u202a' and <= '\u202e' or >= '\u2066' and <= '\u2069';
 }
+
+/// <summary>A file that cannot be read or written, told in a message whose outside text is already escaped (<see cref="Shown"/>): shown as it is.</summary>
+public sealed class ShownException(string message, Exception? inner = null) : IOException(message, inner);

@@ -18,7 +18,7 @@ public static class SceneBuilder
     public static readonly string[] PanelParts =
         ["panel-card", "panel-close", "restart", "get-bonus", "rate-app", "sound", "gameover-title", "gameover-score", "gameover-best", "gameover-hint"];
 
-    public static TwofoldScene Build(SceneServices services, GameConfig? config = null)
+    public static TwofoldScene Build(TwofoldServices services, GameConfig? config = null)
     {
         var scene = new TwofoldScene(services, config ?? GameConfig.None);
         var playfieldObject = scene.CreateObject("Playfield");
@@ -112,10 +112,10 @@ public static class SceneBuilder
         var sounds = services.Sounds;
         scene.Playfield = playfieldObject.AddComponent(new Playfield
         {
-            sound1play = sounds[0],
-            sound2play = sounds[1],
-            sound3play = sounds[2],
-            sound4play = sounds[3],
+            sound1play = sounds[Cue.Landing],
+            sound2play = sounds[Cue.Slide],
+            sound3play = sounds[Cue.Milestone],
+            sound4play = sounds[Cue.Booster],
         });
         return scene;
     }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Twofold.Platform;
 
 namespace Twofold;
@@ -6,8 +7,15 @@ namespace Twofold;
 /// One game of Twofold: the scene, with typed references to the components that own the game's shared state.
 /// What would be process-wide in a single-game program lives on those components, so games run side by side.
 /// </summary>
-public sealed class TwofoldScene(SceneServices services, GameConfig config) : Scene(services)
+public sealed class TwofoldScene(TwofoldServices services, GameConfig config) : Scene(services, new Camera(DesignSize, DesignHalfHeight))
 {
+    /// <summary>The screen the game is designed for, portrait, in pixels.</summary>
+    public static readonly Vector2 DesignSize = new(720, 1280);
+    /// <summary>Half of the designed view's height in world units: the view spans y −6.4 … 6.4.</summary>
+    public const float DesignHalfHeight = 6.4f;
+
+    public new TwofoldServices Services { get; } = services;
+
     /// <summary>The settings the game ships with.</summary>
     public GameConfig Config { get; } = config;
 

@@ -18,8 +18,8 @@ public sealed class TestGame
         Store = store ?? new MemoryStore();
         Documents = documents ?? new MemoryDocuments();
         Clock = clock ?? new FixedClock();
-        Sounds = [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()];
-        var session = GameSession.Create(null, seed, shuffle, Sounds, store: Store, start: start, config: config,
+        Sounds = CountingSounds();
+        var session = GameSession.Create(null, seed, shuffle, Players(Sounds), store: Store, start: start, config: config,
             documents: Documents, clock: Clock);
         Session = session;
         Log = session.Log!;
@@ -45,7 +45,14 @@ public sealed class TestGame
     public MemoryDocuments Documents { get; }
     public FixedClock Clock { get; }
     public MemoryLog Log { get; }
-    public CountingSoundPlayer[] Sounds { get; }
+    /// <summary>The player of each cue, which counts its plays.</summary>
+    public IReadOnlyDictionary<Cue, CountingSoundPlayer> Sounds { get; }
+
+    // Sorted, so that the players list in the order of the cues.
+    private static SortedDictionary<Cue, CountingSoundPlayer> CountingSounds() => new(Enum.GetValues<Cue>().ToDictionary(c => c, _ => new CountingSoundPlayer()));
+
+    private static Dictionary<Cue, ISoundPlayer> Players(IReadOnlyDictionary<Cue, CountingSoundPlayer> sounds) =>
+        sounds.ToDictionary(s => s.Key, ISoundPlayer (s) => s.Value);
     public TwofoldScene Scene { get; }
     public FrameRunner Runner { get; }
     public Playfield Pf => Scene.Playfield;
@@ -165,7 +172,7 @@ public sealed class TestGame
     }
 
     // Games with our own advertising and review services: house ads and the review dialog, the review record in memory.
-    private TestGame(GameSession session, MemoryStore store, CountingSoundPlayer[] sounds)
+    private TestGame(GameSession session, MemoryStore store, IReadOnlyDictionary<Cue, CountingSoundPlayer> sounds)
     {
         Store = store;
         Sounds = sounds;
@@ -182,8 +189,8 @@ public sealed class TestGame
     public static TestGame WithOwnServices(string? adTexts = null, GameConfig? config = null, int seed = 1, int? shuffle = null)
     {
         var store = new MemoryStore();
-        CountingSoundPlayer[] sounds = [new(), new(), new(), new()];
-        var session = GameSession.Create(null, seed, shuffle, sounds, store: store,
+        var sounds = CountingSounds();
+        var session = GameSession.Create(null, seed, shuffle, Players(sounds), store: store,
             config: config ?? Desktop.Storage.ConfigFile.Load(Desktop.Storage.ConfigFile.ShippedPath, _ => { }),
             local: new Desktop.Services.LocalServices(adTexts ?? Desktop.Services.HouseAdService.ShippedPath, Repeatable: true));
         return new TestGame(session, store, sounds);
@@ -220,13 +227,7 @@ public sealed class TestGame
     public void TapConfirm() => Tap(ConfirmPoint.X, ConfirmPoint.Y);
 
     /// <summary>The waiting launcher would take a tap in some column.</summary>
-    public bool TakesShots()
-    {
-        if (Launcher()?.GetComponent<BlockMoving>() is not { } launcher) return false;
-        for (var c = 0; c < Playfield.Columns; c++)
-            if (launcher.AcceptsTap(c - 2, 0)) return true;
-        return false;
-    }
+    public bool TakesShots() => Scene.PoolFall.TakesShots();
 
     /// <summary>Block numbers on the board, in cell order.</summary>
     public IEnumerable<int> Numbers() => Pf.grid.Cast<SceneObject?>().Where(o => o != null).Select(o => Names.BoardNumber(o!.name));

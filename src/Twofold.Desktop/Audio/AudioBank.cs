@@ -19,8 +19,8 @@ internal sealed class AudioBank : IDisposable
     /// <summary>The sound device opened; without one the game plays silent.</summary>
     public bool DeviceOpen => deviceOpen;
 
-    /// <summary>Landing, slide, milestone and booster, in the order the scene takes them.</summary>
-    public ISoundPlayer[] Players => [.. players];
+    /// <summary>The player of each cue.</summary>
+    public IReadOnlyDictionary<Cue, ISoundPlayer> Players => Enum.GetValues<Cue>().ToDictionary(c => c, ISoundPlayer (c) => players[(int)c]);
 
     /// <summary>Opens the device once and loads the cues; without a device the game plays silent.</summary>
     public void Open(Action<string> log)

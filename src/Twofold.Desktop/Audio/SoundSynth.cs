@@ -1,8 +1,5 @@
 namespace Twofold.Desktop.Audio;
 
-/// <summary>The game's four sound cues, in the order the scene takes its players.</summary>
-public enum Cue { Landing, Slide, Milestone, Booster }
-
 /// <summary>
 /// Makes the four effects from formulas at start-up, so the game ships no sound files:
 /// 16-bit mono PCM at 44.1 kHz, each short, soft-edged and well below full scale.

@@ -85,10 +85,7 @@ public static class Bot
                     else session.Tap(NewBlock.ConfirmCentre.X, NewBlock.ConfirmCentre.Y);
                     continue;
                 }
-                var n = 0;
-                if (scene.PoolFall.Shown()?.GetComponent<BlockMoving>() is { } launcher)
-                    for (var c = 0; c < Playfield.Columns; c++)
-                        if (launcher.AcceptsTap(c - 2, 0)) columns[n++] = c;
+                var n = scene.PoolFall.TakingColumns(columns);
                 if (n == 0)
                 {
                     if (++idle > StuckFrames) throw new BotFailure($"{label}: no shot possible for {StuckFrames} frames after shot {shots}");
@@ -98,7 +95,7 @@ public static class Bot
                 if (Invariants.Check(scene, lastScore) is { } broken)
                     throw new BotFailure($"{label}: after shot {shots}: {broken}");
                 lastScore = pf.currentScore;
-                bestBlock = Math.Max(bestBlock, HighestBlock(pf));
+                bestBlock = Math.Max(bestBlock, pf.HighestBlock());
                 idle = 0;
                 shots++;
                 var column = columns[policy.Next(n)];
@@ -112,14 +109,6 @@ public static class Bot
         {
             throw new BotFailure($"{label}: shot {shots}: {e.GetType().Name}: {e.Message}", e);
         }
-        return new GameResult(shots, scene.FrameCount, Math.Max(bestBlock, HighestBlock(pf)), pf.currentScore);
-    }
-
-    private static int HighestBlock(Playfield pf)
-    {
-        var best = 0;
-        foreach (var o in pf.grid)
-            if (o != null) best = Math.Max(best, Names.BoardNumber(o.name));
-        return best;
+        return new GameResult(shots, scene.FrameCount, Math.Max(bestBlock, pf.HighestBlock()), pf.currentScore);
     }
 }

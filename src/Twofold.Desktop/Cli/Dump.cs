@@ -76,6 +76,7 @@ public static class Dump
             w.WriteBoolean("mCenter", scene.OptionMoving.mCenter);
             w.WriteBoolean("appReviewON", scene.Blocks.appReviewON);
             w.WriteBoolean("black", scene.Button4.black.activeSelf);
+            w.WriteBoolean("rateFailed", scene.ButtonsOption.rateFailed);
             // The column the hint lights up, or null: none asked, "No move", or the hint has gone.
             if (scene.Hint.column == Playfield.NoCell) w.WriteNull("hint");
             else w.WriteNumber("hint", scene.Hint.column);

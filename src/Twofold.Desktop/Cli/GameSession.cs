@@ -30,6 +30,12 @@ public sealed class GameSession : IDisposable
     public MemoryLog? Log { get; }
     public ISettingsStore Store { get; }
     public IReadOnlyList<string> LogLines => Log?.Lines ?? [];
+    /// <summary>The game's files in the data directory may be written: there is one, and this game holds its lock.</summary>
+    public bool WritesFiles => fileStore?.HoldsDirectory ?? false;
+
+    /// <summary>The game's files beside settings.json, whose writes a kill may have cut short.</summary>
+    public static readonly string[] OwnFiles =
+        [BestScores.DocumentName, Help.DocumentName, LocalReviewService.FileName, Window.WindowPlacement.FileName];
 
     /// <summary>
     /// Builds and starts a game. With a data directory it plays on the file in it; without one, on
@@ -43,7 +49,7 @@ public sealed class GameSession : IDisposable
     /// without one, by the system's calendar when <paramref name="local"/> need not repeat (a window), else by a fixed date.
     /// Throws <see cref="StoreLockedException"/> when another instance holds that directory.
     /// </summary>
-    public static GameSession Create(string? dataDir, int seed, int? shuffle = null, ISoundPlayer[]? sounds = null,
+    public static GameSession Create(string? dataDir, int seed, int? shuffle = null, IReadOnlyDictionary<Cue, ISoundPlayer>? sounds = null,
         bool keepLog = true, Action<string>? echo = null, bool wipe = false, ISettingsStore? store = null, bool start = true,
         GameConfig? config = null, LocalServices? local = null, IUrlOpener? url = null,
         IDocumentStore? documents = null, IClock? clock = null)
@@ -52,22 +58,24 @@ public sealed class GameSession : IDisposable
         ILog gameLog = log != null ? log : new NullLog();
         // Lines about the host itself (the store, the audio) are also told to the user.
         var hostLog = new HostLog(gameLog, echo, echoEvery: true);
-        FileSettingsStore? file = dataDir == null ? null : FileSettingsStore.Open(dataDir, hostLog);
+        FileSettingsStore? file = dataDir == null ? null : FileSettingsStore.Open(dataDir, hostLog, OwnFiles);
+        // Without the lock on the directory none of our files is written; the store says so once.
+        var writes = file?.HoldsDirectory ?? false;
         store = file ?? store ?? new MemoryStore();
         // A fresh game on a data directory that holds another (the bot's games, one after another).
         if (wipe) store.DeleteAll();
-        var (ads, review) = local?.Create(file?.DirectoryPath, hostLog) ?? (new NullAdService(), new NullReviewService());
-        var services = new SceneServices
+        var (ads, review) = local?.Create(file?.DirectoryPath, hostLog, writes) ?? (new NullAdService(), new NullReviewService());
+        var services = new TwofoldServices
         {
             Store = store,
             Random = new SeededRandom(seed),
             // The game's own warnings (values out of range) are told too; its chatter is not.
             Log = new HostLog(gameLog, echo, echoEvery: false),
-            Sounds = sounds ?? [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()],
+            Sounds = sounds ?? TwofoldServices.Silent(),
             Ads = ads,
             Review = review,
             Url = url ?? new NullUrlOpener(),
-            Documents = file != null ? new FileDocuments(file.DirectoryPath) : documents ?? new MemoryDocuments(),
+            Documents = file != null ? new FileDocuments(file.DirectoryPath, writes) : documents ?? new MemoryDocuments(),
             Clock = clock ?? (local is { Repeatable: false } ? new SystemClock() : new FixedClock()),
         };
         try
@@ -116,7 +124,7 @@ public sealed class GameSession : IDisposable
                 break;
             case ScriptCommand.Click c:
                 var button = Scene.FindButton(c.Handler)
-                    ?? throw new FormatException($"script: no button has the press handler {Shown.Quoted(c.Handler)}");
+                    ?? throw new FormatException((c.Line > 0 ? $"script line {c.Line}" : "script") + $": no button has the press handler {Shown.Quoted(c.Handler)}");
                 // While the help or the best scores are up, only their own buttons take a click, as with the pointer.
                 if (Scene.ClickReaches(button)) button.Press();
                 Frame(dt);

@@ -85,7 +85,7 @@ public sealed record Options
                 "--script" => o with { Script = PathValue() },
                 "--frames" => o with { Frames = Long(a, Value(), 0) },
                 "--size" => o with { Size = ParseSize(Value()) },
-                "--screenshot" => o with { Screenshot = PathValue() },
+                "--screenshot" => o with { Screenshot = PngPath(PathValue()) },
                 "--dump" => o with { Dump = PathValue() },
                 "--bot" => o with { Bot = (int)Long(a, Value(), 1) },
                 "--hint" => o with { Hint = true },
@@ -111,6 +111,11 @@ public sealed record Options
             HelpAtFirstStart = !Headless && Bot == null && Script == null && Frames == null,
         };
     }
+
+    // The picture is written as PNG; a name that says otherwise would mislead whoever opens it.
+    private static string PngPath(string path) =>
+        Path.GetExtension(path).Equals(".png", StringComparison.OrdinalIgnoreCase)
+            ? path : throw new ArgumentException($"--screenshot takes a file name ending in .png, not {Shown.Quoted(path, Shown.MaxPath)}");
 
     private static int Int(string name, string value) =>
         int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
+using System.Text;
 using Twofold.Platform;
 
 namespace Twofold.Desktop.Cli;
@@ -7,6 +8,9 @@ namespace Twofold.Desktop.Cli;
 /// <summary>One line of a script.</summary>
 public abstract record ScriptCommand
 {
+    /// <summary>The script line it was read from; 0 for a command made in code.</summary>
+    public int Line { get; init; }
+
     public sealed record Tap(float X, float Y) : ScriptCommand;
     public sealed record Wait(int Frames) : ScriptCommand;
     public sealed record Click(string Handler) : ScriptCommand;
@@ -54,11 +58,36 @@ public abstract record ScriptCommand
 /// <summary>Reads script lines from a file or, for "-", from standard input as each line arrives.</summary>
 public sealed partial class ScriptSource : IDisposable
 {
+    /// <summary>No script line comes near this; a longer one (an endless file of no line breaks) is an error, read no further.</summary>
+    public const int MaxLine = 8192;
+
     private readonly TextReader reader;
+    private readonly string path;
+    private readonly StringBuilder line = new();
     private int lineNumber;
 
-    public ScriptSource(string path) =>
-        reader = path != "-" ? new StreamReader(path) : StandardInputClosed() ? TextReader.Null : Console.In;
+    /// <summary>Opens the script; a file that cannot be read throws a <see cref="ShownException"/> that says why.</summary>
+    public ScriptSource(string path)
+    {
+        this.path = path;
+        if (path == "-")
+        {
+            reader = StandardInputClosed() ? TextReader.Null : Console.In;
+            return;
+        }
+        try
+        {
+            if (Directory.Exists(path)) throw new IOException("it is a directory, not a file");
+            reader = new StreamReader(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Unreadable(e);
+        }
+    }
+
+    private ShownException Unreadable(Exception e) =>
+        new($"cannot read the script {Shown.Path(path)}: {Storage.SmallFile.Reason(e, Path.GetFullPath(path), path)}", e);
 
     /// <summary>
     /// True when the game was started with standard input closed. Descriptor 0 is then whatever the runtime opened
@@ -78,13 +107,12 @@ public sealed partial class ScriptSource : IDisposable
     /// <summary>The next command, or null at the end. A bad line is reported with its number.</summary>
     public ScriptCommand? Next()
     {
-        while (reader.ReadLine() is { } line)
+        while (ReadLine() is { } text)
         {
             lineNumber++;
             try
             {
-                var c = ScriptCommand.Parse(line);
-                if (c != null) return c;
+                if (ScriptCommand.Parse(text) is { } c) return c with { Line = lineNumber };
             }
             catch (FormatException e)
             {
@@ -92,6 +120,29 @@ public sealed partial class ScriptSource : IDisposable
             }
         }
         return null;
+    }
+
+    /// <summary>The next line without its line break, or null at the end; a line too long to be one throws.</summary>
+    private string? ReadLine()
+    {
+        line.Clear();
+        int ch;
+        try
+        {
+            while ((ch = reader.Read()) >= 0 && ch != '\n')
+            {
+                if (line.Length == MaxLine)
+                    throw new FormatException(FormattableString.Invariant($"script line {lineNumber + 1}: longer than {MaxLine} characters, which no script line is"));
+                line.Append((char)ch);
+            }
+        }
+        catch (IOException e)
+        {
+            throw Unreadable(e);
+        }
+        if (ch < 0 && line.Length == 0) return null;
+        if (line.Length > 0 && line[^1] == '\r') line.Length--;
+        return line.ToString();
     }
 
     public void Dispose()

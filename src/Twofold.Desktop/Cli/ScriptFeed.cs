@@ -63,7 +63,7 @@ internal sealed class ScriptFeed : IDisposable
         }
         catch (IOException e)
         {
-            queue.Enqueue(new FormatException("cannot read the script: " + e.Message, e));
+            queue.Enqueue(new FormatException(e.Message, e));
         }
         ended = true;
         Arrived?.Invoke();

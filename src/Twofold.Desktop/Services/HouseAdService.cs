@@ -86,10 +86,10 @@ public sealed class HouseAdService : IAdService
     public bool Busy =>
         loading.Count > 0 || initialized != null
         || Open != null && (Open.Kind == HouseAdKind.Rewarded || OpenFor < CloseAfter)
-        || TipDue <= 0;
+        || NextChangeDue <= 0;
 
     /// <summary>Seconds of play before the banner turns to its next tip by itself; infinity while no banner shows.</summary>
-    public float TipDue => Banner is { Loaded: true } ? TipSeconds - tipTime : float.PositiveInfinity;
+    public float NextChangeDue => Banner is { Loaded: true } ? TipSeconds - tipTime : float.PositiveInfinity;
 
     /// <summary>
     /// Time that passed with no frame run, while a window rested with nothing under way: the banner's tip keeps its pace,
@@ -193,7 +193,7 @@ public sealed class HouseAdService : IAdService
             if (cards == null)
             {
                 if (texts != null && unknownUnits.Add(ad.Unit))
-                    log.Log($"The house ads have no unit \"{ad.Unit}\"; that placement stays empty");
+                    log.Log($"The house ads have no unit {Shown.Quoted(ad.Unit)}; that placement stays empty");
                 ad.Fail();
                 continue;
             }

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Twofold.Desktop.Storage;
 
 namespace Twofold.Desktop.Services;
 
@@ -15,8 +16,6 @@ public sealed class HouseAdTexts
     public const int MaxTitle = 40;
     public const int MaxText = 160;
     public const int MaxCards = 64;
-    // Ours and small; anything larger is not the file we shipped.
-    private const long MaxBytes = 64 * 1024;
 
     private readonly Dictionary<string, HouseCard[]> units;
 
@@ -25,41 +24,40 @@ public sealed class HouseAdTexts
     /// <summary>The cards of a unit, or null when the file has no such unit.</summary>
     public HouseCard[]? Cards(string unit) => units.GetValueOrDefault(unit);
 
-    /// <summary>Reads and checks the file: the texts, or null and the log line that says why not. Never throws.</summary>
+    /// <summary>Reads and checks the file: the texts, or null and the log line that says why not. Never throws;
+    /// a damaged file is left where it is, since it ships with the game.</summary>
     public static (HouseAdTexts? Texts, string? Fault) Load(string path)
     {
+        const string without = "playing without house ads";
+        using var doc = SmallFile.ReadJson(path, out var damage);
+        if (doc == null)
+            return (null, damage == null ? $"No house ads file {Shown.Path(path)}; {without}" : Fault(path, damage, without));
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return (null, $"No house ads file {path}; playing without house ads");
-            if (info.Length > MaxBytes) throw new InvalidDataException($"it is larger than {MaxBytes / 1024} KB");
-            return (Parse(File.ReadAllBytes(path)), null);
+            return (From(doc.RootElement), null);
         }
-        catch (InvalidOperationException)
+        catch (InvalidDataException e)
         {
-            return (null, $"Cannot load the house ads {path}: a text in it is not valid; playing without house ads");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
-        {
-            return (null, $"Cannot load the house ads {path}: {e.Message.TrimEnd('.', ' ')}; playing without house ads");
+            return (null, Fault(path, e.Message, without));
         }
     }
 
-    /// <summary>Throws <see cref="JsonException"/> or <see cref="InvalidDataException"/> for a file that is not what we ship.</summary>
-    public static HouseAdTexts Parse(byte[] bytes)
+    private static string Fault(string path, string why, string fallback) => $"Cannot load the house ads {Shown.Path(path)}: {why}; {fallback}";
+
+    /// <summary>Throws <see cref="InvalidDataException"/> for a file that is not what we ship.</summary>
+    private static HouseAdTexts From(JsonElement root)
     {
-        using var doc = JsonDocument.Parse(bytes);
-        var root = doc.RootElement;
-        if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("units", out var list) || list.ValueKind != JsonValueKind.Object)
+        if (!root.TryGetProperty("units", out var list) || list.ValueKind != JsonValueKind.Object)
             throw new InvalidDataException("it has no \"units\" object");
         var units = new Dictionary<string, HouseCard[]>(StringComparer.Ordinal);
         foreach (var unit in list.EnumerateObject())
         {
             var cards = unit.Value;
+            var name = Shown.Quoted(unit.Name);
             if (cards.ValueKind != JsonValueKind.Array || cards.GetArrayLength() is 0 or > MaxCards)
-                throw new InvalidDataException($"unit \"{unit.Name}\" is not a list of 1 to {MaxCards} cards");
-            if (!units.TryAdd(unit.Name, cards.EnumerateArray().Select((c, i) => Card(c, $"card {i + 1} of unit \"{unit.Name}\"")).ToArray()))
-                throw new InvalidDataException($"unit \"{unit.Name}\" is there twice");
+                throw new InvalidDataException($"unit {name} is not a list of 1 to {MaxCards} cards");
+            if (!units.TryAdd(unit.Name, cards.EnumerateArray().Select((c, i) => Card(c, $"card {i + 1} of unit {name}")).ToArray()))
+                throw new InvalidDataException($"unit {name} is there twice");
         }
         return new HouseAdTexts(units);
     }

@@ -32,6 +32,8 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
     private static readonly Key[] StarKeys = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5];
 
     private readonly string? path;
+    /// <summary>The record may be written: the data directory is this game's alone, and nothing damaged is in the way.</summary>
+    private bool writes;
     private readonly ILog log;
     private readonly List<ReviewRequest> requests = new();
     private readonly HashSet<ReviewInfo> issued = new();
@@ -39,9 +41,12 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
     private bool saveFailed;
 
     /// <param name="directory">The data directory, or null to keep the record in memory.</param>
-    public LocalReviewService(string? directory, ILog log)
+    /// <param name="writes">False when the directory is not this game's alone (no lock): the record is read, and
+    /// then kept in memory.</param>
+    public LocalReviewService(string? directory, ILog log, bool writes = true)
     {
         this.log = log;
+        this.writes = writes;
         if (directory == null) return;
         path = Path.Combine(directory, FileName);
         Load();
@@ -169,9 +174,12 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
         Save();
     }
 
+    private const string Afresh = "the rating is asked for as if never before";
+
     private void Load()
     {
-        using var doc = SmallFile.Read(path!, log.Log, "it starts afresh and is written again at the next answer");
+        using var doc = SmallFile.Read(path!, log.Log, Afresh, ours: writes, out var stuck);
+        if (stuck) writes = false;
         if (doc == null) return;
         try
         {
@@ -183,7 +191,7 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
         }
         catch (InvalidDataException e)
         {
-            log.Log($"Cannot load {path}: {e.Message}; it starts afresh and is written again at the next answer");
+            if (!SmallFile.Report(path!, e.Message, log.Log, Afresh, ours: writes)) writes = false;
         }
     }
 
@@ -198,15 +206,22 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
     /// <summary>Writes the record whole, as the settings store writes its file; a disk that refuses is told once.</summary>
     private void Save()
     {
-        if (path == null) return;
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, int> { ["declined"] = Declined, ["stars"] = Stars });
-        if (SmallFile.Write(path, bytes, out var error))
+        if (path == null || !writes) return;
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(64);
+        using (var w = new Utf8JsonWriter(buffer))
         {
-            if (saveFailed) log.Log($"Saved {path} again");
+            w.WriteStartObject();
+            w.WriteNumber("declined", Declined);
+            w.WriteNumber("stars", Stars);
+            w.WriteEndObject();
+        }
+        if (SmallFile.Write(path, buffer.WrittenSpan, out var error))
+        {
+            if (saveFailed) log.Log($"Saved {Desktop.Shown.Path(path)} again");
             saveFailed = false;
             return;
         }
-        if (!saveFailed) log.Log($"Cannot save {path}: {error}; the answer holds for this run");
+        if (!saveFailed) log.Log($"Cannot save {Desktop.Shown.Path(path)}: {error}; the answer holds for this run");
         saveFailed = true;
     }
 }

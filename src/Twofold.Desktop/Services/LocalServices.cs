@@ -11,7 +11,8 @@ public sealed record LocalServices(string AdTexts, bool Repeatable)
     /// <summary>The shipped house ads; a window never waits for them.</summary>
     public static LocalServices Shipped(bool repeatable) => new(HouseAdService.ShippedPath, repeatable);
 
-    /// <summary>The two services; the review record lives in <paramref name="dataDir"/>, or in memory without one.</summary>
-    internal (IAdService Ads, IReviewService Review) Create(string? dataDir, ILog log) =>
-        (new HouseAdService(AdTexts, log, Repeatable), new LocalReviewService(dataDir, log));
+    /// <summary>The two services; the review record lives in <paramref name="dataDir"/>, or in memory without one,
+    /// and is written only when <paramref name="writes"/> (the directory is this game's alone).</summary>
+    internal (IAdService Ads, IReviewService Review) Create(string? dataDir, ILog log, bool writes = true) =>
+        (new HouseAdService(AdTexts, log, Repeatable), new LocalReviewService(dataDir, log, writes));
 }

@@ -10,17 +10,18 @@ public static class ConfigFile
     /// <summary>Where the shipped file lies.</summary>
     public static string ShippedPath => Path.Combine(AppContext.BaseDirectory, "assets", FileName);
 
-    /// <summary>Reads the settings; a missing or damaged file gives no settings and one line to <paramref name="log"/>.</summary>
+    /// <summary>Reads the settings; a missing or damaged file gives no settings and one line to <paramref name="log"/>,
+    /// and is left where it is: it ships with the game.</summary>
     public static GameConfig Load(string path, Action<string> log)
     {
         const string without = "playing without a store page or advertising";
-        if (!File.Exists(path))
+        using var doc = SmallFile.ReadJson(path, out var damage);
+        if (doc == null)
         {
-            log($"No settings file {path}; {without}");
+            if (damage != null) SmallFile.Report(path, damage, log, without, ours: false);
+            else log($"No settings file {Shown.Path(path)}; {without}");
             return GameConfig.None;
         }
-        using var doc = SmallFile.Read(path, log, without);
-        if (doc == null) return GameConfig.None;
         var root = doc.RootElement;
         var ads = root.TryGetProperty("ads", out var a) && a.ValueKind == JsonValueKind.Object ? a : default;
         var config = new GameConfig
@@ -35,7 +36,7 @@ public static class ConfigFile
         string[] missing = [.. new[] { ("banner", config.BannerUnit), ("interstitial", config.InterstitialUnit), ("rewarded", config.RewardedUnit) }
             .Where(u => string.IsNullOrWhiteSpace(u.Item2)).Select(u => u.Item1)];
         if (config.Ads && missing.Length > 0)
-            log($"The settings file {path} names no ad unit for the {string.Join(", ", missing)} placement; it stays empty");
+            log($"The settings file {Shown.Path(path)} names no ad unit for the {string.Join(", ", missing)} placement; it stays empty");
         return config;
     }
 

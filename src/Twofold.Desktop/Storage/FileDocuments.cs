@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Twofold.Platform;
 
@@ -6,65 +5,46 @@ namespace Twofold.Desktop.Storage;
 
 /// <summary>
 /// The game's small documents as files in the data directory, beside the settings store (the best scores, the
-/// help's first showing): read only when a regular file of sane size, written whole and durably, and a damaged one
-/// moved aside to the first free name.bad[.N], never written over.
+/// help's first showing), read and written as every small file of ours is (<see cref="SmallFile"/>): a document
+/// is handed on only as a JSON object of valid text, and a damaged one is moved aside, never written over.
 /// </summary>
-public sealed class FileDocuments(string directory) : IDocumentStore
+/// <param name="writes">False when the directory is not this game's alone (no lock): then nothing is written or
+/// moved, and what the game writes is kept in memory for this run.</param>
+public sealed class FileDocuments(string directory, bool writes = true) : IDocumentStore
 {
-    private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
-
     // Documents that could neither be read nor moved aside: written over, they would be lost.
     private readonly HashSet<string> stuck = new(StringComparer.Ordinal);
+    // What this run wrote while it may not write.
+    private readonly Dictionary<string, string> unwritten = new(StringComparer.Ordinal);
 
-    public string Location(string name) => Path.Combine(directory, name);
+    private string FilePath(string name) => Path.Combine(directory, name);
+
+    public string Location(string name) => Shown.Path(FilePath(name));
 
     public string? Read(string name, out string? damage)
     {
-        var path = Location(name);
-        damage = null;
-        if (Directory.Exists(path))
+        if (unwritten.TryGetValue(name, out var text))
         {
-            damage = "it is a directory, not a regular file";
-            return null;
+            damage = null;
+            return text;
         }
-        var bytes = SmallFile.ReadBytes(path, out damage);
+        var bytes = SmallFile.ReadBytes(FilePath(name), out damage);
         if (bytes == null) return null;
-        try
-        {
-            var text = StrictUtf8.GetString(bytes);
-            return text.StartsWith('\uFEFF') ? text[1..] : text;
-        }
-        catch (DecoderFallbackException)
-        {
-            damage = "it is not UTF-8 text";
-            return null;
-        }
+        using var doc = JsonCheck.Object(bytes, out damage);
+        return doc == null ? null : Encoding.UTF8.GetString(JsonCheck.WithoutMark(bytes).Span);
     }
 
     public string? SetAside(string name, out string? error)
     {
-        var path = Location(name);
-        for (var n = 0; ; n++)
+        if (!writes)
         {
-            var kept = name + FileSettingsStore.BadSuffix + (n == 0 ? "" : "." + n.ToString(CultureInfo.InvariantCulture));
-            var target = Location(kept);
-            if (File.Exists(target) || Directory.Exists(target) || new FileInfo(target).LinkTarget != null) continue;
-            try
-            {
-                if (Directory.Exists(path)) Directory.Move(path, target);
-                else File.Move(path, target, overwrite: false);
-                error = null;
-                return kept;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Taken meanwhile: try the next name. Anything else: it stays where it is, untouched.
-                if (File.Exists(target) || Directory.Exists(target)) continue;
-                stuck.Add(name);
-                error = e.Message.TrimEnd('.', ' ');
-                return null;
-            }
+            error = "the data directory cannot be locked, so another copy of the game could be using it";
+            stuck.Add(name);
+            return null;
         }
+        var kept = SmallFile.SetAside(FilePath(name), out error);
+        if (kept == null) stuck.Add(name);
+        return kept;
     }
 
     public bool Write(string name, string text, out string? error)
@@ -74,6 +54,13 @@ public sealed class FileDocuments(string directory) : IDocumentStore
             error = "it could not be moved aside, so it is left as it is";
             return false;
         }
-        return SmallFile.Write(Location(name), Encoding.UTF8.GetBytes(text), out error);
+        if (!writes)
+        {
+            // The settings store has said once that this run saves nothing.
+            unwritten[name] = text;
+            error = null;
+            return true;
+        }
+        return SmallFile.Write(FilePath(name), Encoding.UTF8.GetBytes(text), out error);
     }
 }

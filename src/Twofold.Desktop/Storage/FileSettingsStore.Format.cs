@@ -34,42 +34,18 @@ public sealed partial class FileSettingsStore
     /// <summary>The unknown keys named in full in their log line; for more, the count and the first ones.</summary>
     private const int UnknownKeysNamed = 5;
 
-    /// <summary>JSON nests 64 levels deep at most by default; reading it again deeper only tells what the damage is.</summary>
-    private static readonly JsonReaderOptions Deep = new() { MaxDepth = int.MaxValue };
-
     /// <summary>Reads the file's bytes: either the damage that makes it unusable, or the values with a line for each problem.</summary>
     private static Parsed Parse(byte[] bytes)
     {
         var result = new Parsed();
-        var json = bytes.AsMemory();
-        // A UTF-8 byte order mark, as some editors write.
-        if (json.Span.StartsWith("\uFEFF"u8)) json = json[3..];
-        if (json.Span.Trim(" \t\r\n"u8).IsEmpty)
-        {
-            result.Damage = "the file is empty";
-            return result;
-        }
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(json);
-        }
-        catch (JsonException e)
-        {
-            // The parser stops at 64 levels; read again without that limit to tell deep nesting from a real fault.
-            var (error, deepest) = ReadWithoutDepthLimit(json.Span);
-            error ??= deepest < 64 ? e : null;
-            result.Damage = error == null ? "it is valid JSON, but nested deeper than 64 levels, which no save is"
-                : EndsEarly(json.Span) ? "it ends early, as if cut short"
-                : FormattableString.Invariant($"it is not valid JSON (line {error.LineNumber + 1}, byte {error.BytePositionInLine + 1})");
-            return result;
-        }
+        var doc = JsonCheck.Parse(JsonCheck.WithoutMark(bytes), out result.Damage, deepNote: ", which no save is");
+        if (doc == null) return result;
         using (doc)
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                result.Damage = $"it holds {Describe(root)}, not a JSON object";
+                result.Damage = $"it holds {JsonCheck.Describe(root)}, not a JSON object";
                 return result;
             }
             var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -122,7 +98,7 @@ public sealed partial class FileSettingsStore
         if (!isInt)
         {
             if (value.ValueKind != JsonValueKind.String)
-                result.Lines.Add($"Stored \"{key}\" is {Describe(value)}, not a string; dropped it");
+                result.Lines.Add($"Stored \"{key}\" is {JsonCheck.Describe(value)}, not a string; dropped it");
             else if (TryGetText(value) is { } s)
                 result.Values[key] = s;
             else
@@ -132,8 +108,8 @@ public sealed partial class FileSettingsStore
         if (key == SaveKeys.StartBlock) result.StartBlockFault = null;
         if (value.ValueKind != JsonValueKind.Number || !IsIntegerLiteral(value))
         {
-            if (key == SaveKeys.StartBlock) result.StartBlockFault = Describe(value);
-            else result.Lines.Add($"Stored \"{key}\" is {Describe(value)}, not an integer; dropped it");
+            if (key == SaveKeys.StartBlock) result.StartBlockFault = JsonCheck.Describe(value);
+            else result.Lines.Add($"Stored \"{key}\" is {JsonCheck.Describe(value)}, not an integer; dropped it");
             return;
         }
         if (value.TryGetInt32(out var i))
@@ -160,48 +136,6 @@ public sealed partial class FileSettingsStore
         {
             return null; // an escaped lone surrogate
         }
-    }
-
-    private static string Describe(JsonElement value) => value.ValueKind switch
-    {
-        JsonValueKind.Object => "an object",
-        JsonValueKind.Array => "an array",
-        JsonValueKind.String => "a string",
-        JsonValueKind.Number => Shown.Plain(value.GetRawText()),
-        JsonValueKind.True => "true",
-        JsonValueKind.False => "false",
-        _ => "null",
-    };
-
-    /// <summary>The first fault of the text, or null when it is valid JSON, and how deep it nests.</summary>
-    private static (JsonException? Error, int Deepest) ReadWithoutDepthLimit(ReadOnlySpan<byte> json)
-    {
-        var reader = new Utf8JsonReader(json, Deep);
-        var deepest = 0;
-        try
-        {
-            while (reader.Read()) deepest = Math.Max(deepest, reader.CurrentDepth);
-        }
-        catch (JsonException e)
-        {
-            return (e, deepest);
-        }
-        return (null, deepest);
-    }
-
-    /// <summary>True when the text is valid as far as it goes and only lacks its end: a file cut short.</summary>
-    private static bool EndsEarly(ReadOnlySpan<byte> json)
-    {
-        var reader = new Utf8JsonReader(json, isFinalBlock: false, new JsonReaderState(Deep));
-        try
-        {
-            while (reader.Read()) { }
-        }
-        catch (JsonException)
-        {
-            return false;
-        }
-        return true;
     }
 
     private void Serialize()

@@ -7,7 +7,7 @@ namespace Twofold.Desktop.Storage;
 
 /// <summary>Another instance of the game holds the data directory.</summary>
 public sealed class StoreLockedException(string directory)
-    : Exception($"Twofold is already running with the data directory {directory}")
+    : Exception($"Twofold is already running with the data directory {Shown.Path(directory)}")
 {
     public string Directory { get; } = directory;
 }
@@ -25,7 +25,7 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
     public const string LockFileName = "settings.lock";
     /// <summary>Temporary files are this prefix and the writer's process id.</summary>
     public const string TempPrefix = FileName + ".tmp-";
-    public const string BadSuffix = ".bad";
+    public const string BadSuffix = SmallFile.BadSuffix;
     /// <summary>No save comes near this; a larger file is damage, and is never read whole.</summary>
     public const int MaxFileBytes = 64 << 20;
 
@@ -53,25 +53,10 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         this.directory = directory;
         this.log = log;
         this.cannotWrite = cannotWrite;
-        savePath = cannotWrite == null ? WrittenPath(Path.Combine(directory, FileName)) : Path.Combine(directory, FileName);
+        savePath = cannotWrite == null ? SmallFile.WrittenPath(Path.Combine(directory, FileName)) : Path.Combine(directory, FileName);
         tempPath = savePath + ".tmp-" + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         directoryPathZ = DurableFile.PathZ(Path.GetDirectoryName(savePath)!);
         writer = new Utf8JsonWriter(buffer, WriterOptions);
-    }
-
-    /// <summary>The file a save goes to: through a link to a file, or to where one will be; a link to anything else is
-    /// the link itself, which is kept aside like any unreadable file and never followed.</summary>
-    private static string WrittenPath(string file)
-    {
-        try
-        {
-            var target = PlainFiles.FinalTarget(file);
-            return target == file || Directory.Exists(target) || PlainFiles.Special(target) != null ? file : target;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return file; // a loop of links: unreadable, and kept aside
-        }
     }
 
     /// <summary>The data directory, as a full path.</summary>
@@ -82,13 +67,16 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
     /// <summary>True when the game plays on in memory: settings.json could be neither read nor moved aside, or the
     /// data directory could not be made or locked.</summary>
     public bool InMemoryOnly => neverWrite || cannotWrite != null;
+    /// <summary>The directory was made and locked, so the game's other files in it may be written too. Without the
+    /// lock another copy may be using them, and the last to write would silently win.</summary>
+    public bool HoldsDirectory => cannotWrite == null;
 
     /// <summary>
-    /// Takes the data directory (creating it when missing), removes temporary files left by an interrupted save,
-    /// and loads settings.json. Never throws for a damaged or unreadable file: that is logged and the game starts new.
+    /// Takes the data directory (creating it when missing), removes temporary files that an interrupted write left
+    /// of settings.json and of the <paramref name="others"/> files of the game kept beside it, and loads settings.json. Never throws for a damaged or unreadable file: that is logged and the game starts new.
     /// Throws <see cref="StoreLockedException"/> when another instance holds the directory.
     /// </summary>
-    public static FileSettingsStore Open(string directory, ILog log)
+    public static FileSettingsStore Open(string directory, ILog log, IReadOnlyList<string>? others = null)
     {
         var full = Path.TrimEndingDirectorySeparator(Path.GetFullPath(directory));
         try
@@ -98,7 +86,7 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Nothing in it can be read or written; the first save says why, once.
-            return new FileSettingsStore(full, log, $"cannot make or open the data directory ({Reason(e)})");
+            return new FileSettingsStore(full, log, $"cannot make or open the data directory ({Reason(e, full)})");
         }
         var lockStream = TakeLock(full, out var noLock);
         var store = new FileSettingsStore(full, log, noLock);
@@ -106,7 +94,11 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         try
         {
             // Without the lock another copy of the game may be saving here: read, and change nothing.
-            if (noLock == null) store.RemoveLeftovers();
+            if (noLock == null)
+            {
+                SmallFile.RemoveLeftovers(store.savePath, log.Log);
+                foreach (var name in others ?? []) SmallFile.RemoveLeftovers(Path.Combine(full, name), log.Log);
+            }
             store.Load();
             return store;
         }
@@ -134,7 +126,7 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            noLock = Reason(e);
+            noLock = Reason(e, path);
         }
         try
         {
@@ -158,37 +150,16 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
     private static bool IsLockConflict(IOException e) =>
         e.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
 
-    private void RemoveLeftovers()
-    {
-        string[] leftovers;
-        try
-        {
-            leftovers = Directory.GetFiles(Path.GetDirectoryName(savePath)!, Path.GetFileName(savePath) + ".tmp-*");
-            Array.Sort(leftovers, StringComparer.Ordinal);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return;
-        }
-        foreach (var path in leftovers)
-        {
-            try
-            {
-                File.Delete(path);
-                log.Log($"Removed {Path.GetFileName(path)}, left by a save that was cut short");
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Harmless where it is: it is never read, and this process writes under its own name.
-            }
-        }
-    }
-
     private void Load()
     {
         byte[]? bytes;
         try
         {
+            if (Directory.Exists(savePath))
+            {
+                KeepAside("Cannot read", "it is a directory, not a regular file");
+                return;
+            }
             // Opening a FIFO would wait for a writer for ever, and a device can be endless.
             if (PlainFiles.Special(savePath) is { } kind)
             {
@@ -203,7 +174,7 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            KeepAside("Cannot read", Reason(e));
+            KeepAside("Cannot read", Reason(e, savePath));
             return;
         }
         if (bytes == null)
@@ -230,36 +201,17 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         if (cannotWrite != null)
         {
             // Without the lock the file may be another running copy's: leave it, and save nothing over it.
-            log.Log($"{what} {FilePath}: {reason}; the game plays on without saving and leaves it as it is");
+            log.Log($"{what} {Shown.Path(FilePath)}: {reason}; the game plays on without saving and leaves it as it is");
             return;
         }
-        var source = savePath;
-        for (var n = 0; ; n++)
+        if (SmallFile.SetAside(FilePath, out var error) is { } kept)
         {
-            var target = source + BadSuffix + (n == 0 ? "" : "." + n.ToString(CultureInfo.InvariantCulture));
-            if (File.Exists(target) || Directory.Exists(target) || IsLink(target)) continue;
-            try
-            {
-                // A link to a directory moves as a directory does: the link itself.
-                if (Directory.Exists(source)) Directory.Move(source, target);
-                else File.Move(source, target, overwrite: false);
-                // Beside settings.json its own name says where it is; through a link, the full path.
-                var kept = source == FilePath ? Path.GetFileName(target) : target;
-                log.Log($"{what} {FilePath}: {reason}; kept it as {kept} and started a new game");
-                return;
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // Taken meanwhile: try the next name. Anything else: the file stays where it is, untouched.
-                if (File.Exists(target) || Directory.Exists(target)) continue;
-                neverWrite = true;
-                log.Log($"{what} {FilePath}: {reason}; cannot move it aside either ({Reason(e)}), so the game plays on without saving and leaves it as it is");
-                return;
-            }
+            log.Log($"{what} {Shown.Path(FilePath)}: {reason}; kept it as {kept} and started a new game");
+            return;
         }
+        neverWrite = true;
+        log.Log($"{what} {Shown.Path(FilePath)}: {reason}; cannot move it aside either ({error}), so the game plays on without saving and leaves it as it is");
     }
-
-    private static bool IsLink(string path) => new FileInfo(path).LinkTarget != null;
 
     public override void SetInt(string key, int value)
     {
@@ -300,7 +252,7 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
     {
         if (cannotWrite != null)
         {
-            if (!writeFailed) log.Log($"Cannot save {FilePath}: {cannotWrite}; playing on without saving");
+            if (!writeFailed) log.Log($"Cannot save {Shown.Path(FilePath)}: {cannotWrite}; playing on without saving");
             writeFailed = true;
             return;
         }
@@ -313,16 +265,15 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         {
             TryDelete(tempPath);
             // The system names the temporary file; the player knows the save by its own name.
-            if (!writeFailed) log.Log($"Cannot save {FilePath}: {Reason(e).Replace(tempPath, savePath, StringComparison.Ordinal)}; playing on, the next change tries again");
+            if (!writeFailed) log.Log($"Cannot save {Shown.Path(FilePath)}: {Reason(e, tempPath, savePath)}; playing on, the next change tries again");
             writeFailed = true;
             return;
         }
-        if (writeFailed) log.Log($"Saved {FilePath} again");
+        if (writeFailed) log.Log($"Saved {Shown.Path(FilePath)} again");
         writeFailed = false;
     }
 
-    // System messages end with a full stop; the log line goes on after them.
-    private static string Reason(Exception e) => e.Message.TrimEnd('.', ' ');
+    private static string Reason(Exception e, params string[] paths) => SmallFile.Reason(e, paths);
 
     private static void TryDelete(string path)
     {

@@ -27,6 +27,23 @@ public static partial class PlainFiles
         };
     }
 
+    /// <summary>
+    /// Whether the path names a regular file (or a link to one) of at most <paramref name="maxBytes"/>: one that a
+    /// library may read whole, without waiting for ever on a FIFO or reading an endless device.
+    /// </summary>
+    public static bool IsRegular(string path, long maxBytes)
+    {
+        try
+        {
+            var info = new FileInfo(path);
+            return info.Exists && Special(path) == null && info.Length <= maxBytes;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return false;
+        }
+    }
+
     /// <summary>The file's bytes, or null when it holds more than <paramref name="limit"/> bytes. Throws as File.ReadAllBytes does.</summary>
     public static byte[]? ReadAtMost(string path, int limit)
     {
@@ -59,11 +76,12 @@ public static partial class PlainFiles
     /// </summary>
     public static void WriteWhole(string what, string path, ReadOnlySpan<byte> bytes)
     {
-        string temp = "";
+        string temp = "", target = "", full = "";
         var made = false;
         try
         {
-            var target = FinalTarget(Path.GetFullPath(path));
+            full = Path.GetFullPath(path);
+            target = FinalTarget(full);
             if (Directory.Exists(target)) throw new IOException("it is a directory, not a regular file");
             if (Special(target) is { } kind) throw new IOException($"it is {kind}, not a regular file");
             using (var stream = CreateBeside(target, out temp))
@@ -87,10 +105,8 @@ public static partial class PlainFiles
                 {
                 }
             }
-            // The system names the file it was working on, which may be the temporary one.
-            var reason = e.Message.TrimEnd('.', ' ');
-            if (temp.Length > 0) reason = reason.Replace(temp, path, StringComparison.Ordinal);
-            throw new IOException($"cannot write {what} {Shown.Plain(path, 1000)}: {Shown.Plain(reason, 2000)}", e);
+            // The system names the file it was working on, which may be the temporary one; the line has named it already.
+            throw new ShownException($"cannot write {what} {Shown.Path(path)}: {SmallFile.Reason(e, temp, target, full, path)}", e);
         }
     }
 

@@ -12,6 +12,10 @@ internal sealed class AdDrawing
 {
     private const float BannerHeight = 0.6f;
     private const float BodySize = 0.3f, BodyLine = 0.46f, BodyWidth = 5.2f;
+    /// <summary>A card's text never shrinks below this, nor a banner's below its own floor: past it, it is cut short.</summary>
+    private const float BodyFloor = 0.2f;
+    private const int BodyLines = 6;
+    private const float TipSize = 0.26f, TipWidth = 5.9f, TipTwoLines = 0.22f, TipFloor = 0.17f;
 
     private static readonly Color Cover = new(14, 13, 28, 238);
     private static readonly Color CardEdge = new(110, 104, 176, 255);
@@ -21,10 +25,10 @@ internal sealed class AdDrawing
     private static readonly Color StarOff = new(96, 92, 150, 255);
 
     private readonly Renderer renderer;
-    private readonly TextRun tip = new(), cardTitle = new();
+    private readonly TextRun cardTitle = new();
     private readonly TextRun houseAd, tipBadge, rewardCaption, wordmark, closeSoon, closeNow, reviewTitle, reviewText, reviewTouch, notNow;
     private readonly TextRun[] digits = new TextRun[10];
-    private readonly Wrapped body = new();
+    private readonly Wrapped body = new(), tip = new();
 
     public AdDrawing(Renderer renderer)
     {
@@ -84,8 +88,12 @@ internal sealed class AdDrawing
         renderer.Picture(renderer.Cached(new Renderer.Look("tip badge", new Vector2(0.7f, 0.34f)),
             static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.08f, Renderer.Accent))), new Vector2(-3.05f, y));
         renderer.Text(tipBadge, new Vector2(-3.05f, y), 0.2f, 0.6f, Strip);
-        tip.Set(renderer.Font, card.Text);
-        renderer.Text(tip, new Vector2(0.35f, y), 0.26f, 5.9f, Renderer.SmallValue);
+        // One line while it fits at a readable size, else two smaller ones, centred in the strip.
+        var size = tip.Fit(renderer.Font, card.Text, TipWidth, TipSize, TipTwoLines, 1);
+        if (tip.Cut) size = tip.Fit(renderer.Font, card.Text, TipWidth, TipTwoLines, TipFloor, 2);
+        var line = size * 1.12f;
+        for (var i = 0; i < tip.Count; i++)
+            renderer.Text(tip[i], new Vector2(0.35f, y + (tip.Count - 1) * line / 2 - i * line), size, TipWidth, Renderer.SmallValue);
     }
 
     /// <summary>An interstitial or rewarded ad: a card over the whole window, its close button at the top right.</summary>
@@ -106,9 +114,10 @@ internal sealed class AdDrawing
 
         cardTitle.Set(renderer.Font, card.Title);
         renderer.Text(cardTitle, new Vector2(centre.X, top - 2.9f), 0.5f, BodyWidth, Renderer.ScoreColor);
-        body.Set(renderer.Font, card.Text, BodyWidth / BodySize);
+        var bodySize = body.Fit(renderer.Font, card.Text, BodyWidth, BodySize, BodyFloor, BodyLines);
+        var bodyLine = BodyLine * bodySize / BodySize;
         for (var i = 0; i < body.Count; i++)
-            renderer.Text(body[i], new Vector2(centre.X, top - 3.75f - i * BodyLine), BodySize, BodyWidth, Renderer.SmallValue);
+            renderer.Text(body[i], new Vector2(centre.X, top - 3.75f - i * bodyLine), bodySize, BodyWidth, Renderer.SmallValue);
 
         var bottom = centre.Y - size.Y / 2;
         if (open.Kind == HouseAdKind.Rewarded)
@@ -210,34 +219,88 @@ internal sealed class AdDrawing
             return new Shape(Shape.Polygon(l.ColorA, points));
         }), centre);
 
-    /// <summary>A text broken into lines of at most a given width (in font heights), re-broken only when the text changes.</summary>
-    private sealed class Wrapped
+    /// <summary>
+    /// A text broken into lines of at most a given width, at the largest size that needs no more than a given number of
+    /// lines, down to a readable floor; a word too long for a line breaks inside itself, and a text too long even at
+    /// the floor is cut short with "...". Laid out again only when the text or the box changes.
+    /// </summary>
+    internal sealed class Wrapped
     {
+        private const float Step = 0.01f;
         private readonly List<TextRun> lines = new();
         private string source = "";
-        private float width;
+        private (float Width, float Size, float Floor, int MaxLines) box;
+        private float fitted;
 
         public int Count { get; private set; }
         public TextRun this[int i] => lines[i];
+        /// <summary>The text did not fit even at the floor, and its last line ends in "...".</summary>
+        public bool Cut { get; private set; }
 
-        public void Set(Font font, string text, float widthInHeights)
+        /// <summary>Lays the text out in <paramref name="width"/> world units; the size it is drawn at.</summary>
+        public float Fit(Font font, string text, float width, float size, float floor, int maxLines)
         {
-            if (ReferenceEquals(text, source) && width == widthInHeights) return;
+            if (ReferenceEquals(text, source) && box == (width, size, floor, maxLines)) return fitted;
             source = text;
-            width = widthInHeights;
+            box = (width, size, floor, maxLines);
+            (fitted, var laid, var cut) = Layout(t => Raylib.MeasureTextEx(font, t, font.BaseSize, 0).X / font.BaseSize, text, width, size, floor, maxLines);
+            Cut = cut;
             Count = 0;
+            foreach (var line in laid) Add(font, line);
+            return fitted;
+        }
+
+        /// <summary>
+        /// The size, from <paramref name="size"/> down to <paramref name="floor"/>, at which the text needs the fewest
+        /// lines up to <paramref name="maxLines"/>; its lines; and whether the last was cut short. <paramref name="measure"/>
+        /// gives a text's width in font heights.
+        /// </summary>
+        internal static (float Size, List<string> Lines, bool Cut) Layout(Func<string, float> measure, string text, float width, float size, float floor, int maxLines)
+        {
+            var fitted = size;
+            var laid = Break(measure, text, width / fitted);
+            for (var k = 1; laid.Count > maxLines && fitted > floor; k++)
+            {
+                fitted = MathF.Max(floor, size - k * Step);
+                laid = Break(measure, text, width / fitted);
+            }
+            if (laid.Count <= maxLines) return (fitted, laid, false);
+            laid.RemoveRange(maxLines, laid.Count - maxLines);
+            var last = laid[^1];
+            while (last.Length > 0 && measure(last + "...") > width / fitted) last = last[..^1];
+            laid[^1] = last.TrimEnd() + "...";
+            return (fitted, laid, true);
+        }
+
+        /// <summary>The text's lines at a width in font heights: between words where it can, inside a word that is wider than a line.</summary>
+        internal static List<string> Break(Func<string, float> measure, string text, float widthInHeights)
+        {
+            // A size a step short of an exact fit must not cost a character to rounding.
+            widthInHeights += 1e-4f;
+            var result = new List<string>();
             var line = "";
             foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
             {
                 var longer = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && Raylib.MeasureTextEx(font, longer, font.BaseSize, 0).X / font.BaseSize > widthInHeights)
+                if (measure(longer) <= widthInHeights)
                 {
-                    Add(font, line);
-                    line = word;
+                    line = longer;
+                    continue;
                 }
-                else line = longer;
+                if (line.Length > 0) result.Add(line);
+                line = word;
+                while (line.Length > 1 && measure(line) > widthInHeights)
+                {
+                    // As many characters as fit, at least one, never between the halves of a surrogate pair.
+                    var n = 1;
+                    while (n < line.Length && measure(line[..(n + 1)]) <= widthInHeights) n++;
+                    if (n > 1 && n < line.Length && char.IsLowSurrogate(line[n])) n--;
+                    result.Add(line[..n]);
+                    line = line[n..];
+                }
             }
-            if (line.Length > 0) Add(font, line);
+            if (line.Length > 0) result.Add(line);
+            return result;
         }
 
         private void Add(Font font, string line)

@@ -17,7 +17,7 @@ internal static partial class DisplayCheck
         try
         {
             var connection = XOpenDisplay(IntPtr.Zero);
-            if (connection == IntPtr.Zero) return $"cannot reach the display {display}";
+            if (connection == IntPtr.Zero) return $"cannot reach the display {Shown.Plain(display)}";
             XCloseDisplay(connection);
             return null;
         }

@@ -73,8 +73,8 @@ internal sealed partial class Renderer
         var reason = options.GetBonusReason();
         DrawButton(options.GetBonusButton, menus.GetBonus, hover, muted: reason != null,
             note: reason == null ? null : reason == ButtonsOption.AdsOff ? menus.AdsOff : menus.NoAd);
-        var rated = scene.Store.HasKey(SaveKeys.Review);
-        DrawButton(options.RateAppButton, rated ? menus.Rated : menus.RateApp, hover, muted: rated);
+        var rated = options.Rated;
+        DrawButton(options.RateAppButton, rated ? menus.Rated : options.rateFailed ? menus.RateFailed : menus.RateApp, hover, muted: rated);
         DrawSoundSwitch(scene.Sound, hover);
         DrawBestScoresButton(scene, hover);
 
@@ -254,7 +254,7 @@ internal sealed partial class Renderer
     /// <summary>Every text of the menus, encoded once; the per-number lines are built for all 30 numbers up front.</summary>
     private sealed class MenuTexts
     {
-        public readonly TextRun Settings, Resume, NewGame, Restart, GetBonus, RateApp, Rated, SoundOn, SoundOff, NoDevice, AdsOff, NoAd;
+        public readonly TextRun Settings, Resume, NewGame, Restart, GetBonus, RateApp, Rated, RateFailed, SoundOn, SoundOff, NoDevice, AdsOff, NoAd;
         public readonly TextRun GameOver, ScoreCaption, BestCaption, NewBest, GameOverHint;
         public readonly TextRun NewBlock, Reward, RangeUp, Leaves, Joins, FinalBlock, WellPlayed, NewGameBegins;
         public readonly TextRun FinalScore = new(), Best = new();
@@ -269,6 +269,7 @@ internal sealed partial class Renderer
             GetBonus = new(font, "Get bonus +100");
             RateApp = new(font, "Rate app");
             Rated = new(font, "Rated, thank you");
+            RateFailed = new(font, "Store did not open: retry");
             SoundOn = new(font, "Sound on");
             SoundOff = new(font, "Sound off");
             NoDevice = new(font, "No sound device");

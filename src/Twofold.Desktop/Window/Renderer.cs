@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using Twofold.Desktop.Storage;
 using Twofold.Platform;
 using SceneCamera = Twofold.Platform.Camera;
 
@@ -10,7 +11,7 @@ namespace Twofold.Desktop.Window;
 /// It only reads the game; its own state is limited to effects (the flash of a new block) that change no game state.
 /// Still pictures are <see cref="Shape"/>s baked once per window size; each frame is handed whole to the
 /// <see cref="Compositor"/>, which repaints only what changed. A new screen (a popup, a panel, a button) draws the
-/// same way: shapes and text runs; while it moves, its component says so through <see cref="Playfield.Underway"/>, and
+/// same way: shapes and text runs; while it moves, its component says so through <see cref="Platform.Scene.Underway"/>, and
 /// an effect of the renderer's own keeps <see cref="Animating"/> true while it runs.
 /// Create it after the window opens and dispose of it before the window closes.
 /// </summary>
@@ -18,6 +19,8 @@ internal sealed unsafe partial class Renderer : IDisposable
 {
     /// <summary>The glyph atlas is built this large and drawn smaller, so text stays sharp at every window size.</summary>
     public const int FontSize = 96;
+    /// <summary>No picture or font the game ships comes near this; a larger one, or no regular file, is not loaded.</summary>
+    public const long MaxAssetBytes = 16 << 20;
     public const string FontFile = "DejaVuSans-Bold.ttf";
 
     /// <summary>The top bar's captions.</summary>
@@ -79,10 +82,10 @@ internal sealed unsafe partial class Renderer : IDisposable
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FontFile);
         // A large atlas of the whole character set would cost megabytes that these few texts never use.
         var glyphs = Glyphs();
-        font = File.Exists(path) ? Raylib.LoadFontEx(path, FontSize, glyphs, glyphs.Length) : default;
+        font = PlainFiles.IsRegular(path, MaxAssetBytes) ? Raylib.LoadFontEx(path, FontSize, glyphs, glyphs.Length) : default;
         if (font.BaseSize != FontSize)
         {
-            log($"Font {path} did not load; using the built-in font");
+            log($"Font {Shown.Path(path)} did not load; using the built-in font");
             if (font.Texture.Id != 0) Raylib.UnloadFont(font);
             // Its glyphs are opaque white on clear, which premultiplied blending draws as they are.
             font = Raylib.GetFontDefault();

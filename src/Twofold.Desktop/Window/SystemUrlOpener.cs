@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Twofold.Platform;
 
 namespace Twofold.Desktop.Window;
@@ -13,12 +14,12 @@ public sealed class SystemUrlOpener(Action<string> log, string program = SystemU
 {
     public const string XdgOpen = "xdg-open";
 
-    public void Open(string url)
+    public bool Open(string url)
     {
         if (!IsWebAddress(url))
         {
-            log($"Not opening \"{url}\": it is no http or https address");
-            return;
+            log($"Not opening {Shown.Quoted(url)}: it is no http or https address");
+            return false;
         }
         var start = new ProcessStartInfo(program) { UseShellExecute = false };
         start.ArgumentList.Add(url);
@@ -26,10 +27,13 @@ public sealed class SystemUrlOpener(Action<string> log, string program = SystemU
         {
             // Not waited for: the browser may take its time, and the game plays on.
             using var process = Process.Start(start);
+            return process != null;
         }
         catch (Win32Exception e)
         {
-            log($"Cannot open {url}: {program} did not start ({e.Message})");
+            // The system's own words for why, not the runtime's sentence that repeats the program and the directory.
+            log($"Cannot open {Shown.Quoted(url)}: {Shown.Plain(program)} did not start ({Shown.Plain(Marshal.GetPInvokeErrorMessage(e.NativeErrorCode))})");
+            return false;
         }
     }
 

@@ -29,9 +29,9 @@ public static class WindowHost
             {
                 script = new ScriptFeed(options.Script);
             }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            catch (ShownException e)
             {
-                Echo($"cannot read the script {options.Script}: {e.Message}");
+                Echo(e.Message);
                 return 2;
             }
         }
@@ -84,7 +84,7 @@ public static class WindowHost
 
             // A window played by hand opens where it was left; scripted and timed runs open as they are told.
             var byHand = options.Script == null && options.Frames == null;
-            if (byHand && options.Size == null && WindowPlacement.Load(dataDir, Echo) is { } placed && OnAMonitor(placed))
+            if (byHand && options.Size == null && WindowPlacement.Load(dataDir, Echo, session.WritesFiles) is { } placed && OnAMonitor(placed))
             {
                 Raylib.SetWindowSize(placed.Width, placed.Height);
                 Raylib.SetWindowPosition(placed.X, placed.Y);
@@ -92,7 +92,7 @@ public static class WindowHost
             }
             var loop = new Loop(session, renderer, script, options.Frames ?? long.MaxValue, quit.Token, pointer);
             loop.Run();
-            if (byHand) loop.Placement(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(dataDir, Echo);
+            if (byHand && session.WritesFiles) loop.Placement(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(dataDir, Echo);
             // Scripted and timed runs say how much they drew, so that resting can be seen from outside.
             if (options.Script != null || options.Frames != null) Echo($"drew {loop.Drawn} frames in {loop.Frames} frames of display time");
 
@@ -151,7 +151,7 @@ public static class WindowHost
     private static void SetIcon()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "twofold.png");
-        if (!File.Exists(path)) return;
+        if (!PlainFiles.IsRegular(path, Renderer.MaxAssetBytes)) return;
         var icon = Raylib.LoadImage(path);
         if (icon.Width == 0) return;
         Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
@@ -187,20 +187,39 @@ public static class WindowHost
         Raylib.SetWindowPosition((int)(origin.X + (mw - w) / 2), (int)(origin.Y + (mh - h) / 2));
     }
 
-    /// <summary>Draws the final state once more and saves it; ExportImage writes where it is told, unlike TakeScreenshot.</summary>
-    private static bool SaveScreenshot(TwofoldScene scene, Renderer renderer, string path)
+    /// <summary>Draws the final state once more and saves it as a PNG, written as a dump is: whole, through a link,
+    /// never over anything but a file, and with the reason when it cannot be.</summary>
+    private static unsafe bool SaveScreenshot(TwofoldScene scene, Renderer renderer, string path)
     {
-        var full = Path.GetFullPath(path);
         Raylib.BeginDrawing();
         renderer.Draw(scene, null, 0);
         // Flush the pending batch so the read sees everything drawn, before the buffers swap.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
-        bool saved = Raylib.ExportImage(image, full);
+        byte[]? png = null;
+        var size = 0;
+        fixed (byte* type = ".png\0"u8)
+        {
+            var data = Raylib.ExportImageToMemory(image, (sbyte*)type, &size);
+            if (data != null)
+            {
+                png = new ReadOnlySpan<byte>(data, size).ToArray();
+                Raylib.MemFree(data);
+            }
+        }
         Raylib.UnloadImage(image);
-        if (!saved) Echo($"cannot write the screenshot {full}");
-        return saved;
+        try
+        {
+            if (png == null) throw new ShownException($"cannot write the screenshot {Shown.Path(path)}: the picture could not be made into a PNG");
+            PlainFiles.WriteWhole("the screenshot", path, png);
+            return true;
+        }
+        catch (ShownException e)
+        {
+            Echo(e.Message);
+            return false;
+        }
     }
 
     private static bool WriteDump(GameSession session, string path)
@@ -332,20 +351,20 @@ public static class WindowHost
         // Nothing would change: the game has nothing under way, the renderer no effect running, the script needs no
         // frame yet, and the input polled at the end of the last frame brought nothing.
         private bool MayRest() =>
-            !scene.Playfield.Underway() && !renderer.Animating && player.RestFrames() > 0 && !InputArrived();
+            !scene.Underway() && !renderer.Animating && player.RestFrames() > 0 && !InputArrived();
 
         private void Rest()
         {
             var allowed = Math.Min(player.RestFrames(), frameLimit - Frames);
-            // The banner's tip turns on a timer of its own: the rest ends when it is due.
-            var ads = scene.Services.Ads as HouseAdService;
-            if (ads != null && float.IsFinite(ads.TipDue)) allowed = Math.Min(allowed, Math.Max(1, (long)Math.Ceiling(ads.TipDue / frameSeconds)));
+            // An outside service may change on a timer of its own (the banner's tip): the rest ends when it is due.
+            var due = scene.Services.NextChangeDue();
+            if (float.IsFinite(due)) allowed = Math.Min(allowed, Math.Max(1, (long)Math.Ceiling(due / frameSeconds)));
             var start = Stopwatch.GetTimestamp();
             var woke = events.Wait(allowed == long.MaxValue ? double.PositiveInfinity : allowed * (double)frameSeconds);
             var passed = woke ? Math.Min(allowed, (long)(Stopwatch.GetElapsedTime(start).TotalSeconds / frameSeconds)) : allowed;
             Frames += passed;
             player.Rested(passed);
-            ads?.Rested(passed * frameSeconds);
+            scene.Services.Rested(passed * frameSeconds);
             lastFrameStart = 0;
         }
 

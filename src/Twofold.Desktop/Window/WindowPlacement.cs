@@ -13,11 +13,14 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
     // No window is smaller than the host allows, and none larger than any screen.
     private const int MinSide = 240, MaxSide = 16384;
 
-    /// <summary>The placement kept in <paramref name="dataDir"/>, or null when none is (or it is damaged: one line).</summary>
-    public static WindowPlacement? Load(string dataDir, Action<string> log)
+    private const string FirstSize = "the window opens at its first size";
+
+    /// <summary>The placement kept in <paramref name="dataDir"/>, or null when none is (or it is damaged: one line,
+    /// and the file kept aside when <paramref name="ours"/>, the directory being this game's alone).</summary>
+    public static WindowPlacement? Load(string dataDir, Action<string> log, bool ours = true)
     {
         var path = Path.Combine(dataDir, FileName);
-        using var doc = SmallFile.Read(path, log, "the window opens at its first size");
+        using var doc = SmallFile.Read(path, log, FirstSize, ours);
         if (doc == null) return null;
         var root = doc.RootElement;
         int? Int(string name, int min, int max) =>
@@ -26,7 +29,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
         if (Int("x", -MaxSide, MaxSide) is int x && Int("y", -MaxSide, MaxSide) is int y
             && Int("width", MinSide, MaxSide) is int w && Int("height", MinSide, MaxSide) is int h)
             return new WindowPlacement(x, y, w, h, fullscreen);
-        log($"Cannot load {path}: it holds no usable place and size; the window opens at its first size");
+        SmallFile.Report(path, "it holds no usable place and size", log, FirstSize, ours);
         return null;
     }
 
@@ -34,10 +37,18 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
     public void Save(string dataDir, Action<string> log)
     {
         var path = Path.Combine(dataDir, FileName);
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, object>
+        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
+        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
         {
-            ["x"] = X, ["y"] = Y, ["width"] = Width, ["height"] = Height, ["fullscreen"] = Fullscreen,
-        }, new JsonSerializerOptions { WriteIndented = true });
-        if (!SmallFile.Write(path, bytes, out var error)) log($"Cannot save {path}: {error}; the window opens at its first size next time");
+            w.WriteStartObject();
+            w.WriteNumber("x", X);
+            w.WriteNumber("y", Y);
+            w.WriteNumber("width", Width);
+            w.WriteNumber("height", Height);
+            w.WriteBoolean("fullscreen", Fullscreen);
+            w.WriteEndObject();
+        }
+        if (!SmallFile.Write(path, buffer.WrittenSpan, out var error))
+            log($"Cannot save {Shown.Path(path)}: {error}; the window opens at its first size next time");
     }
 }

@@ -60,9 +60,7 @@ public sealed partial class Playfield
             if (store.GetInt(SaveKeys.GameOver) == 1)
             {
                 mGameOver = true;
-                Scene.Button4.black.SetActive(true);
-                Scene.OptionMoving.Show(OptionMoving.GameOverMode);
-                Scene.OptionMoving.LoadGameOver();
+                Scene.OptionMoving.Open(OptionMoving.GameOverMode, atOnce: true);
             }
             else if (FallingDown() || !BlockStoped()) ResumeLoadedBoard();
         }
@@ -81,7 +79,7 @@ public sealed partial class Playfield
             for (var r = 0; r < Rows; r++)
                 magnet[c, r] = grid[c, r] != null;
         MagnetActions();
-        NewBlock.ResumeBoard();
+        ResumeChain(ChainCaller.Popup, testEnd: false);
     }
 
     /// <summary>A stored count that can never be negative in play; a hand-edited negative one loads as 0.</summary>
@@ -106,7 +104,7 @@ public sealed partial class Playfield
         blockStop = false;
         currentScore = 0;
         Scene.ScoreText.score = 0;
-        Scene.BonusText.bonusScore = 300;
+        Scene.BonusText.bonusScore = BonusText.NewGameBonus;
         mDeleteSelected = mSpawnSelected = mBackSelected = mSettingsSelected = mGameOver = false;
         sc = 1;
         more = false;

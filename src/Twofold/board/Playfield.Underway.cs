@@ -1,31 +1,15 @@
+using Twofold.Platform;
+
 namespace Twofold;
 
-// Whether anything is under way. While nothing is, a frame with no input changes nothing, neither the game's state
-// nor what the player sees, so a window may skip frames until the next input. Each moving part answers for itself
-// with its own Underway; a new one (a popup, a panel, a booster) adds its line here.
+// What the board itself has under way. Every other part that can move on its own says so through its own Underway.
 public sealed partial class Playfield
 {
     /// <summary>
-    /// True while a frame with no input would change something: a block drops, slides or falls, the chain has a step
-    /// left to take, a label counts, the panel slides, the popups close or wait between two, a booster pulses or waits
-    /// to act or its button follows the board, an ad loads, pays or runs a card's timer, the review flow takes a step, a hint shows, a card waits for its turn, or a sound cue waits to be played.
-    /// Asked by the host once a frame; reads flags only and allocates nothing.
+    /// True while a frame with no input would change the board: a block slides or falls, the chain has a step left to
+    /// take, a booster pulses or waits to act or its button follows the board, or a sound cue waits to be played.
     /// </summary>
-    public bool Underway() =>
-        Scene.Launchers.movingBlock
-        || BoardUnderway
-        || CuesWaiting
-        || BoosterBusy
-        || BoosterButtonsBehind
-        || Scene.ScoreText.Underway
-        || Scene.BonusText.Underway
-        || Scene.RecordText.Underway
-        || Scene.OptionMoving.Busy
-        || Scene.NewBlock.Underway
-        || Scene.AdManager.Underway
-        || Scene.InAppReview.Underway
-        || Scene.Hint.Busy
-        || Scene.CardQueue.Underway;
+    public bool Underway => BoardUnderway || CuesWaiting || BoosterBusy || BoosterButtonsBehind;
 
     /// <summary>A code waits for its block, a block slides into a cell that expects it, or a fall runs.</summary>
     private bool BoardUnderway => ActionPending() || !AllBlocksDone() || !AllFallsDone();

@@ -7,7 +7,7 @@ namespace Twofold;
 /// The board and the game state every other component coordinates through: the cells and their
 /// parallel arrays, the launcher in use, the score and the mode flags. Components read and write these fields directly.
 /// </summary>
-public sealed partial class Playfield : GameComponent
+public sealed partial class Playfield : GameComponent, IUnderway
 {
     public const int Columns = 5;
     public const int Rows = 7;
@@ -105,6 +105,24 @@ public sealed partial class Playfield : GameComponent
         return false;
     }
 
+    /// <summary>The highest number on the board; 0 for an empty board.</summary>
+    public int HighestBlock()
+    {
+        var best = 0;
+        foreach (var o in grid)
+            if (o != null) best = Math.Max(best, Names.BoardNumber(o.name));
+        return best;
+    }
+
+    /// <summary>The number of empty cells.</summary>
+    public int FreeCells()
+    {
+        var free = 0;
+        foreach (var o in grid)
+            if (o == null) free++;
+        return free;
+    }
+
     /// <summary>Draws the next launcher from the block range and makes it the one in use.</summary>
     public void SpawnStartBlock()
     {
@@ -137,10 +155,7 @@ public sealed partial class Playfield : GameComponent
     public void GameOver()
     {
         mGameOver = true;
-        var option = Scene.OptionMoving;
-        option.Show(OptionMoving.GameOverMode);
-        option.option.position = new Vector3(-8, 0.5f, 0);
-        Scene.Button4.black.SetActive(true);
+        Scene.OptionMoving.Open(OptionMoving.GameOverMode);
         Scene.Store.SetInt(SaveKeys.GameOver, 1);
         Scene.BestScores.Enter();
     }

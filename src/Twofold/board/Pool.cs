@@ -117,6 +117,25 @@ public sealed class PoolFall : GameComponent
         return null;
     }
 
+    /// <summary>The launcher that is shown, as the shot it makes.</summary>
+    public BlockMoving? ShownLauncher() => Shown()?.GetComponent<BlockMoving>();
+
+    /// <summary>
+    /// Writes into <paramref name="columns"/> (room for five) every column a shot of the shown launcher would start in
+    /// now, as a click on its centre would, and returns how many there are; none while no launcher is shown.
+    /// </summary>
+    public int TakingColumns(Span<int> columns)
+    {
+        if (ShownLauncher() is not { } launcher) return 0;
+        var n = 0;
+        for (var c = 0; c < Playfield.Columns; c++)
+            if (launcher.AcceptsTap(c - 2, 0)) columns[n++] = c;
+        return n;
+    }
+
+    /// <summary>Some column would take a shot of the shown launcher now.</summary>
+    public bool TakesShots() => TakingColumns(stackalloc int[Playfield.Columns]) > 0;
+
     /// <summary>Hides every launcher and shows the number-1 launcher as the one in use.</summary>
     public void DeleteAll()
     {

@@ -91,9 +91,7 @@ public sealed partial class Playfield
     private void Refund()
     {
         if (paid == 0) return;
-        var bonus = Scene.BonusText;
-        bonus.bonusScore = (int)Math.Min((long)bonus.bonusScore + paid, int.MaxValue);
-        bonus.bonusGo = true;
+        Scene.BonusText.Add(paid);
         paid = 0;
     }
 
@@ -245,9 +243,8 @@ public sealed partial class Playfield
         Pool.Put(grid[c, r]!);
         grid[c, r] = null;
         ActedBooster();
-        if (FallingDown()) ContinueFall();
-        // Nothing falls, so the board is still: saved now, or a close would bring the block back.
-        else if (!SaveIfStill()) Continue();
+        // A still board is saved now, or a close would bring the block back.
+        ResumeChain(ChainCaller.Board, testEnd: false);
     }
 
     /// <summary>The swap action: the two targets change cells at once, and the board goes on as after a shot.</summary>
@@ -269,21 +266,9 @@ public sealed partial class Playfield
         magnet[c1, r1] = true;
         magnet[c2, r2] = true;
         MagnetActions();
-        var still = BlockStoped();
-        if (still)
-        {
-            TwoBlocks = NumBlocks();
-            SaveGame();
-        }
         ActedBooster();
-        if (!still)
-        {
-            blockStop = true;
-            DoForAll = false;
-            Continue();
-        }
         // A swap in a full top row can take away the launcher's only match: then no shot is left, and the game is over.
-        else if (TheEnd()) GameOver();
+        ResumeChain(ChainCaller.Board, testEnd: true);
     }
 
     /// <summary>The common end of a delete or swap that has acted.</summary>
@@ -314,8 +299,8 @@ public sealed partial class Playfield
                 Pool.Put(o);
                 grid[c, r] = null;
                 Scene.Button3.backAccess = false;
-                TwoBlocks = NumBlocks();
-                SaveGame();
+                // The shot's block was the top of its column and matched nothing, so the board stays still.
+                ResumeChain(ChainCaller.Board, testEnd: false);
                 return;
             }
     }

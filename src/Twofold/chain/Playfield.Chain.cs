@@ -33,36 +33,48 @@ public sealed partial class Playfield
         if (!AllBlocksDone()) return;
         Scene.ScoreText.scoreGo = true;
         MagnetActions();
-        if (FallingDown())
-        {
-            ContinueFall();
-            return;
-        }
-        if (!SaveIfStill())
-        {
-            Continue();
-            return;
-        }
-        if (TheEnd()) GameOver();
+        ResumeChain(ChainCaller.Board, testEnd: true);
     }
 
     /// <summary>
-    /// The chain's ending once the merge scan has run and nothing falls: a still board is idle again and saved, and
-    /// true comes back; otherwise the board is set for a merge pass, which the caller starts, and false comes back.
+    /// The chain's next step once the merge targets are chosen: the fall pass when a block stands over a gap, else a
+    /// merge pass when equal neighbours touch; else the board is still: idle again and saved, and with
+    /// <paramref name="testEnd"/> the end-of-game test runs. True when the board is still.
     /// </summary>
-    internal bool SaveIfStill()
+    public bool ResumeChain(ChainCaller caller, bool testEnd)
     {
+        // A fall wave leaves every column packed, so its settle has no fall pass to start.
+        if (caller != ChainCaller.FallSettle && FallingDown())
+        {
+            if (caller == ChainCaller.Popup) NewBlock.ContinueFall();
+            else ContinueFall();
+            return false;
+        }
         if (!BlockStoped())
         {
-            blockStop = true;
-            DoForAll = false;
+            StartMergePass(caller);
             return false;
         }
         TwoBlocks = NumBlocks();
         DoForAll = true;
-        // A launcher still in flight saves at its own landing.
-        if (!Scene.Launchers.movingBlock) SaveGame();
+        // A landing puts its launcher away before it places the block, so no shot is in flight here.
+        SaveGame();
+        if (testEnd && TheEnd()) GameOver();
         return true;
+    }
+
+    /// <summary>Starts a merge pass: the pass is requested and the board is busy until its merges settle.</summary>
+    public void StartMergePass(ChainCaller caller)
+    {
+        blockStop = true;
+        DoForAll = false;
+        switch (caller)
+        {
+            case ChainCaller.Popup: NewBlock.Continue(); break;
+            // The merge pass after a fall wave is the chain's own, but not announced in the log.
+            case ChainCaller.FallSettle: MarkSlides(guarded: true); break;
+            default: Continue(); break;
+        }
     }
 
     /// <summary>The fall pass: marks every block over an empty cell to fall.</summary>
@@ -102,7 +114,7 @@ public sealed partial class Playfield
     }
 
     private bool MayMark(bool guarded) =>
-        !guarded || (AllFallsDone() && !SomeFalling() && blockStop && !NewBlock.open);
+        !guarded || (AllFallsDone() && !FallingDown() && blockStop && !NewBlock.open);
 
     private bool MoveTest(int x, int y, int nx, int ny) =>
         SameName(x, y, nx, ny) && !magnet[x, y] && magnet[nx, ny];
@@ -131,8 +143,6 @@ public sealed partial class Playfield
         return false;
     }
 
-    public bool SomeFalling() => FallingDown();
-
     /// <summary>No fall is under way.</summary>
     public bool AllFallsDone() => !Cells(fall).ContainsAnyExcept((byte)0);
 
@@ -151,4 +161,15 @@ public sealed partial class Playfield
 
     private static ReadOnlySpan<int> Cells(int[,] cells) =>
         MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<byte, int>(ref MemoryMarshal.GetArrayDataReference(cells)), cells.Length);
+}
+
+/// <summary>Who asks for the chain's next step; each keeps the passes the chain has always run for it.</summary>
+public enum ChainCaller
+{
+    /// <summary>A placed block or a booster that acted: guarded passes, both announced in the log.</summary>
+    Board,
+    /// <summary>The settle of a fall wave: no fall pass, and a merge pass that is not announced.</summary>
+    FallSettle,
+    /// <summary>A confirmed popup, or a loaded board that is not still: the popup is still open in this frame, so neither pass is guarded.</summary>
+    Popup,
 }

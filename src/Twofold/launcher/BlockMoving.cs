@@ -7,7 +7,7 @@ namespace Twofold;
 /// The launcher block: waits above the board, takes the tap, and either merges at once with an equal
 /// top block or drops, accelerating, into the column's lowest empty cell.
 /// </summary>
-public sealed class BlockMoving : GameComponent
+public sealed class BlockMoving : GameComponent, IUnderway
 {
     /// <summary>State shared by every launcher.</summary>
     public sealed class Shared
@@ -22,6 +22,10 @@ public sealed class BlockMoving : GameComponent
     public float speed = 12;
 
     private Playfield pf => Scene.Playfield;
+
+    /// <summary>A launcher drops (the flag is shared, so every launcher says so).</summary>
+    public bool Underway => movingBlock;
+
     private ref bool movingBlock => ref Scene.Launchers.movingBlock;
 
     public override void Start()
@@ -98,7 +102,6 @@ public sealed class BlockMoving : GameComponent
             var n = ChangeBlock();
             Score(n + 1);
             pf.SpawnUpBlock(n + 1, myVector);
-            if (pf.BlockStoped()) pf.SaveGame();
             return;
         }
         myTransform.position = myVector;
@@ -114,22 +117,18 @@ public sealed class BlockMoving : GameComponent
         if (myTransform.position.Y > place) return;
 
         pf.sound1 = true;
-        myTransform.position = new Vector3(myTransform.position.X, place, 0);
-        pf.position3 = myTransform.position;
+        var landing = new Vector3(myTransform.position.X, place, 0);
+        myTransform.position = landing;
+        pf.position3 = landing;
         Scene.Button3.backAccess = true;
         var n = ChangeBlock();
-        pf.SpawnUpBlock(n, myTransform.position);
+        // The launcher is put away and the next one drawn first (it may be this very object, back at the top), so
+        // that a still board is saved, and tested for the end, with the launcher that waits next.
         myTransform.SetActive(false);
         pf.SpawnStartBlock();
         pf.OneBlock = true;
-        // SpawnUpBlock has already settled the board's flags, but left the save to this landing, which comes
-        // once the launcher is put away: the still board is saved with the next launcher.
-        if (pf.BlockStoped())
-        {
-            pf.SaveGame();
-            if (TheEnd()) GameOver();
-        }
         movingBlock = false;
+        pf.SpawnUpBlock(n, landing);
     }
 
     /// <summary>Whether a tap at world x may start a drop or a direct merge.</summary>

@@ -7,7 +7,7 @@ namespace Twofold;
 /// about two seconds, or says "No move" when no column takes the launcher. It asks only while the launcher waits on
 /// a board at rest, with no booster armed, no popup up and the panel out, and it changes nothing in the game.
 /// </summary>
-public sealed class Hint : GameComponent
+public sealed class Hint : GameComponent, IUnderway
 {
     /// <summary>How long a hint stays, in seconds.</summary>
     public const float ShowSeconds = 2f;
@@ -27,6 +27,8 @@ public sealed class Hint : GameComponent
 
     /// <summary>A hint is shown: it waits on its timer, so the window keeps drawing.</summary>
     public bool Busy => column != Playfield.NoCell || noMove;
+
+    bool IUnderway.Underway => Busy;
 
     public override void Update()
     {

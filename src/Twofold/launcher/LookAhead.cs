@@ -36,12 +36,9 @@ public static class LookAhead
     public static int BestColumn(TwofoldScene game)
     {
         ShotOutcome? best = null;
-        if (game.PoolFall.Shown()?.GetComponent<BlockMoving>() is not { } launcher) return Playfield.NoCell;
-        for (var c = 0; c < Playfield.Columns; c++)
-        {
-            if (!launcher.AcceptsTap(c - 2, 0)) continue;
+        Span<int> columns = stackalloc int[Playfield.Columns];
+        foreach (var c in columns[..game.PoolFall.TakingColumns(columns)])
             if (Play(game, c) is { } outcome && (best == null || outcome.BetterThan(best.Value))) best = outcome;
-        }
         return best?.Column ?? Playfield.NoCell;
     }
 
@@ -54,7 +51,7 @@ public static class LookAhead
         var copy = Copy(game);
         var runner = new FrameRunner(copy);
         var pf = copy.Playfield;
-        if (Launcher(copy) is not { } launcher || !launcher.AcceptsTap(column - 2, 0)) return null;
+        if (copy.PoolFall.ShownLauncher() is not { } launcher || !launcher.AcceptsTap(column - 2, 0)) return null;
         var before = pf.currentScore;
         var landing = LandingRow(pf, column);
         runner.Step(Frame, true, copy.Camera.WorldToScreen(new Vector3(column - 2, 0, 0)));
@@ -64,7 +61,7 @@ public static class LookAhead
             // The final block's popup starts a new game once confirmed: the outcome is the board that made it.
             if (popup.show && popup.choice == NewBlock.FinalPopup && !popup.second) return Outcome(pf, column, before, landing);
             if (popup.show && !popup.second) copy.Input.Press(Key.Enter);
-            else if (pf.mGameOver || !popup.show && Launcher(copy) is { } next && TakesAnyColumn(next))
+            else if (pf.mGameOver || !popup.show && copy.PoolFall.TakesShots())
                 return Outcome(pf, column, before, landing);
             runner.StepWithCurrentInput(Frame);
         }
@@ -77,25 +74,15 @@ public static class LookAhead
         var store = new MemoryStore();
         game.Playfield.SaveGame(store);
         store.SetInt(SaveKeys.Sound, 0);
-        var services = new SceneServices
+        var services = new TwofoldServices
         {
             Store = store,
             Random = new SeededRandom(CopySeed),
             Log = new NullLog(),
-            Sounds = [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()],
         };
         var copy = SceneBuilder.Build(services);
         copy.Start();
         return copy;
-    }
-
-    private static BlockMoving? Launcher(TwofoldScene scene) => scene.PoolFall.Shown()?.GetComponent<BlockMoving>();
-
-    private static bool TakesAnyColumn(BlockMoving launcher)
-    {
-        for (var c = 0; c < Playfield.Columns; c++)
-            if (launcher.AcceptsTap(c - 2, 0)) return true;
-        return false;
     }
 
     /// <summary>The row a drop into <paramref name="column"/> comes to rest in; -1 for a direct merge with the top block.</summary>
@@ -106,14 +93,6 @@ public static class LookAhead
         return -1;
     }
 
-    private static ShotOutcome Outcome(Playfield pf, int column, int before, int landing)
-    {
-        int free = 0, highest = 0;
-        foreach (var o in pf.grid)
-        {
-            if (o == null) free++;
-            else highest = Math.Max(highest, Names.BoardNumber(o.name));
-        }
-        return new ShotOutcome(column, pf.currentScore - before, free, highest, landing);
-    }
+    private static ShotOutcome Outcome(Playfield pf, int column, int before, int landing) =>
+        new(column, pf.currentScore - before, pf.FreeCells(), pf.HighestBlock(), landing);
 }

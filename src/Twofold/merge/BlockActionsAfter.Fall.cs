@@ -55,8 +55,8 @@ public sealed partial class BlockActionsAfter
         MainFallRows();
         pf.fallStop = true;
         pf.MagnetActions();
-        // Unlike the chain's own ending, no end-of-game test: a wave always leaves a top cell free.
-        if (!pf.SaveIfStill()) ContinueAfterFall();
+        // No end-of-game test: a wave always leaves a top cell free.
+        pf.ResumeChain(ChainCaller.FallSettle, testEnd: false);
         pf.mFallsDone = true;
     }
 
@@ -100,9 +100,4 @@ public sealed partial class BlockActionsAfter
         }
         Array.Clear(pf.fallRow);
     }
-
-    private bool SomeFalling() => pf.SomeFalling();
-
-    /// <summary>The merge pass after a fall wave: the chain's own, but not announced in the log.</summary>
-    private void ContinueAfterFall() => pf.MarkSlides(guarded: true);
 }

@@ -6,17 +6,19 @@ namespace Twofold.Platform;
 /// The main camera: orthographic, centred on the world origin. Maps screen pixels to world units.
 /// Headless, it has no screen and maps a position to itself, so a script's world position comes back exactly.
 /// </summary>
-public sealed class Camera
+public sealed class Camera(Vector2 designSize, float designHalfHeight)
 {
-    /// <summary>Half of the visible height, in world units.</summary>
-    public float orthographicSize = 6.4f;
+    /// <summary>The screen the scene is designed for, in pixels; headless, the camera takes its shape.</summary>
+    public Vector2 DesignSize { get; } = designSize;
+    /// <summary>Half of the visible height, in world units; the designed value until the scene fits it to a screen.</summary>
+    public float orthographicSize = designHalfHeight;
     public float fieldOfView = 60f;
     public bool orthographic = true;
     /// <summary>Screen size in pixels; zero when there is no screen (headless).</summary>
     public Vector2 screenSize;
 
     public bool Headless => screenSize.X <= 0 || screenSize.Y <= 0;
-    public float aspect => Headless ? 720f / 1280f : screenSize.X / screenSize.Y;
+    public float aspect => Headless ? DesignSize.X / DesignSize.Y : screenSize.X / screenSize.Y;
 
     /// <summary>Pixels per world unit.</summary>
     public float PixelsPerUnit => Headless ? 1f : screenSize.Y / (2f * orthographicSize);

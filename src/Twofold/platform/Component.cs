@@ -38,3 +38,13 @@ public abstract class Component
     public virtual Component CloneFor() =>
         throw new NotSupportedException($"{GetType().Name} cannot be cloned.");
 }
+
+/// <summary>
+/// A component that can move on its own, with no input: a drop, a count, a slide, a timer. While nothing in the scene
+/// is under way (<see cref="Scene.Underway"/>), a frame with no input changes nothing, so a window may skip it.
+/// </summary>
+public interface IUnderway
+{
+    /// <summary>True while a frame with no input would change this component or what it shows. Reads flags only, allocates nothing.</summary>
+    bool Underway { get; }
+}

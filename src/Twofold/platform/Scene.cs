@@ -1,40 +1,67 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Twofold.Platform;
 
-/// <summary>What the host gives a scene: the store, randomness, the log and the sound players.</summary>
-public sealed class SceneServices
+/// <summary>What the host gives a scene: the store, randomness, the log, the URL opener, documents, the date, and the outside services.</summary>
+public class SceneServices
 {
     public ISettingsStore Store { get; init; } = new MemoryStore();
     public IRandom Random { get; init; } = new SeededRandom(0);
     public ILog Log { get; init; } = new MemoryLog();
-    /// <summary>The four effects: landing, slide, milestone, booster.</summary>
-    public ISoundPlayer[] Sounds { get; init; } = [new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer(), new CountingSoundPlayer()];
     public IUrlOpener Url { get; init; } = new NullUrlOpener();
-    public IAdService Ads { get; init; } = new NullAdService();
-    public IReviewService Review { get; init; } = new NullReviewService();
     /// <summary>The game's own small documents, kept apart from the store (the best scores, the help's first showing).</summary>
     public IDocumentStore Documents { get; init; } = new MemoryDocuments();
     /// <summary>The date games are entered with; a fixed one unless the host gives the system's.</summary>
     public IClock Clock { get; init; } = new FixedClock();
 
+    /// <summary>The services outside the game, topmost first: each lies over those after it and reads the input before them.</summary>
+    public virtual IReadOnlyList<IOutsideService> Outside => [];
+
     /// <summary>
-    /// Steps the outside services before the frame's own steps. True when one of them covers the game and took
-    /// the frame's input. The store's dialog lies over an advertisement, so it reads the input first.
+    /// Steps the outside services before the frame's own steps, topmost first. True when one of them covers the game
+    /// and took the frame's input; those beneath it then see none.
     /// </summary>
     public bool StepOutside(float deltaTime, FrameInput input, Camera camera)
     {
-        var taken = Review.Step(deltaTime, input, camera);
-        if (taken) input.Clear();
-        return Ads.Step(deltaTime, input, camera) || taken;
+        var outside = Outside;
+        var taken = false;
+        for (var i = 0; i < outside.Count; i++)
+        {
+            if (!outside[i].Step(deltaTime, input, camera)) continue;
+            taken = true;
+            input.Clear();
+        }
+        return taken;
     }
 
     /// <summary>
     /// A script's click, when an outside service takes it: one of its own controls, or any click at all while a
-    /// card or dialog covers the game, which then takes no input. The store's dialog, on top, is asked first.
+    /// card or dialog covers the game, which then takes no input. The topmost service is asked first.
     /// </summary>
-    public bool TakeClick(string handler) =>
-        Review.Click(handler) || Review.Covering || Ads.Click(handler) || Ads.Covering;
+    public bool TakeClick(string handler)
+    {
+        var outside = Outside;
+        for (var i = 0; i < outside.Count; i++)
+            if (outside[i].Click(handler) || outside[i].Covering) return true;
+        return false;
+    }
+
+    /// <summary>Seconds until the first outside service changes by itself; infinity for never.</summary>
+    public float NextChangeDue()
+    {
+        var outside = Outside;
+        var due = float.PositiveInfinity;
+        for (var i = 0; i < outside.Count; i++) due = MathF.Min(due, outside[i].NextChangeDue);
+        return due;
+    }
+
+    /// <summary>Time that passed with no frame run, while a window rested: each outside service keeps its pace.</summary>
+    public void Rested(float seconds)
+    {
+        var outside = Outside;
+        for (var i = 0; i < outside.Count; i++) outside[i].Rested(seconds);
+    }
 }
 
 /// <summary>
@@ -59,11 +86,13 @@ public class Scene
     private readonly List<Component> components = new();
     private readonly List<Button> buttons = new();
     private readonly List<ICover> covers = new();
+    private readonly List<IUnderway> underway = new();
     private bool started;
 
-    public Scene(SceneServices services)
+    public Scene(SceneServices services, Camera camera)
     {
         Services = services;
+        Camera = camera;
         Root = new SceneObject(this, "Scene", null);
         objects.Add(Root);
     }
@@ -74,7 +103,7 @@ public class Scene
     public ILog Log => Services.Log;
 
     public SceneObject Root { get; }
-    public Camera Camera { get; } = new();
+    public Camera Camera { get; }
     public FrameInput Input { get; } = new();
     public DisplaySettings Display { get; } = new();
     /// <summary>Seconds since the previous frame.</summary>
@@ -104,7 +133,16 @@ public class Scene
     internal void Register(Component c)
     {
         components.Add(c);
+        if (c is IUnderway u) underway.Add(u);
         ActivityVersion++;
+    }
+
+    /// <summary>Whether any component that can move on its own is under way; asked by the host once a frame.</summary>
+    public bool Underway()
+    {
+        foreach (var u in CollectionsMarshal.AsSpan(underway))
+            if (u.Underway) return true;
+        return false;
     }
 
     /// <summary>A button; one added later lies above those added before it.</summary>

@@ -111,40 +111,37 @@ public sealed class CountingSoundPlayer : ISoundPlayer
     public void Play() => Plays++;
 }
 
-/// <summary>Hands an address to the system's browser or store.</summary>
+/// <summary>Hands a web address to the system's browser.</summary>
 public interface IUrlOpener
 {
-    void Open(string url);
+    /// <summary>True when the opener took the address and started; false when it refused it or could not start.</summary>
+    bool Open(string url);
 }
 
+/// <summary>Opens nothing, and reports it opened: for tests, bots and headless runs.</summary>
 public sealed class NullUrlOpener : IUrlOpener
 {
-    public string? LastUrl { get; private set; }
-    public void Open(string url) => LastUrl = url;
+    public bool Open(string url) => true;
 }
 
-/// <summary>Keys that the frame can report as pressed. Ctrl+Z, Ctrl+N and Shift+Tab are keys of their own.</summary>
-public enum Key
-{
-    Enter, Escape, Space, M, Left, Right, U, CtrlZ, Digit1, Digit2, Digit3, Digit4, Digit5, F1, F11, H,
-    Up, Down, Tab, ShiftTab, D, S, B, CtrlN, F2, Count,
-}
-
-/// <summary>This frame's input: the primary pointer's release and position, and the keys pressed.</summary>
+/// <summary>This frame's input: the primary pointer's release and position, and the keys pressed, by the game's own key codes (0 to 63).</summary>
 public sealed class FrameInput
 {
-    private readonly bool[] keys = new bool[(int)Key.Count];
+    private ulong keys;
     public bool released;
     public Vector2 screenPosition;
     /// <summary>The pointer is a finger: the host says so with each release, and it holds until the next one.</summary>
     public bool touch;
 
-    public bool KeyPressed(Key key) => keys[(int)key];
-    public void Press(Key key) => keys[(int)key] = true;
+    public bool KeyPressed(int key) => (keys & Bit(key)) != 0;
+    public void Press(int key) => keys |= Bit(key);
 
     public void Clear()
     {
         released = false;
-        Array.Clear(keys);
+        keys = 0;
     }
+
+    private static ulong Bit(int key) =>
+        (uint)key < 64 ? 1UL << key : throw new ArgumentOutOfRangeException(nameof(key), key, "key codes run from 0 to 63");
 }

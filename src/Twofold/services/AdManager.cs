@@ -6,7 +6,7 @@ namespace Twofold;
 /// The game's side of the advertising service: the banner, one interstitial and one rewarded ad kept loaded
 /// in advance, and the reward of a rewarded view. The ad unit identifiers come from the shipped settings.
 /// </summary>
-public sealed class AdManager : GameComponent
+public sealed class AdManager : GameComponent, IUnderway
 {
     /// <summary>Bonus points for one rewarded view.</summary>
     public const int Reward = 100;
@@ -91,8 +91,7 @@ public sealed class AdManager : GameComponent
         if (Volatile.Read(ref pendingRewards) == 0) return;
         var rewards = Interlocked.Exchange(ref pendingRewards, 0);
         var bonus = Scene.BonusText;
-        bonus.bonusScore = (int)Math.Min(int.MaxValue, bonus.bonusScore + (long)Reward * rewards);
-        bonus.bonusGo = true;
+        bonus.Add((long)Reward * rewards);
         // The view is paid for now, not at the next still board: a game closed before its next shot keeps it.
         Scene.Store.SetInt(SaveKeys.Bonus, bonus.bonusScore);
     }

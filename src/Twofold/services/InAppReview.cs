@@ -6,7 +6,7 @@ namespace Twofold;
 /// The store's in-app review request, asked when the first block 12 is confirmed. Its flow runs across frames
 /// and the game never waits for it: play goes on, and what the player answers the game never learns.
 /// </summary>
-public sealed class InAppReview : GameComponent
+public sealed class InAppReview : GameComponent, IUnderway
 {
     public const string Idle = "idle", Requesting = "requesting", Launching = "launching";
 

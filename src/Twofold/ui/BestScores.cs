@@ -136,9 +136,7 @@ public sealed class BestScores : GameComponent, ICover
     /// <summary>The highest block the game made: the highest milestone reached, or the highest on the board.</summary>
     public int HighestBlock()
     {
-        var best = 0;
-        foreach (var o in Scene.Playfield.grid)
-            if (o != null) best = Math.Max(best, Names.BoardNumber(o.name));
+        var best = Scene.Playfield.HighestBlock();
         var reached = Scene.NewBlock.num;
         for (var k = reached.Length - 1; k >= 0; k--)
             if (reached[k]) return Math.Max(best, k + 9);

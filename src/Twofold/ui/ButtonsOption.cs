@@ -1,16 +1,14 @@
 namespace Twofold;
 
 /// <summary>The panel's Restart, Get bonus and Rate app buttons.</summary>
-public sealed class ButtonsOption : GameComponent
+public sealed class ButtonsOption : GameComponent, Platform.IUnderway
 {
     public Platform.Button RestartButton = null!, GetBonusButton = null!, RateAppButton = null!;
 
     /// <summary>Why Get bonus is greyed.</summary>
     public const string AdsOff = "Ads are off", NoAdReady = "No ad ready yet";
 
-    public override void Start() => Update();
-
-    public override void Update() => GetBonusButton.interactable = GetBonusEnabled();
+    public override void Start() => GetBonusButton.interactable = GetBonusEnabled();
 
     /// <summary>Restart asks first when a shot has landed in the game, since the game would be lost.</summary>
     public void RestartAction()
@@ -30,6 +28,9 @@ public sealed class ButtonsOption : GameComponent
         sound.WriteBack(store);
         if (record != 0) store.SetInt(SaveKeys.Record, record);
     }
+
+    /// <summary>Get bonus follows the ads in its own step, a frame after they changed.</summary>
+    public bool Underway => GetBonusButton.interactable != GetBonusEnabled();
 
     /// <summary>Get bonus does something only with advertising on and a rewarded ad loaded.</summary>
     public bool GetBonusEnabled() => GetBonusReason() == null;
@@ -52,7 +53,22 @@ public sealed class ButtonsOption : GameComponent
 
     private Action? showRewarded;
 
-    /// <summary>Opens the store page once; the marker it leaves goes with the next full wipe of the store.</summary>
+    /// <summary>The last press of Rate app found that the store page could not be opened; it may be tried again.
+    /// Cleared once the page opens, and when the panel has gone.</summary>
+    public bool rateFailed;
+
+    /// <summary>The store page was opened from Rate app since the last full wipe, so the button has done its part.</summary>
+    public bool Rated => Scene.Store.HasKey(SaveKeys.Review);
+
+    public override void Update()
+    {
+        GetBonusButton.interactable = GetBonusEnabled();
+        var pf = Scene.Playfield;
+        if (rateFailed && !pf.mSettingsSelected && !pf.mGameOver && !Scene.OptionMoving.mCenter) rateFailed = false;
+    }
+
+    /// <summary>Opens the store page once; the marker it leaves goes with the next full wipe of the store. Only a
+    /// page that opened leaves it: otherwise the panel says so, and the button can be tried again.</summary>
     public void RateAppAction()
     {
         var store = Scene.Store;
@@ -63,7 +79,8 @@ public sealed class ButtonsOption : GameComponent
             Scene.Log.Log("Rate app: no store page is set, so there is nothing to open");
             return;
         }
-        Scene.Services.Url.Open(address);
-        store.SetString(SaveKeys.Review, "0");
+        rateFailed = !Scene.Services.Url.Open(address);
+        if (rateFailed) Scene.Log.Log("Rate app: the store page could not be opened; the button can be tried again");
+        else store.SetString(SaveKeys.Review, "0");
     }
 }

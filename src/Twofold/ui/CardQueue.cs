@@ -8,7 +8,7 @@ namespace Twofold;
 /// game, and then opens at the start of a frame, taking that frame's input. Since nothing on the board moves while a
 /// card is up, no popup can open under one.
 /// </summary>
-public sealed class CardQueue : GameComponent, ICover
+public sealed class CardQueue : GameComponent, ICover, IUnderway
 {
     private readonly List<Action> waiting = new(4);
 

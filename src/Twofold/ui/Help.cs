@@ -124,7 +124,12 @@ public sealed class Help : GameComponent, ICover
                 damage = "it is not valid JSON";
             }
         }
-        if (damage != null) Scene.Log.Warn($"Cannot load {documents.Location(DocumentName)}: {damage}; taken as not shown yet");
+        if (damage == null) return false;
+        // Kept aside as every damaged file of ours is; the next showing writes a good one.
+        var where = documents.Location(DocumentName);
+        Scene.Log.Warn(documents.SetAside(DocumentName, out var error) is { } kept
+            ? $"Cannot load {where}: {damage}; kept it as {kept} and the help counts as not shown yet"
+            : $"Cannot load {where}: {damage}; cannot move it aside either ({error}), so the help counts as not shown yet");
         return false;
     }
 }

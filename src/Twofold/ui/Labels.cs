@@ -81,7 +81,7 @@ public abstract class CountingLabel : NumberLabel
 }
 
 /// <summary>The score, counting up toward <see cref="Playfield.currentScore"/> by a fifth of the gap every second frame.</summary>
-public sealed class ScoreText : CountingLabel
+public sealed class ScoreText : CountingLabel, IUnderway
 {
     /// <summary>Request to count toward the current score.</summary>
     public bool scoreGo;
@@ -104,7 +104,7 @@ public sealed class ScoreText : CountingLabel
 }
 
 /// <summary>The best score, read from the store; hidden until a record exists.</summary>
-public sealed class RecordText : NumberLabel
+public sealed class RecordText : NumberLabel, IUnderway
 {
     public SceneObject obj = null!;
     /// <summary>Request to re-read the record.</summary>
@@ -143,10 +143,13 @@ public sealed class RecordText : NumberLabel
 }
 
 /// <summary>The bonus points: owner of the balance, and its label, counting up or down.</summary>
-public sealed class BonusText : CountingLabel
+public sealed class BonusText : CountingLabel, IUnderway
 {
+    /// <summary>What a new game starts with.</summary>
+    public const int NewGameBonus = 300;
+
     /// <summary>The booster currency.</summary>
-    public int bonusScore = 300;
+    public int bonusScore = NewGameBonus;
     /// <summary>Request to count toward the balance.</summary>
     public bool bonusGo;
 
@@ -168,6 +171,14 @@ public sealed class BonusText : CountingLabel
     }
 
     public override void Update() => Count(ref bonusGo, bonusScore, upOnly: false);
+
+    /// <summary>Adds to the balance, which the label then counts up to. A hand-edited balance near the top stays
+    /// there rather than wrapping to a negative one.</summary>
+    public void Add(long points)
+    {
+        bonusScore = (int)Math.Min(bonusScore + points, int.MaxValue);
+        bonusGo = true;
+    }
 }
 
 /// <summary>The final score on the game-over panel: always the live score.</summary>

@@ -7,7 +7,7 @@ namespace Twofold;
 /// The progression: the reached flags of block numbers 9 to 30, the block range the launcher draws from,
 /// and the milestone popups (children 0–29 the pictures, 30–38 the popup parts).
 /// </summary>
-public sealed partial class NewBlock : GameComponent
+public sealed partial class NewBlock : GameComponent, IUnderway
 {
     public const int Flags = 22;
     /// <summary>The kinds of popup in <see cref="choice"/>.</summary>
@@ -152,10 +152,7 @@ public sealed partial class NewBlock : GameComponent
             case NewBlockPopup:
                 show = false;
                 HideAll();
-                var bonus = Scene.BonusText;
-                // A hand-edited balance near the top stays there rather than wrapping to a negative one.
-                bonus.bonusScore = (int)Math.Min((long)bonus.bonusScore + Reward, int.MaxValue);
-                bonus.bonusGo = true;
+                Scene.BonusText.Add(Reward);
                 if (!UpgradeDue())
                 {
                     Resume();
@@ -266,24 +263,9 @@ public sealed partial class NewBlock : GameComponent
         }
     }
 
-    /// <summary>Resumes the board once a popup has closed: the fall pass, the merge pass, or, on a still board, a save.</summary>
-    private void Resume()
-    {
-        if (pf.FallingDown())
-        {
-            ContinueFall();
-            return;
-        }
-        if (!pf.BlockStoped())
-        {
-            pf.blockStop = true;
-            pf.DoForAll = false;
-            Continue();
-            return;
-        }
-        // Nothing moves on, so no later save would keep the bonus and the new range: save them now.
-        pf.SaveIfStill();
-    }
+    /// <summary>Resumes the board once a popup has closed: the fall pass, the merge pass, or, on a still board, a save,
+    /// since no later save would keep the bonus and the new range.</summary>
+    private void Resume() => pf.ResumeChain(ChainCaller.Popup, testEnd: false);
 
     /// <summary>The highest flag index from 21 down to 4 that is set; 0 when none is.</summary>
     public int Back()

@@ -4,7 +4,7 @@ using Twofold.Platform;
 namespace Twofold;
 
 /// <summary>The options and game-over panel: two content modes, sliding in from the left and out to the right.</summary>
-public sealed class OptionMoving : GameComponent
+public sealed class OptionMoving : GameComponent, IUnderway
 {
     /// <summary>The modes of <see cref="Show"/>.</summary>
     public const int SettingsMode = 1, GameOverMode = 2;
@@ -30,6 +30,8 @@ public sealed class OptionMoving : GameComponent
             return (pf.mSettingsSelected || pf.mGameOver) != mCenter;
         }
     }
+
+    bool IUnderway.Underway => Busy;
 
     public override void Start()
     {
@@ -59,6 +61,18 @@ public sealed class OptionMoving : GameComponent
     public void DeleteAll()
     {
         for (var i = 0; i < pool.childCount; i++) pool.GetChild(i).SetActive(false);
+    }
+
+    /// <summary>
+    /// Opens the panel in <paramref name="mode"/> over the dimmed game: it slides in from the left, or, for a finished
+    /// game that reopens, stands in at once. The caller has set the flag of the mode.
+    /// </summary>
+    public void Open(int mode, bool atOnce = false)
+    {
+        Show(mode);
+        if (atOnce) LoadGameOver();
+        else option.position = SlideStart;
+        Scene.Button4.black.SetActive(true);
     }
 
     /// <summary>Puts the panel in at once, as a finished game reopens.</summary>
@@ -112,8 +126,6 @@ public sealed class Button4 : GameComponent
         if (pf.mDeleteSelected || pf.mSpawnSelected || pf.mBackSelected || pf.mSettingsSelected || pf.mGameOver
             || option.mCenter || Scene.NewBlock.show || !pf.DoForAll) return;
         pf.mSettingsSelected = true;
-        option.Show(OptionMoving.SettingsMode);
-        option.option.position = OptionMoving.SlideStart;
-        black.SetActive(true);
+        option.Open(OptionMoving.SettingsMode);
     }
 }

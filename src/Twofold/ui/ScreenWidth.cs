@@ -9,7 +9,7 @@ namespace Twofold;
 /// </summary>
 public sealed class ScreenWidth : GameComponent
 {
-    public Vector2 DefaultResolution = new(720, 1280);
+    public Vector2 DefaultResolution = TwofoldScene.DesignSize;
     public float WidthOrHeight;
     /// <summary>
     /// Chooses <see cref="WidthOrHeight"/> anew every frame so that the whole designed view shows: the width on

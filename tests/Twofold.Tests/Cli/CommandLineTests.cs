@@ -123,10 +123,10 @@ public class CommandLineTests
     public void Bad_script_lines_are_reported(string line) => Assert.Throws<FormatException>(() => ScriptCommand.Parse(line));
 
     [Theory]
-    [InlineData("key 3", Twofold.Platform.Key.Digit3)]
-    [InlineData("key m", Twofold.Platform.Key.M)]
-    [InlineData("key ctrl+z", Twofold.Platform.Key.CtrlZ)]
-    public void Script_keys_are_pressed_by_name(string line, Twofold.Platform.Key key) =>
+    [InlineData("key 3", Key.Digit3)]
+    [InlineData("key m", Key.M)]
+    [InlineData("key ctrl+z", Key.CtrlZ)]
+    public void Script_keys_are_pressed_by_name(string line, Key key) =>
         Assert.Equal(key, Assert.IsType<ScriptCommand.KeyPress>(ScriptCommand.Parse(line)).Key);
 
 
@@ -151,10 +151,10 @@ public class CommandLineTests
     public void Key_M_switches_the_sound_and_keeps_the_setting()
     {
         using var session = GameSession.Create(null, 1);
-        session.Run(new ScriptCommand.KeyPress(Twofold.Platform.Key.M));
+        session.Run(new ScriptCommand.KeyPress(Key.M));
         Assert.False(session.Scene.Sound.sound);
         Assert.Equal(0, session.Store.GetInt(SaveKeys.Sound));
-        session.Run(new ScriptCommand.KeyPress(Twofold.Platform.Key.M));
+        session.Run(new ScriptCommand.KeyPress(Key.M));
         Assert.True(session.Scene.Sound.sound);
     }
 
@@ -181,7 +181,21 @@ public class CommandLineTests
         new("a dump to a device", ["--dump", "/dev/full"], 2, "twofold: cannot write the dump /dev/full: it is a character device, not a regular file"),
         new("a dump to a directory", ["--dump", "{dir}"], 2, "twofold: cannot write the dump {dir}: it is a directory, not a regular file"),
         new("a dump into a missing directory", ["--dump", "{dir}/no/dump.json"], 2,
-            "twofold: cannot write the dump {dir}/no/dump.json: Could not find a part of the path '{dir}/no/dump.json'"),
+            "twofold: cannot write the dump {dir}/no/dump.json: Could not find a part of the path"),
+        new("a dump named with a control character, escaped once", ["--dump", "{dir}/no/\u001b.json"], 2,
+            "twofold: cannot write the dump {dir}/no/\\u001b.json: Could not find a part of the path"),
+        new("a script that is one endless line", ["--script", "/dev/zero"], 2,
+            $"twofold: script line 1: longer than {ScriptSource.MaxLine} characters, which no script line is"),
+        new("a script too long after good lines", ["--script", "{script}"], 2,
+            $"twofold: script line 3: longer than {ScriptSource.MaxLine} characters, which no script line is",
+            Script: "tap 0 0\n# fine\n" + new string('w', ScriptSource.MaxLine + 1) + "\n"),
+        new("a directory as the script", ["--script", "{dir}"], 2, "twofold: cannot read the script {dir}: it is a directory, not a file"),
+        new("a missing script named with escapes", ["--script", "{dir}/\u001b]0;owned\u0007"], 2,
+            "twofold: cannot read the script {dir}/\\u001b]0;owned\\u0007: Could not find file"),
+        new("a click no button takes", ["--script", "{script}"], 2,
+            "twofold: script line 3: no button has the press handler \"Nothing\"", Script: "tap 0 0\n\nclick Nothing\n"),
+        new("a screenshot that is no PNG", ["--screenshot", "{dir}/shot.jpg"], 2,
+            "twofold: --screenshot takes a file name ending in .png, not \"{dir}/shot.jpg\""),
     ];
 
     public static TheoryData<string> RunNames => new(Runs.Select(r => r.Name));

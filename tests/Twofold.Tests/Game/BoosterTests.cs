@@ -133,7 +133,7 @@ public class BoosterTests
         Assert.Equal(". . . . .", game.Rows()[5]);
         Assert.Equal("4 . . . 1", game.Rows()[6]);
         Assert.Equal(16, game.Pf.currentScore);
-        Assert.Equal(1, game.Sounds[3].Plays);
+        Assert.Equal(1, game.Sounds[Cue.Booster].Plays);
         // The label counts down by 100: 100 first, then steps between, then 0, never up.
         Assert.Equal(100, shown[0]);
         Assert.Equal(0, shown[^1]);
@@ -174,7 +174,7 @@ public class BoosterTests
         Assert.Equal(1, game.Store.GetInt(SaveKeys.Cell(2, 6)));
         Assert.Equal(0, game.Store.GetInt(SaveKeys.Bonus));
         game.Frame();
-        Assert.Equal(1, game.Sounds[3].Plays);
+        Assert.Equal(1, game.Sounds[Cue.Booster].Plays);
         AssertSettled(game);
     }
 

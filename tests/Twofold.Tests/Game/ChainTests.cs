@@ -47,10 +47,8 @@ public class ChainTests
             ". . 2 . .",
             ". 2 2 2 .",
             ". 4 2 4 .");
-        game.Pf.blockStop = true;
-        game.Pf.DoForAll = false;
         game.Pf.MagnetActions();
-        game.Pf.Continue();
+        game.Pf.StartMergePass(ChainCaller.Board);
         game.Settle();
         Assert.Equal(". 4 6 4 .", game.Rows()[6]);
         Assert.Equal(64, game.Pf.currentScore);
@@ -104,8 +102,7 @@ public class ChainTests
         var game = new TestGame();
         game.Board("3 3 . . .");
         game.Pf.magnet[1, 6] = true;
-        game.Pf.blockStop = true;
-        game.Pf.Continue();
+        game.Pf.StartMergePass(ChainCaller.Board);
         game.Frame(0.5f);
         var mover = game.Pf.grid[0, 6]!;
         Assert.Equal(-1f, mover.position.Z);
@@ -169,8 +166,7 @@ public class ChainTests
             "7 6 .");
         game.Pf.magnet[0, 5] = true;
         game.Pf.magnet[1, 6] = true;
-        game.Pf.blockStop = true;
-        game.Pf.Continue();
+        game.Pf.StartMergePass(ChainCaller.Board);
         Assert.Equal(4, game.Pf.block[1, 5]);
     }
 
@@ -208,10 +204,9 @@ public class ChainTests
             ". 3 3");
         var pf = game.Pf;
         pf.magnet[2, 6] = true;
-        pf.blockStop = true;
         game.Scene.NewBlock.open = true;
         pf.ContinueFall();
-        pf.Continue();
+        pf.StartMergePass(ChainCaller.Board);
         Assert.False(pf.ActionPending());
 
         game.Scene.NewBlock.ContinueFall();
@@ -246,8 +241,7 @@ public class ChainTests
         game.SetLauncher(1);
         game.Board("11 . . . .");
         game.Pf.magnet[0, 6] = true;
-        game.Pf.blockStop = true;
-        game.Pf.Continue();
+        game.Pf.StartMergePass(ChainCaller.Board);
         game.Settle();
         var nb = game.Scene.NewBlock;
         Assert.Equal("12 . . . .", game.Rows()[6]);
@@ -256,7 +250,7 @@ public class ChainTests
         Assert.Equal(11, nb.picture);
         Assert.True(nb.num[3]);
         Assert.True(nb.show && nb.open);
-        Assert.Equal(1, game.Sounds[2].Plays);
+        Assert.Equal(1, game.Sounds[Cue.Milestone].Plays);
     }
 
     [Fact]
@@ -265,8 +259,7 @@ public class ChainTests
         var game = new TestGame();
         game.Board("30 30 . . .");
         game.Pf.magnet[1, 6] = true;
-        game.Pf.blockStop = true;
-        game.Pf.Continue();
+        game.Pf.StartMergePass(ChainCaller.Board);
         game.Settle();
         Assert.Equal(". 30 . . .", game.Rows()[6]);
         Assert.Equal(1 << 30, game.Pf.currentScore);
@@ -285,6 +278,63 @@ public class ChainTests
         game.Pf.AddPoints(1);
         game.Pf.AddPoints(31);
         Assert.Equal(int.MaxValue, game.Pf.currentScore);
+    }
+
+    public static TheoryData<string, ChainCaller, string[], int, string[]> ChainSteps() => new()
+    {
+        // case, caller, board (bottom rows), the code the step writes into cell (0, 5) or (0, 6), the log it writes
+        { "a block over a gap, after a shot", ChainCaller.Board, ["3 . . . .", ". . . . ."], ActionCode.Fall, ["Continue Fall", "Iceberg 0 5"] },
+        { "a block over a gap, after a popup", ChainCaller.Popup, ["3 . . . .", ". . . . ."], ActionCode.Fall, [] },
+        { "equal neighbours, after a shot", ChainCaller.Board, ["3 3 . . ."], ActionCode.SlideRight, ["Continue"] },
+        { "equal neighbours, after a fall wave", ChainCaller.FallSettle, ["3 3 . . ."], ActionCode.SlideRight, [] },
+        { "equal neighbours, after a popup", ChainCaller.Popup, ["3 3 . . ."], ActionCode.SlideRight, ["Continue"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(ChainSteps))]
+    public void The_chain_step_starts_the_pass_its_caller_runs(string name, ChainCaller caller, string[] board, int code, string[] log)
+    {
+        var game = new TestGame();
+        game.Board(board);
+        var pf = game.Pf;
+        // The landing cell of a pair is its merge target.
+        pf.magnet[1, 6] = game.At(1, 6) != 0;
+        game.Log.Clear();
+        game.Store.DeleteAll();
+        // A popup's own passes mark while it is still open; the others would wait for it.
+        game.Scene.NewBlock.open = caller == ChainCaller.Popup;
+
+        Assert.False(pf.ResumeChain(caller, testEnd: true), name);
+
+        var row = board.Length == 2 ? 5 : 6;
+        Assert.True(code == pf.block[0, row], $"{name}: code {pf.block[0, row]}");
+        Assert.True(log.SequenceEqual(game.Log.Lines), $"{name}: log {string.Join(" | ", game.Log.Lines)}");
+        var merge = code != ActionCode.Fall;
+        Assert.True(pf.blockStop == merge && pf.DoForAll == !merge, $"{name}: blockStop {pf.blockStop}, DoForAll {pf.DoForAll}");
+        Assert.False(game.Store.HasKey(SaveKeys.Score), $"{name}: a board that moves on is not saved");
+    }
+
+    [Theory]
+    [InlineData(ChainCaller.Board, true)]
+    [InlineData(ChainCaller.Board, false)]
+    [InlineData(ChainCaller.FallSettle, false)]
+    [InlineData(ChainCaller.Popup, false)]
+    public void A_still_board_is_idle_and_saved_and_tested_for_the_end_only_when_asked(ChainCaller caller, bool testEnd)
+    {
+        var game = new TestGame();
+        game.Board(TestGame.OneCellLeft);
+        game.Put(2, 0, 5);
+        game.SetLauncher(1);
+        var pf = game.Pf;
+        pf.DoForAll = false;
+        game.Store.DeleteAll();
+
+        Assert.True(pf.ResumeChain(caller, testEnd), $"{caller}");
+
+        Assert.True(pf.DoForAll && pf.TwoBlocks, $"{caller}: idle, with swap's two blocks");
+        Assert.Equal(5, game.Store.GetInt(SaveKeys.Cell(2, 0)));
+        Assert.Equal(1, game.Store.GetInt(SaveKeys.StartBlock));
+        Assert.True(pf.mGameOver == testEnd, $"{caller}, end test {testEnd}: game over {pf.mGameOver}");
     }
 
     [Fact]

@@ -122,7 +122,9 @@ public class HelpTests
         documents.Write(Twofold.Help.DocumentName, text, out _);
         var game = new TestGame(documents: documents, config: FirstStart);
         Assert.True(Help(game).open, text);
-        Assert.Equal([$"Cannot load {Twofold.Help.DocumentName}: {reason}; taken as not shown yet"], game.Log.Lines.Where(l => l.Contains(Twofold.Help.DocumentName)));
+        Assert.Equal([$"Cannot load {Twofold.Help.DocumentName}: {reason}; kept it as {Twofold.Help.DocumentName}.bad and the help counts as not shown yet"],
+            game.Log.Lines.Where(l => l.Contains(Twofold.Help.DocumentName)));
+        Assert.Equal(text, documents.All[Twofold.Help.DocumentName + ".bad"]);
         Assert.False(new TestGame(documents: documents, config: FirstStart).Scene.Help.open, $"{text}: the record was not written anew");
 
         var quiet = new MemoryDocuments();

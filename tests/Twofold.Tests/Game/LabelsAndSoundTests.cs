@@ -140,10 +140,10 @@ public class LabelsAndSoundTests
         pf.sound3 = true;
         game.Frame();
         game.Frame();
-        Assert.Equal([1, 0, 1, 0], game.Sounds.Select(s => s.Plays));
+        Assert.Equal([1, 0, 1, 0], game.Sounds.Values.Select(s => s.Plays));
         pf.sound1 = pf.sound2 = pf.sound4 = true;
         game.Frame();
-        Assert.Equal([2, 1, 1, 1], game.Sounds.Select(s => s.Plays));
+        Assert.Equal([2, 1, 1, 1], game.Sounds.Values.Select(s => s.Plays));
     }
 
     [Fact]
@@ -155,10 +155,10 @@ public class LabelsAndSoundTests
         pf.sound2 = true;
         game.Frames(3);
         Assert.True(pf.sound2);
-        Assert.All(game.Sounds, s => Assert.Equal(0, s.Plays));
+        Assert.All(game.Sounds.Values, s => Assert.Equal(0, s.Plays));
         game.Scene.Sound.SoundAction();
         game.Frames(3);
-        Assert.All(game.Sounds, s => Assert.Equal(0, s.Plays));
+        Assert.All(game.Sounds.Values, s => Assert.Equal(0, s.Plays));
         Assert.Equal(1, game.Store.GetInt(SaveKeys.Sound));
     }
 

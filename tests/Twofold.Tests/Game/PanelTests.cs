@@ -290,10 +290,42 @@ public class PanelTests
         Assert.False(options.GetBonusButton.interactable);
     }
 
-    private sealed class RecordingOpener : IUrlOpener
+    private sealed class RecordingOpener(bool opens = true) : IUrlOpener
     {
         public readonly List<string> Opened = [];
-        public void Open(string url) => Opened.Add(url);
+        public bool Opens = opens;
+
+        public bool Open(string url)
+        {
+            Opened.Add(url);
+            return Opens;
+        }
+    }
+
+    [Fact]
+    public void Rate_app_marks_the_app_rated_only_when_the_store_page_opened_and_else_can_be_tried_again()
+    {
+        var opener = new RecordingOpener(opens: false);
+        var config = new GameConfig { AppId = "org.example.twofold", StorePage = "https://store.example/details" };
+        using var session = GameSession.Create(null, 1, config: config, url: opener);
+        var options = session.Scene.ButtonsOption;
+        session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
+        session.Run(new ScriptCommand.Wait(20));
+        session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
+        Assert.False(session.Store.HasKey(SaveKeys.Review), "a page that did not open marked the app as rated");
+        Assert.True(options.rateFailed && !options.Rated);
+        Assert.Single(session.LogLines, l => l.StartsWith("Rate app: the store page could not be opened", StringComparison.Ordinal));
+
+        // Closing the panel puts the notice away; the button still works.
+        session.Run(new ScriptCommand.Click(nameof(CloseOptions.CloseOption)));
+        session.Run(new ScriptCommand.Wait(20));
+        Assert.False(options.rateFailed);
+        session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
+        session.Run(new ScriptCommand.Wait(20));
+        opener.Opens = true;
+        session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
+        Assert.Equal(2, opener.Opened.Count);
+        Assert.True(session.Store.HasKey(SaveKeys.Review) && options.Rated && !options.rateFailed);
     }
 
     [Fact]

@@ -153,7 +153,7 @@ public class PopupTests
         Assert.Equal(NewBlock.LeavingPosition, nb.objects.GetChild(0).position);
         Assert.Equal(NewBlock.EnteringPosition, nb.objects.GetChild(6).position);
         game.Frame();
-        Assert.Equal(2, game.Sounds[2].Plays);
+        Assert.Equal(2, game.Sounds[Cue.Milestone].Plays);
         // The chain still holds, also through the wait.
         Assert.Equal(2, game.At(0, 5));
 

@@ -59,7 +59,7 @@ public class ShotTests
         Assert.Equal(new Vector3(0, -3, 0), game.Pf.position3);
         Assert.True(game.Pf.OneBlock);
         Assert.True(game.Scene.Button3.backAccess);
-        Assert.True(game.Pf.sound1 || game.Sounds[0].Plays == 1);
+        Assert.True(game.Pf.sound1 || game.Sounds[Cue.Landing].Plays == 1);
         var next = Names.LauncherNumber(game.Pf.startBlock!.name);
         Assert.InRange(next, 1, 6);
         Assert.Equal(new Vector3(0, 4.2f, 0), game.Pf.startBlock.position);

@@ -43,7 +43,7 @@ public class UnderwayTests
 
             // Left alone, the game comes to rest: no part keeps it busy for good (not even a cue raised with sound off).
             var left = 0;
-            while (game.Pf.Underway())
+            while (game.Scene.Underway())
             {
                 Assert.True(++left < 1000, $"{start} seed {seed}, shot {shot}: still under way after {left} frames\n{game.Describe()}");
                 game.Frame();
@@ -62,10 +62,10 @@ public class UnderwayTests
         var game = new TestGame();
         game.Settle();
         game.Pf.sound1 = true;
-        Assert.True(game.Pf.Underway());
+        Assert.True(game.Scene.Underway());
         game.Frame();
-        Assert.False(game.Pf.Underway());
-        Assert.Equal(1, game.Sounds[0].Plays);
+        Assert.False(game.Scene.Underway());
+        Assert.Equal(1, game.Sounds[Cue.Landing].Plays);
     }
 
     /// <summary>What a player does beyond shooting, one step after another, each left to come to rest.</summary>
@@ -143,7 +143,7 @@ public class UnderwayTests
         g.Shoot(4);
         Rest(g, step + ", board");
         g.TapButton(handler);
-        Assert.True(g.Pf.Underway(), $"{step}: an armed booster pulses");
+        Assert.True(g.Scene.Underway(), $"{step}: an armed booster pulses");
         g.Frames(20);
     }
 
@@ -179,7 +179,7 @@ public class UnderwayTests
                 store.SetInt("06", 3);
                 store.SetInt("16", 1);
                 var loaded = new TestGame(seed, shuffle, store);
-                Assert.True(loaded.Pf.Underway(), "a loaded score counts up from the start");
+                Assert.True(loaded.Scene.Underway(), "a loaded score counts up from the start");
                 return loaded;
             case Start.LastCellThenGameOver:
                 var full = new TestGame(seed, shuffle);
@@ -208,7 +208,7 @@ public class UnderwayTests
 
     // The window's rest ends when the banner's tip is due to turn: that frame is played whatever else stands still.
     private static bool Due(TestGame game) =>
-        game.Pf.Underway() || game.Scene.Services.Ads is HouseAdService ads && ads.TipDue <= TestGame.Dt;
+        game.Scene.Underway() || game.Scene.Services.NextChangeDue() <= TestGame.Dt;
 
     // A block works out its cell from its position at the top of every step; the copy it keeps is of no use outside it.
     private static readonly string[] Scratch = [nameof(BlockActionsAfter.mX), nameof(BlockActionsAfter.mY)];
@@ -229,7 +229,7 @@ public class UnderwayTests
         }
         sb.Append("\nlabels ").Append(scene.ScoreText.label.text).Append(' ').Append(scene.RecordText.label.text)
             .Append(' ').Append(scene.BonusText.label.text).Append(' ').Append(scene.GameOverText.label.text);
-        sb.Append("\nsounds ").AppendJoin(' ', game.Sounds.Select(s => s.Plays));
+        sb.Append("\nsounds ").AppendJoin(' ', game.Sounds.Values.Select(s => s.Plays));
         if (scene.Services.Ads is HouseAdService ads)
             // How long a card has been up shows only until its close button does; until then the card is busy.
             sb.Append("\nads ").Append(ads.Open?.Kind).Append(' ').Append(ads.CloseShows)

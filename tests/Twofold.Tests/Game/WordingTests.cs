@@ -1,4 +1,3 @@
-using System.Text;
 using Twofold.Desktop.Services;
 using Twofold.Platform;
 
@@ -33,7 +32,7 @@ public class WordingTests
     public void A_tip_about_play_itself_gives_way_to_the_next_while_the_options_are_open()
     {
         var json = """{"units": {"b": [{"text": "Esc opens the options.", "during": "play"}, {"text": "M switches the sound."}]}}""";
-        var cards = HouseAdTexts.Parse(Encoding.UTF8.GetBytes(json)).Cards("b")!;
+        var cards = Load(json).Texts!.Cards("b")!;
         Assert.True(cards[0].PlayOnly);
         Assert.False(cards[1].PlayOnly);
         var game = TestGame.WithOwnServices();
@@ -53,8 +52,23 @@ public class WordingTests
     [Fact]
     public void A_house_ad_file_with_an_unknown_screen_is_refused_with_its_reason()
     {
-        var json = """{"units": {"b": [{"text": "x", "during": "always"}]}}""";
-        var e = Assert.Throws<InvalidDataException>(() => HouseAdTexts.Parse(Encoding.UTF8.GetBytes(json)));
-        Assert.Contains("\"during\" of card 1 of unit \"b\"", e.Message);
+        var (texts, fault) = Load("""{"units": {"b": [{"text": "x", "during": "always"}]}}""");
+        Assert.Null(texts);
+        Assert.Contains("\"during\" of card 1 of unit \"b\"", fault);
+    }
+
+    private static (HouseAdTexts? Texts, string? Fault) Load(string json)
+    {
+        var dir = Directory.CreateTempSubdirectory("twofold-tips-");
+        try
+        {
+            var path = Path.Combine(dir.FullName, HouseAdTexts.FileName);
+            File.WriteAllText(path, json);
+            return HouseAdTexts.Load(path);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 }

@@ -41,6 +41,7 @@ public class DesktopProgramTests
     [Theory]
     [InlineData(null, "no display (DISPLAY is not set)")]
     [InlineData(":4242", "cannot reach the display :4242")]
+    [InlineData(":42\u001b]0;owned\u0007", "cannot reach the display :42\\u001b]0;owned\\u0007")]
     public void With_no_display_the_game_says_so_in_one_line_and_exits_with_1(string? display, string reason)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Twofold.Desktop.dll");

@@ -75,11 +75,9 @@ public class AllocationTests
                 var cells = ChainBoard[r].Split(' ');
                 for (var c = 0; c < Playfield.Columns; c++) pf.grid[c, r] = scene.Pool.Call(int.Parse(cells[c]), Playfield.CellPosition(c, r));
             }
-            pf.blockStop = true;
-            pf.DoForAll = false;
             pf.MagnetActions();
-            pf.Continue();
-            while (WaitingLauncher() == null)
+            pf.StartMergePass(ChainCaller.Board);
+            while (!scene.PoolFall.TakesShots())
             {
                 if (++BusyFrames > 3000) throw new InvalidOperationException("the chain board never came to rest");
                 Frame("busy", false, 0);
@@ -95,11 +93,7 @@ public class AllocationTests
             var columns = new int[Playfield.Columns];
             for (var frames = 0; Shots < 40 && !pf.mGameOver && frames < 20_000; frames++)
             {
-                var launcher = WaitingLauncher();
-                var n = 0;
-                if (launcher != null)
-                    for (var c = 0; c < Playfield.Columns; c++)
-                        if (launcher.AcceptsTap(c - 2, 0)) columns[n++] = c;
+                var n = scene.PoolFall.TakingColumns(columns);
                 if (n == 0)
                 {
                     Frame("shot", false, 0);
@@ -120,17 +114,6 @@ public class AllocationTests
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             if (bytes != 0 && !store.Dirty && CloneCounts().Sum() == clones)
                 Allocations.Add($"{phase} frame {scene.FrameCount}{(tap ? " (tap)" : "")}: {bytes} bytes");
-        }
-
-        /// <summary>The shown launcher when it takes a tap in some column; null while anything moves.</summary>
-        private BlockMoving? WaitingLauncher()
-        {
-            if (scene.PoolFall.Shown()?.GetComponent<BlockMoving>() is { } launcher)
-            {
-                for (var c = 0; c < Playfield.Columns; c++)
-                    if (launcher.AcceptsTap(c - 2, 0)) return launcher;
-            }
-            return null;
         }
 
         public int[] CloneCounts() => Enumerable.Range(0, Names.MaxNumber + 1).Select(n => n == 0 ? 0 : scene.Pool.CloneCount(n)).ToArray();

@@ -7,7 +7,7 @@ public class ButtonTests
 {
     private sealed class Setup
     {
-        public readonly Scene Scene = new(new SceneServices());
+        public readonly Scene Scene = new(new SceneServices(), new Camera(new Vector2(720, 1280), 6.4f));
         public readonly List<string> Pressed = [];
         public readonly FrameRunner Runner;
         public readonly Button Below, Above;

@@ -253,6 +253,7 @@ public class AdTests
         { "not JSON", "{\"units\": ", "Cannot load the house ads" },
         { "no units", "{\"cards\": []}", "has no \"units\" object" },
         { "no cards", "{\"units\": {\"house-banner\": []}}", "not a list of 1 to" },
+        { "a unit named with escapes", "{\"units\": {\"\\u001b]0;owned\\u0007\": []}}", "unit \"\\u001b]0;owned\\u0007\" is not a list" },
         { "no text", "{\"units\": {\"house-banner\": [{\"title\": \"x\"}]}}", "has no \"text\"" },
         { "text not text", "{\"units\": {\"house-banner\": [{\"text\": 5}]}}", "is not text" },
         { "too long", "{\"units\": {\"house-banner\": [{\"text\": \"" + new string('a', HouseAdTexts.MaxText + 1) + "\"}]}}", "longer than" },

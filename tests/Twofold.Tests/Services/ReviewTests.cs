@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
+using Twofold.Desktop.Storage;
 using Twofold.Platform;
 using Twofold.Tests.Storage;
 
@@ -210,8 +211,9 @@ public class ReviewTests
     public void A_review_file_that_cannot_be_written_is_told_once_and_the_answer_holds_for_the_run()
     {
         using var dir = new DataDir();
-        // A directory where the file would go: the rename over it fails.
-        Directory.CreateDirectory(dir[LocalReviewService.FileName]);
+        // A directory where this process's temporary file would go: the write fails.
+        var temp = LocalReviewService.FileName + SmallFile.TempInfix + Environment.ProcessId;
+        Directory.CreateDirectory(dir[temp]);
         using var g = new DirGame(dir.Dir);
         Assert.True(g.Ask());
         g.Run("key Escape");
@@ -219,6 +221,6 @@ public class ReviewTests
         g.Run("key Escape");
         Assert.False(g.Ask());
         Assert.Contains("Cannot save", Assert.Single(g.Session.LogLines, l => l.Contains(LocalReviewService.FileName)));
-        Assert.DoesNotContain(dir.Names(), n => n.Contains(".tmp-"));
+        Assert.DoesNotContain(dir.Names(), n => n.Contains(".tmp-") && n != temp);
     }
 }

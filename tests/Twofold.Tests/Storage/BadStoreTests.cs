@@ -45,7 +45,7 @@ public class BadStoreTests
 
     private static void UnreadableFile(DataDir d)
     {
-        // A directory where the file should be: reading it fails the way an unreadable file does, even as root.
+        // A directory where the file should be: it cannot be read as a file, even by root.
         Directory.CreateDirectory(d.Settings);
         File.WriteAllText(Path.Combine(d.Settings, "m"), "still here");
     }
@@ -98,11 +98,11 @@ public class BadStoreTests
             Nothing, ["Cannot load {file}: it ends early, as if cut short; kept it as settings.json.bad.2 and started a new game"],
             Kept: "settings.json.bad.2"),
         new("a file that cannot be read", UnreadableFile, Nothing,
-            ["Cannot read {file}: Access to the path '{file}' is denied" + NewGame], Kept: "settings.json.bad"),
+            ["Cannot read {file}: it is a directory, not a regular file" + NewGame], Kept: "settings.json.bad"),
         // A data directory so long that "settings.json" fits the system's path limit and "settings.json.bad" does not:
         // the unreadable file cannot be renamed, even as root.
         new("a file that can be neither read nor moved aside", UnreadableFile, Nothing,
-            ["Cannot read {file}: Access to the path '{file}' is denied; cannot move it aside either ({*}), so the game plays on without saving and leaves it as it is"],
+            ["Cannot read {file}: it is a directory, not a regular file; cannot move it aside either ({*}), so the game plays on without saving and leaves it as it is"],
             Saves: false, DirLength: 4079),
 
         BadValue("Score", "\"12\"", "Stored \"Score\" is a string, not an integer; dropped it"),
@@ -149,7 +149,7 @@ public class BadStoreTests
                 UnreadableFile(d);
                 Directory.Move(d.Settings, d["elsewhere"]);
                 File.CreateSymbolicLink(d.Settings, "elsewhere");
-            }, Nothing, ["Cannot read {file}: Access to the path '{file}' is denied" + NewGame], Kept: "settings.json.bad"),
+            }, Nothing, ["Cannot read {file}: it is a directory, not a regular file" + NewGame], Kept: "settings.json.bad"),
         new("a link to itself", d => File.CreateSymbolicLink(d.Settings, FileSettingsStore.FileName), Nothing,
             ["Cannot read {file}: Too many levels of symbolic links{*}" + NewGame], Kept: "settings.json.bad"),
         new("a file larger than 64 MB", Huge, Nothing,

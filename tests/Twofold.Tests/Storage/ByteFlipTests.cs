@@ -23,12 +23,7 @@ public class ByteFlipTests(ITestOutputHelper output)
         int kept = 0, resumed = 0;
         for (var flip = 0; flip < Flips; flip++)
         {
-            var bytes = (byte[])saved.Clone();
-            var at = random.Next(bytes.Length);
-            var was = bytes[at];
-            // Half of them one bit, as a disk or a cable does; the rest any byte, as an editor does.
-            bytes[at] = random.Next(2) == 0 ? (byte)(was ^ (1 << random.Next(8))) : (byte)random.Next(256);
-            var label = $"flip {flip} (seed {Seed}): byte {at} from 0x{was:x2} to 0x{bytes[at]:x2}";
+            var (bytes, label) = Flipped(saved, random, flip);
 
             using var d = new DataDir();
             File.WriteAllBytes(d.Settings, bytes);
@@ -63,6 +58,74 @@ public class ByteFlipTests(ITestOutputHelper output)
         output.WriteLine($"seed {Seed}: {Flips} flips over {saved.Length} bytes, {kept} files kept aside, {resumed} boards played on");
         // The flips must reach both kinds of fault, or the test proves little.
         Assert.True(kept > 0 && resumed > 0, $"{kept} files kept aside, {resumed} boards played on");
+    }
+
+    [Fact]
+    public void A_best_scores_table_with_a_byte_changed_loads_or_is_kept_aside_as_it_was()
+    {
+        var table = Table();
+        var random = new Random(Seed);
+        int kept = 0, loaded = 0;
+        for (var flip = 0; flip < Flips; flip++)
+        {
+            var (bytes, label) = Flipped(table, random, flip);
+
+            using var d = new DataDir();
+            var path = d[BestScores.DocumentName];
+            File.WriteAllBytes(path, bytes);
+            using (var game = GameSession.Create(d.Dir, seed: 1))
+            {
+                var lines = game.LogLines.Where(l => l.Contains(BestScores.DocumentName, StringComparison.Ordinal)).ToList();
+                var bad = path + FileSettingsStore.BadSuffix;
+                if (File.Exists(bad))
+                {
+                    kept++;
+                    Assert.True(File.ReadAllBytes(bad).AsSpan().SequenceEqual(bytes), $"{label}: the table kept aside is not the file as it was");
+                    Assert.False(File.Exists(path), $"{label}: a damaged table stayed in place");
+                    Assert.Empty(game.Scene.BestScores.entries);
+                    Assert.Single(lines, l => l.StartsWith("Cannot load ", StringComparison.Ordinal));
+                }
+                else
+                {
+                    loaded++;
+                    Assert.True(File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes), $"{label}: a table that loads was changed on loading");
+                    Assert.True(game.Scene.BestScores.entries.Count <= BestScores.Size, label);
+                    Assert.DoesNotContain(lines, l => l.StartsWith("Cannot load ", StringComparison.Ordinal));
+                }
+                DocumentFileTests.EndGame(game, 1234);
+            }
+            // The next start finds a good table that holds the game just ended.
+            using var again = GameSession.Create(d.Dir, seed: 2);
+            Assert.DoesNotContain(again.LogLines, l => l.Contains(BestScores.DocumentName, StringComparison.Ordinal));
+            Assert.Contains(again.Scene.BestScores.entries, e => e.Score == 1234);
+        }
+        output.WriteLine($"seed {Seed}: {Flips} flips over {table.Length} bytes, {kept} tables kept aside, {loaded} loaded");
+        Assert.True(kept > 0 && loaded > 0, $"{kept} tables kept aside, {loaded} loaded");
+    }
+
+    /// <summary>A copy with one byte changed, and a label that names the change.</summary>
+    private static (byte[] Bytes, string Label) Flipped(byte[] original, Random random, int flip)
+    {
+        var bytes = (byte[])original.Clone();
+        var at = random.Next(bytes.Length);
+        var was = bytes[at];
+        // Half of them one bit, as a disk or a cable does; the rest any byte, as an editor does.
+        bytes[at] = random.Next(2) == 0 ? (byte)(was ^ (1 << random.Next(8))) : (byte)random.Next(256);
+        return (bytes, $"flip {flip} (seed {Seed}): byte {at} from 0x{was:x2} to 0x{bytes[at]:x2}");
+    }
+
+    /// <summary>A table of three games, as the game writes it.</summary>
+    private static byte[] Table()
+    {
+        using var d = new DataDir();
+        foreach (var score in new[] { 5000, 700, 64 })
+        {
+            using (var game = GameSession.Create(d.Dir, seed: Seed))
+                DocumentFileTests.EndGame(game, score);
+            // The next game starts anew, not on the game-over panel of this one.
+            File.Delete(d.Settings);
+        }
+        return File.ReadAllBytes(d[BestScores.DocumentName]);
     }
 
     /// <summary>A game of a few shots, saved by the game itself.</summary>

@@ -20,7 +20,7 @@ public class ConfigFileTests
     [Theory]
     [InlineData(null, "No settings file")]
     [InlineData("{\"appId\": ", "Cannot load")]
-    [InlineData("[1, 2]", "it is not a JSON object")]
+    [InlineData("[1, 2]", "it holds an array, not a JSON object")]
     public void A_missing_or_damaged_file_gives_no_settings_and_one_line(string? text, string line)
     {
         using var d = new DataDir();

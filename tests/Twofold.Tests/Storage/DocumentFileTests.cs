@@ -18,7 +18,7 @@ public class DocumentFileTests
     private static string Table(params string[] entries) => $$"""{ "entries": [{{string.Join(", ", entries)}}] }""";
 
     /// <summary>Ends the game in the session: an 11 fills the top row's last free cell.</summary>
-    private static void EndGame(GameSession session, int score)
+    internal static void EndGame(GameSession session, int score)
     {
         var scene = session.Scene;
         var rows = TestGame.OneCellLeft;
@@ -66,8 +66,9 @@ public class DocumentFileTests
     private static Action<string> Text(string text) => path => File.WriteAllText(path, text, new UTF8Encoding(false));
 
     public static TheoryData<Damage> Damages => new(
-        new Damage("not JSON", Text("{ \"entries\": [ "), "it is not valid JSON"),
-        new Damage("not an object", Text("[1, 2]"), "it is not a JSON object"),
+        new Damage("cut short", Text("{ \"entries\": [ "), "it ends early, as if cut short"),
+        new Damage("not JSON", Text("{ \"entries\": [ } "), "it is not valid JSON (line 1, byte 16)"),
+        new Damage("not an object", Text("[1, 2]"), "it holds an array, not a JSON object"),
         new Damage("no list", Text("{ \"entries\": 5 }"), "it has no \"entries\" list"),
         new Damage("an entry of text", Text(Table(Entry(10), "\"ten\"")), "entry 2 is not an object"),
         new Damage("a negative score", Text(Table(Entry(-1))), "entry 1 has no \"score\" from 0 to 2147483647"),
@@ -147,12 +148,15 @@ public class DocumentFileTests
         }
         using (var second = GameSession.Create(d.Dir, 1, config: config))
             Assert.False(second.Scene.Help.open);
-        // A damaged record is not kept aside: it holds nothing worth keeping, and the next showing writes it anew.
+        // A damaged record is kept aside as it was, and the next showing writes it anew.
         File.WriteAllText(d[Help.DocumentName], "{ \"shown\": ");
-        using var third = GameSession.Create(d.Dir, 1, config: config);
-        Assert.True(third.Scene.Help.open);
-        Assert.Single(LinesAbout(third, Help.DocumentName));
-        Assert.False(File.Exists(d[Help.DocumentName + ".bad"]));
+        using (var third = GameSession.Create(d.Dir, 1, config: config))
+        {
+            Assert.True(third.Scene.Help.open);
+            Assert.Single(LinesAbout(third, Help.DocumentName));
+        }
+        Assert.Equal("{ \"shown\": ", File.ReadAllText(d[Help.DocumentName + ".bad"]));
+        Assert.True(JsonDocument.Parse(File.ReadAllText(d[Help.DocumentName])).RootElement.GetProperty("shown").GetBoolean());
     }
 
     [Fact]
@@ -169,5 +173,66 @@ public class DocumentFileTests
         string[][] automatic = [["--headless"], ["--script", "s"], ["--frames", "9"], ["--bot", "2"]];
         foreach (var args in automatic)
             Assert.False(Options.Parse(args).Config(_ => { }).HelpAtFirstStart, string.Join(" ", args));
+    }
+}
+
+public class DocumentFileWriteTests
+{
+    [Theory]
+    [InlineData(BestScores.DocumentName)]
+    [InlineData(Help.DocumentName)]
+    [InlineData(LocalReviewService.FileName)]
+    [InlineData(Twofold.Desktop.Window.WindowPlacement.FileName)]
+    [InlineData(FileSettingsStore.FileName)]
+    public void A_temporary_file_left_by_a_kill_mid_write_is_removed_at_the_next_start(string name)
+    {
+        using var d = new DataDir();
+        var leftover = name + SmallFile.TempInfix + "4242";
+        File.WriteAllText(d[leftover], "half a file");
+        using var session = GameSession.Create(d.Dir, 1);
+        Assert.False(File.Exists(d[leftover]), $"{leftover} was left");
+        Assert.Contains($"Removed {leftover}, left by a save that was cut short", session.LogLines);
+    }
+
+    [Fact]
+    public void Files_of_ours_that_are_links_are_written_where_they_point_and_stay_links()
+    {
+        using var d = new DataDir();
+        using var elsewhere = new DataDir();
+        File.CreateSymbolicLink(d[BestScores.DocumentName], elsewhere["scores.json"]);
+        File.CreateSymbolicLink(d[Help.DocumentName], elsewhere["help.json"]);
+        using (var session = GameSession.Create(d.Dir, 1, config: new GameConfig { HelpAtFirstStart = true }))
+        {
+            session.Scene.Help.Close();
+            DocumentFileTests.EndGame(session, 900);
+        }
+        Assert.Equal(elsewhere["scores.json"], new FileInfo(d[BestScores.DocumentName]).LinkTarget);
+        Assert.Equal(elsewhere["help.json"], new FileInfo(d[Help.DocumentName]).LinkTarget);
+        Assert.Contains("900", File.ReadAllText(elsewhere["scores.json"]));
+        Assert.Contains("\"shown\": true", File.ReadAllText(elsewhere["help.json"]));
+        using var next = GameSession.Create(d.Dir, 2);
+        Assert.Equal([900], next.Scene.BestScores.entries.Select(e => e.Score));
+    }
+
+    [Fact]
+    public void Without_the_lock_on_the_data_directory_no_file_of_ours_is_written_or_moved_and_that_is_said_once()
+    {
+        using var d = new DataDir();
+        // settings.lock can be neither made nor opened, as on a disk with no free inodes.
+        Directory.CreateDirectory(d[FileSettingsStore.LockFileName]);
+        File.WriteAllText(d[LocalReviewService.FileName], "{ \"stars\": ");
+        var before = d.Names();
+        using (var session = GameSession.Create(d.Dir, 1, config: new GameConfig { HelpAtFirstStart = true },
+            local: LocalServices.Shipped(repeatable: true)))
+        {
+            Assert.True(session.Scene.Help.open);
+            session.Scene.Help.Close();
+            DocumentFileTests.EndGame(session, 900);
+            Assert.Equal([900], session.Scene.BestScores.entries.Select(e => e.Score));
+            Assert.Single(session.LogLines, l => l.StartsWith("Cannot save", StringComparison.Ordinal));
+            Assert.Contains(session.LogLines, l => l.Contains("the data directory cannot be locked", StringComparison.Ordinal));
+        }
+        Assert.Equal(before, d.Names());
+        Assert.Equal("{ \"stars\": ", File.ReadAllText(d[LocalReviewService.FileName]));
     }
 }

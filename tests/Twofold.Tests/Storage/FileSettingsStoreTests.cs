@@ -187,7 +187,7 @@ public class FileSettingsStoreTests
             for (var i = 0; i < 120; i++) game.Frame();
             game.Dispose();
             var told = game.LogLines.Where(l => l.StartsWith("Cannot save ", StringComparison.Ordinal)).ToArray();
-            Assert.Equal([$"Cannot save {d.Settings}: the data directory cannot be locked (Access to the path '{d[FileSettingsStore.LockFileName]}' is denied), so another copy of the game could be using it; playing on without saving"], told);
+            Assert.Equal([$"Cannot save {d.Settings}: the data directory cannot be locked (Access to the path is denied), so another copy of the game could be using it; playing on without saving"], told);
         }
         Assert.Equal(before, File.ReadAllBytes(d.Settings));
         Assert.Equal(["settings.json", "settings.lock"], Directory.EnumerateFileSystemEntries(d.Dir).Select(Path.GetFileName).Order(StringComparer.Ordinal));

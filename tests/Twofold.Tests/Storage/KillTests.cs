@@ -141,6 +141,7 @@ public class KillTests(ITestOutputHelper output)
     [Theory]
     [InlineData("TERM")]
     [InlineData("INT")]
+    [InlineData("HUP")]
     public void A_quit_signal_ends_a_long_wait_at_once_and_saves_first(string signal)
     {
         using var d = new DataDir();

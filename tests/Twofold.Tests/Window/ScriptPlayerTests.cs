@@ -60,18 +60,18 @@ public class ScriptPlayerTests
             local: LocalServices.Shipped(repeatable: true));
         using var feed = new ScriptFeed(script);
         var player = new ScriptPlayer(session, feed);
-        var ads = (HouseAdService)session.Scene.Services.Ads;
+        var services = session.Scene.Services;
         long displayFrames = 0;
         while (true)
         {
             var rest = player.RestFrames();
-            if (rest > 0 && !session.Scene.Playfield.Underway())
+            if (rest > 0 && !session.Scene.Underway())
             {
                 Assert.NotEqual(long.MaxValue, rest);
                 // The rest ends when the banner's tip is due, and the tip keeps its pace through it.
-                rest = Math.Min(rest, Math.Max(1, (long)Math.Ceiling(ads.TipDue / GameSession.HeadlessFrame)));
+                rest = Math.Min(rest, Math.Max(1, (long)Math.Ceiling(services.NextChangeDue() / GameSession.HeadlessFrame)));
                 player.Rested(rest);
-                ads.Rested(rest * GameSession.HeadlessFrame);
+                services.Rested(rest * GameSession.HeadlessFrame);
                 displayFrames += rest;
                 continue;
             }

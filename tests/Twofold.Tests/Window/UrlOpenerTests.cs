@@ -17,7 +17,7 @@ public class UrlOpenerTests
         File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var log = new List<string>();
         const string url = "https://store.example/details?id=a;touch%20x&b=$(id) `id` c";
-        new SystemUrlOpener(log.Add, opener).Open(url);
+        Assert.True(new SystemUrlOpener(log.Add, opener).Open(url));
         for (var i = 0; i < 200 && !File.Exists(record); i++) Thread.Sleep(25);
         Assert.Equal(["1", url], File.ReadAllLines(record));
         Assert.Empty(log);
@@ -26,21 +26,37 @@ public class UrlOpenerTests
 
     [Theory]
     [InlineData("file:///etc/passwd")] [InlineData("--help")] [InlineData("/tmp/page.html")] [InlineData("javascript:alert(1)")]
-    [InlineData("")] [InlineData("ftp://store.example/x")] [InlineData("-https://store.example/x")]
+    [InlineData("")] [InlineData("ftp://store.example/x")] [InlineData("-https://store.example/x")] [InlineData("\u001b]0;owned\u0007")]
     public void Only_web_addresses_are_handed_on(string url)
     {
         var log = new List<string>();
-        new SystemUrlOpener(log.Add, "/nonexistent/opener").Open(url);
+        Assert.False(new SystemUrlOpener(log.Add, "/nonexistent/opener").Open(url), url);
         Assert.Single(log);
         Assert.StartsWith("Not opening", log[0]);
+        Assert.DoesNotContain(log[0], char.IsControl);
     }
 
     [Fact]
-    public void A_missing_opener_is_one_log_line()
+    public void A_missing_opener_or_one_that_cannot_start_is_a_failure_and_one_log_line()
     {
-        var log = new List<string>();
-        new SystemUrlOpener(log.Add, "/nonexistent/opener").Open("https://store.example/details?id=x");
-        Assert.Single(log);
-        Assert.Contains("did not start", log[0]);
+        if (OperatingSystem.IsWindows()) return;
+        var dir = Directory.CreateTempSubdirectory("twofold-url-");
+        try
+        {
+            // Even root cannot run a file that no one may execute.
+            var stuck = Path.Combine(dir.FullName, "opener");
+            File.WriteAllText(stuck, "#!/bin/sh\n");
+            File.SetUnixFileMode(stuck, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            foreach (var (program, why) in new[] { ("/nonexistent/opener", "No such file or directory"), (stuck, "Permission denied") })
+            {
+                var log = new List<string>();
+                Assert.False(new SystemUrlOpener(log.Add, program).Open("https://store.example/details?id=x"), program);
+                Assert.Equal([$"Cannot open \"https://store.example/details?id=x\": {program} did not start ({why})"], log);
+            }
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
     }
 }

@@ -180,6 +180,33 @@ public sealed class WindowSmokeTest
             wait "$game"
             """);
 
+    [WindowFact]
+    public void The_terminal_closing_ends_a_window_through_the_quit_path_with_its_place_and_dump_kept()
+    {
+        var dir = Directory.CreateTempSubdirectory("twofold-window-hangup-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var dump = Path.Combine(dir.FullName, "state.json");
+            // Played by hand (no script, no frame limit), so that the window keeps its place on quitting.
+            var (code, output) = Run("bash", "-c",
+                """
+                "$1" "$2" --data-dir "$3" --seed 1 --dump "$4" & game=$!
+                sleep 4
+                kill -HUP "$game"
+                wait "$game"
+                """, "play", Dotnet, FindGame(), data, dump);
+            Assert.True(code == 0, $"SIGHUP: exit {code}:\n{output}");
+            Assert.True(File.Exists(dump), "no dump on SIGHUP:\n" + output);
+            using var place = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "window.json")));
+            Assert.True(place.RootElement.GetProperty("width").GetInt32() > 0, output);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     /// <summary>Plays <paramref name="play"/> (a shell script given the host, the game, a data directory and a dump path)
     /// with the game and real X input on one display, and checks that its click dropped a block into the middle column.</summary>
     private static string ClickDropsIntoTheMiddle(string play)

@@ -1,4 +1,6 @@
-namespace Twofold.Platform;
+using Twofold.Platform;
+
+namespace Twofold;
 
 /// <summary>
 /// The keyboard focus of a card: one of its buttons, in a fixed order. Tab, Down and Right move it forward,

@@ -1,0 +1,21 @@
+using Twofold.Platform;
+
+namespace Twofold;
+
+/// <summary>What the host gives a game of Twofold: the scene's services, the sound of each cue, and the advertising and review services.</summary>
+public sealed class TwofoldServices : SceneServices
+{
+    // The store's dialog lies over an advertisement. Kept as the list itself, so that a frame asks it without allocating.
+    private readonly IOutsideService[] outside = [new NullReviewService(), new NullAdService()];
+
+    /// <summary>A player for every cue.</summary>
+    public IReadOnlyDictionary<Cue, ISoundPlayer> Sounds { get; init; } = Silent();
+    public IReviewService Review { get => (IReviewService)outside[0]; init => outside[0] = value; }
+    public IAdService Ads { get => (IAdService)outside[1]; init => outside[1] = value; }
+
+    public override IReadOnlyList<IOutsideService> Outside => outside;
+
+    /// <summary>A counting player for every cue: the headless stand-in for sound.</summary>
+    public static IReadOnlyDictionary<Cue, ISoundPlayer> Silent() =>
+        Enum.GetValues<Cue>().ToDictionary(c => c, ISoundPlayer (_) => new CountingSoundPlayer());
+}
