@@ -80,14 +80,14 @@ public static class SceneBuilder
         delete.position = new Vector3(-2.1f, -5.1f, 0);
         scene.CreateObject("white1", delete).SetActive(false);
         scene.Button1 = delete.AddComponent(new Button1());
-        scene.Button1.DeleteBlockButton = scene.AddButton(delete, nameof(Button1.DeleteBlock), scene.Button1.DeleteBlock, boosterSize);
+        scene.Button1.DeleteBlockButton = scene.AddButton(delete, nameof(Button1.DeleteBlock), scene.Button1.DeleteBlock, boosterSize, scene.Button1.Enabled);
         var swap = scene.CreateObject("Button2");
         swap.position = new Vector3(0, -5.1f, 0);
         scene.CreateObject("white2", swap).SetActive(false);
         scene.Button2 = swap.AddComponent(new Button2());
-        scene.Button2.SwapBlockButton = scene.AddButton(swap, nameof(Button2.SwapBlock), scene.Button2.SwapBlock, boosterSize);
+        scene.Button2.SwapBlockButton = scene.AddButton(swap, nameof(Button2.SwapBlock), scene.Button2.SwapBlock, boosterSize, scene.Button2.Enabled);
         scene.Button3.gameObject.position = new Vector3(2.1f, -5.1f, 0);
-        scene.Button3.BackBlockButton = scene.AddButton(scene.Button3.gameObject, nameof(Button3.BackBlock), scene.Button3.BackBlock, boosterSize);
+        scene.Button3.BackBlockButton = scene.AddButton(scene.Button3.gameObject, nameof(Button3.BackBlock), scene.Button3.BackBlock, boosterSize, scene.Button3.Enabled);
         var hintPanel = scene.CreateObject("Buttons12");
         hintPanel.position = new Vector3(0, -4.1f, 0);
         (string Name, float Y, string Text)[] hints =
@@ -161,7 +161,7 @@ public static class SceneBuilder
         close.CloseOptionsButton = scene.AddButton(close.gameObject, nameof(CloseOptions.CloseOption), close.CloseOption, PanelButton);
         var options = scene.ButtonsOption = scene.CreateObject("ButtonsOption").AddComponent(new ButtonsOption());
         options.RestartButton = scene.AddButton(panel.GetChild(2), nameof(ButtonsOption.RestartAction), options.RestartAction, PanelButton);
-        options.GetBonusButton = scene.AddButton(panel.GetChild(3), nameof(ButtonsOption.GetBonusAction), options.GetBonusAction, PanelButton);
+        options.GetBonusButton = scene.AddButton(panel.GetChild(3), nameof(ButtonsOption.GetBonusAction), options.GetBonusAction, PanelButton, options.GetBonusEnabled);
         options.RateAppButton = scene.AddButton(panel.GetChild(4), nameof(ButtonsOption.RateAppAction), options.RateAppAction, PanelButton);
         scene.Sound.Switch = scene.AddButton(sound, nameof(Sound.SoundAction), scene.Sound.SoundAction, PanelButton);
 

@@ -7,19 +7,12 @@ public sealed partial class Playfield
 {
     /// <summary>
     /// True while a frame with no input would change the board: a block slides or falls, the chain has a step left to
-    /// take, a booster pulses or waits to act or its button follows the board, or a sound cue waits to be played.
+    /// take, a booster pulses or waits to act, or a sound cue waits to be played.
     /// </summary>
-    public bool Underway => BoardUnderway || CuesWaiting || BoosterBusy || BoosterButtonsBehind;
+    public bool Underway => BoardUnderway || CuesWaiting || BoosterBusy;
 
     /// <summary>A code waits for its block, a block slides into a cell that expects it, or a fall runs.</summary>
     private bool BoardUnderway => ActionPending() || !AllBlocksDone() || !AllFallsDone();
-
-    // Each booster button follows the board in its own step, a frame after what it follows has changed.
-    private bool BoosterButtonsBehind =>
-        Scene.Button1.DeleteBlockButton.interactable != Scene.Button1.Enabled()
-        || Scene.Button2.SwapBlockButton.interactable != Scene.Button2.Enabled()
-        || Scene.Button3.BackBlockButton.interactable != Scene.Button3.backAccess
-        || Scene.ButtonsOption.GetBonusButton.interactable != Scene.ButtonsOption.GetBonusEnabled();
 
     // A raised cue plays in the next frame while sound is on; with sound off it stays raised and never plays.
     private bool CuesWaiting => Scene.Sound.sound && (sound1 || sound2 || sound3 || sound4);

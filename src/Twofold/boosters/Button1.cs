@@ -10,13 +10,7 @@ public sealed class Button1 : GameComponent
     /// <summary>Marks the delete target, or the second swap target.</summary>
     public SceneObject white1 = null!;
 
-    public override void Start()
-    {
-        white1 = gameObject.GetChild(0);
-        Update();
-    }
-
-    public override void Update() => DeleteBlockButton.interactable = Enabled();
+    public override void Start() => white1 = gameObject.GetChild(0);
 
     /// <summary>
     /// At least 100 points and a landed shot in this game. The armed booster's own button stays pressable,
@@ -28,12 +22,12 @@ public sealed class Button1 : GameComponent
         return pf.mDeleteSelected || (Scene.BonusText.bonusScore >= Playfield.DeletePrice && pf.OneBlock);
     }
 
-    /// <summary>The button's press handler. It asks <see cref="Enabled"/> itself too: the button's state is a frame old.</summary>
+    /// <summary>The button's press handler; the button takes the press only while <see cref="Enabled"/>.</summary>
     public void DeleteBlock()
     {
         var pf = Scene.Playfield;
         Scene.Log.Log("Delete block button is pressed");
-        if (!Enabled() || pf.mSpawnSelected || pf.mBackSelected || pf.BoostersBlocked()) return;
+        if (pf.mSpawnSelected || pf.mBackSelected || pf.BoostersBlocked()) return;
         pf.ToggleBooster(ref pf.mDeleteSelected, Buttons12.DeleteHints);
     }
 }

@@ -10,13 +10,7 @@ public sealed class Button2 : GameComponent
     /// <summary>Marks the first swap target.</summary>
     public SceneObject white2 = null!;
 
-    public override void Start()
-    {
-        white2 = gameObject.GetChild(0);
-        Update();
-    }
-
-    public override void Update() => SwapBlockButton.interactable = Enabled();
+    public override void Start() => white2 = gameObject.GetChild(0);
 
     /// <summary>At least 200 points and two blocks in the bottom two rows; or armed, so that it can be disarmed.</summary>
     public bool Enabled()
@@ -25,12 +19,12 @@ public sealed class Button2 : GameComponent
         return pf.mSpawnSelected || (Scene.BonusText.bonusScore >= Playfield.SwapPrice && pf.TwoBlocks);
     }
 
-    /// <summary>The button's press handler. It asks <see cref="Enabled"/> itself too: the button's state is a frame old.</summary>
+    /// <summary>The button's press handler; the button takes the press only while <see cref="Enabled"/>.</summary>
     public void SwapBlock()
     {
         var pf = Scene.Playfield;
         Scene.Log.Log("Swap block button is pressed");
-        if (!Enabled() || pf.mDeleteSelected || pf.mBackSelected || pf.BoostersBlocked()) return;
+        if (pf.mDeleteSelected || pf.mBackSelected || pf.BoostersBlocked()) return;
         pf.ToggleBooster(ref pf.mSpawnSelected, Buttons12.SwapHints);
     }
 }

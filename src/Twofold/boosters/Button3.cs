@@ -11,12 +11,10 @@ public sealed class Button3 : GameComponent
     /// <summary>The last shot landed without bringing equal numbers together, and nothing has moved since.</summary>
     public bool backAccess;
 
-    public override void Start() => Update();
+    /// <summary>The button takes presses only while the last shot may be taken back.</summary>
+    public bool Enabled() => backAccess;
 
-    public override void Update() => BackBlockButton.interactable = backAccess;
-
-    /// <summary>The button's press handler: requests the back action of the board's next booster step.
-    /// It asks <see cref="backAccess"/> itself too: the button's state is a frame old.</summary>
+    /// <summary>The button's press handler: requests the back action of the board's next booster step.</summary>
     public void BackBlock()
     {
         var pf = Scene.Playfield;
@@ -24,7 +22,7 @@ public sealed class Button3 : GameComponent
         var screen = Scene.Camera.screenSize;
         Scene.Log.Log(string.Create(CultureInfo.InvariantCulture, $"Back block button is pressed ({p.X:F1}, {p.Y:F1}, {p.Z:F1})"));
         Scene.Log.Log(string.Create(CultureInfo.InvariantCulture, $"Screen Width: {(int)screen.X}Screen Height: {(int)screen.Y}"));
-        if (!backAccess || pf.mDeleteSelected || pf.mSpawnSelected || pf.mBackSelected || pf.BoostersBlocked()) return;
+        if (pf.mDeleteSelected || pf.mSpawnSelected || pf.mBackSelected || pf.BoostersBlocked()) return;
         pf.mBackSelected = true;
     }
 }

@@ -168,6 +168,4 @@ public sealed class BlockMoving : GameComponent, IUnderway
     }
 
     public void Score(int i) => pf.AddPoints(i);
-    public bool TheEnd() => pf.TheEnd();
-    public void GameOver() => pf.GameOver();
 }

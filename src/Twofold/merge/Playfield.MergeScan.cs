@@ -10,15 +10,9 @@ public sealed partial class Playfield
         return a != null && b != null && string.Equals(a.name, b.name, StringComparison.Ordinal);
     }
 
-    // The neighbour tests expect an occupied (x, y); an empty neighbour, or one off the board, never matches.
+    // The neighbour tests the fall's landing asks; they expect an occupied (x, y). An empty neighbour, or one off the board, never matches.
     public bool LeftForFalling(int x, int y) => x is >= 1 and <= 4 && y is >= 0 and <= 6 && SameName(x, y, x - 1, y);
     public bool RightForFalling(int x, int y) => x is >= 0 and <= 3 && y is >= 0 and <= 6 && SameName(x, y, x + 1, y);
-    public bool DownForFalling(int x, int y) => x is >= 0 and <= 4 && y is >= 0 and <= 5 && SameName(x, y, x, y + 1);
-    public bool UpForFalling(int x, int y) => x is >= 0 and <= 4 && y is >= 1 and <= 6 && SameName(x, y, x, y - 1);
-
-    /// <summary>How many of the four neighbours match the block in (x, y).</summary>
-    public int FallingMinNum(int x, int y) =>
-        (LeftForFalling(x, y) ? 1 : 0) + (RightForFalling(x, y) ? 1 : 0) + (DownForFalling(x, y) ? 1 : 0) + (UpForFalling(x, y) ? 1 : 0);
 
     // The equal-neighbour pairs of the board, found once per scan: the grid does not change while the magnets are set,
     // and the scan asks about each pair many times. Bit 1: the right neighbour matches; bit 2: the one below.

@@ -145,10 +145,10 @@ public class Scene
         return false;
     }
 
-    /// <summary>A button; one added later lies above those added before it.</summary>
-    public Button AddButton(SceneObject owner, string handlerName, Action onPress, Vector2 size = default)
+    /// <summary>A button, enabled while <paramref name="enabled"/> says so (always, without it); one added later lies above those added before it.</summary>
+    public Button AddButton(SceneObject owner, string handlerName, Action onPress, Vector2 size = default, Func<bool>? enabled = null)
     {
-        var b = new Button(owner, handlerName, onPress, size);
+        var b = new Button(owner, handlerName, onPress, size, enabled);
         buttons.Add(b);
         return b;
     }

@@ -50,18 +50,23 @@ public sealed class TextLabel
 /// <summary>A button: interactable or not, with the press handler bound to it by name.</summary>
 public sealed class Button
 {
-    public Button(SceneObject owner, string handlerName, Action onPress, Vector2 size = default)
+    private readonly Func<bool>? enabled;
+
+    /// <param name="enabled">Whether the button takes presses; none, and it always does.</param>
+    public Button(SceneObject owner, string handlerName, Action onPress, Vector2 size = default, Func<bool>? enabled = null)
     {
         Owner = owner;
         HandlerName = handlerName;
         OnPress = onPress;
         this.size = size;
+        this.enabled = enabled;
     }
 
     public SceneObject Owner { get; }
     public string HandlerName { get; }
     public Action OnPress { get; }
-    public bool interactable = true;
+    /// <summary>Whether the button takes a press now: asked at every press and every draw, so it is never a frame behind.</summary>
+    public bool interactable => enabled?.Invoke() ?? true;
     /// <summary>Width and height in world units, centred on the owner; a button of no size takes no pointer.</summary>
     public Vector2 size;
 

@@ -1,14 +1,12 @@
 namespace Twofold;
 
 /// <summary>The panel's Restart, Get bonus and Rate app buttons.</summary>
-public sealed class ButtonsOption : GameComponent, Platform.IUnderway
+public sealed class ButtonsOption : GameComponent
 {
     public Platform.Button RestartButton = null!, GetBonusButton = null!, RateAppButton = null!;
 
     /// <summary>Why Get bonus is greyed.</summary>
     public const string AdsOff = "Ads are off", NoAdReady = "No ad ready yet";
-
-    public override void Start() => GetBonusButton.interactable = GetBonusEnabled();
 
     /// <summary>Restart asks first when a shot has landed in the game, since the game would be lost.</summary>
     public void RestartAction()
@@ -29,9 +27,6 @@ public sealed class ButtonsOption : GameComponent, Platform.IUnderway
         if (record != 0) store.SetInt(SaveKeys.Record, record);
     }
 
-    /// <summary>Get bonus follows the ads in its own step, a frame after they changed.</summary>
-    public bool Underway => GetBonusButton.interactable != GetBonusEnabled();
-
     /// <summary>Get bonus does something only with advertising on and a rewarded ad loaded.</summary>
     public bool GetBonusEnabled() => GetBonusReason() == null;
 
@@ -43,11 +38,11 @@ public sealed class ButtonsOption : GameComponent, Platform.IUnderway
         return ads.rewardedAd is { } ad && ad.IsLoaded() ? null : NoAdReady;
     }
 
-    /// <summary>Asks for a rewarded ad, which pays its bonus when the player has earned it.</summary>
+    /// <summary>Asks for a rewarded ad, which pays its bonus when the player has earned it; the button takes the
+    /// press only while <see cref="GetBonusEnabled"/>, and the card opens in its turn.</summary>
     public void GetBonusAction()
     {
         Scene.Log.Log("Get bonus button is pressed");
-        if (!GetBonusEnabled()) return;
         Scene.CardQueue.Open(showRewarded ??= Scene.AdManager.ShowRewarded);
     }
 
@@ -62,7 +57,6 @@ public sealed class ButtonsOption : GameComponent, Platform.IUnderway
 
     public override void Update()
     {
-        GetBonusButton.interactable = GetBonusEnabled();
         var pf = Scene.Playfield;
         if (rateFailed && !pf.mSettingsSelected && !pf.mGameOver && !Scene.OptionMoving.mCenter) rateFailed = false;
     }

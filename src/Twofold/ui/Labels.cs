@@ -86,7 +86,6 @@ public sealed class ScoreText : CountingLabel, IUnderway
     /// <summary>Request to count toward the current score.</summary>
     public bool scoreGo;
 
-    public string Text() => NumberText.Format(score);
 
     /// <summary>Counting, or asked to count.</summary>
     public bool Underway => go || scoreGo;
@@ -111,7 +110,6 @@ public sealed class RecordText : NumberLabel, IUnderway
     public bool on;
     public int score;
 
-    public string Text() => NumberText.Format(score);
 
     /// <summary>Asked to re-read the record.</summary>
     public bool Underway => on;
@@ -155,7 +153,6 @@ public sealed class BonusText : CountingLabel, IUnderway
 
     protected override bool Bonus => true;
 
-    public string Text() => NumberText.Format(score, bonus: true);
 
     /// <summary>Counting, or asked to count.</summary>
     public bool Underway => go || bonusGo;
@@ -186,7 +183,6 @@ public sealed class GameOverText : NumberLabel
 {
     public int score;
 
-    public string Text() => NumberText.Format(score);
 
     public override void Start() => Refresh();
     public override void Update() => Refresh();

@@ -275,17 +275,6 @@ public sealed partial class NewBlock : GameComponent, IUnderway
         return 0;
     }
 
-    /// <summary>The lowest flag index from 4 up to 21 that is clear; 0 when all are set.</summary>
-    public int Forward()
-    {
-        for (var k = 4; k < Flags; k++)
-            if (!num[k]) return k;
-        return 0;
-    }
-
-    /// <summary>The smaller of <see cref="Forward"/> and <see cref="Back"/>.</summary>
-    public int RealForward() => Math.Min(Forward(), Back());
-
     /// <summary>Whether <paramref name="block"/> is a board block or a launcher of number <paramref name="num"/> (1 to 30).</summary>
     public static bool Block(SceneObject block, int num) =>
         num is >= 1 and <= Names.MaxNumber

@@ -702,4 +702,22 @@ public class BoosterTests
             Assert.True(game.Pf.mGameOver || game.IsStill(), $"seed {seed}: the board never came to rest\n{game.Describe()}");
         }
     }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void A_booster_button_takes_a_press_in_the_very_frame_after_it_became_enabled(int? shuffle)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        var delete = game.Scene.FindButton(nameof(Button1.DeleteBlock))!;
+        var back = game.Scene.FindButton(nameof(Button3.BackBlock))!;
+        Assert.False(delete.interactable || back.interactable, $"order {shuffle}: nothing to delete or take back yet");
+        game.Tap(0);
+        while (!game.Pf.OneBlock) game.Frame();
+        // The landing frame has enabled both; neither waits for a step of its own to follow.
+        Assert.True(delete.interactable && back.interactable, $"order {shuffle}: enabled at once");
+        Assert.True(back.Press(), $"order {shuffle}: back takes the press");
+        game.Frame();
+        Assert.Equal(0, game.At(2, 6));
+        Assert.False(back.interactable, $"order {shuffle}: back is used up");
+    }
 }

@@ -89,7 +89,7 @@ public class MergeScanTests
         var game = new TestGame();
         game.Board("3 .", "4 3");
         Assert.True(game.Pf.BlockStoped());
-        Assert.Equal(0, game.Pf.FallingMinNum(1, 6));
+        Assert.False(game.Pf.LeftForFalling(1, 6) || game.Pf.RightForFalling(0, 6));
     }
 
     private static IEnumerable<(int C, int R)> Cells() =>

@@ -391,17 +391,17 @@ public class PopupTests
     }
 
     [Theory]
-    [InlineData("", 0, 4, 0)]
-    [InlineData("4", 4, 5, 4)]
-    [InlineData("4 6", 6, 5, 5)]
-    [InlineData("5", 5, 4, 4)]
-    [InlineData("4 5 6 7 8 9 10 11 12 13 14 15 16 17 18 19 20 21", 21, 0, 0)]
-    [InlineData("0 1 2 3", 0, 4, 0)]
-    public void Back_and_Forward_find_the_highest_reached_and_the_first_missing_number_from_13(string set, int back, int forward, int real)
+    [InlineData("", 0)]
+    [InlineData("4", 4)]
+    [InlineData("4 6", 6)]
+    [InlineData("5", 5)]
+    [InlineData("4 5 6 7 8 9 10 11 12 13 14 15 16 17 18 19 20 21", 21)]
+    [InlineData("0 1 2 3", 0)]
+    public void Back_finds_the_highest_reached_number_from_13(string set, int back)
     {
         var nb = new TestGame().Scene.NewBlock;
         foreach (var k in set.Split(' ', StringSplitOptions.RemoveEmptyEntries)) nb.num[int.Parse(k)] = true;
-        Assert.Equal((back, forward, real), (nb.Back(), nb.Forward(), nb.RealForward()));
+        Assert.True(back == nb.Back(), $"flags {set}: {nb.Back()}");
     }
 
     [Fact]

@@ -11,6 +11,7 @@ public class ButtonTests
         public readonly List<string> Pressed = [];
         public readonly FrameRunner Runner;
         public readonly Button Below, Above;
+        public bool aboveEnabled = true;
 
         public Setup()
         {
@@ -20,7 +21,7 @@ public class ButtonTests
             var b = Scene.CreateObject("b");
             b.position = new Vector3(1.5f, 1, 0);
             Below = Scene.AddButton(a, "Below", () => Pressed.Add("Below"), new Vector2(2, 1));
-            Above = Scene.AddButton(b, "Above", () => Pressed.Add("Above"), new Vector2(1, 1));
+            Above = Scene.AddButton(b, "Above", () => Pressed.Add("Above"), new Vector2(1, 1), () => aboveEnabled);
         }
 
         public void Release(float x, float y) => Runner.Step(1f / 60, true, new Vector2(x, y));
@@ -43,7 +44,7 @@ public class ButtonTests
     public void Hidden_and_disabled_buttons_take_no_press_and_a_disabled_one_does_not_pass_it_down()
     {
         var s = new Setup();
-        s.Above.interactable = false;
+        s.aboveEnabled = false;
         s.Release(1.6f, 1f);
         Assert.Empty(s.Pressed);
         Assert.False(s.Above.Press());
