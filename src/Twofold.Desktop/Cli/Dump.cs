@@ -123,6 +123,7 @@ public static class Dump
             case bool b: w.WriteBooleanValue(b); break;
             case int i: w.WriteNumberValue(i); break;
             case float f: w.WriteNumberValue(f); break;
+            case string s: w.WriteStringValue(s); break;
             case Vector3 v:
                 w.WriteStartArray();
                 w.WriteNumberValue(v.X);

@@ -77,6 +77,8 @@ public sealed class GameSession : IDisposable
             Url = url ?? new NullUrlOpener(),
             Documents = file != null ? new FileDocuments(file.DirectoryPath, writes) : documents ?? new MemoryDocuments(),
             Clock = clock ?? (local is { Repeatable: false } ? new SystemClock() : new FixedClock()),
+            // A run that repeats draws the same identities from its seed.
+            Ids = local is { Repeatable: false } ? new RandomIds() : new SeededIds(seed),
         };
         try
         {

@@ -235,6 +235,9 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         base.DeleteAll();
     }
 
+    /// <summary>Writes what has changed now, as <see cref="FlushIfDirty"/> does at the end of a frame.</summary>
+    public override void Commit() => FlushIfDirty();
+
     /// <summary>
     /// Writes the file when something has changed since the last write (or the last write failed and this is a change).
     /// Costs nothing and allocates nothing when nothing has changed. Never throws for a disk that refuses the write:

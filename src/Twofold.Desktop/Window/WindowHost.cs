@@ -21,6 +21,12 @@ public static class WindowHost
     /// <summary>Plays in a window until it is closed, the script ends or --frames is reached; returns the exit code.</summary>
     public static int Run(Options options)
     {
+        // Before the game starts: its start-up takes the data directory and may write to it (help.json at a first start).
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Echo($"cannot open a window: {problem}; --headless plays without one");
+            return 1;
+        }
         var dataDir = options.DataDir ?? Options.DefaultDataDir();
         ScriptFeed? script = null;
         if (options.Script != null)
@@ -59,11 +65,6 @@ public static class WindowHost
         var windowOpen = false;
         try
         {
-            if (DisplayCheck.Problem() is { } problem)
-            {
-                Echo($"cannot open a window: {problem}; --headless plays without one");
-                return 1;
-            }
             windowOpen = OpenWindow(options.Size);
             if (!windowOpen)
             {

@@ -37,12 +37,59 @@ public sealed partial class Playfield
         store.SetInt(SaveKeys.BlockRange, NewBlock.main);
         store.SetInt(SaveKeys.OneBlock, OneBlock ? 1 : 0);
         store.SetInt(SaveKeys.TwoBlocks, TwoBlocks ? 1 : 0);
+        store.SetString(SaveKeys.GameId, gameId);
+    }
+
+    /// <summary>
+    /// The game has ended: it is saved as over, that save is on the disk, and only then is it entered in the best
+    /// scores. So a stop at any moment leaves the game over and entered once: a start that finds it over but not
+    /// entered enters it, and entering it again replaces its entry.
+    /// </summary>
+    public void Finish()
+    {
+        var store = Scene.Store;
+        SaveGame(store);
+        store.SetInt(SaveKeys.GameOver, 1);
+        store.Commit();
+        Scene.BestScores.Enter(gameId);
+    }
+
+    /// <summary>An identity for a new game that no game in the best scores carries.</summary>
+    private string NewGameId()
+    {
+        var ids = Scene.Services.Ids;
+        var best = Scene.BestScores;
+        string id;
+        do id = ids.Next();
+        while (best.Holds(id));
+        return id;
+    }
+
+    /// <summary>The stored identity when it has the form of one; null when there is none (an old save) or it is damaged, which is told.</summary>
+    private string? LoadGameId(ISettingsStore store)
+    {
+        if (!store.HasKey(SaveKeys.GameId)) return null;
+        if (store.GetString(SaveKeys.GameId) is { } id && IsGameId(id)) return id;
+        Scene.Log.Warn($"Stored \"{SaveKeys.GameId}\" is not 16 hex digits; the game takes a new identity");
+        return null;
+    }
+
+    /// <summary>Whether <paramref name="id"/> has the form of a game's identity: 16 lowercase hex digits.</summary>
+    public static bool IsGameId(string id)
+    {
+        if (id.Length != 16) return false;
+        foreach (var ch in id)
+            if (!char.IsAsciiHexDigitLower(ch) && !char.IsAsciiDigit(ch)) return false;
+        return true;
     }
 
     /// <summary>The loading step. It runs after the pools and the panel have set themselves up.</summary>
     public override void Start()
     {
         var store = Scene.Store;
+        var storedId = store.HasKey(SaveKeys.StartBlock) ? LoadGameId(store) : null;
+        // An old save gets its identity here; the file learns it at the next save.
+        gameId = storedId ?? NewGameId();
         if (store.HasKey(SaveKeys.StartBlock))
         {
             for (var r = 0; r < Rows; r++)
@@ -61,6 +108,9 @@ public sealed partial class Playfield
             {
                 mGameOver = true;
                 Scene.OptionMoving.Open(OptionMoving.GameOverMode, atOnce: true);
+                // Stopped between the save that ended it and its entry. A save from before identities was entered
+                // first, so it is never entered again.
+                if (storedId != null && !Scene.BestScores.Holds(storedId)) Scene.BestScores.Enter(storedId);
             }
             else if (FallingDown() || !BlockStoped()) ResumeLoadedBoard();
         }
@@ -114,5 +164,6 @@ public sealed partial class Playfield
         timer = 0;
         position1 = position2 = position3 = NonePosition;
         ResetBoosters();
+        gameId = NewGameId();
     }
 }

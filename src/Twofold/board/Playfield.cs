@@ -47,6 +47,8 @@ public sealed partial class Playfield : GameComponent, IUnderway
     /// <summary>The <see cref="ActionCode"/> of each cell.</summary>
     public readonly int[,] block = new int[Columns, Rows];
     public float timer;
+    /// <summary>The game's identity, kept in its save and in its best-scores entry, so that no game is entered twice.</summary>
+    public string gameId = "";
 
     // The four sound players, one per cue.
     public ISoundPlayer sound1play = null!, sound2play = null!, sound3play = null!, sound4play = null!;
@@ -156,8 +158,7 @@ public sealed partial class Playfield : GameComponent, IUnderway
     {
         mGameOver = true;
         Scene.OptionMoving.Open(OptionMoving.GameOverMode);
-        Scene.Store.SetInt(SaveKeys.GameOver, 1);
-        Scene.BestScores.Enter();
+        Finish();
     }
 
     /// <summary>The frame driver: play the raised sound cues, then run the booster steps.</summary>
@@ -172,6 +173,7 @@ public sealed partial class Playfield : GameComponent, IUnderway
         }
         DeleteSpawnBlocks();
         DeleteBlockSelected();
+        DropLostPicks();
         DeleteBlockAction();
         SpawnBlockAction();
         BackBlockAction();

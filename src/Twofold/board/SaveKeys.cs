@@ -15,8 +15,10 @@ public static class SaveKeys
     public const string GameOver = "GameOver";
     public const string Sound = "Sound";
     public const string Record = "Record";
-    /// <summary>The rating marker; the one key that holds text.</summary>
+    /// <summary>The rating marker: text.</summary>
     public const string Review = "Review";
+    /// <summary>The identity of the saved game, 16 hex digits: text, since the store's integers hold 32 bits.</summary>
+    public const string GameId = "GameId";
 
     // Built once, so that a save builds no strings.
     private static readonly string[,] Cells = BuildCells();
@@ -34,6 +36,7 @@ public static class SaveKeys
         foreach (var k in new[] { StartBlock, BlockStop, Score, Bonus, BlockRange, OneBlock, TwoBlocks, GameOver, Sound, Record })
             yield return (k, true);
         yield return (Review, false);
+        yield return (GameId, false);
         foreach (var k in Cells) yield return (k, true);
         foreach (var k in Nums) yield return (k, true);
     }

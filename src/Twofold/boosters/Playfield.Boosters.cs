@@ -13,6 +13,9 @@ public sealed partial class Playfield
     /// <summary>What the booster in use has charged; given back when it is disarmed before it acts.</summary>
     public int paid;
 
+    // The blocks picked at position1 and position2: a pick follows its block, not the cell it stood on.
+    private SceneObject? picked1, picked2;
+
     /// <summary>A booster is armed or requested: the blocks pulse and the action delay may be counting.</summary>
     public bool BoosterBusy => mDeleteSelected || mSpawnSelected || mBackSelected;
 
@@ -58,6 +61,7 @@ public sealed partial class Playfield
         sc = 1;
         more = false;
         position1 = position2 = NonePosition;
+        picked1 = picked2 = null;
     }
 
     /// <summary>The booster state a new game starts from, scene objects included.</summary>
@@ -114,10 +118,34 @@ public sealed partial class Playfield
     public bool BoardAtRest() =>
         DoForAll && mFallsDone && !Scene.Launchers.movingBlock && AllFallsDone() && AllBlocksDone() && !ActionPending();
 
-    private bool PickStillThere(Vector3 p)
+    /// <summary>The block picked at <paramref name="p"/> still stands in its cell: it has not merged, moved or left the board.</summary>
+    private bool StillInItsCell(Vector3 p, SceneObject? picked)
     {
         int c = GridX(p.X), r = GridY(p.Y);
-        return c != NoCell && r != NoCell && StandsAtRest(c, r);
+        return c != NoCell && r != NoCell && picked != null && picked.activeSelf && grid[c, r] == picked;
+    }
+
+    private bool PickStillThere(Vector3 p, SceneObject? picked) =>
+        StillInItsCell(p, picked) && StandsAtRest(GridX(p.X), GridY(p.Y));
+
+    /// <summary>
+    /// Drops the picks as soon as a picked block has merged, moved or gone, so that no other block that comes to
+    /// its cell is acted on; what they cost is given back and the booster waits, armed, for a new pick.
+    /// </summary>
+    private void DropLostPicks()
+    {
+        if (!mDeleteSelected && !mSpawnSelected) return;
+        if ((IsNone(position1) || StillInItsCell(position1, picked1)) && (IsNone(position2) || StillInItsCell(position2, picked2))) return;
+        DropPicks();
+    }
+
+    private void DropPicks()
+    {
+        HideMarkers();
+        Refund();
+        position1 = position2 = NonePosition;
+        picked1 = picked2 = null;
+        timer = 0;
     }
 
     /// <summary>The pulse of the blocks while delete or swap is armed: 1 down to 0.9 and back, every 0.4 s; picked blocks keep their size.</summary>
@@ -174,31 +202,35 @@ public sealed partial class Playfield
         if (!StandsAtRest(c, r)) return;
         var o = grid[c, r]!;
         o.scale = Vector3.One;
-        if (mDeleteSelected) PickDeleteTarget(o.position);
-        if (mSpawnSelected) PickSwapTarget(o.position);
+        if (mDeleteSelected) PickDeleteTarget(o);
+        if (mSpawnSelected) PickSwapTarget(o);
     }
 
-    private void PickDeleteTarget(Vector3 p)
+    private void PickDeleteTarget(SceneObject o)
     {
         // One charge per use: a later pick only moves the target.
         if (paid == 0 && !Charge(DeletePrice)) return;
-        position1 = p;
-        ShowMarker(Scene.Button1.white1, p);
+        position1 = o.position;
+        picked1 = o;
+        ShowMarker(Scene.Button1.white1, position1);
     }
 
     /// <summary>The swap selection: the first pick is marked by white2, the second by white1, and the second is the one that costs.</summary>
-    private void PickSwapTarget(Vector3 p)
+    private void PickSwapTarget(SceneObject o)
     {
+        var p = o.position;
         if (p == position1 || p == position2) return;
         if (!IsNone(position1) && IsNone(position2))
         {
             if (!Charge(SwapPrice)) return;
             position2 = p;
+            picked2 = o;
             ShowMarker(Scene.Button1.white1, p);
         }
         else if (IsNone(position1))
         {
             position1 = p;
+            picked1 = o;
             ShowMarker(Scene.Button2.white2, p);
         }
         // A third block while both targets wait changes nothing and costs nothing.
@@ -211,23 +243,22 @@ public sealed partial class Playfield
     }
 
     /// <summary>
-    /// True when the delay has passed and the targets can be acted on. The board may still be settling from an
-    /// earlier delete, so the action waits for a board at rest; a target that has moved away meanwhile is dropped,
-    /// its charge given back, and the booster waits, armed, for a new pick.
+    /// True when the delay has passed and the targets can be acted on. While a popup is up nothing acts, and the
+    /// delay waits with it. The board may still be settling from an earlier delete, so the action waits for a board
+    /// at rest; a target that has moved away meanwhile is dropped, its charge given back, and the booster waits,
+    /// armed, for a new pick.
     /// </summary>
     private bool ReadyToAct(bool bothTargets)
     {
+        if (NewBlock.show) return false;
         if (timer < ActionDelay)
         {
             timer += Scene.deltaTime;
             return false;
         }
         if (!BoardAtRest()) return false;
-        if (PickStillThere(position1) && (!bothTargets || PickStillThere(position2))) return true;
-        HideMarkers();
-        Refund();
-        position1 = position2 = NonePosition;
-        timer = 0;
+        if (PickStillThere(position1, picked1) && (!bothTargets || PickStillThere(position2, picked2))) return true;
+        DropPicks();
         return false;
     }
 

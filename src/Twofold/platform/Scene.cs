@@ -14,6 +14,8 @@ public class SceneServices
     public IDocumentStore Documents { get; init; } = new MemoryDocuments();
     /// <summary>The date games are entered with; a fixed one unless the host gives the system's.</summary>
     public IClock Clock { get; init; } = new FixedClock();
+    /// <summary>Where new identities come from; a seeded source unless the host gives the system's.</summary>
+    public IIdSource Ids { get; init; } = new SeededIds(0);
 
     /// <summary>The services outside the game, topmost first: each lies over those after it and reads the input before them.</summary>
     public virtual IReadOnlyList<IOutsideService> Outside => [];

@@ -9,10 +9,18 @@ public interface ISettingsStore
     /// <summary>The stored integer, 0 when the key is missing or holds a string.</summary>
     int GetInt(string key);
     void SetString(string key, string value);
+    /// <summary>The stored text, null when the key is missing or holds an integer.</summary>
+    string? GetString(string key);
     bool HasKey(string key);
     void DeleteAll();
     /// <summary>Every key with its value (an int or a string), in key order.</summary>
     IEnumerable<KeyValuePair<string, object>> Entries { get; }
+
+    /// <summary>
+    /// What has been set reaches lasting storage now, not at the host's next write: for a value that another
+    /// file written next must never be ahead of.
+    /// </summary>
+    void Commit();
 }
 
 /// <summary>The store in memory: for tests, bots and as the base of the file store.</summary>
@@ -41,7 +49,12 @@ public class MemoryStore : ISettingsStore
         Dirty = true;
     }
 
+    public string? GetString(string key) => values.TryGetValue(key, out var v) ? v as string : null;
+
     public bool HasKey(string key) => values.ContainsKey(key);
+
+    /// <summary>Nothing to do in memory.</summary>
+    public virtual void Commit() { }
 
     public virtual void DeleteAll()
     {
@@ -64,6 +77,32 @@ public sealed class SeededRandom(int seed) : IRandom
 {
     private readonly Random random = new(seed);
     public int Range(int min, int max) => random.Next(min, max);
+}
+
+/// <summary>Identities that tell one thing from every other for good: 16 lowercase hex digits, 64 bits.</summary>
+public interface IIdSource
+{
+    string Next();
+}
+
+/// <summary>Identities from the system's entropy.</summary>
+public sealed class RandomIds : IIdSource
+{
+    public string Next() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+}
+
+/// <summary>Identities drawn from a seed, for runs that must repeat exactly (headless, tests, bots).</summary>
+public sealed class SeededIds(int seed) : IIdSource
+{
+    // Made at the first draw: most scenes (a hint's copies of the game) never draw one.
+    private Random? random;
+
+    public string Next()
+    {
+        Span<byte> bytes = stackalloc byte[8];
+        (random ??= new Random(seed)).NextBytes(bytes);
+        return Convert.ToHexStringLower(bytes);
+    }
 }
 
 /// <summary>The platform log: plain text lines.</summary>

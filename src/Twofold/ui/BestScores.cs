@@ -24,8 +24,8 @@ public sealed class BestScores : GameComponent, ICover
     public static readonly Vector3 CloseCentre = new(0, CardCentre.Y - CardSize.Y / 2 + 0.62f, 0);
     public static readonly Vector2 CloseSize = new(3.2f, 0.78f);
 
-    /// <summary>One finished game.</summary>
-    public readonly record struct Entry(int Score, int Block, DateOnly Date);
+    /// <summary>One finished game; <paramref name="Game"/> is its identity, null in a table from before identities.</summary>
+    public readonly record struct Entry(int Score, int Block, DateOnly Date, string? Game = null);
 
     /// <summary>Best first; among equal scores the earlier game first.</summary>
     public readonly List<Entry> entries = new(Size + 1);
@@ -105,13 +105,26 @@ public sealed class BestScores : GameComponent, ICover
 
     public bool Reaches(Button button) => button == CloseButton;
 
+    /// <summary>Whether the table holds the entry of the game <paramref name="game"/>.</summary>
+    public bool Holds(string game) => IndexOf(game) >= 0;
+
+    private int IndexOf(string game)
+    {
+        for (var i = 0; i < entries.Count; i++)
+            if (entries[i].Game == game) return i;
+        return -1;
+    }
+
     /// <summary>
-    /// Enters the game that has just ended, with today's date, below the games of an equal score; a game that
-    /// ranks below the tenth enters nothing. The document is written when the table or its mark changed.
+    /// Enters the game that has just ended, <paramref name="game"/>, with today's date, below the games of an equal
+    /// score; a game that ranks below the tenth enters nothing. A game entered before has its entry replaced, so
+    /// that it never counts twice. The document is written when the table or its mark changed.
     /// </summary>
-    public void Enter()
+    public void Enter(string game)
     {
         var score = Scene.Playfield.currentScore;
+        var before = IndexOf(game);
+        if (before >= 0) entries.RemoveAt(before);
         var rank = entries.Count;
         for (var i = 0; i < entries.Count; i++)
             if (score > entries[i].Score)
@@ -121,12 +134,12 @@ public sealed class BestScores : GameComponent, ICover
             }
         if (rank >= Size)
         {
-            if (latest == -1) return;
+            if (latest == -1 && before < 0) return;
             latest = -1;
         }
         else
         {
-            entries.Insert(rank, new Entry(score, HighestBlock(), Scene.Services.Clock.Today));
+            entries.Insert(rank, new Entry(score, HighestBlock(), Scene.Services.Clock.Today, game));
             if (entries.Count > Size) entries.RemoveAt(Size);
             latest = rank;
         }
@@ -180,6 +193,7 @@ public sealed class BestScores : GameComponent, ICover
             w.WriteNumber("score", e.Score);
             w.WriteNumber("block", e.Block);
             w.WriteString("date", e.Date.ToString(DateFormat, CultureInfo.InvariantCulture));
+            if (e.Game != null) w.WriteString("game", e.Game);
             w.WriteEndObject();
         }
         w.WriteEndArray();
@@ -241,7 +255,10 @@ public sealed class BestScores : GameComponent, ICover
             if (!item.TryGetProperty("date", out var d) || d.ValueKind != JsonValueKind.String
                 || !DateOnly.TryParseExact(d.GetString(), DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
                 throw new InvalidDataException($"entry {n} has no \"date\" written as {DateFormat}");
-            read.Add(new Entry(score, block, date));
+            string? game = null;
+            if (item.TryGetProperty("game", out var g) && !(Text(g) is { } written && Playfield.IsGameId(game = written)))
+                throw new InvalidDataException($"entry {n} has a \"game\" that is not 16 hex digits");
+            read.Add(new Entry(score, block, date, game));
         }
         var marked = -1;
         if (root.TryGetProperty("latest", out var l))
@@ -258,10 +275,33 @@ public sealed class BestScores : GameComponent, ICover
             Scene.Log.Warn(FormattableString.Invariant($"{DocumentName} holds {read.Count} games; kept the {Size} best"));
         entries.Clear();
         latest = -1;
-        foreach (var i in order.Take(Size))
+        var twice = false;
+        foreach (var i in order)
         {
+            // A game counts once: its best entry stands.
+            if (read[i].Game is { } id && Holds(id))
+            {
+                twice = true;
+                continue;
+            }
+            if (entries.Count == Size) break;
             if (i == marked) latest = entries.Count;
             entries.Add(read[i]);
+        }
+        if (twice) Scene.Log.Warn($"{DocumentName} holds a game more than once; kept its best entry");
+    }
+
+    /// <summary>The element's string; null when it is none, or not valid text (an escaped lone surrogate).</summary>
+    private static string? Text(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.String) return null;
+        try
+        {
+            return e.GetString();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
         }
     }
 

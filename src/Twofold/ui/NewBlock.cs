@@ -186,7 +186,7 @@ public sealed partial class NewBlock : GameComponent, IUnderway
             case FinalPopup:
                 show = false;
                 HideAll();
-                Scene.BestScores.Enter();
+                pf.Finish();
                 FinishedGameReset();
                 // The reset clears every flag; the confirming tap must still not shoot in this frame.
                 open = true;

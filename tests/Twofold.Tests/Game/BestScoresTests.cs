@@ -66,11 +66,12 @@ public class BestScoresTests
         // The highest milestone reached counts, also when its block has left the board (merged on, or deleted).
         game.Scene.NewBlock.num[3] = true;
         EndWith(game, 4321);
-        Assert.Equal([new BestScores.Entry(4321, 12, new DateOnly(2026, 7, 14))], Table(game).entries);
+        Assert.Equal([new BestScores.Entry(4321, 12, new DateOnly(2026, 7, 14), game.Pf.gameId)], Table(game).entries);
         NextGame(game);
         // Without a milestone, the highest block on the board: the 11 that ended it.
         EndWith(game, 4000);
-        Assert.Equal(new BestScores.Entry(4000, 11, new DateOnly(2026, 7, 14)), Table(game).entries[1]);
+        Assert.Equal(new BestScores.Entry(4000, 11, new DateOnly(2026, 7, 14), game.Pf.gameId), Table(game).entries[1]);
+        Assert.NotEqual(Table(game).entries[0].Game, Table(game).entries[1].Game);
         Assert.Equal(1, Table(game).latest);
     }
 
@@ -163,6 +164,131 @@ public class BestScoresTests
         game.Tap(0, -5.6f);
         Assert.False(Table(game).open, $"{mode}: a click beside the card left it up");
         Assert.True(game.Scene.OptionMoving.mCenter);
+    }
+
+    /// <summary>A store whose disk is what the last <see cref="Commit"/> left, as a file store's would be.</summary>
+    private sealed class DiskStore : MemoryStore
+    {
+        public Dictionary<string, object> Disk = new();
+        /// <summary>Told at every commit, before the disk is taken.</summary>
+        public Action? Committing;
+
+        public override void Commit()
+        {
+            Committing?.Invoke();
+            Disk = Entries.ToDictionary(e => e.Key, e => e.Value);
+        }
+    }
+
+    [Theory]
+    [InlineData("game over", null)]
+    [InlineData("game over", 4)]
+    [InlineData("final block", null)]
+    [InlineData("final block", 4)]
+    public void The_save_that_ends_a_game_is_on_the_disk_before_the_game_enters_the_table(string end, int? shuffle)
+    {
+        var store = new DiskStore();
+        var game = new TestGame(shuffle: shuffle, store: store);
+        var id = game.Pf.gameId;
+        var enteredAtCommit = new List<bool>();
+        store.Committing = () => enteredAtCommit.Add(game.Documents.All.TryGetValue(BestScores.DocumentName, out var t) && t.Contains(id));
+        if (end == "game over") EndWith(game, 800);
+        else
+        {
+            game.Scene.NewBlock.main = NewBlock.MaxMain - 1;
+            for (var k = 0; k < NewBlock.Flags - 1; k++) game.Scene.NewBlock.num[k] = true;
+            game.Board("29 . . . .");
+            game.SetLauncher(29);
+            game.Tap(-2);
+            game.Until(() => game.Scene.NewBlock.show && game.Scene.NewBlock.choice == NewBlock.FinalPopup && game.Pf.AllBlocksDone(), "the final popup");
+            game.Press(Key.Enter);
+        }
+        Assert.Equal([false], enteredAtCommit);
+        Assert.Equal(1, store.Disk[SaveKeys.GameOver]);
+        Assert.Equal(id, store.Disk[SaveKeys.GameId]);
+        Assert.Equal(Table(game).entries[0].Score, store.Disk[SaveKeys.Score]);
+        Assert.Equal(id, Assert.Single(Table(game).entries).Game);
+    }
+
+    private const string Ended = "00000000000000aa", Other = "00000000000000bb";
+
+    private static MemoryDocuments TableOf(params (int Score, string Game)[] entries)
+    {
+        var documents = new MemoryDocuments();
+        var list = string.Join(", ", entries.Select(e => $$"""{ "score": {{e.Score}}, "block": 9, "date": "2026-02-03", "game": "{{e.Game}}" }"""));
+        documents.Write(BestScores.DocumentName, $$"""{ "entries": [{{list}}], "latest": 0 }""", out _);
+        return documents;
+    }
+
+    public static TheoryData<string, bool, string?, string, bool> SavesAtStart() => new()
+    {
+        // name, the save is over, its GameId (null: none), the table's game, whether the start enters the saved game
+        { "over and not entered: stopped between the two writes", true, Ended, Other, true },
+        { "over and entered", true, Ended, Ended, false },
+        { "over, from a version before identities, which entered it first", true, null, Other, false },
+        { "over, with a GameId edited out of shape", true, "AA", Other, false },
+        { "not over", false, Ended, Other, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(SavesAtStart))]
+    public void A_start_enters_a_game_that_its_save_says_is_over_when_the_table_lacks_it(string name, bool over, string? id, string inTable, bool enters)
+    {
+        var store = new MemoryStore();
+        store.SetInt(SaveKeys.StartBlock, 2);
+        store.SetInt(SaveKeys.Score, 777);
+        store.SetInt(SaveKeys.Cell(0, 6), 5);
+        if (over) store.SetInt(SaveKeys.GameOver, 1);
+        if (id != null) store.SetString(SaveKeys.GameId, id);
+        var documents = TableOf((500, inTable));
+        var before = documents.All[BestScores.DocumentName];
+        var game = new TestGame(store: store, documents: documents);
+        Assert.Equal(over, game.Pf.mGameOver);
+        if (enters)
+        {
+            Assert.True(Scores(game).SequenceEqual([777, 500]), $"{name}: {string.Join(", ", Scores(game))}");
+            Assert.Equal(id, Table(game).entries[0].Game);
+            Assert.Equal(0, Table(game).latest);
+        }
+        else Assert.True(documents.All[BestScores.DocumentName] == before, $"{name}: the table was written");
+        game.Frames(5);
+        Assert.Equal(enters ? 2 : 1, Table(game).entries.Count);
+    }
+
+    [Theory]
+    [InlineData(900)]
+    [InlineData(300)]
+    public void A_game_entered_again_replaces_its_own_entry(int score)
+    {
+        // A game already in the table whose save could not be marked over (a disk that refused the write) ends again.
+        var store = new MemoryStore();
+        store.SetInt(SaveKeys.StartBlock, 2);
+        store.SetString(SaveKeys.GameId, Ended);
+        var game = new TestGame(store: store, documents: TableOf((700, Other), (600, Ended), (400, Other[..15] + "c")));
+        EndWith(game, score);
+        Assert.Equal(score == 900 ? [900, 700, 400] : [700, 400, 300], Scores(game));
+        Assert.Single(Table(game).entries, e => e.Game == Ended);
+        Assert.Equal(score == 900 ? 0 : 2, Table(game).latest);
+    }
+
+    /// <summary>Hands out the identities given, in turn.</summary>
+    private sealed class ListedIds(params string[] ids) : IIdSource
+    {
+        private int next;
+        public string Next() => ids[next++ % ids.Length];
+    }
+
+    [Fact]
+    public void A_new_game_never_draws_the_identity_of_a_game_in_the_table()
+    {
+        var scene = SceneBuilder.Build(new TwofoldServices { Ids = new ListedIds(Ended, Ended, Other) });
+        scene.Start();
+        Assert.Equal(Ended, scene.Playfield.gameId);
+        scene.Playfield.currentScore = 100;
+        scene.Playfield.GameOver();
+        scene.NewBlock.FinishedGameReset();
+        // Drawn again, the ended game's identity would make the next game replace its entry.
+        Assert.Equal(Other, scene.Playfield.gameId);
     }
 
     [Fact]

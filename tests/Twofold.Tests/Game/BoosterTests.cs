@@ -669,6 +669,123 @@ public class BoosterTests
         Assert.True(White1(game).activeSelf);
     }
 
+    /// <summary>A store holding a hand-made save, as settings.json would give it: every value an integer.</summary>
+    private static MemoryStore Saved(string json)
+    {
+        var store = new MemoryStore();
+        foreach (var p in System.Text.Json.JsonDocument.Parse(json).RootElement.EnumerateObject()) store.SetInt(p.Name, p.Value.GetInt32());
+        return store;
+    }
+
+    /// <summary>
+    /// The game of <paramref name="save"/> with delete used on (0, 6), and the booster <paramref name="handler"/> armed
+    /// again and given <paramref name="picks"/> while what stood over the deleted block falls.
+    /// </summary>
+    private static TestGame PickedWhileFalling(string save, int? shuffle, string handler, params (int C, int R)[] picks)
+    {
+        var game = new TestGame(shuffle: shuffle, store: Saved(save));
+        game.Frames(20);
+        game.TapButton(Delete);
+        var deleted = game.Pf.grid[0, 6]!;
+        game.TapCell(0, 6);
+        FramesUntil(game, () => !deleted.activeSelf);
+        game.TapButton(handler);
+        var before = Bonus(game);
+        foreach (var (c, r) in picks) game.TapCell(c, r);
+        Assert.True(White1(game).activeSelf, $"{handler}: the picks were taken");
+        Assert.Equal(before - (handler == Delete ? Playfield.DeletePrice : Playfield.SwapPrice), Bonus(game));
+        return game;
+    }
+
+    private static void AssertWaitsForANewPick(TestGame game, string handler, int bonus)
+    {
+        Assert.True(handler == Delete ? game.Pf.mDeleteSelected : game.Pf.mSpawnSelected, $"{handler} stays armed");
+        Assert.True(Playfield.IsNone(game.Pf.position1) && Playfield.IsNone(game.Pf.position2), $"{handler}: the picks are dropped");
+        Assert.False(White1(game).activeSelf || White2(game).activeSelf, $"{handler}: no marker is left");
+        Assert.Equal(bonus, Bonus(game));
+    }
+
+    // The 3 of (0, 5) falls onto (0, 6) and merges with the picked 3 of (1, 6), and the 5 falls into that cell.
+    private const string PickMergesAway = """{"StartBlock":6,"Bonus":300,"OneBlock":1,"TwoBlocks":1,"06":2,"05":3,"16":3,"15":5,"46":7}""";
+
+    public static TheoryData<string, int?> BoostersInEveryOrder()
+    {
+        var data = new TheoryData<string, int?>();
+        foreach (var handler in new[] { Delete, Swap })
+            foreach (var order in new int?[] { null, 1, 2, 3 }) data.Add(handler, order);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BoostersInEveryOrder))]
+    public void A_pick_whose_block_merges_away_is_dropped_and_refunded_and_never_acts_on_the_block_that_takes_its_cell(string handler, int? shuffle)
+    {
+        var game = PickedWhileFalling(PickMergesAway, shuffle, handler, handler == Delete ? [(1, 6)] : [(1, 6), (4, 6)]);
+        game.Settle();
+        game.Frames(40);
+        // The delete used to take the 5 that fell into the cell, and the swap to move it, for their price.
+        Assert.Equal("4 5 . . 7", game.Rows()[6]);
+        AssertWaitsForANewPick(game, handler, 200);
+        Assert.Equal(16, game.Pf.currentScore);
+
+        // Armed still, the booster acts on a new pick as ever.
+        if (handler == Delete) game.TapCell(1, 6);
+        else
+        {
+            game.TapCell(1, 6);
+            game.TapCell(4, 6);
+        }
+        FramesUntil(game, () => !game.Pf.mDeleteSelected && !game.Pf.mSpawnSelected);
+        game.Settle();
+        Assert.Equal(handler == Delete ? "4 . . . 7" : "4 7 . . 5", game.Rows()[6]);
+        Assert.Equal(handler == Delete ? 100 : 0, Bonus(game));
+        AssertSettled(game);
+    }
+
+    // The 8 of (0, 5) falls onto (0, 6) and merges with the 8 of (1, 6): the first 9, whose popup opens.
+    private const string PickWaitsForAPopup = """{"StartBlock":6,"Bonus":400,"OneBlock":1,"TwoBlocks":1,"06":2,"05":8,"16":8,"46":5,"45":6}""";
+
+    [Theory]
+    [MemberData(nameof(BoostersInEveryOrder))]
+    public void A_waiting_pick_never_acts_while_a_popup_is_up_and_acts_once_it_is_confirmed(string handler, int? shuffle)
+    {
+        var game = PickedWhileFalling(PickWaitsForAPopup, shuffle, handler, handler == Delete ? [(4, 5)] : [(4, 5), (4, 6)]);
+        FramesUntil(game, () => game.Scene.NewBlock.show);
+        var bonus = Bonus(game);
+        game.Frames(120);
+        // The 6 used to vanish in the frame the popup opened.
+        Assert.Equal(new[] { ". . . . 6", "9 . . . 5" }, game.Rows()[5..]);
+        Assert.True(White1(game).activeSelf, $"{handler}: the pick still waits");
+        Assert.Equal(bonus, Bonus(game));
+
+        game.TapConfirm();
+        FramesUntil(game, () => !game.Pf.mDeleteSelected && !game.Pf.mSpawnSelected);
+        game.Settle();
+        Assert.Equal(handler == Delete ? new[] { ". . . . .", "9 . . . 5" } : new[] { ". . . . 5", "9 . . . 6" }, game.Rows()[5..]);
+        Assert.Equal(bonus + 50, Bonus(game));
+        AssertSettled(game);
+    }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void A_pick_that_a_range_upgrade_takes_off_the_board_is_dropped_and_refunded(int? shuffle)
+    {
+        // 9 to 12 reached: the two 12s make the first 13, and the range then drops the 1s, the picked one among them.
+        const string save = """{"StartBlock":6,"Bonus":200,"OneBlock":1,"TwoBlocks":1,"BlockRange":0,"Num0":1,"Num1":1,"Num2":1,"Num3":1,"06":2,"05":12,"16":12,"46":1,"36":3}""";
+        var game = PickedWhileFalling(save, shuffle, Delete, (4, 6));
+        Assert.Equal(0, Bonus(game));
+        FramesUntil(game, () => game.Scene.NewBlock.show);
+        game.TapConfirm();
+        FramesUntil(game, () => game.Scene.NewBlock.show && !game.Scene.NewBlock.second);
+        Assert.Equal(NewBlock.UpgradePopup, game.Scene.NewBlock.choice);
+        game.TapConfirm();
+        game.Settle();
+        game.Frames(40);
+        Assert.Equal("13 . . 3 .", game.Rows()[6]);
+        // 50 for the milestone, and the 100 of the pick that the upgrade took away.
+        AssertWaitsForANewPick(game, Delete, 150);
+    }
+
     [Fact]
     public void Random_play_with_every_booster_keeps_the_board_sound_and_always_comes_to_rest()
     {

@@ -32,7 +32,60 @@ public class SaveGameTests
         Assert.Equal(0, s.GetInt(SaveKeys.BlockStop));
         Assert.Equal(1, s.GetInt(SaveKeys.BlockRange));
         Assert.Equal(Enumerable.Range(0, 22).Select(i => i == 2 ? 1 : 0), Enumerable.Range(0, 22).Select(i => s.GetInt(SaveKeys.Num(i))));
+        Assert.Equal(game.Pf.gameId, s.GetString(SaveKeys.GameId));
         Assert.False(s.HasKey(SaveKeys.GameOver) || s.HasKey(SaveKeys.Sound) || s.HasKey(SaveKeys.Record) || s.HasKey(SaveKeys.Review));
+    }
+
+    public static TheoryData<string, string?, bool, string?> StoredIds() => new()
+    {
+        // name, the stored GameId (null: none), whether the game keeps it, the line it says
+        { "a save that has one keeps it", "0123456789abcdef", true, null },
+        { "an old save without one gets one", null, false, null },
+        { "one edited out of shape", "0123456789ABCDEF", false, "Stored \"GameId\" is not 16 hex digits; the game takes a new identity" },
+        { "one too short", "abc", false, "Stored \"GameId\" is not 16 hex digits; the game takes a new identity" },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredIds))]
+    public void A_game_keeps_its_identity_in_its_save_and_an_old_save_gets_one_at_load(string name, string? stored, bool kept, string? line)
+    {
+        var store = new MemoryStore();
+        store.SetInt(SaveKeys.StartBlock, 2);
+        store.SetInt(SaveKeys.Cell(0, 6), 5);
+        if (stored != null) store.SetString(SaveKeys.GameId, stored);
+        var game = new TestGame(store: store);
+        var id = game.Pf.gameId;
+        Assert.True(Playfield.IsGameId(id), $"{name}: {id}");
+        if (kept) Assert.Equal(stored, id);
+        else Assert.NotEqual(stored, id);
+        Assert.Equal(line == null ? [] : [line], game.Log.Lines.Where(l => l.Contains(SaveKeys.GameId)));
+        // Loading writes nothing: the file learns the identity at the next save.
+        Assert.Equal(stored, store.GetString(SaveKeys.GameId));
+
+        game.Shoot(4);
+        Assert.Equal(id, store.GetString(SaveKeys.GameId));
+        Assert.Equal(id, new TestGame(store: store).Pf.gameId);
+    }
+
+    [Fact]
+    public void Every_new_game_draws_its_own_identity()
+    {
+        var game = new TestGame();
+        var ids = new HashSet<string> { game.Pf.gameId };
+        game.Shoot(2);
+        game.TapButton(nameof(Button4.Setting));
+        game.Frames(20);
+        game.TapButton(nameof(ButtonsOption.RestartAction));
+        // A game with a shot asks first.
+        game.Frame();
+        game.TapButton(nameof(Confirmation.Abandon));
+        Assert.True(ids.Add(game.Pf.gameId), "Restart kept the identity");
+        game.Pf.GameOver();
+        game.Scene.NewBlock.FinishedGameReset();
+        Assert.True(ids.Add(game.Pf.gameId), "the game-over close kept the identity");
+        game.Until(() => game.TakesShots(), "the panel's leaving");
+        game.Shoot(2);
+        Assert.Equal(game.Pf.gameId, game.Store.GetString(SaveKeys.GameId));
     }
 
     [Fact]

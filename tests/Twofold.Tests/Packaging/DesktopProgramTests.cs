@@ -39,24 +39,29 @@ public class DesktopProgramTests
     }
 
     [Theory]
-    [InlineData(null, "no display (DISPLAY is not set)")]
-    [InlineData(":4242", "cannot reach the display :4242")]
-    [InlineData(":42\u001b]0;owned\u0007", "cannot reach the display :42\\u001b]0;owned\\u0007")]
-    public void With_no_display_the_game_says_so_in_one_line_and_exits_with_1(string? display, string reason)
+    [InlineData(null, "no display (DISPLAY is not set)", true)]
+    [InlineData(":4242", "cannot reach the display :4242", true)]
+    [InlineData(null, "no display (DISPLAY is not set)", false)]
+    [InlineData(":42\u001b]0;owned\u0007", "cannot reach the display :42\\u001b]0;owned\\u0007", false)]
+    public void With_no_display_the_game_says_so_in_one_line_exits_with_1_and_writes_nothing(string? display, string reason, bool byHand)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Twofold.Desktop.dll");
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-        var data = Directory.CreateTempSubdirectory("twofold-nodisplay-").FullName;
+        var parent = Directory.CreateTempSubdirectory("twofold-nodisplay-").FullName;
+        var data = Path.Combine(parent, "data");
         try
         {
-            var (code, output, errors) = Run(host, env => env["DISPLAY"] = display, dll, "--data-dir", data, "--frames", "5");
+            // Played by hand, a first start shows the help and keeps that it did in help.json; with no window it must not.
+            string[] args = byHand ? [dll, "--data-dir", data] : [dll, "--data-dir", data, "--frames", "5"];
+            var (code, output, errors) = Run(host, env => env["DISPLAY"] = display, args);
             Assert.Equal(1, code);
             Assert.Equal("", output);
             Assert.Equal($"twofold: cannot open a window: {reason}; --headless plays without one", errors.Trim());
+            Assert.False(Directory.Exists(data), $"the data directory was made, holding: {(Directory.Exists(data) ? string.Join(", ", Directory.EnumerateFileSystemEntries(data).Select(Path.GetFileName)) : "")}");
         }
         finally
         {
-            Directory.Delete(data, recursive: true);
+            Directory.Delete(parent, recursive: true);
         }
     }
 

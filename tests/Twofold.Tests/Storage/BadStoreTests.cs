@@ -114,6 +114,8 @@ public class BadStoreTests
         BadValue("Record", "{\"best\": 9}", "Stored \"Record\" is an object, not an integer; dropped it"),
         BadValue("Review", "4", "Stored \"Review\" is 4, not a string; dropped it"),
         BadValue("Review", "\"\\ud800\"", "Stored \"Review\" is not valid text; dropped it"),
+        BadValue("GameId", "4", "Stored \"GameId\" is 4, not a string; dropped it"),
+        BadValue("GameId", "\"\\ud800\"", "Stored \"GameId\" is not valid text; dropped it"),
 
         new("a number above the 32-bit range", Text("{\"Score\": 3000000000}"), [("Score", int.MaxValue)],
             ["Stored \"Score\" 3000000000 is out of the 32-bit range; using 2147483647"]),

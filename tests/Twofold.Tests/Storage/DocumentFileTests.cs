@@ -12,8 +12,10 @@ public class DocumentFileTests
 {
     private const string Scores = BestScores.DocumentName;
 
-    private static string Entry(int score, int block = 5, string date = "2026-02-03") =>
-        $$"""{ "score": {{score}}, "block": {{block}}, "date": "{{date}}" }""";
+    private static string Entry(int score, int block = 5, string date = "2026-02-03", string? game = null) =>
+        game == null
+            ? $$"""{ "score": {{score}}, "block": {{block}}, "date": "{{date}}" }"""
+            : $$"""{ "score": {{score}}, "block": {{block}}, "date": "{{date}}", "game": {{game}} }""";
 
     private static string Table(params string[] entries) => $$"""{ "entries": [{{string.Join(", ", entries)}}] }""";
 
@@ -41,8 +43,10 @@ public class DocumentFileTests
     public void The_table_is_written_whole_to_its_own_file_and_read_back_by_the_next_run()
     {
         using var d = new DataDir();
+        string game;
         using (var session = GameSession.Create(d.Dir, 1))
         {
+            game = session.Scene.Playfield.gameId;
             Assert.False(File.Exists(d[Scores]), "a table was written before any game ended");
             EndGame(session, 2500);
             using var doc = JsonDocument.Parse(File.ReadAllText(d[Scores]));
@@ -50,11 +54,12 @@ public class DocumentFileTests
             Assert.Equal(2500, entry.GetProperty("score").GetInt32());
             Assert.Equal(11, entry.GetProperty("block").GetInt32());
             Assert.Equal("2026-01-01", entry.GetProperty("date").GetString());
+            Assert.Equal(game, entry.GetProperty("game").GetString());
             Assert.Equal(0, doc.RootElement.GetProperty("latest").GetInt32());
         }
         Assert.DoesNotContain(d.Names(), n => n.Contains(".tmp-", StringComparison.Ordinal));
         using var next = GameSession.Create(d.Dir, 2);
-        Assert.Equal([new BestScores.Entry(2500, 11, FixedClock.Headless)], next.Scene.BestScores.entries);
+        Assert.Equal([new BestScores.Entry(2500, 11, FixedClock.Headless, game)], next.Scene.BestScores.entries);
         Assert.Empty(LinesAbout(next, Scores));
     }
 
@@ -75,6 +80,9 @@ public class DocumentFileTests
         new Damage("a fractional score", Text(Table(Entry(10), "{ \"score\": 1.5, \"block\": 2, \"date\": \"2026-01-01\" }")), "entry 2 has no \"score\" from 0 to 2147483647"),
         new Damage("a block above 30", Text(Table(Entry(10, block: 31))), "entry 1 has no \"block\" from 1 to 30"),
         new Damage("a date that is none", Text(Table(Entry(10, date: "2026-13-01"))), "entry 1 has no \"date\" written as yyyy-MM-dd"),
+        new Damage("a game that is a number", Text(Table(Entry(10), Entry(5, game: "7"))), "entry 2 has a \"game\" that is not 16 hex digits"),
+        new Damage("a game of capitals", Text(Table(Entry(10, game: "\"0123456789ABCDEF\""))), "entry 1 has a \"game\" that is not 16 hex digits"),
+        new Damage("a game that is no text", Text(Table(Entry(10, game: "\"\\ud800\""))), "a string in it is not valid text"),
         new Damage("larger than any table", Text(Table(Entry(10)) + new string(' ', SmallFile.MaxBytes)), $"it is larger than {SmallFile.MaxBytes} bytes"),
         new Damage("not UTF-8", path => File.WriteAllBytes(path, [(byte)'{', 0xC3, 0x28, (byte)'}']), "it is not UTF-8 text"),
         new Damage("a directory", path => Directory.CreateDirectory(Path.Combine(path, "inside")), "it is a directory, not a regular file"),
@@ -134,6 +142,19 @@ public class DocumentFileTests
         Assert.Equal(4, table.latest);
         Assert.Equal([$"{Scores} holds 12 games; kept the 10 best"], LinesAbout(session, Scores));
         Assert.Equal(text, File.ReadAllText(d[Scores]));
+    }
+
+    [Fact]
+    public void A_table_edited_by_hand_to_hold_a_game_twice_keeps_its_best_entry()
+    {
+        using var d = new DataDir();
+        const string game = "\"00000000000000aa\"";
+        File.WriteAllText(d[Scores], Table(Entry(50, game: game), Entry(70), Entry(90, game: game), Entry(60, game: "\"00000000000000bb\"")));
+        using var session = GameSession.Create(d.Dir, 1);
+        var table = session.Scene.BestScores;
+        Assert.Equal([90, 70, 60], table.entries.Select(e => e.Score));
+        Assert.Equal(["00000000000000aa", null, "00000000000000bb"], table.entries.Select(e => e.Game));
+        Assert.Equal([$"{Scores} holds a game more than once; kept its best entry"], LinesAbout(session, Scores));
     }
 
     [Fact]

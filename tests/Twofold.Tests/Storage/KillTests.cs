@@ -65,7 +65,10 @@ public class KillTests(ITestOutputHelper output)
                 var expectedErrors = names.Contains(leftover) ? $"twofold: Removed {leftover}, left by a save that was cut short\n" : "";
                 Assert.True(next.Stderr == expectedErrors, $"{label}: the next start said: {next.Stderr}");
             }
-            Assert.Equal(names.Where(n => n != leftover), d.Names());
+            var over = saved.TryGetValue(SaveKeys.GameOver, out var ended) && ended is 1;
+            // A game killed between the save that ended it and its entry is entered by the next start.
+            var after = names.Where(n => n != leftover).Append(over ? scores : null).OfType<string>().Distinct().Order(StringComparer.Ordinal);
+            Assert.Equal(after, d.Names());
             using (var dump = JsonDocument.Parse(File.ReadAllBytes(dumpPath)))
             {
                 var root = dump.RootElement;
@@ -85,7 +88,7 @@ public class KillTests(ITestOutputHelper output)
                 $"{label}: starting on the file and quitting at once changed it");
 
             // A finished game saves no more: start the next one new.
-            if (saved.TryGetValue(SaveKeys.GameOver, out var over) && over is 1) File.Delete(d.Settings);
+            if (over) File.Delete(d.Settings);
         }
         output.WriteLine($"seed {seed}: {Kills} kills, {saves} of them after new saves, {cutShort} in the middle of a save");
         Assert.True(saves > 0, $"kill test seed {seed}: the game never saved before it was killed");
