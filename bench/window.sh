@@ -1,15 +1,21 @@
 #!/usr/bin/env bash
-# The window's cost against the floor, a bare raylib window that clears and presents every frame.
-# Runs both under xvfb-run, alternating them, and prints the medians of CPU seconds (user + sys), peak RSS and
-# wall seconds, with the game's ratio to the floor, for three workloads:
+# The window's cost against the floors: bare raylib windows that clear and present every frame.
+#   c-rect   bench/floor.c, the same libraylib.so called from C, drawing one small rectangle a frame (the goal's floor:
+#            under a software renderer drawing anything at all loads its shader compiler)
+#   c-bare   the same without the rectangle
+#   dotnet   bench/Twofold.Floor, the same window from C# on the just-in-time runtime, with the rectangle
+# Runs the game and the floors under xvfb-run in turns (the order reversed every round, so that load from elsewhere
+# hits them alike), and prints the medians of CPU seconds (user + sys), peak RSS and wall seconds, with the game's
+# ratio to each floor, for three workloads:
 #   rest   the opening board, 300 frames
 #   busy   bench/busy.txt: a shot every 30 frames for 600 frames (seed 3)
 #   start  one frame: the time to the first frame
 # Usage: bench/window.sh [workload ...]     (default: all three)
-# Environment: RUNS (paired runs per workload, default 5, at least 5 for figures you quote), SIZE (default 540x960),
-# GAME_DIR (a built game to measure instead of building this tree's), KEEP (a directory to keep the raw figures in),
-# FLOOR_RECT=1 (the floor also draws one small rectangle a frame: what drawing anything at all costs).
-# Needs xvfb-run and /usr/bin/time (Debian's "time" package); tools/setup-debian.sh installs both.
+# Environment: RUNS (rounds per workload, default 5, at least 5 for figures you quote), SIZE (default 540x960),
+# GAME_DIR (a built game to measure instead of the native program that tools/install.sh installs from this tree:
+# a published native folder, or a `dotnet build` output, which runs on the just-in-time runtime),
+# KEEP (a directory to keep the raw figures in).
+# Needs xvfb-run, /usr/bin/time (Debian's "time" package) and gcc; tools/setup-debian.sh installs them.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -20,18 +26,30 @@ workloads=("$@")
 for w in "${workloads[@]}"; do
     case "$w" in rest | busy | start) ;; *) echo "window.sh: unknown workload $w (rest, busy, start)" >&2; exit 2 ;; esac
 done
-for tool in xvfb-run /usr/bin/time; do
+for tool in xvfb-run /usr/bin/time gcc; do
     command -v "$tool" >/dev/null || { echo "window.sh: $tool is missing; run tools/setup-debian.sh" >&2; exit 1; }
 done
 
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1
 game_dir=${GAME_DIR:-}
 if [ -z "$game_dir" ]; then
-    game_dir=out/bench/game
-    dotnet build -c Release -v q -nologo src/Twofold.Desktop -o "$game_dir" >/dev/null
+    tools/install.sh out/bench/installed >/dev/null
+    game_dir=out/bench/installed/lib/twofold
 fi
+# A folder with the assembly is a just-in-time build; the native program stands alone.
+game=("$game_dir/Twofold.Desktop")
+[ -e "$game_dir/Twofold.Desktop.dll" ] && game=(dotnet "$game_dir/Twofold.Desktop.dll")
 floor_dir=out/bench/floor
 dotnet build -c Release -v q -nologo bench/Twofold.Floor -o "$floor_dir" >/dev/null
+# The C floor links the very libraylib.so that the package ships, found beside it at run time.
+cfloor_dir=out/bench/cfloor
+mkdir -p "$cfloor_dir"
+cp "$floor_dir/runtimes/linux-x64/native/libraylib.so" "$cfloor_dir/"
+# The library names itself by its version (its soname), and the program looks for that name.
+soname=$(objdump -p "$cfloor_dir/libraylib.so" | awk '$1 == "SONAME" { print $2 }')
+[ -z "$soname" ] || [ "$soname" = libraylib.so ] || ln -sfn libraylib.so "$cfloor_dir/$soname"
+gcc -O2 -Wall -Werror -o "$cfloor_dir/floor" bench/floor.c -L"$cfloor_dir" -lraylib -Wl,-rpath,'$ORIGIN'
+floors=(c-rect c-bare dotnet)
 
 raw=${KEEP:-$(mktemp -d)}
 mkdir -p "$raw"
@@ -47,14 +65,16 @@ measure() {
         busy) frames=600 ;;
         start) frames=1 ;;
     esac
-    if [ "$who" = game ]; then
-        rm -rf "$scratch/data"
-        args=(dotnet "$game_dir/Twofold.Desktop.dll" --data-dir "$scratch/data" --size "$size" --frames "$frames")
-        [ "$workload" = busy ] && args+=(--seed 3 --script bench/busy.txt)
-    else
-        args=(dotnet "$floor_dir/Twofold.Floor.dll" --size "$size" --frames "$frames")
-        [ -n "${FLOOR_RECT:-}" ] && args+=(--rect)
-    fi
+    case "$who" in
+        game)
+            rm -rf "$scratch/data"
+            args=("${game[@]}" --data-dir "$scratch/data" --size "$size" --frames "$frames")
+            [ "$workload" = busy ] && args+=(--seed 3 --script bench/busy.txt)
+            ;;
+        c-rect) args=("$cfloor_dir/floor" --size "$size" --frames "$frames" --rect) ;;
+        c-bare) args=("$cfloor_dir/floor" --size "$size" --frames "$frames") ;;
+        dotnet) args=(dotnet "$floor_dir/Twofold.Floor.dll" --size "$size" --frames "$frames" --rect) ;;
+    esac
     xvfb-run -a -s "-screen 0 1280x1024x24" /usr/bin/time -f "%U %S %M %e" -o "$scratch/time" "${args[@]}" \
         >"$scratch/out" 2>&1 || { echo "window.sh: $who failed on $workload:" >&2; cat "$scratch/out" >&2; exit 1; }
     tail -n 1 "$scratch/time" >>"$raw/$workload-$who.txt"
@@ -62,24 +82,39 @@ measure() {
 
 median() { sort -g | awk '{ v[NR] = $1 } END { print (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2 }'; }
 
-for w in "${workloads[@]}"; do rm -f "$raw/$w-game.txt" "$raw/$w-floor.txt"; done
+who_all=(game "${floors[@]}")
+for w in "${workloads[@]}"; do for who in "${who_all[@]}"; do rm -f "$raw/$w-$who.txt"; done; done
 for ((i = 1; i <= runs; i++)); do
     for w in "${workloads[@]}"; do
-        # Alternate which goes first, so neither always meets a machine the other has just warmed.
-        if ((i % 2)); then measure "$w" floor; measure "$w" game; else measure "$w" game; measure "$w" floor; fi
+        # Reverse the order every other round, so that none always meets a machine another has just warmed.
+        order=("${who_all[@]}")
+        if ((i % 2 == 0)); then order=(); for ((k = ${#who_all[@]} - 1; k >= 0; k--)); do order+=("${who_all[$k]}"); done; fi
+        for who in "${order[@]}"; do measure "$w" "$who"; done
     done
     echo "window.sh: round $i of $runs done" >&2
 done
 
-printf '%-6s %10s %10s %6s %10s %10s %6s %8s %8s %6s\n' workload "CPU game" "CPU floor" ratio "RSS game" "RSS floor" ratio "wall g" "wall f" ratio
+# Medians of one figure: cpu (user + sys), rss (MB) or wall, from the raw lines of one workload and program.
+figure() {
+    case "$1" in
+        cpu) awk '{ print $1 + $2 }' "$raw/$2-$3.txt" | median ;;
+        rss) awk '{ print $3 / 1024 }' "$raw/$2-$3.txt" | median ;;
+        wall) awk '{ print $4 }' "$raw/$2-$3.txt" | median ;;
+    esac
+}
+printf '%-6s %-5s %9s' workload figure game
+for f in "${floors[@]}"; do printf ' %9s %7s' "$f" "ratio"; done
+printf '\n'
 for w in "${workloads[@]}"; do
-    cpu_g=$(awk '{ print $1 + $2 }' "$raw/$w-game.txt" | median)
-    cpu_f=$(awk '{ print $1 + $2 }' "$raw/$w-floor.txt" | median)
-    rss_g=$(awk '{ print $3 / 1024 }' "$raw/$w-game.txt" | median)
-    rss_f=$(awk '{ print $3 / 1024 }' "$raw/$w-floor.txt" | median)
-    wall_g=$(awk '{ print $4 }' "$raw/$w-game.txt" | median)
-    wall_f=$(awk '{ print $4 }' "$raw/$w-floor.txt" | median)
-    awk -v w="$w" -v cg="$cpu_g" -v cf="$cpu_f" -v rg="$rss_g" -v rf="$rss_f" -v wg="$wall_g" -v wf="$wall_f" 'BEGIN {
-        printf "%-6s %9.2fs %9.2fs %5.2fx %8.1fMB %8.1fMB %5.2fx %7.2fs %7.2fs %5.2fx\n", w, cg, cf, cg / cf, rg, rf, rg / rf, wg, wf, wg / wf }'
+    for what in cpu rss wall; do
+        g=$(figure "$what" "$w" game)
+        printf '%-6s %-5s %9.2f' "$w" "$what" "$g"
+        for f in "${floors[@]}"; do
+            v=$(figure "$what" "$w" "$f")
+            awk -v g="$g" -v v="$v" 'BEGIN { printf " %9.2f %6.2fx", v, g / v }'
+        done
+        printf '\n'
+    done
 done
-echo "(medians of $runs paired runs at $size; raw figures in $raw)"
+echo "(medians of $runs rounds at $size, each round running the game and every floor in turn; CPU and wall in seconds, RSS in MB;"
+echo " the game: ${game[*]}; raw figures in $raw)"

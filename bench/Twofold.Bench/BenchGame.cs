@@ -1,4 +1,4 @@
-using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Bench;
@@ -32,7 +32,7 @@ public sealed class BenchGame
 
     public BenchGame(ISettingsStore? store = null)
     {
-        var session = GameSession.Create(null, 1, keepLog: false, store: store);
+        var session = GameSession.Create(new(null, 1) { KeepLog = false, Store = store });
         Scene = session.Scene;
         Runner = session.Runner;
     }

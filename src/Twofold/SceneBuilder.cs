@@ -14,10 +14,6 @@ public static class SceneBuilder
     public static readonly string[] PopupParts =
         ["popup-dim", "popup-card", "popup-confirm", "newblock-title", "newblock-reward", "upgrade-title", "upgrade-arrow", "final-title", "final-text"];
 
-    /// <summary>Names of the options panel's ten children.</summary>
-    public static readonly string[] PanelParts =
-        ["panel-card", "panel-close", "restart", "get-bonus", "rate-app", "sound", "gameover-title", "gameover-score", "gameover-best", "gameover-hint"];
-
     public static TwofoldScene Build(TwofoldServices services, GameConfig? config = null)
     {
         var scene = new TwofoldScene(services, config ?? GameConfig.None);
@@ -44,7 +40,7 @@ public static class SceneBuilder
 
         var panel = scene.CreateObject("OptionMoving");
         panel.position = new Vector3(8, 0.5f, 0);
-        foreach (var part in PanelParts) scene.CreateObject(part, panel);
+        foreach (var part in PanelPart.All) scene.CreateObject(part.Name, panel);
         scene.OptionMoving = panel.AddComponent(new OptionMoving());
 
         scene.Button3 = scene.CreateObject("Button3").AddComponent(new Button3());
@@ -56,11 +52,11 @@ public static class SceneBuilder
         scene.ScoreText = Label(scene, scene.CreateObject("ScoreText"), new ScoreText());
         scene.RecordText = Label(scene, scene.CreateObject("RecordText"), new RecordText());
         scene.BonusText = Label(scene, scene.CreateObject("BonusText"), new BonusText());
-        scene.GameOverText = Label(scene, panel.GetChild(7), new GameOverText());
+        scene.GameOverText = Label(scene, panel.GetChild(PanelPart.GameOverScore), new GameOverText());
         var spare = scene.CreateObject("SomeText");
         scene.SomeText = spare.AddComponent(new SomeText { text1 = new TextLabel(spare), text2 = new TextLabel(spare) });
 
-        var sound = scene.CreateObject("Sound", panel.GetChild(5));
+        var sound = scene.CreateObject("Sound", panel.GetChild(PanelPart.Sound));
         scene.Sound = sound.AddComponent(new Sound());
         scene.Sound.SoundButton = new ImageWidget(sound, scene.Sound.spriteOn);
 
@@ -132,14 +128,6 @@ public static class SceneBuilder
     /// <summary>The popup card's size; its confirm button sits in the top right corner.</summary>
     public static readonly Vector2 PopupCard = new(4.4f, 5.6f);
 
-    /// <summary>Where the panel's ten children sit, relative to the panel.</summary>
-    public static readonly Vector3[] PanelPartPositions =
-    [
-        new(0, 0, 0), new(0, -3.1f, 0),
-        new(0, 1.8f, 0), new(0, 0.87f, 0), new(0, -0.06f, 0), new(0, -0.99f, 0),
-        new(0, 2.8f, 0), new(0, 1.25f, 0), new(0, -0.1f, 0), new(0, -1.05f, 0),
-    ];
-
     /// <summary>The "Best scores" button, a child of the panel's card, in the same place in both modes.</summary>
     public static readonly Vector3 BestScoresPosition = new(0, -1.92f, 0);
 
@@ -152,17 +140,17 @@ public static class SceneBuilder
     private static void Menus(TwofoldScene scene, SceneObject popup, SceneObject panel, SceneObject settings, SceneObject sound)
     {
         for (var i = 0; i < PopupPartPositions.Length; i++) popup.GetChild(Names.MaxNumber + i).position = PopupPartPositions[i];
-        for (var i = 0; i < PanelPartPositions.Length; i++) panel.GetChild(i).position = panel.position + PanelPartPositions[i];
+        for (var i = 0; i < PanelPart.All.Length; i++) panel.GetChild(i).position = panel.position + PanelPart.All[i].Position;
 
         var b4 = scene.Button4;
         b4.SettingButton = scene.AddButton(settings, nameof(Button4.Setting), b4.Setting, SettingsButton);
 
-        var close = scene.CloseOptions = panel.GetChild(1).AddComponent(new CloseOptions());
+        var close = scene.CloseOptions = panel.GetChild(PanelPart.Close).AddComponent(new CloseOptions());
         close.CloseOptionsButton = scene.AddButton(close.gameObject, nameof(CloseOptions.CloseOption), close.CloseOption, PanelButton);
         var options = scene.ButtonsOption = scene.CreateObject("ButtonsOption").AddComponent(new ButtonsOption());
-        options.RestartButton = scene.AddButton(panel.GetChild(2), nameof(ButtonsOption.RestartAction), options.RestartAction, PanelButton);
-        options.GetBonusButton = scene.AddButton(panel.GetChild(3), nameof(ButtonsOption.GetBonusAction), options.GetBonusAction, PanelButton, options.GetBonusEnabled);
-        options.RateAppButton = scene.AddButton(panel.GetChild(4), nameof(ButtonsOption.RateAppAction), options.RateAppAction, PanelButton);
+        options.RestartButton = scene.AddButton(panel.GetChild(PanelPart.Restart), nameof(ButtonsOption.RestartAction), options.RestartAction, PanelButton);
+        options.GetBonusButton = scene.AddButton(panel.GetChild(PanelPart.GetBonus), nameof(ButtonsOption.GetBonusAction), options.GetBonusAction, PanelButton, options.GetBonusEnabled);
+        options.RateAppButton = scene.AddButton(panel.GetChild(PanelPart.RateApp), nameof(ButtonsOption.RateAppAction), options.RateAppAction, PanelButton);
         scene.Sound.Switch = scene.AddButton(sound, nameof(Sound.SoundAction), scene.Sound.SoundAction, PanelButton);
 
         // A popup lies over everything: a release on its card presses nothing beneath it (the game-over panel's
@@ -184,7 +172,7 @@ public static class SceneBuilder
         var tableCard = scene.CreateObject("scores-card", table);
         tableCard.position = new Vector3(BestScores.CardCentre, 0);
         var scores = scene.BestScores = table.AddComponent(new BestScores());
-        var show = scene.CreateObject("best-scores", panel.GetChild(0));
+        var show = scene.CreateObject("best-scores", panel.GetChild(PanelPart.Card));
         show.position = panel.position + BestScoresPosition;
         scores.ShowButton = scene.AddButton(show, nameof(BestScores.ShowBestScores), scores.ShowBestScores, PanelButton);
         var close = scene.CreateObject("scores-close", tableCard);

@@ -1,6 +1,6 @@
 using System.Numerics;
 using System.Text;
-using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Tests;
@@ -19,8 +19,10 @@ public sealed class TestGame
         Documents = documents ?? new MemoryDocuments();
         Clock = clock ?? new FixedClock();
         Sounds = CountingSounds();
-        var session = GameSession.Create(null, seed, shuffle, Players(Sounds), store: Store, start: start, config: config,
-            documents: Documents, clock: Clock);
+        var session = GameSession.Create(new(null, seed)
+        {
+            Shuffle = shuffle, Sounds = Players(Sounds), Store = Store, Start = start, Config = config, Documents = Documents, Clock = Clock,
+        });
         Session = session;
         Log = session.Log!;
         Scene = session.Scene;
@@ -190,9 +192,14 @@ public sealed class TestGame
     {
         var store = new MemoryStore();
         var sounds = CountingSounds();
-        var session = GameSession.Create(null, seed, shuffle, Players(sounds), store: store,
-            config: config ?? Desktop.Storage.ConfigFile.Load(Desktop.Storage.ConfigFile.ShippedPath, _ => { }),
-            local: new Desktop.Services.LocalServices(adTexts ?? Desktop.Services.HouseAdService.ShippedPath, Repeatable: true));
+        var session = GameSession.Create(new(null, seed)
+        {
+            Shuffle = shuffle,
+            Sounds = Players(sounds),
+            Store = store,
+            Config = config ?? Desktop.Storage.ConfigFile.Load(Desktop.Storage.ConfigFile.ShippedPath, _ => { }),
+            Local = new Desktop.Services.LocalServices(adTexts ?? Desktop.Services.HouseAdService.ShippedPath, Repeatable: true),
+        });
         return new TestGame(session, store, sounds);
     }
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Desktop.Cli;
@@ -63,7 +64,7 @@ public static class Bot
     /// <paramref name="hint"/>, the column the hint button lights up, and a random one only when it lights up none.</summary>
     public static GameResult PlayOne(int gameSeed, string? dataDir = null, int? shuffle = null, string? label = null, bool hint = false)
     {
-        using var session = GameSession.Create(dataDir, gameSeed, shuffle, keepLog: false, wipe: true);
+        using var session = GameSession.Create(new(dataDir, gameSeed) { Shuffle = shuffle, KeepLog = false, Wipe = true });
         var policy = new Random(unchecked(gameSeed * 31 + 7));
         var scene = session.Scene;
         var pf = scene.Playfield;

@@ -9,11 +9,13 @@ namespace Twofold.Desktop.Cli;
 /// <summary>The game state as one JSON object, for tests and bug reports.</summary>
 public static class Dump
 {
-    // Every public field of the board component, in declaration order; the board and the launcher are written first in their own form.
+    // Every public field of the board component, by name: declaration order has no trustworthy source in a native
+    // program (no metadata tokens), and a dump must read the same from either build. The board and the launcher are
+    // written first in their own form.
     private static readonly FieldInfo[] PlayfieldFields = typeof(Playfield)
         .GetFields(BindingFlags.Public | BindingFlags.Instance)
         .Where(f => f.Name != nameof(Playfield.grid) && f.Name != nameof(Playfield.startBlock) && !typeof(ISoundPlayer).IsAssignableFrom(f.FieldType))
-        .OrderBy(f => f.MetadataToken)
+        .OrderBy(f => f.Name, StringComparer.Ordinal)
         .ToArray();
 
     public static string ToJson(TwofoldScene scene, IReadOnlyList<string> log)

@@ -1,4 +1,5 @@
 using Twofold.Desktop.Services;
+using Twofold.Desktop.Session;
 
 namespace Twofold.Desktop.Cli;
 
@@ -9,37 +10,15 @@ public static class Headless
     {
         // Headless runs use a store in memory unless a data directory is named, so that they repeat exactly.
         void Echo(string line) => Console.Error.WriteLine("twofold: " + line);
-        using var session = GameSession.Create(options.DataDir, options.Seed, options.Shuffle, echo: Echo,
-            config: options.Config(Echo), local: LocalServices.Shipped(repeatable: true));
+        using var session = GameSession.Create(options.Session(options.DataDir, Echo) with { Local = LocalServices.Shipped(repeatable: true) });
         using var quit = new CancellationTokenSource();
+        // Standard input is read on a thread of its own, so that a quit signal is heard while a line is awaited.
+        using var feed = options.Script != null ? new ScriptFeed(options.Script) : null;
+        using var display = new NoDisplay(feed, quit.Token);
         var signals = Program.OnQuitSignal(quit.Cancel);
         try
         {
-            var limit = options.Frames ?? long.MaxValue;
-            bool Done() => quit.IsCancellationRequested || session.Scene.FrameCount >= limit;
-            if (options.Script != null)
-            {
-                // Standard input is read on a thread of its own, so that a quit signal is heard while a line is awaited.
-                using var feed = new ScriptFeed(options.Script);
-                while (!Done())
-                {
-                    var state = feed.Next(out var command);
-                    if (state == ScriptFeed.State.Ended) break;
-                    if (state == ScriptFeed.State.Pending)
-                    {
-                        Thread.Sleep(1);
-                        continue;
-                    }
-                    // A long wait still hears a quit signal, and stops at the frame limit.
-                    if (command is ScriptCommand.Wait w)
-                        for (var i = 0; i < w.Frames && !Done(); i++) session.Frame();
-                    else session.Run(command!);
-                }
-            }
-            else
-            {
-                while (!Done()) session.Frame();
-            }
+            new PlayLoop(new ScriptPlayer(session, feed), display, options.Frames ?? long.MaxValue, quit.Token).Run();
             session.Flush();
             if (options.Dump != null) Dump.Write(options.Dump, session.Scene, session.LogLines);
             return 0;
@@ -48,5 +27,38 @@ public static class Headless
         {
             foreach (var s in signals) s.Dispose();
         }
+    }
+
+    /// <summary>No display, and a clock that is always ready: every frame is played at once, and the loop waits only
+    /// for standard input's next line, or for a quit.</summary>
+    private sealed class NoDisplay : IDisplay, IDisposable
+    {
+        // Never disposed: the reader's thread may still signal it as the process ends.
+        private readonly ManualResetEventSlim arrived = new();
+        private readonly CancellationTokenRegistration wakeOnQuit;
+
+        public NoDisplay(ScriptFeed? feed, CancellationToken quit)
+        {
+            if (feed != null) feed.Arrived = arrived.Set;
+            wakeOnQuit = quit.Register(arrived.Set);
+        }
+
+        public bool Closed => false;
+
+        public bool Rest(ScriptPlayer player, long allowed, out long passed)
+        {
+            passed = 0;
+            if (!player.AwaitingLine) return false;
+            // A line that came since is seen at the next look: the reader queues it before it signals.
+            arrived.Wait();
+            arrived.Reset();
+            return true;
+        }
+
+        public float BeginFrame(long frame) => GameSession.HeadlessFrame;
+
+        public void EndFrame(float dt) { }
+
+        public void Dispose() => wakeOnQuit.Dispose();
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Twofold.Desktop.Session;
 
 namespace Twofold.Desktop.Cli;
 
@@ -111,6 +112,10 @@ public sealed record Options
             HelpAtFirstStart = !Headless && Bot == null && Script == null && Frames == null,
         };
     }
+
+    /// <summary>The game these options ask for, on <paramref name="dataDir"/>, telling the user through <paramref name="echo"/>.</summary>
+    public SessionOptions Session(string? dataDir, Action<string> echo) =>
+        new(dataDir, Seed) { Shuffle = Shuffle, Echo = echo, Config = Config(echo) };
 
     // The picture is written as PNG; a name that says otherwise would mislead whoever opens it.
     private static string PngPath(string path) =>

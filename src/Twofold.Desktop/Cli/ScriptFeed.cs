@@ -24,8 +24,15 @@ internal sealed class ScriptFeed : IDisposable
         reader.Start();
     }
 
-    /// <summary>Called on the reader's thread whenever a line has been read or the input has ended, so a resting window wakes for it.</summary>
-    public Action? Arrived { get; set; }
+    /// <summary>Called on the reader's thread whenever a line has been read or the input has ended, so a resting
+    /// display wakes for it. It is set once the reader runs, with a full fence: a display that then finds nothing
+    /// queued is sure the reader will call it for the next line, not a stale null.</summary>
+    public Action? Arrived
+    {
+        get => Volatile.Read(ref arrived);
+        set => Interlocked.Exchange(ref arrived, value);
+    }
+    private Action? arrived;
 
     /// <summary>The next command if one is there; a bad line throws its <see cref="FormatException"/> here.</summary>
     public State Next(out ScriptCommand? command)

@@ -207,15 +207,8 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
     private void Save()
     {
         if (path == null || !writes) return;
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(64);
-        using (var w = new Utf8JsonWriter(buffer))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("declined", Declined);
-            w.WriteNumber("stars", Stars);
-            w.WriteEndObject();
-        }
-        if (SmallFile.Write(path, buffer.WrittenSpan, out var error))
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(new Record(Declined, Stars), DesktopJson.Default.Record);
+        if (SmallFile.Write(path, bytes, out var error))
         {
             if (saveFailed) log.Log($"Saved {Desktop.Shown.Path(path)} again");
             saveFailed = false;
@@ -224,4 +217,7 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
         if (!saveFailed) log.Log($"Cannot save {Desktop.Shown.Path(path)}: {error}; the answer holds for this run");
         saveFailed = true;
     }
+
+    /// <summary>What review.json holds.</summary>
+    internal sealed record Record(int Declined, int Stars);
 }

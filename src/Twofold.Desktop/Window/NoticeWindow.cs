@@ -9,9 +9,8 @@ namespace Twofold.Desktop.Window;
 /// </summary>
 internal static class NoticeWindow
 {
-    private static readonly Color Background = new(38, 36, 66, 255);
+    // The game's own colours, with a body text a little softer than its white.
     private static readonly Color Text = new(236, 234, 250, 255);
-    private static readonly Color Hint = new(150, 146, 196, 255);
 
     /// <summary>Shows the notice until the user closes it, or for <paramref name="frames"/> frames when given.</summary>
     public static void Show(string title, string[] lines, long? frames = null)
@@ -23,7 +22,7 @@ internal static class NoticeWindow
         if (!Raylib.IsWindowReady()) return;
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(30);
-        var path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", Renderer.FontFile);
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", DrawContext.FontFile);
         var font = File.Exists(path) ? Raylib.LoadFontEx(path, 40, null!, 0) : Raylib.GetFontDefault();
         var owned = font.BaseSize == 40;
         if (owned) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
@@ -35,14 +34,14 @@ internal static class NoticeWindow
                     || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsMouseButtonReleased(MouseButton.Left))
                     break;
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Background);
+                Raylib.ClearBackground(Theme.Background);
                 var y = 28f;
                 foreach (var line in lines)
                 {
                     Raylib.DrawTextEx(font, line, new Vector2(24, y), 20, 0, Text);
                     y += 30;
                 }
-                Raylib.DrawTextEx(font, "Click or press Enter to close", new Vector2(24, 170 - 40), 16, 0, Hint);
+                Raylib.DrawTextEx(font, "Click or press Enter to close", new Vector2(24, 170 - 40), 16, 0, Theme.Caption);
                 Raylib.EndDrawing();
             }
         }

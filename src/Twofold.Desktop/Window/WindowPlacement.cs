@@ -37,18 +37,8 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
     public void Save(string dataDir, Action<string> log)
     {
         var path = Path.Combine(dataDir, FileName);
-        var buffer = new System.Buffers.ArrayBufferWriter<byte>(128);
-        using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, NewLine = "\n" }))
-        {
-            w.WriteStartObject();
-            w.WriteNumber("x", X);
-            w.WriteNumber("y", Y);
-            w.WriteNumber("width", Width);
-            w.WriteNumber("height", Height);
-            w.WriteBoolean("fullscreen", Fullscreen);
-            w.WriteEndObject();
-        }
-        if (!SmallFile.Write(path, buffer.WrittenSpan, out var error))
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(this, DesktopJson.Default.WindowPlacement);
+        if (!SmallFile.Write(path, bytes, out var error))
             log($"Cannot save {Shown.Path(path)}: {error}; the window opens at its first size next time");
     }
 }

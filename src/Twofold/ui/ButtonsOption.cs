@@ -66,7 +66,7 @@ public sealed class ButtonsOption : GameComponent
     public void RateAppAction()
     {
         var store = Scene.Store;
-        if (store.HasKey(SaveKeys.Review)) return;
+        if (Rated) return;
         var address = Scene.Config.StorePageAddress();
         if (address == null)
         {

@@ -42,20 +42,14 @@ public sealed class OptionMoving : GameComponent, IUnderway
         DeleteAll();
     }
 
-    /// <summary>The settings mode shows children 0–5, the game-over mode 0, 1 and 6–9. Never hides.</summary>
+    /// <summary>Shows the children that <see cref="PanelPart.All"/> gives the mode. Never hides.</summary>
     public void Show(int mode)
     {
-        if (mode == SettingsMode) ShowRange(0, 5);
-        else if (mode == GameOverMode)
+        for (var i = 0; i < PanelPart.All.Length && i < pool.childCount; i++)
         {
-            ShowRange(0, 1);
-            ShowRange(6, 9);
+            var part = PanelPart.All[i];
+            if (mode == SettingsMode ? part.InSettings : mode == GameOverMode && part.InGameOver) pool.GetChild(i).SetActive(true);
         }
-    }
-
-    private void ShowRange(int from, int to)
-    {
-        for (var i = from; i <= to && i < pool.childCount; i++) pool.GetChild(i).SetActive(true);
     }
 
     public void DeleteAll()

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 using Twofold.Desktop.Storage;
 using Twofold.Tests.Storage;
 
@@ -150,7 +151,7 @@ public class CommandLineTests
     [Fact]
     public void Key_M_switches_the_sound_and_keeps_the_setting()
     {
-        using var session = GameSession.Create(null, 1);
+        using var session = GameSession.Create(new(null, 1));
         session.Run(new ScriptCommand.KeyPress(Key.M));
         Assert.False(session.Scene.Sound.sound);
         Assert.Equal(0, session.Store.GetInt(SaveKeys.Sound));

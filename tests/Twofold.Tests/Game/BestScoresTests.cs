@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Tests.Game;
@@ -294,7 +295,7 @@ public class BestScoresTests
     [Fact]
     public void The_dump_shows_the_table_its_mark_and_whether_it_is_up()
     {
-        using var session = GameSession.Create(null, 1);
+        using var session = GameSession.Create(new(null, 1));
         var game = session.Scene;
         game.Playfield.GameOver();
         session.Run(new ScriptCommand.Wait(20));

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Tests.Game;
@@ -156,7 +157,7 @@ public class HelpTests
     [Fact]
     public void The_dump_tells_whether_the_help_is_up()
     {
-        using var session = GameSession.Create(null, 1);
+        using var session = GameSession.Create(new(null, 1));
         Assert.False(Parse(session).GetProperty("help").GetBoolean());
         session.Run(new ScriptCommand.KeyPress(Key.F1));
         Assert.True(Parse(session).GetProperty("help").GetBoolean());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Tests.Game;
@@ -307,7 +308,7 @@ public class PanelTests
     {
         var opener = new RecordingOpener(opens: false);
         var config = new GameConfig { AppId = "org.example.twofold", StorePage = "https://store.example/details" };
-        using var session = GameSession.Create(null, 1, config: config, url: opener);
+        using var session = GameSession.Create(new(null, 1) { Config = config, Url = opener });
         var options = session.Scene.ButtonsOption;
         session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
         session.Run(new ScriptCommand.Wait(20));
@@ -333,15 +334,19 @@ public class PanelTests
     {
         var opener = new RecordingOpener();
         var config = new GameConfig { AppId = "org.example.two fold&x", StorePage = "https://store.example/details" };
-        using var session = GameSession.Create(null, 1, config: config, url: opener);
+        using var session = GameSession.Create(new(null, 1) { Config = config, Url = opener });
+        var options = session.Scene.ButtonsOption;
+        Assert.False(options.Rated, "rated before Rate app was pressed");
         session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
         session.Run(new ScriptCommand.Wait(20));
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
         Assert.Equal(["https://store.example/details?id=org.example.two%20fold%26x"], opener.Opened);
         Assert.True(session.Store.HasKey(SaveKeys.Review));
+        Assert.True(options.Rated, "the panel does not show the app as rated");
 
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RestartAction)));
+        Assert.False(options.Rated, "still rated after the wipe of a new game");
         session.Run(new ScriptCommand.Wait(20));
         session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
         session.Run(new ScriptCommand.Wait(20));
@@ -353,7 +358,7 @@ public class PanelTests
     public void Rate_app_without_a_store_page_says_so_and_opens_nothing()
     {
         var opener = new RecordingOpener();
-        using var session = GameSession.Create(null, 1, config: new GameConfig { AppId = "org.example" }, url: opener);
+        using var session = GameSession.Create(new(null, 1) { Config = new GameConfig { AppId = "org.example" }, Url = opener });
         session.Scene.Button4.Setting();
         session.Run(new ScriptCommand.Wait(20));
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));

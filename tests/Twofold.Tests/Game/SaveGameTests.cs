@@ -147,8 +147,8 @@ public class SaveGameTests
         Assert.True(copy.Scene.OptionMoving.mCenter);
         Assert.Equal(new Vector3(0, 0.5f, 0), copy.Scene.OptionMoving.option.position);
         Assert.True(copy.Scene.Button4.black.activeSelf);
-        Assert.True(copy.Scene.OptionMoving.pool.GetChild(6).activeSelf);
-        Assert.False(copy.Scene.OptionMoving.pool.GetChild(2).activeSelf);
+        Assert.True(copy.Scene.OptionMoving.pool.GetChild(PanelPart.GameOverTitle).activeSelf);
+        Assert.False(copy.Scene.OptionMoving.pool.GetChild(PanelPart.Restart).activeSelf);
         Assert.Equal(game.Rows(), copy.Rows());
         var before = copy.Rows();
         copy.Tap(0);

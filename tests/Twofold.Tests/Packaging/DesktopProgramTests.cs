@@ -9,15 +9,7 @@ public class DesktopProgramTests
 {
     private const string Id = "org.twofold.Twofold";
 
-    private static string Repo
-    {
-        get
-        {
-            for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-                if (File.Exists(Path.Combine(d.FullName, "Twofold.sln"))) return d.FullName;
-            throw new InvalidOperationException("no Twofold.sln above " + AppContext.BaseDirectory);
-        }
-    }
+    private static string Repo => NativeProgramTests.Repo;
 
     [Fact]
     public void Help_lists_every_option_and_version_prints_the_version()
@@ -65,28 +57,12 @@ public class DesktopProgramTests
         }
     }
 
+    /// <summary>The files as they stand in packaging/; NativeProgramTests installs them.</summary>
     [Fact]
-    public void The_launcher_entry_and_the_metainfo_validate_and_install_into_the_xdg_places()
+    public void The_launcher_entry_and_the_metainfo_validate()
     {
-        var desktop = Path.Combine(Repo, "packaging", Id + ".desktop");
-        var meta = Path.Combine(Repo, "packaging", Id + ".metainfo.xml");
-        if (!Tool("desktop-file-validate", desktop) || !Tool("appstreamcli", "validate", "--no-net", meta)) return;
-
-        var prefix = Directory.CreateTempSubdirectory("twofold-install-").FullName;
-        try
-        {
-            Assert.Equal("", Run(Path.Combine(Repo, "tools", "install.sh"), prefix).Errors);
-            var installed = Path.Combine(prefix, "share", "applications", Id + ".desktop");
-            Assert.True(Tool("desktop-file-validate", installed));
-            Assert.Contains($"Exec=\"{prefix}/bin/twofold\"", File.ReadAllText(installed));
-            Assert.True(File.Exists(Path.Combine(prefix, "share", "metainfo", Id + ".metainfo.xml")));
-            Assert.True(File.Exists(Path.Combine(prefix, "share", "icons", "hicolor", "256x256", "apps", Id + ".png")));
-            Assert.StartsWith("twofold ", Run(Path.Combine(prefix, "bin", "twofold"), "--version").Output);
-        }
-        finally
-        {
-            Directory.Delete(prefix, recursive: true);
-        }
+        Tool("desktop-file-validate", Path.Combine(Repo, "packaging", Id + ".desktop"));
+        Tool("appstreamcli", "validate", "--no-net", Path.Combine(Repo, "packaging", Id + ".metainfo.xml"));
     }
 
     /// <summary>Runs a validator; false when it is not installed, which fails the test on CI.</summary>

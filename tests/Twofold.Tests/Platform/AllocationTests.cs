@@ -1,5 +1,5 @@
 using System.Numerics;
-using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Tests.Platform;
@@ -56,7 +56,7 @@ public class AllocationTests
 
         public Run(int? shuffle, int[]? clones)
         {
-            var session = GameSession.Create(null, 3, shuffle, keepLog: false, store: store);
+            var session = GameSession.Create(new(null, 3) { Shuffle = shuffle, KeepLog = false, Store = store });
             scene = session.Scene;
             runner = session.Runner;
             if (clones != null) MakeClones(clones);

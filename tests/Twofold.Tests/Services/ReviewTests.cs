@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
+using Twofold.Desktop.Session;
 using Twofold.Desktop.Storage;
 using Twofold.Platform;
 using Twofold.Tests.Storage;
@@ -12,7 +13,7 @@ public class ReviewTests
     /// <summary>A game on a data directory, with our own services, played through script commands.</summary>
     private sealed class DirGame : IDisposable
     {
-        public DirGame(string dir) => Session = GameSession.Create(dir, 1, local: LocalServices.Shipped(repeatable: true));
+        public DirGame(string dir) => Session = GameSession.Create(new(dir, 1) { Local = LocalServices.Shipped(repeatable: true) });
 
         public GameSession Session { get; }
         public InAppReview Flow => Session.Scene.InAppReview;

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 using Twofold.Desktop.Storage;
 using Xunit.Abstractions;
 
@@ -28,7 +29,7 @@ public class ByteFlipTests(ITestOutputHelper output)
             using var d = new DataDir();
             File.WriteAllBytes(d.Settings, bytes);
             string[] board;
-            using (var game = GameSession.Create(d.Dir, seed: 1))
+            using (var game = GameSession.Create(new(d.Dir, 1)))
             {
                 Settle(game, label);
                 Assert.True(Invariants.Check(game.Scene, 0) is null, $"{label}: {Invariants.Check(game.Scene, 0)}");
@@ -46,7 +47,7 @@ public class ByteFlipTests(ITestOutputHelper output)
             }
 
             // The next start finds a file it loads as it is, and the very board the last one left.
-            using (var again = GameSession.Create(d.Dir, seed: 2))
+            using (var again = GameSession.Create(new(d.Dir, 2)))
             {
                 Assert.False(again.LogLines.Any(l => l.Contains(FileSettingsStore.BadSuffix, StringComparison.Ordinal)), $"{label}: the save was damaged again");
                 Assert.True(board.SequenceEqual(Board(again)), $"{label}: left\n{string.Join("\n", board)}\nbut the next start loaded\n{string.Join("\n", Board(again))}");
@@ -73,7 +74,7 @@ public class ByteFlipTests(ITestOutputHelper output)
             using var d = new DataDir();
             var path = d[BestScores.DocumentName];
             File.WriteAllBytes(path, bytes);
-            using (var game = GameSession.Create(d.Dir, seed: 1))
+            using (var game = GameSession.Create(new(d.Dir, 1)))
             {
                 var lines = game.LogLines.Where(l => l.Contains(BestScores.DocumentName, StringComparison.Ordinal)).ToList();
                 var bad = path + FileSettingsStore.BadSuffix;
@@ -95,7 +96,7 @@ public class ByteFlipTests(ITestOutputHelper output)
                 DocumentFileTests.EndGame(game, 1234);
             }
             // The next start finds a good table that holds the game just ended.
-            using var again = GameSession.Create(d.Dir, seed: 2);
+            using var again = GameSession.Create(new(d.Dir, 2));
             Assert.DoesNotContain(again.LogLines, l => l.Contains(BestScores.DocumentName, StringComparison.Ordinal));
             Assert.Contains(again.Scene.BestScores.entries, e => e.Score == 1234);
         }
@@ -120,7 +121,7 @@ public class ByteFlipTests(ITestOutputHelper output)
         using var d = new DataDir();
         foreach (var score in new[] { 5000, 700, 64 })
         {
-            using (var game = GameSession.Create(d.Dir, seed: Seed))
+            using (var game = GameSession.Create(new(d.Dir, Seed)))
                 DocumentFileTests.EndGame(game, score);
             // The next game starts anew, not on the game-over panel of this one.
             File.Delete(d.Settings);
@@ -132,7 +133,7 @@ public class ByteFlipTests(ITestOutputHelper output)
     private static byte[] SavedGame()
     {
         using var d = new DataDir();
-        using (var game = GameSession.Create(d.Dir, seed: Seed))
+        using (var game = GameSession.Create(new(d.Dir, Seed)))
         {
             var policy = new Random(Seed);
             for (var shots = 0; shots < 14;)

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
+using Twofold.Desktop.Session;
 using Twofold.Desktop.Storage;
 using Twofold.Platform;
 
@@ -44,7 +45,7 @@ public class DocumentFileTests
     {
         using var d = new DataDir();
         string game;
-        using (var session = GameSession.Create(d.Dir, 1))
+        using (var session = GameSession.Create(new(d.Dir, 1)))
         {
             game = session.Scene.Playfield.gameId;
             Assert.False(File.Exists(d[Scores]), "a table was written before any game ended");
@@ -58,7 +59,7 @@ public class DocumentFileTests
             Assert.Equal(0, doc.RootElement.GetProperty("latest").GetInt32());
         }
         Assert.DoesNotContain(d.Names(), n => n.Contains(".tmp-", StringComparison.Ordinal));
-        using var next = GameSession.Create(d.Dir, 2);
+        using var next = GameSession.Create(new(d.Dir, 2));
         Assert.Equal([new BestScores.Entry(2500, 11, FixedClock.Headless, game)], next.Scene.BestScores.entries);
         Assert.Empty(LinesAbout(next, Scores));
     }
@@ -102,7 +103,7 @@ public class DocumentFileTests
         using var d = new DataDir();
         damage.Make(d[Scores]);
         var kind = PlainFiles.Special(d[Scores]) ?? (Directory.Exists(d[Scores]) ? "directory" : Convert.ToHexString(File.ReadAllBytes(d[Scores])));
-        using (var session = GameSession.Create(d.Dir, 1))
+        using (var session = GameSession.Create(new(d.Dir, 1)))
         {
             Assert.Empty(session.Scene.BestScores.entries);
             Assert.Equal([$"Cannot load {d[Scores]}: {damage.Reason}; kept it as {Scores}.bad and the table starts empty"], LinesAbout(session, Scores));
@@ -111,7 +112,7 @@ public class DocumentFileTests
             Assert.False(File.Exists(d[Scores]) || Directory.Exists(d[Scores]), $"{damage}: the damaged table stayed in place");
             EndGame(session, 700);
         }
-        using var next = GameSession.Create(d.Dir, 2);
+        using var next = GameSession.Create(new(d.Dir, 2));
         Assert.Equal([700], next.Scene.BestScores.entries.Select(e => e.Score));
         Assert.Empty(LinesAbout(next, Scores));
     }
@@ -122,7 +123,7 @@ public class DocumentFileTests
         using var d = new DataDir();
         File.WriteAllText(d[Scores + ".bad"], "the first");
         File.WriteAllText(d[Scores], "the second");
-        using var session = GameSession.Create(d.Dir, 1);
+        using var session = GameSession.Create(new(d.Dir, 1));
         Assert.Equal("the first", File.ReadAllText(d[Scores + ".bad"]));
         Assert.Equal("the second", File.ReadAllText(d[Scores + ".bad.1"]));
         Assert.Single(LinesAbout(session, Scores), l => l.Contains($"kept it as {Scores}.bad.1", StringComparison.Ordinal));
@@ -135,7 +136,7 @@ public class DocumentFileTests
         var scores = new[] { 5, 90, 40, 70, 10, 100, 60, 20, 80, 30, 50, 1 };
         var text = Table(scores.Select(s => Entry(s)).ToArray()).Replace("] }", "], \"latest\": 6 }");
         File.WriteAllText(d[Scores], text);
-        using var session = GameSession.Create(d.Dir, 1);
+        using var session = GameSession.Create(new(d.Dir, 1));
         var table = session.Scene.BestScores;
         Assert.Equal([100, 90, 80, 70, 60, 50, 40, 30, 20, 10], table.entries.Select(e => e.Score));
         // The mark was on the 60, the seventh entry as written.
@@ -150,7 +151,7 @@ public class DocumentFileTests
         using var d = new DataDir();
         const string game = "\"00000000000000aa\"";
         File.WriteAllText(d[Scores], Table(Entry(50, game: game), Entry(70), Entry(90, game: game), Entry(60, game: "\"00000000000000bb\"")));
-        using var session = GameSession.Create(d.Dir, 1);
+        using var session = GameSession.Create(new(d.Dir, 1));
         var table = session.Scene.BestScores;
         Assert.Equal([90, 70, 60], table.entries.Select(e => e.Score));
         Assert.Equal(["00000000000000aa", null, "00000000000000bb"], table.entries.Select(e => e.Game));
@@ -162,16 +163,16 @@ public class DocumentFileTests
     {
         using var d = new DataDir();
         var config = new GameConfig { HelpAtFirstStart = true };
-        using (var first = GameSession.Create(d.Dir, 1, config: config))
+        using (var first = GameSession.Create(new(d.Dir, 1) { Config = config }))
         {
             Assert.True(first.Scene.Help.open);
             Assert.True(JsonDocument.Parse(File.ReadAllText(d[Help.DocumentName])).RootElement.GetProperty("shown").GetBoolean());
         }
-        using (var second = GameSession.Create(d.Dir, 1, config: config))
+        using (var second = GameSession.Create(new(d.Dir, 1) { Config = config }))
             Assert.False(second.Scene.Help.open);
         // A damaged record is kept aside as it was, and the next showing writes it anew.
         File.WriteAllText(d[Help.DocumentName], "{ \"shown\": ");
-        using (var third = GameSession.Create(d.Dir, 1, config: config))
+        using (var third = GameSession.Create(new(d.Dir, 1) { Config = config }))
         {
             Assert.True(third.Scene.Help.open);
             Assert.Single(LinesAbout(third, Help.DocumentName));
@@ -183,9 +184,9 @@ public class DocumentFileTests
     [Fact]
     public void Only_a_window_played_by_a_person_dates_games_by_the_calendar_and_opens_the_help_by_itself()
     {
-        using (var window = GameSession.Create(null, 1, local: LocalServices.Shipped(repeatable: false)))
+        using (var window = GameSession.Create(new(null, 1) { Local = LocalServices.Shipped(repeatable: false) }))
             Assert.IsType<SystemClock>(window.Scene.Services.Clock);
-        using (var headless = GameSession.Create(null, 1, local: LocalServices.Shipped(repeatable: true)))
+        using (var headless = GameSession.Create(new(null, 1) { Local = LocalServices.Shipped(repeatable: true) }))
             Assert.IsType<FixedClock>(headless.Scene.Services.Clock);
 
         string[][] played = [[], ["--size", "400x700"]];
@@ -210,7 +211,7 @@ public class DocumentFileWriteTests
         using var d = new DataDir();
         var leftover = name + SmallFile.TempInfix + "4242";
         File.WriteAllText(d[leftover], "half a file");
-        using var session = GameSession.Create(d.Dir, 1);
+        using var session = GameSession.Create(new(d.Dir, 1));
         Assert.False(File.Exists(d[leftover]), $"{leftover} was left");
         Assert.Contains($"Removed {leftover}, left by a save that was cut short", session.LogLines);
     }
@@ -222,7 +223,7 @@ public class DocumentFileWriteTests
         using var elsewhere = new DataDir();
         File.CreateSymbolicLink(d[BestScores.DocumentName], elsewhere["scores.json"]);
         File.CreateSymbolicLink(d[Help.DocumentName], elsewhere["help.json"]);
-        using (var session = GameSession.Create(d.Dir, 1, config: new GameConfig { HelpAtFirstStart = true }))
+        using (var session = GameSession.Create(new(d.Dir, 1) { Config = new GameConfig { HelpAtFirstStart = true } }))
         {
             session.Scene.Help.Close();
             DocumentFileTests.EndGame(session, 900);
@@ -231,7 +232,7 @@ public class DocumentFileWriteTests
         Assert.Equal(elsewhere["help.json"], new FileInfo(d[Help.DocumentName]).LinkTarget);
         Assert.Contains("900", File.ReadAllText(elsewhere["scores.json"]));
         Assert.Contains("\"shown\": true", File.ReadAllText(elsewhere["help.json"]));
-        using var next = GameSession.Create(d.Dir, 2);
+        using var next = GameSession.Create(new(d.Dir, 2));
         Assert.Equal([900], next.Scene.BestScores.entries.Select(e => e.Score));
     }
 
@@ -243,8 +244,7 @@ public class DocumentFileWriteTests
         Directory.CreateDirectory(d[FileSettingsStore.LockFileName]);
         File.WriteAllText(d[LocalReviewService.FileName], "{ \"stars\": ");
         var before = d.Names();
-        using (var session = GameSession.Create(d.Dir, 1, config: new GameConfig { HelpAtFirstStart = true },
-            local: LocalServices.Shipped(repeatable: true)))
+        using (var session = GameSession.Create(new(d.Dir, 1) { Config = new GameConfig { HelpAtFirstStart = true }, Local = LocalServices.Shipped(repeatable: true) }))
         {
             Assert.True(session.Scene.Help.open);
             session.Scene.Help.Close();

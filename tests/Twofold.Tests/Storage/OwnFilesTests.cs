@@ -1,6 +1,6 @@
 using System.Text;
-using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
+using Twofold.Desktop.Session;
 using Twofold.Desktop.Storage;
 using Twofold.Desktop.Window;
 
@@ -20,7 +20,7 @@ public class OwnFilesTests
 
     private static List<string> Session(DataDir d, string name, GameConfig? config = null)
     {
-        using var session = GameSession.Create(d.Dir, 1, config: config, local: LocalServices.Shipped(repeatable: true));
+        using var session = GameSession.Create(new(d.Dir, 1) { Config = config, Local = LocalServices.Shipped(repeatable: true) });
         return session.LogLines.Where(l => l.Contains(name, StringComparison.Ordinal)).ToList();
     }
 

@@ -1,4 +1,5 @@
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 using Twofold.Desktop.Storage;
 using Twofold.Platform;
 
@@ -48,7 +49,7 @@ public class StoredValueTests
         var c = Cases.Single(x => x.Name == name);
         using var d = new DataDir();
         d.Write(c.Json);
-        using var session = GameSession.Create(d.Dir, seed: 1);
+        using var session = GameSession.Create(new(d.Dir, 1));
         for (var i = 0; i < 10; i++) session.Frame();
 
         Assert.True(c.Expected == c.Read(session.Scene), $"{name}: read {c.Read(session.Scene)}, expected {c.Expected}");
@@ -72,7 +73,7 @@ public class StoredValueTests
     {
         using var d = new DataDir();
         d.Write(json);
-        using (var session = GameSession.Create(d.Dir, seed: 1))
+        using (var session = GameSession.Create(new(d.Dir, 1)))
         {
             ByteFlipTests.Settle(session, name);
             Assert.True(Invariants.Check(session.Scene, 0) is null, $"{name}: {Invariants.Check(session.Scene, 0)}");

@@ -23,7 +23,7 @@ public class AdTextLayoutTests
     public void An_ad_text_wraps_inside_long_words_and_shrinks_no_further_than_its_floor(
         string name, string text, float width, float size, float floor, int maxLines, float drawn, string[] lines, bool cut)
     {
-        var (fitted, laid, wasCut) = AdDrawing.Wrapped.Layout(Measure, text, width, size, floor, maxLines);
+        var (fitted, laid, wasCut) = AdDrawer.Wrapped.Layout(Measure, text, width, size, floor, maxLines);
         Assert.True(MathF.Abs(fitted - drawn) < 0.005f, $"{name}: drawn at {fitted}, not {drawn}");
         Assert.True(lines.SequenceEqual(laid), $"{name}: laid out as [{string.Join(" | ", laid)}]");
         Assert.True(cut == wasCut, $"{name}: cut {wasCut}");

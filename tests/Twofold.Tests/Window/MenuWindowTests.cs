@@ -38,14 +38,14 @@ public sealed class MenuWindowTests
 
     private static (string, int)[] Reached(int count) => Enumerable.Range(0, count).Select(k => ("Num" + k, 1)).ToArray();
 
-    private static readonly Probe Confirm = new(1.6f, 2.47f, Renderer.Accent, "the confirm button");
+    private static readonly Probe Confirm = new(1.6f, 2.47f, Theme.Accent, "the confirm button");
     private static readonly Probe PopupCard = new(-1.9f, -2.05f, Card, "the popup card");
 
     /// <summary>A probe at the height of panel part <paramref name="part"/>, once the panel is in.</summary>
     private static Probe OnPanel(int part, float x, Color colour, string what) =>
-        new(x, OptionMoving.SlideStart.Y + SceneBuilder.PanelPartPositions[part].Y, colour, what);
+        new(x, OptionMoving.SlideStart.Y + PanelPart.All[part].Position.Y, colour, what);
 
-    private static readonly Probe CloseButton = OnPanel(1, -1.8f, Renderer.Accent, "the panel's close button");
+    private static readonly Probe CloseButton = OnPanel(PanelPart.Close, -1.8f, Theme.Accent, "the panel's close button");
 
     public static TheoryData<Screen> Screens => new(
         new Screen("new block", 450, 800, Save(8, ("06", 8)), ["tap -2 0", "wait 80"],
@@ -55,22 +55,22 @@ public sealed class MenuWindowTests
         new Screen("final block", 450, 800, Save(29, [("06", 29), ("BlockRange", 17), .. Reached(21)]), ["tap -2 0", "wait 80"],
             [Confirm, PopupCard, new(-0.6f, 1.15f, TilePalette.Fill(30), "the block 1G")]),
         new Screen("settings panel", 450, 800, Save(4, ("06", 3)), ["click Setting", "wait 30"],
-            [CloseButton, OnPanel(2, -1.8f, Renderer.ButtonFill, "the Restart button"), OnPanel(5, 1.2f, Renderer.Accent, "the sound switch, on")]),
+            [CloseButton, OnPanel(PanelPart.Restart, -1.8f, Theme.ButtonFill, "the Restart button"), OnPanel(PanelPart.Sound, 1.2f, Theme.Accent, "the sound switch, on")]),
         new Screen("game-over panel", 450, 800, Save(1, [.. FullBoard(), ("GameOver", 1), ("Score", 4321)]), ["wait 5"],
-            [CloseButton, OnPanel(2, -1.8f, Card, "the card, with no Restart button")]),
+            [CloseButton, OnPanel(PanelPart.Restart, -1.8f, Card, "the card, with no Restart button")]),
         new Screen("help", 450, 800, Save(4, ("06", 3)), ["key F1", "wait 2"],
-            [new(-1.3f, Help.CloseCentre.Y, Renderer.Accent, "the help's close button"), new(-2.9f, Help.CardCentre.Y, Card, "the help's card")]),
+            [new(-1.3f, Help.CloseCentre.Y, Theme.Accent, "the help's close button"), new(-2.9f, Help.CardCentre.Y, Card, "the help's card")]),
         new Screen("best scores", 450, 800, Save(4, ("06", 3)), ["click Setting", "wait 30", "click ShowBestScores", "wait 2"],
-            [new(-1.3f, BestScores.CloseCentre.Y, Renderer.Accent, "the table's close button"), new(-2.85f, BestScores.CardCentre.Y, Card, "the table's card")]),
+            [new(-1.3f, BestScores.CloseCentre.Y, Theme.Accent, "the table's close button"), new(-2.85f, BestScores.CardCentre.Y, Card, "the table's card")]),
         new Screen("game over, with a new best entry", 450, 800, Save(11, [.. OneCellLeft(), ("Score", 4321)]), ["tap 0 0", "wait 30"],
-            [OnPanel(1, -1.8f, Renderer.Accent, "the panel's close button"),
-             new(1.45f, OptionMoving.SlideStart.Y + SceneBuilder.BestScoresPosition.Y + 0.15f, Renderer.Accent, "the new entry's badge")]),
+            [OnPanel(PanelPart.Close, -1.8f, Theme.Accent, "the panel's close button"),
+             new(1.45f, OptionMoving.SlideStart.Y + SceneBuilder.BestScoresPosition.Y + 0.15f, Theme.Accent, "the new entry's badge")]),
         new Screen("best scores after a game over", 450, 800, Save(11, [.. OneCellLeft(), ("Score", 4321)]), ["tap 0 0", "wait 30", "click ShowBestScores", "wait 2"],
-            [new(-1.5f, BestScores.CardCentre.Y + BestScores.CardSize.Y / 2 - 1.92f, Over(Renderer.Marked, Card), "the marked first row")]),
+            [new(-1.5f, BestScores.CardCentre.Y + BestScores.CardSize.Y / 2 - 1.92f, Over(CoverDrawer.Marked, Card), "the marked first row")]),
         new Screen("landscape", 1280, 720, Save(4, ("06", 3), ("46", 5)), ["wait 5"],
             [new(-2.3f, 3.3f, Slot, "the top left cell"), new(2.3f, 3.3f, Slot, "the top right cell"),
              new(-2.25f, -2.75f, TilePalette.Fill(3), "the bottom left block"), new(2.25f, -2.75f, TilePalette.Fill(5), "the bottom right block"),
-             new(3.34f, 6.0f, Renderer.ButtonFill, "the settings button"),
+             new(3.34f, 6.0f, Theme.ButtonFill, "the settings button"),
              new(-8f, 0, new Color(29, 27, 51, 255), "the background beside the design")]));
 
     /// <summary>A translucent colour drawn over an opaque one.</summary>

@@ -60,9 +60,9 @@ public class TileLookTests
     [Fact]
     public void Every_text_drawn_has_its_glyphs_in_the_font()
     {
-        var glyphs = Renderer.Glyphs().Select(c => (char)c).ToHashSet();
+        var glyphs = DrawContext.Glyphs().Select(c => (char)c).ToHashSet();
         var numbers = new[] { 0, 7, 1234, -56789, int.MaxValue, int.MinValue + 1 };
-        var texts = Renderer.Captions
+        var texts = LabelDrawer.Captions
             .Concat(Enumerable.Range(1, Names.MaxNumber).Select(FaceValue.Text))
             .Concat(numbers.SelectMany(n => new[] { NumberText.Format(n), NumberText.Format(n, bonus: true) }));
         foreach (var text in texts)
@@ -72,7 +72,7 @@ public class TileLookTests
     [Fact]
     public void Every_text_of_the_shipped_house_ads_has_its_glyphs_in_the_font()
     {
-        var glyphs = Renderer.Glyphs().Select(c => (char)c).ToHashSet();
+        var glyphs = DrawContext.Glyphs().Select(c => (char)c).ToHashSet();
         using var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Desktop.Services.HouseAdService.ShippedPath));
         var texts = new List<string>();
         void Walk(System.Text.Json.JsonElement e)

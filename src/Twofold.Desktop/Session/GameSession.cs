@@ -1,9 +1,10 @@
 using System.Numerics;
+using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
 using Twofold.Desktop.Storage;
 using Twofold.Platform;
 
-namespace Twofold.Desktop.Cli;
+namespace Twofold.Desktop.Session;
 
 /// <summary>
 /// One running game as the host sees it: the scene, its runner, its store and its log.
@@ -38,53 +39,43 @@ public sealed class GameSession : IDisposable
         [BestScores.DocumentName, Help.DocumentName, LocalReviewService.FileName, Window.WindowPlacement.FileName];
 
     /// <summary>
-    /// Builds and starts a game. With a data directory it plays on the file in it; without one, on
-    /// <paramref name="store"/>, or on a new store in memory. With <paramref name="wipe"/> the store is emptied first,
-    /// so the game starts new; without <paramref name="start"/> the start-up steps wait for the first frame.
-    /// <paramref name="config"/> gives the game's shipped settings; without it, it plays with none.
-    /// With <paramref name="local"/> it plays with our own advertising and review services; without, with none.
-    /// <paramref name="url"/> opens the store page; without it, addresses are only recorded.
-    /// The game's own documents (the best scores, the help's first showing) are files in the data directory, or
-    /// <paramref name="documents"/> without one, or new ones in memory. Games are dated by <paramref name="clock"/>;
-    /// without one, by the system's calendar when <paramref name="local"/> need not repeat (a window), else by a fixed date.
-    /// Throws <see cref="StoreLockedException"/> when another instance holds that directory.
+    /// Builds and starts a game as <paramref name="options"/> say.
+    /// Throws <see cref="StoreLockedException"/> when another instance holds the data directory.
     /// </summary>
-    public static GameSession Create(string? dataDir, int seed, int? shuffle = null, IReadOnlyDictionary<Cue, ISoundPlayer>? sounds = null,
-        bool keepLog = true, Action<string>? echo = null, bool wipe = false, ISettingsStore? store = null, bool start = true,
-        GameConfig? config = null, LocalServices? local = null, IUrlOpener? url = null,
-        IDocumentStore? documents = null, IClock? clock = null)
+    public static GameSession Create(SessionOptions options)
     {
-        var log = keepLog ? new MemoryLog() : null;
+        var log = options.KeepLog ? new MemoryLog() : null;
         ILog gameLog = log != null ? log : new NullLog();
         // Lines about the host itself (the store, the audio) are also told to the user.
-        var hostLog = new HostLog(gameLog, echo, echoEvery: true);
-        FileSettingsStore? file = dataDir == null ? null : FileSettingsStore.Open(dataDir, hostLog, OwnFiles);
+        var hostLog = new HostLog(gameLog, options.Echo, echoEvery: true);
+        FileSettingsStore? file = options.DataDir == null ? null : FileSettingsStore.Open(options.DataDir, hostLog, OwnFiles);
         // Without the lock on the directory none of our files is written; the store says so once.
         var writes = file?.HoldsDirectory ?? false;
-        store = file ?? store ?? new MemoryStore();
+        var store = file ?? options.Store ?? new MemoryStore();
         // A fresh game on a data directory that holds another (the bot's games, one after another).
-        if (wipe) store.DeleteAll();
+        if (options.Wipe) store.DeleteAll();
+        var local = options.Local;
         var (ads, review) = local?.Create(file?.DirectoryPath, hostLog, writes) ?? (new NullAdService(), new NullReviewService());
         var services = new TwofoldServices
         {
             Store = store,
-            Random = new SeededRandom(seed),
+            Random = new SeededRandom(options.Seed),
             // The game's own warnings (values out of range) are told too; its chatter is not.
-            Log = new HostLog(gameLog, echo, echoEvery: false),
-            Sounds = sounds ?? TwofoldServices.Silent(),
+            Log = new HostLog(gameLog, options.Echo, echoEvery: false),
+            Sounds = options.Sounds ?? TwofoldServices.Silent(),
             Ads = ads,
             Review = review,
-            Url = url ?? new NullUrlOpener(),
-            Documents = file != null ? new FileDocuments(file.DirectoryPath, writes) : documents ?? new MemoryDocuments(),
-            Clock = clock ?? (local is { Repeatable: false } ? new SystemClock() : new FixedClock()),
+            Url = options.Url ?? new NullUrlOpener(),
+            Documents = file != null ? new FileDocuments(file.DirectoryPath, writes) : options.Documents ?? new MemoryDocuments(),
+            Clock = options.Clock ?? (local is { Repeatable: false } ? new SystemClock() : new FixedClock()),
             // A run that repeats draws the same identities from its seed.
-            Ids = local is { Repeatable: false } ? new RandomIds() : new SeededIds(seed),
+            Ids = local is { Repeatable: false } ? new RandomIds() : new SeededIds(options.Seed),
         };
         try
         {
-            var scene = SceneBuilder.Build(services, config);
-            var runner = new FrameRunner(scene, shuffle);
-            if (start) scene.Start();
+            var scene = SceneBuilder.Build(services, options.Config);
+            var runner = new FrameRunner(scene, options.Shuffle);
+            if (options.Start) scene.Start();
             file?.FlushIfDirty();
             return new GameSession(scene, runner, log, store, file);
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Twofold.Desktop.Services;
@@ -8,7 +9,7 @@ namespace Twofold.Desktop.Window;
 /// Draws what our own outside services put on screen: the house ads' banner along the bottom of the window,
 /// their cards over the whole window, and the review dialog over everything. It only reads the services.
 /// </summary>
-internal sealed class AdDrawing
+internal sealed class AdDrawer(DrawContext draw)
 {
     private const float BannerHeight = 0.6f;
     private const float BodySize = 0.3f, BodyLine = 0.46f, BodyWidth = 5.2f;
@@ -24,37 +25,23 @@ internal sealed class AdDrawing
     private static readonly Color StripEdge = new(88, 84, 140, 255);
     private static readonly Color StarOff = new(96, 92, 150, 255);
 
-    private readonly Renderer renderer;
     private readonly TextRun cardTitle = new();
-    private readonly TextRun houseAd, tipBadge, rewardCaption, wordmark, closeSoon, closeNow, reviewTitle, reviewText, reviewTouch, notNow;
-    private readonly TextRun[] digits = new TextRun[10];
+    private readonly TextRun houseAd = new(draw.Font, "HOUSE AD"), tipBadge = new(draw.Font, "TIP"),
+        rewardCaption = new(draw.Font, "Close early and there is no reward"), wordmark = new(draw.Font, "Twofold"),
+        closeSoon = new(draw.Font, "This card can be closed in a moment"), closeNow = new(draw.Font, "Esc or the X closes this card"),
+        reviewTitle = new(draw.Font, "Enjoying Twofold?"), reviewText = new(draw.Font, "Click a star, or press 1 to 5"),
+        reviewTouch = new(draw.Font, "Tap a star to rate it"), notNow = new(draw.Font, "Not now");
+    private readonly TextRun[] digits = [.. Enumerable.Range(0, 10).Select(i => new TextRun(draw.Font, i.ToString(CultureInfo.InvariantCulture)))];
     private readonly Wrapped body = new(), tip = new();
 
-    public AdDrawing(Renderer renderer)
-    {
-        this.renderer = renderer;
-        var font = renderer.Font;
-        houseAd = new TextRun(font, "HOUSE AD");
-        tipBadge = new TextRun(font, "TIP");
-        rewardCaption = new TextRun(font, "Close early and there is no reward");
-        wordmark = new TextRun(font, "Twofold");
-        closeSoon = new TextRun(font, "This card can be closed in a moment");
-        closeNow = new TextRun(font, "Esc or the X closes this card");
-        reviewTitle = new TextRun(font, "Enjoying Twofold?");
-        reviewText = new TextRun(font, "Click a star, or press 1 to 5");
-        reviewTouch = new TextRun(font, "Tap a star to rate it");
-        notNow = new TextRun(font, "Not now");
-        for (var i = 0; i < digits.Length; i++) digits[i] = new TextRun(font, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
-    }
-
-    public void Draw(TwofoldScene scene, Vector2? pointer)
+    public void Draw(TwofoldScene scene)
     {
         if (scene.Services.Ads is HouseAdService ads)
         {
             DrawBanner(ads, scene.InPlay);
             DrawCard(ads);
         }
-        if (scene.Services.Review is LocalReviewService review && review.DialogOpen) DrawDialog(pointer, scene.Input.touch, review.Focus);
+        if (scene.Services.Review is LocalReviewService review && review.DialogOpen) DrawDialog(scene.Input.touch, review.Focus);
     }
 
     /// <summary>
@@ -65,35 +52,34 @@ internal sealed class AdDrawing
     public void DrawAfter(TwofoldScene scene)
     {
         if (scene.Services.Ads is not HouseAdService { Open: { Card: not null, Kind: HouseAdKind.Rewarded } } ads) return;
-        var c = renderer.ToPixels(CountdownCentre);
-        var ppu = renderer.Ppu;
+        var c = draw.Screen(CountdownCentre);
+        var ppu = draw.Ppu;
         var left = MathF.Max(0, 1 - ads.OpenFor / HouseAdService.Countdown);
         // The picture is in render pixels; raylib draws to the screen in logical ones.
         var scale = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetRenderWidth());
-        Raylib.DrawRing(c * scale, 0.5f * ppu * scale, 0.62f * ppu * scale, -90, -90 + 360 * left, 48, Renderer.Accent);
+        Raylib.DrawRing(c * scale, 0.5f * ppu * scale, 0.62f * ppu * scale, -90, -90 + 360 * left, 48, Theme.Accent);
     }
 
     /// <summary>The strip along the bottom of the window, below the booster row, with the banner's tip.</summary>
     private void DrawBanner(HouseAdService ads, bool playing)
     {
         if (ads.TipFor(playing) is not { } card) return;
-        var camera = renderer.Camera;
-        var ppu = renderer.Ppu;
+                var ppu = draw.Ppu;
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         var top = height - BannerHeight * ppu;
-        renderer.FlatRect(new Rectangle(0, top, width, height - top), Strip);
-        renderer.FlatRect(new Rectangle(0, top, width, MathF.Max(1, 0.02f * ppu)), StripEdge);
-        var y = -camera.orthographicSize + BannerHeight / 2;
-        renderer.Picture(renderer.Cached(new Renderer.Look("tip badge", new Vector2(0.7f, 0.34f)),
-            static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.08f, Renderer.Accent))), new Vector2(-3.05f, y));
-        renderer.Text(tipBadge, new Vector2(-3.05f, y), 0.2f, 0.6f, Strip);
+        draw.FlatRect(new Rectangle(0, top, width, height - top), Strip);
+        draw.FlatRect(new Rectangle(0, top, width, MathF.Max(1, 0.02f * ppu)), StripEdge);
+        var y = -draw.Camera.orthographicSize + BannerHeight / 2;
+        draw.Picture(draw.Cached(new Look("tip badge", new Vector2(0.7f, 0.34f)),
+            static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.08f, Theme.Accent))), new Vector2(-3.05f, y));
+        draw.Text(tipBadge, new Vector2(-3.05f, y), 0.2f, 0.6f, Strip);
         // One line while it fits at a readable size, else two smaller ones, centred in the strip.
-        var size = tip.Fit(renderer.Font, card.Text, TipWidth, TipSize, TipTwoLines, 1);
-        if (tip.Cut) size = tip.Fit(renderer.Font, card.Text, TipWidth, TipTwoLines, TipFloor, 2);
+        var size = tip.Fit(draw.Font, card.Text, TipWidth, TipSize, TipTwoLines, 1);
+        if (tip.Cut) size = tip.Fit(draw.Font, card.Text, TipWidth, TipTwoLines, TipFloor, 2);
         var line = size * 1.12f;
         for (var i = 0; i < tip.Count; i++)
-            renderer.Text(tip[i], new Vector2(0.35f, y + (tip.Count - 1) * line / 2 - i * line), size, TipWidth, Renderer.SmallValue);
+            draw.Text(tip[i], new Vector2(0.35f, y + (tip.Count - 1) * line / 2 - i * line), size, TipWidth, Theme.SmallValue);
     }
 
     /// <summary>An interstitial or rewarded ad: a card over the whole window, its close button at the top right.</summary>
@@ -106,18 +92,18 @@ internal sealed class AdDrawing
 
         var left = centre.X - size.X / 2;
         var top = centre.Y + size.Y / 2;
-        renderer.Text(houseAd, new Vector2(left + 0.95f, top - 0.35f), 0.2f, 1.5f, Renderer.Accent);
+        draw.Text(houseAd, new Vector2(left + 0.95f, top - 0.35f), 0.2f, 1.5f, Theme.Accent);
         DrawClose(ads);
 
         // Three tiles on their way into a merge, the game's own picture.
-        for (var i = 0; i < 3; i++) renderer.TileAt(9 + i, new Vector2(centre.X + (i - 1) * 1.1f, top - 1.55f), 1f);
+        for (var i = 0; i < 3; i++) draw.Tiles.Draw(9 + i, new Vector2(centre.X + (i - 1) * 1.1f, top - 1.55f), 1f);
 
-        cardTitle.Set(renderer.Font, card.Title);
-        renderer.Text(cardTitle, new Vector2(centre.X, top - 2.9f), 0.5f, BodyWidth, Renderer.ScoreColor);
-        var bodySize = body.Fit(renderer.Font, card.Text, BodyWidth, BodySize, BodyFloor, BodyLines);
+        cardTitle.Set(draw.Font, card.Title);
+        draw.Text(cardTitle, new Vector2(centre.X, top - 2.9f), 0.5f, BodyWidth, Theme.ScoreColor);
+        var bodySize = body.Fit(draw.Font, card.Text, BodyWidth, BodySize, BodyFloor, BodyLines);
         var bodyLine = BodyLine * bodySize / BodySize;
         for (var i = 0; i < body.Count; i++)
-            renderer.Text(body[i], new Vector2(centre.X, top - 3.75f - i * bodyLine), bodySize, BodyWidth, Renderer.SmallValue);
+            draw.Text(body[i], new Vector2(centre.X, top - 3.75f - i * bodyLine), bodySize, BodyWidth, Theme.SmallValue);
 
         var bottom = centre.Y - size.Y / 2;
         if (open.Kind == HouseAdKind.Rewarded)
@@ -125,8 +111,8 @@ internal sealed class AdDrawing
             DrawCountdown(ads);
             return;
         }
-        renderer.Text(wordmark, new Vector2(centre.X, bottom + 1.6f), 0.6f, BodyWidth, Renderer.Accent);
-        renderer.Text(ads.CloseShows ? closeNow : closeSoon, new Vector2(centre.X, bottom + 0.6f), 0.22f, BodyWidth, Renderer.Caption);
+        draw.Text(wordmark, new Vector2(centre.X, bottom + 1.6f), 0.6f, BodyWidth, Theme.Accent);
+        draw.Text(ads.CloseShows ? closeNow : closeSoon, new Vector2(centre.X, bottom + 0.6f), 0.22f, BodyWidth, Theme.Caption);
     }
 
     private static Vector2 CountdownCentre => new(HouseAdService.CardCentre.X, HouseAdService.CardCentre.Y - HouseAdService.CardSize.Y / 2 + 1.45f);
@@ -134,14 +120,14 @@ internal sealed class AdDrawing
     /// <summary>The window covered in <paramref name="cover"/>, and a card with a shadow and an edge over it.</summary>
     private void DrawPanel(Color cover, Vector2 centre, Vector2 size, float radius)
     {
-        renderer.Veil(cover);
-        renderer.Picture(renderer.Cached(new Renderer.Look("ad card", size, Variant: (int)MathF.Round(radius * 100)), static l =>
+        draw.Veil(cover);
+        draw.Picture(draw.Cached(new Look("ad card", size, Variant: (int)MathF.Round(radius * 100)), static l =>
         {
             var r = l.Variant / 100f;
             return new Shape(
                 Shape.Fill(new Vector2(0, -0.12f), l.Size + new Vector2(0.12f), r + 0.04f, Shadow),
                 Shape.Fill(Vector2.Zero, l.Size, r, CardEdge),
-                Shape.Fill(Vector2.Zero, l.Size - new Vector2(0.08f), r - 0.04f, Renderer.Card));
+                Shape.Fill(Vector2.Zero, l.Size - new Vector2(0.08f), r - 0.04f, Theme.Card));
         }), centre);
     }
 
@@ -152,16 +138,16 @@ internal sealed class AdDrawing
         {
             // The seconds until it shows, faint where it will be.
             var wait = (int)MathF.Ceiling(MathF.Max(0, HouseAdService.CloseAfter - ads.OpenFor));
-            renderer.Text(digits[Math.Clamp(wait, 0, 9)], at, 0.3f, 0.6f, Renderer.Caption);
+            draw.Text(digits[Math.Clamp(wait, 0, 9)], at, 0.3f, 0.6f, Theme.Caption);
             return;
         }
-        renderer.Picture(renderer.Cached(new Renderer.Look("close", HouseAdService.CloseSize), static l =>
+        draw.Picture(draw.Cached(new Look("close", HouseAdService.CloseSize), static l =>
         {
             const float arm = 0.17f, thick = 0.06f;
             return new Shape(
-                Shape.Fill(Vector2.Zero, l.Size, 0.4f, Renderer.ButtonFill),
-                Shape.Line(new Vector2(-arm, arm), new Vector2(arm, -arm), thick, Renderer.ScoreColor),
-                Shape.Line(new Vector2(-arm, -arm), new Vector2(arm, arm), thick, Renderer.ScoreColor));
+                Shape.Fill(Vector2.Zero, l.Size, 0.4f, Theme.ButtonFill),
+                Shape.Line(new Vector2(-arm, arm), new Vector2(arm, -arm), thick, Theme.ScoreColor),
+                Shape.Line(new Vector2(-arm, -arm), new Vector2(arm, arm), thick, Theme.ScoreColor));
         }), at);
     }
 
@@ -169,43 +155,41 @@ internal sealed class AdDrawing
     private void DrawCountdown(HouseAdService ads)
     {
         var at = CountdownCentre;
-        renderer.Picture(renderer.Cached(new Renderer.Look("countdown", Vector2.One),
+        draw.Picture(draw.Cached(new Look("countdown", Vector2.One),
             static _ => new Shape(Shape.Arc(Vector2.Zero, 0.5f, 0.62f, 0, 360, StarOff))), at);
-        renderer.Text(digits[Math.Clamp(ads.SecondsLeft, 0, 9)], at, 0.55f, 0.8f, Renderer.ScoreColor);
-        renderer.Text(rewardCaption, at - new Vector2(0, 0.95f), 0.22f, BodyWidth, Renderer.Caption);
+        draw.Text(digits[Math.Clamp(ads.SecondsLeft, 0, 9)], at, 0.55f, 0.8f, Theme.ScoreColor);
+        draw.Text(rewardCaption, at - new Vector2(0, 0.95f), 0.22f, BodyWidth, Theme.Caption);
     }
 
     /// <summary>The review dialog: five stars (lit up to the one under the pointer) and "Not now".</summary>
-    private void DrawDialog(Vector2? pointer, bool touch, int focus)
+    private void DrawDialog(bool touch, int focus)
     {
         var centre = LocalReviewService.DialogCentre;
         var size = LocalReviewService.DialogSize;
-        DrawPanel(Renderer.Dim, centre, size, 0.32f);
+        DrawPanel(Theme.Dim, centre, size, 0.32f);
         var top = centre.Y + size.Y / 2;
-        renderer.Text(reviewTitle, new Vector2(centre.X, top - 0.55f), 0.42f, size.X - 0.6f, Renderer.ScoreColor);
-        renderer.Text(touch ? reviewTouch : reviewText, new Vector2(centre.X, top - 1.1f), 0.26f, size.X - 0.6f, Renderer.Caption);
+        draw.Text(reviewTitle, new Vector2(centre.X, top - 0.55f), 0.42f, size.X - 0.6f, Theme.ScoreColor);
+        draw.Text(touch ? reviewTouch : reviewText, new Vector2(centre.X, top - 1.1f), 0.26f, size.X - 0.6f, Theme.Caption);
 
-        var camera = renderer.Camera;
         var hovered = 0;
-        if (pointer is { } p)
+        if (draw.Hover is { } world)
         {
-            var world = camera.ScreenToWorld(p);
             for (var n = 1; n <= 5; n++)
                 if (HouseAdService.Hit(world, LocalReviewService.StarCentre(n), LocalReviewService.StarSize)) hovered = n;
         }
         // The keyboard's focus lights the stars up to it, as the pointer does.
         var lit = Math.Max(hovered, focus);
-        for (var n = 1; n <= 5; n++) DrawStar(LocalReviewService.StarCentre(n), n <= lit ? Renderer.Accent : StarOff);
+        for (var n = 1; n <= 5; n++) DrawStar(LocalReviewService.StarCentre(n), n <= lit ? Theme.Accent : StarOff);
 
-        renderer.Picture(renderer.Cached(new Renderer.Look("not now", LocalReviewService.NotNowSize),
-            static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.2f, Renderer.ButtonFill))), LocalReviewService.NotNowCentre);
-        renderer.Text(notNow, LocalReviewService.NotNowCentre, 0.3f, LocalReviewService.NotNowSize.X - 0.3f, Renderer.SmallValue);
-        if (focus == 0) renderer.FocusRing(LocalReviewService.NotNowCentre, LocalReviewService.NotNowSize);
-        else renderer.FocusRing(LocalReviewService.StarCentre(focus), LocalReviewService.StarSize);
+        draw.Picture(draw.Cached(new Look("not now", LocalReviewService.NotNowSize),
+            static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.2f, Theme.ButtonFill))), LocalReviewService.NotNowCentre);
+        draw.Text(notNow, LocalReviewService.NotNowCentre, 0.3f, LocalReviewService.NotNowSize.X - 0.3f, Theme.SmallValue);
+        if (focus == 0) draw.FocusRing(LocalReviewService.NotNowCentre, LocalReviewService.NotNowSize);
+        else draw.FocusRing(LocalReviewService.StarCentre(focus), LocalReviewService.StarSize);
     }
 
     private void DrawStar(Vector2 centre, Color color) =>
-        renderer.Picture(renderer.Cached(new Renderer.Look("star", Vector2.One, Renderer.Look.Pack(color)), static l =>
+        draw.Picture(draw.Cached(new Look("star", Vector2.One, Look.Pack(color)), static l =>
         {
             const float outer = 0.4f;
             var points = new Vector2[10];

@@ -1,9 +1,9 @@
 using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
+using Twofold.Desktop.Session;
 using Twofold.Desktop.Storage;
-using Twofold.Desktop.Window;
 
-namespace Twofold.Tests.Window;
+namespace Twofold.Tests.Session;
 
 public class ScriptPlayerTests
 {
@@ -30,8 +30,8 @@ public class ScriptPlayerTests
         var headlessMiddle = File.ReadAllText(middle);
 
         // The headless run's settings and house ads, so that both play the same game.
-        using var session = GameSession.Create(null, 4, config: ConfigFile.Load(ConfigFile.ShippedPath, _ => { }),
-            local: LocalServices.Shipped(repeatable: true));
+        using var session = GameSession.Create(new(null, 4)
+            { Config = ConfigFile.Load(ConfigFile.ShippedPath, _ => { }), Local = LocalServices.Shipped(repeatable: true) });
         using var feed = new ScriptFeed(script);
         var player = new ScriptPlayer(session, feed);
         var displayFrames = 0;
@@ -56,31 +56,35 @@ public class ScriptPlayerTests
         Assert.Equal(0, Headless.Run(Options.Parse(["--headless", "--seed", "9", "--script", script, "--dump", headless])));
 
         // As the window does: while nothing is under way, the frames the script may spare pass without a game frame.
-        using var session = GameSession.Create(null, 9, config: ConfigFile.Load(ConfigFile.ShippedPath, _ => { }),
-            local: LocalServices.Shipped(repeatable: true));
+        using var session = GameSession.Create(new(null, 9)
+            { Config = ConfigFile.Load(ConfigFile.ShippedPath, _ => { }), Local = LocalServices.Shipped(repeatable: true) });
         using var feed = new ScriptFeed(script);
-        var player = new ScriptPlayer(session, feed);
-        var services = session.Scene.Services;
-        long displayFrames = 0;
-        while (true)
-        {
-            var rest = player.RestFrames();
-            if (rest > 0 && !session.Scene.Underway())
-            {
-                Assert.NotEqual(long.MaxValue, rest);
-                // The rest ends when the banner's tip is due, and the tip keeps its pace through it.
-                rest = Math.Min(rest, Math.Max(1, (long)Math.Ceiling(services.NextChangeDue() / GameSession.HeadlessFrame)));
-                player.Rested(rest);
-                services.Rested(rest * GameSession.HeadlessFrame);
-                displayFrames += rest;
-                continue;
-            }
-            if (!player.Step(GameSession.HeadlessFrame)) break;
-            displayFrames++;
-        }
+        var display = new RestingDisplay(session.Scene);
+        var loop = new PlayLoop(new ScriptPlayer(session, feed), display, long.MaxValue, CancellationToken.None);
+        loop.Run();
+        var displayFrames = loop.Frames;
 
         Assert.Equal(1 + 200 + 1 + 15 + 1 + 300 + 1 + 100 + 1 + 800, displayFrames);
         Assert.True(session.Scene.FrameCount < displayFrames - 500, $"only {displayFrames - session.Scene.FrameCount} frames were rested");
         Assert.Equal(File.ReadAllText(headless), Dump.ToJson(session.Scene, session.LogLines));
+    }
+
+    /// <summary>A display that rests as the window does whenever it may, and wakes only when the rest is over.</summary>
+    private sealed class RestingDisplay(TwofoldScene scene) : IDisplay
+    {
+        public bool Closed => false;
+
+        public bool Rest(ScriptPlayer player, long allowed, out long passed)
+        {
+            passed = IdleTime.Allowed(scene, player, allowed, GameSession.HeadlessFrame);
+            Assert.NotEqual(long.MaxValue, passed);
+            if (passed == 0) return false;
+            IdleTime.Passed(scene, passed, GameSession.HeadlessFrame);
+            return true;
+        }
+
+        public float BeginFrame(long frame) => GameSession.HeadlessFrame;
+
+        public void EndFrame(float dt) { }
     }
 }

@@ -1,11 +1,11 @@
 using Twofold.Desktop.Cli;
 
-namespace Twofold.Desktop.Window;
+namespace Twofold.Desktop.Session;
 
 /// <summary>
-/// Plays a script at the window's pace: each drawn frame runs exactly one game frame, and the frames of display time in
-/// which the window rests (nothing under way, nothing drawn) count against a "wait" as frames that changed nothing.
-/// So "wait N" lasts N display frames and a run ends as the same script does headless. Without a script every frame is plain.
+/// Plays a script a frame at a time: each step runs exactly one game frame, and the frames of display time in which a
+/// window rests (nothing under way, nothing drawn) count against a "wait" as frames that changed nothing. So "wait N"
+/// lasts N display frames and a window's run ends as the same script does headless. Without a script every frame is plain.
 /// </summary>
 internal sealed class ScriptPlayer(GameSession session, ScriptFeed? script)
 {
@@ -24,6 +24,17 @@ internal sealed class ScriptPlayer(GameSession session, ScriptFeed? script)
         Advance();
         if (waitLeft > 0) return waitLeft;
         return due != null || ended ? 0 : long.MaxValue;
+    }
+
+    /// <summary>The script has no command for the next frame yet: standard input has not brought its next line.</summary>
+    public bool AwaitingLine
+    {
+        get
+        {
+            if (script == null) return false;
+            Advance();
+            return waitLeft == 0 && due == null && !ended;
+        }
     }
 
     /// <summary>Counts frames of display time that passed with no game frame run (the game was at rest) against the wait.</summary>

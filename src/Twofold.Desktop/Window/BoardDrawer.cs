@@ -1,0 +1,136 @@
+using System.Numerics;
+using Raylib_cs;
+using Twofold.Platform;
+
+namespace Twofold.Desktop.Window;
+
+/// <summary>
+/// The background, the board with its cells, the column under the pointer, the blocks and the launcher. Its own state
+/// is the flash of a new block, an effect that changes no game state.
+/// </summary>
+internal sealed class BoardDrawer(DrawContext draw)
+{
+    private const float FlashSeconds = 0.28f;
+
+    private static readonly Color BackgroundBottom = new(20, 19, 36, 255);
+    private static readonly Color Backdrop = new(52, 50, 86, 255);
+    private static readonly Color Slot = new(64, 62, 102, 255);
+    private static readonly Color ColumnGlow = new(255, 255, 255, 22);
+
+    private readonly Shape board = BoardShape();
+    private readonly Shape columnGlow = new(Shape.Fill(Vector2.Zero, new Vector2(0.98f, 6.98f), 0.2f, ColumnGlow));
+    private readonly Shape flashMask = new(Shape.Fill(Vector2.Zero, new Vector2(Tiles.Size), Tiles.Radius, new Color(255, 255, 255, 255)));
+    private readonly Dictionary<SceneObject, TileFx> effects = new();
+    // The blocks of this frame, gathered once and drawn in passes: shapes, then faces, then flashes.
+    private TileDraw[] frameTiles = new TileDraw[64];
+    private long frame;
+
+    /// <summary>A flash was still running in the last frame drawn, so the next frame looks different even if the game stands still.</summary>
+    public bool Animating { get; private set; }
+
+    /// <summary>Everything under the blocks: the background, the board, and the glow of the column a click would drop into.</summary>
+    public void DrawUnder(TwofoldScene scene)
+    {
+        draw.Gradient(Theme.Background, BackgroundBottom);
+        draw.Picture(board, Vector2.Zero);
+        if (draw.Hover is { } world) DrawColumnGlow(scene.PoolFall.Shown(), world);
+    }
+
+    /// <summary>The resting blocks, the launcher, then the sliding blocks over both; each block's flash is stepped by <paramref name="dt"/>.</summary>
+    public void DrawBlocks(TwofoldScene scene, float dt)
+    {
+        frame++;
+        Animating = false;
+        var count = GatherBlocks(scene, dt);
+        DrawTiles(sliding: false, count);
+        if (scene.PoolFall.Shown() is { } launcher)
+        {
+            var at = launcher.position;
+            var one = new TileDraw(Names.LauncherNumber(launcher.name), new Vector2(at.X, at.Y), launcher.scale.X, 0, false);
+            draw.Tiles.Picture(one);
+            draw.Tiles.Face(one);
+        }
+        DrawTiles(sliding: true, count);
+    }
+
+    // The board's shadow and backdrop with its 35 cells: one picture for the whole still board.
+    private static Shape BoardShape()
+    {
+        var layers = new List<Shape.Layer>
+        {
+            Shape.Fill(new Vector2(0, -0.08f), new Vector2(5.18f, 7.18f), 0.26f, Theme.Shadow),
+            Shape.Fill(Vector2.Zero, new Vector2(5f, 7f), 0.22f, Backdrop),
+        };
+        for (var c = 0; c < Playfield.Columns; c++)
+            for (var r = 0; r < Playfield.Rows; r++)
+                layers.Add(Shape.Fill(DrawContext.Flat(Playfield.CellPosition(c, r)), new Vector2(Tiles.Size), Tiles.Radius, Slot));
+        return new Shape([.. layers]);
+    }
+
+    // A faint band over the column a click would drop into, only while the game would take the click.
+    private void DrawColumnGlow(SceneObject? launcher, Vector3 world)
+    {
+        if (launcher?.GetComponent<BlockMoving>() is not { } moving) return;
+        if (!moving.AcceptsTap(world.X, world.Y)) return;
+        var column = moving.TouchGridPosX(world.X);
+        if (column == Playfield.NoCell) return;
+        draw.Picture(columnGlow, new Vector2(Playfield.X(column), 0));
+    }
+
+    /// <summary>Every shown board block of this frame into <see cref="frameTiles"/>, each block's flash stepped once; returns how many.</summary>
+    private int GatherBlocks(TwofoldScene scene, float dt)
+    {
+        var count = 0;
+        var pool = scene.Pool.pool;
+        for (var i = 0; i < pool.childCount; i++) Gather(pool.GetChild(i), dt, ref count);
+        var clones = scene.Pool.Clones;
+        for (var i = 0; i < clones.Count; i++) Gather(clones[i], dt, ref count);
+        return count;
+    }
+
+    private void Gather(SceneObject o, float dt, ref int count)
+    {
+        if (!o.activeInHierarchy) return;
+        var n = Names.BoardNumber(o.name);
+        if (n == 0) return;
+        if (count == frameTiles.Length) Array.Resize(ref frameTiles, count * 2);
+        var p = o.position;
+        // A block on its way into a merge is raised to z = -1 and drawn over the resting ones.
+        frameTiles[count++] = new TileDraw(n, new Vector2(p.X, p.Y), o.scale.X, Flash(o, dt), p.Z < -0.5f);
+    }
+
+    private void DrawTiles(bool sliding, int count)
+    {
+        for (var i = 0; i < count; i++)
+            if (frameTiles[i].Sliding == sliding) draw.Tiles.Picture(frameTiles[i]);
+        for (var i = 0; i < count; i++)
+            if (frameTiles[i].Sliding == sliding) draw.Tiles.Face(frameTiles[i]);
+        for (var i = 0; i < count; i++)
+        {
+            ref readonly var t = ref frameTiles[i];
+            if (t.Sliding != sliding || t.Flash <= 0 || t.Scale <= 0) continue;
+            draw.Picture(flashMask, t.At, t.Scale * (1 + 0.12f * t.Flash), 150 / 255f * t.Flash * t.Flash);
+        }
+    }
+
+    /// <summary>1 on the frame a block first shows, fading to 0; the first frame drawn never flashes, so a loaded game appears calmly.</summary>
+    private float Flash(SceneObject o, float dt)
+    {
+        if (!effects.TryGetValue(o, out var fx))
+        {
+            fx = new TileFx();
+            effects.Add(o, fx);
+        }
+        if (fx.seen != frame - 1 && frame > 1) fx.flash = 1;
+        else fx.flash = MathF.Max(0, fx.flash - dt / FlashSeconds);
+        fx.seen = frame;
+        if (fx.flash > 0) Animating = true;
+        return fx.flash;
+    }
+
+    private sealed class TileFx
+    {
+        public long seen = -10;
+        public float flash;
+    }
+}

@@ -1,0 +1,254 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+
+namespace Twofold.Desktop.Window;
+
+/// <summary>
+/// The help, the best scores and the question before a game is abandoned: the "?" button beside the settings button,
+/// and the three cards over everything of the game, each with the keyboard's focus ring on its button. Nothing here
+/// moves on a timer: a frame changes only with input.
+/// </summary>
+internal sealed class CoverDrawer(DrawContext draw)
+{
+    private const float BodySize = 0.25f, BodyLine = 0.345f, SectionGap = 0.12f, KeyLine = 0.4f, RowPitch = 0.6f;
+    private static readonly Color Stripe = new(255, 255, 255, 10);
+    internal static readonly Color Marked = new(255, 192, 72, 44);
+    private static readonly Color KeyCap = new(40, 38, 70, 255);
+
+    private readonly CoverTexts texts = new(draw.Font);
+
+    /// <summary>The "?" button: drawn with the settings button, under the panel's dimming.</summary>
+    public void DrawHelpButton(Help help)
+    {
+        var button = help.HelpButton;
+        if (!button.Owner.activeInHierarchy) return;
+        var c = DrawContext.Flat(button.Owner.position);
+        draw.Rounded(c, button.size, 0.14f, draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill);
+        draw.Text(texts.Question, c + new Vector2(0, -0.01f), 0.4f, 0.4f, Theme.SmallValue);
+    }
+
+    /// <summary>The best scores, the question, then the help above them: each over everything of the game but the outside services.</summary>
+    public void Draw(TwofoldScene scene)
+    {
+        if (scene.BestScores.open) DrawScoreTable(scene);
+        DrawQuestion(scene.Confirmation);
+        if (scene.Help.open) DrawHelp(scene.Help);
+    }
+
+    private int questionScore = -1;
+
+    /// <summary>"Abandon this game? 1,234 points", with Abandon on the left and the safe Keep playing on the right.</summary>
+    private void DrawQuestion(Confirmation question)
+    {
+        if (!question.open) return;
+        draw.Veil(Theme.PopupDim);
+        draw.Card(Confirmation.CardCentre, Confirmation.CardSize);
+        // The words change only with the score they tell.
+        if (questionScore != question.score)
+        {
+            questionScore = question.score;
+            texts.Abandon.Set(draw.Font, question.Question);
+        }
+        draw.Text(texts.Abandon, Confirmation.CardCentre + new Vector2(0, 0.72f), 0.34f, Confirmation.CardSize.X - 0.6f, Theme.ScoreColor);
+        draw.Button(question.AbandonButton, texts.AbandonButton);
+        draw.Button(question.KeepButton, texts.KeepPlaying, primary: true);
+        draw.Focus(question.focus.Focused);
+    }
+
+    private void DrawScoreTable(TwofoldScene scene)
+    {
+        var table = scene.BestScores;
+        draw.Veil(Theme.PopupDim);
+        var centre = BestScores.CardCentre;
+        var size = BestScores.CardSize;
+        draw.Card(centre, size);
+        var top = centre.Y + size.Y / 2;
+        draw.Text(texts.ScoresTitle, new Vector2(0, top - 0.62f), 0.55f, 4.6f, Theme.ScoreColor);
+
+        // Columns: the place, the score (right-aligned), the highest block as a tile, and the date.
+        const float Place = -2.45f, ScoreRight = 0.05f, Block = 0.75f, Date = 1.98f;
+        var header = top - 1.3f;
+        draw.Text(texts.PlaceCaption, new Vector2(Place, header), 0.2f, 0.5f, Theme.Caption);
+        draw.Aligned(texts.ScoreCaption, new Vector2(ScoreRight, header), 0.2f, 2f, 1, Theme.Caption);
+        draw.Text(texts.BlockCaption, new Vector2(Block, header), 0.2f, 1f, Theme.Caption);
+        draw.Text(texts.DateCaption, new Vector2(Date, header), 0.2f, 1.5f, Theme.Caption);
+
+        var entries = table.entries;
+        if (entries.Count == 0)
+        {
+            draw.Text(texts.NoGames, new Vector2(0, centre.Y + 0.5f), 0.34f, 5f, Theme.SmallValue);
+            draw.Text(texts.NoGamesHint, new Vector2(0, centre.Y), 0.26f, 5f, Theme.Caption);
+        }
+        // The game just ended is marked only while its game-over card is up.
+        var marked = scene.Playfield.mGameOver ? table.latest : -1;
+        for (var i = 0; i < entries.Count && i < BestScores.Size; i++)
+        {
+            var y = header - 0.62f - i * RowPitch;
+            var row = new Vector2(0, y);
+            var rowSize = new Vector2(size.X - 0.4f, RowPitch - 0.08f);
+            if (i == marked)
+            {
+                draw.Rounded(row, rowSize, 0.14f, Marked);
+                draw.Rounded(row, rowSize - new Vector2(0.09f), 0.12f, Theme.Accent, outline: 0.04f);
+            }
+            else if (i % 2 == 0) draw.Rounded(row, rowSize, 0.14f, Stripe);
+            var line = texts.Row(i, entries[i]);
+            draw.Text(texts.Places[i], new Vector2(Place, y), 0.3f, 0.5f, i == marked ? Theme.Accent : Theme.Caption);
+            draw.Aligned(line.Score, new Vector2(ScoreRight, y), 0.34f, 2.2f, 1, Theme.ScoreColor);
+            draw.Tiles.Draw(entries[i].Block, new Vector2(Block, y), 0.5f);
+            draw.Text(line.Date, new Vector2(Date, y), 0.24f, 1.5f, i == marked ? Theme.Accent : Theme.SmallValue);
+        }
+        draw.Button(table.CloseButton, texts.Close, primary: true);
+        draw.Focus(table.CloseButton);
+    }
+
+    private void DrawHelp(Help help)
+    {
+        draw.Veil(Theme.Dim);
+        var centre = Help.CardCentre;
+        var size = Help.CardSize;
+        draw.Card(centre, size);
+        var left = centre.X - size.X / 2 + 0.38f;
+        var width = size.X - 0.76f;
+        var y = centre.Y + size.Y / 2 - 0.6f;
+        draw.Text(texts.HelpTitle, new Vector2(0, y), 0.52f, 4.6f, Theme.ScoreColor);
+        y -= 0.62f;
+
+        foreach (var section in texts.Sections)
+        {
+            draw.Aligned(section.Title, new Vector2(left, y), 0.21f, width, 0, Theme.Accent);
+            y -= BodyLine;
+            foreach (var line in section.Lines)
+            {
+                draw.Aligned(line, new Vector2(left, y), texts.BodyFit, width, 0, Theme.SmallValue);
+                y -= BodyLine;
+            }
+            y -= SectionGap;
+        }
+
+        draw.Aligned(texts.KeysTitle, new Vector2(left, y), 0.21f, width, 0, Theme.Accent);
+        y -= BodyLine + 0.04f;
+        // Two entries a row, but a wide one takes a row of its own.
+        var column = width / 2;
+        var slot = 0;
+        foreach (var entry in texts.Keys)
+        {
+            if (entry.Wide && slot % 2 == 1) slot++;
+            var at = new Vector2(left + (slot % 2) * (column + 0.1f), y - (slot / 2) * KeyLine);
+            DrawKeys(entry, at, entry.Wide ? width : column - 0.1f);
+            slot += entry.Wide ? 2 : 1;
+        }
+        draw.Button(help.CloseHelpButton, texts.GotIt, primary: true);
+        draw.Focus(help.CloseHelpButton);
+    }
+
+    /// <summary>One key entry: its caps left to right from <paramref name="at"/>, then what they do.</summary>
+    private void DrawKeys(KeyEntry entry, Vector2 at, float width)
+    {
+        var x = at.X;
+        foreach (var cap in entry.Caps)
+        {
+            var w = MathF.Max(0.34f, cap.Size.X / draw.Font.BaseSize * 0.19f + 0.16f);
+            var c = new Vector2(x + w / 2, at.Y);
+            draw.Rounded(c + new Vector2(0, -0.03f), new Vector2(w, 0.32f), 0.07f, Theme.Shadow);
+            draw.Rounded(c, new Vector2(w, 0.32f), 0.07f, KeyCap);
+            draw.Rounded(c, new Vector2(w, 0.32f) - new Vector2(0.05f), 0.06f, Theme.CardEdge, outline: 0.025f);
+            draw.Text(cap, c, 0.19f, w - 0.08f, Theme.ScoreColor);
+            x += w + 0.07f;
+        }
+        draw.Aligned(entry.Does, new Vector2(x + 0.06f, at.Y), 0.23f, at.X + width - x - 0.06f, 0, Theme.SmallValue);
+    }
+
+    private sealed record Section(TextRun Title, TextRun[] Lines);
+
+    private sealed record KeyEntry(TextRun[] Caps, TextRun Does, bool Wide);
+
+    /// <summary>Every text of the two cards, encoded once; a table row's texts only when its entry changes.</summary>
+    private sealed class CoverTexts
+    {
+        public readonly TextRun Question, ScoresTitle, PlaceCaption, ScoreCaption, BlockCaption, DateCaption;
+        public readonly TextRun NoGames, NoGamesHint, Close, HelpTitle, KeysTitle, GotIt, AbandonButton, KeepPlaying;
+        /// <summary>The question's words, set when its score changes.</summary>
+        public readonly TextRun Abandon = new();
+        public readonly TextRun[] Places = new TextRun[Twofold.BestScores.Size];
+        public readonly Section[] Sections;
+        public readonly KeyEntry[] Keys;
+        /// <summary>The size of the help's lines: the largest at which the longest still fits the card.</summary>
+        public readonly float BodyFit;
+
+        private readonly Font font;
+        private readonly (Twofold.BestScores.Entry Entry, TextRun Score, TextRun Date)?[] rows = new (Twofold.BestScores.Entry, TextRun, TextRun)?[Twofold.BestScores.Size];
+
+        public CoverTexts(Font font)
+        {
+            this.font = font;
+            Question = new(font, "?");
+            AbandonButton = new(font, "Abandon");
+            KeepPlaying = new(font, "Keep playing");
+            ScoresTitle = new(font, "Best scores");
+            PlaceCaption = new(font, "#");
+            ScoreCaption = new(font, "SCORE");
+            BlockCaption = new(font, "BLOCK");
+            DateCaption = new(font, "DATE");
+            NoGames = new(font, "No games yet");
+            NoGamesHint = new(font, "A game comes in here when it ends");
+            Close = new(font, "Close");
+            HelpTitle = new(font, "How to play");
+            KeysTitle = new(font, "KEYS");
+            GotIt = new(font, "Got it");
+            for (var i = 0; i < Places.Length; i++) Places[i] = new(font, (i + 1).ToString(CultureInfo.InvariantCulture));
+            Sections =
+            [
+                Lines("THE GAME",
+                    "Click a column to drop the block into it.",
+                    "Equal blocks that touch merge into a bigger",
+                    "one and score its value; merges can chain.",
+                    "The game ends when the top row is full and",
+                    "no top block matches the next one."),
+                Lines("BONUS POINTS",
+                    $"+{Twofold.NewBlock.Reward} for each new block from 512 up, and +100",
+                    "for an ad (Get bonus, in the options)."),
+                Lines("BOOSTERS",
+                    $"Delete ({Twofold.Playfield.DeletePrice}): take one block off the board.",
+                    $"Swap ({Twofold.Playfield.SwapPrice}): two blocks change places.",
+                    "Back (free): undo a shot that merged nothing."),
+            ];
+            var widest = Sections.SelectMany(s => s.Lines).Max(l => l.Size.X / font.BaseSize);
+            BodyFit = MathF.Min(BodySize, (Help.CardSize.X - 0.76f) / widest);
+            Keys =
+            [
+                Key("aim at a column", "1-5"),
+                Key("options, put away", "Esc"),
+                Key("shoot, pick, press, confirm", "Enter", "Space") with { Wide = true },
+                Key("move the aim or the cursor", "Left", "Right", "Up", "Down") with { Wide = true },
+                Key("move the focus", "Tab", "Shift+Tab") with { Wide = true },
+                Key("delete a block", "D"),
+                Key("swap two blocks", "S"),
+                Key("take back", "U", "Ctrl+Z"),
+                Key("new game", "Ctrl+N", "F2"),
+                Key("best scores", "B"),
+                Key("sound on or off", "M"),
+                Key("a hint", "H"),
+                Key("this help", "F1"),
+                Key("fullscreen", "F11"),
+            ];
+        }
+
+        private Section Lines(string title, params string[] lines) => new(new TextRun(font, title), [.. lines.Select(l => new TextRun(font, l))]);
+
+        private KeyEntry Key(string does, params string[] caps) => new([.. caps.Select(c => new TextRun(font, c))], new TextRun(font, does), false);
+
+        /// <summary>The score and date texts of row <paramref name="i"/>, made again only when its entry changed.</summary>
+        public (TextRun Score, TextRun Date) Row(int i, Twofold.BestScores.Entry entry)
+        {
+            if (rows[i] is not { } row || row.Entry != entry)
+            {
+                row = (entry, new TextRun(font, NumberText.Format(entry.Score)),
+                    new TextRun(font, entry.Date.ToString("d MMM yyyy", CultureInfo.InvariantCulture)));
+                rows[i] = row;
+            }
+            return (row.Score, row.Date);
+        }
+    }
+}

@@ -1,0 +1,32 @@
+using Raylib_cs;
+
+namespace Twofold.Desktop.Window;
+
+/// <summary>The top bar: the score, and the best score and the bonus points with their captions, each in its <see cref="TopBar"/> slot.</summary>
+internal sealed class LabelDrawer(DrawContext draw)
+{
+    /// <summary>The top bar's captions.</summary>
+    public static readonly string[] Captions = ["BEST", "BONUS"];
+
+    private readonly TextRun score = new(), record = new(), bonus = new();
+    private readonly TextRun best = new(draw.Font, Captions[0]), bonusCaption = new(draw.Font, Captions[1]);
+
+    public void Draw(TwofoldScene scene)
+    {
+        score.Set(draw.Font, scene.ScoreText.label.text);
+        DrawIn(score, TopBar.Score, Theme.ScoreColor);
+
+        if (scene.RecordText.gameObject.activeSelf)
+        {
+            record.Set(draw.Font, scene.RecordText.label.text);
+            DrawIn(record, TopBar.Record, Theme.SmallValue);
+            DrawIn(best, TopBar.RecordCaption, Theme.Caption);
+        }
+
+        bonus.Set(draw.Font, scene.BonusText.label.text);
+        DrawIn(bonus, TopBar.Bonus, Theme.SmallValue);
+        DrawIn(bonusCaption, TopBar.BonusCaption, Theme.Caption);
+    }
+
+    private void DrawIn(TextRun text, TopBar.Slot slot, Color color) => draw.Text(text, slot.Centre, slot.Size, slot.MaxWidth, color);
+}

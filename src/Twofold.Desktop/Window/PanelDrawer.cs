@@ -1,0 +1,171 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Twofold.Platform;
+
+namespace Twofold.Desktop.Window;
+
+/// <summary>
+/// The settings button, the dimming overlay, and the options and game-over panel: its buttons, the sound switch, the
+/// "Best scores" button and the game-over texts, each on the child that <see cref="PanelPart"/> names.
+/// </summary>
+internal sealed class PanelDrawer(DrawContext draw)
+{
+    private static readonly Color SwitchOff = new(120, 116, 160, 255);
+
+    private readonly PanelTexts texts = new(draw.Font);
+
+    /// <summary>The settings button: a gear in the top right corner.</summary>
+    public void DrawSettingsButton(Button button)
+    {
+        if (!button.Owner.activeInHierarchy) return;
+        var fill = draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill;
+        draw.Picture(draw.Cached(new Look("gear", button.size, Look.Pack(fill)), static l => GearShape(l.Size, l.ColorA)), DrawContext.Flat(button.Owner.position));
+    }
+
+    /// <summary>The dimming overlay while it shows, and the panel over it while its card does.</summary>
+    public void Draw(TwofoldScene scene)
+    {
+        if (scene.Button4.black.activeInHierarchy) draw.Veil(Theme.Dim);
+        var panel = scene.OptionMoving.pool;
+        var card = panel.GetChild(PanelPart.Card);
+        if (!card.activeInHierarchy) return;
+        var c = DrawContext.Flat(card.position);
+        draw.Card(c, SceneBuilder.PanelCard);
+        var gameOverMode = panel.GetChild(PanelPart.GameOverTitle).activeInHierarchy;
+        if (panel.GetChild(PanelPart.Restart).activeInHierarchy) draw.Text(texts.Settings, c + new Vector2(0, 2.95f), 0.55f, 4.6f, Theme.ScoreColor);
+
+        var options = scene.ButtonsOption;
+        draw.Button(scene.CloseOptions.CloseOptionsButton, gameOverMode ? texts.NewGame : texts.Resume, primary: true);
+        draw.Button(options.RestartButton, texts.Restart);
+        // Greyed, with its reason, whenever it could not show an ad.
+        var reason = options.GetBonusReason();
+        draw.Button(options.GetBonusButton, texts.GetBonus, muted: reason != null,
+            note: reason == null ? null : reason == ButtonsOption.AdsOff ? texts.AdsOff : texts.NoAd);
+        var rated = options.Rated;
+        draw.Button(options.RateAppButton, rated ? texts.Rated : options.rateFailed ? texts.RateFailed : texts.RateApp, muted: rated);
+        DrawSoundSwitch(scene.Sound);
+        DrawBestScoresButton(scene);
+
+        if (DrawContext.PartAt(panel, PanelPart.GameOverTitle) is { } title) draw.Text(texts.GameOver, title, 0.72f, 4.8f, Theme.ScoreColor);
+        if (DrawContext.PartAt(panel, PanelPart.GameOverScore) is { } final)
+        {
+            draw.Text(texts.ScoreCaption, final + new Vector2(0, 0.55f), 0.26f, 4.8f, Theme.Caption);
+            texts.FinalScore.Set(draw.Font, scene.GameOverText.label.text);
+            draw.Text(texts.FinalScore, final + new Vector2(0, -0.05f), 0.85f, 4.8f, Theme.ScoreColor);
+        }
+        if (DrawContext.PartAt(panel, PanelPart.GameOverBest) is { } best)
+        {
+            var label = scene.RecordText;
+            var score = scene.Playfield.currentScore;
+            if (score > 0 && (!label.obj.activeSelf || score > label.score))
+                draw.Text(texts.NewBest, best, 0.42f, 4.8f, Theme.Accent);
+            else if (label.obj.activeSelf)
+            {
+                draw.Text(texts.BestCaption, best + new Vector2(0, 0.25f), 0.24f, 4.8f, Theme.Caption);
+                texts.Best.Set(draw.Font, label.label.text);
+                draw.Text(texts.Best, best + new Vector2(0, -0.17f), 0.42f, 4.8f, Theme.SmallValue);
+            }
+        }
+        if (DrawContext.PartAt(panel, PanelPart.GameOverHint) is { } hint) draw.Text(texts.GameOverHint, hint, 0.27f, 4.8f, Theme.Caption);
+        draw.Focus(scene.PanelFocus.Focused);
+    }
+
+    /// <summary>The settings button: a gear, eight teeth round a ring.</summary>
+    private static Shape GearShape(Vector2 size, Color fill)
+    {
+        var layers = new List<Shape.Layer> { Shape.Fill(Vector2.Zero, size, 0.14f, fill) };
+        const float half = 0.045f;
+        for (var i = 0; i < 8; i++)
+        {
+            var a = i * MathF.PI / 4;
+            var at = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.15f;
+            Vector2 Corner(float x, float y) => at + new Vector2(x * MathF.Cos(a) - y * MathF.Sin(a), x * MathF.Sin(a) + y * MathF.Cos(a));
+            layers.Add(Shape.Polygon(Theme.SmallValue, Corner(-half, -half), Corner(half, -half), Corner(half, half), Corner(-half, half)));
+        }
+        layers.Add(Shape.Disc(Vector2.Zero, 0.135f, Theme.SmallValue));
+        layers.Add(Shape.Disc(Vector2.Zero, 0.06f, Theme.ButtonFill));
+        return new Shape([.. layers]);
+    }
+
+    private void DrawSoundSwitch(Sound sound)
+    {
+        var button = sound.Switch;
+        if (!button.Owner.activeInHierarchy) return;
+        var on = sound.SoundButton.picture == sound.spriteOn;
+        var c = DrawContext.Flat(button.Owner.position);
+        var fill = draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill;
+        draw.Picture(draw.Cached(new Look("sound", button.size, Look.Pack(fill), Variant: on ? 1 : 0), static l => SwitchShape(l.Size, l.ColorA, l.Variant == 1)), c);
+        draw.Text(sound.noDevice ? texts.NoDevice : on ? texts.SoundOn : texts.SoundOff, c + new Vector2(-0.15f, 0), DrawContext.ButtonText, 2.2f, Theme.ScoreColor);
+    }
+
+    /// <summary>The sound switch without its words: the button, a speaker, and a pill with its knob to the right when on.</summary>
+    private static Shape SwitchShape(Vector2 size, Color fill, bool on)
+    {
+        var layers = new List<Shape.Layer> { Shape.Fill(Vector2.Zero, size, DrawContext.ButtonRadius, fill) };
+        var s = new Vector2(-1.55f, 0);
+        var colour = Theme.SmallValue;
+        layers.Add(Shape.Fill(s + new Vector2(-0.12f, 0), new Vector2(0.1f, 0.14f), 0.02f, colour));
+        layers.Add(Shape.Polygon(colour, s + new Vector2(-0.08f, 0.07f), s + new Vector2(0.06f, 0.17f), s + new Vector2(0.06f, -0.17f), s + new Vector2(-0.08f, -0.07f)));
+        const float thick = 0.035f;
+        if (on)
+        {
+            var centre = s + new Vector2(0.06f, 0);
+            layers.Add(Shape.Arc(centre, 0.1f, 0.1f + thick, -45, 45, colour));
+            layers.Add(Shape.Arc(centre, 0.19f, 0.19f + thick, -45, 45, colour));
+        }
+        else
+        {
+            layers.Add(Shape.Line(s + new Vector2(0.12f, 0.09f), s + new Vector2(0.3f, -0.09f), thick, colour));
+            layers.Add(Shape.Line(s + new Vector2(0.12f, -0.09f), s + new Vector2(0.3f, 0.09f), thick, colour));
+        }
+        var pill = new Vector2(1.45f, 0);
+        layers.Add(Shape.Fill(pill, new Vector2(0.78f, 0.42f), 0.21f, on ? Theme.Accent : SwitchOff));
+        layers.Add(Shape.Disc(pill + new Vector2(on ? 0.18f : -0.18f, 0), 0.16f, on ? Theme.AccentText : Theme.ButtonMuted));
+        return new Shape([.. layers]);
+    }
+
+    /// <summary>The panel's "Best scores" button, with a trophy; after a game over that entered the table, its rank.</summary>
+    private void DrawBestScoresButton(TwofoldScene scene)
+    {
+        var table = scene.BestScores;
+        var button = table.ShowButton;
+        if (!button.Owner.activeInHierarchy) return;
+        var c = DrawContext.Flat(button.Owner.position);
+        draw.Rounded(c + new Vector2(0, -0.05f), button.size, DrawContext.ButtonRadius, Theme.Shadow);
+        draw.Rounded(c, button.size, DrawContext.ButtonRadius, draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill);
+        DrawTrophy(c + new Vector2(-1.55f, 0));
+        var rank = scene.Playfield.mGameOver ? table.latest : -1;
+        draw.Text(texts.BestScores, c + new Vector2(rank >= 0 ? -0.2f : 0, 0), DrawContext.ButtonText, 2.3f, Theme.ScoreColor);
+        if (rank < 0) return;
+        // The new entry's place, as a badge on the right.
+        var badge = c + new Vector2(1.45f, 0);
+        draw.Rounded(badge, new Vector2(0.92f, 0.42f), 0.21f, Theme.Accent);
+        draw.Text(texts.NewAt[rank], badge, 0.22f, 0.8f, Theme.AccentText);
+    }
+
+    /// <summary>A small cup on a stem, with its two handles.</summary>
+    private void DrawTrophy(Vector2 c) =>
+        draw.Picture(draw.Cached(new Look("trophy", Vector2.One), static _ => new Shape(
+            Shape.Arc(new Vector2(-0.13f, 0.08f), 0.05f, 0.085f, 90, 270, Theme.SmallValue),
+            Shape.Arc(new Vector2(0.13f, 0.08f), 0.05f, 0.085f, -90, 90, Theme.SmallValue),
+            Shape.Fill(new Vector2(0, 0.08f), new Vector2(0.24f, 0.2f), 0.08f, Theme.SmallValue),
+            Shape.Fill(new Vector2(0, 0.14f), new Vector2(0.26f, 0.08f), 0.02f, Theme.SmallValue),
+            Shape.Fill(new Vector2(0, -0.06f), new Vector2(0.06f, 0.12f), 0.01f, Theme.SmallValue),
+            Shape.Fill(new Vector2(0, -0.14f), new Vector2(0.2f, 0.05f), 0.02f, Theme.SmallValue))), c);
+
+    /// <summary>Every text of the panel, encoded once.</summary>
+    private sealed class PanelTexts(Font font)
+    {
+        public readonly TextRun Settings = new(font, "Settings"), Resume = new(font, "Resume"), NewGame = new(font, "New game"),
+            Restart = new(font, "Restart"), GetBonus = new(font, "Get bonus +100"), RateApp = new(font, "Rate app"),
+            Rated = new(font, "Rated, thank you"), RateFailed = new(font, "Store did not open: retry"),
+            SoundOn = new(font, "Sound on"), SoundOff = new(font, "Sound off"), NoDevice = new(font, "No sound device"),
+            AdsOff = new(font, ButtonsOption.AdsOff), NoAd = new(font, ButtonsOption.NoAdReady);
+        public readonly TextRun GameOver = new(font, "Game over"), ScoreCaption = new(font, "SCORE"), BestCaption = new(font, "BEST"),
+            NewBest = new(font, "New best!"), GameOverHint = new(font, "No column takes the next block");
+        public readonly TextRun BestScores = new(font, "Best scores");
+        public readonly TextRun FinalScore = new(), Best = new();
+        public readonly TextRun[] NewAt = [.. Enumerable.Range(1, Twofold.BestScores.Size).Select(i => new TextRun(font, "NEW #" + i.ToString(CultureInfo.InvariantCulture)))];
+    }
+}

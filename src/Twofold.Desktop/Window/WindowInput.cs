@@ -1,0 +1,117 @@
+using System.Numerics;
+using Raylib_cs;
+using Twofold.Platform;
+
+namespace Twofold.Desktop.Window;
+
+/// <summary>
+/// The window's input, put into the scene once a frame: the pointer's release (a click of any length, or the last
+/// finger of a touch lifting) and the keys. The server's own view of the pointer (<see cref="X11Pointer"/>) adds the
+/// releases that raylib's once-a-frame state misses, and where the pointer is at start.
+/// </summary>
+internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
+{
+    /// <summary>The keyboard's keys and the game's keys they press.</summary>
+    private static readonly (KeyboardKey, Key)[] Keys =
+    [
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Space, Key.Space), (KeyboardKey.M, Key.M), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.U, Key.U), (KeyboardKey.F1, Key.F1), (KeyboardKey.F11, Key.F11), (KeyboardKey.H, Key.H),
+        (KeyboardKey.One, Key.Digit1), (KeyboardKey.Two, Key.Digit2), (KeyboardKey.Three, Key.Digit3),
+        (KeyboardKey.Four, Key.Digit4), (KeyboardKey.Five, Key.Digit5),
+        (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3),
+        (KeyboardKey.Kp4, Key.Digit4), (KeyboardKey.Kp5, Key.Digit5),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.F2, Key.F2),
+        (KeyboardKey.D, Key.D), (KeyboardKey.S, Key.S), (KeyboardKey.B, Key.B),
+    ];
+
+    // The primary button was seen held since its last release, so raylib will report that release itself.
+    private bool sawDown;
+    private long lastRelease = -100;
+    private int touchesBefore;
+    private Vector2 lastTouch;
+    private bool wasFocused, wasOnScreen;
+
+    /// <summary>raylib knows the pointer only from its first motion; tell it where the pointer already is.</summary>
+    public void PlacePointer()
+    {
+        if (PointerInWindow() is { } at) Raylib.SetMousePosition((int)at.X, (int)at.Y);
+    }
+
+    /// <summary>Whether the input polled last brought anything the game or the picture may answer: the pointer, a key, a resize, focus.</summary>
+    public bool Arrived()
+    {
+        bool focused = Raylib.IsWindowFocused(), onScreen = Raylib.IsCursorOnScreen();
+        var changed = focused != wasFocused || onScreen != wasOnScreen;
+        wasFocused = focused;
+        wasOnScreen = onScreen;
+        return changed
+            || Raylib.IsWindowResized()
+            || Raylib.GetMouseDelta() != Vector2.Zero
+            || Raylib.IsMouseButtonPressed(MouseButton.Left)
+            || Raylib.IsMouseButtonReleased(MouseButton.Left)
+            || Raylib.GetTouchPointCount() != touchesBefore
+            || Raylib.GetKeyPressed() != 0
+            || pointer?.Pending == true;
+    }
+
+    /// <summary>
+    /// Puts this frame's pointer release and keys into the scene; returns where the mouse hovers, if over the window.
+    /// <paramref name="frame"/> is display time so far, in frames.
+    /// </summary>
+    public Vector2? Gather(long frame)
+    {
+        var mouse = Raylib.GetMousePosition();
+        var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (Raylib.IsMouseButtonDown(MouseButton.Left)) sawDown = true;
+        if (released)
+        {
+            sawDown = false;
+            lastRelease = frame;
+        }
+        var at = mouse;
+        // A release the server saw whose press raylib never did: a click shorter than a frame, where the server
+        // says the pointer is. One raylib reported a frame or two ago, or will report, is the same click.
+        if ((pointer?.TakeReleases() ?? 0) > 0 && !released && !sawDown && frame - lastRelease > 2 && PointerInWindow() is { } quick)
+        {
+            released = true;
+            at = quick;
+        }
+        // A touch counts as released on the frame its last finger lifts, where that finger was.
+        var touches = Raylib.GetTouchPointCount();
+        if (touches > 0) lastTouch = Raylib.GetTouchPosition(0);
+        var byTouch = touchesBefore > 0 && touches == 0;
+        if (!released && byTouch)
+        {
+            released = true;
+            at = lastTouch;
+        }
+        touchesBefore = touches;
+        if (released)
+        {
+            input.released = true;
+            input.screenPosition = at;
+            input.touch = byTouch;
+        }
+
+        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        // A letter held with Ctrl is a Ctrl key of its own, never the letter's.
+        foreach (var (key, game) in Keys)
+            if (Raylib.IsKeyPressed(key) && !(ctrl && game is Key.D or Key.S or Key.B or Key.M or Key.U or Key.H)) input.Press(game);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) input.Press(Key.CtrlZ);
+        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.N)) input.Press(Key.CtrlN);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) input.Press(shift ? Key.ShiftTab : Key.Tab);
+
+        return Raylib.IsCursorOnScreen() ? mouse : null;
+    }
+
+    /// <summary>Where the server says the pointer is, in the window's own units, when it is over the window.</summary>
+    private Vector2? PointerInWindow()
+    {
+        if (pointer?.Position() is not var (x, y)) return null;
+        var window = Raylib.GetWindowPosition();
+        var local = new Vector2(x - window.X, y - window.Y);
+        return local.X >= 0 && local.Y >= 0 && local.X < Raylib.GetScreenWidth() && local.Y < Raylib.GetScreenHeight() ? local : null;
+    }
+}

@@ -1,0 +1,31 @@
+# Sourced by tools/install.sh and tools/package.sh: the native program they ship, and their --from option.
+# Each defines fail() and what=…, and then calls these in order.
+
+# Reads "--from DIR" off the front of the arguments into $from (an absolute path); the rest stay in $rest.
+program_from() {
+    from=
+    rest=("$@")
+    if [ "${1:-}" = --from ]; then
+        [ $# -ge 2 ] || fail "--from needs a directory"
+        from=$(cd "$2" 2>/dev/null && pwd) || fail "no such directory: $2"
+        rest=("${@:3}")
+    fi
+}
+
+# Publishes the program into $1/program unless --from named one, and checks that $from holds a published Twofold.
+# Run from the repository's root.
+program_ready() {
+    if [ -z "$from" ]; then
+        command -v dotnet >/dev/null 2>&1 || fail "building the program needs the .NET SDK (or give --from DIR)"
+        dotnet publish src/Twofold.Desktop -c Release -o "$1/program" --nologo -v quiet >"$1/publish.log" 2>&1 \
+            || { cat "$1/publish.log" >&2; fail "the program did not build; $what"; }
+        from="$1/program"
+    fi
+    local f
+    for f in Twofold.Desktop libraylib.so assets/twofold.json assets/fonts licences; do
+        [ -e "$from/$f" ] || fail "$from holds no $f: it is not a published Twofold; $what"
+    done
+}
+
+# What ships of the published folder: the program, raylib, the assets and the licences.
+program_files=(Twofold.Desktop libraylib.so assets licences)
