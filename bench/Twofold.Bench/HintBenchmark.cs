@@ -4,7 +4,8 @@ namespace Twofold.Bench;
 
 /// <summary>
 /// One hint on a crowded board: thirty blocks at rest, the top row free, so all five columns take the launcher and
-/// are played ahead, two of them through long chains of merges and falls.
+/// are played ahead, two of them through long chains of merges and falls, and after each of them the six launchers
+/// that may come next, each into every column that takes it.
 /// </summary>
 [MemoryDiagnoser]
 public class HintBenchmark

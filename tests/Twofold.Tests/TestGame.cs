@@ -1,32 +1,53 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Text;
+using Twofold.Desktop.Cli;
+using Twofold.Desktop.Services;
 using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Tests;
 
-/// <summary>A headless game for tests: a scene on a store in memory, stepped a frame at a time.</summary>
-public sealed class TestGame
+/// <summary>
+/// The game for tests, headless: a session stepped a frame at a time exactly as the hosts step it, its taps, keys and
+/// clicks given as theirs are. It plays on a store in memory, or on the files of a data directory.
+/// </summary>
+public sealed class TestGame : IDisposable
 {
-    public const float Dt = 1f / 60f;
+    public const float Dt = GameSession.HeadlessFrame;
 
+    /// <summary>
+    /// The frame orders that scenario tests play in: the runner's own (null) and shuffles from these seeds. The game
+    /// must play the same in every one.
+    /// </summary>
+    public static readonly int?[] Orders = [null, 1, 2, 3, 4, 5, 6, 7, 8, 23];
+
+    /// <summary><see cref="Orders"/> as a table of cases.</summary>
+    public static TheoryData<int?> EveryOrder() => new(Orders);
+
+    /// <param name="store">The store to play on, to hand from one game to the next; a new one in memory by default.</param>
+    /// <param name="start">Without it, the start-up steps wait for the first frame.</param>
     /// <param name="documents">The game's own documents (the best scores, the help's record), to hand from one game to the next.</param>
     /// <param name="config">The game's settings; none by default, so the help never opens by itself.</param>
+    /// <param name="dataDir">Plays on the files of this directory instead of in memory, as a window does.</param>
+    /// <param name="local">Our own advertising and review services; none by default.</param>
+    /// <param name="url">Opens the store page; by default addresses are only recorded.</param>
+    /// <param name="keepLog">Without it, no log line is kept (for counting allocations).</param>
     public TestGame(int seed = 1, int? shuffle = null, MemoryStore? store = null, bool start = true,
-        MemoryDocuments? documents = null, GameConfig? config = null, FixedClock? clock = null)
+        MemoryDocuments? documents = null, GameConfig? config = null, FixedClock? clock = null, string? dataDir = null,
+        LocalServices? local = null, IUrlOpener? url = null, bool keepLog = true)
     {
-        Store = store ?? new MemoryStore();
-        Documents = documents ?? new MemoryDocuments();
         Clock = clock ?? new FixedClock();
         Sounds = CountingSounds();
-        var session = GameSession.Create(new(null, seed)
+        Session = GameSession.Create(new(dataDir, seed)
         {
-            Shuffle = shuffle, Sounds = Players(Sounds), Store = Store, Start = start, Config = config, Documents = Documents, Clock = Clock,
+            Shuffle = shuffle, Sounds = Players(Sounds), KeepLog = keepLog, Store = store ?? new MemoryStore(), Start = start,
+            Config = config, Local = local, Url = url, Documents = documents ?? new MemoryDocuments(), Clock = Clock,
         });
-        Session = session;
-        Log = session.Log!;
-        Scene = session.Scene;
-        Runner = session.Runner;
+        // The file store is a store in memory that writes itself out.
+        Store = (MemoryStore)Session.Store;
+        Scene = Session.Scene;
+        Runner = Session.Runner;
     }
 
     /// <summary>A board with no equal neighbours and one free cell, in row 0 of column 2: the next landing fills the top row.</summary>
@@ -42,11 +63,12 @@ public sealed class TestGame
     ];
 
     public MemoryStore Store { get; }
-    /// <summary>The session the game runs in, for script commands.</summary>
+    /// <summary>The session the game runs in, as the hosts hold it.</summary>
     public GameSession Session { get; }
-    public MemoryDocuments Documents { get; }
+    public MemoryDocuments Documents =>
+        Scene.Services.Documents as MemoryDocuments ?? throw new InvalidOperationException("a game on a data directory keeps its documents in files");
     public FixedClock Clock { get; }
-    public MemoryLog Log { get; }
+    public MemoryLog Log => Session.Log ?? throw new InvalidOperationException("this game keeps no log");
     /// <summary>The player of each cue, which counts its plays.</summary>
     public IReadOnlyDictionary<Cue, CountingSoundPlayer> Sounds { get; }
 
@@ -55,20 +77,32 @@ public sealed class TestGame
 
     private static Dictionary<Cue, ISoundPlayer> Players(IReadOnlyDictionary<Cue, CountingSoundPlayer> sounds) =>
         sounds.ToDictionary(s => s.Key, ISoundPlayer (s) => s.Value);
+
     public TwofoldScene Scene { get; }
     public FrameRunner Runner { get; }
     public Playfield Pf => Scene.Playfield;
 
-    public void Frame(float dt = Dt) => Runner.Step(dt);
+    /// <summary>A frame with no input; then at most one write of the store, as the hosts play it.</summary>
+    public void Frame(float dt = Dt) => Session.Frame(dt);
 
     public void Frames(int n, float dt = Dt)
     {
-        for (var i = 0; i < n; i++) Runner.Step(dt);
+        for (var i = 0; i < n; i++) Session.Frame(dt);
     }
 
     /// <summary>A frame in which the pointer is released at world (x, y).</summary>
-    public void Tap(float x, float y = 0, float dt = Dt) =>
-        Runner.Step(dt, true, Scene.Camera.WorldToScreen(new Vector3(x, y, 0)));
+    public void Tap(float x, float y = 0, float dt = Dt) => Session.Tap(x, y, dt);
+
+    /// <summary>Plays one script line, as a script of the command line would.</summary>
+    public void Run(string line) => Run(ScriptCommand.Parse(line) ?? throw new ArgumentException($"\"{line}\" is no command"));
+
+    public void Run(ScriptCommand command) => Session.Run(command);
+
+    /// <summary>Every log line so far.</summary>
+    public IReadOnlyList<string> LogLines => Session.LogLines;
+
+    /// <summary>Writes what is pending to the data directory's file, as the hosts do on quitting.</summary>
+    public void Flush() => Session.Flush();
 
     /// <summary>Taps column <paramref name="column"/> and plays until the board is still again.</summary>
     public void Shoot(int column)
@@ -78,15 +112,7 @@ public sealed class TestGame
     }
 
     /// <summary>Plays frames until nothing moves and the launcher takes taps, at most <paramref name="limit"/> frames.</summary>
-    public int Settle(int limit = 2000)
-    {
-        for (var i = 0; i < limit; i++)
-        {
-            if (IsStill()) return i;
-            Frame();
-        }
-        throw new InvalidOperationException("the board did not come to rest:\n" + Describe());
-    }
+    public int Settle(int limit = 2000) => Until(IsStill, "the board coming to rest", limit);
 
     public bool IsStill() =>
         !Scene.Launchers.movingBlock && Pf.DoForAll && Pf.mFallsDone && Pf.AllFallsDone() && Pf.AllBlocksDone() && Pf.NoMagnet()
@@ -173,48 +199,28 @@ public sealed class TestGame
         Frame();
     }
 
-    // Games with our own advertising and review services: house ads and the review dialog, the review record in memory.
-    private TestGame(GameSession session, MemoryStore store, IReadOnlyDictionary<Cue, CountingSoundPlayer> sounds)
-    {
-        Store = store;
-        Sounds = sounds;
-        Documents = (MemoryDocuments)session.Scene.Services.Documents;
-        Clock = (FixedClock)session.Scene.Services.Clock;
-        Session = session;
-        Log = session.Log!;
-        Scene = session.Scene;
-        Runner = session.Runner;
-    }
-
     /// <summary>A game with house ads from <paramref name="adTexts"/> (the shipped ones by default) and the review dialog,
     /// on the shipped settings unless <paramref name="config"/> is given.</summary>
-    public static TestGame WithOwnServices(string? adTexts = null, GameConfig? config = null, int seed = 1, int? shuffle = null)
-    {
-        var store = new MemoryStore();
-        var sounds = CountingSounds();
-        var session = GameSession.Create(new(null, seed)
-        {
-            Shuffle = shuffle,
-            Sounds = Players(sounds),
-            Store = store,
-            Config = config ?? Desktop.Storage.ConfigFile.Load(Desktop.Storage.ConfigFile.ShippedPath, _ => { }),
-            Local = new Desktop.Services.LocalServices(adTexts ?? Desktop.Services.HouseAdService.ShippedPath, Repeatable: true),
-        });
-        return new TestGame(session, store, sounds);
-    }
+    public static TestGame WithOwnServices(string? adTexts = null, GameConfig? config = null, int seed = 1, int? shuffle = null) =>
+        new(seed, shuffle, config: config ?? Desktop.Storage.ConfigFile.Load(Desktop.Storage.ConfigFile.ShippedPath, _ => { }),
+            local: new LocalServices(adTexts ?? HouseAdService.ShippedPath, Repeatable: true));
 
-    public Desktop.Services.HouseAdService Ads => (Desktop.Services.HouseAdService)Scene.Services.Ads;
-    public Desktop.Services.LocalReviewService Review => (Desktop.Services.LocalReviewService)Scene.Services.Review;
+    public HouseAdService Ads => (HouseAdService)Scene.Services.Ads;
+    public LocalReviewService Review => (LocalReviewService)Scene.Services.Review;
 
-    /// <summary>Plays frames until <paramref name="done"/> holds; returns how many it took, failing after <paramref name="limit"/>.</summary>
-    public int Until(Func<bool> done, string what, int limit = 2000)
+    /// <summary>
+    /// The one wait of the tests: plays frames until <paramref name="done"/> holds, and returns how many it took. After
+    /// <paramref name="limit"/> frames it fails, naming <paramref name="what"/> it waited for (by default the condition
+    /// as written) and showing the board.
+    /// </summary>
+    public int Until(Func<bool> done, [CallerArgumentExpression(nameof(done))] string what = "", int limit = 2000, float dt = Dt)
     {
         for (var i = 0; i < limit; i++)
         {
             if (done()) return i;
-            Frame();
+            Frame(dt);
         }
-        throw new InvalidOperationException($"{what} did not happen within {limit} frames");
+        throw new Xunit.Sdk.XunitException($"{what} did not happen within {limit} frames:\n{Describe()}");
     }
 
     /// <summary>A release on the middle of the button whose press handler is <paramref name="handler"/>, as a player's click.</summary>
@@ -238,4 +244,7 @@ public sealed class TestGame
 
     /// <summary>Block numbers on the board, in cell order.</summary>
     public IEnumerable<int> Numbers() => Pf.grid.Cast<SceneObject?>().Where(o => o != null).Select(o => Names.BoardNumber(o!.name));
+
+    /// <summary>Lets go of the data directory, when the game plays on one.</summary>
+    public void Dispose() => Session.Dispose();
 }

@@ -22,11 +22,11 @@ public static class Bot
 
     public sealed class BotFailure(string message, Exception? inner = null) : Exception(message, inner);
 
-    public static int Run(Options options, int games, TextWriter output)
+    public static int Run(Options options, int games, TextWriter output, int? shotLimit = null)
     {
         try
         {
-            output.WriteLine(Play(games, options.Seed, options.DataDir, options.Shuffle, options.Hint).Line());
+            output.WriteLine(Play(games, options.Seed, options.DataDir, options.Shuffle, options.Hint, shotLimit).Line());
             return 0;
         }
         catch (BotFailure e)
@@ -38,8 +38,8 @@ public static class Bot
     }
 
     /// <summary>Plays <paramref name="games"/> games, each in a fresh scene, each until the game is over; with
-    /// <paramref name="hint"/> it shoots where the hint points.</summary>
-    public static Summary Play(int games, int seed, string? dataDir = null, int? shuffle = null, bool hint = false)
+    /// <paramref name="hint"/> it shoots where the hint points; with <paramref name="shotLimit"/>, each game stops after that many shots.</summary>
+    public static Summary Play(int games, int seed, string? dataDir = null, int? shuffle = null, bool hint = false, int? shotLimit = null)
     {
         var seeds = new Random(seed);
         long shots = 0, frames = 0, total = 0;
@@ -48,7 +48,7 @@ public static class Bot
         for (var g = 0; g < games; g++)
         {
             var gameSeed = seeds.Next();
-            var result = PlayOne(gameSeed, dataDir, shuffle, $"--seed {seed}, game {g + 1} (game seed {gameSeed})", hint);
+            var result = PlayOne(gameSeed, dataDir, shuffle, $"--seed {seed}, game {g + 1} (game seed {gameSeed})", hint, shotLimit);
             shots += result.Shots;
             total += result.Score;
             frames += result.Frames;
@@ -61,8 +61,10 @@ public static class Bot
     public sealed record GameResult(int Shots, long Frames, int BestBlock, int Score);
 
     /// <summary>One game: tap a random column that takes the launcher whenever the launcher takes taps; with
-    /// <paramref name="hint"/>, the column the hint button lights up, and a random one only when it lights up none.</summary>
-    public static GameResult PlayOne(int gameSeed, string? dataDir = null, int? shuffle = null, string? label = null, bool hint = false)
+    /// <paramref name="hint"/>, the column the hint button lights up, and a random one only when it lights up none;
+    /// with <paramref name="shotLimit"/>, it stops on the still board after that many shots.</summary>
+    public static GameResult PlayOne(int gameSeed, string? dataDir = null, int? shuffle = null, string? label = null, bool hint = false,
+        int? shotLimit = null)
     {
         using var session = GameSession.Create(new(dataDir, gameSeed) { Shuffle = shuffle, KeepLog = false, Wipe = true });
         var policy = new Random(unchecked(gameSeed * 31 + 7));
@@ -97,13 +99,14 @@ public static class Bot
                     throw new BotFailure($"{label}: after shot {shots}: {broken}");
                 lastScore = pf.currentScore;
                 bestBlock = Math.Max(bestBlock, pf.HighestBlock());
+                if (shots == shotLimit) break;
                 idle = 0;
                 shots++;
                 var column = columns[policy.Next(n)];
                 if (hint && scene.Hint.HintButton.Press() && scene.Hint.column != Playfield.NoCell) column = scene.Hint.column;
                 session.Tap(column - 2, 0);
             }
-            if (Invariants.Check(scene, lastScore) is { } end)
+            if (EndCheck(scene, lastScore) is { } end)
                 throw new BotFailure($"{label}: at game over after shot {shots}: {end}");
         }
         catch (Exception e) when (e is not BotFailure)
@@ -111,5 +114,18 @@ public static class Bot
             throw new BotFailure($"{label}: shot {shots}: {e.GetType().Name}: {e.Message}", e);
         }
         return new GameResult(shots, scene.FrameCount, Math.Max(bestBlock, pf.HighestBlock()), pf.currentScore);
+    }
+
+    /// <summary>
+    /// What must hold where the bot's game ends. The final block's popup stops the chain where it stands (blocks may
+    /// wait over gaps, merges half done) and its confirmation starts a new game, so that board is never still: only
+    /// the score is checked there.
+    /// </summary>
+    public static string? EndCheck(TwofoldScene scene, int previousScore)
+    {
+        var popup = scene.NewBlock;
+        if (!(popup.show && popup.choice == NewBlock.FinalPopup && !popup.second)) return Invariants.Check(scene, previousScore);
+        var score = scene.Playfield.currentScore;
+        return score < previousScore ? $"the score went down from {previousScore} to {score}" : null;
     }
 }

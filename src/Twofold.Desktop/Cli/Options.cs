@@ -36,7 +36,7 @@ public sealed record Options
           --screenshot FILE  in a window: save a PNG of the last frame before quitting
           --dump FILE        on quit: write the game state as JSON
           --bot N            play N whole games headless and print a summary line
-          --hint             with --bot: shoot the column the hint lights up
+          --hint             with --bot: shoot the column the hint lights up (it looks two draws ahead)
           --shuffle N        run the components of each frame in an order shuffled from seed N
           --no-ads           play without advertising
           --help             show this and exit

@@ -3,7 +3,7 @@ using Twofold.Platform;
 namespace Twofold;
 
 /// <summary>
-/// The hint: H, or the hint button, plays every column ahead (<see cref="LookAhead"/>) and lights up the best one for
+/// The hint: H, or the hint button, weighs every column two draws ahead (<see cref="LookAhead"/>) and lights up the best one for
 /// about two seconds, or says "No move" when no column takes the launcher. It asks only while the launcher waits on
 /// a board at rest, with no booster armed, no popup up and the panel out, and it changes nothing in the game.
 /// </summary>

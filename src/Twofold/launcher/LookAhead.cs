@@ -20,7 +20,7 @@ public readonly record struct ShotOutcome(int Column, int Gained, int FreeCells,
 }
 
 /// <summary>
-/// Plays a shot ahead: the game is copied into a scene of its own through the saved game's loading path, with its
+/// Plays shots ahead: the game is copied into a scene of its own through the saved game's loading path, with its
 /// own store, random source and log and no sound, and the shot runs there through the game's own rules, a frame at
 /// a time, until the board is still. The game it was copied from is only read.
 /// </summary>
@@ -28,27 +28,66 @@ public static class LookAhead
 {
     /// <summary>A copy that is not still after this many frames (some three minutes of play) tells nothing.</summary>
     public const int FrameLimit = 10_000;
+    /// <summary>The launcher draws one of this many numbers, each as likely, from the block range up.</summary>
+    public const int Draws = 6;
     private const float Frame = 1f / 60f;
-    // The copy's own draws decide only the launcher after the shot, which the outcome does not weigh.
+    private const int NoLanding = int.MinValue;
+    // The copy's own draws never count: the second shot is weighed over every launcher the game could draw.
     private const int CopySeed = 1;
 
-    /// <summary>The best column for the waiting launcher, or <see cref="Playfield.NoCell"/> when no column takes it.</summary>
+    /// <summary>
+    /// The best column for the waiting launcher, or <see cref="Playfield.NoCell"/> when no column takes it. Each column
+    /// is weighed two draws ahead (<see cref="TwoDraws"/>) and the columns are ranked by <see cref="ShotOutcome.BetterThan"/>.
+    /// </summary>
     public static int BestColumn(TwofoldScene game)
     {
         ShotOutcome? best = null;
         Span<int> columns = stackalloc int[Playfield.Columns];
         foreach (var c in columns[..game.PoolFall.TakingColumns(columns)])
-            if (Play(game, c) is { } outcome && (best == null || outcome.BetterThan(best.Value))) best = outcome;
+            if (TwoDraws(game, c) is { } outcome && (best == null || outcome.BetterThan(best.Value))) best = outcome;
         return best?.Column ?? Playfield.NoCell;
+    }
+
+    /// <summary>
+    /// The shot into <paramref name="column"/> followed by each launcher the game may draw next, each shot at its own
+    /// best column: points, free cells and highest block are summed over the <see cref="Draws"/> equally likely
+    /// launchers (so they rank as the expected outcome does), the landing is the first shot's. When the board after the
+    /// first shot takes no launcher (the game over, or the final popup up), it stands for every draw. Null when the
+    /// copy's launcher does not take the shot or the copy never came to rest.
+    /// </summary>
+    public static ShotOutcome? TwoDraws(TwofoldScene game, int column)
+    {
+        var copy = Copy(game);
+        if (Shoot(copy, column) is not { } first) return null;
+        int gained = 0, free = 0, highest = 0;
+        Span<int> columns = stackalloc int[Playfield.Columns];
+        var next = copy.NewBlock.main + 1;
+        for (var n = next; n < next + Draws; n++)
+        {
+            ShotOutcome? best = null;
+            if (Settled(copy))
+            {
+                var taking = copy.PoolFall.TakingColumns(columns);
+                for (var i = 0; i < taking; i++)
+                    if (Shoot(Copy(copy, n), columns[i]) is { } second && (best == null || second.BetterThan(best.Value))) best = second;
+            }
+            var then = best ?? new ShotOutcome(column, 0, first.FreeCells, first.Highest, NoLanding);
+            gained += first.Gained + then.Gained;
+            free += then.FreeCells;
+            highest += then.Highest;
+        }
+        return new ShotOutcome(column, gained, free, highest, first.Landing);
     }
 
     /// <summary>
     /// Plays a shot into <paramref name="column"/> in a copy of <paramref name="game"/>; null when the copy's launcher
     /// does not take it or the copy never came to rest.
     /// </summary>
-    public static ShotOutcome? Play(TwofoldScene game, int column)
+    public static ShotOutcome? Play(TwofoldScene game, int column) => Shoot(Copy(game), column);
+
+    /// <summary>Plays the shot in <paramref name="copy"/> itself, which it leaves at rest (or at its final popup).</summary>
+    private static ShotOutcome? Shoot(TwofoldScene copy, int column)
     {
-        var copy = Copy(game);
         var runner = new FrameRunner(copy);
         var pf = copy.Playfield;
         if (copy.PoolFall.ShownLauncher() is not { } launcher || !launcher.AcceptsTap(column - 2, 0)) return null;
@@ -68,11 +107,18 @@ public static class LookAhead
         return null;
     }
 
-    /// <summary>A scene of its own, loaded from the game written into a fresh store, and started.</summary>
-    private static TwofoldScene Copy(TwofoldScene game)
+    /// <summary>The copy came to rest with its launcher waiting, not at its final popup nor over.</summary>
+    private static bool Settled(TwofoldScene copy) => !copy.NewBlock.show && !copy.Playfield.mGameOver;
+
+    /// <summary>
+    /// A scene of its own, loaded from the game written into a fresh store, and started; with <paramref name="launcher"/>,
+    /// that launcher waits in place of the game's.
+    /// </summary>
+    private static TwofoldScene Copy(TwofoldScene game, int launcher = 0)
     {
         var store = new MemoryStore();
         game.Playfield.SaveGame(store);
+        if (launcher > 0) store.SetInt(SaveKeys.StartBlock, launcher);
         store.SetInt(SaveKeys.Sound, 0);
         var services = new TwofoldServices
         {

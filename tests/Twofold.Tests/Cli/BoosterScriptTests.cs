@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Twofold.Desktop.Cli;
 
 namespace Twofold.Tests.Cli;
 
@@ -9,14 +8,10 @@ public class BoosterScriptTests
     /// <summary>Runs the script headless and returns the final dump and the one its "dump" line wrote, if any.</summary>
     private static (JsonElement End, JsonElement? Middle) Run(params string[] lines)
     {
-        var dir = Directory.CreateTempSubdirectory("twofold-boosters-").FullName;
-        var script = Path.Combine(dir, "script.txt");
-        var middle = Path.Combine(dir, "middle.json");
-        var end = Path.Combine(dir, "end.json");
-        File.WriteAllLines(script, lines.Select(l => l.Replace("MIDDLE", middle)));
-        Assert.Equal(0, Headless.Run(Options.Parse(["--headless", "--seed", "2", "--script", script, "--dump", end])));
-        var mid = File.Exists(middle) ? JsonDocument.Parse(File.ReadAllText(middle)).RootElement : (JsonElement?)null;
-        return (JsonDocument.Parse(File.ReadAllText(end)).RootElement, mid);
+        using var run = new HeadlessRun();
+        var middle = run["middle.json"];
+        var end = run.Json("--seed", "2", "--script", run.Script([.. lines.Select(l => l.Replace("MIDDLE", middle))]));
+        return (end, File.Exists(middle) ? run.Dump("middle.json") : null);
     }
 
     private static int[] Ints(JsonElement e) => e.EnumerateArray().Select(x => x.GetInt32()).ToArray();

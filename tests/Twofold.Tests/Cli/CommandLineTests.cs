@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Twofold.Desktop.Cli;
 using Twofold.Desktop.Session;
@@ -9,21 +8,12 @@ namespace Twofold.Tests.Cli;
 
 public class CommandLineTests
 {
-    private static string TempFile(string name) =>
-        Path.Combine(Directory.CreateTempSubdirectory("twofold-cli-").FullName, name);
-
-    private static string RunHeadless(params string[] args)
-    {
-        var dump = TempFile("dump.json");
-        Assert.Equal(0, Headless.Run(Options.Parse([.. args, "--headless", "--dump", dump])));
-        return File.ReadAllText(dump);
-    }
-
     [Fact]
     public void The_same_seed_and_frames_give_the_same_dump()
     {
-        var first = RunHeadless("--seed", "5", "--frames", "10");
-        Assert.Equal(first, RunHeadless("--seed", "5", "--frames", "10"));
+        using var run = new HeadlessRun();
+        var first = run.Run("--seed", "5", "--frames", "10");
+        Assert.Equal(first, run.Run("--seed", "5", "--frames", "10"));
         using var doc = JsonDocument.Parse(first);
         var root = doc.RootElement;
         Assert.Equal(5, root.GetProperty("grid").GetArrayLength());
@@ -40,10 +30,9 @@ public class CommandLineTests
     [Fact]
     public void The_same_seed_and_script_give_the_same_dump_and_the_script_plays()
     {
-        var script = TempFile("play.txt");
-        var middle = Path.Combine(Path.GetDirectoryName(script)!, "middle.json");
-        File.WriteAllLines(script,
-        [
+        using var run = new HeadlessRun();
+        var middle = run["middle.json"];
+        var script = run.Script(
             "# a few shots",
             "tap -2 0",
             "wait 60",
@@ -51,11 +40,10 @@ public class CommandLineTests
             "wait 60",
             $"dump {middle}",
             "tap 0 -1",
-            "wait 90",
-        ]);
-        var first = RunHeadless("--seed", "8", "--script", script);
+            "wait 90");
+        var first = run.Run("--seed", "8", "--script", script);
         var firstMiddle = File.ReadAllText(middle);
-        Assert.Equal(first, RunHeadless("--seed", "8", "--script", script));
+        Assert.Equal(first, run.Run("--seed", "8", "--script", script));
         Assert.Equal(firstMiddle, File.ReadAllText(middle));
 
         using var doc = JsonDocument.Parse(first);
@@ -69,11 +57,11 @@ public class CommandLineTests
     [Fact]
     public void A_data_directory_resumes_the_saved_game()
     {
-        var dir = Directory.CreateTempSubdirectory("twofold-data-").FullName;
-        var script = TempFile("one.txt");
-        File.WriteAllLines(script, ["tap 1 0", "wait 60"]);
-        var played = JsonDocument.Parse(RunHeadless("--seed", "3", "--data-dir", dir, "--script", script)).RootElement;
-        var resumed = JsonDocument.Parse(RunHeadless("--seed", "4", "--data-dir", dir, "--frames", "1")).RootElement;
+        using var run = new HeadlessRun();
+        var dir = run.Data();
+        var script = run.Script("tap 1 0", "wait 60");
+        var played = run.Json("--seed", "3", "--data-dir", dir, "--script", script);
+        var resumed = run.Json("--seed", "4", "--data-dir", dir, "--frames", "1");
         Assert.Equal(played.GetProperty("grid").GetRawText(), resumed.GetProperty("grid").GetRawText());
         Assert.Equal(played.GetProperty("startBlock").GetInt32(), resumed.GetProperty("launcher").GetInt32());
         Assert.True(File.Exists(Path.Combine(dir, "settings.json")));
@@ -151,7 +139,7 @@ public class CommandLineTests
     [Fact]
     public void Key_M_switches_the_sound_and_keeps_the_setting()
     {
-        using var session = GameSession.Create(new(null, 1));
+        using var session = new TestGame().Session;
         session.Run(new ScriptCommand.KeyPress(Key.M));
         Assert.False(session.Scene.Sound.sound);
         Assert.Equal(0, session.Store.GetInt(SaveKeys.Sound));
@@ -162,7 +150,8 @@ public class CommandLineTests
     [Fact]
     public void A_missing_script_is_one_clear_error()
     {
-        var missing = TempFile("nowhere.txt");
+        using var run = new HeadlessRun();
+        var missing = run["nowhere.txt"];
         Assert.Equal(2, Twofold.Desktop.Program.Main(["--headless", "--script", missing]));
     }
 
@@ -202,6 +191,7 @@ public class CommandLineTests
     public static TheoryData<string> RunNames => new(Runs.Select(r => r.Name));
 
     [Theory]
+    [Slow]
     [MemberData(nameof(RunNames))]
     public void Bad_input_ends_in_one_line_and_a_documented_exit_code(string name)
     {
@@ -232,6 +222,7 @@ public class CommandLineTests
     }
 
     [Fact]
+    [Slow]
     public void The_load_lines_of_out_of_range_values_all_reach_the_terminal()
     {
         using var d = new DataDir();
@@ -247,27 +238,16 @@ public class CommandLineTests
     }
 
     [Fact]
-    public async Task A_script_on_standard_input_that_was_closed_at_start_ends_at_once()
+    [Slow]
+    public void A_script_on_standard_input_that_was_closed_at_start_ends_at_once()
     {
-        var dump = TempFile("dump.json");
-        var dll = Path.Combine(AppContext.BaseDirectory, "Twofold.Desktop.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
+        using var run = new HeadlessRun();
+        var dump = run["dump.json"];
         // Not an empty input but none at all: the game's descriptor 0 is then something the runtime opened for itself.
-        var start = new ProcessStartInfo("/bin/sh") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-c", "exec \"$0\" \"$1\" --headless --script - --dump \"$2\" <&-", host, dll, dump }) start.ArgumentList.Add(a);
-        using var game = Process.Start(start)!;
-        var errors = game.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        try
-        {
-            await game.WaitForExitAsync(limit.Token);
-        }
-        catch (OperationCanceledException)
-        {
-            game.Kill();
-            Assert.Fail("the game waited for ever on a closed standard input");
-        }
-        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {await errors}");
+        // A game that waits for ever on it fails the run's time limit.
+        using var game = GameProcess.RunProgram("/bin/sh",
+            ["-c", "exec \"$0\" \"$1\" --headless --script - --dump \"$2\" <&-", GameProcess.Host, GameProcess.Game, dump]);
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Stderr}");
         Assert.True(File.Exists(dump));
     }
 
@@ -281,28 +261,48 @@ public class CommandLineTests
         foreach (var key in new[] { "frames=", "seconds=", "frames_per_s=", "best_block=", "best_score=", "mean_score=" }) Assert.Contains(key, line);
     }
 
+    private const int HintedShots = 120;
+
+    [Fact]
+    public void At_the_final_block_the_bot_ends_without_calling_the_chain_its_popup_stopped_a_fault()
+    {
+        // The 29 lands beside the 29 and makes the final block; the 6 it leaves over a gap never falls.
+        var game = new TestGame();
+        game.Board("6 . . . .", "29 . 4 . .");
+        game.SetLauncher(29);
+        game.Frames(5);
+        game.Tap(-1);
+        var popup = game.Scene.NewBlock;
+        game.Until(() => popup.show && popup.choice == NewBlock.FinalPopup && !popup.second, "the final popup");
+        Assert.NotNull(Invariants.Check(game.Scene, 0));
+        Assert.Null(Bot.EndCheck(game.Scene, 0));
+        Assert.NotNull(Bot.EndCheck(game.Scene, game.Pf.currentScore + 1));
+    }
+
+
     [Fact]
     public void The_bot_that_shoots_where_the_hint_points_scores_more_than_random_play_from_the_same_seeds()
     {
+        // Whole random games against hinted ones cut short: a hinted game runs thousands of shots.
         var random = Bot.Play(4, seed: 2);
-        var hinted = Bot.Play(4, seed: 2, hint: true);
+        var hinted = Bot.Play(4, seed: 2, hint: true, shotLimit: HintedShots);
         Assert.True(hinted.MeanScore > 2 * random.MeanScore, $"hinted {hinted.Line()}\nrandom {random.Line()}");
         Assert.Equal(hinted.TotalScore / 4.0, hinted.MeanScore);
+        Assert.Equal(4 * HintedShots, hinted.Shots);
 
         var output = new StringWriter();
-        Assert.Equal(0, Bot.Run(Options.Parse(["--bot", "1", "--seed", "2", "--hint"]), 1, output));
+        Assert.Equal(0, Bot.Run(Options.Parse(["--bot", "1", "--seed", "2", "--hint"]), 1, output, shotLimit: 10));
         Assert.Contains("mean_score=", output.ToString());
     }
 
     [Fact]
     public void Key_H_in_a_script_lights_up_a_column_in_the_dump_for_about_two_seconds()
     {
-        var script = TempFile("hint.txt");
-        var lit = Path.Combine(Path.GetDirectoryName(script)!, "lit.json");
-        File.WriteAllLines(script, ["tap -2 0", "wait 60", "key H", $"dump {lit}", "wait 130"]);
-        using var after = JsonDocument.Parse(RunHeadless("--seed", "3", "--script", script));
-        using var during = JsonDocument.Parse(File.ReadAllText(lit));
-        Assert.InRange(during.RootElement.GetProperty("hint").GetInt32(), 0, Playfield.Columns - 1);
-        Assert.Equal(JsonValueKind.Null, after.RootElement.GetProperty("hint").ValueKind);
+        using var run = new HeadlessRun();
+        var script = run.Script("tap -2 0", "wait 60", "key H", $"dump {run["lit.json"]}", "wait 130");
+        var after = run.Json("--seed", "3", "--script", script);
+        var during = run.Dump("lit.json");
+        Assert.InRange(during.GetProperty("hint").GetInt32(), 0, Playfield.Columns - 1);
+        Assert.Equal(JsonValueKind.Null, after.GetProperty("hint").ValueKind);
     }
 }

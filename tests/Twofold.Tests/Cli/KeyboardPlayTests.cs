@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Twofold.Desktop.Cli;
-using Twofold.Tests.Storage;
 
 namespace Twofold.Tests.Cli;
 
@@ -10,25 +8,18 @@ public class KeyboardPlayTests
     [Fact]
     public void A_game_with_a_popup_the_panel_and_a_booster_plays_with_keys_alone()
     {
-        using var d = new DataDir();
+        using var run = new HeadlessRun();
         // One shot from the first 512: an 8 at the bottom of the first column, and an 8 waiting.
-        d.Write("""{"StartBlock": 8, "06": 8, "46": 1, "Score": 0, "Bonus": 300}""");
-        var script = d["keys.txt"];
-        File.WriteAllLines(script,
-        [
+        var data = run.Data("""{"StartBlock": 8, "06": 8, "46": 1, "Score": 0, "Bonus": 300}""");
+        var script = run.Script(
             "key 1", "key Enter", "wait 90",     // aim at the first column, shoot: 8 on 8 makes the first 512
             "key Space", "wait 150",            // confirm its popup: +50; an ad card follows, its close button after 2 s
             "key Escape", "wait 5",             // which Esc closes
             "key Escape", "wait 30",            // the options panel slides in
             "key Escape", "wait 30",            // and out
             "key 5", "key Left", "key Enter", "wait 60", // a shot into the fourth column that merges nothing
-            "key U", "wait 5",                  // and back takes it back
-        ]);
-        var dump = d["state.json"];
-        Assert.Equal(0, Headless.Run(Options.Parse(["--headless", "--data-dir", d.Dir, "--seed", "2", "--script", script, "--dump", dump])));
-
-        using var state = JsonDocument.Parse(File.ReadAllText(dump));
-        var root = state.RootElement;
+            "key U", "wait 5");                 // and back takes it back
+        var root = run.Json("--data-dir", data, "--seed", "2", "--script", script);
         var log = root.GetProperty("log").EnumerateArray().Select(e => e.GetString()).ToList();
         Assert.Equal(9, root.GetProperty("grid")[0][6].GetInt32());
         Assert.True(root.GetProperty("num")[0].GetBoolean(), "the first 512 was not reached");

@@ -1,40 +1,23 @@
-using System.Text.Json;
 using Twofold.Desktop.Cli;
 
 namespace Twofold.Tests.Cli;
 
 public class MenuCommandLineTests
 {
-    private static string Dir() => Directory.CreateTempSubdirectory("twofold-menus-").FullName;
-
-    private static string Script(string dir, params string[] lines)
-    {
-        var path = Path.Combine(dir, "script.txt");
-        File.WriteAllLines(path, lines);
-        return path;
-    }
-
-    private static JsonElement RunHeadless(params string[] args)
-    {
-        var dump = Path.Combine(Dir(), "dump.json");
-        Assert.Equal(0, Twofold.Desktop.Program.Main([.. args, "--headless", "--dump", dump]));
-        return JsonDocument.Parse(File.ReadAllText(dump)).RootElement;
-    }
-
     [Theory]
     [InlineData("click Nobody")]
     [InlineData("click setting")]
     public void A_click_of_a_name_no_button_has_is_a_script_error(string line)
     {
-        var dir = Dir();
-        Assert.Equal(2, Twofold.Desktop.Program.Main(["--headless", "--script", Script(dir, "wait 1", line, "wait 1")]));
+        using var run = new HeadlessRun();
+        Assert.Equal(2, Twofold.Desktop.Program.Main(["--headless", "--script", run.Script("wait 1", line, "wait 1")]));
     }
 
     [Fact]
     public void Every_menu_button_is_clicked_by_its_handler_name_and_a_hidden_one_does_nothing()
     {
-        var dir = Dir();
-        var root = RunHeadless("--seed", "2", "--script", Script(dir,
+        using var run = new HeadlessRun();
+        var root = run.Json("--seed", "2", "--script", run.Script(
             "click SoundAction        # the panel is out: nothing",
             "click Setting",
             "wait 20",
@@ -55,14 +38,11 @@ public class MenuCommandLineTests
     [Fact]
     public void The_dump_shows_the_popup_and_the_panel()
     {
-        var dir = Dir();
-        var data = Path.Combine(dir, "data");
-        Directory.CreateDirectory(data);
-        File.WriteAllText(Path.Combine(data, "settings.json"), """{ "StartBlock": 8, "06": 8, "16": 5, "BlockRange": 0, "Record": 10 }""");
-        var middle = Path.Combine(dir, "middle.json");
-        var end = RunHeadless("--seed", "1", "--data-dir", data, "--script", Script(dir,
-            "tap -2 0", "wait 80", $"dump {middle}", "key Enter", "wait 1"));
-        var popup = JsonDocument.Parse(File.ReadAllText(middle)).RootElement;
+        using var run = new HeadlessRun();
+        var data = run.Data("""{ "StartBlock": 8, "06": 8, "16": 5, "BlockRange": 0, "Record": 10 }""");
+        var end = run.Json("--seed", "1", "--data-dir", data, "--script", run.Script(
+            "tap -2 0", "wait 80", $"dump {run["middle.json"]}", "key Enter", "wait 1"));
+        var popup = run.Dump("middle.json");
         Assert.True(popup.GetProperty("show").GetBoolean());
         Assert.True(popup.GetProperty("open").GetBoolean());
         Assert.Equal(NewBlock.NewBlockPopup, popup.GetProperty("choice").GetInt32());
@@ -86,19 +66,18 @@ public class MenuCommandLineTests
     [Fact]
     public void A_script_opens_and_closes_the_help_and_the_best_scores_by_their_buttons_and_the_dump_tells()
     {
-        var dir = Dir();
-        var data = Path.Combine(dir, "data");
-        var middle = Path.Combine(dir, "middle.json");
-        var end = RunHeadless("--seed", "1", "--data-dir", data, "--script", Script(dir,
+        using var run = new HeadlessRun();
+        var data = run.Data();
+        var end = run.Json("--seed", "1", "--data-dir", data, "--script", run.Script(
             "click OpenHelp",
             "click Setting            # under the help: nothing",
-            $"dump {middle}",
+            $"dump {run["middle.json"]}",
             "click CloseHelp",
             "click Setting",
             "wait 20",
             "click ShowBestScores",
             "click RestartAction      # under the table: nothing"));
-        var during = JsonDocument.Parse(File.ReadAllText(middle)).RootElement;
+        var during = run.Dump("middle.json");
         Assert.True(during.GetProperty("help").GetBoolean());
         Assert.False(during.GetProperty("mSettingsSelected").GetBoolean());
         Assert.False(end.GetProperty("help").GetBoolean());
@@ -116,10 +95,10 @@ public class MenuCommandLineTests
     [Fact]
     public void The_sound_switch_holds_across_runs_of_the_program()
     {
-        var dir = Dir();
-        var data = Path.Combine(dir, "data");
-        RunHeadless("--seed", "1", "--data-dir", data, "--script", Script(dir, "click Setting", "wait 20", "click SoundAction"));
-        var next = RunHeadless("--seed", "1", "--data-dir", data, "--frames", "1");
+        using var run = new HeadlessRun();
+        var data = run.Data();
+        run.Run("--seed", "1", "--data-dir", data, "--script", run.Script("click Setting", "wait 20", "click SoundAction"));
+        var next = run.Json("--seed", "1", "--data-dir", data, "--frames", "1");
         Assert.False(next.GetProperty("sound").GetBoolean());
         Assert.Equal(0, next.GetProperty("store").GetProperty(SaveKeys.Sound).GetInt32());
     }

@@ -295,7 +295,7 @@ public class BestScoresTests
     [Fact]
     public void The_dump_shows_the_table_its_mark_and_whether_it_is_up()
     {
-        using var session = GameSession.Create(new(null, 1));
+        using var session = new TestGame().Session;
         var game = session.Scene;
         game.Playfield.GameOver();
         session.Run(new ScriptCommand.Wait(20));

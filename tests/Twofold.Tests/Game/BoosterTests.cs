@@ -7,7 +7,7 @@ namespace Twofold.Tests.Game;
 /// <summary>The delete, swap and back boosters, played through frames: buttons pressed and blocks picked by taps.</summary>
 public class BoosterTests
 {
-    public static TheoryData<int?> Orders() => [null, 1, 2, 3, 4, 5];
+    public static TheoryData<int?> Orders() => TestGame.EveryOrder();
 
     private const string Delete = nameof(Button1.DeleteBlock);
     private const string Swap = nameof(Button2.SwapBlock);
@@ -53,17 +53,6 @@ public class BoosterTests
         game.Scene.Button3.BackBlockButton.interactable,
     ];
 
-    /// <summary>Plays frames until <paramref name="done"/> holds; returns how many it took.</summary>
-    private static int FramesUntil(TestGame game, Func<bool> done, int limit = 300)
-    {
-        for (var i = 0; i < limit; i++)
-        {
-            if (done()) return i;
-            game.Frame();
-        }
-        throw new InvalidOperationException("it never happened:\n" + game.Describe());
-    }
-
     /// <summary>
     /// A game on <paramref name="rows"/> with a 7 shot into column 4, just after delete has removed the block of cell
     /// (<paramref name="c"/>, <paramref name="r"/>): what stood over it is about to fall.
@@ -79,7 +68,7 @@ public class BoosterTests
         game.TapButton(Delete);
         var deleted = game.Pf.grid[c, r]!;
         game.TapCell(c, r);
-        FramesUntil(game, () => !deleted.activeSelf);
+        game.Until(() => !deleted.activeSelf);
         return game;
     }
 
@@ -113,7 +102,7 @@ public class BoosterTests
         Assert.Equal(new Vector3(-2, -2, 0), White1(game).position);
 
         var shown = new List<int>();
-        var frames = FramesUntil(game, () =>
+        var frames = game.Until(() =>
         {
             shown.Add(game.Scene.BonusText.score);
             return !target.activeSelf;
@@ -124,12 +113,11 @@ public class BoosterTests
         Assert.Empty(Hints(game));
         Assert.False(game.Pf.mDeleteSelected);
 
-        for (var i = 0; i < 200 && !game.IsStill(); i++)
+        game.Until(() =>
         {
-            game.Frame();
             shown.Add(game.Scene.BonusText.score);
-        }
-        game.Settle();
+            return game.IsStill();
+        }, "the board coming to rest");
         Assert.Equal(". . . . .", game.Rows()[5]);
         Assert.Equal("4 . . . 1", game.Rows()[6]);
         Assert.Equal(16, game.Pf.currentScore);
@@ -164,7 +152,7 @@ public class BoosterTests
         Assert.Equal(new Vector3(0, -3, 0), White1(game).position);
         Assert.Equal(0, Bonus(game));
 
-        var frames = FramesUntil(game, () => game.At(0, 6) == 3);
+        var frames = game.Until(() => game.At(0, 6) == 3);
         Assert.InRange(frames, 29, 31);
         Assert.Equal("3 2 1 . 5", game.Rows()[6]);
         Assert.False(White1(game).activeSelf || White2(game).activeSelf);
@@ -191,7 +179,7 @@ public class BoosterTests
         game.TapButton(Swap);
         game.TapCell(2, 6);
         game.TapCell(4, 6);
-        FramesUntil(game, () => game.At(2, 6) == 2);
+        game.Until(() => game.At(2, 6) == 2);
         Assert.Equal("1 2 2 . 1", game.Rows()[6]);
         Assert.False(game.Pf.DoForAll);
         Assert.True(game.Pf.ActionPending() || !game.Pf.AllBlocksDone());
@@ -216,7 +204,7 @@ public class BoosterTests
         game.TapButton(Swap);
         game.TapCell(2, 0);
         game.TapCell(2, 2);
-        FramesUntil(game, () => !game.Pf.mSpawnSelected);
+        game.Until(() => !game.Pf.mSpawnSelected);
         Assert.Equal("7 8 10 7 8", game.Rows()[0]);
         // Left as it was, no column would take the 11 and the game would never end.
         Assert.True(game.Pf.mGameOver);
@@ -276,7 +264,7 @@ public class BoosterTests
         {
             g.SetLauncher(2);
             g.Tap(-1);
-            FramesUntil(g, () => !g.Scene.Launchers.movingBlock);
+            g.Until(() => !g.Scene.Launchers.movingBlock);
         },
     };
 
@@ -424,7 +412,7 @@ public class BoosterTests
         game.Frames(3);
         Assert.True(game.Pf.grid[0, 6]!.scale.X < 1, "the first target pulses again");
 
-        FramesUntil(game, () => !game.Pf.mDeleteSelected);
+        game.Until(() => !game.Pf.mDeleteSelected);
         Assert.Equal("1 . . 3 .", game.Rows()[6]);
         Assert.Equal(200, Bonus(game));
         AssertSettled(game);
@@ -438,7 +426,7 @@ public class BoosterTests
         game.Tap(-1.5f, -3f);
         // Handled as two taps, the border used to cost 200.
         Assert.Equal(200, Bonus(game));
-        FramesUntil(game, () => !game.Pf.mDeleteSelected);
+        game.Until(() => !game.Pf.mDeleteSelected);
         Assert.Equal("1 . . 3 .", game.Rows()[6]);
     }
 
@@ -459,7 +447,7 @@ public class BoosterTests
         Assert.Equal(new Vector3(-2, -3, 0), game.Pf.position1);
         Assert.Equal(new Vector3(-1, -3, 0), game.Pf.position2);
 
-        FramesUntil(game, () => !game.Pf.mSpawnSelected);
+        game.Until(() => !game.Pf.mSpawnSelected);
         Assert.Equal("2 1 . 3 .", game.Rows()[6]);
         Assert.Equal(300, Bonus(game));
         AssertSettled(game);
@@ -540,7 +528,7 @@ public class BoosterTests
         game.TapCell(3, 6);
         Assert.True(White1(game).activeSelf);
         Assert.Equal(100, Bonus(game));
-        FramesUntil(game, () => !game.Pf.mDeleteSelected);
+        game.Until(() => !game.Pf.mDeleteSelected);
         game.Settle();
         Assert.Equal(["2 . . . .", "1 . . . 7"], game.Rows()[5..]);
         AssertSettled(game);
@@ -560,7 +548,7 @@ public class BoosterTests
         Assert.True(game.Pf.mSpawnSelected);
 
         // The 2s merge into the landed one; the left 2 is gone before the swap could act.
-        FramesUntil(game, () => game.IsStill());
+        game.Until(() => game.IsStill());
         Assert.Equal(". 3 . . 7", game.Rows()[6]);
         game.Frame();
         Assert.True(game.Pf.mSpawnSelected, "the booster stays armed for a new pick");
@@ -570,7 +558,7 @@ public class BoosterTests
 
         game.TapCell(1, 6);
         game.TapCell(4, 6);
-        FramesUntil(game, () => !game.Pf.mSpawnSelected);
+        game.Until(() => !game.Pf.mSpawnSelected);
         Assert.Equal(". 7 . . 3", game.Rows()[6]);
         Assert.Equal(0, Bonus(game));
         AssertSettled(game);
@@ -586,7 +574,7 @@ public class BoosterTests
         game.TapButton(Swap);
         game.TapCell(3, 6);
         game.TapCell(4, 6);
-        var frames = FramesUntil(game, () => game.At(3, 6) == 7);
+        var frames = game.Until(() => game.At(3, 6) == 7);
         Assert.True(frames > 32, $"the swap acted after {frames} frames");
         Assert.Equal(". 3 . 7 4", game.Rows()[6]);
         game.Frame();
@@ -604,7 +592,7 @@ public class BoosterTests
         game.TapButton(Swap);
         game.TapCell(3, 6);
         game.TapCell(0, 6);
-        FramesUntil(game, () => !game.Pf.mSpawnSelected);
+        game.Until(() => !game.Pf.mSpawnSelected);
         Assert.Equal("3 2 . 1 .", game.Rows()[6]);
         // The swap joined no equal numbers; back used to stay enabled and take the 1 into the launcher.
         Assert.False(game.Scene.Button3.backAccess);
@@ -622,7 +610,7 @@ public class BoosterTests
         var game = Played();
         game.TapButton(Delete);
         game.TapCell(0, 6);
-        FramesUntil(game, () => !game.Pf.mDeleteSelected);
+        game.Until(() => !game.Pf.mDeleteSelected);
         Assert.False(game.Scene.Button3.backAccess);
         // Saved only at the next shot, a close now used to bring the block back.
         Assert.Equal(0, game.Store.GetInt(SaveKeys.Cell(0, 6)));
@@ -688,7 +676,7 @@ public class BoosterTests
         game.TapButton(Delete);
         var deleted = game.Pf.grid[0, 6]!;
         game.TapCell(0, 6);
-        FramesUntil(game, () => !deleted.activeSelf);
+        game.Until(() => !deleted.activeSelf);
         game.TapButton(handler);
         var before = Bonus(game);
         foreach (var (c, r) in picks) game.TapCell(c, r);
@@ -735,7 +723,7 @@ public class BoosterTests
             game.TapCell(1, 6);
             game.TapCell(4, 6);
         }
-        FramesUntil(game, () => !game.Pf.mDeleteSelected && !game.Pf.mSpawnSelected);
+        game.Until(() => !game.Pf.mDeleteSelected && !game.Pf.mSpawnSelected);
         game.Settle();
         Assert.Equal(handler == Delete ? "4 . . . 7" : "4 7 . . 5", game.Rows()[6]);
         Assert.Equal(handler == Delete ? 100 : 0, Bonus(game));
@@ -750,7 +738,7 @@ public class BoosterTests
     public void A_waiting_pick_never_acts_while_a_popup_is_up_and_acts_once_it_is_confirmed(string handler, int? shuffle)
     {
         var game = PickedWhileFalling(PickWaitsForAPopup, shuffle, handler, handler == Delete ? [(4, 5)] : [(4, 5), (4, 6)]);
-        FramesUntil(game, () => game.Scene.NewBlock.show);
+        game.Until(() => game.Scene.NewBlock.show);
         var bonus = Bonus(game);
         game.Frames(120);
         // The 6 used to vanish in the frame the popup opened.
@@ -759,7 +747,7 @@ public class BoosterTests
         Assert.Equal(bonus, Bonus(game));
 
         game.TapConfirm();
-        FramesUntil(game, () => !game.Pf.mDeleteSelected && !game.Pf.mSpawnSelected);
+        game.Until(() => !game.Pf.mDeleteSelected && !game.Pf.mSpawnSelected);
         game.Settle();
         Assert.Equal(handler == Delete ? new[] { ". . . . .", "9 . . . 5" } : new[] { ". . . . 5", "9 . . . 6" }, game.Rows()[5..]);
         Assert.Equal(bonus + 50, Bonus(game));
@@ -774,9 +762,9 @@ public class BoosterTests
         const string save = """{"StartBlock":6,"Bonus":200,"OneBlock":1,"TwoBlocks":1,"BlockRange":0,"Num0":1,"Num1":1,"Num2":1,"Num3":1,"06":2,"05":12,"16":12,"46":1,"36":3}""";
         var game = PickedWhileFalling(save, shuffle, Delete, (4, 6));
         Assert.Equal(0, Bonus(game));
-        FramesUntil(game, () => game.Scene.NewBlock.show);
+        game.Until(() => game.Scene.NewBlock.show);
         game.TapConfirm();
-        FramesUntil(game, () => game.Scene.NewBlock.show && !game.Scene.NewBlock.second);
+        game.Until(() => game.Scene.NewBlock.show && !game.Scene.NewBlock.second);
         Assert.Equal(NewBlock.UpgradePopup, game.Scene.NewBlock.choice);
         game.TapConfirm();
         game.Settle();

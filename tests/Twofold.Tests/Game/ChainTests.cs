@@ -6,7 +6,7 @@ namespace Twofold.Tests.Game;
 /// <summary>Slides, merges, falls and settles, played through frames.</summary>
 public class ChainTests
 {
-    public static TheoryData<int?> Orders() => [null, 1, 2, 3, 4, 5, 6, 7, 8];
+    public static TheoryData<int?> Orders() => TestGame.EveryOrder();
 
     [Theory]
     [MemberData(nameof(Orders))]
@@ -16,7 +16,7 @@ public class ChainTests
         game.Board("3 . . . .");
         game.SetLauncher(3);
         game.Tap(-1);
-        while (game.Scene.Launchers.movingBlock) game.Frame();
+        game.Until(() => !game.Scene.Launchers.movingBlock, "the shot landing");
         Assert.Equal(3, game.At(1, 6));
         var frames = game.Settle();
         Assert.InRange(frames, 22, 28);
@@ -85,12 +85,8 @@ public class ChainTests
         game.Put(0, 2, 1);
         game.Put(4, 5, 2);
         game.Pf.ContinueFall();
-        var frames = 0;
-        while (!game.Pf.AllFallsDone() || frames == 0)
-        {
-            game.Frame(dt);
-            frames++;
-        }
+        game.Frame(dt);
+        var frames = 1 + game.Until(game.Pf.AllFallsDone, "every fall", dt: dt);
         Assert.Equal(Playfield.CellPosition(0, 6), game.Pf.grid[0, 6]!.position);
         Assert.Equal(Playfield.CellPosition(4, 6), game.Pf.grid[4, 6]!.position);
         if (dt < 0.1f) Assert.InRange(frames, 18, 20);
@@ -124,7 +120,7 @@ public class ChainTests
             "1 . 3 . .");
         game.Pf.ContinueFall();
         game.Log.Clear();
-        while (!game.Pf.mFallsDone || game.Pf.ActionPending() || !game.Pf.AllFallsDone() || game.Log.Lines.Count == 0) game.Frame();
+        game.Until(() => game.Pf.mFallsDone && !game.Pf.ActionPending() && game.Pf.AllFallsDone() && game.Log.Lines.Count > 0, "the settle");
         Assert.Equal(["Magnet left", "Magnet right"], game.Log.Lines.Where(l => l.StartsWith("Magnet")));
         game.Settle();
         Assert.Equal("1 4 5 . .", game.Rows()[6]);
@@ -182,7 +178,7 @@ public class ChainTests
         pf.block[0, 6] = ActionCode.SlideRight;
         game.Frame();
         pf.block[3, 6] = ActionCode.SlideRight;
-        while (game.At(1, 6) != 3) game.Frame();
+        game.Until(() => game.At(1, 6) == 3, "the first merge");
         // The first merged block is placed, but the other pair is still on its way: no scan, no save.
         Assert.True(pf.magnet[1, 6]);
         Assert.Equal(1, pf.nextBlock[4, 6]);

@@ -64,7 +64,7 @@ public class ConfirmationTests
     [MemberData(nameof(Keepers))]
     public void Keeping_on_leaves_the_game_as_it_was(string how, Action<TestGame> keep)
     {
-        foreach (var shuffle in new int?[] { null, 6 })
+        foreach (var shuffle in TestGame.Orders)
         {
             var game = Played(shuffle);
             var board = game.Rows();

@@ -157,7 +157,7 @@ public class HelpTests
     [Fact]
     public void The_dump_tells_whether_the_help_is_up()
     {
-        using var session = GameSession.Create(new(null, 1));
+        using var session = new TestGame().Session;
         Assert.False(Parse(session).GetProperty("help").GetBoolean());
         session.Run(new ScriptCommand.KeyPress(Key.F1));
         Assert.True(Parse(session).GetProperty("help").GetBoolean());

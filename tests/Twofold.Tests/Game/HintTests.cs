@@ -35,7 +35,7 @@ public class HintTests
     public void On_a_board_where_one_column_clearly_wins_the_hint_picks_it_and_each_look_ahead_matches_the_real_shot(
         string name, string[] rows, int launcher, int winner, int points)
     {
-        foreach (var shuffle in new int?[] { null, 4 })
+        foreach (var shuffle in TestGame.Orders)
         {
             var game = Game(rows, launcher, shuffle);
             game.Press(Key.H);
@@ -53,6 +53,85 @@ public class HintTests
                 Assert.True(c != winner || real.Pf.currentScore == points, $"{name}: the winner scores {real.Pf.currentScore}, not {points}");
             }
         }
+    }
+
+    /// <summary>
+    /// Boards on which the column that one draw ahead ranks best leaves the next launchers worse off: the rows (bottom
+    /// rows, top first), the launcher, the column one draw ahead picks and the column two draws ahead picks.
+    /// </summary>
+    public static TheoryData<string, string[], int, int, int> TwoDrawWinners => new()
+    {
+        // The 4 on the 4 scores now; beside the 2 it leaves the 4 to merge into for more of the next launchers.
+        { "points now against more points next", ["4 6 5 2 5"], 4, 0, 3 },
+        { "points now against a pair kept", ["2 4 1 5 6"], 4, 1, 2 },
+        // On the 2 it scores at once; in the gap at the left it builds what the next draws merge with.
+        { "points now against the gap", [". . 6 . .", "7 6 3 1 2"], 2, 4, 0 },
+        // Shots alike one draw ahead, which the lowest landing breaks for column 0: the next draws part them.
+        { "a tie one draw ahead", ["5 6 3 6 4"], 2, 0, 1 },
+        { "a tie broken by the landing", ["3 . 3 . 3", "2 3 2 3 6"], 6, 1, 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TwoDrawWinners))]
+    public void Where_the_best_shot_now_leaves_the_next_draws_worse_off_the_hint_looks_past_it(
+        string name, string[] rows, int launcher, int oneDraw, int twoDraws)
+    {
+        foreach (var shuffle in new int?[] { null, 4 })
+        {
+            ShotOutcome? now = null;
+            for (var c = 0; c < Playfield.Columns; c++)
+                if (LookAhead.Play(Game(rows, launcher, shuffle).Scene, c) is { } o && (now == null || o.BetterThan(now.Value))) now = o;
+            Assert.True(now?.Column == oneDraw, $"{name}, shuffle {shuffle}: one draw ahead ranks {now} best, not column {oneDraw}");
+
+            var game = Game(rows, launcher, shuffle);
+            game.Press(Key.H);
+            Assert.True(game.Scene.Hint.column == twoDraws, $"{name}, shuffle {shuffle}: the hint lit up {game.Scene.Hint.column}, not {twoDraws}");
+            var best = LookAhead.TwoDraws(Game(rows, launcher, shuffle).Scene, twoDraws);
+            var passed = LookAhead.TwoDraws(Game(rows, launcher, shuffle).Scene, oneDraw);
+            Assert.True(best is { } b && passed is { } p && b.BetterThan(p), $"{name}: two draws ahead {best} against {passed}");
+        }
+    }
+
+    /// <summary>Boards and the first shot weighed: through plain drops, and through the milestone popups and a raised block range.</summary>
+    public static TheoryData<string, string[], int, int> SecondDraws => new()
+    {
+        { "plain drops", [". . 6 . .", "7 6 3 1 2"], 2, 0 },
+        { "through two milestone popups", ["6 5 6 7 5", "5 6 5 8 6", "6 5 6 9 5"], 7, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(SecondDraws))]
+    public void Two_draws_ahead_sums_what_the_game_itself_does_with_each_next_launcher_at_its_best_column(
+        string name, string[] rows, int launcher, int column)
+    {
+        var weighed = LookAhead.TwoDraws(Game(rows, launcher).Scene, column);
+        var first = Game(rows, launcher);
+        PlayOut(first, column);
+        int gained = 0, free = 0, highest = 0;
+        var next = first.Scene.NewBlock.main + 1;
+        for (var n = next; n < next + LookAhead.Draws; n++)
+        {
+            ShotOutcome? best = null;
+            for (var c = 0; c < Playfield.Columns; c++)
+            {
+                var real = Game(rows, launcher);
+                PlayOut(real, column);
+                real.SetLauncher(n);
+                real.Frames(5);
+                if (!real.Scene.PoolFall.ShownLauncher()!.AcceptsTap(c - 2, 0)) continue;
+                var landing = Enumerable.Range(0, Playfield.Rows).LastOrDefault(r => real.Pf.grid[c, r] == null, -1);
+                var before = real.Pf.currentScore;
+                PlayOut(real, c);
+                var o = new ShotOutcome(c, real.Pf.currentScore - before, 35 - real.Numbers().Count(), real.Numbers().Max(), landing);
+                if (best == null || o.BetterThan(best.Value)) best = o;
+            }
+            Assert.True(best != null, $"{name}: no column takes launcher {n}");
+            gained += first.Pf.currentScore + best.Value.Gained;
+            free += best.Value.FreeCells;
+            highest += best.Value.Highest;
+        }
+        Assert.True(weighed is { } w && w.Gained == gained && w.FreeCells == free && w.Highest == highest,
+            $"{name}: looked ahead {weighed}, played {gained} points, {free} free cells, highest {highest}");
     }
 
     [Fact]

@@ -6,8 +6,6 @@ namespace Twofold.Tests.Game;
 /// <summary>Every control by keyboard: the boosters' block cursor, the panel's focus, the new-game and best-scores keys.</summary>
 public class KeyboardControlTests
 {
-    private static readonly int?[] Orders = [null, 4, 11];
-
     private static TestGame Played(int? shuffle)
     {
         var game = new TestGame(shuffle: shuffle);
@@ -31,7 +29,7 @@ public class KeyboardControlTests
     [MemberData(nameof(Picks))]
     public void A_booster_armed_by_its_key_picks_by_the_block_cursor_and_acts(string how, Key[] keys, int bonus, string[] rows)
     {
-        foreach (var shuffle in Orders)
+        foreach (var shuffle in TestGame.Orders)
         {
             var game = Played(shuffle);
             foreach (var k in keys) game.Press(k);
@@ -90,7 +88,7 @@ public class KeyboardControlTests
     [Fact]
     public void The_panel_takes_Tab_the_arrows_and_Enter_from_its_way_out_and_skips_a_greyed_button()
     {
-        foreach (var shuffle in Orders)
+        foreach (var shuffle in TestGame.Orders)
         {
             var game = new TestGame(shuffle: shuffle, config: GameConfig.None with { Ads = false });
             game.Press(Key.Escape);

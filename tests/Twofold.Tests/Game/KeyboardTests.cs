@@ -19,7 +19,7 @@ public class KeyboardTests
     [MemberData(nameof(Aims))]
     public void Keys_aim_and_shoot_the_aimed_column(Key[] keys, int column)
     {
-        foreach (var shuffle in new int?[] { null, 3, 8 })
+        foreach (var shuffle in TestGame.Orders)
         {
             var game = new TestGame(shuffle: shuffle);
             foreach (var k in keys) game.Press(k);
@@ -32,7 +32,7 @@ public class KeyboardTests
     [Fact]
     public void Aiming_and_shooting_in_one_frame_shoots_where_aimed_in_any_order()
     {
-        foreach (var shuffle in new int?[] { null, 1, 2, 5 })
+        foreach (var shuffle in TestGame.Orders)
         {
             var game = new TestGame(shuffle: shuffle);
             game.Press(Key.Digit4, Key.Enter);

@@ -17,26 +17,12 @@ public class PanelTests
     }
 
     /// <summary>Plays until the panel has arrived in the centre; the number of frames it took.</summary>
-    private static int UntilIn(TestGame game)
-    {
-        var frames = 0;
-        while (!Panel(game).mCenter)
-        {
-            game.Frame();
-            Assert.True(++frames < 60, "the panel never arrived");
-        }
-        return frames;
-    }
+    private static int UntilIn(TestGame game) => game.Until(() => Panel(game).mCenter, "the panel arriving", limit: 60);
 
     /// <summary>Plays until the panel has gone out; the number of frames it took.</summary>
     private static int UntilOut(TestGame game)
     {
-        var frames = 0;
-        while (Panel(game).mCenter || Panel(game).Busy)
-        {
-            game.Frame();
-            Assert.True(++frames < 60, "the panel never left");
-        }
+        var frames = game.Until(() => !Panel(game).mCenter && !Panel(game).Busy, "the panel leaving", limit: 60);
         Assert.Empty(Shown(game));
         Assert.False(game.Scene.Button4.black.activeSelf, "the dimming overlay stayed");
         return frames;
@@ -308,7 +294,7 @@ public class PanelTests
     {
         var opener = new RecordingOpener(opens: false);
         var config = new GameConfig { AppId = "org.example.twofold", StorePage = "https://store.example/details" };
-        using var session = GameSession.Create(new(null, 1) { Config = config, Url = opener });
+        using var session = new TestGame(config: config, url: opener).Session;
         var options = session.Scene.ButtonsOption;
         session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
         session.Run(new ScriptCommand.Wait(20));
@@ -334,7 +320,7 @@ public class PanelTests
     {
         var opener = new RecordingOpener();
         var config = new GameConfig { AppId = "org.example.two fold&x", StorePage = "https://store.example/details" };
-        using var session = GameSession.Create(new(null, 1) { Config = config, Url = opener });
+        using var session = new TestGame(config: config, url: opener).Session;
         var options = session.Scene.ButtonsOption;
         Assert.False(options.Rated, "rated before Rate app was pressed");
         session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
@@ -358,7 +344,7 @@ public class PanelTests
     public void Rate_app_without_a_store_page_says_so_and_opens_nothing()
     {
         var opener = new RecordingOpener();
-        using var session = GameSession.Create(new(null, 1) { Config = new GameConfig { AppId = "org.example" }, Url = opener });
+        using var session = new TestGame(config: new GameConfig { AppId = "org.example" }, url: opener).Session;
         session.Scene.Button4.Setting();
         session.Run(new ScriptCommand.Wait(20));
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));

@@ -6,34 +6,24 @@ namespace Twofold.Tests.Game;
 
 public class PopupTests
 {
-    private static readonly int?[] Orders = [null, 5, 23];
-
     private static NewBlock Popup(TestGame game) => game.Scene.NewBlock;
 
     /// <summary>Plays frames until a popup is up (and its board has stopped moving toward it), at most 300.</summary>
-    private static void UntilPopup(TestGame game)
-    {
-        for (var i = 0; i < 300; i++)
-        {
-            if (Popup(game).show && !Popup(game).second && game.Pf.AllBlocksDone()) return;
-            game.Frame();
-        }
-        throw new InvalidOperationException("no popup opened:\n" + game.Describe());
-    }
+    private static void UntilPopup(TestGame game) =>
+        game.Until(() => Popup(game).show && !Popup(game).second && game.Pf.AllBlocksDone(), "a popup opening", limit: 300);
 
     /// <summary>Plays through the wait to the next range-upgrade popup; the number of frames it took.</summary>
     private static int UntilUpgradePopup(TestGame game)
     {
         var nb = Popup(game);
         Assert.True(nb.second && nb.show, "the wait between the popups has not started");
-        var frames = 0;
-        while (nb.second)
+        var frames = game.Until(() =>
         {
+            if (!nb.second) return true;
             Assert.True(nb.objects.GetChild(NewBlock.DimPart).activeSelf, "the wait shows its dim part");
             Assert.False(nb.objects.GetChild(NewBlock.CardPart).activeSelf, "the wait shows no card");
-            game.Frame();
-            Assert.True(++frames < 60, "the wait never ended");
-        }
+            return false;
+        }, "the wait between the popups ending", limit: 60);
         Assert.Equal(NewBlock.UpgradePopup, nb.choice);
         return frames;
     }
@@ -57,8 +47,8 @@ public class PopupTests
 
     public static IEnumerable<object?[]> FirstMilestones() =>
         from n in new[] { 9, 10, 11, 12 }
-        from i in Enumerable.Range(0, Orders.Length)
-        select new object?[] { n, Orders[i], new[] { "tap", "Enter", "Space" }[(n + i) % 3] };
+        from i in Enumerable.Range(0, TestGame.Orders.Length)
+        select new object?[] { n, TestGame.Orders[i], new[] { "tap", "Enter", "Space" }[(n + i) % 3] };
 
     [Theory]
     [MemberData(nameof(FirstMilestones))]
@@ -128,7 +118,7 @@ public class PopupTests
         Assert.False(Popup(game).show);
     }
 
-    public static IEnumerable<object?[]> AllOrders() => Orders.Select(o => new object?[] { o });
+    public static TheoryData<int?> AllOrders() => TestGame.EveryOrder();
 
     [Theory]
     [MemberData(nameof(AllOrders))]

@@ -42,12 +42,7 @@ public class UnderwayTests
             game.Tap(policy.Next(-2, 3));
 
             // Left alone, the game comes to rest: no part keeps it busy for good (not even a cue raised with sound off).
-            var left = 0;
-            while (game.Scene.Underway())
-            {
-                Assert.True(++left < 1000, $"{start} seed {seed}, shot {shot}: still under way after {left} frames\n{game.Describe()}");
-                game.Frame();
-            }
+            game.Until(() => !game.Scene.Underway(), $"{start} seed {seed}, shot {shot}: the game coming to rest", limit: 1000);
             Assert.True(game.IsStill() || game.Pf.mGameOver, $"{start} seed {seed}, shot {shot}: at rest, but the board is not still\n{game.Describe()}");
             checkedRests += FrameChecked(game, $"{start} seed {seed}, shot {shot}, at rest");
         }
@@ -161,8 +156,7 @@ public class UnderwayTests
     /// <summary>Plays until nothing is under way, every frame at rest checked, then 30 frames more, all of them checked.</summary>
     private static void Rest(TestGame g, string where)
     {
-        for (var i = 0; i < 1000 && Due(g); i++) g.Frame();
-        Assert.False(Due(g), $"{where}: still under way after 1000 frames\n{g.Describe()}");
+        g.Until(() => !Due(g), $"{where}: the game coming to rest", limit: 1000);
         for (var i = 0; i < 30; i++) Assert.True(FrameChecked(g, where) == 1, $"{where}: under way again with no input");
     }
 

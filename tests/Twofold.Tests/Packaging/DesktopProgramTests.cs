@@ -1,10 +1,10 @@
-using System.Diagnostics;
 using Twofold.Desktop.Cli;
 using Twofold.Tests.Storage;
 
 namespace Twofold.Tests.Packaging;
 
 /// <summary>The game as a desktop program: its own help, no display, its launcher entry, metainfo and install.</summary>
+[Slow]
 public class DesktopProgramTests
 {
     private const string Id = "org.twofold.Twofold";
@@ -37,15 +37,13 @@ public class DesktopProgramTests
     [InlineData(":42\u001b]0;owned\u0007", "cannot reach the display :42\\u001b]0;owned\\u0007", false)]
     public void With_no_display_the_game_says_so_in_one_line_exits_with_1_and_writes_nothing(string? display, string reason, bool byHand)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Twofold.Desktop.dll");
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
         var parent = Directory.CreateTempSubdirectory("twofold-nodisplay-").FullName;
         var data = Path.Combine(parent, "data");
         try
         {
             // Played by hand, a first start shows the help and keeps that it did in help.json; with no window it must not.
-            string[] args = byHand ? [dll, "--data-dir", data] : [dll, "--data-dir", data, "--frames", "5"];
-            var (code, output, errors) = Run(host, env => env["DISPLAY"] = display, args);
+            string[] args = byHand ? [GameProcess.Game, "--data-dir", data] : [GameProcess.Game, "--data-dir", data, "--frames", "5"];
+            var (code, output, errors) = Run(GameProcess.Host, env => env["DISPLAY"] = display, args);
             Assert.Equal(1, code);
             Assert.Equal("", output);
             Assert.Equal($"twofold: cannot open a window: {reason}; --headless plays without one", errors.Trim());
@@ -82,13 +80,7 @@ public class DesktopProgramTests
 
     private static (int Code, string Output, string Errors) Run(string file, Action<IDictionary<string, string?>> env, params string[] args)
     {
-        var start = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        env(start.Environment);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(3))) p.Kill(entireProcessTree: true);
-        return (p.ExitCode, output.Result, errors.Result);
+        using var p = GameProcess.RunProgram(file, args, env, TimeSpan.FromMinutes(3));
+        return (p.ExitCode, p.Stdout, p.Stderr);
     }
 }

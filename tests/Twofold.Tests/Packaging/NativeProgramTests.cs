@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Text.Json;
+using Twofold.Tests.Storage;
 using Twofold.Tests.Window;
 
 namespace Twofold.Tests.Packaging;
@@ -34,7 +34,7 @@ public sealed class NativeProgramCollection : ICollectionFixture<NativeProgram>
 
 /// <summary>Installing the native program under any prefix, and the release archive that runs without .NET.</summary>
 [Collection(NativeProgramCollection.Name)]
-[Trait("Category", "Slow")]
+[Slow]
 public class NativeProgramTests(NativeProgram program)
 {
     private const string Id = "org.twofold.Twofold";
@@ -147,7 +147,7 @@ public class NativeProgramTests(NativeProgram program)
                 return data;
             }
             var native = Play("native", Path.Combine(unpacked, "twofold"), []);
-            var jit = Play("jit", Dotnet, [Path.Combine(AppContext.BaseDirectory, "Twofold.Desktop.dll")]);
+            var jit = Play("jit", GameProcess.Host, [GameProcess.Game]);
             Assert.Equal(File.ReadAllText(Path.Combine(dir.FullName, "jit.json")), File.ReadAllText(Path.Combine(dir.FullName, "native.json")));
             foreach (var file in new[] { "settings.json", "best-scores.json", "review.json", "help.json" })
                 Assert.True(File.ReadAllBytes(Path.Combine(jit, file)).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(native, file))),
@@ -322,29 +322,19 @@ public class NativeProgramTests(NativeProgram program)
         return program.ToString().Replace("%%", "%", StringComparison.Ordinal);
     }
 
-    private static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h ? h : "dotnet";
-
     /// <summary>Runs a program to its end; <paramref name="withoutDotnet"/> takes .NET out of its reach (PATH and DOTNET_*).</summary>
     internal static (int Code, string Output, string Errors) Run(string file, string cwd, string[] args, bool withoutDotnet = false)
     {
-        var start = new ProcessStartInfo(file)
+        void Bare(IDictionary<string, string?> env)
         {
-            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = cwd,
-        };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        if (withoutDotnet)
-        {
+            if (!withoutDotnet) return;
             // Nothing but a home and an empty PATH: no dotnet to find, no DOTNET_ROOT, nothing of the SDK's.
-            var home = Environment.GetEnvironmentVariable("HOME") ?? "/";
-            start.Environment.Clear();
-            start.Environment["HOME"] = home;
-            start.Environment["PATH"] = "/nonexistent";
+            var home = env.TryGetValue("HOME", out var h) && h != null ? h : "/";
+            env.Clear();
+            env["HOME"] = home;
+            env["PATH"] = "/nonexistent";
         }
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromMinutes(5))) p.Kill(entireProcessTree: true);
-        p.WaitForExit();
-        return (p.ExitCode, output.Result, errors.Result);
+        using var p = GameProcess.RunProgram(file, args, Bare, TimeSpan.FromMinutes(5), cwd);
+        return (p.ExitCode, p.Stdout, p.Stderr);
     }
 }

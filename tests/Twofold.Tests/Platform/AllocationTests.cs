@@ -1,5 +1,3 @@
-using System.Numerics;
-using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Tests.Platform;
@@ -49,16 +47,14 @@ public class AllocationTests
     /// <summary>One game: the chain board played out, still frames with the launcher waiting, then seeded shots.</summary>
     private sealed class Run
     {
-        private const float Dt = 1f / 60f;
-        private readonly MemoryStore store = new();
+        private readonly TestGame game;
         private readonly TwofoldScene scene;
-        private readonly FrameRunner runner;
 
         public Run(int? shuffle, int[]? clones)
         {
-            var session = GameSession.Create(new(null, 3) { Shuffle = shuffle, KeepLog = false, Store = store });
-            scene = session.Scene;
-            runner = session.Runner;
+            // No log: its lines are the game's chatter, and keeping them allocates.
+            game = new TestGame(3, shuffle, keepLog: false);
+            scene = game.Scene;
             if (clones != null) MakeClones(clones);
         }
 
@@ -70,11 +66,7 @@ public class AllocationTests
         public void Play()
         {
             var pf = scene.Playfield;
-            for (var r = 0; r < Playfield.Rows; r++)
-            {
-                var cells = ChainBoard[r].Split(' ');
-                for (var c = 0; c < Playfield.Columns; c++) pf.grid[c, r] = scene.Pool.Call(int.Parse(cells[c]), Playfield.CellPosition(c, r));
-            }
+            game.Board(ChainBoard);
             pf.MagnetActions();
             pf.StartMergePass(ChainCaller.Board);
             while (!scene.PoolFall.TakesShots())
@@ -106,13 +98,13 @@ public class AllocationTests
 
         private void Frame(string phase, bool tap, float x)
         {
-            var screen = scene.Camera.WorldToScreen(new Vector3(x, 0, 0));
             var clones = CloneCounts().Sum();
-            store.Dirty = false;
+            game.Store.Dirty = false;
             var before = GC.GetAllocatedBytesForCurrentThread();
-            runner.Step(Dt, tap, screen);
+            if (tap) game.Tap(x);
+            else game.Frame();
             var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (bytes != 0 && !store.Dirty && CloneCounts().Sum() == clones)
+            if (bytes != 0 && !game.Store.Dirty && CloneCounts().Sum() == clones)
                 Allocations.Add($"{phase} frame {scene.FrameCount}{(tap ? " (tap)" : "")}: {bytes} bytes");
         }
 

@@ -88,13 +88,11 @@ public class AdTests
         g.Scene.AdManager.ShowRewarded();
         Assert.False(g.Scene.AdManager.rewardedAd!.IsLoaded(), "a fresh rewarded ad replaces the one shown");
         var shown = new List<int>();
-        var frames = 0;
-        while (g.Ads.Open != null || bonus.go || bonus.bonusGo)
+        var frames = g.Until(() =>
         {
-            g.Frame();
             shown.Add(bonus.score);
-            Assert.True(++frames < 1000, "the countdown never ended");
-        }
+            return g.Ads.Open == null && !bonus.go && !bonus.bonusGo;
+        }, "the countdown ending", limit: 1000);
         Assert.InRange(frames * TestGame.Dt, HouseAdService.Countdown, HouseAdService.Countdown + 1);
         Assert.Equal(400, bonus.bonusScore);
         Assert.Equal(400, g.Store.GetInt(SaveKeys.Bonus));
@@ -319,41 +317,33 @@ public class AdTests
     [Fact]
     public void The_dump_tells_each_placement_the_rewards_and_the_open_card_and_a_script_can_close_it()
     {
-        var dir = Directory.CreateTempSubdirectory("twofold-ads-").FullName;
-        var script = Path.Combine(dir, "ads.txt");
-        var middle = Path.Combine(dir, "middle.json");
-        File.WriteAllLines(script,
-        [
+        using var run = new HeadlessRun();
+        var script = run.Script(
             "wait 40",
             "click ShowRewarded",
             "wait 60",
-            $"dump {middle}",
+            $"dump {run["middle.json"]}",
             "wait 300",
             "click ShowInterstitial",
             "wait 130",
             "click CloseAd",
             "click Review",
-            "wait 2",
-        ]);
-        var end = Path.Combine(dir, "end.json");
-        Assert.Equal(0, Headless.Run(Options.Parse(["--headless", "--seed", "2", "--script", script, "--dump", end])));
-        using var during = JsonDocument.Parse(File.ReadAllText(middle));
-        using var after = JsonDocument.Parse(File.ReadAllText(end));
+            "wait 2");
+        var after = run.Json("--seed", "2", "--script", script);
+        var during = run.Dump("middle.json");
         Assert.Equal(
             """{"enabled":true,"banner":{"loaded":true,"shown":1},"interstitial":{"loaded":true,"shown":0},"rewarded":{"loaded":true,"shown":1},"rewards":0,"open":"rewarded"}""",
-            during.RootElement.GetProperty("ads").GetRawText());
+            during.GetProperty("ads").GetRawText());
         Assert.Equal(
             """{"enabled":true,"banner":{"loaded":true,"shown":1},"interstitial":{"loaded":true,"shown":1},"rewarded":{"loaded":true,"shown":1},"rewards":1,"open":null}""",
-            after.RootElement.GetProperty("ads").GetRawText());
-        Assert.Equal(400, after.RootElement.GetProperty("bonusScore").GetInt32());
-        Assert.Equal("""{"state":"idle","shown":0}""", during.RootElement.GetProperty("review").GetRawText());
-        Assert.Equal("""{"state":"launching","shown":1}""", after.RootElement.GetProperty("review").GetRawText());
+            after.GetProperty("ads").GetRawText());
+        Assert.Equal(400, after.GetProperty("bonusScore").GetInt32());
+        Assert.Equal("""{"state":"idle","shown":0}""", during.GetProperty("review").GetRawText());
+        Assert.Equal("""{"state":"launching","shown":1}""", after.GetProperty("review").GetRawText());
 
-        var off = Path.Combine(dir, "off.json");
-        Assert.Equal(0, Headless.Run(Options.Parse(["--headless", "--no-ads", "--frames", "60", "--dump", off])));
-        using var none = JsonDocument.Parse(File.ReadAllText(off));
+        var none = run.Json("--no-ads", "--frames", "60");
         Assert.Equal(
             """{"enabled":false,"banner":{"loaded":false,"shown":0},"interstitial":{"loaded":false,"shown":0},"rewarded":{"loaded":false,"shown":0},"rewards":0,"open":null}""",
-            none.RootElement.GetProperty("ads").GetRawText());
+            none.GetProperty("ads").GetRawText());
     }
 }

@@ -16,7 +16,7 @@ public class OneCardTests
     }
 
     [Theory]
-    [InlineData(null)] [InlineData(2)] [InlineData(9)]
+    [MemberData(nameof(TestGame.EveryOrder), MemberType = typeof(TestGame))]
     public void When_the_first_4K_chains_straight_into_8K_the_rating_dialog_waits_for_the_8K_popup_and_the_board(int? shuffle)
     {
         var g = TestGame.WithOwnServices(shuffle: shuffle);

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
 using Twofold.Desktop.Session;
 using Twofold.Desktop.Storage;
@@ -10,29 +9,15 @@ namespace Twofold.Tests.Services;
 
 public class ReviewTests
 {
-    /// <summary>A game on a data directory, with our own services, played through script commands.</summary>
-    private sealed class DirGame : IDisposable
+    /// <summary>A game on a data directory, with our own services.</summary>
+    private static TestGame InDir(DataDir dir) => new(dataDir: dir.Dir, local: LocalServices.Shipped(repeatable: true));
+
+    /// <summary>Asks for a review and plays a few frames: true when the dialog opened.</summary>
+    private static bool Ask(TestGame g)
     {
-        public DirGame(string dir) => Session = GameSession.Create(new(dir, 1) { Local = LocalServices.Shipped(repeatable: true) });
-
-        public GameSession Session { get; }
-        public InAppReview Flow => Session.Scene.InAppReview;
-        public LocalReviewService Review => (LocalReviewService)Session.Scene.Services.Review;
-
-        public void Run(string line, int times = 1)
-        {
-            for (var i = 0; i < times; i++) Session.Run(ScriptCommand.Parse(line)!);
-        }
-
-        /// <summary>Asks for a review and plays a few frames: true when the dialog opened.</summary>
-        public bool Ask()
-        {
-            Flow.OpenReview();
-            Run("wait 4");
-            return Review.DialogOpen;
-        }
-
-        public void Dispose() => Session.Dispose();
+        g.Scene.InAppReview.OpenReview();
+        g.Run("wait 4");
+        return g.Review.DialogOpen;
     }
 
     [Fact]
@@ -116,20 +101,20 @@ public class ReviewTests
     public void An_answer_is_kept_in_the_review_file_and_ends_the_asking_also_after_a_new_game(string answer, int stars)
     {
         using var dir = new DataDir();
-        using (var g = new DirGame(dir.Dir))
+        using (var g = InDir(dir))
         {
-            Assert.True(g.Ask(), answer);
+            Assert.True(Ask(g), answer);
             foreach (var line in answer.Split(';')) g.Run(line.Trim());
             Assert.False(g.Review.DialogOpen, answer);
             // A new game wipes the settings store, not the review file.
-            g.Session.Store.DeleteAll();
-            Assert.False(g.Ask(), answer);
+            g.Store.DeleteAll();
+            Assert.False(Ask(g), answer);
         }
         using var file = JsonDocument.Parse(File.ReadAllBytes(dir[LocalReviewService.FileName]));
         Assert.Equal(stars, file.RootElement.GetProperty("stars").GetInt32());
         Assert.DoesNotContain(dir.Names(), n => n.Contains(".tmp-"));
-        using var again = new DirGame(dir.Dir);
-        Assert.False(again.Ask(), answer);
+        using var again = InDir(dir);
+        Assert.False(Ask(again), answer);
         Assert.Equal(stars, again.Review.Stars);
     }
 
@@ -137,18 +122,18 @@ public class ReviewTests
     public void The_player_is_asked_until_declining_twice()
     {
         using var dir = new DataDir();
-        using (var g = new DirGame(dir.Dir))
+        using (var g = InDir(dir))
         {
-            Assert.True(g.Ask());
+            Assert.True(Ask(g));
             g.Run("key Escape");
             g.Run("wait 2");
-            Assert.True(g.Ask());
+            Assert.True(Ask(g));
             g.Run("click NotNow");
             Assert.Equal(2, g.Review.Shown);
         }
-        using var again = new DirGame(dir.Dir);
+        using var again = InDir(dir);
         Assert.Equal(2, again.Review.Declined);
-        Assert.False(again.Ask());
+        Assert.False(Ask(again));
     }
 
     [Fact]
@@ -158,24 +143,24 @@ public class ReviewTests
         var record = dir[LocalReviewService.FileName];
         File.WriteAllText(record, """{"declined": 0, "stars": 3}""");
         var before = File.ReadAllBytes(record);
-        using var g = new DirGame(dir.Dir);
+        using var g = InDir(dir);
         g.Run("tap 0 0");
         g.Run("wait 60");
         g.Session.Flush();
-        var store = g.Session.Store.Entries.ToList();
+        var store = g.Store.Entries.ToList();
         var settings = File.ReadAllBytes(dir.Settings);
-        var log = g.Session.LogLines.Count;
+        var log = g.Log.Lines.Count;
 
-        g.Flow.Review();
-        Assert.Equal(InAppReview.Requesting, g.Flow.state);
+        g.Scene.InAppReview.Review();
+        Assert.Equal(InAppReview.Requesting, g.Scene.InAppReview.state);
         g.Run("wait 300");
-        Assert.Equal((InAppReview.Idle, 0, false), (g.Flow.state, g.Review.Shown, g.Review.Busy));
-        Assert.Null(g.Flow._playReviewInfo);
+        Assert.Equal((InAppReview.Idle, 0, false), (g.Scene.InAppReview.state, g.Review.Shown, g.Review.Busy));
+        Assert.Null(g.Scene.InAppReview._playReviewInfo);
         g.Session.Flush();
-        Assert.Equal(store, g.Session.Store.Entries.ToList());
+        Assert.Equal(store, g.Store.Entries.ToList());
         Assert.Equal(settings, File.ReadAllBytes(dir.Settings));
         Assert.Equal(before, File.ReadAllBytes(record));
-        Assert.Equal(log, g.Session.LogLines.Count);
+        Assert.Equal(log, g.Log.Lines.Count);
         Assert.Equal(["review.json", "settings.json"], dir.Names());
     }
 
@@ -200,9 +185,9 @@ public class ReviewTests
     {
         using var dir = new DataDir();
         File.WriteAllText(dir[LocalReviewService.FileName], text);
-        using var g = new DirGame(dir.Dir);
-        Assert.Contains(line, Assert.Single(g.Session.LogLines, l => l.Contains(LocalReviewService.FileName)));
-        Assert.True(g.Ask(), text);
+        using var g = InDir(dir);
+        Assert.Contains(line, Assert.Single(g.Log.Lines, l => l.Contains(LocalReviewService.FileName)));
+        Assert.True(Ask(g), text);
         g.Run("click Star5");
         using var file = JsonDocument.Parse(File.ReadAllBytes(dir[LocalReviewService.FileName]));
         Assert.Equal(5, file.RootElement.GetProperty("stars").GetInt32());
@@ -215,13 +200,13 @@ public class ReviewTests
         // A directory where this process's temporary file would go: the write fails.
         var temp = LocalReviewService.FileName + SmallFile.TempInfix + Environment.ProcessId;
         Directory.CreateDirectory(dir[temp]);
-        using var g = new DirGame(dir.Dir);
-        Assert.True(g.Ask());
+        using var g = InDir(dir);
+        Assert.True(Ask(g));
         g.Run("key Escape");
-        Assert.True(g.Ask());
+        Assert.True(Ask(g));
         g.Run("key Escape");
-        Assert.False(g.Ask());
-        Assert.Contains("Cannot save", Assert.Single(g.Session.LogLines, l => l.Contains(LocalReviewService.FileName)));
+        Assert.False(Ask(g));
+        Assert.Contains("Cannot save", Assert.Single(g.Log.Lines, l => l.Contains(LocalReviewService.FileName)));
         Assert.DoesNotContain(dir.Names(), n => n.Contains(".tmp-") && n != temp);
     }
 }

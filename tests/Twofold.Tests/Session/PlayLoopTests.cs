@@ -50,7 +50,7 @@ public class PlayLoopTests
         using var d = new DataDir();
         var script = d["play.txt"];
         File.WriteAllLines(script, ["tap -2 0", "wait 40", "tap 2 0"]);
-        using var session = GameSession.Create(new(null, 1));
+        using var session = new TestGame().Session;
         using var feed = new ScriptFeed(script);
         using var quit = new CancellationTokenSource();
         var display = new FakeDisplay(rest, closeAfter, quitAfter, quit);

@@ -2,6 +2,8 @@ using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
 using Twofold.Desktop.Session;
 using Twofold.Desktop.Storage;
+using Twofold.Desktop.Window;
+using Twofold.Tests.Storage;
 
 namespace Twofold.Tests.Session;
 
@@ -10,7 +12,8 @@ public class ScriptPlayerTests
     [Fact]
     public void A_script_paced_by_display_frames_plays_exactly_as_it_does_headless()
     {
-        var dir = Directory.CreateTempSubdirectory("twofold-window-script-").FullName;
+        using var d = new DataDir();
+        var dir = d.Dir;
         var script = Path.Combine(dir, "play.txt");
         var middle = Path.Combine(dir, "middle.json");
         File.WriteAllLines(script,
@@ -30,8 +33,8 @@ public class ScriptPlayerTests
         var headlessMiddle = File.ReadAllText(middle);
 
         // The headless run's settings and house ads, so that both play the same game.
-        using var session = GameSession.Create(new(null, 4)
-            { Config = ConfigFile.Load(ConfigFile.ShippedPath, _ => { }), Local = LocalServices.Shipped(repeatable: true) });
+        using var session = new TestGame(4, config: ConfigFile.Load(ConfigFile.ShippedPath, _ => { }),
+            local: LocalServices.Shipped(repeatable: true)).Session;
         using var feed = new ScriptFeed(script);
         var player = new ScriptPlayer(session, feed);
         var displayFrames = 0;
@@ -49,15 +52,16 @@ public class ScriptPlayerTests
     [Fact]
     public void Resting_through_the_waits_while_nothing_is_under_way_ends_as_it_does_headless()
     {
-        var dir = Directory.CreateTempSubdirectory("twofold-window-rest-").FullName;
+        using var d = new DataDir();
+        var dir = d.Dir;
         var script = Path.Combine(dir, "play.txt");
         File.WriteAllLines(script, ["tap -2 0", "wait 200", "tap 2 0", "wait 15", "tap 2 0", "wait 300", "key M", "wait 100", "tap 0 0", "wait 800"]);
         var headless = Path.Combine(dir, "headless.json");
         Assert.Equal(0, Headless.Run(Options.Parse(["--headless", "--seed", "9", "--script", script, "--dump", headless])));
 
         // As the window does: while nothing is under way, the frames the script may spare pass without a game frame.
-        using var session = GameSession.Create(new(null, 9)
-            { Config = ConfigFile.Load(ConfigFile.ShippedPath, _ => { }), Local = LocalServices.Shipped(repeatable: true) });
+        using var session = new TestGame(9, config: ConfigFile.Load(ConfigFile.ShippedPath, _ => { }),
+            local: LocalServices.Shipped(repeatable: true)).Session;
         using var feed = new ScriptFeed(script);
         var display = new RestingDisplay(session.Scene);
         var loop = new PlayLoop(new ScriptPlayer(session, feed), display, long.MaxValue, CancellationToken.None);

@@ -29,7 +29,7 @@ public class ByteFlipTests(ITestOutputHelper output)
             using var d = new DataDir();
             File.WriteAllBytes(d.Settings, bytes);
             string[] board;
-            using (var game = GameSession.Create(new(d.Dir, 1)))
+            using (var game = new TestGame(1, dataDir: d.Dir))
             {
                 Settle(game, label);
                 Assert.True(Invariants.Check(game.Scene, 0) is null, $"{label}: {Invariants.Check(game.Scene, 0)}");
@@ -47,7 +47,7 @@ public class ByteFlipTests(ITestOutputHelper output)
             }
 
             // The next start finds a file it loads as it is, and the very board the last one left.
-            using (var again = GameSession.Create(new(d.Dir, 2)))
+            using (var again = new TestGame(2, dataDir: d.Dir))
             {
                 Assert.False(again.LogLines.Any(l => l.Contains(FileSettingsStore.BadSuffix, StringComparison.Ordinal)), $"{label}: the save was damaged again");
                 Assert.True(board.SequenceEqual(Board(again)), $"{label}: left\n{string.Join("\n", board)}\nbut the next start loaded\n{string.Join("\n", Board(again))}");
@@ -74,7 +74,7 @@ public class ByteFlipTests(ITestOutputHelper output)
             using var d = new DataDir();
             var path = d[BestScores.DocumentName];
             File.WriteAllBytes(path, bytes);
-            using (var game = GameSession.Create(new(d.Dir, 1)))
+            using (var game = new TestGame(1, dataDir: d.Dir))
             {
                 var lines = game.LogLines.Where(l => l.Contains(BestScores.DocumentName, StringComparison.Ordinal)).ToList();
                 var bad = path + FileSettingsStore.BadSuffix;
@@ -96,7 +96,7 @@ public class ByteFlipTests(ITestOutputHelper output)
                 DocumentFileTests.EndGame(game, 1234);
             }
             // The next start finds a good table that holds the game just ended.
-            using var again = GameSession.Create(new(d.Dir, 2));
+            using var again = new TestGame(2, dataDir: d.Dir);
             Assert.DoesNotContain(again.LogLines, l => l.Contains(BestScores.DocumentName, StringComparison.Ordinal));
             Assert.Contains(again.Scene.BestScores.entries, e => e.Score == 1234);
         }
@@ -121,7 +121,7 @@ public class ByteFlipTests(ITestOutputHelper output)
         using var d = new DataDir();
         foreach (var score in new[] { 5000, 700, 64 })
         {
-            using (var game = GameSession.Create(new(d.Dir, Seed)))
+            using (var game = new TestGame(Seed, dataDir: d.Dir))
                 DocumentFileTests.EndGame(game, score);
             // The next game starts anew, not on the game-over panel of this one.
             File.Delete(d.Settings);
@@ -133,7 +133,7 @@ public class ByteFlipTests(ITestOutputHelper output)
     private static byte[] SavedGame()
     {
         using var d = new DataDir();
-        using (var game = GameSession.Create(new(d.Dir, Seed)))
+        using (var game = new TestGame(Seed, dataDir: d.Dir))
         {
             var policy = new Random(Seed);
             for (var shots = 0; shots < 14;)
@@ -151,19 +151,14 @@ public class ByteFlipTests(ITestOutputHelper output)
     }
 
     /// <summary>Plays frames until nothing moves or waits to move and the launcher may be shot.</summary>
-    internal static void Settle(GameSession game, string label)
+    internal static void Settle(TestGame game, string label)
     {
-        var pf = game.Scene.Playfield;
-        for (var frames = 0; game.Scene.Launchers.movingBlock || !pf.DoForAll || !pf.NoMagnet() || pf.ActionPending() || !pf.AllFallsDone() || !pf.mFallsDone; frames++)
-        {
-            Assert.True(frames < 3000, $"{label}: the board did not settle");
-            game.Frame();
-        }
+        game.Until(game.IsStill, $"{label}: the board settling", limit: 3000);
         // Slides and falls wait a little before they start; a few more frames show that nothing is under way.
-        for (var i = 0; i < 30; i++) game.Frame();
+        game.Frames(30);
     }
 
-    private static string[] Board(GameSession game)
+    private static string[] Board(TestGame game)
     {
         var pf = game.Scene.Playfield;
         return Enumerable.Range(0, Playfield.Rows)

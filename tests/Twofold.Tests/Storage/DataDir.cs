@@ -15,6 +15,8 @@ public sealed class DataDir : IDisposable
         while (length is int n && Dir.Length < n)
         {
             var part = Math.Min(200, n - Dir.Length - 1);
+            // Never leave one character over: a separator and a name take two.
+            if (n - Dir.Length - 1 - part == 1) part--;
             if (part < 1) throw new InvalidOperationException($"cannot make a path of exactly {n} characters under {Root}");
             Dir = Path.Combine(Dir, new string('d', part));
         }

@@ -21,7 +21,7 @@ public class DocumentFileTests
     private static string Table(params string[] entries) => $$"""{ "entries": [{{string.Join(", ", entries)}}] }""";
 
     /// <summary>Ends the game in the session: an 11 fills the top row's last free cell.</summary>
-    internal static void EndGame(GameSession session, int score)
+    internal static void EndGame(TestGame session, int score)
     {
         var scene = session.Scene;
         var rows = TestGame.OneCellLeft;
@@ -38,14 +38,14 @@ public class DocumentFileTests
         Assert.True(scene.Playfield.mGameOver);
     }
 
-    private static List<string> LinesAbout(GameSession session, string name) => session.LogLines.Where(l => l.Contains(name)).ToList();
+    private static List<string> LinesAbout(TestGame session, string name) => session.LogLines.Where(l => l.Contains(name)).ToList();
 
     [Fact]
     public void The_table_is_written_whole_to_its_own_file_and_read_back_by_the_next_run()
     {
         using var d = new DataDir();
         string game;
-        using (var session = GameSession.Create(new(d.Dir, 1)))
+        using (var session = new TestGame(1, dataDir: d.Dir))
         {
             game = session.Scene.Playfield.gameId;
             Assert.False(File.Exists(d[Scores]), "a table was written before any game ended");
@@ -59,7 +59,7 @@ public class DocumentFileTests
             Assert.Equal(0, doc.RootElement.GetProperty("latest").GetInt32());
         }
         Assert.DoesNotContain(d.Names(), n => n.Contains(".tmp-", StringComparison.Ordinal));
-        using var next = GameSession.Create(new(d.Dir, 2));
+        using var next = new TestGame(2, dataDir: d.Dir);
         Assert.Equal([new BestScores.Entry(2500, 11, FixedClock.Headless, game)], next.Scene.BestScores.entries);
         Assert.Empty(LinesAbout(next, Scores));
     }
@@ -103,7 +103,7 @@ public class DocumentFileTests
         using var d = new DataDir();
         damage.Make(d[Scores]);
         var kind = PlainFiles.Special(d[Scores]) ?? (Directory.Exists(d[Scores]) ? "directory" : Convert.ToHexString(File.ReadAllBytes(d[Scores])));
-        using (var session = GameSession.Create(new(d.Dir, 1)))
+        using (var session = new TestGame(1, dataDir: d.Dir))
         {
             Assert.Empty(session.Scene.BestScores.entries);
             Assert.Equal([$"Cannot load {d[Scores]}: {damage.Reason}; kept it as {Scores}.bad and the table starts empty"], LinesAbout(session, Scores));
@@ -112,7 +112,7 @@ public class DocumentFileTests
             Assert.False(File.Exists(d[Scores]) || Directory.Exists(d[Scores]), $"{damage}: the damaged table stayed in place");
             EndGame(session, 700);
         }
-        using var next = GameSession.Create(new(d.Dir, 2));
+        using var next = new TestGame(2, dataDir: d.Dir);
         Assert.Equal([700], next.Scene.BestScores.entries.Select(e => e.Score));
         Assert.Empty(LinesAbout(next, Scores));
     }
@@ -123,7 +123,7 @@ public class DocumentFileTests
         using var d = new DataDir();
         File.WriteAllText(d[Scores + ".bad"], "the first");
         File.WriteAllText(d[Scores], "the second");
-        using var session = GameSession.Create(new(d.Dir, 1));
+        using var session = new TestGame(1, dataDir: d.Dir);
         Assert.Equal("the first", File.ReadAllText(d[Scores + ".bad"]));
         Assert.Equal("the second", File.ReadAllText(d[Scores + ".bad.1"]));
         Assert.Single(LinesAbout(session, Scores), l => l.Contains($"kept it as {Scores}.bad.1", StringComparison.Ordinal));
@@ -136,7 +136,7 @@ public class DocumentFileTests
         var scores = new[] { 5, 90, 40, 70, 10, 100, 60, 20, 80, 30, 50, 1 };
         var text = Table(scores.Select(s => Entry(s)).ToArray()).Replace("] }", "], \"latest\": 6 }");
         File.WriteAllText(d[Scores], text);
-        using var session = GameSession.Create(new(d.Dir, 1));
+        using var session = new TestGame(1, dataDir: d.Dir);
         var table = session.Scene.BestScores;
         Assert.Equal([100, 90, 80, 70, 60, 50, 40, 30, 20, 10], table.entries.Select(e => e.Score));
         // The mark was on the 60, the seventh entry as written.
@@ -151,7 +151,7 @@ public class DocumentFileTests
         using var d = new DataDir();
         const string game = "\"00000000000000aa\"";
         File.WriteAllText(d[Scores], Table(Entry(50, game: game), Entry(70), Entry(90, game: game), Entry(60, game: "\"00000000000000bb\"")));
-        using var session = GameSession.Create(new(d.Dir, 1));
+        using var session = new TestGame(1, dataDir: d.Dir);
         var table = session.Scene.BestScores;
         Assert.Equal([90, 70, 60], table.entries.Select(e => e.Score));
         Assert.Equal(["00000000000000aa", null, "00000000000000bb"], table.entries.Select(e => e.Game));
@@ -163,16 +163,16 @@ public class DocumentFileTests
     {
         using var d = new DataDir();
         var config = new GameConfig { HelpAtFirstStart = true };
-        using (var first = GameSession.Create(new(d.Dir, 1) { Config = config }))
+        using (var first = new TestGame(1, config: config, dataDir: d.Dir))
         {
             Assert.True(first.Scene.Help.open);
             Assert.True(JsonDocument.Parse(File.ReadAllText(d[Help.DocumentName])).RootElement.GetProperty("shown").GetBoolean());
         }
-        using (var second = GameSession.Create(new(d.Dir, 1) { Config = config }))
+        using (var second = new TestGame(1, config: config, dataDir: d.Dir))
             Assert.False(second.Scene.Help.open);
         // A damaged record is kept aside as it was, and the next showing writes it anew.
         File.WriteAllText(d[Help.DocumentName], "{ \"shown\": ");
-        using (var third = GameSession.Create(new(d.Dir, 1) { Config = config }))
+        using (var third = new TestGame(1, config: config, dataDir: d.Dir))
         {
             Assert.True(third.Scene.Help.open);
             Assert.Single(LinesAbout(third, Help.DocumentName));
@@ -211,7 +211,7 @@ public class DocumentFileWriteTests
         using var d = new DataDir();
         var leftover = name + SmallFile.TempInfix + "4242";
         File.WriteAllText(d[leftover], "half a file");
-        using var session = GameSession.Create(new(d.Dir, 1));
+        using var session = new TestGame(1, dataDir: d.Dir);
         Assert.False(File.Exists(d[leftover]), $"{leftover} was left");
         Assert.Contains($"Removed {leftover}, left by a save that was cut short", session.LogLines);
     }
@@ -223,7 +223,7 @@ public class DocumentFileWriteTests
         using var elsewhere = new DataDir();
         File.CreateSymbolicLink(d[BestScores.DocumentName], elsewhere["scores.json"]);
         File.CreateSymbolicLink(d[Help.DocumentName], elsewhere["help.json"]);
-        using (var session = GameSession.Create(new(d.Dir, 1) { Config = new GameConfig { HelpAtFirstStart = true } }))
+        using (var session = new TestGame(1, config: new GameConfig { HelpAtFirstStart = true }, dataDir: d.Dir))
         {
             session.Scene.Help.Close();
             DocumentFileTests.EndGame(session, 900);
@@ -232,7 +232,7 @@ public class DocumentFileWriteTests
         Assert.Equal(elsewhere["help.json"], new FileInfo(d[Help.DocumentName]).LinkTarget);
         Assert.Contains("900", File.ReadAllText(elsewhere["scores.json"]));
         Assert.Contains("\"shown\": true", File.ReadAllText(elsewhere["help.json"]));
-        using var next = GameSession.Create(new(d.Dir, 2));
+        using var next = new TestGame(2, dataDir: d.Dir);
         Assert.Equal([900], next.Scene.BestScores.entries.Select(e => e.Score));
     }
 
@@ -244,7 +244,8 @@ public class DocumentFileWriteTests
         Directory.CreateDirectory(d[FileSettingsStore.LockFileName]);
         File.WriteAllText(d[LocalReviewService.FileName], "{ \"stars\": ");
         var before = d.Names();
-        using (var session = GameSession.Create(new(d.Dir, 1) { Config = new GameConfig { HelpAtFirstStart = true }, Local = LocalServices.Shipped(repeatable: true) }))
+        using (var session = new TestGame(1, config: new GameConfig { HelpAtFirstStart = true },
+            local: LocalServices.Shipped(repeatable: true), dataDir: d.Dir))
         {
             Assert.True(session.Scene.Help.open);
             session.Scene.Help.Close();

@@ -105,7 +105,7 @@ public class FileSettingsStoreTests
     public void Frames_of_a_game_that_do_not_save_allocate_nothing_and_write_nothing()
     {
         using var d = new DataDir();
-        using var game = GameSession.Create(new(d.Dir, 1));
+        using var game = new TestGame(1, dataDir: d.Dir);
         game.Tap(0, 0);
         // Let the shot land and everything settle, and run each idle path once.
         for (var i = 0; i < 1500; i++) game.Frame();
@@ -167,8 +167,8 @@ public class FileSettingsStoreTests
     public void A_second_game_session_on_the_same_directory_is_refused()
     {
         using var d = new DataDir();
-        using var game = GameSession.Create(new(d.Dir, 1));
-        Assert.Throws<StoreLockedException>(() => GameSession.Create(new(d.Dir, 2)));
+        using var game = new TestGame(1, dataDir: d.Dir);
+        Assert.Throws<StoreLockedException>(() => new TestGame(2, dataDir: d.Dir));
     }
 
     [Fact]
@@ -179,8 +179,8 @@ public class FileSettingsStoreTests
         // As when the disk has no free inodes: no lock file can be made, and none is there to open.
         Directory.CreateDirectory(d[FileSettingsStore.LockFileName]);
         var before = File.ReadAllBytes(d.Settings);
-        using var first = GameSession.Create(new(d.Dir, 1));
-        using var second = GameSession.Create(new(d.Dir, 2));
+        using var first = new TestGame(1, dataDir: d.Dir);
+        using var second = new TestGame(2, dataDir: d.Dir);
         foreach (var game in new[] { first, second })
         {
             game.Tap(0, 0);

@@ -10,6 +10,7 @@ namespace Twofold.Tests.Storage;
 /// best scores), each kill timed by the file system's own report (inotify) of a temporary file made or renamed.
 /// Started again on what it left, every finished game is in the table exactly once and its save is over.
 /// </summary>
+[Slow]
 public class GameOverKillTests(ITestOutputHelper output)
 {
     /// <summary>Kills in the suite's run; TWOFOLD_GAME_OVER_KILLS raises it for a soak.</summary>

@@ -6,6 +6,7 @@ using Xunit.Abstractions;
 namespace Twofold.Tests.Storage;
 
 /// <summary>The real game, killed outright while it plays and saves, and started again on what it left.</summary>
+[Slow]
 public class KillTests(ITestOutputHelper output)
 {
     private const int Kills = 25;
@@ -62,7 +63,9 @@ public class KillTests(ITestOutputHelper output)
             using (var next = GameProcess.Run("--headless", "--data-dir", d.Dir, "--seed", "1", "--frames", "0", "--dump", dumpPath))
             {
                 Assert.True(next.ExitCode == 0, $"{label}: the next start exited with {next.ExitCode}: {next.Stderr}");
-                var expectedErrors = names.Contains(leftover) ? $"twofold: Removed {leftover}, left by a save that was cut short\n" : "";
+                // The next start tidies up what the kill cut short: the save's temporary file, then the table's.
+                var expectedErrors = string.Concat(new[] { leftover, scores + ".tmp-" + Number(killed) }.Where(names.Contains)
+                    .Select(n => $"twofold: Removed {n}, left by a save that was cut short\n"));
                 Assert.True(next.Stderr == expectedErrors, $"{label}: the next start said: {next.Stderr}");
             }
             var over = saved.TryGetValue(SaveKeys.GameOver, out var ended) && ended is 1;
@@ -121,11 +124,7 @@ public class KillTests(ITestOutputHelper output)
         // The first game removes this once it holds the lock.
         File.WriteAllText(d[FileSettingsStore.TempPrefix + "1"], "");
         using var first = GameProcess.Start("--headless", "--data-dir", d.Dir, "--seed", "1", "--script", "-");
-        for (var waited = 0; File.Exists(d[FileSettingsStore.TempPrefix + "1"]); waited++)
-        {
-            Assert.True(waited < 3000 && !first.HasExited, $"the first game never took the directory: {first.Stderr}");
-            Thread.Sleep(10);
-        }
+        GameProcess.Until(() => !File.Exists(d[FileSettingsStore.TempPrefix + "1"]), "the first game taking the directory", first);
         var before = d.Names().ToDictionary(n => n, n => File.ReadAllBytes(d[n]));
 
         using (var second = GameProcess.Run("--headless", "--data-dir", d.Dir, "--seed", "2", "--frames", "0"))
@@ -153,12 +152,9 @@ public class KillTests(ITestOutputHelper output)
         // The landing is saved a few frames in; the wait would then run for years of frames.
         File.WriteAllText(script, "tap 0 0\nwait 2000000000\n");
         using var game = GameProcess.Start("--headless", "--data-dir", d.Dir, "--seed", "1", "--script", script, "--dump", work["dump.json"]);
-        for (var waited = 0; !File.Exists(d.Settings); waited++)
-        {
-            Assert.True(waited < 3000 && !game.HasExited, $"the game never saved its shot: {game.Stderr}");
-            Thread.Sleep(10);
-        }
-        using (var kill = System.Diagnostics.Process.Start("kill", ["-" + signal, Number(game.Id)])) kill.WaitForExit();
+        GameProcess.Until(() => File.Exists(d.Settings), "the game saving its shot", game);
+        using var kill = GameProcess.RunProgram("kill", ["-" + signal, Number(game.Id)]);
+        Assert.Equal(0, kill.ExitCode);
         game.WaitForExit();
         Assert.True(game.ExitCode == 0, $"SIG{signal}: exit {game.ExitCode}: {game.Stderr}");
         using var dump = JsonDocument.Parse(File.ReadAllBytes(work["dump.json"]));

@@ -20,7 +20,7 @@ public class OwnFilesTests
 
     private static List<string> Session(DataDir d, string name, GameConfig? config = null)
     {
-        using var session = GameSession.Create(new(d.Dir, 1) { Config = config, Local = LocalServices.Shipped(repeatable: true) });
+        using var session = new TestGame(1, config: config, local: LocalServices.Shipped(repeatable: true), dataDir: d.Dir);
         return session.LogLines.Where(l => l.Contains(name, StringComparison.Ordinal)).ToList();
     }
 

@@ -49,7 +49,7 @@ public class StoredValueTests
         var c = Cases.Single(x => x.Name == name);
         using var d = new DataDir();
         d.Write(c.Json);
-        using var session = GameSession.Create(new(d.Dir, 1));
+        using var session = new TestGame(1, dataDir: d.Dir);
         for (var i = 0; i < 10; i++) session.Frame();
 
         Assert.True(c.Expected == c.Read(session.Scene), $"{name}: read {c.Read(session.Scene)}, expected {c.Expected}");
@@ -73,7 +73,7 @@ public class StoredValueTests
     {
         using var d = new DataDir();
         d.Write(json);
-        using (var session = GameSession.Create(new(d.Dir, 1)))
+        using (var session = new TestGame(1, dataDir: d.Dir))
         {
             ByteFlipTests.Settle(session, name);
             Assert.True(Invariants.Check(session.Scene, 0) is null, $"{name}: {Invariants.Check(session.Scene, 0)}");

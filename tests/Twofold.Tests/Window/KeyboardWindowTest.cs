@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Twofold.Tests.Storage;
 
 namespace Twofold.Tests.Window;
 
@@ -33,7 +34,7 @@ public sealed class KeyboardWindowTest
             Directory.CreateDirectory(data);
             File.WriteAllText(Path.Combine(data, "settings.json"), JsonSerializer.Serialize(Save()));
             var dump = Path.Combine(dir.FullName, "state.json");
-            var (code, output) = WindowSmokeTest.Run("bash", "-c", Play, "play", WindowSmokeTest.Dotnet, WindowSmokeTest.FindGame(), data, dump);
+            var (code, output) = WindowSmokeTest.Run("bash", "-c", Play, "play", GameProcess.Host, GameProcess.Game, data, dump);
             Assert.True(code == 0, $"the game or the keys failed with {code}:\n{output}");
             using var state = JsonDocument.Parse(File.ReadAllText(dump));
             var root = state.RootElement;

@@ -1,11 +1,13 @@
 using System.Text.Json;
 using Raylib_cs;
 using Twofold.Desktop.Window;
+using Xunit.Sdk;
 
 namespace Twofold.Tests.Window;
 
 /// <summary>A window test with cases; skipped where <see cref="WindowFactAttribute"/> is.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
+[TraitDiscoverer("Twofold.Tests.SlowDiscoverer", "Twofold.Tests")]
+public sealed class WindowTheoryAttribute : TheoryAttribute, ITraitAttribute
 {
     public WindowTheoryAttribute()
     {

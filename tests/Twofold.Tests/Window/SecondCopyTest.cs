@@ -12,7 +12,7 @@ public sealed class SecondCopyTest
         using var d = new DataDir();
         // The first copy holds the data directory while it waits for script lines.
         using var first = GameProcess.Start("--headless", "--data-dir", d.Dir, "--script", "-");
-        for (var i = 0; i < 400 && !File.Exists(d[FileSettingsStore.LockFileName]); i++) Thread.Sleep(25);
+        GameProcess.Until(() => File.Exists(d[FileSettingsStore.LockFileName]), "the first copy making its lock file", first);
         // The lock file is made just before it is taken.
         Thread.Sleep(300);
 

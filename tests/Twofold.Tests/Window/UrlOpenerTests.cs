@@ -1,4 +1,5 @@
 using Twofold.Desktop.Window;
+using Twofold.Tests.Storage;
 
 namespace Twofold.Tests.Window;
 
@@ -9,7 +10,8 @@ public class UrlOpenerTests
     {
         // xdg-open and its stand-in here are the Linux desktop's.
         if (OperatingSystem.IsWindows()) return;
-        var dir = Directory.CreateTempSubdirectory("twofold-url-").FullName;
+        using var d = new DataDir();
+        var dir = d.Dir;
         var record = Path.Combine(dir, "args.txt");
         var opener = Path.Combine(dir, "opener");
         // A stand-in for xdg-open that writes down how many arguments it got, and each of them.
@@ -18,7 +20,7 @@ public class UrlOpenerTests
         var log = new List<string>();
         const string url = "https://store.example/details?id=a;touch%20x&b=$(id) `id` c";
         Assert.True(new SystemUrlOpener(log.Add, opener).Open(url));
-        for (var i = 0; i < 200 && !File.Exists(record); i++) Thread.Sleep(25);
+        GameProcess.Until(() => File.Exists(record), "the opener writing down its arguments");
         Assert.Equal(["1", url], File.ReadAllLines(record));
         Assert.Empty(log);
         Assert.Equal(["args.txt", "opener"], Directory.GetFiles(dir).Select(Path.GetFileName).Order());

@@ -1,7 +1,8 @@
 using System.Buffers.Binary;
-using System.Diagnostics;
 using System.IO.Compression;
 using System.Text;
+using Twofold.Tests.Storage;
+using Xunit.Sdk;
 
 namespace Twofold.Tests.Window;
 
@@ -16,7 +17,8 @@ public sealed class WindowCollection
 /// A test that needs a display. Under CI it always runs (and fails without xvfb-run); elsewhere it is skipped
 /// when there is neither xvfb-run nor a display.
 /// </summary>
-public sealed class WindowFactAttribute : FactAttribute
+[TraitDiscoverer("Twofold.Tests.SlowDiscoverer", "Twofold.Tests")]
+public sealed class WindowFactAttribute : FactAttribute, ITraitAttribute
 {
     public WindowFactAttribute()
     {
@@ -26,7 +28,8 @@ public sealed class WindowFactAttribute : FactAttribute
 }
 
 /// <summary>A window test that also clicks with xdotool: always run under CI, skipped elsewhere without it.</summary>
-public sealed class ClickFactAttribute : FactAttribute
+[TraitDiscoverer("Twofold.Tests.SlowDiscoverer", "Twofold.Tests")]
+public sealed class ClickFactAttribute : FactAttribute, ITraitAttribute
 {
     public ClickFactAttribute()
     {
@@ -195,7 +198,7 @@ public sealed class WindowSmokeTest
                 sleep 4
                 kill -HUP "$game"
                 wait "$game"
-                """, "play", Dotnet, FindGame(), data, dump);
+                """, "play", GameProcess.Host, GameProcess.Game, data, dump);
             Assert.True(code == 0, $"SIGHUP: exit {code}:\n{output}");
             Assert.True(File.Exists(dump), "no dump on SIGHUP:\n" + output);
             using var place = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "window.json")));
@@ -216,7 +219,7 @@ public sealed class WindowSmokeTest
         try
         {
             var dump = Path.Combine(dir.FullName, "state.json");
-            var (code, output) = Run("bash", "-c", play, "play", Dotnet, FindGame(), Path.Combine(dir.FullName, "data"), dump);
+            var (code, output) = Run("bash", "-c", play, "play", GameProcess.Host, GameProcess.Game, Path.Combine(dir.FullName, "data"), dump);
             Assert.True(code == 0, $"the game or the clicks failed with {code}:\n{output}");
             using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
             Assert.True(state.RootElement.GetProperty("grid")[2][6].GetInt32() == 1, "the click dropped no block into the middle column:\n" + output);
@@ -236,55 +239,14 @@ public sealed class WindowSmokeTest
         return (int.Parse(drew.Groups[1].Value), int.Parse(drew.Groups[2].Value));
     }
 
-    internal static string Dotnet => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-
-    internal static (int Code, string Output) RunGame(params string[] gameArgs) => Run(Dotnet, [FindGame(), .. gameArgs]);
+    internal static (int Code, string Output) RunGame(params string[] gameArgs) => Run(GameProcess.Host, [GameProcess.Game, .. gameArgs]);
 
     /// <summary>Runs a program on a virtual display (or on the display there is), its output gathered.</summary>
     internal static (int Code, string Output) Run(string program, params string[] args)
     {
-        var start = new ProcessStartInfo { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (XvfbRun is { } xvfb)
-        {
-            start.FileName = xvfb;
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", program }) start.ArgumentList.Add(a);
-        }
-        else
-        {
-            start.FileName = program;
-        }
-        foreach (var a in args) start.ArgumentList.Add(a);
-
-        using var process = Process.Start(start)!;
-        var output = new StringBuilder();
-        process.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        if (!process.WaitForExit(Timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            process.WaitForExit();
-            lock (output) Assert.Fail($"the game did not quit within {Timeout}:\n{output}");
-        }
-        process.WaitForExit();
-        lock (output) return (process.ExitCode, output.ToString());
-    }
-
-    /// <summary>The built game: next to this test assembly (the project reference copies it), else in the repository.</summary>
-    internal static string FindGame()
-    {
-        const string name = "Twofold.Desktop.dll";
-        var here = Path.Combine(AppContext.BaseDirectory, name);
-        if (File.Exists(here)) return here;
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            var bin = Path.Combine(d.FullName, "src", "Twofold.Desktop", "bin");
-            if (!Directory.Exists(bin)) continue;
-            var found = Directory.EnumerateFiles(bin, name, SearchOption.AllDirectories).OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault();
-            if (found != null) return found;
-        }
-        throw new FileNotFoundException($"{name} is neither next to the tests nor under src/Twofold.Desktop/bin; build the solution first");
+        string[] all = XvfbRun != null ? ["-a", "-s", "-screen 0 1280x1024x24", program, .. args] : args;
+        using var p = GameProcess.RunProgram(XvfbRun ?? program, all, limit: Timeout);
+        return (p.ExitCode, p.Output);
     }
 
     internal static int Distance((byte R, byte G, byte B) a, (byte R, byte G, byte B) b) =>
