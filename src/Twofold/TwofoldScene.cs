@@ -48,10 +48,17 @@ public sealed class TwofoldScene(TwofoldServices services, GameConfig config) : 
     public Confirmation Confirmation { get; internal set; } = null!;
     public CardQueue CardQueue { get; internal set; } = null!;
     public PanelFocus PanelFocus { get; internal set; } = null!;
+    public Tooltips Tooltips { get; internal set; } = null!;
     /// <summary>Nothing lies over the board: no panel, popup or card; what a tip about play itself needs.</summary>
     public bool InPlay =>
         !Playfield.mSettingsSelected && !Playfield.mGameOver && !OptionMoving.mCenter && !NewBlock.show
         && !Help.open && !BestScores.open && !Confirmation.open && !Services.Ads.Covering && !Services.Review.Covering;
+    /// <summary>The replay of the game in progress.</summary>
+    public Recording Recording { get; } = new();
+
+    protected override void Started() => Playfield.StartRecording();
+
+    protected override void InputArrives(FrameInput input) => Recording.See(input, Camera);
 
     /// <summary>State shared by all launcher blocks.</summary>
     public BlockMoving.Shared Launchers { get; } = new();

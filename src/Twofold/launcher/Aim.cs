@@ -2,28 +2,34 @@ using Twofold.Platform;
 
 namespace Twofold;
 
+/// <summary>Which of the two ways to aim was used last, and so is shown.</summary>
+public enum AimBy { Pointer, Keys }
+
 /// <summary>
 /// Keyboard play: 1 to 5 aim at a column, Left and Right move the aim, Enter or Space shoot the aimed column.
 /// A shot from the keyboard goes through the launcher's own tap test, so every rule that holds a tap holds it too.
+/// The aim shows after an aim key and gives way to the pointer as soon as it moves or clicks: only one is ever drawn.
 /// While delete or swap is armed the same keys, with Up and Down, move a block cursor over the board instead, and
 /// Enter or Space pick the block under it, as a click on it would.
 /// </summary>
-public sealed class Aim : GameComponent
+public sealed class Aim : GameComponent, ILateStep
 {
     public const int Centre = 2;
 
     /// <summary>The aimed column, 0 … 4.</summary>
     public int column = Centre;
-    /// <summary>A key has aimed since the start: the aim is worth showing.</summary>
-    public bool shown;
+    /// <summary>Whether the keys or the pointer aimed last: the renderer lights the column of that one only.</summary>
+    public AimBy current = AimBy.Pointer;
     /// <summary>The block cursor's cell, while delete or swap is armed.</summary>
     public int cursorColumn = Centre, cursorRow = Playfield.Rows - 1;
-    /// <summary>The cursor is worth showing: a key armed the booster or moved the cursor, and no click came since.</summary>
+    /// <summary>The cursor is worth showing: a key armed the booster or moved the cursor, and the pointer has not moved or clicked since.</summary>
     public bool cursorShown;
     private bool shoot, pick;
     private long takenFrame = -1;
+    // Where the pointer was last seen, so that only a move, or coming into the window, takes the aim back.
+    private System.Numerics.Vector2? lastPointer;
 
-    public override void Update() => Take();
+    public void LateStep() => Take();
 
     /// <summary>Whether this frame's keys ask for a shot at <see cref="column"/>.</summary>
     public bool Shoots()
@@ -56,8 +62,13 @@ public sealed class Aim : GameComponent
         takenFrame = Scene.FrameCount;
         var input = Scene.Input;
         shoot = pick = false;
+        if (input.pointer is { } at)
+        {
+            if (lastPointer != at) PointerUsed();
+            lastPointer = at;
+        }
+        if (input.released) PointerUsed();
         var pf = Scene.Playfield;
-        if (input.released) cursorShown = false;
         // The keys belong to the panel's buttons while it is up.
         if (pf.mSettingsSelected || pf.mGameOver || Scene.OptionMoving.mCenter) return;
         var fire = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space);
@@ -81,8 +92,14 @@ public sealed class Aim : GameComponent
         if (fire)
         {
             shoot = true;
-            shown = true;
+            current = AimBy.Keys;
         }
+    }
+
+    private void PointerUsed()
+    {
+        current = AimBy.Pointer;
+        cursorShown = false;
     }
 
     private bool Move(int c, int r)
@@ -95,6 +112,6 @@ public sealed class Aim : GameComponent
     private void Set(int c)
     {
         column = c;
-        shown = true;
+        current = AimBy.Keys;
     }
 }

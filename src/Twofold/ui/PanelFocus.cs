@@ -10,13 +10,13 @@ namespace Twofold;
 public sealed class PanelFocus : GameComponent
 {
     public FocusRing focus = null!;
-    private bool wasIn;
 
     public override void Start()
     {
         var options = Scene.ButtonsOption;
         focus = new FocusRing(options.RestartButton, options.GetBonusButton, options.RateAppButton, Scene.Sound.Switch,
             Scene.BestScores.ShowButton, Scene.CloseOptions.CloseOptionsButton);
+        focus.Reset(Scene.CloseOptions.CloseOptionsButton);
     }
 
     /// <summary>The panel has arrived and takes keys: no popup is over it.</summary>
@@ -32,11 +32,11 @@ public sealed class PanelFocus : GameComponent
     /// <summary>The focused button while the panel takes keys.</summary>
     public Button? Focused => Active ? focus.Focused : null;
 
+    // While the panel is away the focus waits on its way out, so it is there the moment the panel arrives, in
+    // whatever order the frame's steps run.
     public override void Update()
     {
-        var active = Active;
-        if (active && !wasIn) focus.Reset(Scene.CloseOptions.CloseOptionsButton);
-        wasIn = active;
-        if (active) focus.Take(Scene.Input);
+        if (Active) focus.Take(Scene.Input);
+        else focus.Reset(Scene.CloseOptions.CloseOptionsButton);
     }
 }

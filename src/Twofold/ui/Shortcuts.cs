@@ -9,9 +9,11 @@ namespace Twofold;
 /// a new game; B shows the best scores; F11 asks the display to fill the screen, or to stop. Enter and Space confirm a
 /// popup (<see cref="NewBlock"/>), press the panel's focused button (<see cref="PanelFocus"/>) or shoot (<see cref="Aim"/>).
 /// </summary>
-public sealed class Shortcuts : GameComponent
+public sealed class Shortcuts : GameComponent, ILateStep
 {
-    public override void Update()
+    // A late step: a key presses its button once the frame's steps are done, so U in the frame of a landing takes
+    // that shot back whatever order the steps ran in.
+    public void LateStep()
     {
         var input = Scene.Input;
         var pf = Scene.Playfield;
