@@ -163,7 +163,7 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
                         Scene.InAppReview.OpenReview();
                         blocks.appReviewON = false;
                     }
-                    else Scene.AdManager.ShowInterstitial();
+                    else ShowInterstitial();
                     return;
                 }
                 choice = UpgradePopup;
@@ -182,7 +182,7 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
                 Upgrade();
                 up = 0;
                 Resume();
-                Scene.AdManager.ShowInterstitial();
+                ShowInterstitial();
                 break;
             case FinalPopup:
                 show = false;
@@ -194,6 +194,11 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
                 break;
         }
     }
+
+    // The interstitial waits for its turn: the board resumes first, and its chain may still bring the next popup.
+    private void ShowInterstitial() => Scene.CardQueue.Open(showInterstitial ??= Scene.AdManager.ShowInterstitial);
+
+    private Action? showInterstitial;
 
     private void StartWait()
     {
