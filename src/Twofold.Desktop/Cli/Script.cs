@@ -17,6 +17,8 @@ public abstract record ScriptCommand
     public sealed record Click(string Handler) : ScriptCommand;
     public sealed record KeyPress(Key Key) : ScriptCommand;
     public sealed record Dump(string File) : ScriptCommand;
+    /// <summary>A replay's note that the frames' steps run shuffled from this seed from here on; no script line makes it.</summary>
+    public sealed record Order(int Seed) : ScriptCommand;
 
     /// <summary>Parses one line; null for a blank line or a comment. Throws <see cref="FormatException"/> for a bad line.</summary>
     public static ScriptCommand? Parse(string line)
@@ -42,13 +44,7 @@ public abstract record ScriptCommand
     }
 
     /// <summary>The keys a script can press, by the names it uses for them.</summary>
-    public static readonly IReadOnlyDictionary<string, Key> KeyNames = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
-    {
-        ["Enter"] = Key.Enter, ["Escape"] = Key.Escape, ["Space"] = Key.Space, ["M"] = Key.M,
-        ["Left"] = Key.Left, ["Right"] = Key.Right, ["U"] = Key.U, ["Ctrl+Z"] = Key.CtrlZ,
-        ["1"] = Key.Digit1, ["2"] = Key.Digit2, ["3"] = Key.Digit3, ["4"] = Key.Digit4, ["5"] = Key.Digit5,
-        ["F1"] = Key.F1, ["F11"] = Key.F11, ["H"] = Key.H,
-    };
+    public static IReadOnlyDictionary<string, Key> KeyNames => global::Twofold.KeyNames.ByName;
 
     private static float Float(string s) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)

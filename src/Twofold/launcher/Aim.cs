@@ -10,7 +10,7 @@ public enum AimBy { Pointer, Keys }
 /// A shot from the keyboard goes through the launcher's own tap test, so every rule that holds a tap holds it too.
 /// The aim shows after an aim key and gives way to the pointer as soon as it moves or clicks: only one is ever drawn.
 /// </summary>
-public sealed class Aim : GameComponent
+public sealed class Aim : GameComponent, ILateStep
 {
     public const int Centre = 2;
 
@@ -23,7 +23,7 @@ public sealed class Aim : GameComponent
     // Where the pointer was last seen, so that only a move, or coming into the window, takes the aim back.
     private System.Numerics.Vector2? lastPointer;
 
-    public override void Update() => Take();
+    public void LateStep() => Take();
 
     /// <summary>Whether this frame's keys ask for a shot at <see cref="column"/>.</summary>
     public bool Shoots()
