@@ -6,18 +6,8 @@ namespace Twofold.Tests.Game;
 /// </summary>
 public class FrameOrderTests
 {
-    // A plus of 2s beside an empty column 4: a merge, then a fall, then the board is still.
-    private static TestGame Chain(int? shuffle)
-    {
-        var game = new TestGame(shuffle: shuffle);
-        game.Board(
-            ". . 2 . .",
-            ". 2 2 2 .",
-            ". 4 2 4 .");
-        game.Pf.MagnetActions();
-        game.Pf.StartMergePass(ChainCaller.Board);
-        return game;
-    }
+    // The plus of 2s leaves column 4 empty for the tap.
+    private static TestGame Chain(int? shuffle) => ChainTests.PlusOfTwos(shuffle);
 
     [Theory]
     [MemberData(nameof(TestGame.EveryOrder), MemberType = typeof(TestGame))]
