@@ -50,6 +50,8 @@ public sealed partial class Playfield : GameComponent, IUnderway, ILateStep
     // so that every block starts on the same frame whether its step runs before or after the one that marked it.
     private readonly long[,] blockFrom = new long[Columns, Rows];
     public float timer;
+    /// <summary>This game's launcher draws.</summary>
+    public readonly Draws draws = new();
     /// <summary>The game's identity, kept in its save and in its best-scores entry, so that no game is entered twice.</summary>
     public string gameId = "";
 
@@ -142,7 +144,7 @@ public sealed partial class Playfield : GameComponent, IUnderway, ILateStep
     public void SpawnStartBlock()
     {
         var main = NewBlock.main;
-        startBlock = Scene.PoolFall.Call(Scene.Random.Range(main + 1, main + 7));
+        startBlock = Scene.PoolFall.Call(draws.Next(main + 1, main + 7));
     }
 
     /// <summary>Adds the points for a made block of number <paramref name="i"/>: 2^i for 2..30, nothing otherwise.

@@ -10,7 +10,6 @@ namespace Twofold.Platform;
 public sealed class FrameRunner
 {
     private readonly Scene scene;
-    private readonly Random? shuffle;
     // The shown components in the order they were added, rebuilt only when the scene's activity version moves:
     // most frames show and hide nothing, and most of the 330 components (the pooled blocks) are hidden.
     private Component[] shown = new Component[512];
@@ -26,7 +25,7 @@ public sealed class FrameRunner
     public FrameRunner(Scene scene, int? shuffleSeed = null)
     {
         this.scene = scene;
-        if (shuffleSeed is int seed) shuffle = new Random(seed);
+        if (shuffleSeed != null) scene.ShuffleFrom(shuffleSeed);
     }
 
     public Scene Scene => scene;
@@ -53,6 +52,7 @@ public sealed class FrameRunner
 
         // The outside services step first: a card or dialog of theirs over the game takes this frame's input.
         if (scene.Services.StepOutside(deltaTime, scene.Input, scene.Camera)) scene.Input.Clear();
+        scene.InputArrives(scene.Input);
         // Then the game's own covers (the help, the best scores): one that is up takes the input in the same way.
         if (scene.CoversTake()) scene.Input.Clear();
 
@@ -65,7 +65,7 @@ public sealed class FrameRunner
 
         var list = shown;
         var n = shownCount;
-        if (shuffle != null)
+        if (scene.OrderSource is { } shuffle)
         {
             if (frame.Length < n) frame = new Component[shown.Length];
             Array.Copy(shown, frame, n);
