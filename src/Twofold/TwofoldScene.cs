@@ -45,6 +45,14 @@ public sealed class TwofoldScene(TwofoldServices services, GameConfig config) : 
     public Hint Hint { get; internal set; } = null!;
     public Help Help { get; internal set; } = null!;
     public BestScores BestScores { get; internal set; } = null!;
+    public Tooltips Tooltips { get; internal set; } = null!;
+    /// <summary>The replay of the game in progress.</summary>
+    public Recording Recording { get; } = new();
+
+    protected override void Started() => Playfield.StartRecording();
+
+    protected override void InputArrives(FrameInput input) => Recording.See(input, Camera);
+
     /// <summary>State shared by all launcher blocks.</summary>
     public BlockMoving.Shared Launchers { get; } = new();
     /// <summary>State shared by all board blocks.</summary>

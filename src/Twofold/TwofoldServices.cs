@@ -8,6 +8,10 @@ public sealed class TwofoldServices : SceneServices
     // The store's dialog lies over an advertisement. Kept as the list itself, so that a frame asks it without allocating.
     private readonly IOutsideService[] outside = [new NullReviewService(), new NullAdService()];
 
+    /// <summary>The seed of the first game, unless it continues a saved game that has its own; later games draw
+    /// their seeds from <see cref="SceneServices.Random"/>.</summary>
+    public int Seed { get; init; }
+
     /// <summary>A player for every cue.</summary>
     public IReadOnlyDictionary<Cue, ISoundPlayer> Sounds { get; init; } = Silent();
     public IReviewService Review { get => (IReviewService)outside[0]; init => outside[0] = value; }

@@ -58,7 +58,8 @@ public static class Bot
         return new Summary(games, shots, frames, clock.Elapsed.TotalSeconds, bestBlock, bestScore, total);
     }
 
-    public sealed record GameResult(int Shots, long Frames, int BestBlock, int Score);
+    /// <summary>One game's result, with its replay: whole when the game ended, else as far as it went with its board then.</summary>
+    public sealed record GameResult(int Shots, long Frames, int BestBlock, int Score, string Replay);
 
     /// <summary>One game: tap a random column that takes the launcher whenever the launcher takes taps; with
     /// <paramref name="hint"/>, the column the hint button lights up, and a random one only when it lights up none;
@@ -67,16 +68,21 @@ public static class Bot
         int? shotLimit = null)
     {
         using var session = GameSession.Create(new(dataDir, gameSeed) { Shuffle = shuffle, KeepLog = false, Wipe = true });
-        var policy = new Random(unchecked(gameSeed * 31 + 7));
+        return PlayOn(session, new Random(unchecked(gameSeed * 31 + 7)), label ?? $"game seed {gameSeed}", hint, shotLimit ?? int.MaxValue);
+    }
+
+    /// <summary>Plays the game in <paramref name="session"/> on, choosing columns by <paramref name="policy"/>, until it is
+    /// over or, with <paramref name="shotLimit"/>, until it has made that many shots.</summary>
+    public static GameResult PlayOn(GameSession session, Random policy, string label, bool hint = false, int shotLimit = int.MaxValue)
+    {
         var scene = session.Scene;
         var pf = scene.Playfield;
         var columns = new int[Playfield.Columns];
         int shots = 0, bestBlock = 0, lastScore = 0;
         long idle = 0;
-        label ??= $"game seed {gameSeed}";
         try
         {
-            while (!pf.mGameOver)
+            while (!pf.mGameOver && shots < shotLimit)
             {
                 var popup = scene.NewBlock;
                 if (popup.show)
@@ -113,7 +119,8 @@ public static class Bot
         {
             throw new BotFailure($"{label}: shot {shots}: {e.GetType().Name}: {e.Message}", e);
         }
-        return new GameResult(shots, scene.FrameCount, Math.Max(bestBlock, pf.HighestBlock()), pf.currentScore);
+        var replay = scene.Recording.Kept ?? scene.Recording.Text() + ReplayText.EndLine(ReplayText.ClaimOf(pf)) + "\n";
+        return new GameResult(shots, scene.FrameCount, Math.Max(bestBlock, pf.HighestBlock()), pf.currentScore, replay);
     }
 
     /// <summary>

@@ -23,6 +23,8 @@ public sealed record Options
     public bool Version { get; init; }
     /// <summary>Plays without advertising, whatever the settings file says.</summary>
     public bool NoAds { get; init; }
+    /// <summary>A replay to play instead of a game of one's own.</summary>
+    public string? Replay { get; init; }
 
     public const string Usage =
         """
@@ -39,11 +41,15 @@ public sealed record Options
           --hint             with --bot: shoot the column the hint lights up (it looks two draws ahead)
           --shuffle N        run the components of each frame in an order shuffled from seed N
           --no-ads           play without advertising
+          --replay FILE      with --headless: play a recorded game at once, print its final score and highest
+                             block and whether they match what the file claims (exit 1 when not);
+                             a replay never writes the saved game or the best scores
           --help             show this and exit
           --version          print the version and exit
 
         script commands, one a line:
           tap X Y            the pointer is released at world position X Y (columns at x -2 ... 2)
+          point X Y          the pointer moves to world position X Y and rests there, then one frame
           wait N             N frames with no input
           click NAME         press the button whose press handler is NAME, then one frame
           key NAME           a frame with the key pressed: Enter Space Escape M Left Right U Ctrl+Z 1-5 F1 F11 H (hint)
@@ -52,7 +58,7 @@ public sealed record Options
 
         exit codes:
           0  done
-          1  the bot found a fault, or no window could be opened (no display)
+          1  the bot found a fault, a replay did not match its recorded game, or no window could be opened (no display)
           2  bad arguments or a bad script, or a file it names cannot be read or written
           3  another instance is already running on the same data directory
         """;
@@ -90,12 +96,16 @@ public sealed record Options
                 "--hint" => o with { Hint = true },
                 "--shuffle" => o with { Shuffle = Int(a, Value()) },
                 "--no-ads" => o with { NoAds = true },
+                "--replay" => o with { Replay = PathValue() },
                 "--help" or "-h" => o with { Help = true },
                 "--version" => o with { Version = true },
                 _ => throw new ArgumentException($"unknown option {Shown.Plain(a)}"),
             };
         }
         if (o.Hint && o.Bot == null) throw new ArgumentException("--hint goes with --bot N");
+        if (o.Replay != null && !o.Headless) throw new ArgumentException("--replay FILE goes with --headless: a replay is not yet played in a window");
+        if (o.Replay != null && (o.Bot != null || o.Script != null || o.Shuffle != null))
+            throw new ArgumentException("--replay FILE plays on its own, without --bot, --script or --shuffle (it keeps the order its game was played in)");
         return o;
     }
 

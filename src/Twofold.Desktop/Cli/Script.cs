@@ -12,10 +12,13 @@ public abstract record ScriptCommand
     public int Line { get; init; }
 
     public sealed record Tap(float X, float Y) : ScriptCommand;
+    public sealed record Point(float X, float Y) : ScriptCommand;
     public sealed record Wait(int Frames) : ScriptCommand;
     public sealed record Click(string Handler) : ScriptCommand;
     public sealed record KeyPress(Key Key) : ScriptCommand;
     public sealed record Dump(string File) : ScriptCommand;
+    /// <summary>A replay's note that the frames' steps run shuffled from this seed from here on; no script line makes it.</summary>
+    public sealed record Order(int Seed) : ScriptCommand;
 
     /// <summary>Parses one line; null for a blank line or a comment. Throws <see cref="FormatException"/> for a bad line.</summary>
     public static ScriptCommand? Parse(string line)
@@ -27,6 +30,7 @@ public abstract record ScriptCommand
         return (words[0], words.Length) switch
         {
             ("tap", 3) => new Tap(Float(words[1]), Float(words[2])),
+            ("point", 3) => new Point(Float(words[1]), Float(words[2])),
             ("wait", 2) => new Wait(int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n)
                 ? n : throw new FormatException($"wait takes a frame count, not {Shown.Quoted(words[1])}")),
             ("click", 2) => new Click(words[1]),
@@ -40,13 +44,7 @@ public abstract record ScriptCommand
     }
 
     /// <summary>The keys a script can press, by the names it uses for them.</summary>
-    public static readonly IReadOnlyDictionary<string, Key> KeyNames = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
-    {
-        ["Enter"] = Key.Enter, ["Escape"] = Key.Escape, ["Space"] = Key.Space, ["M"] = Key.M,
-        ["Left"] = Key.Left, ["Right"] = Key.Right, ["U"] = Key.U, ["Ctrl+Z"] = Key.CtrlZ,
-        ["1"] = Key.Digit1, ["2"] = Key.Digit2, ["3"] = Key.Digit3, ["4"] = Key.Digit4, ["5"] = Key.Digit5,
-        ["F1"] = Key.F1, ["F11"] = Key.F11, ["H"] = Key.H,
-    };
+    public static IReadOnlyDictionary<string, Key> KeyNames => global::Twofold.KeyNames.ByName;
 
     private static float Float(string s) =>
         float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)

@@ -36,7 +36,7 @@ public sealed class GameSession : IDisposable
 
     /// <summary>The game's files beside settings.json, whose writes a kill may have cut short.</summary>
     public static readonly string[] OwnFiles =
-        [BestScores.DocumentName, Help.DocumentName, LocalReviewService.FileName, Window.WindowPlacement.FileName];
+        [BestScores.DocumentName, Help.DocumentName, Recording.DocumentName, LocalReviewService.FileName, Window.WindowPlacement.FileName];
 
     /// <summary>
     /// Builds and starts a game as <paramref name="options"/> say.
@@ -59,6 +59,7 @@ public sealed class GameSession : IDisposable
         var services = new TwofoldServices
         {
             Store = store,
+            Seed = options.Seed,
             Random = new SeededRandom(options.Seed),
             // The game's own warnings (values out of range) are told too; its chatter is not.
             Log = new HostLog(gameLog, options.Echo, echoEvery: false),
@@ -87,9 +88,16 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>Where a script put the pointer (world units), which then stands for the real one; null until it does.</summary>
+    public Vector2? Pointer { get; private set; }
+
+    /// <summary>The scripted pointer in the window's units, where one was placed.</summary>
+    public Vector2? PointerOnScreen => Pointer is { } p ? Scene.Camera.WorldToScreen(new Vector3(p, 0)) : null;
+
     /// <summary>One frame with the input already placed in the scene; then at most one write of the store.</summary>
     public void Frame(float dt = HeadlessFrame)
     {
+        if (PointerOnScreen is { } at) Scene.Input.pointer = at;
         Runner.StepWithCurrentInput(dt);
         fileStore?.FlushIfDirty();
     }
@@ -108,6 +116,10 @@ public sealed class GameSession : IDisposable
         switch (command)
         {
             case ScriptCommand.Tap t: Tap(t.X, t.Y, dt); break;
+            case ScriptCommand.Point p:
+                Pointer = new Vector2(p.X, p.Y);
+                Frame(dt);
+                break;
             case ScriptCommand.Wait w:
                 for (var i = 0; i < w.Frames; i++) Frame(dt);
                 break;
@@ -119,12 +131,19 @@ public sealed class GameSession : IDisposable
                 var button = Scene.FindButton(c.Handler)
                     ?? throw new FormatException((c.Line > 0 ? $"script line {c.Line}" : "script") + $": no button has the press handler {Shown.Quoted(c.Handler)}");
                 // While the help or the best scores are up, only their own buttons take a click, as with the pointer.
-                if (Scene.ClickReaches(button)) button.Press();
+                if (Scene.ClickReaches(button))
+                {
+                    Scene.Recording.Click(c.Handler);
+                    button.Press();
+                }
                 Frame(dt);
                 break;
             case ScriptCommand.KeyPress k:
                 Scene.Input.Press(k.Key);
                 Frame(dt);
+                break;
+            case ScriptCommand.Order o:
+                Scene.ShuffleFrom(o.Seed);
                 break;
             case ScriptCommand.Dump d:
                 Cli.Dump.Write(d.File, Scene, LogLines);

@@ -38,7 +38,12 @@ internal sealed class ScriptPlayer(GameSession session, ScriptFeed? script)
     }
 
     /// <summary>Counts frames of display time that passed with no game frame run (the game was at rest) against the wait.</summary>
-    public void Rested(long frames) => waitLeft = Math.Max(0, waitLeft - frames);
+    public void Rested(long frames)
+    {
+        waitLeft = Math.Max(0, waitLeft - frames);
+        // They are frames of the game's time too: its replay waits through them as well.
+        session.Scene.Recording.Rested(frames);
+    }
 
     /// <summary>Runs one game frame: the next command's, or a plain one. False, with no frame run, once the script has ended.</summary>
     public bool Step(float dt)

@@ -63,16 +63,16 @@ public static class SmallFile
 
     /// <summary>
     /// The file's bytes; null when there is no file (silently), and null with what is wrong in
-    /// <paramref name="damage"/> when it is no regular file, is larger than <see cref="MaxBytes"/> or cannot be read.
+    /// <paramref name="damage"/> when it is no regular file, is larger than <paramref name="max"/> bytes or cannot be read.
     /// </summary>
-    public static byte[]? ReadBytes(string path, out string? damage)
+    public static byte[]? ReadBytes(string path, out string? damage, int max = MaxBytes)
     {
         damage = null;
         try
         {
             if (Directory.Exists(path)) throw new InvalidDataException("it is a directory, not a regular file");
             if (PlainFiles.Special(path) is { } kind) throw new InvalidDataException($"it is {kind}, not a regular file");
-            return PlainFiles.ReadAtMost(path, MaxBytes) ?? throw new InvalidDataException($"it is larger than {MaxBytes} bytes");
+            return PlainFiles.ReadAtMost(path, max) ?? throw new InvalidDataException($"it is larger than {max} bytes");
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

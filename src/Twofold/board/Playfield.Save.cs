@@ -14,7 +14,46 @@ public sealed partial class Playfield
         if (n > 0) store.SetInt(name2, n);
     }
 
-    public void SaveGame() => SaveGame(Scene.Store);
+    /// <summary>Writes the saved game, with its replay so far, into the settings store.</summary>
+    public void SaveGame()
+    {
+        SaveGame(Scene.Store);
+        Scene.Store.SetString(SaveKeys.Replay, Scene.Recording.Text());
+    }
+
+    /// <summary>
+    /// Starts the replay of the game now on the board, or, for a loaded game, goes on with the one saved with it.
+    /// A game saved without one (or with one this version cannot read) is recorded from where it stands.
+    /// </summary>
+    public void StartRecording()
+    {
+        var store = Scene.Store;
+        if (store.HasKey(SaveKeys.StartBlock) && store.GetString(SaveKeys.Replay) is { } saved)
+        {
+            if (Scene.Recording.Resume(saved, Scene.OrderSeed)) return;
+            Scene.Log.Warn("Stored \"" + SaveKeys.Replay + "\" is not a replay this version reads; recording the game from here");
+        }
+        RecordNewGame(afresh: false);
+    }
+
+    /// <summary>Starts the replay of the game now on the board: a new one, or one loaded without its replay.</summary>
+    public void RecordNewGame() => RecordNewGame(afresh: true);
+
+    private void RecordNewGame(bool afresh)
+    {
+        var start = new MemoryStore();
+        SaveGame(start);
+        // The first game of a run keeps the order the run was started with; nothing has been shuffled from it yet.
+        Scene.Recording.Begin(start, gameId, Scene.Help.open, afresh ? NewOrder() : Scene.OrderSeed);
+    }
+
+    // Where the frames' steps run shuffled, each recording starts the order afresh, so its replay can follow it.
+    private int? NewOrder()
+    {
+        var seed = Scene.NextOrderSeed();
+        Scene.ShuffleFrom(seed);
+        return seed;
+    }
 
     /// <summary>Writes the saved game into <paramref name="store"/>; the look-ahead of a hint loads a copy of the game from it.</summary>
     public void SaveGame(ISettingsStore store)
@@ -37,6 +76,8 @@ public sealed partial class Playfield
         store.SetInt(SaveKeys.BlockRange, NewBlock.main);
         store.SetInt(SaveKeys.OneBlock, OneBlock ? 1 : 0);
         store.SetInt(SaveKeys.TwoBlocks, TwoBlocks ? 1 : 0);
+        store.SetInt(SaveKeys.Seed, draws.Seed);
+        store.SetInt(SaveKeys.Draws, draws.Count);
         store.SetString(SaveKeys.GameId, gameId);
     }
 
@@ -52,6 +93,18 @@ public sealed partial class Playfield
         store.SetInt(SaveKeys.GameOver, 1);
         store.Commit();
         Scene.BestScores.Enter(gameId);
+        KeepReplay();
+    }
+
+    /// <summary>Keeps the whole replay of the game that ended beside the best scores, unless it went past what a replay holds.</summary>
+    private void KeepReplay()
+    {
+        var recording = Scene.Recording;
+        var replay = recording.End(ReplayText.ClaimOf(this));
+        if (recording.Full) return;
+        var documents = Scene.Services.Documents;
+        if (!documents.Write(Recording.DocumentName, replay, out var error))
+            Scene.Log.Warn($"Cannot save {documents.Location(Recording.DocumentName)}: {error}; the replay of this game is not kept");
     }
 
     /// <summary>An identity for a new game that no game in the best scores carries.</summary>
@@ -90,8 +143,11 @@ public sealed partial class Playfield
         var storedId = store.HasKey(SaveKeys.StartBlock) ? LoadGameId(store) : null;
         // An old save gets its identity here; the file learns it at the next save.
         gameId = storedId ?? NewGameId();
+        // A game saved before games had seeds draws on from the first game's seed.
+        draws.Begin(Scene.Services.Seed);
         if (store.HasKey(SaveKeys.StartBlock))
         {
+            if (store.HasKey(SaveKeys.Seed)) draws.Begin(store.GetInt(SaveKeys.Seed), StoredDraws(store));
             for (var r = 0; r < Rows; r++)
                 for (var c = 0; c < Columns; c++)
                 {
@@ -132,6 +188,14 @@ public sealed partial class Playfield
         ResumeChain(ChainCaller.Popup, testEnd: false);
     }
 
+    private int StoredDraws(ISettingsStore store)
+    {
+        var v = StoredNonNegative(store, SaveKeys.Draws, Scene.Log);
+        if (v <= Draws.MaxCount) return v;
+        Scene.Log.Warn(FormattableString.Invariant($"Stored \"{SaveKeys.Draws}\" {v} is more than any game draws; using {Draws.MaxCount}"));
+        return Draws.MaxCount;
+    }
+
     /// <summary>A stored count that can never be negative in play; a hand-edited negative one loads as 0.</summary>
     internal static int StoredNonNegative(ISettingsStore store, string key, ILog? log = null)
     {
@@ -165,5 +229,7 @@ public sealed partial class Playfield
         position1 = position2 = position3 = NonePosition;
         ResetBoosters();
         gameId = NewGameId();
+        // Each new game has a seed of its own, drawn from the session's source.
+        draws.Begin(Scene.Random.Range(0, int.MaxValue));
     }
 }

@@ -7,7 +7,7 @@ namespace Twofold;
 /// The board and the game state every other component coordinates through: the cells and their
 /// parallel arrays, the launcher in use, the score and the mode flags. Components read and write these fields directly.
 /// </summary>
-public sealed partial class Playfield : GameComponent, IUnderway
+public sealed partial class Playfield : GameComponent, IUnderway, ILateStep
 {
     public const int Columns = 5;
     public const int Rows = 7;
@@ -46,12 +46,27 @@ public sealed partial class Playfield : GameComponent, IUnderway
     public bool DoForAll = true;
     /// <summary>The <see cref="ActionCode"/> of each cell.</summary>
     public readonly int[,] block = new int[Columns, Rows];
+    // The first frame in which each cell's code may be taken up: a code marked during the steps waits for the next frame,
+    // so that every block starts on the same frame whether its step runs before or after the one that marked it.
+    private readonly long[,] blockFrom = new long[Columns, Rows];
     public float timer;
+    /// <summary>This game's launcher draws.</summary>
+    public readonly Draws draws = new();
     /// <summary>The game's identity, kept in its save and in its best-scores entry, so that no game is entered twice.</summary>
     public string gameId = "";
 
     // The four sound players, one per cue.
     public ISoundPlayer sound1play = null!, sound2play = null!, sound3play = null!, sound4play = null!;
+
+    /// <summary>Marks the cell's block with an action code; marked during the frame's steps, it is taken up from the next frame on.</summary>
+    public void Mark(int x, int y, int code)
+    {
+        block[x, y] = code;
+        blockFrom[x, y] = Scene.FrameCount + (Scene.StepsRunning ? 1 : 0);
+    }
+
+    /// <summary>The cell's action code if it was marked before this frame; <see cref="ActionCode.None"/> while it is new.</summary>
+    public int ActionDue(int x, int y) => blockFrom[x, y] <= Scene.FrameCount ? block[x, y] : ActionCode.None;
 
     private Pool Pool => Scene.Pool;
     private NewBlock NewBlock => Scene.NewBlock;
@@ -129,7 +144,7 @@ public sealed partial class Playfield : GameComponent, IUnderway
     public void SpawnStartBlock()
     {
         var main = NewBlock.main;
-        startBlock = Scene.PoolFall.Call(Scene.Random.Range(main + 1, main + 7));
+        startBlock = Scene.PoolFall.Call(draws.Next(main + 1, main + 7));
     }
 
     /// <summary>Adds the points for a made block of number <paramref name="i"/>: 2^i for 2..30, nothing otherwise.
@@ -162,7 +177,11 @@ public sealed partial class Playfield : GameComponent, IUnderway
     }
 
     /// <summary>The frame driver: play the raised sound cues, then run the booster steps.</summary>
-    public override void Update()
+    /// <summary>
+    /// A late step, after the launcher's and the keys': the booster pick belongs between the booster steps, and a block
+    /// that came to rest in this frame may be picked.
+    /// </summary>
+    public void LateStep()
     {
         if (Scene.Sound.sound)
         {

@@ -15,10 +15,15 @@ public static class SaveKeys
     public const string GameOver = "GameOver";
     public const string Sound = "Sound";
     public const string Record = "Record";
+    /// <summary>The game's seed, and how many launchers it has drawn from it.</summary>
+    public const string Seed = "Seed";
+    public const string Draws = "Draws";
     /// <summary>The rating marker: text.</summary>
     public const string Review = "Review";
     /// <summary>The identity of the saved game, 16 hex digits: text, since the store's integers hold 32 bits.</summary>
     public const string GameId = "GameId";
+    /// <summary>The game's replay so far, as text.</summary>
+    public const string Replay = "Replay";
 
     // Built once, so that a save builds no strings.
     private static readonly string[,] Cells = BuildCells();
@@ -33,10 +38,11 @@ public static class SaveKeys
     /// <summary>Every key with whether it holds an integer (true) or text (false).</summary>
     public static IEnumerable<(string Key, bool IsInt)> All()
     {
-        foreach (var k in new[] { StartBlock, BlockStop, Score, Bonus, BlockRange, OneBlock, TwoBlocks, GameOver, Sound, Record })
+        foreach (var k in new[] { StartBlock, BlockStop, Score, Bonus, BlockRange, OneBlock, TwoBlocks, GameOver, Sound, Record, Seed, Draws })
             yield return (k, true);
         yield return (Review, false);
         yield return (GameId, false);
+        yield return (Replay, false);
         foreach (var k in Cells) yield return (k, true);
         foreach (var k in Nums) yield return (k, true);
     }

@@ -10,20 +10,22 @@ namespace Twofold.Platform;
 public sealed class FrameRunner
 {
     private readonly Scene scene;
-    private readonly Random? shuffle;
     // The shown components in the order they were added, rebuilt only when the scene's activity version moves:
     // most frames show and hide nothing, and most of the 330 components (the pooled blocks) are hidden.
     private Component[] shown = new Component[512];
     private int shownCount;
     private long shownVersion = -1;
     private Component[] frame = new Component[512];
+    // The shown components with a late step, in the order they were added: they run in that order, never shuffled.
+    private Component[] late = new Component[32];
+    private int lateCount;
     // Components are only ever added at the end, so those before this index have all started.
     private int startedCount;
 
     public FrameRunner(Scene scene, int? shuffleSeed = null)
     {
         this.scene = scene;
-        if (shuffleSeed is int seed) shuffle = new Random(seed);
+        if (shuffleSeed != null) scene.ShuffleFrom(shuffleSeed);
     }
 
     public Scene Scene => scene;
@@ -50,6 +52,7 @@ public sealed class FrameRunner
 
         // The outside services step first: a card or dialog of theirs over the game takes this frame's input.
         if (scene.Services.StepOutside(deltaTime, scene.Input, scene.Camera)) scene.Input.Clear();
+        scene.InputArrives(scene.Input);
         // Then the game's own covers (the help, the best scores): one that is up takes the input in the same way.
         if (scene.CoversTake()) scene.Input.Clear();
 
@@ -62,7 +65,7 @@ public sealed class FrameRunner
 
         var list = shown;
         var n = shownCount;
-        if (shuffle != null)
+        if (scene.OrderSource is { } shuffle)
         {
             if (frame.Length < n) frame = new Component[shown.Length];
             Array.Copy(shown, frame, n);
@@ -74,12 +77,21 @@ public sealed class FrameRunner
             list = frame;
         }
 
+        scene.StepsRunning = true;
         for (var i = 0; i < n; i++)
         {
             var c = list[i];
             // While nothing was shown or hidden since the frame began, every listed component is still shown.
             if (scene.ActivityVersion == shownVersion || c.gameObject.activeInHierarchy) c.Update();
         }
+        // The late steps, and with them the frame's input, once every step is done: whatever order those ran in,
+        // a tap or a key meets the same state. Like the steps, they are those shown when the frame began.
+        for (var i = 0; i < lateCount; i++)
+        {
+            var c = late[i];
+            if (c.gameObject.activeInHierarchy) ((ILateStep)c).LateStep();
+        }
+        scene.StepsRunning = false;
         scene.Input.Clear();
         scene.FrameCount++;
     }
@@ -93,6 +105,14 @@ public sealed class FrameRunner
         // Drop references to components that left the list.
         if (n < shownCount) Array.Clear(shown, n, shownCount - n);
         shownCount = n;
+        Array.Clear(late, 0, lateCount);
+        lateCount = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (shown[i] is not ILateStep) continue;
+            if (lateCount == late.Length) Array.Resize(ref late, late.Length * 2);
+            late[lateCount++] = shown[i];
+        }
         shownVersion = scene.ActivityVersion;
     }
 }

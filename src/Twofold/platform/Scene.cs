@@ -111,6 +111,22 @@ public class Scene
     /// <summary>Seconds since the previous frame.</summary>
     public float deltaTime;
     public long FrameCount { get; internal set; }
+    /// <summary>The components' steps of frame <see cref="FrameCount"/> are running (not its start, nor its button presses).</summary>
+    public bool StepsRunning { get; internal set; }
+
+    /// <summary>The seed the order of each frame's steps is now shuffled from; null while they run in the order they were added.</summary>
+    public int? OrderSeed { get; private set; }
+    internal Random? OrderSource { get; private set; }
+
+    /// <summary>Shuffles the order of the frames' steps from <paramref name="seed"/> from the next frame on; null stops shuffling.</summary>
+    public void ShuffleFrom(int? seed)
+    {
+        OrderSeed = seed;
+        OrderSource = seed is int s ? new Random(s) : null;
+    }
+
+    /// <summary>A new seed for the order of the steps, drawn from the one in use; null while they are not shuffled.</summary>
+    public int? NextOrderSeed() => OrderSource?.Next();
 
     public IReadOnlyList<SceneObject> Objects => objects;
     public IReadOnlyList<Component> AllComponents => components;
@@ -198,6 +214,13 @@ public class Scene
         if (started) return;
         started = true;
         for (var i = 0; i < components.Count; i++) components[i].RunStart();
+        Started();
     }
+
+    /// <summary>Runs once every component has started.</summary>
+    protected virtual void Started() { }
+
+    /// <summary>Sees each frame's input as it reaches the scene's own steps, past the outside services' cards.</summary>
+    protected internal virtual void InputArrives(FrameInput input) { }
 
 }

@@ -11,3 +11,18 @@ public static class KeyInput
     public static bool KeyPressed(this FrameInput input, Key key) => input.KeyPressed((int)key);
     public static void Press(this FrameInput input, Key key) => input.Press((int)key);
 }
+
+/// <summary>The keys by the names scripts and replays give them.</summary>
+public static class KeyNames
+{
+    public static readonly IReadOnlyDictionary<string, Key> ByName = new Dictionary<string, Key>(StringComparer.OrdinalIgnoreCase)
+    {
+        ["Enter"] = Key.Enter, ["Escape"] = Key.Escape, ["Space"] = Key.Space, ["M"] = Key.M,
+        ["Left"] = Key.Left, ["Right"] = Key.Right, ["U"] = Key.U, ["Ctrl+Z"] = Key.CtrlZ,
+        ["1"] = Key.Digit1, ["2"] = Key.Digit2, ["3"] = Key.Digit3, ["4"] = Key.Digit4, ["5"] = Key.Digit5,
+        ["F1"] = Key.F1, ["F11"] = Key.F11, ["H"] = Key.H,
+    };
+
+    /// <summary>Every key with its name, in the order above, for writing them.</summary>
+    public static readonly (string Name, Key Key)[] All = ByName.Select(p => (p.Key, p.Value)).ToArray();
+}

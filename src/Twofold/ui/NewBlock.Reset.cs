@@ -42,6 +42,7 @@ public sealed partial class NewBlock
         Scene.Pool.DeleteAll();
         Scene.PoolFall.DeleteAll();
         main = 0;
+        pf.RecordNewGame();
     }
 }
 

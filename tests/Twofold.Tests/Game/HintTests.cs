@@ -297,6 +297,8 @@ public class HintTests
     {
         var o = Parse(game);
         Assert.True(o.Remove(key), $"the dump has no {key}");
+        // The replay records the key that asked, as it records every input.
+        (o["store"] as System.Text.Json.Nodes.JsonObject)?.Remove(SaveKeys.Replay);
         return o.ToJsonString();
     }
 }

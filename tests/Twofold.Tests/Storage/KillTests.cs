@@ -42,8 +42,8 @@ public class KillTests(ITestOutputHelper output)
             var leftover = FileSettingsStore.TempPrefix + Number(killed);
             // A game that ended wrote the best scores beside the save; a kill in that write leaves its temporary file,
             // which nothing reads. A damaged table would be told by the next start, below.
-            var scores = BestScores.DocumentName;
-            Assert.True(names.All(n => n is FileSettingsStore.FileName || n == leftover || n == scores || n == scores + ".tmp-" + Number(killed)),
+            string[] kept = [BestScores.DocumentName, Recording.DocumentName];
+            Assert.True(names.All(n => n is FileSettingsStore.FileName || n == leftover || kept.Any(k => n == k || n == k + ".tmp-" + Number(killed))),
                 $"{label}: left {string.Join(", ", names)}");
             if (names.Contains(leftover)) cutShort++;
             var bytes = File.Exists(d.Settings) ? File.ReadAllBytes(d.Settings) : null;
@@ -63,14 +63,14 @@ public class KillTests(ITestOutputHelper output)
             using (var next = GameProcess.Run("--headless", "--data-dir", d.Dir, "--seed", "1", "--frames", "0", "--dump", dumpPath))
             {
                 Assert.True(next.ExitCode == 0, $"{label}: the next start exited with {next.ExitCode}: {next.Stderr}");
-                // The next start tidies up what the kill cut short: the save's temporary file, then the table's.
-                var expectedErrors = string.Concat(new[] { leftover, scores + ".tmp-" + Number(killed) }.Where(names.Contains)
+                // The next start tidies up what the kill cut short: the save's temporary file, then those of our own files.
+                var expectedErrors = string.Concat(kept.Select(k => k + ".tmp-" + Number(killed)).Prepend(leftover).Where(names.Contains)
                     .Select(n => $"twofold: Removed {n}, left by a save that was cut short\n"));
                 Assert.True(next.Stderr == expectedErrors, $"{label}: the next start said: {next.Stderr}");
             }
             var over = saved.TryGetValue(SaveKeys.GameOver, out var ended) && ended is 1;
             // A game killed between the save that ended it and its entry is entered by the next start.
-            var after = names.Where(n => n != leftover).Append(over ? scores : null).OfType<string>().Distinct().Order(StringComparer.Ordinal);
+            var after = names.Where(n => n != leftover && !kept.Any(k => n == k + ".tmp-" + Number(killed))).Append(over ? BestScores.DocumentName : null).OfType<string>().Distinct().Order(StringComparer.Ordinal);
             Assert.Equal(after, d.Names());
             using (var dump = JsonDocument.Parse(File.ReadAllBytes(dumpPath)))
             {

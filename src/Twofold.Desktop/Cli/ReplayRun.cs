@@ -1,0 +1,94 @@
+using System.Globalization;
+using Twofold.Desktop.Session;
+using Twofold.Platform;
+
+namespace Twofold.Desktop.Cli;
+
+/// <summary>
+/// Plays a replay in a game of its own: a store in memory loaded with the state the game started from, and
+/// documents in memory, so that a replay never writes the saved game or the best scores.
+/// </summary>
+public static class ReplayRun
+{
+    /// <summary>What the replayed game came to, beside what the replay claims.</summary>
+    public sealed record Verdict(ReplayClaim Played, ReplayClaim? Claimed)
+    {
+        public bool Matches => Claimed == null || Played == Claimed;
+    }
+
+    /// <summary>Reads a replay file; a file that cannot be read, or is not a replay, throws a <see cref="ShownException"/> that says why.</summary>
+    public static Replay Read(string path)
+    {
+        var bytes = Storage.SmallFile.ReadBytes(path, out var damage, ReplayText.MaxLength);
+        if (bytes == null) throw new ShownException($"cannot read the replay {Shown.Path(path)}: {damage ?? "there is no such file"}");
+        string text;
+        try
+        {
+            text = new System.Text.UTF8Encoding(false, true).GetString(bytes);
+        }
+        catch (System.Text.DecoderFallbackException)
+        {
+            throw new ShownException($"cannot play the replay {Shown.Path(path)}: it is not UTF-8 text");
+        }
+        if (text.StartsWith('\uFEFF')) text = text[1..];
+        return ReplayText.Read(text, out var error) ?? throw new ShownException($"cannot play the replay {Shown.Path(path)}: {error}");
+    }
+
+    /// <summary>A game set up at the replay's start, not yet played.</summary>
+    public static GameSession Begin(Replay replay)
+    {
+        var store = new MemoryStore();
+        foreach (var (key, value) in replay.Start.Entries) store.SetInt(key, (int)value);
+        store.SetInt(SaveKeys.Sound, 0);
+        var session = GameSession.Create(new(null, replay.Seed) { KeepLog = false, Store = store });
+        if (replay.HelpOpen) session.Scene.Help.Open();
+        return session;
+    }
+
+    /// <summary>The replay's commands; a line that is not one a recording writes is a <see cref="FormatException"/> naming it.</summary>
+    public static IEnumerable<ScriptCommand> Commands(Replay replay)
+    {
+        foreach (var (line, text) in replay.Commands)
+        {
+            if (ReplayText.OrderOf(text) is int order)
+            {
+                yield return new ScriptCommand.Order(order) { Line = line };
+                continue;
+            }
+            ScriptCommand? command;
+            try
+            {
+                command = ScriptCommand.Parse(text);
+            }
+            catch (FormatException e)
+            {
+                throw new FormatException($"replay line {line}: {e.Message}");
+            }
+            // A replay comes from anyone: it plays, and never writes a file.
+            if (command is ScriptCommand.Dump) throw new FormatException($"replay line {line}: a replay holds only wait, tap, key and click lines");
+            if (command != null) yield return command with { Line = line };
+        }
+    }
+
+    /// <summary>Plays the whole replay at once and says what it came to: where the game ended, or else where the inputs ran out.</summary>
+    public static Verdict Play(Replay replay)
+    {
+        using var session = Begin(replay);
+        foreach (var command in Commands(replay)) session.Run(command);
+        var played = session.Scene.Recording.Ended ?? ReplayText.ClaimOf(session.Scene.Playfield);
+        return new Verdict(played, replay.Claim);
+    }
+
+    /// <summary>--replay FILE --headless: prints the verdict; 0 when it matches the claim (or there is none), 1 when not.</summary>
+    public static int Run(Options options, TextWriter output)
+    {
+        var verdict = Play(Read(options.Replay!));
+        var p = verdict.Played;
+        var line = string.Create(CultureInfo.InvariantCulture, $"replay: score={p.Score} highest_block={p.Highest}");
+        output.WriteLine(verdict.Claimed is not { } c
+            ? line + " claimed=none"
+            : line + string.Create(CultureInfo.InvariantCulture,
+                $" claimed_score={c.Score} claimed_highest_block={c.Highest} board={(c.Board == p.Board ? "same" : "different")} matches={(verdict.Matches ? "yes" : "no")}"));
+        return verdict.Matches ? 0 : 1;
+    }
+}

@@ -1,0 +1,165 @@
+using System.Globalization;
+using System.Text;
+using Twofold.Platform;
+
+namespace Twofold;
+
+/// <summary>What a replay claims at its end: the final score, the highest block and the board, cell by cell.</summary>
+public sealed record ReplayClaim(int Score, int Highest, string Board);
+
+/// <summary>A replay as read: the state its game started from, and its inputs as script lines.</summary>
+public sealed record Replay(int Version, MemoryStore Start, string? Game, bool HelpOpen, IReadOnlyList<(int Line, string Text)> Commands,
+    long Frames, int Inputs, bool CutShort, ReplayClaim? Claim)
+{
+    /// <summary>The game's seed.</summary>
+    public int Seed => Start.GetInt(SaveKeys.Seed);
+}
+
+/// <summary>
+/// The replay's text: a script whose comment lines say what it is. The first line gives the format's version,
+/// the second the state the game started from (the saved game's keys), and the last, once the game is over, what it
+/// came to. A script runner reads the comments as comments, so a replay plays as a script too.
+/// </summary>
+public static class ReplayText
+{
+    public const int Version = 1;
+    private const string HeaderStart = "# twofold replay ";
+    public static readonly string Header = HeaderStart + Version.ToString(CultureInfo.InvariantCulture);
+    private const string StartStart = "# start ";
+    public const string HelpLine = "# help open";
+    public const string CutShortLine = "# cut short";
+    private const string EndStart = "# end ";
+    private const string OrderStart = "# order ";
+    private const string GameStart = "# game ";
+    /// <summary>No replay comes near this: a game is a few thousand short lines.</summary>
+    public const int MaxLength = 1 << 20;
+
+    /// <summary>The start line: every integer key of the saved game in <paramref name="start"/>, as key=value; a
+    /// key that holds 0 is left out, since a missing one reads as 0 (the game always stores a launcher above 0).</summary>
+    public static string StartLine(ISettingsStore start)
+    {
+        var line = new StringBuilder(StartStart);
+        var first = true;
+        foreach (var (key, value) in start.Entries)
+        {
+            if (value is not int n || n == 0) continue;
+            if (!first) line.Append(' ');
+            first = false;
+            line.Append(key).Append('=').Append(n.ToString(CultureInfo.InvariantCulture));
+        }
+        return line.ToString();
+    }
+
+    /// <summary>The line that names the game's identity, as its best-scores entry does.</summary>
+    public static string GameLine(string game) => GameStart + game;
+
+    /// <summary>A line that says the frames' steps are shuffled from <paramref name="seed"/> from here on.</summary>
+    public static string OrderLine(int seed) => OrderStart + seed.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The seed of an order line; null for any other line.</summary>
+    public static int? OrderOf(string line) =>
+        line.StartsWith(OrderStart, StringComparison.Ordinal)
+        && int.TryParse(line.AsSpan(OrderStart.Length), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : null;
+
+    public static string EndLine(ReplayClaim claim) =>
+        FormattableString.Invariant($"{EndStart}score {claim.Score} highest {claim.Highest} board {claim.Board}");
+
+    /// <summary>What the game on <paramref name="pf"/>'s board has come to.</summary>
+    public static ReplayClaim ClaimOf(Playfield pf) => new(pf.currentScore, pf.HighestBlock(), Board(pf));
+
+    /// <summary>The board's numbers, column by column from the left, each from the top; 0 for an empty cell.</summary>
+    public static string Board(Playfield pf)
+    {
+        var cells = new StringBuilder(Playfield.Columns * (Playfield.Rows + 1) * 2);
+        for (var c = 0; c < Playfield.Columns; c++)
+        {
+            if (c > 0) cells.Append('/');
+            for (var r = 0; r < Playfield.Rows; r++)
+            {
+                if (r > 0) cells.Append(',');
+                var o = pf.grid[c, r];
+                cells.Append((o == null ? 0 : Names.BoardNumber(o.name)).ToString(CultureInfo.InvariantCulture));
+            }
+        }
+        return cells.ToString();
+    }
+
+    /// <summary>Reads a replay; null, with the reason in one line in <paramref name="error"/>, when it is not one this version plays.</summary>
+    public static Replay? Read(string text, out string? error)
+    {
+        error = null;
+        if (text.Length > MaxLength) return Fail($"it is longer than {MaxLength} characters, far more than any replay", out error);
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+            if (lines[i].EndsWith('\r')) lines[i] = lines[i][..^1];
+        if (!lines[0].StartsWith(HeaderStart, StringComparison.Ordinal))
+            return Fail($"its first line is not \"{Header}\"", out error);
+        if (!int.TryParse(lines[0].AsSpan(HeaderStart.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var version) || version < 1)
+            return Fail($"its first line is not \"{Header}\"", out error);
+        if (version > Version)
+            return Fail(FormattableString.Invariant($"it is from a newer version of Twofold (replay format {version}; this one plays {Version})"), out error);
+        if (lines.Length < 2 || !lines[1].StartsWith(StartStart, StringComparison.Ordinal))
+            return Fail("its second line is not the \"# start\" line", out error);
+        var start = new MemoryStore();
+        foreach (var pair in lines[1][StartStart.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var eq = pair.IndexOf('=');
+            if (eq <= 0 || !int.TryParse(pair.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
+                return Fail("its start line holds something that is not key=number", out error);
+            start.SetInt(pair[..eq], v);
+        }
+        bool help = false, cutShort = false;
+        string? game = null;
+        ReplayClaim? claim = null;
+        var commands = new List<(int, string)>();
+        long frames = 0;
+        var inputs = 0;
+        for (var i = 2; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0) continue;
+            if (claim != null) return Fail(FormattableString.Invariant($"line {i + 1} comes after its \"# end\" line"), out error);
+            if (line == HelpLine) help = true;
+            else if (line.StartsWith(GameStart, StringComparison.Ordinal) && Playfield.IsGameId(line[GameStart.Length..])) game = line[GameStart.Length..];
+            else if (line == CutShortLine) cutShort = true;
+            else if (line.StartsWith(EndStart, StringComparison.Ordinal))
+            {
+                if ((claim = Claim(line[EndStart.Length..])) == null)
+                    return Fail(FormattableString.Invariant($"its \"# end\" line (line {i + 1}) is not \"# end score S highest H board ...\""), out error);
+            }
+            else if (OrderOf(line) != null) commands.Add((i + 1, line));
+            else if (line[0] == '#') continue;
+            else
+            {
+                commands.Add((i + 1, line));
+                if (line.StartsWith("wait ", StringComparison.Ordinal))
+                {
+                    if (!int.TryParse(line.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                        return Fail(FormattableString.Invariant($"line {i + 1} does not wait a whole number of frames"), out error);
+                    frames += n;
+                }
+                else
+                {
+                    frames++;
+                    inputs++;
+                }
+            }
+        }
+        return new Replay(version, start, game, help, commands, frames, inputs, cutShort, claim);
+    }
+
+    private static ReplayClaim? Claim(string rest)
+    {
+        var w = rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (w.Length != 6 || w[0] != "score" || w[2] != "highest" || w[4] != "board") return null;
+        if (!int.TryParse(w[1], NumberStyles.None, CultureInfo.InvariantCulture, out var score)) return null;
+        if (!int.TryParse(w[3], NumberStyles.None, CultureInfo.InvariantCulture, out var highest)) return null;
+        return new ReplayClaim(score, highest, w[5]);
+    }
+
+    private static Replay? Fail(string reason, out string? error)
+    {
+        error = reason;
+        return null;
+    }
+}

@@ -1,0 +1,97 @@
+using Twofold.Desktop;
+using Twofold.Desktop.Cli;
+
+namespace Twofold.Tests.Replay;
+
+/// <summary>--replay FILE --headless: its verdict, its exit code, and a file that is no replay.</summary>
+public sealed class ReplayCommandLineTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("twofold-replay-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, recursive: true);
+
+    private string Write(string text)
+    {
+        var path = Path.Combine(dir, "game.replay");
+        File.WriteAllText(path, text);
+        return path;
+    }
+
+    private static (int Code, string Output) Run(string path)
+    {
+        var output = new StringWriter();
+        var code = ReplayRun.Run(Options.Parse(["--replay", path, "--headless"]), output);
+        return (code, output.ToString().Trim());
+    }
+
+    private static readonly string Recorded = Bot.PlayOne(4).Replay;
+
+    public static TheoryData<string, Func<string, string>, int, string> Verdicts => new()
+    {
+        { "the game as recorded", t => t, 0, "matches=yes" },
+        { "a claimed score that was not made", t => t.Replace("# end score ", "# end score 1"), 1, "matches=no" },
+        { "a board that differs from the claim", t => t[..t.LastIndexOf(',')] + ",9\n", 1, "board=different matches=no" },
+        { "a game that had not ended", t => t[..t.IndexOf("# end", StringComparison.Ordinal)], 0, "claimed=none" },
+        { "written with Windows line ends", t => t.Replace("\n", "\r\n"), 0, "matches=yes" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Verdicts))]
+    public void A_replay_prints_what_it_came_to_and_whether_that_is_what_it_claims(string name, Func<string, string> edit, int code, string says)
+    {
+        var (actual, output) = Run(Write(edit(Recorded)));
+        Assert.True(actual == code, $"{name}: exit {actual}, {output}");
+        Assert.True(output.StartsWith("replay: score=", StringComparison.Ordinal) && output.EndsWith(says, StringComparison.Ordinal), $"{name}: {output}");
+    }
+
+    public static TheoryData<string, string, string> NoReplays => new()
+    {
+        { "a script without the header", "tap 0 0\n", "its first line is not \"# twofold replay 1\"" },
+        { "a newer format", "# twofold replay 2\n# start Seed=1\n", "it is from a newer version of Twofold (replay format 2; this one plays 1)" },
+        { "no start line", "# twofold replay 1\ntap 0 0\n", "its second line is not the \"# start\" line" },
+        { "a start that is not key=number", "# twofold replay 1\n# start Seed=x\n", "its start line holds something that is not key=number" },
+        { "a bad end line", "# twofold replay 1\n# start Seed=1\n# end score\n", "its \"# end\" line (line 3) is not \"# end score S highest H board ...\"" },
+        { "lines after the end", "# twofold replay 1\n# start Seed=1\n# end score 0 highest 0 board 0\ntap 0 0\n", "line 4 comes after its \"# end\" line" },
+    };
+
+    [Theory]
+    [MemberData(nameof(NoReplays))]
+    public void A_file_that_is_no_replay_this_version_plays_is_one_line_of_reason(string name, string text, string reason)
+    {
+        var path = Write(text);
+        var e = Assert.Throws<ShownException>(() => Run(path));
+        Assert.True(e.Message == $"cannot play the replay {path}: {reason}", $"{name}: {e.Message}");
+    }
+
+    [Fact]
+    public void A_replay_never_writes_a_file_even_when_a_line_asks_it_to()
+    {
+        var target = Path.Combine(dir, "written.json");
+        var path = Write(Recorded.Replace("wait ", $"dump {target}\nwait ", StringComparison.Ordinal));
+        var e = Assert.Throws<FormatException>(() => Run(path));
+        Assert.StartsWith("replay line ", e.Message);
+        Assert.EndsWith("a replay holds only wait, tap, key and click lines", e.Message);
+        Assert.False(File.Exists(target));
+        Assert.Equal(2, Program.Main(["--replay", path, "--headless"]));
+    }
+
+    [Theory]
+    [InlineData("--replay FILE goes with --headless", "--replay", "x")]
+    [InlineData("without --bot, --script or --shuffle", "--replay", "x", "--headless", "--shuffle", "3")]
+    public void Replay_options_that_cannot_go_together_are_refused(string says, params string[] args)
+    {
+        var e = Assert.Throws<ArgumentException>(() => Options.Parse(args));
+        Assert.Contains(says, e.Message);
+    }
+
+    [Fact]
+    public void A_whole_game_recorded_by_the_command_line_replays_from_its_kept_file()
+    {
+        Assert.Equal(0, Bot.Run(Options.Parse(["--bot", "1", "--seed", "6", "--data-dir", dir]), 1, new StringWriter()));
+        var kept = Path.Combine(dir, Recording.DocumentName);
+        var (code, output) = Run(kept);
+        Assert.True(code == 0, output);
+        Assert.EndsWith("matches=yes", output);
+        Assert.True(new FileInfo(kept).Length < 4096, "a whole game of random play fits in 4 KB");
+    }
+}
