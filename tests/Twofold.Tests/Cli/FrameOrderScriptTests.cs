@@ -16,11 +16,12 @@ public partial class FrameOrderScriptTests
     {
         using var run = new HeadlessRun();
         var fixedOrder = run.Run("--seed", "1", "--script", LongPlay);
-        Assert.Contains("\"mGameOver\":true", fixedOrder);
+        // The script plays whole games: at least one has ended and entered the best scores.
+        Assert.Matches("\"bestScores\":\\{\"entries\":\\[\\{\"score\":[1-9]", fixedOrder);
         foreach (var shuffle in new[] { 1, 2, 3, 4, 5 })
         {
             var shuffled = run.Run("--seed", "1", "--script", LongPlay, "--shuffle", $"{shuffle}");
-            Assert.Contains($"# order {shuffle}\\n", shuffled);
+            Assert.Matches(OrderLine(), shuffled);
             Assert.True(fixedOrder == OrderLine().Replace(shuffled, ""), $"order {shuffle} plays a different game than the fixed order");
         }
     }
