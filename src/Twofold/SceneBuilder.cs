@@ -65,8 +65,9 @@ public static class SceneBuilder
         scene.AdManager = scene.CreateObject("AdManager").AddComponent(new AdManager());
         scene.InAppReview = scene.CreateObject("InAppReview").AddComponent(new InAppReview());
         // Controls with no place on screen, for scripts and bug reports: an ad or the review request on demand.
-        scene.AddButton(scene.AdManager.gameObject, nameof(AdManager.ShowInterstitial), scene.AdManager.ShowInterstitial);
-        scene.AddButton(scene.AdManager.gameObject, nameof(AdManager.ShowRewarded), scene.AdManager.ShowRewarded);
+        // They open in their turn, as every card does.
+        scene.AddButton(scene.AdManager.gameObject, nameof(AdManager.ShowInterstitial), () => scene.CardQueue.Open(scene.AdManager.ShowInterstitial));
+        scene.AddButton(scene.AdManager.gameObject, nameof(AdManager.ShowRewarded), () => scene.CardQueue.Open(scene.AdManager.ShowRewarded));
         scene.AddButton(scene.InAppReview.gameObject, nameof(InAppReview.Review), scene.InAppReview.Review);
 
         // The boosters: their buttons in a row under the board, each marker a hidden child of its button, and the hints.
@@ -86,7 +87,7 @@ public static class SceneBuilder
         var hintPanel = scene.CreateObject("Buttons12");
         hintPanel.position = new Vector3(0, -4.1f, 0);
         (string Name, float Y, string Text)[] hints =
-            [("hint-delete", -3.96f, "Tap a block to remove it"), ("hint-swap", -3.96f, "Tap two blocks to swap them"), ("hint-cancel", -4.3f, "Tap the button again to cancel")];
+            [("hint-delete", -3.96f, Buttons12.Texts[0][0]), ("hint-swap", -3.96f, Buttons12.Texts[0][1]), ("hint-cancel", -4.3f, Buttons12.Texts[0][2])];
         var hintTexts = new TextLabel[hints.Length];
         for (var i = 0; i < hints.Length; i++)
         {
@@ -154,7 +155,7 @@ public static class SceneBuilder
         close.CloseOptionsButton = scene.AddButton(close.gameObject, nameof(CloseOptions.CloseOption), close.CloseOption, PanelButton);
         var options = scene.ButtonsOption = scene.CreateObject("ButtonsOption").AddComponent(new ButtonsOption());
         options.RestartButton = scene.AddButton(panel.GetChild(PanelPart.Restart), nameof(ButtonsOption.RestartAction), options.RestartAction, PanelButton);
-        options.GetBonusButton = scene.AddButton(panel.GetChild(PanelPart.GetBonus), nameof(ButtonsOption.GetBonusAction), options.GetBonusAction, PanelButton);
+        options.GetBonusButton = scene.AddButton(panel.GetChild(PanelPart.GetBonus), nameof(ButtonsOption.GetBonusAction), options.GetBonusAction, PanelButton, options.GetBonusEnabled);
         options.RateAppButton = scene.AddButton(panel.GetChild(PanelPart.RateApp), nameof(ButtonsOption.RateAppAction), options.RateAppAction, PanelButton);
         scene.Sound.Switch = scene.AddButton(sound, nameof(Sound.SoundAction), scene.Sound.SoundAction, PanelButton);
 
@@ -166,9 +167,13 @@ public static class SceneBuilder
         Covers(scene, panel);
     }
 
-    // The best scores and the help: each a card that covers the game while it is up, the help above the table.
+    // The best scores, the abandon question and the help: each a card that covers the game while it is up, the help
+    // on top. Beneath them all the queue that opens each in its turn.
     private static void Covers(TwofoldScene scene, SceneObject panel)
     {
+        scene.CardQueue = scene.CreateObject("CardQueue").AddComponent(new CardQueue());
+        scene.AddCover(scene.CardQueue);
+
         var table = scene.CreateObject("BestScores");
         var tableCard = scene.CreateObject("scores-card", table);
         tableCard.position = new Vector3(BestScores.CardCentre, 0);
@@ -181,6 +186,18 @@ public static class SceneBuilder
         scores.CloseButton = scene.AddButton(close, nameof(BestScores.CloseBestScores), scores.CloseBestScores, BestScores.CloseSize);
         scene.AddCover(scores);
 
+        var question = scene.CreateObject("Confirmation");
+        var questionCard = scene.CreateObject("confirm-card", question);
+        questionCard.position = new Vector3(Confirmation.CardCentre, 0);
+        var confirm = scene.Confirmation = question.AddComponent(new Confirmation());
+        var abandon = scene.CreateObject("confirm-abandon", questionCard);
+        abandon.position = Confirmation.AbandonCentre;
+        confirm.AbandonButton = scene.AddButton(abandon, nameof(Confirmation.Abandon), confirm.Abandon, Confirmation.ButtonSize);
+        var keep = scene.CreateObject("confirm-keep", questionCard);
+        keep.position = Confirmation.KeepCentre;
+        confirm.KeepButton = scene.AddButton(keep, nameof(Confirmation.KeepPlaying), confirm.KeepPlaying, Confirmation.ButtonSize);
+        scene.AddCover(confirm);
+
         var helpObject = scene.CreateObject("Help");
         var helpCard = scene.CreateObject("help-card", helpObject);
         helpCard.position = new Vector3(Help.CardCentre, 0);
@@ -192,6 +209,8 @@ public static class SceneBuilder
         shut.position = Help.CloseCentre;
         help.CloseHelpButton = scene.AddButton(shut, nameof(Help.CloseHelp), help.CloseHelp, Help.CloseSize);
         scene.AddCover(help);
+
+        scene.PanelFocus = scene.CreateObject("PanelFocus").AddComponent(new PanelFocus());
     }
 
     private static T Label<T>(TwofoldScene scene, SceneObject owner, T component) where T : NumberLabel

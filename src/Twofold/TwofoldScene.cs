@@ -45,7 +45,14 @@ public sealed class TwofoldScene(TwofoldServices services, GameConfig config) : 
     public Hint Hint { get; internal set; } = null!;
     public Help Help { get; internal set; } = null!;
     public BestScores BestScores { get; internal set; } = null!;
+    public Confirmation Confirmation { get; internal set; } = null!;
+    public CardQueue CardQueue { get; internal set; } = null!;
+    public PanelFocus PanelFocus { get; internal set; } = null!;
     public Tooltips Tooltips { get; internal set; } = null!;
+    /// <summary>Nothing lies over the board: no panel, popup or card; what a tip about play itself needs.</summary>
+    public bool InPlay =>
+        !Playfield.mSettingsSelected && !Playfield.mGameOver && !OptionMoving.mCenter && !NewBlock.show
+        && !Help.open && !BestScores.open && !Confirmation.open && !Services.Ads.Covering && !Services.Review.Covering;
     /// <summary>The replay of the game in progress.</summary>
     public Recording Recording { get; } = new();
 

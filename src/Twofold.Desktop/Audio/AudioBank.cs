@@ -16,6 +16,9 @@ internal sealed class AudioBank : IDisposable
     private readonly CuePlayer[] players = [new(), new(), new(), new()];
     private bool deviceOpen;
 
+    /// <summary>The sound device opened; without one the game plays silent.</summary>
+    public bool DeviceOpen => deviceOpen;
+
     /// <summary>The player of each cue.</summary>
     public IReadOnlyDictionary<Cue, ISoundPlayer> Players => Enum.GetValues<Cue>().ToDictionary(c => c, ISoundPlayer (c) => players[(int)c]);
 

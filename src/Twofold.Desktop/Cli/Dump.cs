@@ -86,6 +86,15 @@ public static class Dump
             if (scene.Hint.column == Playfield.NoCell) w.WriteNull("hint");
             else w.WriteNumber("hint", scene.Hint.column);
             w.WriteBoolean("help", scene.Help.open);
+            // The abandon question is up; the cards waiting for their turn; where the keys' focus and cursor are.
+            w.WriteBoolean("question", scene.Confirmation.open);
+            w.WriteNumber("cardsWaiting", scene.CardQueue.Waiting);
+            if (FocusName(scene) is { } focus) w.WriteString("focus", focus);
+            else w.WriteNull("focus");
+            w.WriteStartArray("cursor");
+            w.WriteNumberValue(scene.Aim.cursorColumn);
+            w.WriteNumberValue(scene.Aim.cursorRow);
+            w.WriteEndArray();
             w.WriteStartObject("bestScores");
             scene.BestScores.WriteTable(w);
             w.WriteBoolean("open", scene.BestScores.open);
@@ -144,5 +153,14 @@ public static class Dump
                 break;
             default: w.WriteNullValue(); break;
         }
+    }
+
+    /// <summary>The handler name of the button the keyboard's focus is on, on the topmost card that has one.</summary>
+    private static string? FocusName(TwofoldScene scene)
+    {
+        if (scene.Help.open) return scene.Help.CloseHelpButton.HandlerName;
+        if (scene.Confirmation.open) return scene.Confirmation.focus.Focused?.HandlerName;
+        if (scene.BestScores.open) return scene.BestScores.CloseButton.HandlerName;
+        return scene.PanelFocus.Focused?.HandlerName;
     }
 }

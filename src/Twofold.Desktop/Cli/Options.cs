@@ -52,7 +52,9 @@ public sealed record Options
           point X Y          the pointer moves to world position X Y and rests there, then one frame
           wait N             N frames with no input
           click NAME         press the button whose press handler is NAME, then one frame
-          key NAME           a frame with the key pressed: Enter Space Escape M Left Right U Ctrl+Z 1-5 F1 F11 H (hint)
+          key NAME           a frame with the key pressed: Enter Space Escape Tab Shift+Tab Left Right Up Down
+                             1-5 M U Ctrl+Z D (delete) S (swap) B (best scores) Ctrl+N F2 (new game)
+                             H (hint) F1 F11
           dump FILE          write the game state as JSON and go on
           # ...              a comment
 

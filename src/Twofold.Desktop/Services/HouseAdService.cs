@@ -75,6 +75,12 @@ public sealed class HouseAdService : IAdService
     /// <summary>The tip the banner shows, once loaded.</summary>
     public HouseCard? Tip => Banner is { Loaded: true } b ? b.Card : null;
 
+    /// <summary>
+    /// The tip that fits the screen: the banner's own, or while something lies over the board and that tip is about
+    /// play itself ("Esc opens the options"), the next one that is not.
+    /// </summary>
+    public HouseCard? TipFor(bool playing) => Banner is { Loaded: true } b ? b.CardFor(playing) : null;
+
     public bool Covering => Open != null;
 
     public bool Busy =>
@@ -260,6 +266,17 @@ public sealed class HouseAd : IBannerAd, IRewardedAd
     /// <summary>The card it shows, once loaded.</summary>
     public HouseCard? Card => cards.Length == 0 ? null : cards[card];
     internal int CardCount => cards.Length;
+
+    /// <summary>Its card, or past the cards about play itself while <paramref name="playing"/> is false, the next that fits.</summary>
+    internal HouseCard? CardFor(bool playing)
+    {
+        for (var i = 0; i < cards.Length; i++)
+        {
+            var c = cards[(card + i) % cards.Length];
+            if (playing || !c.PlayOnly) return c;
+        }
+        return null;
+    }
     internal float ReadyAt { get; set; }
 
     public event EventHandler<AdReward>? OnUserEarnedReward;

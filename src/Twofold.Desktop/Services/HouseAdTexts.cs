@@ -3,8 +3,8 @@ using Twofold.Desktop.Storage;
 
 namespace Twofold.Desktop.Services;
 
-/// <summary>One house ad: a title (none on a banner) and a short text.</summary>
-public sealed record HouseCard(string Title, string Text);
+/// <summary>One house ad: a title (none on a banner) and a short text; a tip about play itself only fits while nothing lies over the board.</summary>
+public sealed record HouseCard(string Title, string Text, bool PlayOnly = false);
 
 /// <summary>
 /// The texts of the house ads, read from their data file: for each ad unit identifier, the cards it shows in turn.
@@ -66,7 +66,9 @@ public sealed class HouseAdTexts
     {
         if (card.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"{where} is not an object");
         var title = Text(card, "title", MaxTitle, where, required: false);
-        return new HouseCard(title, Text(card, "text", MaxText, where, required: true));
+        var during = Text(card, "during", MaxTitle, where, required: false);
+        if (during is not ("" or "play")) throw new InvalidDataException($"\"during\" of {where} is not \"play\"");
+        return new HouseCard(title, Text(card, "text", MaxText, where, required: true), during == "play");
     }
 
     private static string Text(JsonElement card, string name, int max, string where, bool required)

@@ -12,6 +12,7 @@ namespace Twofold.Desktop.Services;
 /// has answered, or has said "Not now" twice. The launch shows a small dialog with five stars and "Not now"
 /// (Esc), and completes when it closes. What the player did is kept in review.json in the data directory, beside
 /// the settings store (which new games wipe) and written as durably; with no data directory it is kept in memory.
+/// Tab and the arrows move a focus over "Not now" and the stars, and Enter or Space press it.
 /// </summary>
 public sealed class LocalReviewService : IReviewService, IReviewClient
 {
@@ -60,6 +61,9 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
     /// <summary>The dialog is up.</summary>
     public bool DialogOpen => launch != null;
 
+    /// <summary>What the keyboard's focus is on: star 1 to 5, or 0 for "Not now", where it starts.</summary>
+    public int Focus { get; private set; }
+
     /// <summary>Whether the player may still be asked.</summary>
     public bool MayAsk => Stars == 0 && Declined < Declines;
 
@@ -85,6 +89,7 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
             return done;
         }
         launch = done;
+        Focus = 0;
         Shown++;
         return done;
     }
@@ -107,6 +112,13 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
 
         if (input.KeyPressed(Key.Escape)) NotNow();
         else if (StarKey(input) is int key) Rate(key);
+        else if (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space))
+        {
+            if (Focus == 0) NotNow();
+            else Rate(Focus);
+        }
+        else if (input.KeyPressed(Key.Tab) || input.KeyPressed(Key.Right) || input.KeyPressed(Key.Down)) Focus = (Focus + 1) % 6;
+        else if (input.KeyPressed(Key.ShiftTab) || input.KeyPressed(Key.Left) || input.KeyPressed(Key.Up)) Focus = (Focus + 5) % 6;
         else if (input.released)
         {
             var at = camera.ScreenToWorld(input.screenPosition);

@@ -29,7 +29,8 @@ internal sealed class AdDrawer(DrawContext draw)
     private readonly TextRun houseAd = new(draw.Font, "HOUSE AD"), tipBadge = new(draw.Font, "TIP"),
         rewardCaption = new(draw.Font, "Close early and there is no reward"), wordmark = new(draw.Font, "Twofold"),
         closeSoon = new(draw.Font, "This card can be closed in a moment"), closeNow = new(draw.Font, "Esc or the X closes this card"),
-        reviewTitle = new(draw.Font, "Enjoying Twofold?"), reviewText = new(draw.Font, "Tap a star to rate it"), notNow = new(draw.Font, "Not now");
+        reviewTitle = new(draw.Font, "Enjoying Twofold?"), reviewText = new(draw.Font, "Click a star, or press 1 to 5"),
+        reviewTouch = new(draw.Font, "Tap a star to rate it"), notNow = new(draw.Font, "Not now");
     private readonly TextRun[] digits = [.. Enumerable.Range(0, 10).Select(i => new TextRun(draw.Font, i.ToString(CultureInfo.InvariantCulture)))];
     private readonly Wrapped body = new(), tip = new();
 
@@ -37,10 +38,10 @@ internal sealed class AdDrawer(DrawContext draw)
     {
         if (scene.Services.Ads is HouseAdService ads)
         {
-            DrawBanner(ads);
+            DrawBanner(ads, scene.InPlay);
             DrawCard(ads);
         }
-        if (scene.Services.Review is LocalReviewService review && review.DialogOpen) DrawDialog();
+        if (scene.Services.Review is LocalReviewService review && review.DialogOpen) DrawDialog(scene.Input.touch, review.Focus);
     }
 
     /// <summary>
@@ -60,9 +61,9 @@ internal sealed class AdDrawer(DrawContext draw)
     }
 
     /// <summary>The strip along the bottom of the window, below the booster row, with the banner's tip.</summary>
-    private void DrawBanner(HouseAdService ads)
+    private void DrawBanner(HouseAdService ads, bool playing)
     {
-        if (ads.Tip is not { } card) return;
+        if (ads.TipFor(playing) is not { } card) return;
                 var ppu = draw.Ppu;
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
@@ -161,14 +162,14 @@ internal sealed class AdDrawer(DrawContext draw)
     }
 
     /// <summary>The review dialog: five stars (lit up to the one under the pointer) and "Not now".</summary>
-    private void DrawDialog()
+    private void DrawDialog(bool touch, int focus)
     {
         var centre = LocalReviewService.DialogCentre;
         var size = LocalReviewService.DialogSize;
         DrawPanel(Theme.Dim, centre, size, 0.32f);
         var top = centre.Y + size.Y / 2;
         draw.Text(reviewTitle, new Vector2(centre.X, top - 0.55f), 0.42f, size.X - 0.6f, Theme.ScoreColor);
-        draw.Text(reviewText, new Vector2(centre.X, top - 1.1f), 0.26f, size.X - 0.6f, Theme.Caption);
+        draw.Text(touch ? reviewTouch : reviewText, new Vector2(centre.X, top - 1.1f), 0.26f, size.X - 0.6f, Theme.Caption);
 
         var hovered = 0;
         if (draw.Hover is { } world)
@@ -176,11 +177,15 @@ internal sealed class AdDrawer(DrawContext draw)
             for (var n = 1; n <= 5; n++)
                 if (HouseAdService.Hit(world, LocalReviewService.StarCentre(n), LocalReviewService.StarSize)) hovered = n;
         }
-        for (var n = 1; n <= 5; n++) DrawStar(LocalReviewService.StarCentre(n), n <= hovered ? Theme.Accent : StarOff);
+        // The keyboard's focus lights the stars up to it, as the pointer does.
+        var lit = Math.Max(hovered, focus);
+        for (var n = 1; n <= 5; n++) DrawStar(LocalReviewService.StarCentre(n), n <= lit ? Theme.Accent : StarOff);
 
         draw.Picture(draw.Cached(new Look("not now", LocalReviewService.NotNowSize),
             static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.2f, Theme.ButtonFill))), LocalReviewService.NotNowCentre);
         draw.Text(notNow, LocalReviewService.NotNowCentre, 0.3f, LocalReviewService.NotNowSize.X - 0.3f, Theme.SmallValue);
+        if (focus == 0) draw.FocusRing(LocalReviewService.NotNowCentre, LocalReviewService.NotNowSize);
+        else draw.FocusRing(LocalReviewService.StarCentre(focus), LocalReviewService.StarSize);
     }
 
     private void DrawStar(Vector2 centre, Color color) =>

@@ -37,6 +37,20 @@ internal sealed class BoosterDrawer(DrawContext draw)
         DrawButton(1, scene.Button2.SwapBlockButton, pf.mSpawnSelected, inUse && !pf.mSpawnSelected);
         DrawButton(2, scene.Button3.BackBlockButton, pf.mBackSelected, inUse && !pf.mBackSelected);
         DrawHints(scene.Buttons12);
+        DrawBlockCursor(scene);
+    }
+
+    /// <summary>The block cursor of an armed delete or swap, while the keys move it: the focus ring, around a cell,
+    /// bolder and on a dark band, so it stands out from the rings of the big tiles.</summary>
+    private void DrawBlockCursor(TwofoldScene scene)
+    {
+        var pf = scene.Playfield;
+        var aim = scene.Aim;
+        if (!(pf.mDeleteSelected || pf.mSpawnSelected) || !aim.cursorShown) return;
+        var c = DrawContext.Flat(Playfield.CellPosition(aim.cursorColumn, aim.cursorRow));
+        var box = new Vector2(Tiles.Size + 2 * DrawContext.FocusGap);
+        draw.Rounded(c, box + new Vector2(0.05f), Tiles.Radius + DrawContext.FocusGap + 0.03f, Theme.Shadow, outline: 0.11f);
+        draw.Rounded(c, box, Tiles.Radius + DrawContext.FocusGap, Theme.Accent, outline: 0.065f);
     }
 
     /// <summary>A button as large as the area it takes presses in, greyed while it is not interactable

@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace Twofold.Desktop.Window;
 
 /// <summary>
-/// The help and the best scores: the "?" button beside the settings button, and the two cards over everything of
-/// the game. Nothing here moves on a timer: a frame changes only with input.
+/// The help, the best scores and the question before a game is abandoned: the "?" button beside the settings button,
+/// and the three cards over everything of the game, each with the keyboard's focus ring on its button. Nothing here
+/// moves on a timer: a frame changes only with input.
 /// </summary>
 internal sealed class CoverDrawer(DrawContext draw)
 {
@@ -27,11 +28,32 @@ internal sealed class CoverDrawer(DrawContext draw)
         draw.Text(texts.Question, c + new Vector2(0, -0.01f), 0.4f, 0.4f, Theme.SmallValue);
     }
 
-    /// <summary>The best scores, then the help above them: each over everything of the game but the outside services.</summary>
+    /// <summary>The best scores, the question, then the help above them: each over everything of the game but the outside services.</summary>
     public void Draw(TwofoldScene scene)
     {
         if (scene.BestScores.open) DrawScoreTable(scene);
+        DrawQuestion(scene.Confirmation);
         if (scene.Help.open) DrawHelp(scene.Help);
+    }
+
+    private int questionScore = -1;
+
+    /// <summary>"Abandon this game? 1,234 points", with Abandon on the left and the safe Keep playing on the right.</summary>
+    private void DrawQuestion(Confirmation question)
+    {
+        if (!question.open) return;
+        draw.Veil(Theme.PopupDim);
+        draw.Card(Confirmation.CardCentre, Confirmation.CardSize);
+        // The words change only with the score they tell.
+        if (questionScore != question.score)
+        {
+            questionScore = question.score;
+            texts.Abandon.Set(draw.Font, question.Question);
+        }
+        draw.Text(texts.Abandon, Confirmation.CardCentre + new Vector2(0, 0.72f), 0.34f, Confirmation.CardSize.X - 0.6f, Theme.ScoreColor);
+        draw.Button(question.AbandonButton, texts.AbandonButton);
+        draw.Button(question.KeepButton, texts.KeepPlaying, primary: true);
+        draw.Focus(question.focus.Focused);
     }
 
     private void DrawScoreTable(TwofoldScene scene)
@@ -45,12 +67,12 @@ internal sealed class CoverDrawer(DrawContext draw)
         draw.Text(texts.ScoresTitle, new Vector2(0, top - 0.62f), 0.55f, 4.6f, Theme.ScoreColor);
 
         // Columns: the place, the score (right-aligned), the highest block as a tile, and the date.
-        const float Place = -2.45f, ScoreRight = 0.05f, Block = 0.75f, Date = 1.98f;
+        const float place = -2.45f, scoreRight = 0.05f, block = 0.75f, date = 1.98f;
         var header = top - 1.3f;
-        draw.Text(texts.PlaceCaption, new Vector2(Place, header), 0.2f, 0.5f, Theme.Caption);
-        draw.Aligned(texts.ScoreCaption, new Vector2(ScoreRight, header), 0.2f, 2f, 1, Theme.Caption);
-        draw.Text(texts.BlockCaption, new Vector2(Block, header), 0.2f, 1f, Theme.Caption);
-        draw.Text(texts.DateCaption, new Vector2(Date, header), 0.2f, 1.5f, Theme.Caption);
+        draw.Text(texts.PlaceCaption, new Vector2(place, header), 0.2f, 0.5f, Theme.Caption);
+        draw.Aligned(texts.ScoreCaption, new Vector2(scoreRight, header), 0.2f, 2f, 1, Theme.Caption);
+        draw.Text(texts.BlockCaption, new Vector2(block, header), 0.2f, 1f, Theme.Caption);
+        draw.Text(texts.DateCaption, new Vector2(date, header), 0.2f, 1.5f, Theme.Caption);
 
         var entries = table.entries;
         if (entries.Count == 0)
@@ -72,13 +94,14 @@ internal sealed class CoverDrawer(DrawContext draw)
             }
             else if (i % 2 == 0) draw.Rounded(row, rowSize, 0.14f, Stripe);
             var line = texts.Row(i, entries[i]);
-            draw.Text(texts.Places[i], new Vector2(Place, y), 0.3f, 0.5f, i == marked ? Theme.Accent : Theme.Caption);
-            draw.Aligned(line.Score, new Vector2(ScoreRight, y), 0.34f, 2.2f, 1, Theme.ScoreColor);
+            draw.Text(texts.Places[i], new Vector2(place, y), 0.3f, 0.5f, i == marked ? Theme.Accent : Theme.Caption);
+            draw.Aligned(line.Score, new Vector2(scoreRight, y), 0.34f, 2.2f, 1, Theme.ScoreColor);
             // Wider than square, so that the face of a big number stays readable at this size.
-            draw.Tiles.Draw(entries[i].Block, new Vector2(Block, y), 0.5f, wide: 1.75f);
-            draw.Text(line.Date, new Vector2(Date, y), 0.24f, 1.5f, i == marked ? Theme.Accent : Theme.SmallValue);
+            draw.Tiles.Draw(entries[i].Block, new Vector2(block, y), 0.5f, wide: 1.75f);
+            draw.Text(line.Date, new Vector2(date, y), 0.24f, 1.5f, i == marked ? Theme.Accent : Theme.SmallValue);
         }
         draw.Button(table.CloseButton, texts.Close, primary: true);
+        draw.Focus(table.CloseButton);
     }
 
     private void DrawHelp(Help help)
@@ -118,6 +141,7 @@ internal sealed class CoverDrawer(DrawContext draw)
             slot += entry.Wide ? 2 : 1;
         }
         draw.Button(help.CloseHelpButton, texts.GotIt, primary: true);
+        draw.Focus(help.CloseHelpButton);
     }
 
     /// <summary>One key entry: its caps left to right from <paramref name="at"/>, then what they do.</summary>
@@ -145,7 +169,9 @@ internal sealed class CoverDrawer(DrawContext draw)
     private sealed class CoverTexts
     {
         public readonly TextRun Question, ScoresTitle, PlaceCaption, ScoreCaption, BlockCaption, DateCaption;
-        public readonly TextRun NoGames, NoGamesHint, Close, HelpTitle, KeysTitle, GotIt;
+        public readonly TextRun NoGames, NoGamesHint, Close, HelpTitle, KeysTitle, GotIt, AbandonButton, KeepPlaying;
+        /// <summary>The question's words, set when its score changes.</summary>
+        public readonly TextRun Abandon = new();
         public readonly TextRun[] Places = new TextRun[Twofold.BestScores.Size];
         public readonly Section[] Sections;
         public readonly KeyEntry[] Keys;
@@ -159,6 +185,8 @@ internal sealed class CoverDrawer(DrawContext draw)
         {
             this.font = font;
             Question = new(font, "?");
+            AbandonButton = new(font, "Abandon");
+            KeepPlaying = new(font, "Keep playing");
             ScoresTitle = new(font, "Best scores");
             PlaceCaption = new(font, "#");
             ScoreCaption = new(font, "SCORE");
@@ -192,11 +220,16 @@ internal sealed class CoverDrawer(DrawContext draw)
             Keys =
             [
                 Key("aim at a column", "1-5"),
-                Key("options", "Esc"),
-                Key("move the aim", "Left", "Right"),
-                Key("sound on or off", "M"),
-                Key("shoot, or confirm a popup", "Enter", "Space") with { Wide = true },
+                Key("options, put away", "Esc"),
+                Key("shoot, pick, press, confirm", "Enter", "Space") with { Wide = true },
+                Key("move the aim or the cursor", "Left", "Right", "Up", "Down") with { Wide = true },
+                Key("move the focus", "Tab", "Shift+Tab") with { Wide = true },
+                Key("delete a block", "D"),
+                Key("swap two blocks", "S"),
                 Key("take back", "U", "Ctrl+Z"),
+                Key("new game", "Ctrl+N", "F2"),
+                Key("best scores", "B"),
+                Key("sound on or off", "M"),
                 Key("a hint", "H"),
                 Key("this help", "F1"),
                 Key("fullscreen", "F11"),

@@ -19,8 +19,16 @@ internal sealed partial class DrawContext
             Shape.Fill(Vector2.Zero, l.Size, 0.3f, Theme.CardEdge),
             Shape.Fill(Vector2.Zero, l.Size - new Vector2(0.08f), 0.26f, Theme.Card))), centre);
 
-    /// <summary>A button with its words: the primary one in the accent colour, a muted one flat and deaf to hovering.</summary>
-    public void Button(Button button, TextRun label, bool primary = false, bool muted = false)
+    /// <summary>The focus ring's band: about 2 px at 540 × 960, and as much more as the window is larger.</summary>
+    public const float FocusBand = 0.028f;
+    /// <summary>How far the focus ring stands outside what it marks.</summary>
+    public const float FocusGap = 0.07f;
+
+    /// <summary>
+    /// A button with its words: the primary one in the accent colour, a muted one flat and deaf to hovering. A
+    /// <paramref name="note"/> goes in small words under the label: why a greyed button cannot be used.
+    /// </summary>
+    public void Button(Button button, TextRun label, bool primary = false, bool muted = false, TextRun? note = null)
     {
         if (!button.Owner.activeInHierarchy) return;
         var c = Flat(button.Owner.position);
@@ -29,7 +37,25 @@ internal sealed partial class DrawContext
         Picture(Cached(new Look("button", button.size, Look.Pack(fill)), static l => new Shape(
             Shape.Fill(new Vector2(0, -0.05f), l.Size, ButtonRadius, Theme.Shadow),
             Shape.Fill(Vector2.Zero, l.Size, ButtonRadius, l.ColorA))), c);
-        Text(label, c, ButtonText, button.size.X - 0.5f, primary ? Theme.AccentText : muted ? Theme.Caption : Theme.ScoreColor);
+        var colour = primary ? Theme.AccentText : muted ? Theme.Caption : Theme.ScoreColor;
+        if (note == null)
+        {
+            Text(label, c, ButtonText, button.size.X - 0.5f, colour);
+            return;
+        }
+        Text(label, c + new Vector2(0, 0.12f), 0.3f, button.size.X - 0.5f, colour);
+        Text(note, c + new Vector2(0, -0.19f), 0.2f, button.size.X - 0.5f, colour);
+    }
+
+    /// <summary>The keyboard's focus: a ring in the accent colour just outside a box of <paramref name="size"/>.</summary>
+    public void FocusRing(Vector2 centre, Vector2 size, float radius = ButtonRadius) =>
+        Rounded(centre, size + new Vector2(2 * FocusGap), radius + FocusGap, Theme.Accent, outline: FocusBand);
+
+    /// <summary>The focus ring around a shown button; nothing for none.</summary>
+    public void Focus(Button? button)
+    {
+        if (button == null || !button.Owner.activeInHierarchy) return;
+        FocusRing(Flat(button.Owner.position), button.size);
     }
 
     /// <summary>A rounded rectangle in one colour, filled, or with <paramref name="outline"/> a band around it; baked once per look.</summary>

@@ -38,7 +38,10 @@ internal sealed class PanelDrawer(DrawContext draw)
         var options = scene.ButtonsOption;
         draw.Button(scene.CloseOptions.CloseOptionsButton, gameOverMode ? texts.NewGame : texts.Resume, primary: true);
         draw.Button(options.RestartButton, texts.Restart);
-        draw.Button(options.GetBonusButton, texts.GetBonus);
+        // Greyed, with its reason, whenever it could not show an ad.
+        var reason = options.GetBonusReason();
+        draw.Button(options.GetBonusButton, texts.GetBonus, muted: reason != null,
+            note: reason == null ? null : reason == ButtonsOption.AdsOff ? texts.AdsOff : texts.NoAd);
         var rated = options.Rated;
         draw.Button(options.RateAppButton, rated ? texts.Rated : options.rateFailed ? texts.RateFailed : texts.RateApp, muted: rated);
         DrawSoundSwitch(scene.Sound);
@@ -65,6 +68,7 @@ internal sealed class PanelDrawer(DrawContext draw)
             }
         }
         if (DrawContext.PartAt(panel, PanelPart.GameOverHint) is { } hint) draw.Text(texts.GameOverHint, hint, 0.27f, 4.8f, Theme.Caption);
+        draw.Focus(scene.PanelFocus.Focused);
     }
 
     /// <summary>The settings button: a gear, eight teeth round a ring.</summary>
@@ -92,7 +96,7 @@ internal sealed class PanelDrawer(DrawContext draw)
         var c = DrawContext.Flat(button.Owner.position);
         var fill = draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill;
         draw.Picture(draw.Cached(new Look("sound", button.size, Look.Pack(fill), Variant: on ? 1 : 0), static l => SwitchShape(l.Size, l.ColorA, l.Variant == 1)), c);
-        draw.Text(on ? texts.SoundOn : texts.SoundOff, c + new Vector2(-0.15f, 0), DrawContext.ButtonText, 2.2f, Theme.ScoreColor);
+        draw.Text(sound.noDevice ? texts.NoDevice : on ? texts.SoundOn : texts.SoundOff, c + new Vector2(-0.15f, 0), DrawContext.ButtonText, 2.2f, Theme.ScoreColor);
     }
 
     /// <summary>The sound switch without its words: the button, a speaker, and a pill with its knob to the right when on.</summary>
@@ -156,7 +160,8 @@ internal sealed class PanelDrawer(DrawContext draw)
         public readonly TextRun Settings = new(font, "Settings"), Resume = new(font, "Resume"), NewGame = new(font, "New game"),
             Restart = new(font, "Restart"), GetBonus = new(font, "Get bonus +100"), RateApp = new(font, "Rate app"),
             Rated = new(font, "Rated, thank you"), RateFailed = new(font, "Store did not open: retry"),
-            SoundOn = new(font, "Sound on"), SoundOff = new(font, "Sound off");
+            SoundOn = new(font, "Sound on"), SoundOff = new(font, "Sound off"), NoDevice = new(font, "No sound device"),
+            AdsOff = new(font, ButtonsOption.AdsOff), NoAd = new(font, ButtonsOption.NoAdReady);
         public readonly TextRun GameOver = new(font, "Game over"), ScoreCaption = new(font, "SCORE"), BestCaption = new(font, "BEST"),
             NewBest = new(font, "New best!"), GameOverHint = new(font, "No column takes the next block");
         public readonly TextRun BestScores = new(font, "Best scores");

@@ -84,6 +84,7 @@ public static class WindowHost
             }
             ApplyPacing(session.Scene.Display);
             audio.Open(Log);
+            session.Scene.Sound.noDevice = !audio.DeviceOpen;
             renderer = new Renderer(Log);
 
             // A window played by hand opens where it was left; scripted and timed runs open as they are told.

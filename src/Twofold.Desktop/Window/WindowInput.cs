@@ -22,6 +22,8 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
         (KeyboardKey.Four, Key.Digit4), (KeyboardKey.Five, Key.Digit5),
         (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3),
         (KeyboardKey.Kp4, Key.Digit4), (KeyboardKey.Kp5, Key.Digit5),
+        (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.F2, Key.F2),
+        (KeyboardKey.D, Key.D), (KeyboardKey.S, Key.S), (KeyboardKey.B, Key.B),
     ];
 
     // The primary button was seen held since its last release, so raylib will report that release itself.
@@ -83,7 +85,8 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
         // A touch counts as released on the frame its last finger lifts, where that finger was.
         var touches = Raylib.GetTouchPointCount();
         if (touches > 0) lastTouch = Raylib.GetTouchPosition(0);
-        if (!released && touchesBefore > 0 && touches == 0)
+        var byTouch = touchesBefore > 0 && touches == 0;
+        if (!released && byTouch)
         {
             released = true;
             at = lastTouch;
@@ -93,15 +96,21 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
         {
             input.released = true;
             input.screenPosition = at;
+            input.touch = byTouch;
         }
 
         // Every press raylib queued since the last frame, as well as those its once-a-frame state shows: a key
         // pressed and released between two frames shows only in the queue.
         TakeQueuedKeys();
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        // A letter held with Ctrl is a Ctrl key of its own, never the letter's.
         foreach (var (key, game) in Keys)
-            if (Raylib.IsKeyPressed(key) || queued.Contains(key)) input.Press(game);
-        if (ctrl && (Raylib.IsKeyPressed(KeyboardKey.Z) || queued.Contains(KeyboardKey.Z))) input.Press(Key.CtrlZ);
+            if ((Raylib.IsKeyPressed(key) || queued.Contains(key)) && !(ctrl && game is Key.D or Key.S or Key.B or Key.M or Key.U or Key.H))
+                input.Press(game);
+        if (ctrl && Pressed(KeyboardKey.Z)) input.Press(Key.CtrlZ);
+        if (ctrl && Pressed(KeyboardKey.N)) input.Press(Key.CtrlN);
+        var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+        if (Pressed(KeyboardKey.Tab)) input.Press(shift ? Key.ShiftTab : Key.Tab);
         queued.Clear();
 
         // The game sees where the pointer rests (the aim, the tooltips), as the picture does.
@@ -109,6 +118,8 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
         input.pointer = hover;
         return hover;
     }
+
+    private bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || queued.Contains(key);
 
     /// <summary>Moves raylib's queue of pressed keys into <see cref="queued"/>; true when it held any.</summary>
     private bool TakeQueuedKeys()

@@ -26,6 +26,20 @@ public sealed class Buttons12 : GameComponent
         pool.GetChild(2).SetActive(true);
     }
 
+    /// <summary>The hints in the words of the input in use: a click, a tap, or the keys of the block cursor.</summary>
+    public static readonly string[][] Texts =
+    [
+        ["Click a block to remove it", "Click two blocks to swap them", "Click the button again, or Esc, to cancel"],
+        ["Tap a block to remove it", "Tap two blocks to swap them", "Tap the button again to cancel"],
+        ["Pick a block with the arrows and Enter", "Pick two blocks with the arrows and Enter", "Esc puts the booster away"],
+    ];
+
+    public override void Update()
+    {
+        var words = Scene.Aim.cursorShown ? Texts[2] : Scene.Input.touch ? Texts[1] : Texts[0];
+        for (var i = 0; i < hints.Length && i < words.Length; i++) hints[i].text = words[i];
+    }
+
     public void DeleteAll()
     {
         for (var i = 0; i < pool.childCount; i++) pool.GetChild(i).SetActive(false);

@@ -19,6 +19,10 @@ public sealed partial class Playfield
     /// <summary>A booster is armed or requested: the blocks pulse and the action delay may be counting.</summary>
     public bool BoosterBusy => mDeleteSelected || mSpawnSelected || mBackSelected;
 
+    /// <summary>A booster is about to change the board: back is requested, or delete or swap has its targets and counts down.</summary>
+    public bool BoosterActing =>
+        mBackSelected || mDeleteSelected && !IsNone(position1) || mSpawnSelected && !IsNone(position2);
+
     /// <summary>What makes every booster button ignore a click, beside another booster in use.</summary>
     public bool BoostersBlocked() =>
         mSettingsSelected || mGameOver || Scene.OptionMoving.mCenter || NewBlock.show || !DoForAll;
@@ -30,6 +34,7 @@ public sealed partial class Playfield
         {
             armed = true;
             Scene.Buttons12.Show(hints);
+            Scene.Aim.PlaceCursor();
             return;
         }
         armed = false;
@@ -169,27 +174,36 @@ public sealed partial class Playfield
         }
     }
 
-    /// <summary>The pick: a release over a block while delete or swap is armed makes it a target.</summary>
+    /// <summary>The pick: a release over a block, or Enter or Space on the block cursor, while delete or swap is armed makes it a target.</summary>
     private void DeleteBlockSelected()
     {
         var input = Scene.Input;
-        if (!input.released) return;
-        var world = Scene.Camera.ScreenToWorld(input.screenPosition);
+        var keyed = Scene.Aim.Picks();
+        if (!input.released && !keyed) return;
         if (!mDeleteSelected && !mSpawnSelected) return;
         // A popup over the board takes the tap for itself.
         if (NewBlock.show || NewBlock.open) return;
+        if (keyed) PickCell(Scene.Aim.cursorColumn, Scene.Aim.cursorRow);
+        if (!input.released) return;
+        var world = Scene.Camera.ScreenToWorld(input.screenPosition);
         float wx = world.X, wy = world.Y;
         for (var r = 0; r < Rows; r++)
             for (var c = 0; c < Columns; c++)
             {
                 // Bounds included: a release on the border between two cells picks in both, in this order.
                 if (wx < c - 2.5f || wx > c - 1.5f || wy < 2.5f - r || wy > 3.5f - r) continue;
-                if (!StandsAtRest(c, r)) continue;
-                var o = grid[c, r]!;
-                o.scale = Vector3.One;
-                if (mDeleteSelected) PickDeleteTarget(o);
-                if (mSpawnSelected) PickSwapTarget(o);
+                PickCell(c, r);
             }
+    }
+
+    /// <summary>Makes the block of cell (c, r) a target of the armed booster, when it stands at rest.</summary>
+    private void PickCell(int c, int r)
+    {
+        if (!StandsAtRest(c, r)) return;
+        var o = grid[c, r]!;
+        o.scale = Vector3.One;
+        if (mDeleteSelected) PickDeleteTarget(o);
+        if (mSpawnSelected) PickSwapTarget(o);
     }
 
     private void PickDeleteTarget(SceneObject o)

@@ -170,6 +170,8 @@ public sealed class FrameInput
     private ulong keys;
     public bool released;
     public Vector2 screenPosition;
+    /// <summary>The pointer is a finger: the host says so with each release, and it holds until the next one.</summary>
+    public bool touch;
     /// <summary>Where the pointer is this frame, in screen units; null when it is off the window or under a cover
     /// that took the input. The host gives it every frame.</summary>
     public Vector2? pointer;

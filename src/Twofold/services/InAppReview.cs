@@ -18,13 +18,17 @@ public sealed class InAppReview : GameComponent, IUnderway
     public string state = Idle;
 
     private IEnumerator<PendingOperation>? routine;
+    // Never completed: while the flow yields it, only the card queue moves the flow on.
+    private readonly PendingOperation waitingTurn = new();
+    private Action? launchTurn;
     private long waitingSince;
 
     /// <summary>
     /// A frame with no input would move the flow on: its request is pending, or the operation it waits on is done.
     /// While the store's dialog waits for the player's answer, nothing is under way.
     /// </summary>
-    public bool Underway => routine != null && (state == Requesting || routine.Current.IsDone) || Scene.Services.Review.Busy;
+    public bool Underway =>
+        routine != null && (state == Requesting && routine.Current != waitingTurn || routine.Current.IsDone) || Scene.Services.Review.Busy;
 
     /// <summary>Starts the review flow; the press handler a control can be bound to.</summary>
     public void Review() => OpenReview();
@@ -47,6 +51,10 @@ public sealed class InAppReview : GameComponent, IUnderway
         // An error ends the flow: nothing is shown, nothing is retried.
         if (request.Error != ReviewErrorCode.NoError || request.Result == null) yield break;
         _playReviewInfo = request.Result;
+        // The dialog waits for its turn, as every card does: no popup up, the board still. The queue resumes the
+        // flow itself, at the start of a frame, so the dialog takes that frame's input.
+        Scene.CardQueue.Open(launchTurn ??= Resume);
+        yield return waitingTurn;
         state = Launching;
         yield return _reviewManager.LaunchReviewFlow(_playReviewInfo);
         // What the launch reports is not examined.

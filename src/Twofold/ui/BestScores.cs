@@ -54,16 +54,31 @@ public sealed class BestScores : GameComponent, ICover
     {
         // A new game started by other means than the panel (a test, a script's direct call) leaves no table behind.
         var pf = Scene.Playfield;
-        if (open && !pf.mSettingsSelected && !pf.mGameOver) Close();
+        if (open && overPanel && !pf.mSettingsSelected && !pf.mGameOver) Close();
     }
 
-    /// <summary>Press handler of the panel's "Best scores" button: only once the panel has arrived, and never over a popup.</summary>
+    // The table opened over the panel, and goes with it.
+    private bool overPanel;
+    private Action? openCard;
+
+    /// <summary>
+    /// Press handler of the panel's "Best scores" button, and of B during play: the table opens in its turn, once no
+    /// popup is up and the board is still (<see cref="CardQueue"/>); from the panel only once the panel has arrived.
+    /// </summary>
     public void ShowBestScores()
     {
         Scene.Log.Log("Best scores button is pressed");
         var pf = Scene.Playfield;
-        if (open || !(pf.mSettingsSelected || pf.mGameOver) || !Scene.OptionMoving.mCenter || Scene.NewBlock.show) return;
+        if (open || (pf.mSettingsSelected || pf.mGameOver) && !Scene.OptionMoving.mCenter) return;
+        Scene.CardQueue.Open(openCard ??= Open);
+    }
+
+    private void Open()
+    {
+        if (open) return;
+        var pf = Scene.Playfield;
         open = true;
+        overPanel = pf.mSettingsSelected || pf.mGameOver;
         card.SetActive(true);
     }
 
@@ -79,7 +94,7 @@ public sealed class BestScores : GameComponent, ICover
     public bool Take(FrameInput input, Camera camera)
     {
         if (!open) return false;
-        if (input.KeyPressed(Key.Escape) || input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space)) Close();
+        if (input.KeyPressed(Key.Escape) || input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.KeyPressed(Key.B)) Close();
         else if (input.released)
         {
             var at = camera.ScreenToWorld(input.screenPosition);

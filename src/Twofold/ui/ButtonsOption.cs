@@ -7,10 +7,19 @@ public sealed class ButtonsOption : GameComponent, ILateStep
 {
     public Platform.Button RestartButton = null!, GetBonusButton = null!, RateAppButton = null!;
 
-    /// <summary>A new game that keeps the sound setting and the record as they were stored.</summary>
+    /// <summary>Why Get bonus is greyed.</summary>
+    public const string AdsOff = "Ads are off", NoAdReady = "No ad ready yet";
+
+    /// <summary>Restart asks first when a shot has landed in the game, since the game would be lost.</summary>
     public void RestartAction()
     {
         Scene.Log.Log("Restart button is pressed");
+        Scene.Confirmation.AskNewGame();
+    }
+
+    /// <summary>A new game that keeps the sound setting and the record as they were stored.</summary>
+    public void Restart()
+    {
         var store = Scene.Store;
         var sound = StoredSound.Read(store);
         var record = store.GetInt(SaveKeys.Record);
@@ -20,12 +29,26 @@ public sealed class ButtonsOption : GameComponent, ILateStep
         if (record != 0) store.SetInt(SaveKeys.Record, record);
     }
 
-    /// <summary>Asks for a rewarded ad, which pays its bonus when the player has earned it.</summary>
+    /// <summary>Get bonus does something only with advertising on and a rewarded ad loaded.</summary>
+    public bool GetBonusEnabled() => GetBonusReason() == null;
+
+    /// <summary>Why Get bonus cannot be used now, for the button to say; null while it can.</summary>
+    public string? GetBonusReason()
+    {
+        var ads = Scene.AdManager;
+        if (!ads.enabled) return AdsOff;
+        return ads.rewardedAd is { } ad && ad.IsLoaded() ? null : NoAdReady;
+    }
+
+    /// <summary>Asks for a rewarded ad, which pays its bonus when the player has earned it; the button takes the
+    /// press only while <see cref="GetBonusEnabled"/>, and the card opens in its turn.</summary>
     public void GetBonusAction()
     {
         Scene.Log.Log("Get bonus button is pressed");
-        Scene.AdManager.ShowRewarded();
+        Scene.CardQueue.Open(showRewarded ??= Scene.AdManager.ShowRewarded);
     }
+
+    private Action? showRewarded;
 
     /// <summary>The last press of Rate app found that the store page could not be opened; it may be tried again.
     /// Cleared once the page opens, and when the panel has gone.</summary>

@@ -16,7 +16,7 @@ public sealed class Help : GameComponent, ICover
 
     /// <summary>The "?" button, left of the settings button and right of the score, above the bonus label.</summary>
     public static readonly Vector3 ButtonCentre = new(2.42f, 6.0f, 0);
-    public static readonly Vector2 CardCentre = new(0, 0.35f), CardSize = new(6.6f, 9.6f);
+    public static readonly Vector2 CardCentre = new(0, 0.35f), CardSize = new(6.6f, 11.0f);
     public static readonly Vector3 CloseCentre = new(0, CardCentre.Y - CardSize.Y / 2 + 0.62f, 0);
     public static readonly Vector2 CloseSize = new(3.2f, 0.78f);
 
@@ -39,12 +39,17 @@ public sealed class Help : GameComponent, ICover
         if (!shown && Scene.Config.HelpAtFirstStart) Open();
     }
 
-    /// <summary>Press handler of the "?" button.</summary>
+    /// <summary>Press handler of the "?" button: the card opens once nothing else holds the player.</summary>
     public void OpenHelp()
     {
         Scene.Log.Log("Help button is pressed");
-        Open();
+        Ask();
     }
+
+    private Action? openCard;
+
+    /// <summary>Opens the card in its turn (<see cref="CardQueue"/>).</summary>
+    public void Ask() => Scene.CardQueue.Open(openCard ??= Open);
 
     /// <summary>Press handler of the card's close button.</summary>
     public void CloseHelp() => Close();
@@ -72,6 +77,14 @@ public sealed class Help : GameComponent, ICover
         if (!open)
         {
             if (!input.KeyPressed(Key.F1)) return false;
+            // Over the game's own cards, which hold the board still, the help opens at once; elsewhere in its turn,
+            // which may be this very frame.
+            var scene = Scene;
+            if (!scene.BestScores.open && !scene.Confirmation.open)
+            {
+                Ask();
+                return false;
+            }
             Open();
             return true;
         }

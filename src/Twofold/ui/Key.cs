@@ -2,8 +2,12 @@ using Twofold.Platform;
 
 namespace Twofold;
 
-/// <summary>The keys the game reads; the host reports each as pressed in the frame. Ctrl+Z is one key of its own.</summary>
-public enum Key { Enter, Escape, Space, M, Left, Right, U, CtrlZ, Digit1, Digit2, Digit3, Digit4, Digit5, F1, F11, H }
+/// <summary>The keys the game reads; the host reports each as pressed in the frame. Ctrl+Z, Ctrl+N and Shift+Tab are keys of their own.</summary>
+public enum Key
+{
+    Enter, Escape, Space, M, Left, Right, U, CtrlZ, Digit1, Digit2, Digit3, Digit4, Digit5, F1, F11, H,
+    Up, Down, Tab, ShiftTab, D, S, B, CtrlN, F2,
+}
 
 /// <summary>The game's keys on the frame's input, which knows them only by their codes.</summary>
 public static class KeyInput
@@ -21,6 +25,8 @@ public static class KeyNames
         ["Left"] = Key.Left, ["Right"] = Key.Right, ["U"] = Key.U, ["Ctrl+Z"] = Key.CtrlZ,
         ["1"] = Key.Digit1, ["2"] = Key.Digit2, ["3"] = Key.Digit3, ["4"] = Key.Digit4, ["5"] = Key.Digit5,
         ["F1"] = Key.F1, ["F11"] = Key.F11, ["H"] = Key.H,
+        ["Up"] = Key.Up, ["Down"] = Key.Down, ["Tab"] = Key.Tab, ["Shift+Tab"] = Key.ShiftTab,
+        ["D"] = Key.D, ["S"] = Key.S, ["B"] = Key.B, ["Ctrl+N"] = Key.CtrlN, ["F2"] = Key.F2,
     };
 
     /// <summary>Every key with its name, in the order above, for writing them.</summary>

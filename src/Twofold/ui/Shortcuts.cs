@@ -3,9 +3,11 @@ using Twofold.Platform;
 namespace Twofold;
 
 /// <summary>
-/// Keyboard shortcuts of the desktop game: M switches the sound, like the sound button; Esc opens the options
-/// panel or closes it, through the settings and close buttons; U and Ctrl+Z take a shot back; F11 asks the display to
-/// fill the screen, or to stop. Enter and Space confirm a popup (<see cref="NewBlock"/>) or shoot (<see cref="Aim"/>).
+/// Keyboard shortcuts of the desktop game, each pressing the button a click would: M switches the sound; D arms or
+/// puts away Delete, S Swap; U and Ctrl+Z take a shot back; Esc puts away an armed booster (with its refund), or opens
+/// the options panel or closes it, but never ends a game: on the game-over card it does nothing; Ctrl+N and F2 ask for
+/// a new game; B shows the best scores; F11 asks the display to fill the screen, or to stop. Enter and Space confirm a
+/// popup (<see cref="NewBlock"/>), press the panel's focused button (<see cref="PanelFocus"/>) or shoot (<see cref="Aim"/>).
 /// </summary>
 public sealed class Shortcuts : GameComponent, ILateStep
 {
@@ -13,15 +15,28 @@ public sealed class Shortcuts : GameComponent, ILateStep
     // that shot back whatever order the steps ran in.
     public void LateStep()
     {
-        if (Scene.Input.KeyPressed(Key.M)) Scene.Sound.SoundAction();
+        var input = Scene.Input;
+        var pf = Scene.Playfield;
+        if (input.KeyPressed(Key.M)) Scene.Sound.SoundAction();
         // U and Ctrl+Z press the back button, so they take the shot back only while it is enabled.
-        if (Scene.Input.KeyPressed(Key.U) || Scene.Input.KeyPressed(Key.CtrlZ)) Scene.Button3.BackBlockButton.Press();
-        if (Scene.Input.KeyPressed(Key.Escape))
+        if (input.KeyPressed(Key.U) || input.KeyPressed(Key.CtrlZ)) Scene.Button3.BackBlockButton.Press();
+        if (input.KeyPressed(Key.D)) Booster(Scene.Button1.DeleteBlockButton);
+        if (input.KeyPressed(Key.S)) Booster(Scene.Button2.SwapBlockButton);
+        if (input.KeyPressed(Key.Escape))
         {
-            var pf = Scene.Playfield;
-            if (pf.mSettingsSelected || pf.mGameOver) Scene.CloseOptions.CloseOptionsButton.Press();
-            else Scene.Button4.SettingButton.Press();
+            if (pf.mDeleteSelected) Scene.Button1.DeleteBlockButton.Press();
+            else if (pf.mSpawnSelected) Scene.Button2.SwapBlockButton.Press();
+            else if (pf.mSettingsSelected) Scene.CloseOptions.CloseOptionsButton.Press();
+            else if (!pf.mGameOver) Scene.Button4.SettingButton.Press();
         }
-        if (Scene.Input.KeyPressed(Key.F11)) Scene.Display.fullscreen = !Scene.Display.fullscreen;
+        if (input.KeyPressed(Key.CtrlN) || input.KeyPressed(Key.F2)) Scene.Confirmation.AskNewGame();
+        if (input.KeyPressed(Key.B)) Scene.BestScores.ShowBestScores();
+        if (input.KeyPressed(Key.F11)) Scene.Display.fullscreen = !Scene.Display.fullscreen;
+    }
+
+    // A booster armed from the keyboard shows its block cursor at once.
+    private void Booster(Button button)
+    {
+        if (button.Press()) Scene.Aim.cursorShown = Scene.Playfield.mDeleteSelected || Scene.Playfield.mSpawnSelected;
     }
 }

@@ -11,6 +11,8 @@ public sealed class Sound : GameComponent
     /// <summary>The switch itself, on the options panel; it presses <see cref="SoundAction"/>.</summary>
     public Button Switch = null!;
     public string spriteOn = "sound-on", spriteOff = "sound-off";
+    /// <summary>The host found no sound device: the switch still keeps the setting, and says the game is silent.</summary>
+    public bool noDevice;
 
     public override void Start()
     {

@@ -22,7 +22,7 @@ public class MenuCommandLineTests
             "click Setting",
             "wait 20",
             "click SoundAction",
-            "click GetBonusAction",
+            "click GetBonusAction     # greyed: advertising is off headless",
             "click RateAppAction",
             "click CloseOption",
             "wait 20",
@@ -31,7 +31,7 @@ public class MenuCommandLineTests
         Assert.False(root.GetProperty("mCenter").GetBoolean());
         Assert.False(root.GetProperty("black").GetBoolean());
         var log = root.GetProperty("log").EnumerateArray().Select(e => e.GetString()).ToList();
-        Assert.Equal(["Setting button is pressed", "Sound button is pressed", "Get bonus button is pressed"], log.Where(l => l!.EndsWith("is pressed")));
+        Assert.Equal(["Setting button is pressed", "Sound button is pressed"], log.Where(l => l!.EndsWith("is pressed")));
         Assert.True(root.GetProperty("store").TryGetProperty(SaveKeys.Review, out _));
     }
 

@@ -137,6 +137,8 @@ public class BestScoresTests
         Assert.False(Table(game).open, $"{mode}: the table opened while the panel slid in");
         game.Frames(20);
         game.TapButton(nameof(BestScores.ShowBestScores));
+        // The table opens in its turn, at the start of the next frame.
+        game.Frame();
         Assert.True(Table(game).open, mode);
         Assert.True(Table(game).card.activeInHierarchy, mode);
         Assert.Contains("Best scores button is pressed", game.Log.Lines);
@@ -155,9 +157,11 @@ public class BestScoresTests
         Assert.False(Table(game).open);
         Assert.True(game.Pf.mSettingsSelected || game.Pf.mGameOver, $"{mode}: Esc went on to the panel");
         game.TapButton(nameof(BestScores.ShowBestScores));
+        game.Frame();
         game.TapButton(nameof(BestScores.CloseBestScores));
         Assert.False(Table(game).open);
         game.TapButton(nameof(BestScores.ShowBestScores));
+        game.Frame();
         game.Tap(0, -5.6f);
         Assert.False(Table(game).open, $"{mode}: a click beside the card left it up");
         Assert.True(game.Scene.OptionMoving.mCenter);
@@ -166,9 +170,9 @@ public class BestScoresTests
     /// <summary>A store whose disk is what the last <see cref="Commit"/> left, as a file store's would be.</summary>
     private sealed class DiskStore : MemoryStore
     {
-        public Dictionary<string, object> Disk = new();
+        public Dictionary<string, object> Disk { get; private set; } = new();
         /// <summary>Told at every commit, before the disk is taken.</summary>
-        public Action? Committing;
+        public Action? Committing { get; set; }
 
         public override void Commit()
         {

@@ -20,7 +20,8 @@ public class HelpTests
         switch (how)
         {
             case "F1": game.Press(Key.F1); break;
-            case "button": game.TapButton(nameof(Twofold.Help.OpenHelp)); break;
+            // The card opens in its turn, at the start of the next frame.
+            case "button": game.TapButton(nameof(Twofold.Help.OpenHelp)); game.Frame(); break;
             case "script": Run(game, new ScriptCommand.Click(nameof(Twofold.Help.OpenHelp))); break;
         }
         Assert.True(Help(game).open, $"{how} did not open the help");
@@ -139,6 +140,7 @@ public class HelpTests
         game.TapButton(nameof(Button4.Setting));
         game.Frames(20);
         game.TapButton(nameof(BestScores.ShowBestScores));
+        game.Frame();
         Assert.True(game.Scene.BestScores.open);
         game.Press(Key.F1);
         Assert.True(Help(game).open && game.Scene.BestScores.open);

@@ -78,7 +78,7 @@ public class HintTests
     public void Where_the_best_shot_now_leaves_the_next_draws_worse_off_the_hint_looks_past_it(
         string name, string[] rows, int launcher, int oneDraw, int twoDraws)
     {
-        foreach (var shuffle in new int?[] { null, 4 })
+        foreach (var shuffle in TestGame.Orders)
         {
             ShotOutcome? now = null;
             for (var c = 0; c < Playfield.Columns; c++)

@@ -75,7 +75,7 @@ public class PanelTests
     }
 
     [Fact]
-    public void A_game_that_ended_reopens_with_the_panel_in_at_once_and_Esc_starts_the_next()
+    public void A_game_that_ended_reopens_with_the_panel_in_at_once_Esc_leaves_it_and_the_new_game_key_starts_the_next()
     {
         var game = EndedGame();
         game.Frames(20);
@@ -88,7 +88,13 @@ public class PanelTests
         reopened.Frame();
         Assert.True(Panel(reopened).mCenter);
 
+        // Esc closes what it closes elsewhere, and on the game-over card there is nothing of the kind.
+        var board = reopened.Rows();
         reopened.Press(Key.Escape);
+        reopened.Frames(20);
+        Assert.True(reopened.Pf.mGameOver, "Esc started a new game");
+        Assert.Equal(board, reopened.Rows());
+        reopened.Press(Key.CtrlN);
         Assert.False(reopened.Pf.mGameOver);
         Assert.Empty(reopened.Numbers());
         UntilOut(reopened);
@@ -237,22 +243,44 @@ public class PanelTests
     }
 
     [Fact]
-    public void Get_bonus_asks_for_a_rewarded_ad_which_never_loads_yet()
+    public void With_ads_off_Get_bonus_is_greyed_with_its_reason_and_takes_no_click()
     {
-        var game = new TestGame();
+        var game = new TestGame(config: GameConfig.None with { Ads = false });
         game.TapButton(nameof(Button4.Setting));
         UntilIn(game);
+        var options = game.Scene.ButtonsOption;
+        Assert.False(options.GetBonusButton.interactable, "Get bonus looks live with ads off");
+        Assert.Equal("Ads are off", options.GetBonusReason());
         game.TapButton(nameof(ButtonsOption.GetBonusAction));
-        Assert.Contains("Get bonus button is pressed", game.Log.Lines);
+        Assert.DoesNotContain("Get bonus button is pressed", game.Log.Lines);
         game.Frames(30);
         Assert.Equal(300, game.Scene.BonusText.bonusScore);
         Assert.True(game.Pf.mSettingsSelected);
     }
 
+    [Fact]
+    public void With_ads_on_Get_bonus_is_greyed_until_a_rewarded_ad_has_loaded_and_then_shows_it()
+    {
+        var game = TestGame.WithOwnServices();
+        var options = game.Scene.ButtonsOption;
+        game.Frame();
+        Assert.Equal(ButtonsOption.NoAdReady, options.GetBonusReason());
+        Assert.False(options.GetBonusButton.interactable);
+        game.Until(() => options.GetBonusButton.interactable, "the rewarded ad");
+        Assert.Null(options.GetBonusReason());
+        game.TapButton(nameof(Button4.Setting));
+        UntilIn(game);
+        game.TapButton(nameof(ButtonsOption.GetBonusAction));
+        game.Frame();
+        Assert.Equal(Twofold.Desktop.Services.HouseAdKind.Rewarded, game.Ads.Open?.Kind);
+        // The ad shown, the next one loads: greyed again meanwhile.
+        Assert.False(options.GetBonusButton.interactable);
+    }
+
     private sealed class RecordingOpener(bool opens = true) : IUrlOpener
     {
         public readonly List<string> Opened = [];
-        public bool Opens = opens;
+        public bool Opens { get; set; } = opens;
 
         public bool Open(string url)
         {

@@ -76,6 +76,9 @@ public class SaveGameTests
         game.TapButton(nameof(Button4.Setting));
         game.Frames(20);
         game.TapButton(nameof(ButtonsOption.RestartAction));
+        // A game with a shot asks first.
+        game.Frame();
+        game.TapButton(nameof(Confirmation.Abandon));
         Assert.True(ids.Add(game.Pf.gameId), "Restart kept the identity");
         game.Pf.GameOver();
         game.Scene.NewBlock.FinishedGameReset();

@@ -328,7 +328,7 @@ public class AdTests
             "wait 130",
             "click CloseAd",
             "click Review",
-            "wait 1");
+            "wait 2");
         var after = run.Json("--seed", "2", "--script", script);
         var during = run.Dump("middle.json");
         Assert.Equal(

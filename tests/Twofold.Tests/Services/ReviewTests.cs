@@ -16,7 +16,7 @@ public class ReviewTests
     private static bool Ask(TestGame g)
     {
         g.Scene.InAppReview.OpenReview();
-        g.Run("wait 3");
+        g.Run("wait 4");
         return g.Review.DialogOpen;
     }
 
@@ -33,6 +33,10 @@ public class ReviewTests
         g.Frame();
         Assert.Equal((InAppReview.Requesting, false), (flow.state, g.Review.DialogOpen));
         Assert.True(flow.Underway, "a done request moves the flow on in the next frame");
+        g.Frame();
+        // The dialog waits for its turn, which comes at the start of the next frame on a quiet board.
+        Assert.Equal((InAppReview.Requesting, false), (flow.state, g.Review.DialogOpen));
+        Assert.True(g.Scene.CardQueue.Underway, "the dialog's turn is due");
         g.Frame();
         Assert.Equal((InAppReview.Launching, true, 1), (flow.state, g.Review.DialogOpen, g.Review.Shown));
         Assert.NotNull(flow._playReviewInfo);
@@ -69,7 +73,7 @@ public class ReviewTests
     [Theory]
     [InlineData(null)]
     [InlineData(3)]
-    public void Asked_during_a_frame_the_dialog_opens_in_the_next(int? shuffle)
+    public void Asked_during_a_frame_the_dialog_opens_in_its_turn_at_the_start_of_the_frame_after_the_answer(int? shuffle)
     {
         var g = TestGame.WithOwnServices(shuffle: shuffle);
         var asker = g.Scene.CreateObject("asker").AddComponent(new AskInFrame());
@@ -78,6 +82,8 @@ public class ReviewTests
         g.Frame();
         Assert.Equal((InAppReview.Requesting, false), (g.Scene.InAppReview.state, g.Review.DialogOpen));
         g.Frame();
+        Assert.Equal((InAppReview.Requesting, false, 1), (g.Scene.InAppReview.state, g.Review.DialogOpen, g.Scene.CardQueue.Waiting));
+        g.Frame();
         Assert.Equal((InAppReview.Launching, true), (g.Scene.InAppReview.state, g.Review.DialogOpen));
     }
 
@@ -85,6 +91,8 @@ public class ReviewTests
     {
         { "click Star4", 4 },
         { "key 2", 2 },
+        { "key Shift+Tab; key Enter", 5 },
+        { "key Tab; key Right; key Space", 2 },
         { $"tap {LocalReviewService.StarCentre(5).X} {LocalReviewService.StarCentre(5).Y}", 5 },
     };
 
@@ -96,7 +104,7 @@ public class ReviewTests
         using (var g = InDir(dir))
         {
             Assert.True(Ask(g), answer);
-            g.Run(answer);
+            foreach (var line in answer.Split(';')) g.Run(line.Trim());
             Assert.False(g.Review.DialogOpen, answer);
             // A new game wipes the settings store, not the review file.
             g.Store.DeleteAll();
