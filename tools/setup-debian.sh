@@ -15,9 +15,10 @@ fi
 
 # The window and its test (GL, X11, Xvfb), the sound library, and the launcher entry's and metainfo's validators;
 # time: /usr/bin/time, with which bench/window.sh measures CPU and peak memory; xdotool clicks in the window tests;
-# gio (libglib2.0-bin) starts the installed launcher entry in its test; gcc and the C library's files link the native
-# program (dotnet publish) and build the C floor of the benchmarks.
-packages=(xvfb xauth time xdotool libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
+# x11-xserver-utils: xrdb, with which a window test gives the display a scale of 2; gio (libglib2.0-bin) starts the
+# installed launcher entry in its test; gcc and the C library's files link the native program (dotnet publish) and
+# build the C floor of the benchmarks.
+packages=(xvfb xauth time xdotool x11-xserver-utils libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
     desktop-file-utils appstream libglib2.0-bin gcc libc6-dev)
 missing=()
 for p in "${packages[@]}"; do

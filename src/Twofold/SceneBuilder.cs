@@ -104,6 +104,12 @@ public static class SceneBuilder
         scene.Hint = hintButton.AddComponent(new Hint());
         scene.Hint.HintButton = scene.AddButton(hintButton, nameof(Hint.ShowHint), scene.Hint.ShowHint, SettingsButton);
 
+        // The icon buttons say what they are and which key does the same.
+        var tooltips = scene.Tooltips = scene.CreateObject("Tooltips").AddComponent(new Tooltips());
+        tooltips.Add(scene.Hint.HintButton, "Hint (H)");
+        tooltips.Add(scene.Help.HelpButton, "How to play (F1)");
+        tooltips.Add(scene.Button4.SettingButton, "Options (Esc)");
+
         var sounds = services.Sounds;
         scene.Playfield = playfieldObject.AddComponent(new Playfield
         {

@@ -45,6 +45,7 @@ public sealed class TwofoldScene(TwofoldServices services, GameConfig config) : 
     public Hint Hint { get; internal set; } = null!;
     public Help Help { get; internal set; } = null!;
     public BestScores BestScores { get; internal set; } = null!;
+    public Tooltips Tooltips { get; internal set; } = null!;
     /// <summary>The replay of the game in progress.</summary>
     public Recording Recording { get; } = new();
 

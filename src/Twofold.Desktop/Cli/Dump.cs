@@ -49,6 +49,9 @@ public static class Dump
             w.WriteBoolean("sound", scene.Sound.sound);
             w.WriteBoolean("fullscreen", scene.Display.fullscreen);
             w.WriteNumber("aim", scene.Aim.column);
+            w.WriteString("aimBy", scene.Aim.current == AimBy.Keys ? "keys" : "pointer");
+            if (scene.Tooltips.Text is { } tip) w.WriteString("tooltip", tip);
+            else w.WriteNull("tooltip");
             w.WriteBoolean("backAccess", scene.Button3.backAccess);
             w.WriteBoolean("white1", scene.Button1.white1.activeInHierarchy);
             w.WriteBoolean("white2", scene.Button2.white2.activeInHierarchy);

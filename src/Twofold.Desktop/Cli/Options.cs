@@ -49,6 +49,7 @@ public sealed record Options
 
         script commands, one a line:
           tap X Y            the pointer is released at world position X Y (columns at x -2 ... 2)
+          point X Y          the pointer moves to world position X Y and rests there, then one frame
           wait N             N frames with no input
           click NAME         press the button whose press handler is NAME, then one frame
           key NAME           a frame with the key pressed: Enter Space Escape M Left Right U Ctrl+Z 1-5 F1 F11 H (hint)

@@ -12,6 +12,7 @@ public abstract record ScriptCommand
     public int Line { get; init; }
 
     public sealed record Tap(float X, float Y) : ScriptCommand;
+    public sealed record Point(float X, float Y) : ScriptCommand;
     public sealed record Wait(int Frames) : ScriptCommand;
     public sealed record Click(string Handler) : ScriptCommand;
     public sealed record KeyPress(Key Key) : ScriptCommand;
@@ -29,6 +30,7 @@ public abstract record ScriptCommand
         return (words[0], words.Length) switch
         {
             ("tap", 3) => new Tap(Float(words[1]), Float(words[2])),
+            ("point", 3) => new Point(Float(words[1]), Float(words[2])),
             ("wait", 2) => new Wait(int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n)
                 ? n : throw new FormatException($"wait takes a frame count, not {Shown.Quoted(words[1])}")),
             ("click", 2) => new Click(words[1]),

@@ -88,9 +88,16 @@ public sealed class GameSession : IDisposable
         }
     }
 
+    /// <summary>Where a script put the pointer (world units), which then stands for the real one; null until it does.</summary>
+    public Vector2? Pointer { get; private set; }
+
+    /// <summary>The scripted pointer in the window's units, where one was placed.</summary>
+    public Vector2? PointerOnScreen => Pointer is { } p ? Scene.Camera.WorldToScreen(new Vector3(p, 0)) : null;
+
     /// <summary>One frame with the input already placed in the scene; then at most one write of the store.</summary>
     public void Frame(float dt = HeadlessFrame)
     {
+        if (PointerOnScreen is { } at) Scene.Input.pointer = at;
         Runner.StepWithCurrentInput(dt);
         fileStore?.FlushIfDirty();
     }
@@ -109,6 +116,10 @@ public sealed class GameSession : IDisposable
         switch (command)
         {
             case ScriptCommand.Tap t: Tap(t.X, t.Y, dt); break;
+            case ScriptCommand.Point p:
+                Pointer = new Vector2(p.X, p.Y);
+                Frame(dt);
+                break;
             case ScriptCommand.Wait w:
                 for (var i = 0; i < w.Frames; i++) Frame(dt);
                 break;

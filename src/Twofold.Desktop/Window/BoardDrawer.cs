@@ -5,7 +5,7 @@ using Twofold.Platform;
 namespace Twofold.Desktop.Window;
 
 /// <summary>
-/// The background, the board with its cells, the column under the pointer, the blocks and the launcher. Its own state
+/// The background, the board with its cells, the aimed column, the blocks and the launcher. Its own state
 /// is the flash of a new block, an effect that changes no game state.
 /// </summary>
 internal sealed class BoardDrawer(DrawContext draw)
@@ -16,9 +16,13 @@ internal sealed class BoardDrawer(DrawContext draw)
     private static readonly Color Backdrop = new(52, 50, 86, 255);
     private static readonly Color Slot = new(64, 62, 102, 255);
     private static readonly Color ColumnGlow = new(255, 255, 255, 22);
+    private static readonly Color AimMarker = new(255, 255, 255, 200);
+    // The keys' aim: a small arrow between the launcher and the board, pointing down into the aimed column.
+    private const float AimMarkerY = 3.64f;
 
     private readonly Shape board = BoardShape();
     private readonly Shape columnGlow = new(Shape.Fill(Vector2.Zero, new Vector2(0.98f, 6.98f), 0.2f, ColumnGlow));
+    private readonly Shape aimMarker = new(Shape.Polygon(AimMarker, new Vector2(-0.15f, 0.07f), new Vector2(0.15f, 0.07f), new Vector2(0, -0.09f)));
     private readonly Shape flashMask = new(Shape.Fill(Vector2.Zero, new Vector2(Tiles.Size), Tiles.Radius, new Color(255, 255, 255, 255)));
     private readonly Dictionary<SceneObject, TileFx> effects = new();
     // The blocks of this frame, gathered once and drawn in passes: shapes, then faces, then flashes.
@@ -28,12 +32,12 @@ internal sealed class BoardDrawer(DrawContext draw)
     /// <summary>A flash was still running in the last frame drawn, so the next frame looks different even if the game stands still.</summary>
     public bool Animating { get; private set; }
 
-    /// <summary>Everything under the blocks: the background, the board, and the glow of the column a click would drop into.</summary>
+    /// <summary>Everything under the blocks: the background, the board, and the glow of the column a shot would drop into.</summary>
     public void DrawUnder(TwofoldScene scene)
     {
         draw.Gradient(Theme.Background, BackgroundBottom);
         draw.Picture(board, Vector2.Zero);
-        if (draw.Hover is { } world) DrawColumnGlow(scene.PoolFall.Shown(), world);
+        DrawAim(scene.Aim, scene.PoolFall.Shown());
     }
 
     /// <summary>The resting blocks, the launcher, then the sliding blocks over both; each block's flash is stepped by <paramref name="dt"/>.</summary>
@@ -67,11 +71,20 @@ internal sealed class BoardDrawer(DrawContext draw)
         return new Shape([.. layers]);
     }
 
-    // A faint band over the column a click would drop into, only while the game would take the click.
-    private void DrawColumnGlow(SceneObject? launcher, Vector3 world)
+    // A faint band over the column a shot would drop into, only while the game would take it: the column under the
+    // pointer, or the one the keys aimed at with a small marker under the launcher, whichever was used last, never both.
+    private void DrawAim(Aim aim, SceneObject? launcher)
     {
         if (launcher?.GetComponent<BlockMoving>() is not { } moving) return;
-        if (!moving.AcceptsTap(world.X, world.Y)) return;
+        if (aim.current == AimBy.Keys)
+        {
+            var x = Playfield.X(aim.column);
+            if (!moving.AcceptsTap(x, 0)) return;
+            draw.Picture(columnGlow, new Vector2(x, 0));
+            draw.Picture(aimMarker, new Vector2(x, AimMarkerY));
+            return;
+        }
+        if (draw.Hover is not { } world || !moving.AcceptsTap(world.X, world.Y)) return;
         var column = moving.TouchGridPosX(world.X);
         if (column == Playfield.NoCell) return;
         draw.Picture(columnGlow, new Vector2(Playfield.X(column), 0));

@@ -74,7 +74,8 @@ internal sealed class CoverDrawer(DrawContext draw)
             var line = texts.Row(i, entries[i]);
             draw.Text(texts.Places[i], new Vector2(Place, y), 0.3f, 0.5f, i == marked ? Theme.Accent : Theme.Caption);
             draw.Aligned(line.Score, new Vector2(ScoreRight, y), 0.34f, 2.2f, 1, Theme.ScoreColor);
-            draw.Tiles.Draw(entries[i].Block, new Vector2(Block, y), 0.5f);
+            // Wider than square, so that the face of a big number stays readable at this size.
+            draw.Tiles.Draw(entries[i].Block, new Vector2(Block, y), 0.5f, wide: 1.75f);
             draw.Text(line.Date, new Vector2(Date, y), 0.24f, 1.5f, i == marked ? Theme.Accent : Theme.SmallValue);
         }
         draw.Button(table.CloseButton, texts.Close, primary: true);

@@ -75,6 +75,9 @@ internal sealed unsafe partial class DrawContext : IDisposable
     public float Ppu { get; private set; }
     /// <summary>Where the pointer is this frame, in world units; null while it is off the window.</summary>
     public Vector3? Hover { get; private set; }
+    /// <summary>The smallest text drawn so far, in the window's own units (logical pixels, whatever the display's
+    /// scale), and what it said. Scripted runs report it, so that a test can hold every text to a readable size.</summary>
+    public (float Size, string Text) SmallestText { get; private set; } = (float.PositiveInfinity, "");
     /// <summary>Every block's picture and face.</summary>
     public Tiles Tiles { get; }
 
@@ -134,6 +137,7 @@ internal sealed unsafe partial class DrawContext : IDisposable
     public void TextCentred(TextRun text, Vector2 centre, float size, Color color)
     {
         var px = size * Ppu;
+        if (px / pixelScale < SmallestText.Size && !text.IsEmpty) SmallestText = (px / pixelScale, text.Text);
         var at = Screen(centre);
         var topLeft = new Vector2(at.X - text.Width(Font, px) / 2, at.Y - digitMiddle * px);
         compositor.Text(text, topLeft, px, color);

@@ -22,6 +22,7 @@ internal sealed class Renderer : IDisposable
     private readonly PopupDrawer popup;
     private readonly CoverDrawer covers;
     private readonly AdDrawer ads;
+    private readonly TooltipDrawer tooltips;
 
     public Renderer(Action<string> log)
     {
@@ -34,11 +35,15 @@ internal sealed class Renderer : IDisposable
         popup = new PopupDrawer(draw);
         covers = new CoverDrawer(draw);
         ads = new AdDrawer(draw);
+        tooltips = new TooltipDrawer(draw);
     }
 
     /// <summary>An effect of the renderer's own (the flash of a new block) was still running in the last frame drawn,
     /// so the next frame looks different even if the game stands still.</summary>
     public bool Animating => board.Animating;
+
+    /// <summary>The smallest text drawn so far, in logical pixels, and what it said.</summary>
+    public (float Size, string Text) SmallestText => draw.SmallestText;
 
     /// <summary>Draws one frame inside BeginDrawing/EndDrawing. <paramref name="pointer"/> is in logical screen pixels.</summary>
     public void Draw(TwofoldScene scene, Vector2? pointer, float dt)
@@ -54,6 +59,7 @@ internal sealed class Renderer : IDisposable
         covers.DrawHelpButton(scene.Help);
         panel.Draw(scene);
         popup.Draw(scene.NewBlock);
+        tooltips.Draw(scene.Tooltips);
         covers.Draw(scene);
         ads.Draw(scene);
         draw.End();

@@ -6,27 +6,37 @@ namespace Twofold.Desktop.Window;
 /// <summary>
 /// The colour of every block number. Lightness steps through three levels and the hue jumps with every number,
 /// so neighbouring numbers always differ in both; the face text is dark on the light levels and light on the dark one.
-/// Colours are chosen in OKLCH, where equal steps look equal.
+/// Colours are chosen in OKLCH, where equal steps look equal. The tiles up to 4K, the ones a game is mostly made of,
+/// are placed by hand so that they stay apart for colour-blind players too; the bigger ones carry a second ring.
 /// </summary>
 public static class TilePalette
 {
     /// <summary>From this number (1K) up a tile gets its ring.</summary>
     public const int RingFrom = 10;
-    /// <summary>From this number (1M) up the ring is doubled and the tile glows.</summary>
+    /// <summary>From this number (8K) up a second, inner ring marks the tile, so that it never relies on colour alone.</summary>
+    public const int DoubleRingFrom = 13;
+    /// <summary>From this number (1M) up the rings turn pale and the tile glows.</summary>
     public const int GlowFrom = 20;
 
     public static readonly Color DarkText = new(32, 28, 44, 255);
     public static readonly Color LightText = new(255, 255, 255, 255);
 
-    // Lightness steps light, middle, dark with every number; the hues are placed by hand so that
+    // From 8K up, lightness steps light, middle, dark with every number; the hues are placed by hand so that
     // the dark and middle steps stay clear of the yellow-greens, which turn muddy there.
     private static readonly float[] Lightness = [0.87f, 0.72f, 0.54f];
     private static readonly float[] Chromas = [0.11f, 0.145f, 0.155f];
     private static readonly float[] Hues =
     [
-        85, 45, 15, 160, 230, 295, 350, 150, 250, 100,
-        330, 190, 50, 270, 25, 200, 70, 320, 130, 10,
-        220, 300, 170, 350, 60, 250, 155, 20, 310, 265,
+        50, 270, 25, 200, 70, 320, 130, 10, 220, 300, 170, 350, 60, 250, 155, 20, 310, 265,
+    ];
+
+    // Lightness, chroma and hue of 2 … 4K. Within each lightness step the four tiles are spread so that every pair
+    // stays apart under simulated deuteranopia, protanopia and tritanopia, not only in full colour.
+    private static readonly (float L, float C, float H)[] Apart =
+    [
+        (0.84f, 0.14f, 90), (0.66f, 0.17f, 50), (0.54f, 0.155f, 15), (0.87f, 0.11f, 160),
+        (0.72f, 0.17f, 290), (0.51f, 0.155f, 330), (0.84f, 0.11f, 300), (0.72f, 0.145f, 150),
+        (0.54f, 0.155f, 250), (0.93f, 0.14f, 100), (0.72f, 0.145f, 340), (0.47f, 0.18f, 140),
     ];
 
     private static readonly Color[] Fills = Build();
@@ -80,7 +90,9 @@ public static class TilePalette
         for (var n = 1; n <= Names.MaxNumber; n++)
         {
             var step = (n - 1) % Lightness.Length;
-            fills[n] = FromOklch(Lightness[step], Chromas[step], Hues[n - 1]);
+            fills[n] = n <= Apart.Length
+                ? FromOklch(Apart[n - 1].L, Apart[n - 1].C, Apart[n - 1].H)
+                : FromOklch(Lightness[step], Chromas[step], Hues[n - 1 - Apart.Length]);
         }
         fills[0] = fills[1];
         return fills;

@@ -2,8 +2,8 @@ using System.Numerics;
 
 namespace Twofold.Desktop.Window;
 
-/// <summary>One block to draw: its number, centre (world units), scale, flash and layer.</summary>
-internal readonly record struct TileDraw(int Number, Vector2 At, float Scale, float Flash, bool Sliding);
+/// <summary>One block to draw: its number, centre (world units), scale, flash and layer, and how many times wider than tall it is.</summary>
+internal readonly record struct TileDraw(int Number, Vector2 At, float Scale, float Flash, bool Sliding, float Wide = 1);
 
 /// <summary>
 /// The blocks' pictures: one baked tile for each number at its own size, made larger or smaller on demand, and its
@@ -30,13 +30,15 @@ internal sealed class Tiles
         shapes[0] = shapes[1];
     }
 
-    /// <summary>A tile without its flash, at any scale: one picture for each number and scale, so a large one stays sharp.</summary>
-    public void Draw(int n, Vector2 at, float scale)
+    /// <summary>A tile without its flash, at any scale: one picture for each number and scale, so a large one stays sharp.
+    /// A <paramref name="wide"/> tile is that many times wider than tall, with room for a readable face where it is small.</summary>
+    public void Draw(int n, Vector2 at, float scale, float wide = 1)
     {
         if (n <= 0 || scale <= 0) return;
-        var t = new TileDraw(n, at, scale, 0, false);
-        if (scale == 1) Picture(t);
-        else draw.Picture(draw.Cached(new Look("tile", new Vector2(scale), Variant: n), static l => TileShape(l.Variant, l.Size.X)), t.At);
+        var t = new TileDraw(n, at, scale, 0, false, wide);
+        if (scale == 1 && wide == 1) Picture(t);
+        else draw.Picture(draw.Cached(new Look("tile", new Vector2(scale * wide, scale), Variant: n),
+            static l => TileShape(l.Variant, l.Size.Y, l.Size.X / l.Size.Y)), t.At);
         Face(t);
     }
 
@@ -54,15 +56,17 @@ internal sealed class Tiles
         var size = Size * t.Scale;
         var face = faces[t.Number];
         // The rings take room from the face: the text stays inside the innermost one.
-        var maxWidth = (t.Number >= TilePalette.RingFrom ? 0.76f : 0.82f) * size;
+        var inset = t.Number >= TilePalette.DoubleRingFrom ? 0.32f : t.Number >= TilePalette.RingFrom ? 0.24f : 0.18f;
+        var maxWidth = size * t.Wide - inset * size;
         var textSize = MathF.Min(0.56f * size, maxWidth / MathF.Max(face.Size.X / draw.Font.BaseSize, 0.01f));
         draw.TextCentred(face, t.At + new Vector2(0, 0.03f * t.Scale), textSize, TilePalette.Text(t.Number));
     }
 
-    /// <summary>A tile of number <paramref name="n"/> without its face: glow (from 1M), shadow, lip, face colour, ring (from 1K).</summary>
-    private static Shape TileShape(int n, float scale = 1)
+    /// <summary>A tile of number <paramref name="n"/> without its face: glow (from 1M), shadow, lip, face colour, ring (from 1K),
+    /// inner ring (from 8K).</summary>
+    private static Shape TileShape(int n, float scale = 1, float wide = 1)
     {
-        var box = new Vector2(Size * scale);
+        var box = new Vector2(Size * scale * wide, Size * scale);
         var radius = Radius * scale;
         var lip = 0.06f * scale;
         var layers = new List<Shape.Layer>();
@@ -72,6 +76,8 @@ internal sealed class Tiles
         layers.Add(Shape.Fill(new Vector2(0, lip / 2), box - new Vector2(0, lip), radius, TilePalette.Fill(n)));
         if (n >= TilePalette.RingFrom)
             layers.Add(Shape.Ring(Vector2.Zero, box + new Vector2(0.02f * scale), radius * 1.1f, (n >= TilePalette.GlowFrom ? 0.05f : 0.04f) * scale, TilePalette.Ring(n)));
+        if (n >= TilePalette.DoubleRingFrom)
+            layers.Add(Shape.Ring(Vector2.Zero, box - new Vector2(0.14f * scale), radius * 0.75f, 0.025f * scale, TilePalette.Ring(n)));
         return new Shape([.. layers]);
     }
 }

@@ -16,6 +16,7 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     /// <summary>A longer frame (a dragged window, a stall) is played as this long, so nothing jumps across the board.</summary>
     public const float MaxFrameTime = 0.1f;
 
+    private readonly GameSession session;
     private readonly TwofoldScene scene;
     private readonly Renderer renderer;
     private readonly WindowInput input;
@@ -28,9 +29,10 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     // Where the mouse hovers this frame, in logical screen pixels.
     private Vector2? hover;
 
-    public WindowDisplay(TwofoldScene scene, Renderer renderer, ScriptFeed? script, X11Pointer? pointer, CancellationToken quit)
+    public WindowDisplay(GameSession session, Renderer renderer, ScriptFeed? script, X11Pointer? pointer, CancellationToken quit)
     {
-        this.scene = scene;
+        this.session = session;
+        var scene = this.scene = session.Scene;
         this.renderer = renderer;
         input = new WindowInput(scene.Input, pointer);
         scripted = script != null;
@@ -85,7 +87,8 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     {
         ApplyFullscreen();
         Raylib.BeginDrawing();
-        renderer.Draw(scene, hover, dt);
+        // A script that placed the pointer is drawn with it there, as the game saw it.
+        renderer.Draw(scene, session.PointerOnScreen ?? hover, dt);
         Raylib.EndDrawing();
     }
 

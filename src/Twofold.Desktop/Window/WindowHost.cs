@@ -94,17 +94,22 @@ public static class WindowHost
                 Raylib.SetWindowPosition(placed.X, placed.Y);
                 session.Scene.Display.fullscreen = placed.Fullscreen;
             }
-            using (var display = new WindowDisplay(session.Scene, renderer, script, pointer, quit.Token))
+            using (var display = new WindowDisplay(session, renderer, script, pointer, quit.Token))
             {
                 var loop = new PlayLoop(new ScriptPlayer(session, script), display, options.Frames ?? long.MaxValue, quit.Token);
                 loop.Run();
                 if (byHand && session.WritesFiles) display.Placement(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(dataDir, Echo);
                 // Scripted and timed runs say how much they drew, so that resting can be seen from outside.
-                if (options.Script != null || options.Frames != null) Echo($"drew {loop.Played} frames in {loop.Frames} frames of display time");
+                if (options.Script != null || options.Frames != null)
+                {
+                    Echo($"drew {loop.Played} frames in {loop.Frames} frames of display time");
+                    if (float.IsFinite(renderer.SmallestText.Size))
+                        Echo(FormattableString.Invariant($"smallest text drawn: {renderer.SmallestText.Size:0.0} px, {Shown.Quoted(renderer.SmallestText.Text)}"));
+                }
             }
 
             var code = 0;
-            if (options.Screenshot != null && !SaveScreenshot(session.Scene, renderer, options.Screenshot)) code = 2;
+            if (options.Screenshot != null && !SaveScreenshot(session.Scene, renderer, options.Screenshot, session.PointerOnScreen)) code = 2;
             if (options.Dump != null && !WriteDump(session, options.Dump)) code = 2;
             return code;
         }
@@ -195,11 +200,12 @@ public static class WindowHost
     }
 
     /// <summary>Draws the final state once more and saves it as a PNG, written as a dump is: whole, through a link,
-    /// never over anything but a file, and with the reason when it cannot be.</summary>
-    private static unsafe bool SaveScreenshot(TwofoldScene scene, Renderer renderer, string path)
+    /// never over anything but a file, and with the reason when it cannot be. The pointer shows only where a script
+    /// placed it, so that the picture does not depend on where the mouse happens to be.</summary>
+    private static unsafe bool SaveScreenshot(TwofoldScene scene, Renderer renderer, string path, System.Numerics.Vector2? pointer)
     {
         Raylib.BeginDrawing();
-        renderer.Draw(scene, null, 0);
+        renderer.Draw(scene, pointer, 0);
         // Flush the pending batch so the read sees everything drawn, before the buffers swap.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

@@ -7,7 +7,8 @@ namespace Twofold.Desktop.Window;
 /// <summary>
 /// The window's input, put into the scene once a frame: the pointer's release (a click of any length, or the last
 /// finger of a touch lifting) and the keys. The server's own view of the pointer (<see cref="X11Pointer"/>) adds the
-/// releases that raylib's once-a-frame state misses, and where the pointer is at start.
+/// releases that raylib's once-a-frame state misses, and where the pointer is at start; raylib's queue of pressed keys
+/// adds the key taps that fall between two frames.
 /// </summary>
 internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
 {
@@ -30,7 +31,11 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
     private Vector2 lastTouch;
     private bool wasFocused, wasOnScreen;
 
-    /// <summary>raylib knows the pointer only from its first motion; tell it where the pointer already is.</summary>
+    // The keys raylib queued as pressed, taken out of its queue before the next poll empties it.
+    private readonly HashSet<KeyboardKey> queued = new();
+
+    /// <summary>raylib knows the pointer only from its first motion; tell it where the pointer already is, in the
+    /// server's pixels, which it scales as it does the pointer's motions.</summary>
     public void PlacePointer()
     {
         if (PointerInWindow() is { } at) Raylib.SetMousePosition((int)at.X, (int)at.Y);
@@ -49,7 +54,7 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
             || Raylib.IsMouseButtonPressed(MouseButton.Left)
             || Raylib.IsMouseButtonReleased(MouseButton.Left)
             || Raylib.GetTouchPointCount() != touchesBefore
-            || Raylib.GetKeyPressed() != 0
+            || TakeQueuedKeys()
             || pointer?.Pending == true;
     }
 
@@ -73,7 +78,7 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
         if ((pointer?.TakeReleases() ?? 0) > 0 && !released && !sawDown && frame - lastRelease > 2 && PointerInWindow() is { } quick)
         {
             released = true;
-            at = quick;
+            at = Logical(quick);
         }
         // A touch counts as released on the frame its last finger lifts, where that finger was.
         var touches = Raylib.GetTouchPointCount();
@@ -90,20 +95,44 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
             input.screenPosition = at;
         }
 
-        foreach (var (key, game) in Keys)
-            if (Raylib.IsKeyPressed(key)) input.Press(game);
+        // Every press raylib queued since the last frame, as well as those its once-a-frame state shows: a key
+        // pressed and released between two frames shows only in the queue.
+        TakeQueuedKeys();
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) input.Press(Key.CtrlZ);
+        foreach (var (key, game) in Keys)
+            if (Raylib.IsKeyPressed(key) || queued.Contains(key)) input.Press(game);
+        if (ctrl && (Raylib.IsKeyPressed(KeyboardKey.Z) || queued.Contains(KeyboardKey.Z))) input.Press(Key.CtrlZ);
+        queued.Clear();
 
-        return Raylib.IsCursorOnScreen() ? mouse : null;
+        // The game sees where the pointer rests (the aim, the tooltips), as the picture does.
+        var hover = Raylib.IsCursorOnScreen() ? mouse : (Vector2?)null;
+        input.pointer = hover;
+        return hover;
     }
 
-    /// <summary>Where the server says the pointer is, in the window's own units, when it is over the window.</summary>
+    /// <summary>Moves raylib's queue of pressed keys into <see cref="queued"/>; true when it held any.</summary>
+    private bool TakeQueuedKeys()
+    {
+        var any = false;
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            queued.Add((KeyboardKey)k);
+            any = true;
+        }
+        return any;
+    }
+
+    /// <summary>Where the server says the pointer is, in the window's pixels, when it is over the window.</summary>
     private Vector2? PointerInWindow()
     {
         if (pointer?.Position() is not var (x, y)) return null;
         var window = Raylib.GetWindowPosition();
         var local = new Vector2(x - window.X, y - window.Y);
-        return local.X >= 0 && local.Y >= 0 && local.X < Raylib.GetScreenWidth() && local.Y < Raylib.GetScreenHeight() ? local : null;
+        return local.X >= 0 && local.Y >= 0 && local.X < Raylib.GetRenderWidth() && local.Y < Raylib.GetRenderHeight() ? local : null;
     }
+
+    /// <summary>Window pixels in the window's own units, which the camera and the mouse use: fewer on a scaled display.</summary>
+    private static Vector2 Logical(Vector2 pixels) =>
+        pixels * new Vector2(Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetRenderWidth()),
+            Raylib.GetScreenHeight() / (float)Math.Max(1, Raylib.GetRenderHeight()));
 }

@@ -7,7 +7,7 @@ namespace Twofold;
 /// The board and the game state every other component coordinates through: the cells and their
 /// parallel arrays, the launcher in use, the score and the mode flags. Components read and write these fields directly.
 /// </summary>
-public sealed partial class Playfield : GameComponent, IUnderway
+public sealed partial class Playfield : GameComponent, IUnderway, ILateStep
 {
     public const int Columns = 5;
     public const int Rows = 7;
@@ -46,6 +46,9 @@ public sealed partial class Playfield : GameComponent, IUnderway
     public bool DoForAll = true;
     /// <summary>The <see cref="ActionCode"/> of each cell.</summary>
     public readonly int[,] block = new int[Columns, Rows];
+    // The first frame in which each cell's code may be taken up: a code marked during the steps waits for the next frame,
+    // so that every block starts on the same frame whether its step runs before or after the one that marked it.
+    private readonly long[,] blockFrom = new long[Columns, Rows];
     public float timer;
     /// <summary>This game's launcher draws.</summary>
     public readonly Draws draws = new();
@@ -54,6 +57,16 @@ public sealed partial class Playfield : GameComponent, IUnderway
 
     // The four sound players, one per cue.
     public ISoundPlayer sound1play = null!, sound2play = null!, sound3play = null!, sound4play = null!;
+
+    /// <summary>Marks the cell's block with an action code; marked during the frame's steps, it is taken up from the next frame on.</summary>
+    public void Mark(int x, int y, int code)
+    {
+        block[x, y] = code;
+        blockFrom[x, y] = Scene.FrameCount + (Scene.StepsRunning ? 1 : 0);
+    }
+
+    /// <summary>The cell's action code if it was marked before this frame; <see cref="ActionCode.None"/> while it is new.</summary>
+    public int ActionDue(int x, int y) => blockFrom[x, y] <= Scene.FrameCount ? block[x, y] : ActionCode.None;
 
     private Pool Pool => Scene.Pool;
     private NewBlock NewBlock => Scene.NewBlock;
@@ -164,7 +177,11 @@ public sealed partial class Playfield : GameComponent, IUnderway
     }
 
     /// <summary>The frame driver: play the raised sound cues, then run the booster steps.</summary>
-    public override void Update()
+    /// <summary>
+    /// A late step, after the launcher's and the keys': the booster pick belongs between the booster steps, and a block
+    /// that came to rest in this frame may be picked.
+    /// </summary>
+    public void LateStep()
     {
         if (Scene.Sound.sound)
         {

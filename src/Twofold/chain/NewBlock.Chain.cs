@@ -9,7 +9,7 @@ public sealed partial class NewBlock
     {
         for (var y = 0; y < Playfield.Rows; y++)
             for (var x = 0; x < Playfield.Columns; x++)
-                if (pf.grid[x, y] != null && pf.FallingDown1(x, y)) pf.block[x, y] = ActionCode.Fall;
+                if (pf.grid[x, y] != null && pf.FallingDown1(x, y)) pf.Mark(x, y, ActionCode.Fall);
     }
 
     public void Continue()

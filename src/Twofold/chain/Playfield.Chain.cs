@@ -86,7 +86,7 @@ public sealed partial class Playfield
             for (var x = 0; x < Columns; x++)
                 if (grid[x, y] != null && FallingDown1(x, y) && AllBlocksDone() && mFallsDone && !NewBlock.open)
                 {
-                    block[x, y] = ActionCode.Fall;
+                    Mark(x, y, ActionCode.Fall);
                     log.Log(IcebergLines[x, y]);
                 }
     }
@@ -106,10 +106,10 @@ public sealed partial class Playfield
             for (var x = 0; x < Columns; x++)
             {
                 if (grid[x, y] == null) continue;
-                if (MoveLeft(x, y) && MayMark(guarded)) block[x, y] = ActionCode.SlideLeft;
-                if (MoveRight(x, y) && MayMark(guarded)) block[x, y] = ActionCode.SlideRight;
-                if (MoveUp(x, y) && MayMark(guarded)) block[x, y] = ActionCode.SlideUp;
-                if (MoveDown(x, y) && MayMark(guarded)) block[x, y] = ActionCode.SlideDown;
+                if (MoveLeft(x, y) && MayMark(guarded)) Mark(x, y, ActionCode.SlideLeft);
+                if (MoveRight(x, y) && MayMark(guarded)) Mark(x, y, ActionCode.SlideRight);
+                if (MoveUp(x, y) && MayMark(guarded)) Mark(x, y, ActionCode.SlideUp);
+                if (MoveDown(x, y) && MayMark(guarded)) Mark(x, y, ActionCode.SlideDown);
             }
     }
 

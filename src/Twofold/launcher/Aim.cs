@@ -2,22 +2,28 @@ using Twofold.Platform;
 
 namespace Twofold;
 
+/// <summary>Which of the two ways to aim was used last, and so is shown.</summary>
+public enum AimBy { Pointer, Keys }
+
 /// <summary>
 /// Keyboard play: 1 to 5 aim at a column, Left and Right move the aim, Enter or Space shoot the aimed column.
 /// A shot from the keyboard goes through the launcher's own tap test, so every rule that holds a tap holds it too.
+/// The aim shows after an aim key and gives way to the pointer as soon as it moves or clicks: only one is ever drawn.
 /// </summary>
-public sealed class Aim : GameComponent
+public sealed class Aim : GameComponent, ILateStep
 {
     public const int Centre = 2;
 
     /// <summary>The aimed column, 0 … 4.</summary>
     public int column = Centre;
-    /// <summary>A key has aimed since the start: the aim is worth showing.</summary>
-    public bool shown;
+    /// <summary>Whether the keys or the pointer aimed last: the renderer lights the column of that one only.</summary>
+    public AimBy current = AimBy.Pointer;
     private bool shoot;
     private long takenFrame = -1;
+    // Where the pointer was last seen, so that only a move, or coming into the window, takes the aim back.
+    private System.Numerics.Vector2? lastPointer;
 
-    public override void Update() => Take();
+    public void LateStep() => Take();
 
     /// <summary>Whether this frame's keys ask for a shot at <see cref="column"/>.</summary>
     public bool Shoots()
@@ -33,6 +39,12 @@ public sealed class Aim : GameComponent
         takenFrame = Scene.FrameCount;
         var input = Scene.Input;
         shoot = false;
+        if (input.pointer is { } at)
+        {
+            if (lastPointer != at) current = AimBy.Pointer;
+            lastPointer = at;
+        }
+        if (input.released) current = AimBy.Pointer;
         for (var c = 0; c < Playfield.Columns; c++)
             if (input.KeyPressed(Key.Digit1 + c)) Set(c);
         if (input.KeyPressed(Key.Left)) Set(Math.Max(0, column - 1));
@@ -40,13 +52,13 @@ public sealed class Aim : GameComponent
         if (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space))
         {
             shoot = true;
-            shown = true;
+            current = AimBy.Keys;
         }
     }
 
     private void Set(int c)
     {
         column = c;
-        shown = true;
+        current = AimBy.Keys;
     }
 }

@@ -7,7 +7,7 @@ namespace Twofold;
 /// The launcher block: waits above the board, takes the tap, and either merges at once with an equal
 /// top block or drops, accelerating, into the column's lowest empty cell.
 /// </summary>
-public sealed class BlockMoving : GameComponent, IUnderway
+public sealed class BlockMoving : GameComponent, IUnderway, ILateStep
 {
     /// <summary>State shared by every launcher.</summary>
     public sealed class Shared
@@ -35,7 +35,11 @@ public sealed class BlockMoving : GameComponent, IUnderway
         movingBlock = false;
     }
 
-    public override void Update()
+    /// <summary>
+    /// A late step: a board that came to rest in this frame takes the tap, and the tap is judged before the drop moves
+    /// on, so the frame of a landing takes none.
+    /// </summary>
+    public void LateStep()
     {
         var input = Scene.Input;
         if (input.released)

@@ -7,7 +7,7 @@ namespace Twofold;
 /// about two seconds, or says "No move" when no column takes the launcher. It asks only while the launcher waits on
 /// a board at rest, with no booster armed, no popup up and the panel out, and it changes nothing in the game.
 /// </summary>
-public sealed class Hint : GameComponent, IUnderway
+public sealed class Hint : GameComponent, IUnderway, ILateStep
 {
     /// <summary>How long a hint stays, in seconds.</summary>
     public const float ShowSeconds = 2f;
@@ -30,7 +30,8 @@ public sealed class Hint : GameComponent, IUnderway
 
     bool IUnderway.Underway => Busy;
 
-    public override void Update()
+    // A late step: H and the hint's staleness are judged on the same state as a tap.
+    public void LateStep()
     {
         if (Scene.Input.KeyPressed(Key.H)) ShowHint();
         if (!Busy) return;

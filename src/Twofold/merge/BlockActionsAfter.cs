@@ -53,7 +53,7 @@ public sealed partial class BlockActionsAfter : GameComponent
         if (PositionsInGame())
         {
             // Starting an action clears the code first, so at most one starts.
-            var code = pf.block[mX, mY];
+            var code = pf.ActionDue(mX, mY);
             if (code is >= ActionCode.SlideLeft and <= ActionCode.SlideDown) StartSlide(code);
             else if (code == ActionCode.Fall) StartFall();
         }

@@ -6,6 +6,7 @@ namespace Twofold.Platform;
 /// 1. <see cref="Start"/>: once, before the component's first frame (for the scene's own content, all before the first frame, in the builder's order);
 /// 2. <see cref="OnEnable"/>: each time its object becomes shown;
 /// 3. <see cref="Update"/>: once per frame while its object is shown. The order of components within a frame is not fixed.
+/// 4. <see cref="ILateStep.LateStep"/>, for a component that has one: after every <see cref="Update"/>, in the order of addition.
 /// Objects made or shown during a frame take part from the next frame on.
 /// </summary>
 public abstract class Component
@@ -47,4 +48,15 @@ public interface IUnderway
 {
     /// <summary>True while a frame with no input would change this component or what it shows. Reads flags only, allocates nothing.</summary>
     bool Underway { get; }
+}
+
+/// <summary>
+/// A component whose per-frame step is a late step: once per frame while its object is shown, after every component's
+/// <see cref="Component.Update"/>, in the order the components were added and never shuffled. The frame's input is
+/// judged here, so a key or a tap meets the state the other steps left whatever order they ran in; so is what must be
+/// seen in the same state as the input, or in a fixed order with it.
+/// </summary>
+public interface ILateStep
+{
+    void LateStep();
 }

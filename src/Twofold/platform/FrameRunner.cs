@@ -16,6 +16,9 @@ public sealed class FrameRunner
     private int shownCount;
     private long shownVersion = -1;
     private Component[] frame = new Component[512];
+    // The shown components with a late step, in the order they were added: they run in that order, never shuffled.
+    private Component[] late = new Component[32];
+    private int lateCount;
     // Components are only ever added at the end, so those before this index have all started.
     private int startedCount;
 
@@ -74,12 +77,21 @@ public sealed class FrameRunner
             list = frame;
         }
 
+        scene.StepsRunning = true;
         for (var i = 0; i < n; i++)
         {
             var c = list[i];
             // While nothing was shown or hidden since the frame began, every listed component is still shown.
             if (scene.ActivityVersion == shownVersion || c.gameObject.activeInHierarchy) c.Update();
         }
+        // The late steps, and with them the frame's input, once every step is done: whatever order those ran in,
+        // a tap or a key meets the same state. Like the steps, they are those shown when the frame began.
+        for (var i = 0; i < lateCount; i++)
+        {
+            var c = late[i];
+            if (c.gameObject.activeInHierarchy) ((ILateStep)c).LateStep();
+        }
+        scene.StepsRunning = false;
         scene.Input.Clear();
         scene.FrameCount++;
     }
@@ -93,6 +105,14 @@ public sealed class FrameRunner
         // Drop references to components that left the list.
         if (n < shownCount) Array.Clear(shown, n, shownCount - n);
         shownCount = n;
+        Array.Clear(late, 0, lateCount);
+        lateCount = 0;
+        for (var i = 0; i < n; i++)
+        {
+            if (shown[i] is not ILateStep) continue;
+            if (lateCount == late.Length) Array.Resize(ref late, late.Length * 2);
+            late[lateCount++] = shown[i];
+        }
         shownVersion = scene.ActivityVersion;
     }
 }

@@ -111,6 +111,8 @@ public class Scene
     /// <summary>Seconds since the previous frame.</summary>
     public float deltaTime;
     public long FrameCount { get; internal set; }
+    /// <summary>The components' steps of frame <see cref="FrameCount"/> are running (not its start, nor its button presses).</summary>
+    public bool StepsRunning { get; internal set; }
 
     /// <summary>The seed the order of each frame's steps is now shuffled from; null while they run in the order they were added.</summary>
     public int? OrderSeed { get; private set; }

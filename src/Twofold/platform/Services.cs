@@ -163,12 +163,16 @@ public sealed class NullUrlOpener : IUrlOpener
     public bool Open(string url) => true;
 }
 
-/// <summary>This frame's input: the primary pointer's release and position, and the keys pressed, by the game's own key codes (0 to 63).</summary>
+/// <summary>This frame's input: the primary pointer's release and position, where it rests, and the keys pressed,
+/// by the game's own key codes (0 to 63).</summary>
 public sealed class FrameInput
 {
     private ulong keys;
     public bool released;
     public Vector2 screenPosition;
+    /// <summary>Where the pointer is this frame, in screen units; null when it is off the window or under a cover
+    /// that took the input. The host gives it every frame.</summary>
+    public Vector2? pointer;
 
     public bool KeyPressed(int key) => (keys & Bit(key)) != 0;
     public void Press(int key) => keys |= Bit(key);
@@ -176,6 +180,7 @@ public sealed class FrameInput
     public void Clear()
     {
         released = false;
+        pointer = null;
         keys = 0;
     }
 

@@ -1,7 +1,9 @@
+using Twofold.Platform;
+
 namespace Twofold;
 
 /// <summary>The panel's Restart, Get bonus and Rate app buttons.</summary>
-public sealed class ButtonsOption : GameComponent
+public sealed class ButtonsOption : GameComponent, ILateStep
 {
     public Platform.Button RestartButton = null!, GetBonusButton = null!, RateAppButton = null!;
 
@@ -32,7 +34,8 @@ public sealed class ButtonsOption : GameComponent
     /// <summary>The store page was opened from Rate app since the last full wipe, so the button has done its part.</summary>
     public bool Rated => Scene.Store.HasKey(SaveKeys.Review);
 
-    public override void Update()
+    // A late step: it reads the panel's state, which moves in the panel's late step.
+    public void LateStep()
     {
         var pf = Scene.Playfield;
         if (rateFailed && !pf.mSettingsSelected && !pf.mGameOver && !Scene.OptionMoving.mCenter) rateFailed = false;

@@ -10,9 +10,12 @@ public static class NumberText
         value == 0 ? "0" : value.ToString(bonus ? "###,###,###,###" : "###,###,###,###,###,###,###,###", CultureInfo.InvariantCulture);
 }
 
-/// <summary>A label that shows a number; the text is built only when the number changed and someone reads it, so frames allocate nothing.</summary>
-public abstract class NumberLabel : GameComponent
+/// <summary>A label that shows a number; the text is built only when the number changed and someone reads it, so frames allocate nothing.
+/// Its step is a late one: it counts toward what the frame's other steps and its input left, whatever their order.</summary>
+public abstract class NumberLabel : GameComponent, ILateStep
 {
+    public abstract void LateStep();
+
     private int shown;
     private bool hasShown;
 
@@ -99,7 +102,7 @@ public sealed class ScoreText : CountingLabel, IUnderway
         scoreGo = true;
     }
 
-    public override void Update() => Count(ref scoreGo, Scene.Playfield.currentScore, upOnly: true);
+    public override void LateStep() => Count(ref scoreGo, Scene.Playfield.currentScore, upOnly: true);
 }
 
 /// <summary>The best score, read from the store; hidden until a record exists.</summary>
@@ -131,7 +134,7 @@ public sealed class RecordText : NumberLabel, IUnderway
         ShowNumber(score);
     }
 
-    public override void Update()
+    public override void LateStep()
     {
         if (!on) return;
         on = false;
@@ -167,7 +170,7 @@ public sealed class BonusText : CountingLabel, IUnderway
         bonusGo = true;
     }
 
-    public override void Update() => Count(ref bonusGo, bonusScore, upOnly: false);
+    public override void LateStep() => Count(ref bonusGo, bonusScore, upOnly: false);
 
     /// <summary>Adds to the balance, which the label then counts up to. A hand-edited balance near the top stays
     /// there rather than wrapping to a negative one.</summary>
@@ -185,7 +188,7 @@ public sealed class GameOverText : NumberLabel
 
 
     public override void Start() => Refresh();
-    public override void Update() => Refresh();
+    public override void LateStep() => Refresh();
 
     private void Refresh()
     {

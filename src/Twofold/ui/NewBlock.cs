@@ -7,7 +7,7 @@ namespace Twofold;
 /// The progression: the reached flags of block numbers 9 to 30, the block range the launcher draws from,
 /// and the milestone popups (children 0–29 the pictures, 30–38 the popup parts).
 /// </summary>
-public sealed partial class NewBlock : GameComponent, IUnderway
+public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
 {
     public const int Flags = 22;
     /// <summary>The kinds of popup in <see cref="choice"/>.</summary>
@@ -119,7 +119,8 @@ public sealed partial class NewBlock : GameComponent, IUnderway
         for (var i = 0; i < objects.childCount; i++) objects.GetChild(i).SetActive(false);
     }
 
-    public override void Update()
+    // A late step, after the launcher's: the popup stays open for the tap test of the frame after its confirm.
+    public void LateStep()
     {
         if (!show && open) open = false;
         if (show && !second && Confirmed()) Confirm();

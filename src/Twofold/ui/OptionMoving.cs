@@ -4,7 +4,7 @@ using Twofold.Platform;
 namespace Twofold;
 
 /// <summary>The options and game-over panel: two content modes, sliding in from the left and out to the right.</summary>
-public sealed class OptionMoving : GameComponent, IUnderway
+public sealed class OptionMoving : GameComponent, IUnderway, ILateStep
 {
     /// <summary>The modes of <see cref="Show"/>.</summary>
     public const int SettingsMode = 1, GameOverMode = 2;
@@ -77,7 +77,8 @@ public sealed class OptionMoving : GameComponent, IUnderway
         option.position = new Vector3(0, p.Y, 0);
     }
 
-    public override void Update()
+    // A late step, after the launcher's: whether the panel stands centred is part of the tap test.
+    public void LateStep()
     {
         var pf = Scene.Playfield;
         var wanted = pf.mSettingsSelected || pf.mGameOver;

@@ -7,9 +7,11 @@ namespace Twofold;
 /// panel or closes it, through the settings and close buttons; U and Ctrl+Z take a shot back; F11 asks the display to
 /// fill the screen, or to stop. Enter and Space confirm a popup (<see cref="NewBlock"/>) or shoot (<see cref="Aim"/>).
 /// </summary>
-public sealed class Shortcuts : GameComponent
+public sealed class Shortcuts : GameComponent, ILateStep
 {
-    public override void Update()
+    // A late step: a key presses its button once the frame's steps are done, so U in the frame of a landing takes
+    // that shot back whatever order the steps ran in.
+    public void LateStep()
     {
         if (Scene.Input.KeyPressed(Key.M)) Scene.Sound.SoundAction();
         // U and Ctrl+Z press the back button, so they take the shot back only while it is enabled.

@@ -803,7 +803,12 @@ public class BoosterTests
                 Assert.True(fault == null, $"seed {seed}, step {step}: {fault}\n{game.Describe()}");
                 score = game.Pf.currentScore;
             }
-            game.Frames(600);
+            // A popup that the last step opened waits for its confirm, as it does in play.
+            for (var i = 0; i < 600; i++)
+            {
+                if (game.Scene.NewBlock.show && !game.Scene.NewBlock.second) game.TapConfirm();
+                else game.Frame();
+            }
             Assert.True(game.Pf.mGameOver || game.IsStill(), $"seed {seed}: the board never came to rest\n{game.Describe()}");
         }
     }

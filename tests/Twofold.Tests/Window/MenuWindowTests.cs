@@ -55,7 +55,7 @@ public sealed class MenuWindowTests
         new Screen("range upgrade", 450, 800, Save(12, [("06", 12), ("26", 1), .. Reached(4)]), ["tap -2 0", "wait 80", "tap 1.6 2.75", "wait 20"],
             [Confirm, PopupCard, new(-0.38f, 1.45f, TilePalette.Fill(1), "the leaving block 2"), new(-0.38f, -0.55f, TilePalette.Fill(7), "the entering block 128")]),
         new Screen("final block", 450, 800, Save(29, [("06", 29), ("BlockRange", 17), .. Reached(21)]), ["tap -2 0", "wait 80"],
-            [Confirm, PopupCard, new(-0.6f, 1.15f, TilePalette.Fill(30), "the block 1G")]),
+            [Confirm, PopupCard, new(-0.55f, 0.9f, TilePalette.Fill(30), "the block 1G, inside its inner ring")]),
         new Screen("settings panel", 450, 800, Save(4, ("06", 3)), ["click Setting", "wait 30"],
             [CloseButton, OnPanel(PanelPart.Restart, -1.8f, Theme.ButtonFill, "the Restart button"), OnPanel(PanelPart.Sound, 1.2f, Theme.Accent, "the sound switch, on")]),
         new Screen("game-over panel", 450, 800, Save(1, [.. FullBoard(), ("GameOver", 1), ("Score", 4321)]), ["wait 5"],

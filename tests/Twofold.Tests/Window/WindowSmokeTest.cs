@@ -242,9 +242,12 @@ public sealed class WindowSmokeTest
     internal static (int Code, string Output) RunGame(params string[] gameArgs) => Run(GameProcess.Host, [GameProcess.Game, .. gameArgs]);
 
     /// <summary>Runs a program on a virtual display (or on the display there is), its output gathered.</summary>
-    private static (int Code, string Output) Run(string program, params string[] args)
+    internal static (int Code, string Output) Run(string program, params string[] args) => RunOnScreen("-screen 0 1280x1024x24", program, args);
+
+    /// <summary>As <see cref="Run"/>, on a virtual display started with <paramref name="server"/> for its arguments.</summary>
+    internal static (int Code, string Output) RunOnScreen(string server, string program, params string[] args)
     {
-        string[] all = XvfbRun != null ? ["-a", "-s", "-screen 0 1280x1024x24", program, .. args] : args;
+        string[] all = XvfbRun != null ? ["-a", "-s", server, program, .. args] : args;
         using var p = GameProcess.RunProgram(XvfbRun ?? program, all, limit: Timeout);
         return (p.ExitCode, p.Output);
     }

@@ -1,0 +1,42 @@
+using System.Text.Json;
+using Twofold.Tests.Storage;
+
+namespace Twofold.Tests.Window;
+
+/// <summary>Real key presses, through xdotool, that begin and end between two frames while the window draws every frame.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class SureKeysWindowTests
+{
+    [ClickFact]
+    public void Escape_tapped_within_a_frame_during_the_rewarded_countdown_closes_the_card()
+    {
+        var dir = Directory.CreateTempSubdirectory("twofold-window-keys-");
+        try
+        {
+            var dump = Path.Combine(dir.FullName, "state.json");
+            var script = Path.Combine(dir.FullName, "script.txt");
+            // The card counts down five seconds; the tap comes about a second into it, and the run lasts past its end.
+            File.WriteAllLines(script, ["wait 60", "click ShowRewarded", "wait 400", $"dump {dump}"]);
+            var (code, output) = WindowSmokeTest.Run("bash", "-c",
+                """
+                set -e
+                "$1" "$2" --data-dir "$3" --size 450x800 --seed 1 --script "$4" & game=$!
+                window=$(xdotool search --sync --name '^Twofold$' | head -n 1)
+                xdotool mousemove --window "$window" 200 200
+                sleep 3
+                xdotool key --delay 0 Escape
+                wait "$game"
+                """, "play", GameProcess.Host, GameProcess.Game, Path.Combine(dir.FullName, "data"), script);
+            Assert.True(code == 0, $"the game or the keys failed with {code}:\n{output}");
+            using var state = JsonDocument.Parse(File.ReadAllText(dump));
+            var ads = state.RootElement.GetProperty("ads");
+            Assert.True(ads.GetProperty("rewarded").GetProperty("shown").GetInt32() == 1, "the rewarded card never showed:\n" + output);
+            Assert.True(ads.GetProperty("rewards").GetInt32() == 0, "the card ran to its end: the Escape tap was lost\n" + output);
+            Assert.True(ads.GetProperty("open").ValueKind == JsonValueKind.Null, "the card is still up");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}

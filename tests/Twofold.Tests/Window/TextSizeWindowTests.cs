@@ -1,0 +1,60 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+
+namespace Twofold.Tests.Window;
+
+/// <summary>Every text the game draws is at least 11 pixels at the default window sizes, over a run that shows every screen.</summary>
+[Collection(WindowCollection.Name)]
+public sealed partial class TextSizeWindowTests
+{
+    public const float Smallest = 11;
+
+    [WindowFact]
+    public void No_text_on_any_screen_is_smaller_than_11_pixels_at_the_default_sizes()
+    {
+        var dir = Directory.CreateTempSubdirectory("twofold-window-text-");
+        try
+        {
+            var data = Directory.CreateDirectory(Path.Combine(dir.FullName, "data")).FullName;
+            // A shot makes the first 512 in the first column; the other columns hold big numbers with long faces.
+            var save = new Dictionary<string, int> { ["StartBlock"] = 8, ["06"] = 8, ["Score"] = 1234567, ["Bonus"] = 300, ["Record"] = 99999999 };
+            int[] big = [29, 19, 28, 18, 27, 17, 26, 16, 25, 15, 24, 14, 23, 13, 22, 21, 20, 12];
+            for (var i = 0; i < big.Length; i++) save[$"{1 + i / 5 % 4}{6 - i % 5}"] = big[i];
+            File.WriteAllText(Path.Combine(data, "settings.json"), JsonSerializer.Serialize(save));
+            var entries = Enumerable.Range(0, 10).Select(i => new { score = 2_000_000_000 - i, block = 29 - i * 2, date = "2026-12-24" });
+            File.WriteAllText(Path.Combine(data, "best-scores.json"), JsonSerializer.Serialize(new { entries, latest = 0 }));
+            var script = Path.Combine(dir.FullName, "screens.txt");
+            File.WriteAllLines(script,
+            [
+                "wait 30",                                         // the board and the banner's tip
+                "key Escape", "wait 60",                           // the options panel
+                "click ShowBestScores", "wait 30", "key Escape", "wait 10", "key Escape", "wait 60",
+                "key F1", "wait 30", "key F1", "wait 10",          // the help
+                "click DeleteBlock", "wait 20", "click DeleteBlock", "wait 10", // a booster's hints
+                "click ShowRewarded", "wait 60", "key Escape", "wait 10",
+                "click Review", "wait 30", "key Escape", "wait 10",
+                "key 1", "key Enter", "wait 90",                   // last, the milestone popup of 512
+            ]);
+            foreach (var size in new[] { "540x960", "720x1280" })
+            {
+                File.Copy(Path.Combine(data, "settings.json"), Path.Combine(dir.FullName, "settings.json"), overwrite: true);
+                var (code, output) = WindowSmokeTest.RunGame("--data-dir", data, "--size", size, "--seed", "2", "--script", script,
+                    "--screenshot", Path.Combine(dir.FullName, $"{size}.png"));
+                File.Copy(Path.Combine(dir.FullName, "settings.json"), Path.Combine(data, "settings.json"), overwrite: true);
+                Assert.True(code == 0, $"{size}: the game exited with {code}:\n{output}");
+                var said = SmallestLine().Match(output);
+                Assert.True(said.Success, $"{size}: the game did not say its smallest text:\n{output}");
+                var px = float.Parse(said.Groups[1].Value, CultureInfo.InvariantCulture);
+                Assert.True(px >= Smallest, $"{size}: {said.Groups[2].Value} is drawn at {px} px");
+            }
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [GeneratedRegex(@"smallest text drawn: ([\d.]+) px, (.*)")]
+    private static partial Regex SmallestLine();
+}
