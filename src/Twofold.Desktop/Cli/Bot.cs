@@ -68,12 +68,12 @@ public static class Bot
         int? shotLimit = null)
     {
         using var session = GameSession.Create(new(dataDir, gameSeed) { Shuffle = shuffle, KeepLog = false, Wipe = true });
-        return PlayOn(session, new Random(unchecked(gameSeed * 31 + 7)), label ?? $"game seed {gameSeed}", hint, shotLimit ?? int.MaxValue);
+        return PlayOn(session, new Random(unchecked(gameSeed * 31 + 7)), label ?? $"game seed {gameSeed}", hint, shotLimit);
     }
 
     /// <summary>Plays the game in <paramref name="session"/> on, choosing columns by <paramref name="policy"/>, until it is
-    /// over or, with <paramref name="shotLimit"/>, until it has made that many shots.</summary>
-    public static GameResult PlayOn(GameSession session, Random policy, string label, bool hint = false, int shotLimit = int.MaxValue)
+    /// over or, with <paramref name="shotLimit"/>, until the board is still after that many shots.</summary>
+    public static GameResult PlayOn(GameSession session, Random policy, string label, bool hint = false, int? shotLimit = null)
     {
         var scene = session.Scene;
         var pf = scene.Playfield;
@@ -82,7 +82,7 @@ public static class Bot
         long idle = 0;
         try
         {
-            while (!pf.mGameOver && shots < shotLimit)
+            while (!pf.mGameOver)
             {
                 var popup = scene.NewBlock;
                 if (popup.show)

@@ -33,6 +33,7 @@ public sealed class ReplayCommandLineTests : IDisposable
         { "a board that differs from the claim", t => t[..t.LastIndexOf(',')] + ",9\n", 1, "board=different matches=no" },
         { "a game that had not ended", t => t[..t.IndexOf("# end", StringComparison.Ordinal)], 0, "claimed=none" },
         { "written with Windows line ends", t => t.Replace("\n", "\r\n"), 0, "matches=yes" },
+        { "as its code", ReplayCode.Encode, 0, "matches=yes" },
     };
 
     [Theory]
@@ -61,6 +62,15 @@ public sealed class ReplayCommandLineTests : IDisposable
         var path = Write(text);
         var e = Assert.Throws<ShownException>(() => Run(path));
         Assert.True(e.Message == $"cannot play the replay {path}: {reason}", $"{name}: {e.Message}");
+    }
+
+    [Fact]
+    public void A_damaged_code_in_a_file_is_one_line_of_reason()
+    {
+        var code = ReplayCode.Encode(Recorded);
+        var path = Write(code[..^3] + "\n");
+        var e = Assert.Throws<ShownException>(() => Run(path));
+        Assert.StartsWith($"cannot play the replay code in {path}: it is damaged", e.Message);
     }
 
     [Fact]

@@ -113,6 +113,7 @@ public class ReplayTests
     {
         var failures = new ConcurrentBag<string>();
         var longest = 0;
+        long shots = 0;
         Parallel.For(0, 200, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
         {
             var seed = 1000 + i;
@@ -127,9 +128,10 @@ public class ReplayTests
             if (!verdict.Matches || verdict.Played.Score != game.Score)
                 failures.Add($"game seed {seed}: played {verdict.Played}, recorded {verdict.Claimed}");
             InterlockedMax(ref longest, game.Replay.Length);
+            Interlocked.Add(ref shots, game.Shots);
         });
         Assert.True(failures.IsEmpty, string.Join("\n", failures.Take(5)));
-        Assert.True(longest > 0);
+        Assert.True(shots > 200 * 30, $"whole games: {shots} shots in all");
     }
 
     private static void InterlockedMax(ref int target, int value)

@@ -1,0 +1,90 @@
+using System.Globalization;
+using System.IO.Compression;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Twofold;
+
+/// <summary>
+/// A replay as a short text to hand to someone: "twofold1:" and the replay's text, compressed, with a checksum, in
+/// the URL-safe base64 alphabet. The number after "twofold" is the code's version. A code pasted with line breaks or
+/// spaces in it reads the same.
+/// </summary>
+public static class ReplayCode
+{
+    public const int Version = 1;
+    private const string Prefix = "twofold";
+    private const int ChecksumBytes = 4;
+    /// <summary>No code of a replay comes near this; a longer text is not read at all.</summary>
+    public const int MaxLength = 256 * 1024;
+
+    /// <summary>The code of a replay's text.</summary>
+    public static string Encode(string replay)
+    {
+        var text = Encoding.UTF8.GetBytes(replay);
+        using var packed = new MemoryStream();
+        using (var brotli = new BrotliStream(packed, CompressionLevel.SmallestSize, leaveOpen: true)) brotli.Write(text);
+        var body = packed.ToArray();
+        var payload = new byte[body.Length + ChecksumBytes];
+        body.CopyTo(payload, 0);
+        Checksum(body).CopyTo(payload.AsSpan(body.Length));
+        return Prefix + Version.ToString(CultureInfo.InvariantCulture) + ":" + Base64Url(payload);
+    }
+
+    /// <summary>The replay's text of a code; null, with the reason in one line in <paramref name="error"/>, for a code that is damaged or from a newer version.</summary>
+    public static string? Decode(string code, out string? error)
+    {
+        error = null;
+        if (code.Length > MaxLength) return Fail("it is far longer than any replay's code", out error);
+        var compact = new StringBuilder(code.Length);
+        foreach (var ch in code)
+            if (!char.IsWhiteSpace(ch)) compact.Append(ch);
+        var text = compact.ToString();
+        var colon = text.IndexOf(':');
+        if (!text.StartsWith(Prefix, StringComparison.Ordinal) || colon < 0
+            || !int.TryParse(text.AsSpan(Prefix.Length, colon - Prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var version)
+            || version < 1)
+            return Fail($"it does not start with \"{Prefix}{Version}:\"", out error);
+        if (version > Version)
+            return Fail(FormattableString.Invariant($"it is from a newer version of Twofold (code version {version}; this one reads {Version})"), out error);
+        if (FromBase64Url(text[(colon + 1)..]) is not { Length: > ChecksumBytes } payload)
+            return Fail("it is damaged: it holds characters no code has, or is cut short", out error);
+        var body = payload.AsSpan(0, payload.Length - ChecksumBytes);
+        if (!Checksum(body).AsSpan().SequenceEqual(payload.AsSpan(body.Length)))
+            return Fail("it is damaged: its checksum does not match (a character changed, or some are missing)", out error);
+        try
+        {
+            using var brotli = new BrotliStream(new MemoryStream(body.ToArray()), CompressionMode.Decompress);
+            // Read no further than a replay can be, whatever the code unpacks to.
+            var buffer = new byte[ReplayText.MaxLength + 1];
+            var length = 0;
+            int n;
+            while (length < buffer.Length && (n = brotli.Read(buffer, length, buffer.Length - length)) > 0) length += n;
+            if (length > ReplayText.MaxLength) return Fail("it unpacks to more than any replay", out error);
+            return new UTF8Encoding(false, true).GetString(buffer, 0, length);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException or DecoderFallbackException)
+        {
+            return Fail("it is damaged: it does not unpack", out error);
+        }
+    }
+
+    private static byte[] Checksum(ReadOnlySpan<byte> body) => SHA256.HashData(body)[..ChecksumBytes];
+
+    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+
+    private static byte[]? FromBase64Url(string text)
+    {
+        if (text.AsSpan().IndexOfAny("+/=") >= 0) return null;
+        var s = text.Replace('-', '+').Replace('_', '/');
+        s += (s.Length % 4) switch { 2 => "==", 3 => "=", 0 => "", _ => "!" };
+        var bytes = new byte[s.Length / 4 * 3 + 3];
+        return Convert.TryFromBase64String(s, bytes, out var written) ? bytes[..written] : null;
+    }
+
+    private static string? Fail(string reason, out string? error)
+    {
+        error = reason;
+        return null;
+    }
+}
