@@ -118,7 +118,7 @@ internal sealed class CoverDrawer(DrawContext draw)
 
         foreach (var section in texts.Sections)
         {
-            draw.Aligned(section.Title, new Vector2(left, y), 0.21f, width, 0, Theme.Accent);
+            draw.Aligned(section.Title, new Vector2(left, y), 0.22f, width, 0, Theme.Accent);
             y -= BodyLine;
             foreach (var line in section.Lines)
             {
@@ -128,7 +128,7 @@ internal sealed class CoverDrawer(DrawContext draw)
             y -= SectionGap;
         }
 
-        draw.Aligned(texts.KeysTitle, new Vector2(left, y), 0.21f, width, 0, Theme.Accent);
+        draw.Aligned(texts.KeysTitle, new Vector2(left, y), 0.22f, width, 0, Theme.Accent);
         y -= BodyLine + 0.04f;
         // Two entries a row, but a wide one takes a row of its own.
         var column = width / 2;
@@ -150,12 +150,12 @@ internal sealed class CoverDrawer(DrawContext draw)
         var x = at.X;
         foreach (var cap in entry.Caps)
         {
-            var w = MathF.Max(0.34f, cap.Size.X / draw.Font.BaseSize * 0.19f + 0.16f);
+            var w = MathF.Max(0.34f, cap.Size.X / draw.Font.BaseSize * 0.22f + 0.16f);
             var c = new Vector2(x + w / 2, at.Y);
             draw.Rounded(c + new Vector2(0, -0.03f), new Vector2(w, 0.32f), 0.07f, Theme.Shadow);
             draw.Rounded(c, new Vector2(w, 0.32f), 0.07f, KeyCap);
             draw.Rounded(c, new Vector2(w, 0.32f) - new Vector2(0.05f), 0.06f, Theme.CardEdge, outline: 0.025f);
-            draw.Text(cap, c, 0.19f, w - 0.08f, Theme.ScoreColor);
+            draw.Text(cap, c, 0.22f, w - 0.08f, Theme.ScoreColor);
             x += w + 0.07f;
         }
         draw.Aligned(entry.Does, new Vector2(x + 0.06f, at.Y), 0.23f, at.X + width - x - 0.06f, 0, Theme.SmallValue);

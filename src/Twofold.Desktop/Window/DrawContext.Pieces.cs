@@ -44,7 +44,7 @@ internal sealed partial class DrawContext
             return;
         }
         Text(label, c + new Vector2(0, 0.12f), 0.3f, button.size.X - 0.5f, colour);
-        Text(note, c + new Vector2(0, -0.19f), 0.2f, button.size.X - 0.5f, colour);
+        Text(note, c + new Vector2(0, -0.19f), 0.23f, button.size.X - 0.5f, colour);
     }
 
     /// <summary>The keyboard's focus: a ring in the accent colour just outside a box of <paramref name="size"/>.</summary>
