@@ -3,7 +3,7 @@ using Twofold.Platform;
 
 namespace Twofold;
 
-// The boosters' frame steps: the pulse while delete or swap is armed, the pick of the targets, and the three actions.
+// The boosters' frame steps: arming, charging, the pulse while delete or swap is armed, and the pick of the targets.
 public sealed partial class Playfield
 {
     public const int DeletePrice = 100, SwapPrice = 200;
@@ -241,101 +241,4 @@ public sealed partial class Playfield
         marker.SetActive(true);
         marker.position = p;
     }
-
-    /// <summary>
-    /// True when the delay has passed and the targets can be acted on. While a popup is up nothing acts, and the
-    /// delay waits with it. The board may still be settling from an earlier delete, so the action waits for a board
-    /// at rest; a target that has moved away meanwhile is dropped, its charge given back, and the booster waits,
-    /// armed, for a new pick.
-    /// </summary>
-    private bool ReadyToAct(bool bothTargets)
-    {
-        if (NewBlock.show) return false;
-        if (timer < ActionDelay)
-        {
-            timer += Scene.deltaTime;
-            return false;
-        }
-        if (!BoardAtRest()) return false;
-        if (PickStillThere(position1, picked1) && (!bothTargets || PickStillThere(position2, picked2))) return true;
-        DropPicks();
-        return false;
-    }
-
-    /// <summary>The delete action, half a second after the pick.</summary>
-    private void DeleteBlockAction()
-    {
-        if (!mDeleteSelected || IsNone(position1)) return;
-        if (!ReadyToAct(bothTargets: false)) return;
-        mDeleteSelected = false;
-        timer = 0;
-        Scene.Button1.white1.SetActive(false);
-        int c = GridX(position1.X), r = GridY(position1.Y);
-        Pool.Put(grid[c, r]!);
-        grid[c, r] = null;
-        ActedBooster();
-        // A still board is saved now, or a close would bring the block back.
-        ResumeChain(ChainCaller.Board, testEnd: false);
-    }
-
-    /// <summary>The swap action: the two targets change cells at once, and the board goes on as after a shot.</summary>
-    private void SpawnBlockAction()
-    {
-        if (!mSpawnSelected || IsNone(position1) || IsNone(position2)) return;
-        if (!ReadyToAct(bothTargets: true)) return;
-        mSpawnSelected = false;
-        timer = 0;
-        HideMarkers();
-        int c1 = GridX(position1.X), r1 = GridY(position1.Y);
-        int c2 = GridX(position2.X), r2 = GridY(position2.Y);
-        var a = grid[c1, r1]!;
-        var b = grid[c2, r2]!;
-        a.position = position2;
-        grid[c1, r1] = b;
-        b.position = position1;
-        grid[c2, r2] = a;
-        magnet[c1, r1] = true;
-        magnet[c2, r2] = true;
-        MagnetActions();
-        ActedBooster();
-        // A swap in a full top row can take away the launcher's only match: then no shot is left, and the game is over.
-        ResumeChain(ChainCaller.Board, testEnd: true);
-    }
-
-    /// <summary>The common end of a delete or swap that has acted.</summary>
-    private void ActedBooster()
-    {
-        // Spent for good.
-        paid = 0;
-        // The landing cell of the last shot may now hold another block, which back must never take.
-        Scene.Button3.backAccess = false;
-        PulseReset();
-        Scene.Buttons12.DeleteAll();
-        sound4 = true;
-    }
-
-    /// <summary>The back action: the block the last shot placed becomes the waiting launcher again.</summary>
-    private void BackBlockAction()
-    {
-        if (!mBackSelected) return;
-        mBackSelected = false;
-        timer = 0;
-        for (var r = 0; r < Rows; r++)
-            for (var c = 0; c < Columns; c++)
-            {
-                var o = grid[c, r];
-                if (o == null || o.position != position3) continue;
-                if (startBlock != null) Pool.Put(startBlock);
-                startBlock = Scene.PoolFall.Call(BackBlock(o));
-                Pool.Put(o);
-                grid[c, r] = null;
-                Scene.Button3.backAccess = false;
-                // The shot's block was the top of its column and matched nothing, so the board stays still.
-                ResumeChain(ChainCaller.Board, testEnd: false);
-                return;
-            }
-    }
-
-    /// <summary>The number of a board block, read from its name; 0 for a name that is no board block's.</summary>
-    public int BackBlock(SceneObject block) => Names.BoardNumber(block.name);
 }
