@@ -15,7 +15,7 @@ public class LoadBenchmarks
     private string directory = null!;
 
     [Params(10_000, 100_000)]
-    public int UnknownKeys;
+    public int UnknownKeys { get; set; }
 
     [GlobalSetup]
     public void Setup()

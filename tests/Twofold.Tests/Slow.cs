@@ -4,7 +4,8 @@ using Xunit.Sdk;
 namespace Twofold.Tests;
 
 /// <summary>
-/// A test that starts the game as a process of its own or opens a window: it takes seconds, not milliseconds.
+/// A test that starts the game as a process of its own, opens a window, or plays whole games by the hint: it takes
+/// seconds, not milliseconds.
 /// <c>dotnet test --filter 'Category!=Slow'</c> leaves such tests out while working. Window tests carry it by themselves.
 /// </summary>
 [TraitDiscoverer("Twofold.Tests.SlowDiscoverer", "Twofold.Tests")]

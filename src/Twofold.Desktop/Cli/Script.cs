@@ -92,9 +92,9 @@ public sealed partial class ScriptSource : IDisposable
     private static bool StandardInputClosed()
     {
         if (OperatingSystem.IsWindows()) return false;
-        const int GetDescriptorFlags = 1, CloseOnExec = 1;
-        var flags = fcntl(0, GetDescriptorFlags);
-        return flags < 0 || (flags & CloseOnExec) != 0;
+        const int getDescriptorFlags = 1, closeOnExec = 1;
+        var flags = fcntl(0, getDescriptorFlags);
+        return flags < 0 || (flags & closeOnExec) != 0;
     }
 
     [LibraryImport("libc")]

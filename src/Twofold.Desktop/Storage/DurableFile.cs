@@ -32,9 +32,9 @@ internal static partial class DurableFile
     private static unsafe void SyncDirectory(byte[] directoryPathZ)
     {
         if (!OperatingSystem.IsLinux()) return;
-        const int ReadOnlyCloseOnExec = 0x80000; // O_RDONLY | O_CLOEXEC
+        const int readOnlyCloseOnExec = 0x80000; // O_RDONLY | O_CLOEXEC
         int fd;
-        fixed (byte* path = directoryPathZ) fd = open(path, ReadOnlyCloseOnExec);
+        fixed (byte* path = directoryPathZ) fd = open(path, readOnlyCloseOnExec);
         if (fd < 0) return;
         fsync(fd);
         close(fd);

@@ -21,14 +21,14 @@ public sealed partial class FileSettingsStore
 
     private sealed class Parsed
     {
-        public string? Damage;
+        public string? damage;
         public readonly Dictionary<string, object> Values = new(StringComparer.Ordinal);
         public readonly Dictionary<string, string> Raw = new(StringComparer.Ordinal);
         public readonly List<string> Lines = new();
         /// <summary>The unknown keys in the order they first appear.</summary>
         public readonly List<string> Unknown = new();
         /// <summary>What is wrong with "StartBlock", when its value is no integer: then the game in the file cannot go on.</summary>
-        public string? StartBlockFault;
+        public string? startBlockFault;
     }
 
     /// <summary>The unknown keys named in full in their log line; for more, the count and the first ones.</summary>
@@ -38,14 +38,14 @@ public sealed partial class FileSettingsStore
     private static Parsed Parse(byte[] bytes)
     {
         var result = new Parsed();
-        var doc = JsonCheck.Parse(JsonCheck.WithoutMark(bytes), out result.Damage, deepNote: ", which no save is");
+        var doc = JsonCheck.Parse(JsonCheck.WithoutMark(bytes), out result.damage, deepNote: ", which no save is");
         if (doc == null) return result;
         using (doc)
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object)
             {
-                result.Damage = $"it holds {JsonCheck.Describe(root)}, not a JSON object";
+                result.damage = $"it holds {JsonCheck.Describe(root)}, not a JSON object";
                 return result;
             }
             var seen = new HashSet<string>(StringComparer.Ordinal);
@@ -55,14 +55,14 @@ public sealed partial class FileSettingsStore
             }
             catch (InvalidOperationException)
             {
-                result.Damage = "a key in it is not valid text";
+                result.damage = "a key in it is not valid text";
                 return result;
             }
         }
-        if (result.StartBlockFault != null)
+        if (result.startBlockFault != null)
         {
             // Without its launcher the board cannot be played on: like a damaged file, keep it for a repair by hand.
-            result.Damage = $"\"StartBlock\" is {result.StartBlockFault}, not an integer, so its game cannot go on";
+            result.damage = $"\"StartBlock\" is {result.startBlockFault}, not an integer, so its game cannot go on";
             return result;
         }
         var unknown = result.Unknown;
@@ -105,10 +105,10 @@ public sealed partial class FileSettingsStore
                 result.Lines.Add($"Stored \"{key}\" is not valid text; dropped it");
             return;
         }
-        if (key == SaveKeys.StartBlock) result.StartBlockFault = null;
+        if (key == SaveKeys.StartBlock) result.startBlockFault = null;
         if (value.ValueKind != JsonValueKind.Number || !IsIntegerLiteral(value))
         {
-            if (key == SaveKeys.StartBlock) result.StartBlockFault = JsonCheck.Describe(value);
+            if (key == SaveKeys.StartBlock) result.startBlockFault = JsonCheck.Describe(value);
             else result.Lines.Add($"Stored \"{key}\" is {JsonCheck.Describe(value)}, not an integer; dropped it");
             return;
         }

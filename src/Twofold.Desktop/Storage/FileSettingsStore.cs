@@ -136,9 +136,9 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
         }
 
         var parsed = Parse(bytes);
-        if (parsed.Damage != null)
+        if (parsed.damage != null)
         {
-            KeepAside("Cannot load", parsed.Damage);
+            KeepAside("Cannot load", parsed.damage);
             return;
         }
         foreach (var (key, value) in parsed.Values) values[key] = value;

@@ -137,13 +137,13 @@ public static partial class PlainFiles
 
     private static unsafe int FileType(string path)
     {
-        const int AtCurrentDirectory = -100;
-        const uint StatxType = 1;
+        const int atCurrentDirectory = -100;
+        const uint statxType = 1;
         // struct statx has the same layout on every architecture; stx_mode is the 16 bits at byte 28.
         var buffer = stackalloc byte[256];
         try
         {
-            if (statx(AtCurrentDirectory, path, 0, StatxType, buffer) != 0) return 0;
+            if (statx(atCurrentDirectory, path, 0, statxType, buffer) != 0) return 0;
         }
         catch (EntryPointNotFoundException)
         {

@@ -10,8 +10,9 @@ namespace Twofold.Desktop.Window;
 /// last frame in a texture of its own, compares the two lists, repaints only the rectangles where an item appeared,
 /// went or changed (every item that touches them, in order, clipped to them), and copies the picture to the screen.
 /// A frame in which nothing moves costs one copy.
-/// Everything is drawn in one way, whatever it is: premultiplied RGBA textures, filtered bilinearly, with premultiplied
-/// blending, so that a software renderer compiles one pipeline instead of one for each mix of formats and blend modes.
+/// Everything is drawn in one way, whatever it is: textures that sample as premultiplied RGBA, filtered bilinearly, with
+/// premultiplied blending, so that a software renderer compiles one pipeline for the pictures and one for the font's
+/// single-channel atlas, instead of one for each mix of formats and blend modes.
 /// Create it after the window opens; dispose of it before it closes.
 /// </summary>
 internal sealed unsafe class Compositor : IDisposable
@@ -28,7 +29,7 @@ internal sealed unsafe class Compositor : IDisposable
     private int width, height;
     private bool targetFailed, everything;
 
-    /// <param name="font">The font of every text item; its atlas must hold premultiplied RGBA (see <see cref="Premultiply"/>).</param>
+    /// <param name="font">The font of every text item; its atlas must sample as premultiplied RGBA (see <see cref="FontAtlas"/>).</param>
     public Compositor(Font font)
     {
         this.font = font;
@@ -36,18 +37,6 @@ internal sealed unsafe class Compositor : IDisposable
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(white, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(white, TextureWrap.Clamp);
-    }
-
-    /// <summary>Turns <paramref name="texture"/> into premultiplied RGBA, filtered bilinearly and clamped at its edges, as the compositor draws every texture.</summary>
-    public static Texture2D Premultiply(Texture2D texture)
-    {
-        var image = Raylib.LoadImageFromTexture(texture);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(ref image);
-        var made = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        Prepare(made);
-        return made;
     }
 
     /// <summary>Sets the sampling every texture handed over must have: bilinear, clamped at the edges.</summary>

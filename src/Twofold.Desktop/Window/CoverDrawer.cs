@@ -67,12 +67,12 @@ internal sealed class CoverDrawer(DrawContext draw)
         draw.Text(texts.ScoresTitle, new Vector2(0, top - 0.62f), 0.55f, 4.6f, Theme.ScoreColor);
 
         // Columns: the place, the score (right-aligned), the highest block as a tile, and the date.
-        const float Place = -2.45f, ScoreRight = 0.05f, Block = 0.75f, Date = 1.98f;
+        const float place = -2.45f, scoreRight = 0.05f, block = 0.75f, date = 1.98f;
         var header = top - 1.3f;
-        draw.Text(texts.PlaceCaption, new Vector2(Place, header), 0.2f, 0.5f, Theme.Caption);
-        draw.Aligned(texts.ScoreCaption, new Vector2(ScoreRight, header), 0.2f, 2f, 1, Theme.Caption);
-        draw.Text(texts.BlockCaption, new Vector2(Block, header), 0.2f, 1f, Theme.Caption);
-        draw.Text(texts.DateCaption, new Vector2(Date, header), 0.2f, 1.5f, Theme.Caption);
+        draw.Text(texts.PlaceCaption, new Vector2(place, header), 0.2f, 0.5f, Theme.Caption);
+        draw.Aligned(texts.ScoreCaption, new Vector2(scoreRight, header), 0.2f, 2f, 1, Theme.Caption);
+        draw.Text(texts.BlockCaption, new Vector2(block, header), 0.2f, 1f, Theme.Caption);
+        draw.Text(texts.DateCaption, new Vector2(date, header), 0.2f, 1.5f, Theme.Caption);
 
         var entries = table.entries;
         if (entries.Count == 0)
@@ -94,11 +94,11 @@ internal sealed class CoverDrawer(DrawContext draw)
             }
             else if (i % 2 == 0) draw.Rounded(row, rowSize, 0.14f, Stripe);
             var line = texts.Row(i, entries[i]);
-            draw.Text(texts.Places[i], new Vector2(Place, y), 0.3f, 0.5f, i == marked ? Theme.Accent : Theme.Caption);
-            draw.Aligned(line.Score, new Vector2(ScoreRight, y), 0.34f, 2.2f, 1, Theme.ScoreColor);
+            draw.Text(texts.Places[i], new Vector2(place, y), 0.3f, 0.5f, i == marked ? Theme.Accent : Theme.Caption);
+            draw.Aligned(line.Score, new Vector2(scoreRight, y), 0.34f, 2.2f, 1, Theme.ScoreColor);
             // Wider than square, so that the face of a big number stays readable at this size.
-            draw.Tiles.Draw(entries[i].Block, new Vector2(Block, y), 0.5f, wide: 1.75f);
-            draw.Text(line.Date, new Vector2(Date, y), 0.24f, 1.5f, i == marked ? Theme.Accent : Theme.SmallValue);
+            draw.Tiles.Draw(entries[i].Block, new Vector2(block, y), 0.5f, wide: 1.75f);
+            draw.Text(line.Date, new Vector2(date, y), 0.24f, 1.5f, i == marked ? Theme.Accent : Theme.SmallValue);
         }
         draw.Button(table.CloseButton, texts.Close, primary: true);
         draw.Focus(table.CloseButton);

@@ -46,8 +46,7 @@ internal sealed unsafe partial class DrawContext : IDisposable
     {
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", FontFile);
         // A large atlas of the whole character set would cost megabytes that these few texts never use.
-        var glyphs = Glyphs();
-        var font = PlainFiles.IsRegular(path, MaxAssetBytes) ? Raylib.LoadFontEx(path, FontSize, glyphs, glyphs.Length) : default;
+        var font = FontAtlas.Load(path, FontSize, Glyphs(), (int)MaxAssetBytes);
         if (font.BaseSize != FontSize)
         {
             log($"Font {Shown.Path(path)} did not load; using the built-in font");
@@ -58,10 +57,6 @@ internal sealed unsafe partial class DrawContext : IDisposable
         else
         {
             ownsFont = true;
-            // The compositor draws premultiplied RGBA only; the atlas comes as grey and alpha.
-            var plain = font.Texture;
-            font.Texture = Compositor.Premultiply(plain);
-            Raylib.UnloadTexture(plain);
         }
         Font = font;
         digitMiddle = DigitMiddle(font);

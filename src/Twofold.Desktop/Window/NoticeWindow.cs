@@ -23,7 +23,8 @@ internal static class NoticeWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(30);
         var path = Path.Combine(AppContext.BaseDirectory, "assets", "fonts", DrawContext.FontFile);
-        var font = File.Exists(path) ? Raylib.LoadFontEx(path, 40, null!, 0) : Raylib.GetFontDefault();
+        // The same check as the game's font: a damaged file must not reach the rasterizer.
+        var font = FontAtlas.IsUsable(path, (int)DrawContext.MaxAssetBytes) ? Raylib.LoadFontEx(path, 40, null!, 0) : Raylib.GetFontDefault();
         var owned = font.BaseSize == 40;
         if (owned) Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         try

@@ -21,18 +21,18 @@ public sealed class BlockMoving : GameComponent, IUnderway, ILateStep
     /// <summary>Drop speed in units per second; grows by 1.5 % every frame of the drop.</summary>
     public float speed = 12;
 
-    private Playfield pf => Scene.Playfield;
+    private Playfield Pf => Scene.Playfield;
 
     /// <summary>A launcher drops (the flag is shared, so every launcher says so).</summary>
-    public bool Underway => movingBlock;
+    public bool Underway => MovingBlock;
 
-    private ref bool movingBlock => ref Scene.Launchers.movingBlock;
+    private ref bool MovingBlock => ref Scene.Launchers.movingBlock;
 
     public override void Start()
     {
         myTransform = gameObject;
         myVector = Vector3.Zero;
-        movingBlock = false;
+        MovingBlock = false;
     }
 
     /// <summary>
@@ -53,7 +53,7 @@ public sealed class BlockMoving : GameComponent, IUnderway, ILateStep
             float x = Scene.Aim.column - 2;
             if (AcceptsTap(x, 0)) BlockStart(BandColumnX(x), x);
         }
-        if (movingBlock) Drop();
+        if (MovingBlock) Drop();
     }
 
     /// <summary>Every condition under which a tap at (x, y) starts a shot.</summary>
@@ -61,14 +61,14 @@ public sealed class BlockMoving : GameComponent, IUnderway, ILateStep
 
     /// <summary>Every condition of a shot but the column's: the launcher waits, the board is at rest and nothing covers it.</summary>
     public bool TakesShots() =>
-        !movingBlock
+        !MovingBlock
         && PutNextBlock()
         && AllFallsDone()
         // A block marked to fall has not raised its fall flag yet; a shot then would land on a board about to change.
-        && !pf.ActionPending()
-        && pf.mFallsDone
+        && !Pf.ActionPending()
+        && Pf.mFallsDone
         && myTransform.position.Y == 4.2f
-        && !pf.mDeleteSelected && !pf.mSpawnSelected && !pf.mBackSelected && !pf.mSettingsSelected && !pf.mGameOver
+        && !Pf.mDeleteSelected && !Pf.mSpawnSelected && !Pf.mBackSelected && !Pf.mSettingsSelected && !Pf.mGameOver
         && !Scene.OptionMoving.mCenter
         && !Scene.NewBlock.open;
 
@@ -89,27 +89,27 @@ public sealed class BlockMoving : GameComponent, IUnderway, ILateStep
     public void BlockStart(int num, float x)
     {
         Scene.Button3.backAccess = false;
-        pf.DoForAll = false;
+        Pf.DoForAll = false;
         speed = 12;
         myVector = new Vector3(num, 3, 0);
         var c = TouchGridPosX(x);
-        var top = pf.grid[c, 0];
+        var top = Pf.grid[c, 0];
         if (top != null && Names.IsBoardOf(top.name, myTransform.name))
         {
-            pf.sound1 = true;
+            Pf.sound1 = true;
             myTransform.position = myVector;
             myTransform.SetActive(false);
             // The cell stays registered until SpawnUpBlock overwrites it.
-            Scene.Pool.Put(pf.grid[GridX(), GridY()]!);
-            pf.blockStop = false;
-            pf.SpawnStartBlock();
+            Scene.Pool.Put(Pf.grid[GridX(), GridY()]!);
+            Pf.blockStop = false;
+            Pf.SpawnStartBlock();
             var n = ChangeBlock();
             Score(n + 1);
-            pf.SpawnUpBlock(n + 1, myVector);
+            Pf.SpawnUpBlock(n + 1, myVector);
             return;
         }
         myTransform.position = myVector;
-        movingBlock = true;
+        MovingBlock = true;
     }
 
     private void Drop()
@@ -120,19 +120,19 @@ public sealed class BlockMoving : GameComponent, IUnderway, ILateStep
         var place = Place();
         if (myTransform.position.Y > place) return;
 
-        pf.sound1 = true;
+        Pf.sound1 = true;
         var landing = new Vector3(myTransform.position.X, place, 0);
         myTransform.position = landing;
-        pf.position3 = landing;
+        Pf.position3 = landing;
         Scene.Button3.backAccess = true;
         var n = ChangeBlock();
         // The launcher is put away and the next one drawn first (it may be this very object, back at the top), so
         // that a still board is saved, and tested for the end, with the launcher that waits next.
         myTransform.SetActive(false);
-        pf.SpawnStartBlock();
-        pf.OneBlock = true;
-        movingBlock = false;
-        pf.SpawnUpBlock(n, landing);
+        Pf.SpawnStartBlock();
+        Pf.OneBlock = true;
+        MovingBlock = false;
+        Pf.SpawnUpBlock(n, landing);
     }
 
     /// <summary>Whether a tap at world x may start a drop or a direct merge.</summary>
@@ -140,16 +140,16 @@ public sealed class BlockMoving : GameComponent, IUnderway, ILateStep
     {
         var c = TouchGridPosX(x);
         if (c == Playfield.NoCell) return false;
-        var top = pf.grid[c, 0];
+        var top = Pf.grid[c, 0];
         return top == null || Names.IsBoardOf(top.name, myTransform.name);
     }
 
     /// <summary>The column whose band holds x; 10 while a launcher drops or off every band.</summary>
-    public int TouchGridPosX(float x) => movingBlock ? Playfield.NoCell : Band(x);
+    public int TouchGridPosX(float x) => MovingBlock ? Playfield.NoCell : Band(x);
 
-    public bool PutNextBlock() => pf.NoMagnet();
+    public bool PutNextBlock() => Pf.NoMagnet();
 
-    public bool AllFallsDone() => pf.AllFallsDone();
+    public bool AllFallsDone() => Pf.AllFallsDone();
 
     /// <summary>World y of the landing cell in the launcher's column; 10 off a column.</summary>
     public int Place()
@@ -157,8 +157,8 @@ public sealed class BlockMoving : GameComponent, IUnderway, ILateStep
         var c = Playfield.GridX(myTransform.position.X);
         if (c == Playfield.NoCell) return Playfield.NoCell;
         for (var r = Playfield.Rows - 1; r >= 1; r--)
-            if (pf.grid[c, r] == null) return Playfield.Y(r);
-        return pf.grid[c, 0] == null ? 3 : 4;
+            if (Pf.grid[c, r] == null) return Playfield.Y(r);
+        return Pf.grid[c, 0] == null ? 3 : 4;
     }
 
     public int GridX() => Playfield.GridX(myTransform.position.X);
@@ -171,5 +171,5 @@ public sealed class BlockMoving : GameComponent, IUnderway, ILateStep
         return n == 0 ? Names.MaxNumber : n;
     }
 
-    public void Score(int i) => pf.AddPoints(i);
+    public void Score(int i) => Pf.AddPoints(i);
 }

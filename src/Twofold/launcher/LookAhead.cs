@@ -3,8 +3,9 @@ using Twofold.Platform;
 
 namespace Twofold;
 
-/// <summary>What a shot into one column leads to, once the board is still again.</summary>
-public readonly record struct ShotOutcome(int Column, int Gained, int FreeCells, int Highest, int Landing)
+/// <summary>What a shot into one column leads to, once the board is still again. Points are a long: late in a game
+/// twelve shots' worth, as two draws ahead sums them, go past an int.</summary>
+public readonly record struct ShotOutcome(int Column, long Gained, int FreeCells, int Highest, int Landing)
 {
     /// <summary>
     /// More points, then more free cells, then a higher block. Between shots alike in all three (every drop that
@@ -59,7 +60,8 @@ public static class LookAhead
     {
         var copy = Copy(game);
         if (Shoot(copy, column) is not { } first) return null;
-        int gained = 0, free = 0, highest = 0;
+        long gained = 0;
+        int free = 0, highest = 0;
         Span<int> columns = stackalloc int[Playfield.Columns];
         var next = copy.NewBlock.main + 1;
         for (var n = next; n < next + Draws; n++)
@@ -67,9 +69,11 @@ public static class LookAhead
             ShotOutcome? best = null;
             if (Settled(copy))
             {
-                var taking = copy.PoolFall.TakingColumns(columns);
+                // Which columns take it is the drawn launcher's business: a full column takes only its top block's twin.
+                var drawn = Copy(copy, n);
+                var taking = drawn.PoolFall.TakingColumns(columns);
                 for (var i = 0; i < taking; i++)
-                    if (Shoot(Copy(copy, n), columns[i]) is { } second && (best == null || second.BetterThan(best.Value))) best = second;
+                    if (Shoot(i == 0 ? drawn : Copy(copy, n), columns[i]) is { } second && (best == null || second.BetterThan(best.Value))) best = second;
             }
             var then = best ?? new ShotOutcome(column, 0, first.FreeCells, first.Highest, NoLanding);
             gained += first.Gained + then.Gained;

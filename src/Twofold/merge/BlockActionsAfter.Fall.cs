@@ -6,15 +6,15 @@ public sealed partial class BlockActionsAfter
     private void StartFall()
     {
         var p = myTransform.position;
-        pf.block[mX, mY] = ActionCode.None;
+        Pf.block[mX, mY] = ActionCode.None;
         fallingDown = true;
         var d = PosForFallingDown();
         moveY = p.Y - d;
         xFD = d;
         numFallingDown = NumFallingDown();
         FallRows();
-        pf.fall[mX, mY] = true;
-        pf.fallStop = false;
+        Pf.fall[mX, mY] = true;
+        Pf.fallStop = false;
     }
 
     /// <summary>One frame of a fall: the start wait, then 10 × the distance per second, snapped on the landing cell.</summary>
@@ -34,30 +34,30 @@ public sealed partial class BlockActionsAfter
         timer = 0;
         myTransform.position = new System.Numerics.Vector3(p.X, moveY, 0);
         int c = Playfield.GridX(p.X), r = Playfield.GridY(moveY);
-        pf.grid[c, r] = myTransform;
-        pf.magnet[c, r] = true;
-        pf.fall[c, Playfield.GridY(moveY + xFD)] = false;
+        Pf.grid[c, r] = myTransform;
+        Pf.magnet[c, r] = true;
+        Pf.fall[c, Playfield.GridY(moveY + xFD)] = false;
         // A block that lands beside an equal resting one becomes the target. Two equal blocks that land side by side
         // in one wave both keep their flags, whichever lands first in the frame, and the scan then takes the right one.
         var landed = Scene.Blocks.landedInWave;
         landed[c, r] = true;
-        if (pf.LeftForFalling(c, r) && !landed[c - 1, r]) pf.magnet[c - 1, r] = false;
-        if (pf.RightForFalling(c, r) && !landed[c + 1, r]) pf.magnet[c + 1, r] = false;
-        pf.mFallsDone = false;
-        if (AllFallsDone() && !pf.fallStop) FallSettle();
+        if (Pf.LeftForFalling(c, r) && !landed[c - 1, r]) Pf.magnet[c - 1, r] = false;
+        if (Pf.RightForFalling(c, r) && !landed[c + 1, r]) Pf.magnet[c + 1, r] = false;
+        Pf.mFallsDone = false;
+        if (AllFallsDone() && !Pf.fallStop) FallSettle();
     }
 
     /// <summary>Run once per wave, by its last landing: clear what the wave left behind, then save a still board or start the merges.</summary>
     private void FallSettle()
     {
-        pf.sound1 = true;
+        Pf.sound1 = true;
         Array.Clear(Scene.Blocks.landedInWave);
         MainFallRows();
-        pf.fallStop = true;
-        pf.MagnetActions();
+        Pf.fallStop = true;
+        Pf.MagnetActions();
         // No end-of-game test: a wave always leaves a top cell free.
-        pf.ResumeChain(ChainCaller.FallSettle, testEnd: false);
-        pf.mFallsDone = true;
+        Pf.ResumeChain(ChainCaller.FallSettle, testEnd: false);
+        Pf.mFallsDone = true;
     }
 
     /// <summary>Empty cells in the own column below the own row.</summary>
@@ -65,7 +65,7 @@ public sealed partial class BlockActionsAfter
     {
         var count = 0;
         for (var r = mY + 1; r < Playfield.Rows; r++)
-            if (pf.grid[mX, r] == null) count++;
+            if (Pf.grid[mX, r] == null) count++;
         return count;
     }
 
@@ -74,30 +74,30 @@ public sealed partial class BlockActionsAfter
     {
         var count = 0;
         for (var r = 0; r < Playfield.Rows; r++)
-            if (pf.grid[mX, r] == null) count++;
+            if (Pf.grid[mX, r] == null) count++;
         return count;
     }
 
     private void FallRows()
     {
         var c = Playfield.GridX(myTransform.position.X);
-        if (c != Playfield.NoCell) pf.fallRow[c] = numFallingDown;
+        if (c != Playfield.NoCell) Pf.fallRow[c] = numFallingDown;
     }
 
-    private bool AllFallsDone() => pf.AllFallsDone();
+    private bool AllFallsDone() => Pf.AllFallsDone();
 
     /// <summary>After a wave every column is packed at the bottom, so its stale references are exactly its top cells.</summary>
     private void MainFallRows()
     {
         for (var c = 0; c < Playfield.Columns; c++)
         {
-            var e = pf.fallRow[c];
+            var e = Pf.fallRow[c];
             for (var r = 0; r < e; r++)
             {
-                pf.grid[c, r] = null;
-                pf.magnet[c, r] = false;
+                Pf.grid[c, r] = null;
+                Pf.magnet[c, r] = false;
             }
         }
-        Array.Clear(pf.fallRow);
+        Array.Clear(Pf.fallRow);
     }
 }

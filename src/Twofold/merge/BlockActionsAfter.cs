@@ -32,7 +32,7 @@ public sealed partial class BlockActionsAfter : GameComponent
     /// <summary>The slide sound may be requested; once per slide.</summary>
     public bool sound = true;
 
-    private Playfield pf => Scene.Playfield;
+    private Playfield Pf => Scene.Playfield;
 
     public override Component CloneFor() => new BlockActionsAfter();
 
@@ -53,7 +53,7 @@ public sealed partial class BlockActionsAfter : GameComponent
         if (PositionsInGame())
         {
             // Starting an action clears the code first, so at most one starts.
-            var code = pf.ActionDue(mX, mY);
+            var code = Pf.ActionDue(mX, mY);
             if (code is >= ActionCode.SlideLeft and <= ActionCode.SlideDown) StartSlide(code);
             else if (code == ActionCode.Fall) StartFall();
         }
@@ -75,7 +75,7 @@ public sealed partial class BlockActionsAfter : GameComponent
     private void StartSlide(int code)
     {
         var p = myTransform.position;
-        pf.block[mX, mY] = ActionCode.None;
+        Pf.block[mX, mY] = ActionCode.None;
         int tx = mX, ty = mY;
         switch (code)
         {
@@ -84,7 +84,7 @@ public sealed partial class BlockActionsAfter : GameComponent
             case ActionCode.SlideUp: moveUp = true; moveY = p.Y + 1; ty = Playfield.GridY(moveY); break;
             default: moveDown = true; moveY = p.Y - 1; ty = Playfield.GridY(moveY); break;
         }
-        pf.nextBlock[tx, ty]++;
+        Pf.nextBlock[tx, ty]++;
         // Depth −1 draws the sliding block above the resting ones.
         myTransform.position = new Vector3(p.X, p.Y, -1);
     }
@@ -101,7 +101,7 @@ public sealed partial class BlockActionsAfter : GameComponent
         if (sound)
         {
             sound = false;
-            pf.sound2 = true;
+            Pf.sound2 = true;
         }
         myTransform.Translate(dx * SlideSpeed * dt, dy * SlideSpeed * dt);
         var p = myTransform.position;
@@ -126,44 +126,44 @@ public sealed partial class BlockActionsAfter : GameComponent
         if (ArrivedFrom(mX + 1, mY)) count++;
         if (ArrivedFrom(mX, mY - 1)) count++;
         if (ArrivedFrom(mX, mY + 1)) count++;
-        var pending = pf.nextBlock[mX, mY];
+        var pending = Pf.nextBlock[mX, mY];
         return count == pending && pending > 0;
     }
 
     private bool ArrivedFrom(int x, int y)
     {
         if (!Playfield.OnBoard(x, y)) return false;
-        var o = pf.grid[x, y];
+        var o = Pf.grid[x, y];
         return o != null && At(o, myVector);
     }
 
     /// <summary>The merge, run by the block that completed the arrivals.</summary>
     private void BlockUp()
     {
-        var k = pf.nextBlock[mX, mY];
+        var k = Pf.nextBlock[mX, mY];
         var p = Playfield.CellPosition(mX, mY);
         myVector = p;
         TakeArrived(mX - 1, mY, p);
         TakeArrived(mX + 1, mY, p);
         TakeArrived(mX, mY - 1, p);
         TakeArrived(mX, mY + 1, p);
-        pf.blockStop = false;
+        Pf.blockStop = false;
         // The magnet cell stays registered until SpawnUpBlock replaces its block.
-        var target = pf.grid[mX, mY];
+        var target = Pf.grid[mX, mY];
         if (target != null) Scene.Pool.Put(target);
         var m = ChangeBlock(k);
         Score(m);
         NextBlockShow(m);
-        pf.SpawnUpBlock(m, myTransform.position);
+        Pf.SpawnUpBlock(m, myTransform.position);
     }
 
     private void TakeArrived(int x, int y, Vector3 p)
     {
         if (!Playfield.OnBoard(x, y)) return;
-        var o = pf.grid[x, y];
+        var o = Pf.grid[x, y];
         if (o == null || !At(o, p)) return;
         Scene.Pool.Put(o);
-        pf.grid[x, y] = null;
+        Pf.grid[x, y] = null;
     }
 
     /// <summary>The number a merge with <paramref name="i"/> partners makes: own number + i, 30 at most; 0 for an unknown name.</summary>
@@ -173,7 +173,7 @@ public sealed partial class BlockActionsAfter : GameComponent
         return n == 0 ? 0 : Math.Min(n + i, Names.MaxNumber);
     }
 
-    private void Score(int i) => pf.AddPoints(i);
+    private void Score(int i) => Pf.AddPoints(i);
 
     /// <summary>Announces a block number from 9 up, the first time it is made, to the milestone popups.</summary>
     private void NextBlockShow(int num)
@@ -190,6 +190,6 @@ public sealed partial class BlockActionsAfter : GameComponent
         }
         nb.num[j] = true;
         nb.SetActive(num - 1);
-        pf.sound3 = true;
+        Pf.sound3 = true;
     }
 }

@@ -21,7 +21,8 @@ public sealed class Confirmation : GameComponent, ICover
     /// <summary>The score of the game the question is about, as it stood when the card opened.</summary>
     public int score;
 
-    public Button AbandonButton = null!, KeepButton = null!;
+    public Button AbandonButton { get; internal set; } = null!;
+    public Button KeepButton { get; internal set; } = null!;
     /// <summary>The card and its two buttons; shown while the question is up.</summary>
     public SceneObject card = null!;
     public FocusRing focus = null!;

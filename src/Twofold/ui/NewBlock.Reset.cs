@@ -13,7 +13,7 @@ public sealed partial class NewBlock
     public void FinishedGameReset()
     {
         var store = Scene.Store;
-        var score = pf.currentScore;
+        var score = Pf.currentScore;
         var record = !store.HasKey(SaveKeys.Record) || store.GetInt(SaveKeys.Record) < score ? score : store.GetInt(SaveKeys.Record);
         var sound = StoredSound.Read(store);
         store.DeleteAll();
@@ -29,20 +29,20 @@ public sealed partial class NewBlock
     /// <summary>Clears the board and every piece of game state for a new game; the store is the caller's business.</summary>
     public void NewGameReset()
     {
-        var grid = pf.grid;
+        var grid = Pf.grid;
         foreach (var o in grid)
             if (o != null) Scene.Pool.Put(o);
         // A panel still sliding in when its flags go slides back out from where it is, instead of standing half in.
         var panel = Scene.OptionMoving;
-        if ((pf.mSettingsSelected || pf.mGameOver) && !panel.mCenter) panel.mCenter = true;
-        pf.ResetAll();
+        if ((Pf.mSettingsSelected || Pf.mGameOver) && !panel.mCenter) panel.mCenter = true;
+        Pf.ResetAll();
         Scene.ScoreText.scoreGo = true;
         Scene.BonusText.bonusGo = true;
         ResetAll();
         Scene.Pool.DeleteAll();
         Scene.PoolFall.DeleteAll();
         main = 0;
-        pf.RecordNewGame();
+        Pf.RecordNewGame();
     }
 }
 

@@ -140,7 +140,7 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
             var p = Scene.Camera.ScreenToWorld(input.screenPosition);
             asked = InConfirmArea(p.X, p.Y);
         }
-        return asked && pf.AllBlocksDone() && pf.AllFallsDone();
+        return asked && Pf.AllBlocksDone() && Pf.AllFallsDone();
     }
 
     public static bool InConfirmArea(float x, float y) =>
@@ -187,7 +187,7 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
             case FinalPopup:
                 show = false;
                 HideAll();
-                pf.Finish();
+                Pf.Finish();
                 FinishedGameReset();
                 // The reset clears every flag; the confirming tap must still not shoot in this frame.
                 open = true;
@@ -217,7 +217,7 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
         second = false;
         timer = 0;
         SetActive(FirstStep() + up - 4);
-        pf.sound3 = true;
+        Pf.sound3 = true;
     }
 
     /// <summary>
@@ -243,7 +243,7 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
         var from = FirstStep() - 3;
         var to = Back() - 3;
         main = to;
-        var grid = pf.grid;
+        var grid = Pf.grid;
         for (var y = 0; y < Playfield.Rows; y++)
             for (var x = 0; x < Playfield.Columns; x++)
                 for (var n = from; n <= to; n++)
@@ -253,20 +253,20 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
                     Scene.Pool.Put(cell);
                     grid[x, y] = null;
                     // An empty cell never waits for a merge: a flag left here would hold the launcher for good.
-                    pf.magnet[x, y] = false;
+                    Pf.magnet[x, y] = false;
                 }
         for (var n = from; n <= to; n++)
         {
-            var launcher = pf.startBlock;
+            var launcher = Pf.startBlock;
             if (launcher == null || !Block(launcher, n)) continue;
             launcher.SetActive(false);
-            pf.SpawnStartBlock();
+            Pf.SpawnStartBlock();
         }
     }
 
     /// <summary>Resumes the board once a popup has closed: the fall pass, the merge pass, or, on a still board, a save,
     /// since no later save would keep the bonus and the new range.</summary>
-    private void Resume() => pf.ResumeChain(ChainCaller.Popup, testEnd: false);
+    private void Resume() => Pf.ResumeChain(ChainCaller.Popup, testEnd: false);
 
     /// <summary>The highest flag index from 21 down to 4 that is set; 0 when none is.</summary>
     public int Back()

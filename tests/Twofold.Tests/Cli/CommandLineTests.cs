@@ -281,6 +281,7 @@ public class CommandLineTests
 
 
     [Fact]
+    [Slow]
     public void The_bot_that_shoots_where_the_hint_points_scores_more_than_random_play_from_the_same_seeds()
     {
         // Whole random games against hinted ones cut short: a hinted game runs thousands of shots.

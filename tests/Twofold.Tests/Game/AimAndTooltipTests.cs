@@ -11,10 +11,13 @@ public class AimAndTooltipTests
         foreach (var line in lines) game.Session.Run(ScriptCommand.Parse(line)!);
     }
 
-    [Fact]
-    public void The_aim_shown_is_whichever_of_keys_and_pointer_was_used_last()
+    public static TheoryData<int?> Orders() => TestGame.EveryOrder();
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void The_aim_shown_is_whichever_of_keys_and_pointer_was_used_last(int? shuffle)
     {
-        var game = new TestGame();
+        var game = new TestGame(shuffle: shuffle);
         Assert.Equal(AimBy.Pointer, game.Scene.Aim.current);
         (string Line, AimBy Then, string Why)[] steps =
         [
@@ -29,17 +32,21 @@ public class AimAndTooltipTests
         foreach (var (line, then, why) in steps)
         {
             Run(game, line);
-            Assert.True(game.Scene.Aim.current == then, $"after {why} ({line}) the aim shown is {game.Scene.Aim.current}, not {then}");
+            Assert.True(game.Scene.Aim.current == then, $"order {shuffle}: after {why} ({line}) the aim shown is {game.Scene.Aim.current}, not {then}");
         }
     }
 
-    public static TheoryData<string, string, int?> IconButtons => new()
+    public static TheoryData<string, string, int?> IconButtons()
     {
-        { nameof(Hint.ShowHint), "Hint (H)", null },
-        { nameof(Help.OpenHelp), "How to play (F1)", null },
-        { nameof(Button4.Setting), "Options (Esc)", null },
-        { nameof(Button4.Setting), "Options (Esc)", 7 },
-    };
+        var data = new TheoryData<string, string, int?>();
+        foreach (var order in TestGame.Orders)
+        {
+            data.Add(nameof(Hint.ShowHint), "Hint (H)", order);
+            data.Add(nameof(Help.OpenHelp), "How to play (F1)", order);
+            data.Add(nameof(Button4.Setting), "Options (Esc)", order);
+        }
+        return data;
+    }
 
     [Theory]
     [MemberData(nameof(IconButtons))]
@@ -48,10 +55,10 @@ public class AimAndTooltipTests
         var game = new TestGame(shuffle: shuffle);
         var at = game.Scene.FindButton(handler)!.Owner.position;
         Run(game, "wait 10", FormattableString.Invariant($"point {at.X + 0.1f} {at.Y - 0.1f}"), "wait 30");
-        Assert.True(game.Scene.Tooltips.Text == null, $"{handler}: a tooltip after half a second");
+        Assert.True(game.Scene.Tooltips.Text == null, $"{handler}, order {shuffle}: a tooltip after half a second");
         Assert.True(game.Scene.Underway(), $"{handler}: while the tooltip is to come, frames must go on");
         Run(game, "wait 6");
-        Assert.True(game.Scene.Tooltips.Text == tip, $"{handler}: tooltip {game.Scene.Tooltips.Text ?? "none"} after 0.6 s");
+        Assert.True(game.Scene.Tooltips.Text == tip, $"{handler}, order {shuffle}: tooltip {game.Scene.Tooltips.Text ?? "none"} after 0.6 s");
         Assert.Same(game.Scene.FindButton(handler), game.Scene.Tooltips.Shown);
         Assert.False(game.Scene.Underway(), $"{handler}: a tooltip that shows keeps nothing under way");
         Run(game, "point 0 0");

@@ -170,9 +170,9 @@ public class BestScoresTests
     /// <summary>A store whose disk is what the last <see cref="Commit"/> left, as a file store's would be.</summary>
     private sealed class DiskStore : MemoryStore
     {
-        public Dictionary<string, object> Disk = new();
+        public Dictionary<string, object> Disk { get; private set; } = new();
         /// <summary>Told at every commit, before the disk is taken.</summary>
-        public Action? Committing;
+        public Action? Committing { get; set; }
 
         public override void Commit()
         {

@@ -700,7 +700,7 @@ public class BoosterTests
     {
         var data = new TheoryData<string, int?>();
         foreach (var handler in new[] { Delete, Swap })
-            foreach (var order in new int?[] { null, 1, 2, 3 }) data.Add(handler, order);
+            foreach (var order in TestGame.Orders) data.Add(handler, order);
         return data;
     }
 

@@ -38,9 +38,8 @@ public class ChainTests
         Assert.Equal(128, game.Pf.currentScore);
     }
 
-    [Theory]
-    [MemberData(nameof(Orders))]
-    public void A_plus_shape_merges_into_n_plus_4_and_the_result_falls(int? shuffle)
+    /// <summary>A plus of 2s over a row of 4 2 4, its merge pass started: a merge, then a fall, then a still board.</summary>
+    internal static TestGame PlusOfTwos(int? shuffle)
     {
         var game = new TestGame(shuffle: shuffle);
         game.Board(
@@ -49,6 +48,14 @@ public class ChainTests
             ". 4 2 4 .");
         game.Pf.MagnetActions();
         game.Pf.StartMergePass(ChainCaller.Board);
+        return game;
+    }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void A_plus_shape_merges_into_n_plus_4_and_the_result_falls(int? shuffle)
+    {
+        var game = PlusOfTwos(shuffle);
         game.Settle();
         Assert.Equal(". 4 6 4 .", game.Rows()[6]);
         Assert.Equal(64, game.Pf.currentScore);

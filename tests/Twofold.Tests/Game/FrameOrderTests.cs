@@ -6,23 +6,11 @@ namespace Twofold.Tests.Game;
 /// </summary>
 public class FrameOrderTests
 {
-    public static TheoryData<int?> Orders() => ChainTests.Orders();
-
-    // A plus of 2s beside an empty column 4: a merge, then a fall, then the board is still.
-    private static TestGame Chain(int? shuffle)
-    {
-        var game = new TestGame(shuffle: shuffle);
-        game.Board(
-            ". . 2 . .",
-            ". 2 2 2 .",
-            ". 4 2 4 .");
-        game.Pf.MagnetActions();
-        game.Pf.StartMergePass(ChainCaller.Board);
-        return game;
-    }
+    // The plus of 2s leaves column 4 empty for the tap.
+    private static TestGame Chain(int? shuffle) => ChainTests.PlusOfTwos(shuffle);
 
     [Theory]
-    [MemberData(nameof(Orders))]
+    [MemberData(nameof(TestGame.EveryOrder), MemberType = typeof(TestGame))]
     public void A_chain_comes_to_rest_on_the_same_frame_and_a_tap_in_that_frame_shoots(int? shuffle)
     {
         // Blocks that the chain marks start on the frame after the mark, whichever step marked them.
@@ -48,7 +36,7 @@ public class FrameOrderTests
     }
 
     [Theory]
-    [MemberData(nameof(Orders))]
+    [MemberData(nameof(TestGame.EveryOrder), MemberType = typeof(TestGame))]
     public void U_in_the_frame_of_a_landing_takes_that_shot_back(int? shuffle)
     {
         var probe = new TestGame(shuffle: shuffle);

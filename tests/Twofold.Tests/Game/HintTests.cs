@@ -28,6 +28,8 @@ public class HintTests
         { "direct merge", ["3 . . . .", "4 6 5 6 5", "5 7 8 7 8", "8 9 7 9 7", "7 8 9 8 9", "9 7 8 7 8", "8 9 7 9 7"], 3, 0, 16 + 32 + 64 },
         // Down a column of 7, 8, 9, through the popups of the first 9 and the first 10, which the copy confirms.
         { "through two milestone popups", ["6 5 6 7 5", "5 6 5 8 6", "6 5 6 9 5"], 7, 3, 256 + 512 + 1024 },
+        // Big blocks late in a game: two draws of such points sum past what an int holds.
+        { "points past an int's reach", ["26 . 27 5 6"], 26, 1, (1 << 27) + (1 << 28) },
     };
 
     [Theory]
@@ -76,7 +78,7 @@ public class HintTests
     public void Where_the_best_shot_now_leaves_the_next_draws_worse_off_the_hint_looks_past_it(
         string name, string[] rows, int launcher, int oneDraw, int twoDraws)
     {
-        foreach (var shuffle in new int?[] { null, 4 })
+        foreach (var shuffle in TestGame.Orders)
         {
             ShotOutcome? now = null;
             for (var c = 0; c < Playfield.Columns; c++)
@@ -92,11 +94,13 @@ public class HintTests
         }
     }
 
-    /// <summary>Boards and the first shot weighed: through plain drops, and through the milestone popups and a raised block range.</summary>
+    /// <summary>Boards and the first shot weighed: through plain drops, milestone popups, and a column only some launchers take.</summary>
     public static TheoryData<string, string[], int, int> SecondDraws => new()
     {
         { "plain drops", [". . 6 . .", "7 6 3 1 2"], 2, 0 },
         { "through two milestone popups", ["6 5 6 7 5", "5 6 5 8 6", "6 5 6 9 5"], 7, 3 },
+        // Only a 3 takes the full column, and runs a chain down it.
+        { "a full column that only one launcher takes", ["3 . . . .", "4 . . . .", "5 . . . .", "6 . . . .", "7 . . . .", "8 . . . .", "9 1 2 1 2"], 5, 4 },
     };
 
     [Theory]
@@ -107,7 +111,8 @@ public class HintTests
         var weighed = LookAhead.TwoDraws(Game(rows, launcher).Scene, column);
         var first = Game(rows, launcher);
         PlayOut(first, column);
-        int gained = 0, free = 0, highest = 0;
+        long gained = 0;
+        int free = 0, highest = 0;
         var next = first.Scene.NewBlock.main + 1;
         for (var n = next; n < next + LookAhead.Draws; n++)
         {

@@ -280,7 +280,7 @@ public class PanelTests
     private sealed class RecordingOpener(bool opens = true) : IUrlOpener
     {
         public readonly List<string> Opened = [];
-        public bool Opens = opens;
+        public bool Opens { get; set; } = opens;
 
         public bool Open(string url)
         {

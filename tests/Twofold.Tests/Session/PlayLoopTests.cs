@@ -10,8 +10,8 @@ public class PlayLoopTests
     /// leave, closes after <see cref="CloseAfter"/> frames shown, and quits after <see cref="QuitAfter"/>.</summary>
     private sealed class FakeDisplay(long restFrames, long closeAfter, long quitAfter, CancellationTokenSource quit) : IDisplay
     {
-        public long Shown;
-        public long RestedFrames;
+        public long Shown { get; private set; }
+        public long RestedFrames { get; private set; }
 
         public bool Closed => Shown >= closeAfter;
 
