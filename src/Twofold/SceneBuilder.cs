@@ -156,7 +156,7 @@ public static class SceneBuilder
         var options = scene.ButtonsOption = scene.CreateObject("ButtonsOption").AddComponent(new ButtonsOption());
         options.RestartButton = scene.AddButton(panel.GetChild(PanelPart.Restart), nameof(ButtonsOption.RestartAction), options.RestartAction, PanelButton);
         options.GetBonusButton = scene.AddButton(panel.GetChild(PanelPart.GetBonus), nameof(ButtonsOption.GetBonusAction), options.GetBonusAction, PanelButton, options.GetBonusEnabled);
-        options.RateAppButton = scene.AddButton(panel.GetChild(PanelPart.RateApp), nameof(ButtonsOption.RateAppAction), options.RateAppAction, PanelButton);
+        options.RateAppButton = scene.AddButton(panel.GetChild(PanelPart.RateApp), nameof(ButtonsOption.RateAppAction), options.RateAppAction, PanelButton, () => !options.Rated);
         scene.Sound.Switch = scene.AddButton(sound, nameof(Sound.SoundAction), scene.Sound.SoundAction, PanelButton);
 
         // A popup lies over everything: a release on its card presses nothing beneath it (the game-over panel's

@@ -330,6 +330,8 @@ public class PanelTests
         Assert.Equal(["https://store.example/details?id=org.example.two%20fold%26x"], opener.Opened);
         Assert.True(session.Store.HasKey(SaveKeys.Review));
         Assert.True(options.Rated, "the panel does not show the app as rated");
+        // Its part done, the button is greyed rather than pressable and dead, and the keyboard's focus passes it by.
+        Assert.False(options.RateAppButton.interactable, "Rate app still takes presses after the page opened");
 
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RestartAction)));
         Assert.False(options.Rated, "still rated after the wipe of a new game");
