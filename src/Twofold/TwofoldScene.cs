@@ -55,6 +55,8 @@ public sealed class TwofoldScene(TwofoldServices services, GameConfig config) : 
         && !Help.open && !BestScores.open && !Confirmation.open && !Services.Ads.Covering && !Services.Review.Covering;
     /// <summary>The replay of the game in progress.</summary>
     public Recording Recording { get; } = new();
+    /// <summary>A replay the player asked to watch, for the host to show.</summary>
+    public WatchRequest Watch { get; } = new();
 
     protected override void Started() => Playfield.StartRecording();
 

@@ -67,6 +67,7 @@ public sealed class GameSession : IDisposable
             Ads = ads,
             Review = review,
             Url = options.Url ?? new NullUrlOpener(),
+            Clipboard = options.Clipboard ?? new MemoryClipboard(),
             Documents = file != null ? new FileDocuments(file.DirectoryPath, writes) : options.Documents ?? new MemoryDocuments(),
             Clock = options.Clock ?? (local is { Repeatable: false } ? new SystemClock() : new FixedClock()),
             // A run that repeats draws the same identities from its seed.

@@ -29,6 +29,8 @@ public sealed record SessionOptions(string? DataDir, int Seed)
     public LocalServices? Local { get; init; }
     /// <summary>Opens the store page; without it, addresses are only recorded.</summary>
     public IUrlOpener? Url { get; init; }
+    /// <summary>The clipboard; without it, one of the game's own in memory.</summary>
+    public IClipboard? Clipboard { get; init; }
     /// <summary>The game's own documents (the best scores, the help's first showing) without a data directory, which
     /// keeps them as files; without either, new ones in memory.</summary>
     public IDocumentStore? Documents { get; init; }

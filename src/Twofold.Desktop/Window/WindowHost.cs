@@ -54,6 +54,7 @@ public static class WindowHost
                 KeepLog = options.Dump != null || options.Script != null,
                 Local = LocalServices.Shipped(repeatable: false),
                 Url = new SystemUrlOpener(Echo),
+                Clipboard = new WindowClipboard(),
             });
         }
         catch

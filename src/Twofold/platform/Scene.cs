@@ -3,13 +3,14 @@ using System.Runtime.InteropServices;
 
 namespace Twofold.Platform;
 
-/// <summary>What the host gives a scene: the store, randomness, the log, the URL opener, documents, the date, and the outside services.</summary>
+/// <summary>What the host gives a scene: the store, randomness, the log, the URL opener, the clipboard, documents, the date, and the outside services.</summary>
 public class SceneServices
 {
     public ISettingsStore Store { get; init; } = new MemoryStore();
     public IRandom Random { get; init; } = new SeededRandom(0);
     public ILog Log { get; init; } = new MemoryLog();
     public IUrlOpener Url { get; init; } = new NullUrlOpener();
+    public IClipboard Clipboard { get; init; } = new MemoryClipboard();
     /// <summary>The game's own small documents, kept apart from the store (the best scores, the help's first showing).</summary>
     public IDocumentStore Documents { get; init; } = new MemoryDocuments();
     /// <summary>The date games are entered with; a fixed one unless the host gives the system's.</summary>

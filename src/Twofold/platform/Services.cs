@@ -163,6 +163,27 @@ public sealed class NullUrlOpener : IUrlOpener
     public bool Open(string url) => true;
 }
 
+/// <summary>The system's clipboard, for text.</summary>
+public interface IClipboard
+{
+    /// <summary>True when the text was put on the clipboard.</summary>
+    bool SetText(string text);
+    /// <summary>What the clipboard holds as text; null when it holds none or cannot be read.</summary>
+    string? GetText();
+}
+
+/// <summary>A clipboard of its own, in memory: for tests, bots and headless runs.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    public string? Text { get; set; }
+    public bool SetText(string text)
+    {
+        Text = text;
+        return true;
+    }
+    public string? GetText() => Text;
+}
+
 /// <summary>This frame's input: the primary pointer's release and position, where it rests, and the keys pressed,
 /// by the game's own key codes (0 to 63).</summary>
 public sealed class FrameInput
