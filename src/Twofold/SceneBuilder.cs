@@ -137,7 +137,7 @@ public static class SceneBuilder
     /// <summary>The "Best scores" button, a child of the panel's card, in the same place in both modes.</summary>
     public static readonly Vector3 BestScoresPosition = new(0, -1.92f, 0);
 
-    public static readonly Vector2 PanelCard = new(5.6f, 7.6f);
+    public static readonly Vector2 PanelCard = new(5.6f, 8.45f);
     /// <summary>Every button on the panel: the close button, Restart, Get bonus, Rate app and the sound switch.</summary>
     public static readonly Vector2 PanelButton = new(4.2f, 0.78f);
     public static readonly Vector2 SettingsButton = new(0.56f, 0.56f);
@@ -210,7 +210,23 @@ public static class SceneBuilder
         help.CloseHelpButton = scene.AddButton(shut, nameof(Help.CloseHelp), help.CloseHelp, Help.CloseSize);
         scene.AddCover(help);
 
+        DailyRow(scene, panel);
         scene.PanelFocus = scene.CreateObject("PanelFocus").AddComponent(new PanelFocus());
+    }
+
+    // The daily game's row on the panel: Daily, or Copy result on a daily game's game-over card, in one place.
+    // Added before the board, whose loading step may enter an ended daily game under its date.
+    private static void DailyRow(TwofoldScene scene, SceneObject panel)
+    {
+        var row = panel.GetChild(PanelPart.Daily);
+        var daily = scene.Daily = scene.CreateObject("Daily").AddComponent(new Daily());
+        var play = scene.CreateObject("daily-play", row);
+        play.position = row.position;
+        daily.PlayButton = scene.AddButton(play, nameof(Daily.PlayDaily), daily.PlayDaily, PanelButton);
+        var copy = scene.CreateObject("daily-copy", row);
+        copy.position = row.position;
+        copy.SetActive(false);
+        daily.CopyButton = scene.AddButton(copy, nameof(Daily.CopyResult), daily.CopyResult, PanelButton);
     }
 
     private static T Label<T>(TwofoldScene scene, SceneObject owner, T component) where T : NumberLabel

@@ -49,6 +49,7 @@ public sealed class TwofoldScene(TwofoldServices services, GameConfig config) : 
     public CardQueue CardQueue { get; internal set; } = null!;
     public PanelFocus PanelFocus { get; internal set; } = null!;
     public Tooltips Tooltips { get; internal set; } = null!;
+    public Daily Daily { get; internal set; } = null!;
     /// <summary>Nothing lies over the board: no panel, popup or card; what a tip about play itself needs.</summary>
     public bool InPlay =>
         !Playfield.mSettingsSelected && !Playfield.mGameOver && !OptionMoving.mCenter && !NewBlock.show
@@ -58,7 +59,12 @@ public sealed class TwofoldScene(TwofoldServices services, GameConfig config) : 
     /// <summary>A replay the player asked to watch, for the host to show.</summary>
     public WatchRequest Watch { get; } = new();
 
-    protected override void Started() => Playfield.StartRecording();
+    protected override void Started()
+    {
+        Playfield.StartRecording();
+        // Asked for on the command line: today's daily game, once the saved game has loaded.
+        if (Services.Daily) Daily.Play();
+    }
 
     protected override void InputArrives(FrameInput input) => Recording.See(input, Camera);
 

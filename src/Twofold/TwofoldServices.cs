@@ -12,6 +12,9 @@ public sealed class TwofoldServices : SceneServices
     /// their seeds from <see cref="SceneServices.Random"/>.</summary>
     public int Seed { get; init; }
 
+    /// <summary>Start today's daily game (or go on with it), asking first as a new game does.</summary>
+    public bool Daily { get; init; }
+
     /// <summary>A player for every cue.</summary>
     public IReadOnlyDictionary<Cue, ISoundPlayer> Sounds { get; init; } = Silent();
     public IReviewService Review { get => (IReviewService)outside[0]; init => outside[0] = value; }

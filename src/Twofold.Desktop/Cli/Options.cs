@@ -8,6 +8,10 @@ public sealed record Options
 {
     public string? DataDir { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>The seed was given on the command line.</summary>
+    public bool SeedGiven { get; init; }
+    /// <summary>Play today's daily game, or go on with it.</summary>
+    public bool Daily { get; init; }
     public bool Headless { get; init; }
     public string? Script { get; init; }
     public long? Frames { get; init; }
@@ -31,6 +35,8 @@ public sealed record Options
         usage: twofold [options]
           --data-dir DIR     keep the settings store (the saved game) in DIR
           --seed N           seed the launcher's draws, so that a run repeats exactly
+          --daily            play today's daily game (the same draws for everyone on a UTC date), or go on
+                             with it; asks first before a game in progress is thrown away; not with --seed
           --headless         no window: frames of 1/60 s through the runner
           --script FILE      input commands, one a line (FILE "-" reads standard input as it arrives)
           --frames N         quit after N frames
@@ -87,7 +93,8 @@ public sealed record Options
             o = a switch
             {
                 "--data-dir" => o with { DataDir = PathValue() },
-                "--seed" => o with { Seed = Int(a, Value()) },
+                "--seed" => o with { Seed = Int(a, Value()), SeedGiven = true },
+                "--daily" => o with { Daily = true },
                 "--headless" => o with { Headless = true },
                 "--script" => o with { Script = PathValue() },
                 "--frames" => o with { Frames = Long(a, Value(), 0) },
@@ -104,6 +111,8 @@ public sealed record Options
                 _ => throw new ArgumentException($"unknown option {Shown.Plain(a)}"),
             };
         }
+        if (o.Daily && o.SeedGiven) throw new ArgumentException("--daily takes its seed from the date; it does not go with --seed");
+        if (o.Daily && (o.Bot != null || o.Replay != null)) throw new ArgumentException("--daily goes with a game of one's own, not with --bot or --replay");
         if (o.Hint && o.Bot == null) throw new ArgumentException("--hint goes with --bot N");
         if (o.Replay != null && !o.Headless) throw new ArgumentException("--replay FILE goes with --headless: a replay is not yet played in a window");
         if (o.Replay != null && (o.Bot != null || o.Script != null || o.Shuffle != null))
@@ -125,7 +134,7 @@ public sealed record Options
 
     /// <summary>The game these options ask for, on <paramref name="dataDir"/>, telling the user through <paramref name="echo"/>.</summary>
     public SessionOptions Session(string? dataDir, Action<string> echo) =>
-        new(dataDir, Seed) { Shuffle = Shuffle, Echo = echo, Config = Config(echo) };
+        new(dataDir, Seed) { Shuffle = Shuffle, Echo = echo, Config = Config(echo), Daily = Daily };
 
     // The picture is written as PNG; a name that says otherwise would mislead whoever opens it.
     private static string PngPath(string path) =>

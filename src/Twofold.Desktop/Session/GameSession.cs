@@ -60,6 +60,7 @@ public sealed class GameSession : IDisposable
         {
             Store = store,
             Seed = options.Seed,
+            Daily = options.Daily,
             Random = new SeededRandom(options.Seed),
             // The game's own warnings (values out of range) are told too; its chatter is not.
             Log = new HostLog(gameLog, options.Echo, echoEvery: false),

@@ -37,4 +37,6 @@ public sealed record SessionOptions(string? DataDir, int Seed)
     /// <summary>Dates finished games; without it, the system's calendar when <see cref="Local"/> need not repeat (a
     /// window), else a fixed date.</summary>
     public IClock? Clock { get; init; }
+    /// <summary>Starts today's daily game (or goes on with it) once the saved game has loaded.</summary>
+    public bool Daily { get; init; }
 }

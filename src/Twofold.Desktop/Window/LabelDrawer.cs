@@ -10,6 +10,7 @@ internal sealed class LabelDrawer(DrawContext draw)
 
     private readonly TextRun score = new(), record = new(), bonus = new();
     private readonly TextRun best = new(draw.Font, Captions[0]), bonusCaption = new(draw.Font, Captions[1]);
+    private readonly DailyDrawer daily = new(draw);
 
     public void Draw(TwofoldScene scene)
     {
@@ -26,6 +27,7 @@ internal sealed class LabelDrawer(DrawContext draw)
         bonus.Set(draw.Font, scene.BonusText.label.text);
         DrawIn(bonus, TopBar.Bonus, Theme.SmallValue);
         DrawIn(bonusCaption, TopBar.BonusCaption, Theme.Caption);
+        daily.DrawCaption(scene);
     }
 
     private void DrawIn(TextRun text, TopBar.Slot slot, Color color) => draw.Text(text, slot.Centre, slot.Size, slot.MaxWidth, color);

@@ -14,6 +14,7 @@ internal sealed class PanelDrawer(DrawContext draw)
     private static readonly Color SwitchOff = new(120, 116, 160, 255);
 
     private readonly PanelTexts texts = new(draw.Font);
+    private readonly DailyDrawer daily = new(draw);
 
     /// <summary>The settings button: a gear in the top right corner.</summary>
     public void DrawSettingsButton(Button button)
@@ -33,7 +34,7 @@ internal sealed class PanelDrawer(DrawContext draw)
         var c = DrawContext.Flat(card.position);
         draw.Card(c, SceneBuilder.PanelCard);
         var gameOverMode = panel.GetChild(PanelPart.GameOverTitle).activeInHierarchy;
-        if (panel.GetChild(PanelPart.Restart).activeInHierarchy) draw.Text(texts.Settings, c + new Vector2(0, 2.95f), 0.55f, 4.6f, Theme.ScoreColor);
+        if (panel.GetChild(PanelPart.Restart).activeInHierarchy) draw.Text(texts.Settings, c + new Vector2(0, 2.95f - PanelPart.CardDrop), 0.55f, 4.6f, Theme.ScoreColor);
 
         var options = scene.ButtonsOption;
         draw.Button(scene.CloseOptions.CloseOptionsButton, gameOverMode ? texts.NewGame : texts.Resume, primary: true);
@@ -46,6 +47,7 @@ internal sealed class PanelDrawer(DrawContext draw)
         draw.Button(options.RateAppButton, rated ? texts.Rated : options.rateFailed ? texts.RateFailed : texts.RateApp, muted: rated);
         DrawSoundSwitch(scene.Sound);
         DrawBestScoresButton(scene);
+        daily.DrawRow(scene);
 
         if (DrawContext.PartAt(panel, PanelPart.GameOverTitle) is { } title) draw.Text(texts.GameOver, title, 0.72f, 4.8f, Theme.ScoreColor);
         if (DrawContext.PartAt(panel, PanelPart.GameOverScore) is { } final)
@@ -67,7 +69,7 @@ internal sealed class PanelDrawer(DrawContext draw)
                 draw.Text(texts.Best, best + new Vector2(0, -0.17f), 0.42f, 4.8f, Theme.SmallValue);
             }
         }
-        if (DrawContext.PartAt(panel, PanelPart.GameOverHint) is { } hint) draw.Text(texts.GameOverHint, hint, 0.27f, 4.8f, Theme.Caption);
+        if (DrawContext.PartAt(panel, PanelPart.GameOverHint) is { } hint && !daily.DrawDayBest(scene, hint)) draw.Text(texts.GameOverHint, hint, 0.27f, 4.8f, Theme.Caption);
         draw.Focus(scene.PanelFocus.Focused);
     }
 

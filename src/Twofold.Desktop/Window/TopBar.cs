@@ -21,5 +21,8 @@ internal static class TopBar
     public static readonly Slot Bonus = new(new Vector2(2.6f, 5.38f), 0.36f, 1.6f);
     public static readonly Slot BonusCaption = new(new Vector2(2.6f, 5.02f), 0.22f, 1.6f);
 
-    public static readonly Slot[] All = [Score, Record, RecordCaption, Bonus, BonusCaption];
+    /// <summary>"Daily 2026-12-24", between the score and the waiting block, while a daily game is played.</summary>
+    public static readonly Slot Daily = new(new Vector2(0, 4.91f), 0.22f, 2.4f);
+
+    public static readonly Slot[] All = [Score, Record, RecordCaption, Bonus, BonusCaption, Daily];
 }

@@ -14,6 +14,13 @@ public static class Names
     /// <summary>"block1" … "block30" at index 1 … 30.</summary>
     public static readonly string[] Launcher = Build(n => "block" + n);
 
+    /// <summary>What block n shows: 2^n, with K, M and G from 1024 up (2, 4 … 512, 1K … 512K, 1M … 512M, 1G), at index 1 … 30.</summary>
+    private static readonly string[] Faces = Build(n =>
+        (1 << (n % 10)).ToString(System.Globalization.CultureInfo.InvariantCulture) + (n / 10) switch { 0 => "", 1 => "K", 2 => "M", _ => "G" });
+
+    /// <summary>The face of number <paramref name="n"/> (held to 1 … 30); the same string object every time.</summary>
+    public static string Face(int n) => Faces[Math.Clamp(n, 1, MaxNumber)];
+
     private static string[] Build(Func<int, string> make)
     {
         var names = new string[MaxNumber + 1];

@@ -205,8 +205,9 @@ public sealed partial class Playfield
         return 0;
     }
 
-    /// <summary>Returns the game state to a new game. Scene objects are the callers' business.</summary>
-    public void ResetAll()
+    /// <summary>Returns the game state to a new game, drawing from <paramref name="seed"/> when one is given (the daily
+    /// game). Scene objects are the callers' business.</summary>
+    public void ResetAll(int? seed = null)
     {
         startBlock = null;
         Array.Clear(grid);
@@ -230,6 +231,6 @@ public sealed partial class Playfield
         ResetBoosters();
         gameId = NewGameId();
         // Each new game has a seed of its own, drawn from the session's source.
-        draws.Begin(Scene.Random.Range(0, int.MaxValue));
+        draws.Begin(seed ?? Scene.Random.Range(0, int.MaxValue));
     }
 }

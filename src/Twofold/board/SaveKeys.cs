@@ -22,6 +22,8 @@ public static class SaveKeys
     public const string Review = "Review";
     /// <summary>The identity of the saved game, 16 hex digits: text, since the store's integers hold 32 bits.</summary>
     public const string GameId = "GameId";
+    /// <summary>The UTC date (yyyy-MM-dd) of the daily game this game is, as text; no key for any other game.</summary>
+    public const string Daily = "Daily";
     /// <summary>The game's replay so far, as text.</summary>
     public const string Replay = "Replay";
 
@@ -43,6 +45,7 @@ public static class SaveKeys
         yield return (Review, false);
         yield return (GameId, false);
         yield return (Replay, false);
+        yield return (Daily, false);
         foreach (var k in Cells) yield return (k, true);
         foreach (var k in Nums) yield return (k, true);
     }

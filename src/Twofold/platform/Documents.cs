@@ -70,16 +70,20 @@ public sealed class MemoryDocuments : IDocumentStore
     }
 }
 
-/// <summary>Today's date, as the player's calendar has it.</summary>
+/// <summary>Today's date, as the player's calendar has it, and as it is in UTC.</summary>
 public interface IClock
 {
+    /// <summary>The local date: what finished games are dated with.</summary>
     DateOnly Today { get; }
+    /// <summary>The date in UTC, the same for every player at one moment: what the daily game is chosen by.</summary>
+    DateOnly UtcToday { get; }
 }
 
-/// <summary>The system's local date.</summary>
+/// <summary>The system's local date, and the UTC one.</summary>
 public sealed class SystemClock : IClock
 {
     public DateOnly Today => DateOnly.FromDateTime(DateTime.Now);
+    public DateOnly UtcToday => DateOnly.FromDateTime(DateTime.UtcNow);
 }
 
 /// <summary>One date for ever: runs that must repeat exactly (headless, tests, bots) date every game the same.</summary>
@@ -90,6 +94,15 @@ public sealed class FixedClock(DateOnly today) : IClock
 
     public FixedClock() : this(Headless) { }
 
+    /// <summary>The clock of a moment at a place: its local date and its UTC date, which differ near midnight.</summary>
+    public FixedClock(DateTimeOffset now) : this(DateOnly.FromDateTime(now.DateTime)) => UtcToday = DateOnly.FromDateTime(now.UtcDateTime);
+
     /// <summary>A test may turn the calendar on.</summary>
     public DateOnly Today { get; set; } = today;
+
+    /// <summary>The UTC date; the local one unless set apart.</summary>
+    public DateOnly UtcToday { get; set; } = today;
+
+    /// <summary>Both dates move on to <paramref name="date"/>, as at a place on UTC.</summary>
+    public void Set(DateOnly date) => Today = UtcToday = date;
 }

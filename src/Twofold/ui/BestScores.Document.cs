@@ -34,7 +34,8 @@ public sealed partial class BestScores
         return Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
     }
 
-    /// <summary>The table's two properties, "entries" and "latest", into the object <paramref name="w"/> is writing.</summary>
+    /// <summary>The table's properties, "entries", "latest" and (once a daily game has ended) "daily", into the object
+    /// <paramref name="w"/> is writing.</summary>
     public void WriteTable(Utf8JsonWriter w)
     {
         w.WriteStartArray("entries");
@@ -49,6 +50,7 @@ public sealed partial class BestScores
         }
         w.WriteEndArray();
         w.WriteNumber("latest", latest);
+        if (days.Count > 0) WriteDays(w);
     }
 
     private const string DateFormat = "yyyy-MM-dd";
@@ -75,6 +77,7 @@ public sealed partial class BestScores
                 damage = "it is not valid JSON";
             }
             entries.Clear();
+            days.Clear();
             latest = -1;
         }
         if (damage == null) return;
@@ -140,6 +143,7 @@ public sealed partial class BestScores
             entries.Add(read[i]);
         }
         if (twice) Scene.Log.Warn($"{DocumentName} holds a game more than once; kept its best entry");
+        ParseDays(root);
     }
 
     /// <summary>The element's string; null when it is none, or not valid text (an escaped lone surrogate).</summary>

@@ -17,7 +17,7 @@ public sealed partial class BestScores : GameComponent, ICover
 
     /// <summary>The table's card, over the panel's; its close button lies below the panel's buttons, so that a
     /// second click of a double click lands on nothing of the panel.</summary>
-    public static readonly Vector2 CardCentre = new(0, 0.1f), CardSize = new(6.0f, 8.8f);
+    public static readonly Vector2 CardCentre = new(0, -0.45f), CardSize = new(6.0f, 9.9f);
     public static readonly Vector3 CloseCentre = new(0, CardCentre.Y - CardSize.Y / 2 + 0.62f, 0);
     public static readonly Vector2 CloseSize = new(3.2f, 0.78f);
 
@@ -115,11 +115,13 @@ public sealed partial class BestScores : GameComponent, ICover
     /// <summary>
     /// Enters the game that has just ended, <paramref name="game"/>, with today's date, below the games of an equal
     /// score; a game that ranks below the tenth enters nothing. A game entered before has its entry replaced, so
-    /// that it never counts twice. The document is written when the table or its mark changed.
+    /// that it never counts twice. A daily game also enters its day's best, and enters the ten best as any game does:
+    /// it is a whole game by the same rules. The document is written when the table, its mark or the days changed.
     /// </summary>
     public void Enter(string game)
     {
         var score = Scene.Playfield.currentScore;
+        var dayChanged = Scene.Daily.date is { } day && EnterDay(day, game, score, HighestBlock());
         var before = IndexOf(game);
         if (before >= 0) entries.RemoveAt(before);
         var rank = entries.Count;
@@ -131,7 +133,11 @@ public sealed partial class BestScores : GameComponent, ICover
             }
         if (rank >= Size)
         {
-            if (latest == -1 && before < 0) return;
+            if (latest == -1 && before < 0)
+            {
+                if (dayChanged) Save();
+                return;
+            }
             latest = -1;
         }
         else

@@ -28,6 +28,8 @@ public sealed class Confirmation : GameComponent, ICover
     public FocusRing focus = null!;
 
     private Action? openCard;
+    // The question asked for the daily game: abandoning starts it instead of a new game.
+    private bool forDaily;
 
     public bool Covering => open;
 
@@ -45,19 +47,23 @@ public sealed class Confirmation : GameComponent, ICover
     /// A new game, asked for by Restart or the new-game key: after a game over the next one starts at once; a game
     /// with a landed shot asks first, once the board is still; a game with none restarts at once.
     /// </summary>
-    public void AskNewGame()
+    /// <param name="daily">The new game is the day's daily game.</param>
+    public void AskNewGame(bool daily = false)
     {
         var pf = Scene.Playfield;
         if (pf.mGameOver)
         {
-            Scene.CloseOptions.CloseOptionsButton.Press();
+            if (daily) Scene.Daily.Begin();
+            else Scene.CloseOptions.CloseOptionsButton.Press();
             return;
         }
         if (!pf.OneBlock)
         {
-            Scene.ButtonsOption.Restart();
+            if (daily) Scene.Daily.Begin();
+            else Scene.ButtonsOption.Restart();
             return;
         }
+        forDaily = daily;
         Scene.CardQueue.Open(openCard ??= Open);
     }
 
@@ -84,7 +90,8 @@ public sealed class Confirmation : GameComponent, ICover
         Scene.Log.Log("Abandon button is pressed");
         if (!open) return;
         Close();
-        Scene.ButtonsOption.Restart();
+        if (forDaily) Scene.Daily.Begin();
+        else Scene.ButtonsOption.Restart();
     }
 
     private void Close()

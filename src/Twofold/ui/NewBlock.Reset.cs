@@ -10,14 +10,14 @@ public sealed partial class NewBlock
     /// Records the better of the stored record and the score, wipes the store, starts a new game, and writes
     /// back "GameOver" = 0, the record and the sound setting (as it was stored, or not at all).
     /// </summary>
-    public void FinishedGameReset()
+    public void FinishedGameReset(int? seed = null)
     {
         var store = Scene.Store;
         var score = Pf.currentScore;
         var record = !store.HasKey(SaveKeys.Record) || store.GetInt(SaveKeys.Record) < score ? score : store.GetInt(SaveKeys.Record);
         var sound = StoredSound.Read(store);
         store.DeleteAll();
-        NewGameReset();
+        NewGameReset(seed);
         store.SetInt(SaveKeys.GameOver, 0);
         store.SetInt(SaveKeys.Record, record);
         sound.WriteBack(store);
@@ -26,8 +26,9 @@ public sealed partial class NewBlock
         label.on = true;
     }
 
-    /// <summary>Clears the board and every piece of game state for a new game; the store is the caller's business.</summary>
-    public void NewGameReset()
+    /// <summary>Clears the board and every piece of game state for a new game, which draws from <paramref name="seed"/>
+    /// when one is given; the store is the caller's business.</summary>
+    public void NewGameReset(int? seed = null)
     {
         var grid = Pf.grid;
         foreach (var o in grid)
@@ -35,7 +36,9 @@ public sealed partial class NewBlock
         // A panel still sliding in when its flags go slides back out from where it is, instead of standing half in.
         var panel = Scene.OptionMoving;
         if ((Pf.mSettingsSelected || Pf.mGameOver) && !panel.mCenter) panel.mCenter = true;
-        Pf.ResetAll();
+        Pf.ResetAll(seed);
+        // A new game is no daily game, unless the daily game's start makes it one.
+        Scene.Daily.date = null;
         Scene.ScoreText.scoreGo = true;
         Scene.BonusText.bonusGo = true;
         ResetAll();

@@ -48,7 +48,7 @@ public class PanelTests
         if (record >= 0) game.Store.SetInt(SaveKeys.Record, record);
         game.Store.SetInt(SaveKeys.Sound, 0);
         game.Pf.currentScore = score;
-        Assert.Equal([0, 1, 6, 7, 8, 9], Shown(game));
+        Assert.Equal([0, 1, 6, 7, 8, 9, PanelPart.Daily], Shown(game));
         Assert.True(game.Scene.Button4.black.activeSelf);
         Assert.True(Panel(game).Busy);
 
@@ -83,7 +83,7 @@ public class PanelTests
         Assert.True(Panel(reopened).mCenter);
         Assert.True(reopened.Pf.mGameOver);
         Assert.Equal(new Vector3(0, 0.5f, 0), Panel(reopened).option.position);
-        Assert.Equal([0, 1, 6, 7, 8, 9], Shown(reopened));
+        Assert.Equal([0, 1, 6, 7, 8, 9, PanelPart.Daily], Shown(reopened));
         Assert.True(reopened.Scene.Button4.black.activeSelf);
         reopened.Frame();
         Assert.True(Panel(reopened).mCenter);
@@ -112,7 +112,7 @@ public class PanelTests
         if (how == "click") game.TapButton(nameof(Button4.Setting));
         else game.Press(Key.Escape);
         Assert.True(game.Pf.mSettingsSelected);
-        Assert.Equal([0, 1, 2, 3, 4, 5], Shown(game));
+        Assert.Equal([0, 1, 2, 3, 4, 5, PanelPart.Daily], Shown(game));
         Assert.True(game.Scene.Button4.black.activeSelf);
         UntilIn(game);
         // The board takes no tap while the panel is in (this one falls below the card).
@@ -361,12 +361,12 @@ public class PanelTests
         var game = new TestGame();
         game.Scene.Button4.Setting();
         game.Frames(20);
-        var panel = Panel(game).option.position;
+        var panel = Panel(game).option.position + new Vector3(0, PanelPart.CardDrop, 0);
         var half = SceneBuilder.PanelCard / 2;
         var card = Panel(game).gameObject;
         static bool Under(SceneObject o, SceneObject parent) => o.Parent != null && (o.Parent == parent || Under(o.Parent, parent));
         var buttons = game.Scene.Buttons.Where(b => b.Owner.activeInHierarchy && Under(b.Owner, card)).ToList();
-        Assert.Equal(6, buttons.Count);
+        Assert.Equal(7, buttons.Count);
         foreach (var b in buttons)
         {
             var p = b.Owner.position;

@@ -1,0 +1,122 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Twofold;
+
+// Each day's best daily game, kept in the table's document apart from the ten best: a "daily" list that an older
+// version never reads (it reads only "entries" and "latest"), so both versions read each other's files.
+public sealed partial class BestScores
+{
+    /// <summary>How many days the document keeps, the latest; an older day's best goes.</summary>
+    public const int DaysKept = 60;
+
+    /// <summary>One day's best daily game: <paramref name="Date"/> is the daily game's date.</summary>
+    public readonly record struct DayBest(DateOnly Date, int Score, int Block, string? Game);
+
+    /// <summary>The latest day first.</summary>
+    public readonly List<DayBest> days = new(DaysKept + 1);
+
+    /// <summary>The best daily game of <paramref name="day"/>; null when none of that day has ended.</summary>
+    public DayBest? BestOf(DateOnly day)
+    {
+        foreach (var d in days)
+            if (d.Date == day) return d;
+        return null;
+    }
+
+    /// <summary>
+    /// The ended game <paramref name="game"/>, the daily game of <paramref name="day"/>, becomes the day's best when it
+    /// scored more than the day's best so far (an earlier game keeps an equal score), or when it is that game again.
+    /// True when the list changed.
+    /// </summary>
+    private bool EnterDay(DateOnly day, string game, int score, int block)
+    {
+        var entry = new DayBest(day, score, block, game);
+        var at = days.FindIndex(d => d.Date == day);
+        if (at >= 0)
+        {
+            var old = days[at];
+            if (old == entry || (old.Game != game && score <= old.Score)) return false;
+            days[at] = entry;
+            return true;
+        }
+        var rank = days.FindIndex(d => d.Date < day);
+        if (rank < 0) rank = days.Count;
+        if (rank >= DaysKept) return false;
+        days.Insert(rank, entry);
+        if (days.Count > DaysKept) days.RemoveAt(DaysKept);
+        return true;
+    }
+
+    private void WriteDays(Utf8JsonWriter w)
+    {
+        w.WriteStartArray("daily");
+        foreach (var d in days)
+        {
+            w.WriteStartObject();
+            w.WriteString("date", d.Date.ToString(DateFormat, CultureInfo.InvariantCulture));
+            w.WriteNumber("score", d.Score);
+            w.WriteNumber("block", d.Block);
+            if (d.Game != null) w.WriteString("game", d.Game);
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+    }
+
+    /// <summary>
+    /// Reads the "daily" list. Damage here never costs the ten best: an entry that is damaged or out of range (edited by
+    /// hand) is left out, with one line for them all, and the rest is kept.
+    /// </summary>
+    private void ParseDays(JsonElement root)
+    {
+        days.Clear();
+        if (!root.TryGetProperty("daily", out var list)) return;
+        if (list.ValueKind != JsonValueKind.Array)
+        {
+            Scene.Log.Warn($"{DocumentName}: \"daily\" is not a list; the days' best daily games start empty");
+            return;
+        }
+        var read = new List<DayBest>();
+        var dropped = 0;
+        string? first = null;
+        foreach (var item in list.EnumerateArray())
+        {
+            var n = (read.Count + dropped + 1).ToString(CultureInfo.InvariantCulture);
+            try
+            {
+                if (item.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"entry {n} is not an object");
+                var score = Number(item, "score", 0, int.MaxValue, n);
+                var block = Number(item, "block", 1, Names.MaxNumber, n);
+                if (!item.TryGetProperty("date", out var d) || d.ValueKind != JsonValueKind.String
+                    || !DateOnly.TryParseExact(d.GetString(), DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+                    throw new InvalidDataException($"entry {n} has no \"date\" written as {DateFormat}");
+                string? game = null;
+                if (item.TryGetProperty("game", out var g) && !(Text(g) is { } written && Playfield.IsGameId(game = written)))
+                    throw new InvalidDataException($"entry {n} has a \"game\" that is not 16 hex digits");
+                var twice = read.FindIndex(e => e.Date == date);
+                if (twice < 0)
+                {
+                    read.Add(new DayBest(date, score, block, game));
+                    continue;
+                }
+                // One day, one best: the better of the two stands.
+                if (score > read[twice].Score) read[twice] = new DayBest(date, score, block, game);
+                throw new InvalidDataException($"entry {n} is a second one for {Daily.Format(date)}");
+            }
+            catch (InvalidDataException e)
+            {
+                dropped++;
+                first ??= "daily " + e.Message;
+            }
+        }
+        if (dropped > 0)
+            Scene.Log.Warn(FormattableString.Invariant($"{DocumentName}: left out {dropped} damaged daily {(dropped == 1 ? "entry" : "entries")} ({first})"));
+        read.Sort((a, b) => b.Date.CompareTo(a.Date));
+        if (read.Count > DaysKept)
+        {
+            Scene.Log.Warn(FormattableString.Invariant($"{DocumentName} holds {read.Count} days of daily games; kept the {DaysKept} latest"));
+            read.RemoveRange(DaysKept, read.Count - DaysKept);
+        }
+        days.AddRange(read);
+    }
+}
