@@ -16,10 +16,10 @@ public sealed partial class BestScores : GameComponent, ICover
     public const int Size = 10;
 
     /// <summary>The table's card, over the panel's; its close button lies below the panel's buttons, so that a
-    /// second click of a double click lands on nothing of the panel.</summary>
-    public static readonly Vector2 CardCentre = new(0, -0.45f), CardSize = new(6.0f, 9.9f);
+    /// second click of a double click lands on nothing of the panel, nor on the boosters beneath.</summary>
+    public static readonly Vector2 CardCentre = new(0, -0.18f), CardSize = new(6.0f, 9.36f);
     public static readonly Vector3 CloseCentre = new(0, CardCentre.Y - CardSize.Y / 2 + 0.62f, 0);
-    public static readonly Vector2 CloseSize = new(3.2f, 0.78f);
+    public static readonly Vector2 CloseSize = new(3.2f, 0.7f);
 
     /// <summary>One finished game; <paramref name="Game"/> is its identity, null in a table from before identities.</summary>
     public readonly record struct Entry(int Score, int Block, DateOnly Date, string? Game = null);
