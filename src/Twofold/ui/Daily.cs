@@ -80,7 +80,14 @@ public sealed class Daily : GameComponent, ILateStep
     public override void Start()
     {
         var store = Scene.Store;
-        if (!store.HasKey(SaveKeys.Daily) || !store.HasKey(SaveKeys.StartBlock)) return;
+        if (!store.HasKey(SaveKeys.Daily)) return;
+        if (!store.HasKey(SaveKeys.StartBlock))
+        {
+            // A daily game left before its first shot is saved as no game at all, and the board starts a new,
+            // ordinary one: the key must not make that one pass for the daily game once it is saved.
+            Forget(store);
+            return;
+        }
         if (store.GetString(SaveKeys.Daily) is { } text
             && DateOnly.TryParseExact(text, DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day))
         {
@@ -88,6 +95,18 @@ public sealed class Daily : GameComponent, ILateStep
             return;
         }
         Scene.Log.Warn($"Stored \"{SaveKeys.Daily}\" is not a date written as {DateFormat}; the game goes on as an ordinary one");
+    }
+
+    // The store can only be wiped whole: keep all but the key.
+    private static void Forget(ISettingsStore store)
+    {
+        var kept = store.Entries.Where(e => e.Key != SaveKeys.Daily).ToList();
+        store.DeleteAll();
+        foreach (var (key, value) in kept)
+        {
+            if (value is int n) store.SetInt(key, n);
+            else store.SetString(key, (string)value);
+        }
     }
 
     /// <summary>Press handler of the panel's Daily button.</summary>

@@ -176,6 +176,19 @@ public class DailyTests
     }
 
     [Fact]
+    public void A_daily_game_left_before_its_first_shot_leaves_no_key_that_would_make_the_next_game_pass_for_it()
+    {
+        var left = new TestGame(clock: On(Eve), daily: true);
+        left.Frames(60);
+        Assert.True(left.Store.HasKey(SaveKeys.Daily));
+        var next = new TestGame(seed: 8, store: left.Store, clock: On(Eve));
+        Assert.Null(DailyOf(next).date);
+        Assert.False(next.Store.HasKey(SaveKeys.Daily));
+        next.Shoot(0);
+        Assert.Null(new TestGame(store: next.Store, clock: On(Eve)).Scene.Daily.date);
+    }
+
+    [Fact]
     public void A_damaged_stored_date_is_told_once_and_the_game_goes_on_as_an_ordinary_one()
     {
         var played = new TestGame(clock: On(Eve), daily: true);
