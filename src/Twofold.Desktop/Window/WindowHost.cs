@@ -104,7 +104,7 @@ public static class WindowHost
                 // Scripted and timed runs say how much they drew, so that resting can be seen from outside.
                 if (options.Script != null || options.Frames != null)
                 {
-                    Echo($"drew {loop.Played} frames in {loop.Frames} frames of display time");
+                    Echo($"drew {loop.Drawn} frames in {loop.Frames} frames of display time");
                     if (float.IsFinite(renderer.SmallestText.Size))
                         Echo(FormattableString.Invariant($"smallest text drawn: {renderer.SmallestText.Size:0.0} px, {Shown.Quoted(renderer.SmallestText.Text)}"));
                 }
