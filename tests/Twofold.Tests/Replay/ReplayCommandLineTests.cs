@@ -86,7 +86,9 @@ public sealed class ReplayCommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--replay FILE goes with --headless", "--replay", "x")]
+    [InlineData("--speed N goes with --replay FILE in a window", "--replay", "x", "--headless", "--speed", "2")]
+    [InlineData("--speed N goes with --replay FILE in a window", "--speed", "2")]
+    [InlineData("--speed takes 1, 2, 4 or 8", "--replay", "x", "--speed", "3")]
     [InlineData("without --bot, --script or --shuffle", "--replay", "x", "--headless", "--shuffle", "3")]
     public void Replay_options_that_cannot_go_together_are_refused(string says, params string[] args)
     {
