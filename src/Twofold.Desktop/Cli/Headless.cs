@@ -32,7 +32,7 @@ public static class Headless
     /// <summary>No display, and a clock that is always ready: every frame is played at once, and the loop waits only
     /// for standard input's next line, or for a quit. A replay the game asks to watch is played at once too, and what
     /// it came to is one line of the game's log.</summary>
-    private sealed class NoDisplay : IDisplay, IDisposable
+    internal sealed class NoDisplay : IDisplay, IDisposable
     {
         private readonly GameSession session;
         // Never disposed: the reader's thread may still signal it as the process ends.

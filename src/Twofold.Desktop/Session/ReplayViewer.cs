@@ -152,6 +152,37 @@ internal sealed class ReplayViewer : IDisposable
         return (string.Create(CultureInfo.InvariantCulture, $"REPLAY  {Speed}x  {state}  {percent}%"), KeysLine);
     }
 
+    /// <summary>
+    /// Shows a replay the game asked to watch (its text or its code) on the display <paramref name="show"/> makes for
+    /// it, until the viewer leaves it or the display closes; one that cannot be played is a line in
+    /// <paramref name="log"/> and nothing else. The asking game takes no frame meanwhile.
+    /// </summary>
+    public static void Watch(string text, Func<ReplayViewer, IDisplay> show, Action<string> log, CancellationToken quit)
+    {
+        ReplayViewer viewer;
+        try
+        {
+            viewer = new ReplayViewer(ReplayRun.Parse(text));
+        }
+        catch (Exception e) when (e is ShownException or FormatException)
+        {
+            log("cannot watch the replay: " + e.Message);
+            return;
+        }
+        using (viewer)
+        {
+            var display = show(viewer);
+            try
+            {
+                new PlayLoop(viewer.Player, display, long.MaxValue, quit).Run();
+            }
+            finally
+            {
+                (display as IDisposable)?.Dispose();
+            }
+        }
+    }
+
     private static string Block(int number) => number <= 0 ? "none" : Window.FaceValue.Text(number);
 
     public void Dispose() => Session.Dispose();

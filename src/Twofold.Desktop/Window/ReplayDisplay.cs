@@ -9,7 +9,7 @@ namespace Twofold.Desktop.Window;
 /// The window showing a replay: the viewer's own keys set its pace, and nothing of the mouse or the keyboard reaches
 /// the replayed game, whose input comes from the replay alone. It draws every picture, its banner over the game.
 /// </summary>
-internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer) : IDisplay
+internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer, bool ownsRenderer = false) : IDisplay, IDisposable
 {
     private static readonly (KeyboardKey, ViewerKey)[] Keys =
     [
@@ -59,6 +59,11 @@ internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer) : ID
 
     // A replay that shows someone asking to watch another is not followed into it.
     public void Watch(string replay) { }
+
+    public void Dispose()
+    {
+        if (ownsRenderer) renderer.Dispose();
+    }
 
     private static ViewerKey Viewer(KeyboardKey key)
     {

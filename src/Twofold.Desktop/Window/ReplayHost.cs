@@ -56,29 +56,10 @@ internal static class ReplayHost
         }
     }
 
-    /// <summary>
-    /// Shows a replay the game asked to watch, in the open window, until the viewer leaves it or the window closes;
-    /// one that cannot be played is a line in <paramref name="log"/> and nothing else.
-    /// </summary>
-    public static void Show(string text, CancellationToken quit, Action<string> log)
-    {
-        ReplayViewer viewer;
-        try
-        {
-            viewer = new ReplayViewer(ReplayRun.Parse(text));
-        }
-        catch (Exception e) when (e is ShownException or FormatException)
-        {
-            log("cannot watch the replay: " + e.Message);
-            return;
-        }
-        using (viewer)
-        {
-            // A renderer of its own: the player's keeps its picture and its effects for the return.
-            using var renderer = new Renderer(log);
-            new PlayLoop(viewer.Player, new ReplayDisplay(viewer, renderer), long.MaxValue, quit).Run();
-        }
-    }
+    /// <summary>Shows a replay the game asked to watch in the open window, with a renderer of its own: the player's
+    /// keeps its picture and its effects for the return.</summary>
+    public static void Show(string text, CancellationToken quit, Action<string> log) =>
+        ReplayViewer.Watch(text, viewer => new ReplayDisplay(viewer, new Renderer(log), ownsRenderer: true), log, quit);
 
     private static void Echo(string line) => Console.Error.WriteLine("twofold: " + line);
 }
