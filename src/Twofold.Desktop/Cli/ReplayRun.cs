@@ -37,7 +37,11 @@ public static class ReplayRun
 
     /// <summary>Reads a replay handed over by the game (its text, or its code); one that is not a replay throws a
     /// <see cref="ShownException"/> that says why.</summary>
-    public static Replay Parse(string text) => Parse(System.Text.Encoding.UTF8.GetBytes(text), "the replay", "");
+    public static Replay Parse(string text) =>
+        // A huge paste is refused before it is copied: no replay, nor its code, comes near this.
+        text.Length > ReplayText.MaxLength
+            ? throw new ShownException($"cannot play the replay: it is longer than {ReplayText.MaxLength} characters, far more than any replay")
+            : Parse(System.Text.Encoding.UTF8.GetBytes(text), "the replay", "");
 
     private static Replay Parse(byte[] bytes, string what, string where)
     {

@@ -69,6 +69,7 @@ public sealed class WatchTests
         { "its code", ReplayCode.Encode, "watched a replay: score=" },
         { "a damaged code", t => ReplayCode.Encode(t)[..^3], "cannot watch the replay: cannot play the replay code: it is damaged" },
         { "a newer format", _ => "# twofold replay 2\n# start Seed=1\n", "cannot watch the replay: cannot play the replay: it is from a newer version" },
+        { "a huge paste", _ => new string('x', ReplayText.MaxLength + 1), "cannot watch the replay: cannot play the replay: it is longer than" },
         { "a line that writes a file", t => t.Replace("wait ", "dump x.json\nwait ", StringComparison.Ordinal), "cannot watch the replay: replay line " },
     };
 
