@@ -34,7 +34,7 @@ public static class Program
         try
         {
             if (options.Bot is int games) return Bot.Run(options, games, Console.Out);
-            if (options.Replay != null) return ReplayRun.Run(options, Console.Out);
+            if (options.Replay != null && options.Headless) return ReplayRun.Run(options, Console.Out);
             if (options.Headless) return Headless.Run(options);
             return Window.WindowHost.Run(options);
         }

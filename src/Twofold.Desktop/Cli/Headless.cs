@@ -14,7 +14,7 @@ public static class Headless
         using var quit = new CancellationTokenSource();
         // Standard input is read on a thread of its own, so that a quit signal is heard while a line is awaited.
         using var feed = options.Script != null ? new ScriptFeed(options.Script) : null;
-        using var display = new NoDisplay(feed, quit.Token);
+        using var display = new NoDisplay(session, feed, quit.Token);
         var signals = Program.OnQuitSignal(quit.Cancel);
         try
         {
@@ -30,15 +30,18 @@ public static class Headless
     }
 
     /// <summary>No display, and a clock that is always ready: every frame is played at once, and the loop waits only
-    /// for standard input's next line, or for a quit.</summary>
-    private sealed class NoDisplay : IDisplay, IDisposable
+    /// for standard input's next line, or for a quit. A replay the game asks to watch is played at once too, and what
+    /// it came to is one line of the game's log.</summary>
+    internal sealed class NoDisplay : IDisplay, IDisposable
     {
+        private readonly GameSession session;
         // Never disposed: the reader's thread may still signal it as the process ends.
         private readonly ManualResetEventSlim arrived = new();
         private readonly CancellationTokenRegistration wakeOnQuit;
 
-        public NoDisplay(ScriptFeed? feed, CancellationToken quit)
+        public NoDisplay(GameSession session, ScriptFeed? feed, CancellationToken quit)
         {
+            this.session = session;
             if (feed != null) feed.Arrived = arrived.Set;
             wakeOnQuit = quit.Register(arrived.Set);
         }
@@ -55,9 +58,15 @@ public static class Headless
             return true;
         }
 
-        public float BeginFrame(long frame) => GameSession.HeadlessFrame;
+        public int BeginFrame(long frame, out float dt)
+        {
+            dt = GameSession.HeadlessFrame;
+            return 1;
+        }
 
         public void EndFrame(float dt) { }
+
+        public void Watch(string replay) => session.Log?.Log(ReplayRun.Answer(replay));
 
         public void Dispose() => wakeOnQuit.Dispose();
     }

@@ -29,6 +29,8 @@ public sealed record Options
     public bool NoAds { get; init; }
     /// <summary>A replay to play instead of a game of one's own.</summary>
     public string? Replay { get; init; }
+    /// <summary>How fast a replay in a window starts: 1, 2, 4 or 8 times the game's pace.</summary>
+    public int Speed { get; init; } = 1;
 
     public const string Usage =
         """
@@ -47,9 +49,11 @@ public sealed record Options
           --hint             with --bot: shoot the column the hint lights up (it looks two draws ahead)
           --shuffle N        run the components of each frame in an order shuffled from seed N
           --no-ads           play without advertising
-          --replay FILE      with --headless: play a recorded game at once, print its final score and highest
-                             block and whether they match what the file claims (exit 1 when not);
-                             a replay never writes the saved game or the best scores
+          --replay FILE      watch a recorded game in a window (keys: Space or P pause, . or Right step to
+                             the next input, + - or Up Down speed 1x 2x 4x 8x, Esc leave); with --headless,
+                             play it at once and print its final score and highest block and whether they
+                             match what the file claims (exit 1 when not); a replay never writes a file
+          --speed N          with --replay in a window: start at N times the game's pace (1, 2, 4 or 8)
           --help             show this and exit
           --version          print the version and exit
 
@@ -106,6 +110,7 @@ public sealed record Options
                 "--shuffle" => o with { Shuffle = Int(a, Value()) },
                 "--no-ads" => o with { NoAds = true },
                 "--replay" => o with { Replay = PathValue() },
+                "--speed" => o with { Speed = SpeedValue(Value()) },
                 "--help" or "-h" => o with { Help = true },
                 "--version" => o with { Version = true },
                 _ => throw new ArgumentException($"unknown option {Shown.Plain(a)}"),
@@ -114,7 +119,7 @@ public sealed record Options
         if (o.Daily && o.SeedGiven) throw new ArgumentException("--daily takes its seed from the date; it does not go with --seed");
         if (o.Daily && (o.Bot != null || o.Replay != null)) throw new ArgumentException("--daily goes with a game of one's own, not with --bot or --replay");
         if (o.Hint && o.Bot == null) throw new ArgumentException("--hint goes with --bot N");
-        if (o.Replay != null && !o.Headless) throw new ArgumentException("--replay FILE goes with --headless: a replay is not yet played in a window");
+        if (args.Contains("--speed") && (o.Replay == null || o.Headless)) throw new ArgumentException("--speed N goes with --replay FILE in a window");
         if (o.Replay != null && (o.Bot != null || o.Script != null || o.Shuffle != null))
             throw new ArgumentException("--replay FILE plays on its own, without --bot, --script or --shuffle (it keeps the order its game was played in)");
         return o;
@@ -135,6 +140,10 @@ public sealed record Options
     /// <summary>The game these options ask for, on <paramref name="dataDir"/>, telling the user through <paramref name="echo"/>.</summary>
     public SessionOptions Session(string? dataDir, Action<string> echo) =>
         new(dataDir, Seed) { Shuffle = Shuffle, Echo = echo, Config = Config(echo), Daily = Daily };
+
+    private static int SpeedValue(string value) =>
+        value is "1" or "2" or "4" or "8" ? int.Parse(value, CultureInfo.InvariantCulture)
+            : throw new ArgumentException($"--speed takes 1, 2, 4 or 8, not {Shown.Quoted(value)}");
 
     // The picture is written as PNG; a name that says otherwise would mislead whoever opens it.
     private static string PngPath(string path) =>

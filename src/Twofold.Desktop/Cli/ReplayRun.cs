@@ -14,6 +14,17 @@ public static class ReplayRun
     public sealed record Verdict(ReplayClaim Played, ReplayClaim? Claimed)
     {
         public bool Matches => Claimed == null || Played == Claimed;
+
+        /// <summary>What it came to and how that stands beside the claim, as key=value words.</summary>
+        public string Words()
+        {
+            var p = Played;
+            var line = string.Create(CultureInfo.InvariantCulture, $"score={p.Score} highest_block={p.Highest}");
+            return Claimed is not { } c
+                ? line + " claimed=none"
+                : line + string.Create(CultureInfo.InvariantCulture,
+                    $" claimed_score={c.Score} claimed_highest_block={c.Highest} board={(c.Board == p.Board ? "same" : "different")} matches={(Matches ? "yes" : "no")}");
+        }
     }
 
     /// <summary>Reads a replay file; a file that cannot be read, or is not a replay, throws a <see cref="ShownException"/> that says why.</summary>
@@ -21,6 +32,19 @@ public static class ReplayRun
     {
         var bytes = Storage.SmallFile.ReadBytes(path, out var damage, ReplayText.MaxLength);
         if (bytes == null) throw new ShownException($"cannot read the replay {Shown.Path(path)}: {damage ?? "there is no such file"}");
+        return Parse(bytes, "the replay " + Shown.Path(path), " in " + Shown.Path(path));
+    }
+
+    /// <summary>Reads a replay handed over by the game (its text, or its code); one that is not a replay throws a
+    /// <see cref="ShownException"/> that says why.</summary>
+    public static Replay Parse(string text) =>
+        // A huge paste is refused before it is copied: no replay, nor its code, comes near this.
+        text.Length > ReplayText.MaxLength
+            ? throw new ShownException($"cannot play the replay: it is longer than {ReplayText.MaxLength} characters, far more than any replay")
+            : Parse(System.Text.Encoding.UTF8.GetBytes(text), "the replay", "");
+
+    private static Replay Parse(byte[] bytes, string what, string where)
+    {
         string text;
         try
         {
@@ -28,13 +52,13 @@ public static class ReplayRun
         }
         catch (System.Text.DecoderFallbackException)
         {
-            throw new ShownException($"cannot play the replay {Shown.Path(path)}: it is not UTF-8 text");
+            throw new ShownException($"cannot play {what}: it is not UTF-8 text");
         }
         if (text.StartsWith('\uFEFF')) text = text[1..];
         // A file may hold a replay's code instead of its text.
         if (text.TrimStart().StartsWith("twofold", StringComparison.Ordinal))
-            text = ReplayCode.Decode(text, out var codeError) ?? throw new ShownException($"cannot play the replay code in {Shown.Path(path)}: {codeError}");
-        return ReplayText.Read(text, out var error) ?? throw new ShownException($"cannot play the replay {Shown.Path(path)}: {error}");
+            text = ReplayCode.Decode(text, out var codeError) ?? throw new ShownException($"cannot play the replay code{where}: {codeError}");
+        return ReplayText.Read(text, out var error) ?? throw new ShownException($"cannot play {what}: {error}");
     }
 
     /// <summary>A game set up at the replay's start, not yet played.</summary>
@@ -78,20 +102,32 @@ public static class ReplayRun
     {
         using var session = Begin(replay);
         foreach (var command in Commands(replay)) session.Run(command);
-        var played = session.Scene.Recording.Ended ?? ReplayText.ClaimOf(session.Scene.Playfield);
-        return new Verdict(played, replay.Claim);
+        return VerdictOf(session, replay);
+    }
+
+    /// <summary>What <paramref name="session"/>, which played <paramref name="replay"/>, came to: where the game ended,
+    /// or else where it stands.</summary>
+    public static Verdict VerdictOf(GameSession session, Replay replay) =>
+        new(session.Scene.Recording.Ended ?? ReplayText.ClaimOf(session.Scene.Playfield), replay.Claim);
+
+    /// <summary>A replay the game asked to watch, played at once: one line that says what it came to, or why it cannot be played.</summary>
+    public static string Answer(string text)
+    {
+        try
+        {
+            return "watched a replay: " + Play(Parse(text)).Words();
+        }
+        catch (Exception e) when (e is ShownException or FormatException)
+        {
+            return "cannot watch the replay: " + e.Message;
+        }
     }
 
     /// <summary>--replay FILE --headless: prints the verdict; 0 when it matches the claim (or there is none), 1 when not.</summary>
     public static int Run(Options options, TextWriter output)
     {
         var verdict = Play(Read(options.Replay!));
-        var p = verdict.Played;
-        var line = string.Create(CultureInfo.InvariantCulture, $"replay: score={p.Score} highest_block={p.Highest}");
-        output.WriteLine(verdict.Claimed is not { } c
-            ? line + " claimed=none"
-            : line + string.Create(CultureInfo.InvariantCulture,
-                $" claimed_score={c.Score} claimed_highest_block={c.Highest} board={(c.Board == p.Board ? "same" : "different")} matches={(verdict.Matches ? "yes" : "no")}"));
+        output.WriteLine("replay: " + verdict.Words());
         return verdict.Matches ? 0 : 1;
     }
 }

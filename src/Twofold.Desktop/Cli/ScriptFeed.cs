@@ -10,7 +10,9 @@ internal sealed class ScriptFeed : IDisposable
 {
     public enum State { Ready, Pending, Ended }
 
-    private readonly ScriptSource source;
+    private readonly ScriptSource? source;
+    // Commands already read (a replay's), played in turn instead of a source's.
+    private readonly IEnumerator<ScriptCommand>? commands;
     private readonly ConcurrentQueue<object> queue = new();
     private readonly bool threaded;
     private volatile bool ended;
@@ -23,6 +25,9 @@ internal sealed class ScriptFeed : IDisposable
         var reader = new Thread(ReadAll) { IsBackground = true, Name = "script reader" };
         reader.Start();
     }
+
+    /// <summary>Commands read already, played in turn.</summary>
+    public ScriptFeed(IEnumerable<ScriptCommand> commands) => this.commands = commands.GetEnumerator();
 
     /// <summary>Called on the reader's thread whenever a line has been read or the input has ended, so a resting
     /// display wakes for it. It is set once the reader runs, with a full fence: a display that then finds nothing
@@ -38,9 +43,15 @@ internal sealed class ScriptFeed : IDisposable
     public State Next(out ScriptCommand? command)
     {
         command = null;
+        if (commands != null)
+        {
+            if (!commands.MoveNext()) return State.Ended;
+            command = commands.Current;
+            return State.Ready;
+        }
         if (!threaded)
         {
-            command = source.Next();
+            command = source!.Next();
             return command == null ? State.Ended : State.Ready;
         }
         // Read the end flag before looking in the queue: the reader sets it only after its last item.
@@ -58,7 +69,7 @@ internal sealed class ScriptFeed : IDisposable
     {
         try
         {
-            while (source.Next() is { } c)
+            while (source!.Next() is { } c)
             {
                 queue.Enqueue(c);
                 Arrived?.Invoke();
@@ -79,6 +90,7 @@ internal sealed class ScriptFeed : IDisposable
     // Standard input is left open: the reader thread may still be blocked on it, and the process is ending.
     public void Dispose()
     {
-        if (!threaded) source.Dispose();
+        if (!threaded) source?.Dispose();
+        commands?.Dispose();
     }
 }

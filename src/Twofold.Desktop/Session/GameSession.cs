@@ -96,10 +96,14 @@ public sealed class GameSession : IDisposable
     /// <summary>The scripted pointer in the window's units, where one was placed.</summary>
     public Vector2? PointerOnScreen => Pointer is { } p ? Scene.Camera.WorldToScreen(new Vector3(p, 0)) : null;
 
+    /// <summary>Where the window's own pointer rests (screen units), given to every frame played: several may follow
+    /// one look at the mouse.</summary>
+    public Vector2? Hover { get; set; }
+
     /// <summary>One frame with the input already placed in the scene; then at most one write of the store.</summary>
     public void Frame(float dt = HeadlessFrame)
     {
-        if (PointerOnScreen is { } at) Scene.Input.pointer = at;
+        if ((PointerOnScreen ?? Hover) is { } at) Scene.Input.pointer = at;
         Runner.StepWithCurrentInput(dt);
         fileStore?.FlushIfDirty();
     }

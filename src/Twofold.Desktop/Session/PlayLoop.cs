@@ -12,12 +12,16 @@ internal interface IDisplay
     /// </summary>
     bool Rest(ScriptPlayer player, long allowed, out long passed);
 
-    /// <summary>Puts this frame's input into the scene; returns how long the frame is, in seconds.
+    /// <summary>Puts this frame's input into the scene; returns how many game frames to play before the picture is
+    /// shown (the input goes to the first of them; none shows it again), each <paramref name="dt"/> seconds long.
     /// <paramref name="frame"/> is display time so far, in frames.</summary>
-    float BeginFrame(long frame);
+    int BeginFrame(long frame, out float dt);
 
-    /// <summary>Shows the frame just played.</summary>
+    /// <summary>Shows the frames just played.</summary>
     void EndFrame(float dt);
+
+    /// <summary>The game asked to watch a replay (its text or its code): show it, or say what it came to.</summary>
+    void Watch(string replay);
 }
 
 /// <summary>
@@ -28,13 +32,17 @@ internal interface IDisplay
 /// </summary>
 internal sealed class PlayLoop(ScriptPlayer player, IDisplay display, long frameLimit, CancellationToken quit)
 {
-    /// <summary>Display time so far, in frames: those played and those that passed while the display rested.</summary>
+    /// <summary>Display time so far, in frames: those played, those that passed while the display rested, and one for
+    /// each picture shown with no frame played.</summary>
     public long Frames { get; private set; }
     /// <summary>Game frames played so far.</summary>
     public long Played { get; private set; }
+    /// <summary>Pictures shown so far.</summary>
+    public long Drawn { get; private set; }
 
     public void Run()
     {
+        var watch = player.Session.Scene.Watch;
         while (!quit.IsCancellationRequested && !display.Closed && Frames < frameLimit)
         {
             if (display.Rest(player, frameLimit - Frames, out var passed))
@@ -43,11 +51,26 @@ internal sealed class PlayLoop(ScriptPlayer player, IDisplay display, long frame
                 player.Rested(passed);
                 continue;
             }
-            var dt = display.BeginFrame(Frames);
-            if (!player.Step(dt)) return;
+            var steps = display.BeginFrame(Frames, out var dt);
+            var played = 0;
+            var ended = false;
+            // A request to watch a replay is answered before the game takes another frame.
+            for (; played < steps && Frames < frameLimit && watch.Pending == null; played++)
+            {
+                if (!player.Step(dt))
+                {
+                    ended = true;
+                    break;
+                }
+                Frames++;
+                Played++;
+            }
+            if (ended && played == 0) return;
+            if (played == 0) Frames++;
             display.EndFrame(dt);
-            Frames++;
-            Played++;
+            Drawn++;
+            if (watch.Take() is { } replay) display.Watch(replay);
+            if (ended) return;
         }
     }
 }

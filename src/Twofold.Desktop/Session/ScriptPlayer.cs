@@ -14,6 +14,9 @@ internal sealed class ScriptPlayer(GameSession session, ScriptFeed? script)
     private ScriptCommand? due;
     private bool ended;
 
+    /// <summary>The game it plays.</summary>
+    public GameSession Session => session;
+
     /// <summary>
     /// How many frames may pass with no input before the script needs the next one: what is left of a wait; none when a
     /// command is due or the script has ended; no limit without a script, or while standard input has no line yet.
@@ -86,7 +89,8 @@ internal sealed class ScriptPlayer(GameSession session, ScriptFeed? script)
                 case ScriptCommand.Wait w:
                     waitLeft = w.Frames;
                     break;
-                case ScriptCommand.Dump:
+                // A replay's order line takes no frame of its own: it changes how the next ones run.
+                case ScriptCommand.Dump or ScriptCommand.Order:
                     session.Run(command);
                     break;
                 default:

@@ -23,6 +23,7 @@ internal sealed class Renderer : IDisposable
     private readonly CoverDrawer covers;
     private readonly AdDrawer ads;
     private readonly TooltipDrawer tooltips;
+    private readonly BannerDrawer banner;
 
     public Renderer(Action<string> log)
     {
@@ -36,6 +37,7 @@ internal sealed class Renderer : IDisposable
         covers = new CoverDrawer(draw);
         ads = new AdDrawer(draw);
         tooltips = new TooltipDrawer(draw);
+        banner = new BannerDrawer(draw);
     }
 
     /// <summary>An effect of the renderer's own (the flash of a new block) was still running in the last frame drawn,
@@ -45,8 +47,9 @@ internal sealed class Renderer : IDisposable
     /// <summary>The smallest text drawn so far, in logical pixels, and what it said.</summary>
     public (float Size, string Text) SmallestText => draw.SmallestText;
 
-    /// <summary>Draws one frame inside BeginDrawing/EndDrawing. <paramref name="pointer"/> is in logical screen pixels.</summary>
-    public void Draw(TwofoldScene scene, Vector2? pointer, float dt)
+    /// <summary>Draws one frame inside BeginDrawing/EndDrawing. <paramref name="pointer"/> is in logical screen pixels;
+    /// a replay being watched has its <paramref name="replay"/> banner over all.</summary>
+    public void Draw(TwofoldScene scene, Vector2? pointer, float dt, (string Title, string Keys)? replay = null)
     {
         draw.Begin(scene.Camera, pointer);
         // Bottom to top: each element over those before it.
@@ -62,6 +65,7 @@ internal sealed class Renderer : IDisposable
         tooltips.Draw(scene.Tooltips);
         covers.Draw(scene);
         ads.Draw(scene);
+        if (replay is { } lines) banner.Draw(lines);
         draw.End();
         // The one thing drawn straight over the picture: the rewarded ad's countdown arc, while that card is up.
         ads.DrawAfter(scene);

@@ -8,19 +8,26 @@ namespace Twofold.Desktop.Window;
 
 /// <summary>
 /// The window as the play loop's display. While anything is under way, in the game or in the renderer's own effects,
-/// it plays one game frame per display refresh and draws it. While nothing is, it draws nothing and sleeps until
-/// input, a resize or a focus change, or until the script or --frames needs the next frame.
+/// it plays the game frames of 1/60 s that real time calls for (a script's, one per display refresh) and draws once.
+/// While nothing is, it draws nothing and sleeps until input, a resize or a focus change, or until the script or
+/// --frames needs the next frame.
 /// </summary>
 internal sealed class WindowDisplay : IDisplay, IDisposable
 {
-    /// <summary>A longer frame (a dragged window, a stall) is played as this long, so nothing jumps across the board.</summary>
-    public const float MaxFrameTime = 0.1f;
+    /// <summary>A longer frame (a dragged window, a stall) is drawn as this long, so nothing jumps across the board.</summary>
+    public const float MaxFrameTime = (float)FrameClock.MaxGap;
 
     private readonly GameSession session;
     private readonly TwofoldScene scene;
     private readonly Renderer renderer;
     private readonly WindowInput input;
     private readonly float frameSeconds;
+    // The unit of a rest: a display frame under a script, whose waits count them; a game frame played by hand, which the
+    // replay then waits through as frames of 1/60 s.
+    private readonly float restSeconds;
+    private readonly FrameClock clock = new();
+    // How long the picture drawn next stands for, in seconds.
+    private float drawDt;
     private readonly EventWait events;
     private readonly CancellationTokenRegistration wakeOnQuit;
     private readonly bool scripted;
@@ -40,6 +47,7 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
         var target = scene.Display.targetFrameRate;
         var rate = target > 0 ? target : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         frameSeconds = 1f / (rate > 0 ? rate : 60);
+        restSeconds = scripted ? frameSeconds : GameSession.HeadlessFrame;
         events = new EventWait(frameSeconds, input.Arrived);
         if (pointer != null) events.AlsoOn(pointer.Descriptor);
         if (script != null) script.Arrived = events.Wake;
@@ -58,29 +66,31 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     {
         passed = 0;
         if (lastFrameStart == 0 || renderer.Animating) return false;
-        allowed = IdleTime.Allowed(scene, player, allowed, frameSeconds);
+        allowed = IdleTime.Allowed(scene, player, allowed, restSeconds);
         if (allowed == 0 || input.Arrived()) return false;
         var start = Stopwatch.GetTimestamp();
-        var woke = events.Wait(allowed == long.MaxValue ? double.PositiveInfinity : allowed * (double)frameSeconds);
-        passed = woke ? Math.Min(allowed, (long)(Stopwatch.GetElapsedTime(start).TotalSeconds / frameSeconds)) : allowed;
-        IdleTime.Passed(scene, passed, frameSeconds);
+        var woke = events.Wait(allowed == long.MaxValue ? double.PositiveInfinity : allowed * (double)restSeconds);
+        passed = woke ? Math.Min(allowed, (long)(Stopwatch.GetElapsedTime(start).TotalSeconds / restSeconds)) : allowed;
+        IdleTime.Passed(scene, passed, restSeconds);
         lastFrameStart = 0;
         return true;
     }
 
-    public float BeginFrame(long frame)
+    public int BeginFrame(long frame, out float dt)
     {
         // The camera follows the window's logical size; the mouse is reported in the same units, whatever the DPI.
         scene.Camera.screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         scene.ScreenWidth.Fit();
-        // The first frame after a rest plays as one display frame: the time slept is not time the game must catch up on.
         var now = Stopwatch.GetTimestamp();
-        // A script plays frames of exactly 1/60 s, as it does headless, so the same seed and script play the same game.
-        var dt = scripted ? GameSession.HeadlessFrame
-            : lastFrameStart == 0 ? frameSeconds : MathF.Min((float)Stopwatch.GetElapsedTime(lastFrameStart, now).TotalSeconds, MaxFrameTime);
+        var afterRest = lastFrameStart == 0;
+        var since = afterRest ? frameSeconds : MathF.Min((float)Stopwatch.GetElapsedTime(lastFrameStart, now).TotalSeconds, MaxFrameTime);
         lastFrameStart = now;
-        hover = input.Gather(frame);
-        return dt;
+        session.Hover = hover = input.Gather(frame);
+        // Every game frame is 1/60 s, as headless, so that a script and the replay of a game played by hand play the
+        // same game again. A script plays one a refresh; play by hand as many as real time calls for.
+        dt = GameSession.HeadlessFrame;
+        drawDt = scripted ? dt : since;
+        return scripted ? 1 : clock.Next(afterRest ? null : since, scene.Input.Any);
     }
 
     public void EndFrame(float dt)
@@ -88,8 +98,25 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
         ApplyFullscreen();
         Raylib.BeginDrawing();
         // A script that placed the pointer is drawn with it there, as the game saw it.
-        renderer.Draw(scene, session.PointerOnScreen ?? hover, dt);
+        renderer.Draw(scene, session.PointerOnScreen ?? hover, drawDt);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>Shows a replay the game asked to watch in this window, returning when the viewer leaves it; without it
+    /// (or under a script, which cannot work the viewer's keys) the replay is played at once and its verdict logged.</summary>
+    public Action<string>? ShowReplay { get; init; }
+
+    public void Watch(string replay)
+    {
+        if (scripted || ShowReplay == null)
+        {
+            session.Log?.Log(ReplayRun.Answer(replay));
+            return;
+        }
+        ShowReplay(replay);
+        // The time spent watching is not time the game catches up on, and the viewer's keys and clicks are not its.
+        lastFrameStart = 0;
+        input.Forget();
     }
 
     /// <summary>Where the window is now, or, while it fills the screen, where it was before.</summary>

@@ -22,6 +22,7 @@ public static class WindowHost
     public static int Run(Options options)
     {
         NativeHeap.ReturnLargeBlocks();
+        if (options.Replay != null) return ReplayHost.Run(options);
         // Before the game starts: its start-up takes the data directory and may write to it (help.json at a first start).
         if (DisplayCheck.Problem() is { } problem)
         {
@@ -96,7 +97,10 @@ public static class WindowHost
                 Raylib.SetWindowPosition(placed.X, placed.Y);
                 session.Scene.Display.fullscreen = placed.Fullscreen;
             }
-            using (var display = new WindowDisplay(session, renderer, script, pointer, quit.Token))
+            using (var display = new WindowDisplay(session, renderer, script, pointer, quit.Token)
+                   {
+                       ShowReplay = replay => ReplayHost.Show(replay, quit.Token, Log),
+                   })
             {
                 var loop = new PlayLoop(new ScriptPlayer(session, script), display, options.Frames ?? long.MaxValue, quit.Token);
                 loop.Run();
@@ -104,7 +108,7 @@ public static class WindowHost
                 // Scripted and timed runs say how much they drew, so that resting can be seen from outside.
                 if (options.Script != null || options.Frames != null)
                 {
-                    Echo($"drew {loop.Played} frames in {loop.Frames} frames of display time");
+                    Echo($"drew {loop.Drawn} frames in {loop.Frames} frames of display time");
                     if (float.IsFinite(renderer.SmallestText.Size))
                         Echo(FormattableString.Invariant($"smallest text drawn: {renderer.SmallestText.Size:0.0} px, {Shown.Quoted(renderer.SmallestText.Text)}"));
                 }
@@ -131,7 +135,7 @@ public static class WindowHost
 
     private static void Echo(string line) => Console.Error.WriteLine("twofold: " + line);
 
-    private static bool OpenWindow((int Width, int Height)? size)
+    internal static bool OpenWindow((int Width, int Height)? size)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
@@ -204,10 +208,11 @@ public static class WindowHost
     /// <summary>Draws the final state once more and saves it as a PNG, written as a dump is: whole, through a link,
     /// never over anything but a file, and with the reason when it cannot be. The pointer shows only where a script
     /// placed it, so that the picture does not depend on where the mouse happens to be.</summary>
-    private static unsafe bool SaveScreenshot(TwofoldScene scene, Renderer renderer, string path, System.Numerics.Vector2? pointer)
+    internal static unsafe bool SaveScreenshot(TwofoldScene scene, Renderer renderer, string path, System.Numerics.Vector2? pointer,
+        (string, string)? replay = null)
     {
         Raylib.BeginDrawing();
-        renderer.Draw(scene, pointer, 0);
+        renderer.Draw(scene, pointer, 0, replay);
         // Flush the pending batch so the read sees everything drawn, before the buffers swap.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();

@@ -119,6 +119,18 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
         return hover;
     }
 
+    /// <summary>Drops the input that came while something else had the window (the replay viewer): its last key or
+    /// click must not reach the game.</summary>
+    public void Forget()
+    {
+        Raylib.PollInputEvents();
+        while (Raylib.GetKeyPressed() != 0) { }
+        queued.Clear();
+        pointer?.TakeReleases();
+        sawDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        touchesBefore = Raylib.GetTouchPointCount();
+    }
+
     private bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || queued.Contains(key);
 
     /// <summary>Moves raylib's queue of pressed keys into <see cref="queued"/>; true when it held any.</summary>

@@ -199,6 +199,8 @@ public sealed class FrameInput
 
     public bool KeyPressed(int key) => (keys & Bit(key)) != 0;
     public void Press(int key) => keys |= Bit(key);
+    /// <summary>A release or a key: something the game answers.</summary>
+    public bool Any => released || keys != 0;
 
     public void Clear()
     {

@@ -64,6 +64,21 @@ public sealed class ReplayCommandLineTests : IDisposable
         Assert.True(e.Message == $"cannot play the replay {path}: {reason}", $"{name}: {e.Message}");
     }
 
+    [Theory]
+    [InlineData("a newer format", "# twofold replay 2\n# start Seed=1\n", "it is from a newer version of Twofold")]
+    [InlineData("a damaged start", "# twofold replay 1\n# start Seed=x\n", "its start line holds something that is not key=number")]
+    public void In_a_window_too_a_file_that_is_no_replay_is_one_line_and_exit_2_before_any_window_opens(string name, string text, string reason)
+    {
+        var path = Write(text);
+        var e = Assert.Throws<ShownException>(() => Desktop.Window.ReplayHost.Run(Options.Parse(["--replay", path])));
+        Assert.True(e.Message.StartsWith($"cannot play the replay {path}: {reason}", StringComparison.Ordinal) && !e.Message.Contains('\n'), $"{name}: {e.Message}");
+        Assert.Equal(2, Program.Main(["--replay", path, "--speed", "8"]));
+        // A line a recording never writes is refused the same way.
+        var dumping = Write(Recorded.Replace("wait ", "dump x.json\nwait ", StringComparison.Ordinal));
+        Assert.StartsWith("replay line ", Assert.Throws<FormatException>(() => Desktop.Window.ReplayHost.Run(Options.Parse(["--replay", dumping]))).Message);
+        Assert.Equal(2, Program.Main(["--replay", dumping]));
+    }
+
     [Fact]
     public void A_damaged_code_in_a_file_is_one_line_of_reason()
     {
@@ -86,7 +101,9 @@ public sealed class ReplayCommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("--replay FILE goes with --headless", "--replay", "x")]
+    [InlineData("--speed N goes with --replay FILE in a window", "--replay", "x", "--headless", "--speed", "2")]
+    [InlineData("--speed N goes with --replay FILE in a window", "--speed", "2")]
+    [InlineData("--speed takes 1, 2, 4 or 8", "--replay", "x", "--speed", "3")]
     [InlineData("without --bot, --script or --shuffle", "--replay", "x", "--headless", "--shuffle", "3")]
     public void Replay_options_that_cannot_go_together_are_refused(string says, params string[] args)
     {

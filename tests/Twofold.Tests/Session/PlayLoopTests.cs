@@ -23,12 +23,18 @@ public class PlayLoopTests
             return true;
         }
 
-        public float BeginFrame(long frame) => GameSession.HeadlessFrame;
+        public int BeginFrame(long frame, out float dt)
+        {
+            dt = GameSession.HeadlessFrame;
+            return 1;
+        }
 
         public void EndFrame(float dt)
         {
             if (++Shown >= quitAfter) quit.Cancel();
         }
+
+        public void Watch(string replay) { }
     }
 
     public static TheoryData<string, long, long, long, long, long, long> Cases => new()

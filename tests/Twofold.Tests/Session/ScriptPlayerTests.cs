@@ -87,8 +87,14 @@ public class ScriptPlayerTests
             return true;
         }
 
-        public float BeginFrame(long frame) => GameSession.HeadlessFrame;
+        public int BeginFrame(long frame, out float dt)
+        {
+            dt = GameSession.HeadlessFrame;
+            return 1;
+        }
 
         public void EndFrame(float dt) { }
+
+        public void Watch(string replay) { }
     }
 }

@@ -232,7 +232,7 @@ public sealed class WindowSmokeTest
     }
 
     /// <summary>What the game says it drew: frames drawn and frames of display time.</summary>
-    private static (int Drawn, int Frames) DrawnFrames(string output)
+    internal static (int Drawn, int Frames) DrawnFrames(string output)
     {
         var drew = System.Text.RegularExpressions.Regex.Match(output, @"drew (\d+) frames in (\d+) frames of display time");
         Assert.True(drew.Success, "the game did not say what it drew:\n" + output);

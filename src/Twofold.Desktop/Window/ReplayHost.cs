@@ -1,0 +1,65 @@
+using Raylib_cs;
+using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
+
+namespace Twofold.Desktop.Window;
+
+/// <summary>
+/// Replays watched in the window: one named on the command line, in a window of its own, or one the game asked for,
+/// over the player's game, which takes no frame meanwhile. Either way the replayed game plays on a store and documents
+/// in memory, so it never writes a file, and its input comes from the replay alone.
+/// </summary>
+internal static class ReplayHost
+{
+    /// <summary>--replay FILE in a window: plays it until the viewer leaves, the window closes or --frames is reached.</summary>
+    public static int Run(Options options)
+    {
+        // A file that is no replay is refused before any window opens, as headless.
+        var replay = ReplayRun.Read(options.Replay!);
+        using var viewer = new ReplayViewer(replay, options.Speed);
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            Echo($"cannot open a window: {problem}; --replay FILE --headless plays it without one");
+            return 1;
+        }
+        using var quit = new CancellationTokenSource();
+        var signals = Program.OnQuitSignal(quit.Cancel);
+        Renderer? renderer = null;
+        var windowOpen = false;
+        try
+        {
+            windowOpen = WindowHost.OpenWindow(options.Size);
+            if (!windowOpen)
+            {
+                Echo("could not open a window (is there a display?)");
+                return 1;
+            }
+            renderer = new Renderer(Echo);
+            var loop = new PlayLoop(viewer.Player, new ReplayDisplay(viewer, renderer), options.Frames ?? long.MaxValue, quit.Token);
+            loop.Run();
+            if (options.Frames != null) Echo($"drew {loop.Drawn} frames in {loop.Frames} frames of display time");
+            // Watched to its end, it says what it came to as headless does, and a mismatch is exit 1 likewise.
+            var code = 0;
+            if (viewer.Verdict is { } verdict)
+            {
+                Echo("replay: " + verdict.Words());
+                if (!verdict.Matches) code = 1;
+            }
+            if (options.Screenshot != null && !WindowHost.SaveScreenshot(viewer.Session.Scene, renderer, options.Screenshot, null, viewer.Banner())) code = 2;
+            return code;
+        }
+        finally
+        {
+            renderer?.Dispose();
+            if (windowOpen) Raylib.CloseWindow();
+            foreach (var s in signals) s.Dispose();
+        }
+    }
+
+    /// <summary>Shows a replay the game asked to watch in the open window, with a renderer of its own: the player's
+    /// keeps its picture and its effects for the return.</summary>
+    public static void Show(string text, CancellationToken quit, Action<string> log) =>
+        ReplayViewer.Watch(text, viewer => new ReplayDisplay(viewer, new Renderer(log), ownsRenderer: true), log, quit);
+
+    private static void Echo(string line) => Console.Error.WriteLine("twofold: " + line);
+}

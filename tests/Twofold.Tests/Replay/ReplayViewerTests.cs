@@ -1,0 +1,141 @@
+using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
+using Twofold.Tests.Storage;
+
+namespace Twofold.Tests.Replay;
+
+/// <summary>The replay viewer over a replay file: its pace, pause, step and speed, its banner, its end, and leaving it.</summary>
+public sealed class ReplayViewerTests
+{
+    private static readonly string Recorded = Bot.PlayOne(4).Replay;
+
+    /// <summary>
+    /// The viewer's display as the window is, without one: a picture every 1/60 s, the viewer's keys pressed before
+    /// the pictures numbered for them, and what each picture showed kept.
+    /// </summary>
+    internal sealed class KeyedDisplay(ReplayViewer viewer, Dictionary<int, ViewerKey[]> keys) : IDisplay
+    {
+        public List<long> PlayedAt { get; } = [];
+        public List<(string Title, string Keys)> Banners { get; } = [];
+        public int Pictures => PlayedAt.Count;
+        public bool Closed => viewer.Left;
+
+        public bool Rest(ScriptPlayer player, long allowed, out long passed)
+        {
+            passed = 0;
+            return false;
+        }
+
+        public int BeginFrame(long frame, out float dt)
+        {
+            dt = GameSession.HeadlessFrame;
+            foreach (var key in keys.GetValueOrDefault(Pictures, [])) viewer.Press(key);
+            return viewer.Frames(Pictures == 0 ? null : 1 / 60.0);
+        }
+
+        public void EndFrame(float dt)
+        {
+            PlayedAt.Add(viewer.Played);
+            Banners.Add(viewer.Banner());
+        }
+
+        public void Watch(string replay) { }
+    }
+
+    private static ReplayViewer ViewerOfFile(DataDir dir, string text)
+    {
+        File.WriteAllText(dir["game.replay"], text);
+        return new ReplayViewer(ReplayRun.Read(dir["game.replay"]));
+    }
+
+    private static KeyedDisplay Watch(ReplayViewer viewer, long pictures, Dictionary<int, ViewerKey[]> keys)
+    {
+        var display = new KeyedDisplay(viewer, keys);
+        new PlayLoop(viewer.Player, display, long.MaxValue, CancellationToken.None).Run();
+        Assert.True(display.Pictures == pictures, $"{display.Pictures} pictures shown, not {pictures}");
+        return display;
+    }
+
+    [Fact]
+    public void It_plays_a_frame_a_picture_at_1x_and_eight_at_8x_and_stands_still_while_paused()
+    {
+        using var dir = new DataDir();
+        using var viewer = ViewerOfFile(dir, Recorded);
+        var display = Watch(viewer, 36, new()
+        {
+            [10] = [ViewerKey.Faster, ViewerKey.Faster, ViewerKey.Faster, ViewerKey.Faster],
+            [15] = [ViewerKey.Slower],
+            [20] = [ViewerKey.Pause],
+            [30] = [ViewerKey.Pause],
+            [35] = [ViewerKey.Leave],
+        });
+        var played = display.PlayedAt;
+        Assert.Equal(10, played[9]);
+        Assert.Equal(10 + 5 * 8, played[14]);
+        Assert.Equal(10 + 5 * 8 + 5 * 4, played[19]);
+        Assert.Equal(played[19], played[29]);
+        Assert.Equal(played[29] + 5 * 4, played[34]);
+        Assert.Equal("REPLAY  8x  playing  " + played[10] * 100 / viewer.Length + "%", display.Banners[10].Title);
+        Assert.StartsWith("REPLAY  4x  PAUSED", display.Banners[25].Title);
+        Assert.Equal(ReplayViewer.KeysLine, display.Banners[25].Keys);
+        Assert.Equal(played[34], viewer.Played);
+    }
+
+    [Fact]
+    public void A_step_plays_on_to_the_next_recorded_input_and_no_further()
+    {
+        using var dir = new DataDir();
+        using var viewer = ViewerOfFile(dir, Recorded);
+        var replay = ReplayText.Read(Recorded, out _)!;
+        // The frames after which each input has been played, as the replay's lines say.
+        var inputsAt = new List<long>();
+        long at = 0;
+        foreach (var (_, line) in replay.Commands)
+        {
+            at += line.StartsWith("wait ", StringComparison.Ordinal) ? int.Parse(line[5..], System.Globalization.CultureInfo.InvariantCulture) : 1;
+            if (!line.StartsWith("wait ", StringComparison.Ordinal)) inputsAt.Add(at);
+        }
+        var inputsSeen = new List<int>();
+        var display = Watch(viewer, 12, new()
+        {
+            [3] = [ViewerKey.Step],
+            [5] = [ViewerKey.Step],
+            [6] = [ViewerKey.Step],
+            [7] = [ViewerKey.Step, ViewerKey.Step],
+            [11] = [ViewerKey.Leave],
+        });
+        var played = display.PlayedAt;
+        // Three plain pictures, then the step pauses and plays on to the input after them.
+        Assert.Equal(3, played[2]);
+        var next = inputsAt.First(f => f > 3);
+        Assert.Equal(next, played[3]);
+        Assert.Equal(next, played[4]);
+        Assert.Equal(inputsAt.First(f => f > next), played[5]);
+        Assert.Equal(inputsAt.First(f => f > played[5]), played[6]);
+        // Two steps at once go to the input after the one the first would reach: the second starts from where the first stood.
+        Assert.Equal(inputsAt.First(f => f > played[6]), played[7]);
+        Assert.Equal(played[7], played[10]);
+        Assert.True(viewer.Paused);
+    }
+
+    [Fact]
+    public void At_its_end_it_shows_the_verdict_and_any_key_leaves()
+    {
+        using var dir = new DataDir();
+        using var viewer = ViewerOfFile(dir, Recorded.Replace("# end score ", "# end score 1", StringComparison.Ordinal));
+        var pictures = (int)((viewer.Length + 7) / 8) + 20;
+        var display = Watch(viewer, pictures + 1, new()
+        {
+            [0] = [ViewerKey.Faster, ViewerKey.Faster, ViewerKey.Faster, ViewerKey.Faster],
+            [pictures] = [ViewerKey.Other],
+        });
+        Assert.Equal(viewer.Length, display.PlayedAt[^1]);
+        var headless = ReplayRun.Play(ReplayText.Read(Recorded, out _)!);
+        Assert.Equal(headless.Played, viewer.Verdict!.Played);
+        Assert.False(viewer.Verdict.Matches);
+        var (title, keys) = display.Banners[^1];
+        Assert.Equal($"REPLAY OVER: score {headless.Played.Score}, highest block {Desktop.Window.FaceValue.Text(headless.Played.Highest)}", title);
+        Assert.StartsWith($"NOT as the file claims: score 1{headless.Played.Score}", keys);
+        Assert.EndsWith("Esc, any key or a click: leave", keys);
+    }
+}
