@@ -6,20 +6,33 @@ using System.Text;
 namespace Twofold;
 
 /// <summary>
-/// A replay as a short text to hand to someone: "twofold1:" and the replay's text, compressed, with a checksum, in
-/// the URL-safe base64 alphabet. The number after "twofold" is the code's version. A code pasted with line breaks or
-/// spaces in it reads the same.
+/// A replay as a short text to hand to someone: "twofold2:" and the replay's lines packed a few bits each (see
+/// <see cref="ReplayPacking"/>), with a checksum of the text, in the URL-safe base64 alphabet. The number after
+/// "twofold" is the code's version; "twofold1:" codes (the text through Brotli, with a checksum of that) still read,
+/// and a text the packing does not make smaller still travels that way. A code pasted with line breaks or spaces in
+/// it reads the same.
 /// </summary>
-public static class ReplayCode
+public static partial class ReplayCode
 {
-    public const int Version = 1;
+    public const int Version = 2;
     private const string Prefix = "twofold";
     private const int ChecksumBytes = 4;
     /// <summary>No code of a replay comes near this; a longer text is not read at all.</summary>
     public const int MaxLength = 256 * 1024;
 
-    /// <summary>The code of a replay's text.</summary>
-    public static string Encode(string replay)
+    /// <summary>The code of a replay's text; with <paramref name="playAlong"/>, a game played along guesses its waits.</summary>
+    public static string Encode(string replay, ReplayPlayAlongFactory? playAlong = null)
+    {
+        var v1 = EncodeText(replay);
+        foreach (var along in playAlong == null ? [null] : new[] { playAlong, null })
+        {
+            if (Packed(replay, along) is { } code && code.Length <= v1.Length) return code;
+        }
+        return v1;
+    }
+
+    // The first version's code: the text through Brotli.
+    private static string EncodeText(string replay)
     {
         var text = Encoding.UTF8.GetBytes(replay);
         using var packed = new MemoryStream();
@@ -28,11 +41,11 @@ public static class ReplayCode
         var payload = new byte[body.Length + ChecksumBytes];
         body.CopyTo(payload, 0);
         Checksum(body).CopyTo(payload.AsSpan(body.Length));
-        return Prefix + Version.ToString(CultureInfo.InvariantCulture) + ":" + Base64Url(payload);
+        return Prefix + "1:" + Base64Url(payload);
     }
 
     /// <summary>The replay's text of a code; null, with the reason in one line in <paramref name="error"/>, for a code that is damaged or from a newer version.</summary>
-    public static string? Decode(string code, out string? error)
+    public static string? Decode(string code, out string? error, ReplayPlayAlongFactory? playAlong = null)
     {
         error = null;
         if (code.Length > MaxLength) return Fail("it is far longer than any replay's code", out error);
@@ -49,6 +62,7 @@ public static class ReplayCode
             return Fail(FormattableString.Invariant($"it is from a newer version of Twofold (code version {version}; this one reads {Version})"), out error);
         if (FromBase64Url(text[(colon + 1)..]) is not { Length: > ChecksumBytes } payload)
             return Fail("it is damaged: it holds characters no code has, or is cut short", out error);
+        if (version == 2) return Unpacked(payload, playAlong, out error);
         var body = payload.AsSpan(0, payload.Length - ChecksumBytes);
         if (!Checksum(body).AsSpan().SequenceEqual(payload.AsSpan(body.Length)))
             return Fail("it is damaged: its checksum does not match (a character changed, or some are missing)", out error);
