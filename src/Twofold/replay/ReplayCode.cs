@@ -20,15 +20,17 @@ public static partial class ReplayCode
     /// <summary>No code of a replay comes near this; a longer text is not read at all.</summary>
     public const int MaxLength = 256 * 1024;
 
-    /// <summary>The code of a replay's text; with <paramref name="playAlong"/>, a game played along guesses its waits.</summary>
-    public static string Encode(string replay, ReplayPlayAlongFactory? playAlong = null)
+    /// <summary>The code of a replay's text, readable anywhere.</summary>
+    public static string Encode(string replay) => Encode(replay, null);
+
+    /// <summary>The code of a replay's text; with <paramref name="playAlong"/>, a game played along guesses its waits (some eight times shorter for long games).</summary>
+    public static string Encode(string replay, ReplayPlayAlongFactory? playAlong)
     {
-        var v1 = EncodeText(replay);
+        // The shortest that reads back: packed beside the game, packed alone, or the text through Brotli.
+        var best = EncodeText(replay);
         foreach (var along in playAlong == null ? [null] : new[] { playAlong, null })
-        {
-            if (Packed(replay, along) is { } code && code.Length <= v1.Length) return code;
-        }
-        return v1;
+            if (Packed(replay, along) is { } code && code.Length <= best.Length) best = code;
+        return best;
     }
 
     // The first version's code: the text through Brotli.
@@ -45,7 +47,10 @@ public static partial class ReplayCode
     }
 
     /// <summary>The replay's text of a code; null, with the reason in one line in <paramref name="error"/>, for a code that is damaged or from a newer version.</summary>
-    public static string? Decode(string code, out string? error, ReplayPlayAlongFactory? playAlong = null)
+    public static string? Decode(string code, out string? error) => Decode(code, out error, null);
+
+    /// <summary>The same, for a code whose waits a game played along guessed: <paramref name="playAlong"/> must play the same game.</summary>
+    public static string? Decode(string code, out string? error, ReplayPlayAlongFactory? playAlong)
     {
         error = null;
         if (code.Length > MaxLength) return Fail("it is far longer than any replay's code", out error);
@@ -62,10 +67,10 @@ public static partial class ReplayCode
             return Fail(FormattableString.Invariant($"it is from a newer version of Twofold (code version {version}; this one reads {Version})"), out error);
         if (FromBase64Url(text[(colon + 1)..]) is not { Length: > ChecksumBytes } payload)
             return Fail("it is damaged: it holds characters no code has, or is cut short", out error);
-        if (version == 2) return Unpacked(payload, playAlong, out error);
         var body = payload.AsSpan(0, payload.Length - ChecksumBytes);
         if (!Checksum(body).AsSpan().SequenceEqual(payload.AsSpan(body.Length)))
             return Fail("it is damaged: its checksum does not match (a character changed, or some are missing)", out error);
+        if (version == 2) return Unpacked(payload[..^ChecksumBytes], playAlong, out error);
         try
         {
             using var brotli = new BrotliStream(new MemoryStream(body.ToArray()), CompressionMode.Decompress);

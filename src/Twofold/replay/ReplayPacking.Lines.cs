@@ -71,7 +71,7 @@ internal sealed partial class ReplayPacking
             x = Signed(2, x);
             y = Signed(3, y);
         }
-        if (Math.Abs(x) > int.MaxValue || Math.Abs(y) > int.MaxValue) throw new BadPackingException("a tap lies past any screen");
+        if (x is < int.MinValue or > int.MaxValue || y is < int.MinValue or > int.MaxValue) throw new BadPackingException("a tap lies past any screen");
         lastTap = (x, y);
         return "tap " + Coordinate(x) + " " + Coordinate(y);
     }
