@@ -60,6 +60,33 @@ public class ReplayPackingTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_game_played_by_a_person_codes_in_well_under_4_KB_and_plays_the_same_from_its_code()
+    {
+        // A person's play: a moment's thought after the launcher is ready, and taps anywhere on a column's lane.
+        using var g = new TestGame(seed: 77);
+        var person = new Random(77);
+        var columns = new int[Playfield.Columns];
+        for (var frames = 0; !g.Scene.Playfield.mGameOver && frames < 200_000; frames++)
+        {
+            if (g.Scene.NewBlock.show && !g.Scene.NewBlock.second) g.TapConfirm();
+            else if (g.Scene.PoolFall.TakingColumns(columns) is var n and > 0)
+            {
+                g.Frames(person.Next(8, 90));
+                g.Tap(columns[person.Next(n)] - 2 + person.Next(-40, 41) / 100f, person.Next(-150, 300) / 100f);
+            }
+            else g.Frame();
+        }
+        Assert.True(g.Scene.Recording.Kept is not null, "the game did not end");
+        var replay = g.Scene.Recording.Kept!;
+        var code = ReplayCode.Encode(replay, ReplayPlayAlong.Factory);
+        output.WriteLine($"{ReplayText.Read(replay, out _)!.Inputs} inputs, {replay.Length} characters of replay, a code of {code.Length}");
+        Assert.True(code.Length <= 2048, $"a code of {code.Length} characters");
+        var back = ReplayCode.Decode(code, out var error, ReplayPlayAlong.Factory);
+        Assert.True(back == replay, error);
+        Assert.True(ReplayRun.Play(ReplayText.Read(back!, out _)!).Matches);
+    }
+
+    [Fact]
     public void A_first_version_code_still_reads_and_plays_its_game()
     {
         Assert.Equal(Recorded, ReplayCode.Decode(FirstVersionCode, out var error));
