@@ -57,7 +57,7 @@ public static class ReplayRun
         if (text.StartsWith('\uFEFF')) text = text[1..];
         // A file may hold a replay's code instead of its text.
         if (text.TrimStart().StartsWith("twofold", StringComparison.Ordinal))
-            text = ReplayCode.Decode(text, out var codeError) ?? throw new ShownException($"cannot play the replay code{where}: {codeError}");
+            text = ReplayCode.Decode(text, out var codeError, ReplayPlayAlong.Factory) ?? throw new ShownException($"cannot play the replay code{where}: {codeError}");
         return ReplayText.Read(text, out var error) ?? throw new ShownException($"cannot play {what}: {error}");
     }
 

@@ -6,20 +6,35 @@ using System.Text;
 namespace Twofold;
 
 /// <summary>
-/// A replay as a short text to hand to someone: "twofold1:" and the replay's text, compressed, with a checksum, in
-/// the URL-safe base64 alphabet. The number after "twofold" is the code's version. A code pasted with line breaks or
-/// spaces in it reads the same.
+/// A replay as a short text to hand to someone: "twofold2:" and the replay's lines packed a few bits each (see
+/// <see cref="ReplayPacking"/>), with a checksum of the text, in the URL-safe base64 alphabet. The number after
+/// "twofold" is the code's version; "twofold1:" codes (the text through Brotli, with a checksum of that) still read,
+/// and a text the packing does not make smaller still travels that way. A code pasted with line breaks or spaces in
+/// it reads the same.
 /// </summary>
-public static class ReplayCode
+public static partial class ReplayCode
 {
-    public const int Version = 1;
+    public const int Version = 2;
     private const string Prefix = "twofold";
     private const int ChecksumBytes = 4;
     /// <summary>No code of a replay comes near this; a longer text is not read at all.</summary>
     public const int MaxLength = 256 * 1024;
 
-    /// <summary>The code of a replay's text.</summary>
-    public static string Encode(string replay)
+    /// <summary>The code of a replay's text, readable anywhere.</summary>
+    public static string Encode(string replay) => Encode(replay, null);
+
+    /// <summary>The code of a replay's text; with <paramref name="playAlong"/>, a game played along guesses its waits (some eight times shorter for long games).</summary>
+    public static string Encode(string replay, ReplayPlayAlongFactory? playAlong)
+    {
+        // The shortest that reads back: packed beside the game, packed alone, or the text through Brotli.
+        var best = EncodeText(replay);
+        foreach (var along in playAlong == null ? [null] : new[] { playAlong, null })
+            if (Packed(replay, along) is { } code && code.Length <= best.Length) best = code;
+        return best;
+    }
+
+    // The first version's code: the text through Brotli.
+    private static string EncodeText(string replay)
     {
         var text = Encoding.UTF8.GetBytes(replay);
         using var packed = new MemoryStream();
@@ -28,11 +43,14 @@ public static class ReplayCode
         var payload = new byte[body.Length + ChecksumBytes];
         body.CopyTo(payload, 0);
         Checksum(body).CopyTo(payload.AsSpan(body.Length));
-        return Prefix + Version.ToString(CultureInfo.InvariantCulture) + ":" + Base64Url(payload);
+        return Prefix + "1:" + Base64Url(payload);
     }
 
     /// <summary>The replay's text of a code; null, with the reason in one line in <paramref name="error"/>, for a code that is damaged or from a newer version.</summary>
-    public static string? Decode(string code, out string? error)
+    public static string? Decode(string code, out string? error) => Decode(code, out error, null);
+
+    /// <summary>The same, for a code whose waits a game played along guessed: <paramref name="playAlong"/> must play the same game.</summary>
+    public static string? Decode(string code, out string? error, ReplayPlayAlongFactory? playAlong)
     {
         error = null;
         if (code.Length > MaxLength) return Fail("it is far longer than any replay's code", out error);
@@ -52,6 +70,7 @@ public static class ReplayCode
         var body = payload.AsSpan(0, payload.Length - ChecksumBytes);
         if (!Checksum(body).AsSpan().SequenceEqual(payload.AsSpan(body.Length)))
             return Fail("it is damaged: its checksum does not match (a character changed, or some are missing)", out error);
+        if (version == 2) return Unpacked(payload[..^ChecksumBytes], playAlong, out error);
         try
         {
             using var brotli = new BrotliStream(new MemoryStream(body.ToArray()), CompressionMode.Decompress);

@@ -12,7 +12,7 @@ public class ReplayCodeTests(ITestOutputHelper output)
     public void A_code_reads_back_as_the_replay_it_was_made_from_and_plays_the_same_game()
     {
         var code = ReplayCode.Encode(Recorded);
-        Assert.StartsWith("twofold1:", code);
+        Assert.StartsWith("twofold2:", code);
         Assert.Equal(Recorded, ReplayCode.Decode(code, out var error));
         Assert.Null(error);
         // Pasted from a mail, wrapped at 60 characters and indented.
@@ -27,17 +27,17 @@ public class ReplayCodeTests(ITestOutputHelper output)
         // Random play, the games most players make; a game played by hints lasts some forty times longer.
         var games = Enumerable.Range(100, 40).Select(seed => Bot.PlayOne(seed)).ToList();
         var longest = games.MaxBy(g => ReplayCode.Encode(g.Replay).Length)!;
-        var code = ReplayCode.Encode(longest.Replay);
+        var code = ReplayCode.Encode(longest.Replay, ReplayPlayAlong.Factory);
         output.WriteLine($"{longest.Shots} shots, {longest.Replay.Length} characters of replay, a code of {code.Length}");
         Assert.True(code.Length <= 4096, $"{longest.Shots} shots: a code of {code.Length} characters");
-        Assert.Equal(longest.Replay, ReplayCode.Decode(code, out _));
+        Assert.Equal(longest.Replay, ReplayCode.Decode(code, out _, ReplayPlayAlong.Factory));
     }
 
     public static TheoryData<string, Func<string, string>, string> BadCodes => new()
     {
-        { "empty", _ => "", "it does not start with \"twofold1:\"" },
-        { "some other text", _ => "hello there", "it does not start with \"twofold1:\"" },
-        { "a newer version", c => "twofold2:" + c[9..], "it is from a newer version of Twofold (code version 2; this one reads 1)" },
+        { "empty", _ => "", "it does not start with \"twofold2:\"" },
+        { "some other text", _ => "hello there", "it does not start with \"twofold2:\"" },
+        { "a newer version", c => "twofold3:" + c[9..], "it is from a newer version of Twofold (code version 3; this one reads 2)" },
         { "one character changed", c => c[..20] + (c[20] == 'A' ? 'B' : 'A') + c[21..], "it is damaged: its checksum does not match (a character changed, or some are missing)" },
         { "cut short", c => c[..(c.Length / 2)], "" },
         { "a character no code has", c => c[..15] + "!" + c[16..], "it is damaged: it holds characters no code has, or is cut short" },

@@ -34,6 +34,7 @@ public sealed class ReplayCommandLineTests : IDisposable
         { "a game that had not ended", t => t[..t.IndexOf("# end", StringComparison.Ordinal)], 0, "claimed=none" },
         { "written with Windows line ends", t => t.Replace("\n", "\r\n"), 0, "matches=yes" },
         { "as its code", ReplayCode.Encode, 0, "matches=yes" },
+        { "as its code, its waits guessed by the game played along", t => ReplayCode.Encode(t, ReplayPlayAlong.Factory), 0, "matches=yes" },
     };
 
     [Theory]

@@ -1,0 +1,78 @@
+using Twofold.Desktop.Session;
+
+namespace Twofold.Desktop.Cli;
+
+/// <summary>
+/// The game a replay's code is packed and unpacked beside (see <see cref="IReplayPlayAlong"/>): the replay's own
+/// game, in memory, as <see cref="ReplayRun"/> plays it. A line it cannot play leaves it idle for the rest of the code,
+/// in packing and unpacking alike.
+/// </summary>
+public sealed class ReplayPlayAlong : IReplayPlayAlong
+{
+    private readonly int[] columns = new int[Playfield.Columns];
+    private GameSession? session;
+
+    private ReplayPlayAlong(GameSession session) => this.session = session;
+
+    /// <summary>The factory to hand to <see cref="ReplayCode"/>.</summary>
+    public static readonly ReplayPlayAlongFactory Factory = Start;
+
+    private static IReplayPlayAlong? Start(string header) =>
+        ReplayText.Read(header, out _) is { } replay ? new ReplayPlayAlong(ReplayRun.Begin(replay)) : null;
+
+    public int Awaits
+    {
+        get
+        {
+            if (session?.Scene is not { } scene || scene.Playfield.mGameOver) return 0;
+            var popup = scene.NewBlock;
+            // The final block's popup ends the game as the bot plays it.
+            if (popup.show) return popup.second || popup.choice == NewBlock.FinalPopup ? 0 : 2;
+            return scene.PoolFall.TakingColumns(columns) > 0 ? 1 : 0;
+        }
+    }
+
+    // Over, or cannot go on: no wait can end in an input.
+    private bool Over => session?.Scene is not { } scene || scene.Playfield.mGameOver
+        || scene.NewBlock is { show: true, second: false, choice: NewBlock.FinalPopup };
+
+    public void Play(string line)
+    {
+        if (session == null) return;
+        ScriptCommand? command;
+        try
+        {
+            command = ReplayText.OrderOf(line) is int order ? new ScriptCommand.Order(order) : ScriptCommand.Parse(line);
+            // Only what a recording writes; a wait comes through Wait, and nothing here ever writes a file.
+            if (command is ScriptCommand.Tap or ScriptCommand.KeyPress or ScriptCommand.Click or ScriptCommand.Order) session.Run(command);
+        }
+        catch (FormatException)
+        {
+            Stop();
+        }
+    }
+
+    public int Idle(int limit)
+    {
+        var n = 0;
+        while (n < limit && !Over && Awaits == 0)
+        {
+            session!.Frame();
+            n++;
+        }
+        return n;
+    }
+
+    public void Wait(int frames)
+    {
+        for (var i = 0; i < frames && session != null; i++) session.Frame();
+    }
+
+    private void Stop()
+    {
+        session?.Dispose();
+        session = null;
+    }
+
+    public void Dispose() => Stop();
+}
