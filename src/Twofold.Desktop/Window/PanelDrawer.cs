@@ -31,9 +31,9 @@ internal sealed class PanelDrawer(DrawContext draw)
         var card = panel.GetChild(PanelPart.Card);
         if (!card.activeInHierarchy) return;
         var c = DrawContext.Flat(card.position);
-        draw.Card(c, SceneBuilder.PanelCard);
+        draw.Card(c + new Vector2(0, SceneBuilder.PanelCardRise), SceneBuilder.PanelCard);
         var gameOverMode = panel.GetChild(PanelPart.GameOverTitle).activeInHierarchy;
-        if (panel.GetChild(PanelPart.Restart).activeInHierarchy) draw.Text(texts.Settings, c + new Vector2(0, 2.95f), 0.55f, 4.6f, Theme.ScoreColor);
+        if (panel.GetChild(PanelPart.Restart).activeInHierarchy) draw.Text(texts.Settings, c + new Vector2(0, 3.88f), 0.55f, 4.6f, Theme.ScoreColor);
 
         var options = scene.ButtonsOption;
         draw.Button(scene.CloseOptions.CloseOptionsButton, gameOverMode ? texts.NewGame : texts.Resume, primary: true);
@@ -45,6 +45,7 @@ internal sealed class PanelDrawer(DrawContext draw)
         var rated = options.Rated;
         draw.Button(options.RateAppButton, rated ? texts.Rated : options.rateFailed ? texts.RateFailed : texts.RateApp, muted: rated);
         DrawSoundSwitch(scene.Sound);
+        draw.Button(scene.OpenCode.OpenCodeButton, texts.OpenCode);
         DrawBestScoresButton(scene);
 
         if (DrawContext.PartAt(panel, PanelPart.GameOverTitle) is { } title) draw.Text(texts.GameOver, title, 0.72f, 4.8f, Theme.ScoreColor);
@@ -161,7 +162,7 @@ internal sealed class PanelDrawer(DrawContext draw)
             Restart = new(font, "Restart"), GetBonus = new(font, "Get bonus +100"), RateApp = new(font, "Rate app"),
             Rated = new(font, "Rated, thank you"), RateFailed = new(font, "Store did not open: retry"),
             SoundOn = new(font, "Sound on"), SoundOff = new(font, "Sound off"), NoDevice = new(font, "No sound device"),
-            AdsOff = new(font, ButtonsOption.AdsOff), NoAd = new(font, ButtonsOption.NoAdReady);
+            AdsOff = new(font, ButtonsOption.AdsOff), NoAd = new(font, ButtonsOption.NoAdReady), OpenCode = new(font, "Open code");
         public readonly TextRun GameOver = new(font, "Game over"), ScoreCaption = new(font, "SCORE"), BestCaption = new(font, "BEST"),
             NewBest = new(font, "New best!"), GameOverHint = new(font, "No column takes the next block");
         public readonly TextRun BestScores = new(font, "Best scores");

@@ -23,6 +23,7 @@ internal sealed class Renderer : IDisposable
     private readonly CoverDrawer covers;
     private readonly AdDrawer ads;
     private readonly TooltipDrawer tooltips;
+    private readonly NoticeDrawer notice;
 
     public Renderer(Action<string> log)
     {
@@ -36,6 +37,7 @@ internal sealed class Renderer : IDisposable
         covers = new CoverDrawer(draw);
         ads = new AdDrawer(draw);
         tooltips = new TooltipDrawer(draw);
+        notice = new NoticeDrawer(draw);
     }
 
     /// <summary>An effect of the renderer's own (the flash of a new block) was still running in the last frame drawn,
@@ -61,6 +63,7 @@ internal sealed class Renderer : IDisposable
         popup.Draw(scene.NewBlock);
         tooltips.Draw(scene.Tooltips);
         covers.Draw(scene);
+        notice.Draw(scene.Notice);
         ads.Draw(scene);
         draw.End();
         // The one thing drawn straight over the picture: the rewarded ad's countdown arc, while that card is up.

@@ -199,6 +199,8 @@ public sealed class FrameInput
 
     public bool KeyPressed(int key) => (keys & Bit(key)) != 0;
     public void Press(int key) => keys |= Bit(key);
+    /// <summary>Some key was pressed this frame.</summary>
+    public bool AnyKey => keys != 0;
 
     public void Clear()
     {

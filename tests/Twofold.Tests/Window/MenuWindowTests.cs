@@ -68,7 +68,7 @@ public sealed class MenuWindowTests
             [OnPanel(PanelPart.Close, -1.8f, Theme.Accent, "the panel's close button"),
              new(1.45f, OptionMoving.SlideStart.Y + SceneBuilder.BestScoresPosition.Y + 0.15f, Theme.Accent, "the new entry's badge")]),
         new Screen("best scores after a game over", 450, 800, Save(11, [.. OneCellLeft(), ("Score", 4321)]), ["tap 0 0", "wait 30", "click ShowBestScores", "wait 2"],
-            [new(-1.5f, BestScores.CardCentre.Y + BestScores.CardSize.Y / 2 - 1.92f, Over(CoverDrawer.Marked, Card), "the marked first row")]),
+            [new(-1.5f, BestScores.CardCentre.Y + BestScores.CardSize.Y / 2 - 1.92f, Over(ScoreTableDrawer.Marked, Card), "the marked first row")]),
         new Screen("landscape", 1280, 720, Save(4, ("06", 3), ("46", 5)), ["wait 5"],
             [new(-2.3f, 3.3f, Slot, "the top left cell"), new(2.3f, 3.3f, Slot, "the top right cell"),
              new(-2.25f, -2.75f, TilePalette.Fill(3), "the bottom left block"), new(2.25f, -2.75f, TilePalette.Fill(5), "the bottom right block"),
