@@ -33,9 +33,10 @@ public sealed class TestGame : IDisposable
     /// <param name="local">Our own advertising and review services; none by default.</param>
     /// <param name="url">Opens the store page; by default addresses are only recorded.</param>
     /// <param name="keepLog">Without it, no log line is kept (for counting allocations).</param>
+    /// <param name="clipboard">The clipboard; an empty one in memory by default.</param>
     public TestGame(int seed = 1, int? shuffle = null, MemoryStore? store = null, bool start = true,
         MemoryDocuments? documents = null, GameConfig? config = null, FixedClock? clock = null, string? dataDir = null,
-        LocalServices? local = null, IUrlOpener? url = null, bool keepLog = true)
+        LocalServices? local = null, IUrlOpener? url = null, bool keepLog = true, IClipboard? clipboard = null)
     {
         Clock = clock ?? new FixedClock();
         Sounds = CountingSounds();
@@ -43,6 +44,7 @@ public sealed class TestGame : IDisposable
         {
             Shuffle = shuffle, Sounds = Players(Sounds), KeepLog = keepLog, Store = store ?? new MemoryStore(), Start = start,
             Config = config, Local = local, Url = url, Documents = documents ?? new MemoryDocuments(), Clock = Clock,
+            Clipboard = clipboard,
         });
         // The file store is a store in memory that writes itself out.
         Store = (MemoryStore)Session.Store;
