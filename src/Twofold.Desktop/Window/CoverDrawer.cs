@@ -168,7 +168,7 @@ internal sealed class CoverDrawer(DrawContext draw)
                 Key("take back", "U", "Ctrl+Z"),
                 Key("new game", "Ctrl+N", "F2"),
                 Key("best scores", "B"),
-                Key("open a replay's code", "Ctrl+V"),
+                Key("open a code", "Ctrl+V"),
                 Key("sound on or off", "M"),
                 Key("a hint", "H"),
                 Key("this help", "F1"),

@@ -63,7 +63,7 @@ internal sealed class Renderer : IDisposable
         popup.Draw(scene.NewBlock);
         tooltips.Draw(scene.Tooltips);
         covers.Draw(scene);
-        notice.Draw(scene.Notice);
+        notice.Draw(scene);
         ads.Draw(scene);
         draw.End();
         // The one thing drawn straight over the picture: the rewarded ad's countdown arc, while that card is up.

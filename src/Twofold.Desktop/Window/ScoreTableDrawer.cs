@@ -14,7 +14,7 @@ internal sealed class ScoreTableDrawer(DrawContext draw)
     private static readonly Color Stripe = new(255, 255, 255, 10);
     internal static readonly Color Marked = new(255, 192, 72, 44);
     // Columns: the place, the score (right-aligned), the highest block as a tile, the date, then the row's buttons.
-    private const float Place = -2.85f, ScoreRight = -1.0f, Block = -0.4f, Date = 0.55f;
+    private const float Place = -2.85f, ScoreRight = -1.3f, Block = -0.7f, Date = 0.38f;
     private const float ButtonText = 0.2f;
 
     private readonly Texts texts = new(draw.Font);
@@ -31,9 +31,9 @@ internal sealed class ScoreTableDrawer(DrawContext draw)
 
         var header = top - 1.3f;
         draw.Text(texts.PlaceCaption, new Vector2(Place, header), 0.2f, 0.4f, Theme.Caption);
-        draw.Aligned(texts.ScoreCaption, new Vector2(ScoreRight, header), 0.2f, 1.6f, 1, Theme.Caption);
-        draw.Text(texts.BlockCaption, new Vector2(Block, header), 0.2f, 0.9f, Theme.Caption);
-        draw.Text(texts.DateCaption, new Vector2(Date, header), 0.2f, 0.9f, Theme.Caption);
+        draw.Aligned(texts.ScoreCaption, new Vector2(ScoreRight, header), 0.2f, 1.35f, 1, Theme.Caption);
+        draw.Text(texts.BlockCaption, new Vector2(Block, header), 0.2f, 0.85f, Theme.Caption);
+        draw.Text(texts.DateCaption, new Vector2(Date, header), 0.2f, 1.2f, Theme.Caption);
         draw.Text(texts.ReplayCaption, new Vector2((BestScores.WatchCentre.X + BestScores.CopyCentre.X) / 2, header), 0.2f, 2f, Theme.Caption);
 
         var entries = table.entries;
@@ -57,10 +57,10 @@ internal sealed class ScoreTableDrawer(DrawContext draw)
             else if (i % 2 == 0) draw.Rounded(row, rowSize, 0.14f, Stripe);
             var line = texts.Row(i, entries[i]);
             draw.Text(texts.Places[i], new Vector2(Place, y), 0.3f, 0.4f, i == marked ? Theme.Accent : Theme.Caption);
-            draw.Aligned(line.Score, new Vector2(ScoreRight, y), 0.32f, 1.6f, 1, Theme.ScoreColor);
+            draw.Aligned(line.Score, new Vector2(ScoreRight, y), 0.32f, 1.35f, 1, Theme.ScoreColor);
             // Wider than square, so that the face of a big number stays readable at this size.
             draw.Tiles.Draw(entries[i].Block, new Vector2(Block, y), 0.5f, wide: 1.75f);
-            draw.Text(line.Date, new Vector2(Date, y), 0.21f, 0.85f, i == marked ? Theme.Accent : Theme.SmallValue);
+            draw.Text(line.Date, new Vector2(Date, y), 0.2f, 1.2f, i == marked ? Theme.Accent : Theme.SmallValue);
             RowButton(table.WatchButtons[i], texts.Watch);
             RowButton(table.CopyButtons[i], texts.Copy);
         }
