@@ -137,8 +137,9 @@ public static class SceneBuilder
     /// <summary>The "Best scores" button, a child of the panel's card, in the same place in both modes.</summary>
     public static readonly Vector3 BestScoresPosition = new(0, -1.92f, 0);
 
-    /// <summary>The panel's card, centred this far above the panel: its top holds one more row in settings mode.</summary>
-    public static readonly Vector2 PanelCard = new(5.6f, 8.53f);
+    /// <summary>The panel's card in settings mode, centred this far above the panel: its top holds one more row
+    /// than the game-over card, which is centred on the panel.</summary>
+    public static readonly Vector2 PanelCard = new(5.6f, 8.53f), GameOverCard = new(5.6f, 7.6f);
     public const float PanelCardRise = 0.465f;
     /// <summary>Every button on the panel: the close button, Restart, Get bonus, Rate app and the sound switch.</summary>
     public static readonly Vector2 PanelButton = new(4.2f, 0.78f);

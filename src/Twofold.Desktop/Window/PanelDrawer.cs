@@ -31,8 +31,9 @@ internal sealed class PanelDrawer(DrawContext draw)
         var card = panel.GetChild(PanelPart.Card);
         if (!card.activeInHierarchy) return;
         var c = DrawContext.Flat(card.position);
-        draw.Card(c + new Vector2(0, SceneBuilder.PanelCardRise), SceneBuilder.PanelCard);
         var gameOverMode = panel.GetChild(PanelPart.GameOverTitle).activeInHierarchy;
+        if (gameOverMode) draw.Card(c, SceneBuilder.GameOverCard);
+        else draw.Card(c + new Vector2(0, SceneBuilder.PanelCardRise), SceneBuilder.PanelCard);
         if (panel.GetChild(PanelPart.Restart).activeInHierarchy) draw.Text(texts.Settings, c + new Vector2(0, 3.88f), 0.55f, 4.6f, Theme.ScoreColor);
 
         var options = scene.ButtonsOption;
