@@ -52,14 +52,30 @@ public class ReplayFileTests
     public void A_hand_edited_table_with_a_hostile_identity_is_kept_aside_and_names_no_file()
     {
         using var d = new DataDir();
-        var outside = Directory.EnumerateFileSystemEntries(Path.GetDirectoryName(d.Dir)!).Count();
-        File.WriteAllText(d[BestScores.DocumentName], Table(Entry(900, "../../escape/a1b"), Entry(800, A)));
-        File.WriteAllText(d[BestScores.ReplayName(A)!], ReplayOf(A));
-        using var g = new TestGame(dataDir: d.Dir);
-        Assert.Empty(g.Scene.BestScores.entries);
-        Assert.Single(g.LogLines, l => l.Contains("entry 1 has a \"game\" that is not 16 hex digits", StringComparison.Ordinal));
-        Assert.Equal(outside, Directory.EnumerateFileSystemEntries(Path.GetDirectoryName(d.Dir)!).Count());
-        Assert.Equal([BestScores.DocumentName + ".bad", BestScores.ReplayName(A)!], d.Names());
+        // The data directory one down, so that a path climbing out of it would land where the test can see.
+        var data = Path.Combine(d.Dir, "data");
+        Directory.CreateDirectory(data);
+        File.WriteAllText(Path.Combine(data, BestScores.DocumentName), Table(Entry(900, "../escape/0a1b2c"), Entry(800, A)));
+        File.WriteAllText(Path.Combine(data, BestScores.ReplayName(A)!), ReplayOf(A));
+        using (var g = new TestGame(dataDir: data))
+        {
+            Assert.Empty(g.Scene.BestScores.entries);
+            Assert.Single(g.LogLines, l => l.Contains("entry 1 has a \"game\" that is not 16 hex digits", StringComparison.Ordinal));
+            EndWithAGame(g);
+        }
+        Assert.Equal(["data"], Directory.EnumerateFileSystemEntries(d.Dir).Select(Path.GetFileName));
+        var names = Directory.EnumerateFileSystemEntries(data).Select(Path.GetFileName).Where(n => n!.Contains("replay", StringComparison.Ordinal)).Order(StringComparer.Ordinal);
+        Assert.All(names, n => Assert.Matches("^(last-game|replay-[0-9a-f]{16})\\.replay$", n));
+    }
+
+    /// <summary>Ends the game in play at once, so that it enters the table and keeps its replay.</summary>
+    private static void EndWithAGame(TestGame g)
+    {
+        g.Board(TestGame.OneCellLeft);
+        g.SetLauncher(11);
+        g.Tap(0);
+        Assert.True(g.Pf.mGameOver);
+        Assert.NotNull(g.Scene.BestScores.ReplayOf(0));
     }
 
     [Fact]
