@@ -26,3 +26,6 @@ using System.Diagnostics.CodeAnalysis;
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Twofold.Help.CloseHelpButton", Justification = "A widget reference")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Twofold.BestScores.ShowButton", Justification = "A widget reference")]
 [assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Twofold.BestScores.CloseButton", Justification = "A widget reference")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Twofold.BestScores.WatchButtons", Justification = "Widget references")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Twofold.BestScores.CopyButtons", Justification = "Widget references")]
+[assembly: SuppressMessage("Style", "IDE1006", Scope = "member", Target = "~F:Twofold.OpenCode.OpenCodeButton", Justification = "A widget reference")]

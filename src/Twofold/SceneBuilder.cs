@@ -137,9 +137,11 @@ public static class SceneBuilder
     /// <summary>The "Best scores" button, a child of the panel's card, in the same place in both modes.</summary>
     public static readonly Vector3 BestScoresPosition = new(0, -1.92f, 0);
 
+    /// <summary>The panel's card, the same in both modes: it grew downwards for the daily row (see <see cref="PanelPart.CardDrop"/>).</summary>
     public static readonly Vector2 PanelCard = new(5.6f, 8.45f);
     /// <summary>Every button on the panel: the close button, Restart, Get bonus, Rate app and the sound switch.</summary>
-    public static readonly Vector2 PanelButton = new(4.2f, 0.78f);
+    public static readonly Vector2 PanelButton = new(PanelButtonWidth, 0.78f);
+    public const float PanelButtonWidth = 4.2f;
     public static readonly Vector2 SettingsButton = new(0.56f, 0.56f);
 
     // The milestone popups' and the panel's content, their buttons, and the screen fit.
@@ -158,6 +160,8 @@ public static class SceneBuilder
         options.GetBonusButton = scene.AddButton(panel.GetChild(PanelPart.GetBonus), nameof(ButtonsOption.GetBonusAction), options.GetBonusAction, PanelButton, options.GetBonusEnabled);
         options.RateAppButton = scene.AddButton(panel.GetChild(PanelPart.RateApp), nameof(ButtonsOption.RateAppAction), options.RateAppAction, PanelButton, () => !options.Rated);
         scene.Sound.Switch = scene.AddButton(sound, nameof(Sound.SoundAction), scene.Sound.SoundAction, PanelButton);
+        var openCode = scene.OpenCode = panel.GetChild(PanelPart.OpenCode).AddComponent(new OpenCode());
+        openCode.OpenCodeButton = scene.AddButton(openCode.gameObject, nameof(OpenCode.OpenCodeAction), openCode.OpenCodeAction, PanelPart.HalfButton);
 
         // A popup lies over everything: a release on its card presses nothing beneath it (the game-over panel's
         // buttons, when the game ended with the same merge). Added after them, so it lies above them.
@@ -184,6 +188,17 @@ public static class SceneBuilder
         var close = scene.CreateObject("scores-close", tableCard);
         close.position = BestScores.CloseCentre;
         scores.CloseButton = scene.AddButton(close, nameof(BestScores.CloseBestScores), scores.CloseBestScores, BestScores.CloseSize);
+        for (var i = 0; i < BestScores.Size; i++)
+        {
+            var row = i;
+            var place = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var watch = scene.CreateObject("scores-watch" + place, tableCard);
+            watch.position = BestScores.RowButton(i, BestScores.WatchCentre);
+            scores.WatchButtons[i] = scene.AddButton(watch, nameof(BestScores.WatchReplay) + place, () => scores.WatchReplay(row), BestScores.WatchSize, () => scores.ReplayOf(row) != null);
+            var copy = scene.CreateObject("scores-copy" + place, tableCard);
+            copy.position = BestScores.RowButton(i, BestScores.CopyCentre);
+            scores.CopyButtons[i] = scene.AddButton(copy, nameof(BestScores.CopyCode) + place, () => scores.CopyCode(row), BestScores.CopySize, () => scores.ReplayOf(row) != null);
+        }
         scene.AddCover(scores);
 
         var question = scene.CreateObject("Confirmation");
@@ -212,6 +227,7 @@ public static class SceneBuilder
 
         DailyRow(scene, panel);
         scene.PanelFocus = scene.CreateObject("PanelFocus").AddComponent(new PanelFocus());
+        scene.Notice = scene.CreateObject("Notice").AddComponent(new Notice());
     }
 
     // The daily game's row on the panel: Daily, or Copy result on a daily game's game-over card, in one place.

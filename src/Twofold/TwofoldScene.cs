@@ -50,6 +50,8 @@ public sealed class TwofoldScene(TwofoldServices services, GameConfig config) : 
     public PanelFocus PanelFocus { get; internal set; } = null!;
     public Tooltips Tooltips { get; internal set; } = null!;
     public Daily Daily { get; internal set; } = null!;
+    public Notice Notice { get; internal set; } = null!;
+    public OpenCode OpenCode { get; internal set; } = null!;
     /// <summary>Nothing lies over the board: no panel, popup or card; what a tip about play itself needs.</summary>
     public bool InPlay =>
         !Playfield.mSettingsSelected && !Playfield.mGameOver && !OptionMoving.mCenter && !NewBlock.show
@@ -66,7 +68,11 @@ public sealed class TwofoldScene(TwofoldServices services, GameConfig config) : 
         if (Services.Daily) Daily.Play();
     }
 
-    protected override void InputArrives(FrameInput input) => Recording.See(input, Camera);
+    protected override void InputArrives(FrameInput input)
+    {
+        Recording.See(input, Camera);
+        Notice.Seen(input);
+    }
 
     /// <summary>State shared by all launcher blocks.</summary>
     public BlockMoving.Shared Launchers { get; } = new();

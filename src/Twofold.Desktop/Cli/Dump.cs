@@ -160,7 +160,7 @@ public static class Dump
     {
         if (scene.Help.open) return scene.Help.CloseHelpButton.HandlerName;
         if (scene.Confirmation.open) return scene.Confirmation.focus.Focused?.HandlerName;
-        if (scene.BestScores.open) return scene.BestScores.CloseButton.HandlerName;
+        if (scene.BestScores.open) return scene.BestScores.focus.Focused?.HandlerName;
         return scene.PanelFocus.Focused?.HandlerName;
     }
 }

@@ -64,7 +64,7 @@ public sealed record Options
           click NAME         press the button whose press handler is NAME, then one frame
           key NAME           a frame with the key pressed: Enter Space Escape Tab Shift+Tab Left Right Up Down
                              1-5 M U Ctrl+Z D (delete) S (swap) B (best scores) Ctrl+N F2 (new game)
-                             H (hint) F1 F11
+                             H (hint) F1 F11 Ctrl+V (open a replay's code from the clipboard)
           dump FILE          write the game state as JSON and go on
           # ...              a comment
 

@@ -34,9 +34,11 @@ public sealed class GameSession : IDisposable
     /// <summary>The game's files in the data directory may be written: there is one, and this game holds its lock.</summary>
     public bool WritesFiles => fileStore?.HoldsDirectory ?? false;
 
-    /// <summary>The game's files beside settings.json, whose writes a kill may have cut short.</summary>
+    /// <summary>The game's files beside settings.json, whose writes a kill may have cut short; the best scores'
+    /// replays by the pattern of their names.</summary>
     public static readonly string[] OwnFiles =
-        [BestScores.DocumentName, Help.DocumentName, Recording.DocumentName, LocalReviewService.FileName, Window.WindowPlacement.FileName];
+        [BestScores.DocumentName, Help.DocumentName, Recording.DocumentName, LocalReviewService.FileName, Window.WindowPlacement.FileName,
+            BestScores.ReplayPattern];
 
     /// <summary>
     /// Builds and starts a game as <paramref name="options"/> say.

@@ -11,12 +11,11 @@ namespace Twofold.Desktop.Window;
 /// </summary>
 internal sealed class CoverDrawer(DrawContext draw)
 {
-    private const float BodySize = 0.25f, BodyLine = 0.345f, SectionGap = 0.12f, KeyLine = 0.4f, RowPitch = 0.6f;
-    private static readonly Color Stripe = new(255, 255, 255, 10);
-    internal static readonly Color Marked = new(255, 192, 72, 44);
+    private const float BodySize = 0.25f, BodyLine = 0.345f, SectionGap = 0.12f, KeyLine = 0.4f;
     private static readonly Color KeyCap = new(40, 38, 70, 255);
 
     private readonly CoverTexts texts = new(draw.Font);
+    private readonly ScoreTableDrawer table = new(draw);
 
     /// <summary>The "?" button: drawn with the settings button, under the panel's dimming.</summary>
     public void DrawHelpButton(Help help)
@@ -31,7 +30,7 @@ internal sealed class CoverDrawer(DrawContext draw)
     /// <summary>The best scores, the question, then the help above them: each over everything of the game but the outside services.</summary>
     public void Draw(TwofoldScene scene)
     {
-        if (scene.BestScores.open) DrawScoreTable(scene);
+        if (scene.BestScores.open) table.Draw(scene);
         DrawQuestion(scene.Confirmation);
         if (scene.Help.open) DrawHelp(scene.Help);
     }
@@ -54,54 +53,6 @@ internal sealed class CoverDrawer(DrawContext draw)
         draw.Button(question.AbandonButton, texts.AbandonButton);
         draw.Button(question.KeepButton, texts.KeepPlaying, primary: true);
         draw.Focus(question.focus.Focused);
-    }
-
-    private void DrawScoreTable(TwofoldScene scene)
-    {
-        var table = scene.BestScores;
-        draw.Veil(Theme.PopupDim);
-        var centre = BestScores.CardCentre;
-        var size = BestScores.CardSize;
-        draw.Card(centre, size);
-        var top = centre.Y + size.Y / 2;
-        draw.Text(texts.ScoresTitle, new Vector2(0, top - 0.62f), 0.55f, 4.6f, Theme.ScoreColor);
-
-        // Columns: the place, the score (right-aligned), the highest block as a tile, and the date.
-        const float place = -2.45f, scoreRight = 0.05f, block = 0.75f, date = 1.98f;
-        var header = top - 1.3f;
-        draw.Text(texts.PlaceCaption, new Vector2(place, header), 0.2f, 0.5f, Theme.Caption);
-        draw.Aligned(texts.ScoreCaption, new Vector2(scoreRight, header), 0.2f, 2f, 1, Theme.Caption);
-        draw.Text(texts.BlockCaption, new Vector2(block, header), 0.2f, 1f, Theme.Caption);
-        draw.Text(texts.DateCaption, new Vector2(date, header), 0.2f, 1.5f, Theme.Caption);
-
-        var entries = table.entries;
-        if (entries.Count == 0)
-        {
-            draw.Text(texts.NoGames, new Vector2(0, centre.Y + 0.5f), 0.34f, 5f, Theme.SmallValue);
-            draw.Text(texts.NoGamesHint, new Vector2(0, centre.Y), 0.26f, 5f, Theme.Caption);
-        }
-        // The game just ended is marked only while its game-over card is up.
-        var marked = scene.Playfield.mGameOver ? table.latest : -1;
-        for (var i = 0; i < entries.Count && i < BestScores.Size; i++)
-        {
-            var y = header - 0.62f - i * RowPitch;
-            var row = new Vector2(0, y);
-            var rowSize = new Vector2(size.X - 0.4f, RowPitch - 0.08f);
-            if (i == marked)
-            {
-                draw.Rounded(row, rowSize, 0.14f, Marked);
-                draw.Rounded(row, rowSize - new Vector2(0.09f), 0.12f, Theme.Accent, outline: 0.04f);
-            }
-            else if (i % 2 == 0) draw.Rounded(row, rowSize, 0.14f, Stripe);
-            var line = texts.Row(i, entries[i]);
-            draw.Text(texts.Places[i], new Vector2(place, y), 0.3f, 0.5f, i == marked ? Theme.Accent : Theme.Caption);
-            draw.Aligned(line.Score, new Vector2(scoreRight, y), 0.34f, 2.2f, 1, Theme.ScoreColor);
-            // Wider than square, so that the face of a big number stays readable at this size.
-            draw.Tiles.Draw(entries[i].Block, new Vector2(block, y), 0.5f, wide: 1.75f);
-            draw.Text(line.Date, new Vector2(date, y), 0.24f, 1.5f, i == marked ? Theme.Accent : Theme.SmallValue);
-        }
-        draw.Button(table.CloseButton, texts.Close, primary: true);
-        draw.Focus(table.CloseButton);
     }
 
     private void DrawHelp(Help help)
@@ -168,18 +119,15 @@ internal sealed class CoverDrawer(DrawContext draw)
     /// <summary>Every text of the two cards, encoded once; a table row's texts only when its entry changes.</summary>
     private sealed class CoverTexts
     {
-        public readonly TextRun Question, ScoresTitle, PlaceCaption, ScoreCaption, BlockCaption, DateCaption;
-        public readonly TextRun NoGames, NoGamesHint, Close, HelpTitle, KeysTitle, GotIt, AbandonButton, KeepPlaying;
+        public readonly TextRun Question, HelpTitle, KeysTitle, GotIt, AbandonButton, KeepPlaying;
         /// <summary>The question's words, set when its score changes.</summary>
         public readonly TextRun Abandon = new();
-        public readonly TextRun[] Places = new TextRun[Twofold.BestScores.Size];
         public readonly Section[] Sections;
         public readonly KeyEntry[] Keys;
         /// <summary>The size of the help's lines: the largest at which the longest still fits the card.</summary>
         public readonly float BodyFit;
 
         private readonly Font font;
-        private readonly (Twofold.BestScores.Entry Entry, TextRun Score, TextRun Date)?[] rows = new (Twofold.BestScores.Entry, TextRun, TextRun)?[Twofold.BestScores.Size];
 
         public CoverTexts(Font font)
         {
@@ -187,18 +135,9 @@ internal sealed class CoverDrawer(DrawContext draw)
             Question = new(font, "?");
             AbandonButton = new(font, "Abandon");
             KeepPlaying = new(font, "Keep playing");
-            ScoresTitle = new(font, "Best scores");
-            PlaceCaption = new(font, "#");
-            ScoreCaption = new(font, "SCORE");
-            BlockCaption = new(font, "BLOCK");
-            DateCaption = new(font, "DATE");
-            NoGames = new(font, "No games yet");
-            NoGamesHint = new(font, "A game comes in here when it ends");
-            Close = new(font, "Close");
             HelpTitle = new(font, "How to play");
             KeysTitle = new(font, "KEYS");
             GotIt = new(font, "Got it");
-            for (var i = 0; i < Places.Length; i++) Places[i] = new(font, (i + 1).ToString(CultureInfo.InvariantCulture));
             Sections =
             [
                 Lines("THE GAME",
@@ -229,6 +168,7 @@ internal sealed class CoverDrawer(DrawContext draw)
                 Key("take back", "U", "Ctrl+Z"),
                 Key("new game", "Ctrl+N", "F2"),
                 Key("best scores", "B"),
+                Key("open a code", "Ctrl+V"),
                 Key("sound on or off", "M"),
                 Key("a hint", "H"),
                 Key("this help", "F1"),
@@ -239,17 +179,5 @@ internal sealed class CoverDrawer(DrawContext draw)
         private Section Lines(string title, params string[] lines) => new(new TextRun(font, title), [.. lines.Select(l => new TextRun(font, l))]);
 
         private KeyEntry Key(string does, params string[] caps) => new([.. caps.Select(c => new TextRun(font, c))], new TextRun(font, does), false);
-
-        /// <summary>The score and date texts of row <paramref name="i"/>, made again only when its entry changed.</summary>
-        public (TextRun Score, TextRun Date) Row(int i, Twofold.BestScores.Entry entry)
-        {
-            if (rows[i] is not { } row || row.Entry != entry)
-            {
-                row = (entry, new TextRun(font, NumberText.Format(entry.Score)),
-                    new TextRun(font, entry.Date.ToString("d MMM yyyy", CultureInfo.InvariantCulture)));
-                rows[i] = row;
-            }
-            return (row.Score, row.Date);
-        }
     }
 }

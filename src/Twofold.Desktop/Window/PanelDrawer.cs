@@ -32,8 +32,8 @@ internal sealed class PanelDrawer(DrawContext draw)
         var card = panel.GetChild(PanelPart.Card);
         if (!card.activeInHierarchy) return;
         var c = DrawContext.Flat(card.position);
-        draw.Card(c, SceneBuilder.PanelCard);
         var gameOverMode = panel.GetChild(PanelPart.GameOverTitle).activeInHierarchy;
+        draw.Card(c, SceneBuilder.PanelCard);
         if (panel.GetChild(PanelPart.Restart).activeInHierarchy) draw.Text(texts.Settings, c + new Vector2(0, 2.95f - PanelPart.CardDrop), 0.55f, 4.6f, Theme.ScoreColor);
 
         var options = scene.ButtonsOption;
@@ -46,6 +46,7 @@ internal sealed class PanelDrawer(DrawContext draw)
         var rated = options.Rated;
         draw.Button(options.RateAppButton, rated ? texts.Rated : options.rateFailed ? texts.RateFailed : texts.RateApp, muted: rated);
         DrawSoundSwitch(scene.Sound);
+        draw.Button(scene.OpenCode.OpenCodeButton, texts.OpenCode);
         DrawBestScoresButton(scene);
         daily.DrawRow(scene);
 
@@ -163,7 +164,7 @@ internal sealed class PanelDrawer(DrawContext draw)
             Restart = new(font, "Restart"), GetBonus = new(font, "Get bonus +100"), RateApp = new(font, "Rate app"),
             Rated = new(font, "Rated, thank you"), RateFailed = new(font, "Store did not open: retry"),
             SoundOn = new(font, "Sound on"), SoundOff = new(font, "Sound off"), NoDevice = new(font, "No sound device"),
-            AdsOff = new(font, ButtonsOption.AdsOff), NoAd = new(font, ButtonsOption.NoAdReady);
+            AdsOff = new(font, ButtonsOption.AdsOff), NoAd = new(font, ButtonsOption.NoAdReady), OpenCode = new(font, "Open code");
         public readonly TextRun GameOver = new(font, "Game over"), ScoreCaption = new(font, "SCORE"), BestCaption = new(font, "BEST"),
             NewBest = new(font, "New best!"), GameOverHint = new(font, "No column takes the next block");
         public readonly TextRun BestScores = new(font, "Best scores");

@@ -24,6 +24,7 @@ internal sealed class Renderer : IDisposable
     private readonly AdDrawer ads;
     private readonly TooltipDrawer tooltips;
     private readonly BannerDrawer banner;
+    private readonly NoticeDrawer notice;
 
     public Renderer(Action<string> log)
     {
@@ -38,6 +39,7 @@ internal sealed class Renderer : IDisposable
         ads = new AdDrawer(draw);
         tooltips = new TooltipDrawer(draw);
         banner = new BannerDrawer(draw);
+        notice = new NoticeDrawer(draw);
     }
 
     /// <summary>An effect of the renderer's own (the flash of a new block) was still running in the last frame drawn,
@@ -64,6 +66,7 @@ internal sealed class Renderer : IDisposable
         popup.Draw(scene.NewBlock);
         tooltips.Draw(scene.Tooltips);
         covers.Draw(scene);
+        notice.Draw(scene);
         ads.Draw(scene);
         if (replay is { } lines) banner.Draw(lines);
         draw.End();

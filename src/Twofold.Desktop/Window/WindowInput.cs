@@ -109,6 +109,7 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
                 input.Press(game);
         if (ctrl && Pressed(KeyboardKey.Z)) input.Press(Key.CtrlZ);
         if (ctrl && Pressed(KeyboardKey.N)) input.Press(Key.CtrlN);
+        if (ctrl && Pressed(KeyboardKey.V)) input.Press(Key.CtrlV);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         if (Pressed(KeyboardKey.Tab)) input.Press(shift ? Key.ShiftTab : Key.Tab);
         queued.Clear();

@@ -96,7 +96,8 @@ public sealed partial class Playfield
         KeepReplay();
     }
 
-    /// <summary>Keeps the whole replay of the game that ended beside the best scores, unless it went past what a replay holds.</summary>
+    /// <summary>Keeps the whole replay of the game that ended as the last game's, and beside its best-scores entry
+    /// when it made one, unless it went past what a replay holds.</summary>
     private void KeepReplay()
     {
         var recording = Scene.Recording;
@@ -105,6 +106,7 @@ public sealed partial class Playfield
         var documents = Scene.Services.Documents;
         if (!documents.Write(Recording.DocumentName, replay, out var error))
             Scene.Log.Warn($"Cannot save {documents.Location(Recording.DocumentName)}: {error}; the replay of this game is not kept");
+        Scene.BestScores.KeepReplay(gameId, replay);
     }
 
     /// <summary>An identity for a new game that no game in the best scores carries.</summary>

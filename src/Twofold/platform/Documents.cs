@@ -23,6 +23,10 @@ public interface IDocumentStore
     /// <summary>Replaces the document whole; false, with the reason in <paramref name="error"/>, when it cannot be kept.</summary>
     bool Write(string name, string text, out string? error);
 
+    /// <summary>Removes the document; true when it is gone (also when there was none), false, with the reason in
+    /// <paramref name="error"/>, when it stays.</summary>
+    bool Delete(string name, out string? error);
+
     /// <summary>Where the document is kept, as log lines name it: a full path, or the name alone in memory.</summary>
     string Location(string name);
 
@@ -66,6 +70,13 @@ public sealed class MemoryDocuments : IDocumentStore
     {
         error = null;
         documents[name] = text;
+        return true;
+    }
+
+    public bool Delete(string name, out string? error)
+    {
+        error = null;
+        documents.Remove(name);
         return true;
     }
 }

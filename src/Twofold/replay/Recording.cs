@@ -108,7 +108,7 @@ public sealed class Recording
             }
             any = true;
         }
-        foreach (var (name, key) in KeyNames.All)
+        foreach (var (name, key) in KeyNames.Recorded)
             if (input.KeyPressed(key))
             {
                 if (Room()) text.Append("key ").Append(name).Append('\n');

@@ -65,7 +65,10 @@ public sealed partial class BestScores
         {
             try
             {
-                Parse(text);
+                var read = Parse(text);
+                LoadReplays();
+                // Entries a hand-edited table held past the ten best, or twice, take their replays with them.
+                DropReplays(read);
                 return;
             }
             catch (InvalidDataException e)
@@ -92,7 +95,8 @@ public sealed partial class BestScores
     }
 
     /// <summary>Fills the table from its document; throws <see cref="InvalidDataException"/> or <see cref="JsonException"/> for damage.</summary>
-    private void Parse(string text)
+    /// <returns>The games of every entry the document held, those not kept included.</returns>
+    private List<string> Parse(string text)
     {
         using var doc = JsonDocument.Parse(text);
         var root = doc.RootElement;
@@ -144,6 +148,7 @@ public sealed partial class BestScores
         }
         if (twice) Scene.Log.Warn($"{DocumentName} holds a game more than once; kept its best entry");
         ParseDays(root);
+        return [.. read.Where(e => e.Game != null).Select(e => e.Game!)];
     }
 
     /// <summary>The element's string; null when it is none, or not valid text (an escaped lone surrogate).</summary>

@@ -7,7 +7,8 @@ namespace Twofold;
 /// The ten best games, each with its score, its highest block and its date, kept in a document of their own that
 /// new games never wipe. A game is entered when it ends: at its game over, and when the final block's popup is
 /// confirmed. The table shows from the options panel and from the game-over card, where the entry of the game
-/// just ended is marked; while it is up it takes every click and key, as the help does.
+/// just ended is marked; while it is up it takes every click and key, as the help does. A row whose game's replay
+/// is kept has Watch and Copy code; Tab, Shift+Tab and the arrows move the focus over them and Close.
 /// </summary>
 public sealed partial class BestScores : GameComponent, ICover
 {
@@ -17,9 +18,16 @@ public sealed partial class BestScores : GameComponent, ICover
 
     /// <summary>The table's card, over the panel's; its close button lies below the panel's buttons, so that a
     /// second click of a double click lands on nothing of the panel, nor on the boosters beneath.</summary>
-    public static readonly Vector2 CardCentre = new(0, -0.18f), CardSize = new(6.0f, 9.36f);
+    public static readonly Vector2 CardCentre = new(0, -0.18f), CardSize = new(6.6f, 9.36f);
     public static readonly Vector3 CloseCentre = new(0, CardCentre.Y - CardSize.Y / 2 + 0.62f, 0);
     public static readonly Vector2 CloseSize = new(3.2f, 0.7f);
+    /// <summary>The rows: the first one's centre below the card's top, the step down to the next, and the row buttons at their right end.</summary>
+    public const float RowPitch = 0.6f;
+    public static readonly float FirstRowY = CardSize.Y / 2 - 1.82f;
+    public static readonly Vector2 WatchCentre = new(1.43f, 0), CopyCentre = new(2.5f, 0);
+    public static readonly Vector2 WatchSize = new(0.86f, 0.46f), CopySize = new(1.16f, 0.46f);
+    /// <summary>Where row <paramref name="i"/>'s button whose centre in a row is <paramref name="at"/> sits.</summary>
+    public static Vector3 RowButton(int i, Vector2 at) => new(at.X, FirstRowY - i * RowPitch, 0);
 
     /// <summary>One finished game; <paramref name="Game"/> is its identity, null in a table from before identities.</summary>
     public readonly record struct Entry(int Score, int Block, DateOnly Date, string? Game = null);
@@ -40,10 +48,21 @@ public sealed partial class BestScores : GameComponent, ICover
 
     public bool Covering => open;
 
+    /// <summary>The keyboard's focus on the table: each row's Watch and Copy code, then Close.</summary>
+    public FocusRing focus = null!;
+
     public override void Start()
     {
         card = gameObject.GetChild(0);
         card.SetActive(false);
+        var order = new List<Button>(2 * Size + 1);
+        for (var i = 0; i < Size; i++)
+        {
+            order.Add(WatchButtons[i]);
+            order.Add(CopyButtons[i]);
+        }
+        order.Add(CloseButton);
+        focus = new FocusRing([.. order]);
         Load();
     }
 
@@ -77,6 +96,7 @@ public sealed partial class BestScores : GameComponent, ICover
         open = true;
         overPanel = pf.mSettingsSelected || pf.mGameOver;
         card.SetActive(true);
+        focus.Reset(CloseButton);
     }
 
     /// <summary>Press handler of the table's close button.</summary>
@@ -91,16 +111,22 @@ public sealed partial class BestScores : GameComponent, ICover
     public bool Take(FrameInput input, Camera camera)
     {
         if (!open) return false;
-        if (input.KeyPressed(Key.Escape) || input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space) || input.KeyPressed(Key.B)) Close();
-        else if (input.released)
+        if (input.KeyPressed(Key.Escape) || input.KeyPressed(Key.B)) Close();
+        else if (!focus.Take(input) && input.released)
         {
             var at = camera.ScreenToWorld(input.screenPosition);
             if (CloseButton.Contains(at) || !Help.Inside(at, CardCentre, CardSize)) Close();
+            else
+                for (var i = 0; i < Size; i++)
+                {
+                    if (WatchButtons[i].Contains(at)) WatchButtons[i].Press();
+                    if (CopyButtons[i].Contains(at)) CopyButtons[i].Press();
+                }
         }
         return true;
     }
 
-    public bool Reaches(Button button) => button == CloseButton;
+    public bool Reaches(Button button) => button == CloseButton || Array.IndexOf(WatchButtons, button) >= 0 || Array.IndexOf(CopyButtons, button) >= 0;
 
     /// <summary>Whether the table holds the entry of the game <paramref name="game"/>.</summary>
     public bool Holds(string game) => IndexOf(game) >= 0;
@@ -122,6 +148,7 @@ public sealed partial class BestScores : GameComponent, ICover
     {
         var score = Scene.Playfield.currentScore;
         var dayChanged = Scene.Daily.date is { } day && EnterDay(day, game, score, HighestBlock());
+        var games = Games();
         var before = IndexOf(game);
         if (before >= 0) entries.RemoveAt(before);
         var rank = entries.Count;
@@ -147,6 +174,7 @@ public sealed partial class BestScores : GameComponent, ICover
             latest = rank;
         }
         Save();
+        DropReplays(games);
     }
 
     /// <summary>The highest block the game made: the highest milestone reached, or the highest on the board.</summary>

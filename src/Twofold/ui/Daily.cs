@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Twofold.Platform;
 
 namespace Twofold;
@@ -168,5 +169,11 @@ public sealed class Daily : GameComponent, ILateStep
         if (PlayButton.Owner.activeSelf == ended) PlayButton.Owner.SetActive(!ended);
         if (CopyButton.Owner.activeSelf != ended) CopyButton.Owner.SetActive(ended);
         if (!ended) copied = null;
+        // In settings Daily shares its row with Open code; the game-over card gives it the whole row.
+        var half = Scene.OpenCode.OpenCodeButton.Owner.activeSelf;
+        var size = half ? PanelPart.HalfButton : SceneBuilder.PanelButton;
+        if (PlayButton.size == size) return;
+        PlayButton.size = size;
+        PlayButton.Owner.position = PlayButton.Owner.Parent!.position - new Vector3(half ? PanelPart.HalfOffset : 0, 0, 0);
     }
 }

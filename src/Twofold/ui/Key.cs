@@ -2,11 +2,11 @@ using Twofold.Platform;
 
 namespace Twofold;
 
-/// <summary>The keys the game reads; the host reports each as pressed in the frame. Ctrl+Z, Ctrl+N and Shift+Tab are keys of their own.</summary>
+/// <summary>The keys the game reads; the host reports each as pressed in the frame. Ctrl+Z, Ctrl+N, Ctrl+V and Shift+Tab are keys of their own.</summary>
 public enum Key
 {
     Enter, Escape, Space, M, Left, Right, U, CtrlZ, Digit1, Digit2, Digit3, Digit4, Digit5, F1, F11, H,
-    Up, Down, Tab, ShiftTab, D, S, B, CtrlN, F2,
+    Up, Down, Tab, ShiftTab, D, S, B, CtrlN, F2, CtrlV,
 }
 
 /// <summary>The game's keys on the frame's input, which knows them only by their codes.</summary>
@@ -27,8 +27,13 @@ public static class KeyNames
         ["F1"] = Key.F1, ["F11"] = Key.F11, ["H"] = Key.H,
         ["Up"] = Key.Up, ["Down"] = Key.Down, ["Tab"] = Key.Tab, ["Shift+Tab"] = Key.ShiftTab,
         ["D"] = Key.D, ["S"] = Key.S, ["B"] = Key.B, ["Ctrl+N"] = Key.CtrlN, ["F2"] = Key.F2,
+        ["Ctrl+V"] = Key.CtrlV,
     };
 
     /// <summary>Every key with its name, in the order above, for writing them.</summary>
     public static readonly (string Name, Key Key)[] All = ByName.Select(p => (p.Key, p.Value)).ToArray();
+
+    /// <summary>The keys a replay records: all but Ctrl+V, which only reads the clipboard and asks to watch a code,
+    /// never touches the game, and in a replay would open whatever the watcher has copied.</summary>
+    public static readonly (string Name, Key Key)[] Recorded = All.Where(k => k.Key != Key.CtrlV).ToArray();
 }

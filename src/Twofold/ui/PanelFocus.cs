@@ -15,7 +15,7 @@ public sealed class PanelFocus : GameComponent
     {
         var options = Scene.ButtonsOption;
         focus = new FocusRing(options.RestartButton, options.GetBonusButton, options.RateAppButton, Scene.Sound.Switch,
-            Scene.BestScores.ShowButton, Scene.Daily.PlayButton, Scene.Daily.CopyButton, Scene.CloseOptions.CloseOptionsButton);
+            Scene.BestScores.ShowButton, Scene.Daily.PlayButton, Scene.OpenCode.OpenCodeButton, Scene.Daily.CopyButton, Scene.CloseOptions.CloseOptionsButton);
         focus.Reset(Scene.CloseOptions.CloseOptionsButton);
     }
 

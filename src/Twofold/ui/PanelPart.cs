@@ -9,7 +9,7 @@ namespace Twofold;
 public static class PanelPart
 {
     public const int Card = 0, Close = 1, Restart = 2, GetBonus = 3, RateApp = 4, Sound = 5,
-        GameOverTitle = 6, GameOverScore = 7, GameOverBest = 8, GameOverHint = 9, Daily = 10;
+        GameOverTitle = 6, GameOverScore = 7, GameOverBest = 8, GameOverHint = 9, Daily = 10, OpenCode = 11;
 
     /// <summary>One child: its name, its place relative to the panel, and whether the settings or the game-over mode shows it.</summary>
     public readonly record struct Part(string Name, Vector3 Position, bool InSettings, bool InGameOver);
@@ -28,10 +28,18 @@ public static class PanelPart
         new("gameover-score", new(0, 1.25f, 0), false, true),
         new("gameover-best", new(0, -0.1f, 0), false, true),
         new("gameover-hint", new(0, -1.05f, 0), false, true),
-        // The daily game's row: Daily, or on a daily game's game-over card Copy result (see Daily).
-        new("daily", new(0, -2.92f, 0), true, true),
+        // The daily game's row: Daily, or on a daily game's game-over card Copy result (see Daily). In settings
+        // Daily takes the row's left half and Open code its right half.
+        new("daily", new(0, RowY, 0), true, true),
+        new("open-code", new(HalfOffset, RowY, 0), true, false),
     ];
 
     /// <summary>How far the card's centre lies below the panel's, since the card grew downwards for the daily row.</summary>
     public const float CardDrop = -0.425f;
+
+    private const float RowY = -2.92f, HalfGap = 0.12f;
+
+    /// <summary>A button on half of a row, and how far from the row's middle its centre lies.</summary>
+    public static readonly Vector2 HalfButton = new((SceneBuilder.PanelButtonWidth - HalfGap) / 2, SceneBuilder.PanelButton.Y);
+    public const float HalfOffset = (SceneBuilder.PanelButtonWidth + HalfGap) / 4;
 }

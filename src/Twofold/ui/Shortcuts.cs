@@ -6,7 +6,7 @@ namespace Twofold;
 /// Keyboard shortcuts of the desktop game, each pressing the button a click would: M switches the sound; D arms or
 /// puts away Delete, S Swap; U and Ctrl+Z take a shot back; Esc puts away an armed booster (with its refund), or opens
 /// the options panel or closes it, but never ends a game: on the game-over card it does nothing; Ctrl+N and F2 ask for
-/// a new game; B shows the best scores; F11 asks the display to fill the screen, or to stop. Enter and Space confirm a
+/// a new game; B shows the best scores; Ctrl+V opens a replay's code from the clipboard; F11 asks the display to fill the screen, or to stop. Enter and Space confirm a
 /// popup (<see cref="NewBlock"/>), press the panel's focused button (<see cref="PanelFocus"/>) or shoot (<see cref="Aim"/>).
 /// </summary>
 public sealed class Shortcuts : GameComponent, ILateStep
@@ -31,6 +31,8 @@ public sealed class Shortcuts : GameComponent, ILateStep
         }
         if (input.KeyPressed(Key.CtrlN) || input.KeyPressed(Key.F2)) Scene.Confirmation.AskNewGame();
         if (input.KeyPressed(Key.B)) Scene.BestScores.ShowBestScores();
+        // Ctrl+V opens a pasted code in play and on the panel, as Open code does.
+        if (input.KeyPressed(Key.CtrlV) && (Scene.InPlay || Scene.PanelFocus.Active)) Scene.OpenCode.Open();
         if (input.KeyPressed(Key.F11)) Scene.Display.fullscreen = !Scene.Display.fullscreen;
     }
 

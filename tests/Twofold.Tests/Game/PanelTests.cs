@@ -112,7 +112,7 @@ public class PanelTests
         if (how == "click") game.TapButton(nameof(Button4.Setting));
         else game.Press(Key.Escape);
         Assert.True(game.Pf.mSettingsSelected);
-        Assert.Equal([0, 1, 2, 3, 4, 5, PanelPart.Daily], Shown(game));
+        Assert.Equal([0, 1, 2, 3, 4, 5, PanelPart.Daily, PanelPart.OpenCode], Shown(game));
         Assert.True(game.Scene.Button4.black.activeSelf);
         UntilIn(game);
         // The board takes no tap while the panel is in (this one falls below the card).
@@ -355,22 +355,34 @@ public class PanelTests
         Assert.Single(session.LogLines, l => l.StartsWith("Rate app:", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Every_button_is_drawn_inside_its_panel_card_and_none_overlaps_another()
+    [Theory]
+    [InlineData(false, 8)]
+    [InlineData(true, 3)]
+    public void Every_button_is_drawn_inside_its_panel_card_and_none_overlaps_another(bool ended, int count)
     {
-        var game = new TestGame();
-        game.Scene.Button4.Setting();
-        game.Frames(20);
+        TestGame game;
+        if (ended)
+        {
+            game = EndedGame(null);
+            UntilIn(game);
+        }
+        else
+        {
+            game = new TestGame();
+            game.Scene.Button4.Setting();
+            game.Frames(20);
+        }
         var panel = Panel(game).option.position + new Vector3(0, PanelPart.CardDrop, 0);
         var half = SceneBuilder.PanelCard / 2;
         var card = Panel(game).gameObject;
         static bool Under(SceneObject o, SceneObject parent) => o.Parent != null && (o.Parent == parent || Under(o.Parent, parent));
         var buttons = game.Scene.Buttons.Where(b => b.Owner.activeInHierarchy && Under(b.Owner, card)).ToList();
-        Assert.Equal(7, buttons.Count);
+        Assert.Equal(count, buttons.Count);
+        var cardY = panel.Y;
         foreach (var b in buttons)
         {
             var p = b.Owner.position;
-            Assert.True(MathF.Abs(p.X - panel.X) + b.size.X / 2 < half.X && MathF.Abs(p.Y - panel.Y) + b.size.Y / 2 < half.Y, $"{b.HandlerName} sticks out of the card");
+            Assert.True(MathF.Abs(p.X - panel.X) + b.size.X / 2 < half.X && MathF.Abs(p.Y - cardY) + b.size.Y / 2 < half.Y, $"{b.HandlerName} sticks out of the card");
             foreach (var other in buttons.Where(o => o != b))
             {
                 var q = other.Owner.position;

@@ -41,8 +41,9 @@ public class KillTests(ITestOutputHelper output)
             Assert.False(names.Any(n => n.Contains(FileSettingsStore.BadSuffix, StringComparison.Ordinal)), $"{label}: {string.Join(", ", names)}");
             var leftover = FileSettingsStore.TempPrefix + Number(killed);
             // A game that ended wrote the best scores beside the save; a kill in that write leaves its temporary file,
-            // which nothing reads. A damaged table would be told by the next start, below.
-            string[] kept = [BestScores.DocumentName, Recording.DocumentName];
+            // which nothing reads. A damaged table would be told by the next start, below. Each entry's replay lies
+            // beside it.
+            string[] kept = [BestScores.DocumentName, Recording.DocumentName, .. names.Where(IsEntryReplay)];
             Assert.True(names.All(n => n is FileSettingsStore.FileName || n == leftover || kept.Any(k => n == k || n == k + ".tmp-" + Number(killed))),
                 $"{label}: left {string.Join(", ", names)}");
             if (names.Contains(leftover)) cutShort++;
@@ -98,6 +99,9 @@ public class KillTests(ITestOutputHelper output)
     }
 
     /// <summary>Taps on random columns and waits, a little at a time, until the game is gone.</summary>
+    private static bool IsEntryReplay(string name) =>
+        name.Length == "replay-.replay".Length + 16 && BestScores.ReplayName(name["replay-".Length..^".replay".Length]) == name;
+
     private static void Feed(StreamWriter input, Random random)
     {
         try

@@ -42,6 +42,8 @@ public sealed class KeyboardWindowTest
             foreach (var line in new[] { "Delete block button is pressed", "Swap block button is pressed", "Back block button is pressed", "Setting button is pressed",
                          "Get bonus button is pressed", "Sound button is pressed", "Best scores button is pressed", "Keep playing button is pressed" })
                 Assert.True(pressed.Any(p => p.StartsWith(line, StringComparison.Ordinal)), $"no \"{line}\" in:\n{string.Join("\n", pressed)}\n{output}");
+            Assert.True(root.GetProperty("log").EnumerateArray().Any(l => l.GetString()!.StartsWith("Open code: the clipboard holds no text", StringComparison.Ordinal)),
+                "Ctrl+V read no clipboard:\n" + output);
             var ads = root.GetProperty("ads");
             Assert.True(ads.GetProperty("interstitial").GetProperty("shown").GetInt32() >= 1, "the popup's interstitial never showed:\n" + output);
             Assert.Equal(1, ads.GetProperty("rewards").GetInt32());
@@ -76,9 +78,11 @@ public sealed class KeyboardWindowTest
         press s Down Down Down Down Left Return Left Return; sleep 1
         # A shot that matches nothing, taken back.
         press Return; sleep 1; press u; sleep 0.5
-        # The panel: Get bonus's rewarded card to its end, the sound switch, the best scores, and out.
+        # The panel: Get bonus's rewarded card to its end, the sound switch, past Open code to the best scores, and out.
         press Escape; sleep 0.7; press Tab Down Return; sleep 7
-        press Down Down Return Down Return; sleep 0.5; press Escape; sleep 0.3; press Escape; sleep 0.7
+        press Down Down Return Down Down Return; sleep 0.5; press Escape; sleep 0.3; press Escape; sleep 0.7
+        # Ctrl+V in play, with nothing on the clipboard: a notice, and the game goes on.
+        press Ctrl+v; sleep 0.3
         # The best scores from play, and the question before a new game, answered "Keep playing".
         press b; sleep 0.3; press b Ctrl+n; sleep 0.3; press Escape
         # Two shots fill the top row: the game-over card, its best scores, and the new-game key.

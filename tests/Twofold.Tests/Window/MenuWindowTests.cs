@@ -26,7 +26,9 @@ public sealed class MenuWindowTests
     /// <summary>A point of the world and the colour the screenshot must show there.</summary>
     public sealed record Probe(float X, float Y, Color Colour, string What);
 
-    public sealed record Screen(string Name, int Width, int Height, Dictionary<string, int> Save, string[] Script, Probe[] Probes)
+    /// <param name="Files">Files of the data directory beside the save, by name.</param>
+    public sealed record Screen(string Name, int Width, int Height, Dictionary<string, int> Save, string[] Script, Probe[] Probes,
+        Dictionary<string, string>? Files = null)
     {
         public override string ToString() => Name;
     }
@@ -59,7 +61,7 @@ public sealed class MenuWindowTests
         new Screen("settings panel", 450, 800, Save(4, ("06", 3)), ["click Setting", "wait 30"],
             [CloseButton, OnPanel(PanelPart.Restart, -1.8f, Theme.ButtonFill, "the Restart button"), OnPanel(PanelPart.Sound, 1.2f, Theme.Accent, "the sound switch, on")]),
         new Screen("game-over panel", 450, 800, Save(1, [.. FullBoard(), ("GameOver", 1), ("Score", 4321)]), ["wait 5"],
-            [CloseButton, OnPanel(PanelPart.Restart, -1.8f, Card, "the card, with no Restart button")]),
+            [CloseButton, OnPanel(PanelPart.Restart, -2.4f, Card, "the card, with no Restart button")]),
         new Screen("help", 450, 800, Save(4, ("06", 3)), ["key F1", "wait 2"],
             [new(-1.3f, Help.CloseCentre.Y, Theme.Accent, "the help's close button"), new(-2.9f, Help.CardCentre.Y, Card, "the help's card")]),
         new Screen("best scores", 450, 800, Save(4, ("06", 3)), ["click Setting", "wait 30", "click ShowBestScores", "wait 2"],
@@ -68,12 +70,40 @@ public sealed class MenuWindowTests
             [OnPanel(PanelPart.Close, -1.8f, Theme.Accent, "the panel's close button"),
              new(1.45f, OptionMoving.SlideStart.Y + SceneBuilder.BestScoresPosition.Y + 0.15f, Theme.Accent, "the new entry's badge")]),
         new Screen("best scores after a game over", 450, 800, Save(11, [.. OneCellLeft(), ("Score", 4321)]), ["tap 0 0", "wait 30", "click ShowBestScores", "wait 2"],
-            [new(-1.5f, BestScores.CardCentre.Y + BestScores.CardSize.Y / 2 - 1.92f, Over(CoverDrawer.Marked, Card), "the marked first row")]),
+            [new(-1.5f, BestScores.CardCentre.Y + BestScores.CardSize.Y / 2 - 1.92f, Over(ScoreTableDrawer.Marked, Card), "the marked first row")]),
+        new Screen("best scores with replays", 450, 800, Save(4, ("06", 3)), ["click Setting", "wait 30", "click ShowBestScores", "wait 2", "key Tab", "wait 1"],
+            [RowButton(0, BestScores.WatchCentre, -0.3f, Theme.ButtonFill, "the first row's Watch"),
+             RowButton(0, BestScores.CopyCentre, -0.45f, Theme.ButtonFill, "the first row's Copy code"),
+             RowButton(0, BestScores.WatchCentre, -BestScores.WatchSize.X / 2 - DrawContext.FocusGap - DrawContext.FocusBand / 2, Theme.Accent, "the focus ring on the first row's Watch"),
+             RowButton(1, BestScores.CopyCentre, -0.45f, Card, "nothing on the second row, which has no replay"),
+             RowButton(2, BestScores.CopyCentre, -0.45f, Theme.ButtonFill, "the third row's Copy code")],
+            TableWithReplays()),
         new Screen("landscape", 1280, 720, Save(4, ("06", 3), ("46", 5)), ["wait 5"],
             [new(-2.3f, 3.3f, Slot, "the top left cell"), new(2.3f, 3.3f, Slot, "the top right cell"),
              new(-2.25f, -2.75f, TilePalette.Fill(3), "the bottom left block"), new(2.25f, -2.75f, TilePalette.Fill(5), "the bottom right block"),
              new(3.34f, 6.0f, Theme.ButtonFill, "the settings button"),
              new(-8f, 0, new Color(29, 27, 51, 255), "the background beside the design")]));
+
+    /// <summary>A probe a little off the middle of a row's button.</summary>
+    private static Probe RowButton(int row, System.Numerics.Vector2 centre, float dx, Color colour, string what)
+    {
+        var at = BestScores.RowButton(row, centre);
+        return new(at.X + dx, at.Y, colour, what);
+    }
+
+    /// <summary>Three best scores, the first and the third with their replays kept.</summary>
+    private static Dictionary<string, string> TableWithReplays()
+    {
+        string[] games = ["00000000000000a1", "00000000000000b2", "00000000000000c3"];
+        var files = new Dictionary<string, string>
+        {
+            [BestScores.DocumentName] = "{\"entries\": [" + string.Join(", ", games.Select((g, i) =>
+                $"{{\"score\": {3000 - i * 1000}, \"block\": {9 - i}, \"date\": \"2026-12-0{i + 1}\", \"game\": \"{g}\"}}")) + "], \"latest\": -1}",
+        };
+        foreach (var g in new[] { games[0], games[2] })
+            files[BestScores.ReplayName(g)!] = $"# twofold replay 1\n# start Seed=5 StartBlock=2\n# game {g}\nwait 3\n# end score 0 highest 2 board 0\n";
+        return files;
+    }
 
     /// <summary>A translucent colour drawn over an opaque one.</summary>
     private static Color Over(Color top, Color under)
@@ -114,6 +144,7 @@ public sealed class MenuWindowTests
             var data = Path.Combine(dir.FullName, "data");
             Directory.CreateDirectory(data);
             File.WriteAllText(Path.Combine(data, "settings.json"), JsonSerializer.Serialize(screen.Save));
+            foreach (var (name, text) in screen.Files ?? []) File.WriteAllText(Path.Combine(data, name), text);
             var script = Path.Combine(dir.FullName, "script.txt");
             File.WriteAllLines(script, screen.Script);
             var shot = Path.Combine(dir.FullName, "shot.png");

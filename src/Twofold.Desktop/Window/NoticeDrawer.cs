@@ -1,0 +1,34 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Twofold.Desktop.Window;
+
+/// <summary>The game's one-line notice, while it is up: a dark rounded strip with an edge, in the gap between the
+/// board and the boosters, or just under the best scores' card while that is up; over every card of the game.</summary>
+internal sealed class NoticeDrawer(DrawContext draw)
+{
+    private const float TextSize = 0.26f, Height = 0.56f, Padding = 0.5f, InPlayY = -4.1f;
+    private static readonly Color Strip = new(12, 10, 24, 240);
+
+    private readonly Dictionary<string, TextRun> texts = new();
+
+    public void Draw(TwofoldScene scene)
+    {
+        var notice = scene.Notice;
+        if (notice.text is not { } line) return;
+        if (!texts.TryGetValue(line, out var text))
+        {
+            // The notices are a handful of fixed lines; never let the cache grow past them.
+            if (texts.Count > 32) texts.Clear();
+            texts.Add(line, text = new TextRun(draw.Font, line));
+        }
+        var half = draw.Camera.ScreenToWorld(draw.Camera.screenSize).X;
+        var width = MathF.Min(text.Size.X / draw.Font.BaseSize * TextSize + Padding, 2 * half - 0.2f);
+        var table = BestScores.CardCentre.Y - BestScores.CardSize.Y / 2 - Height / 2 - 0.14f;
+        var centre = new Vector2(0, scene.BestScores.open ? table : InPlayY);
+        var size = new Vector2(width, Height);
+        draw.Picture(draw.Cached(new Look("notice", size, Look.Pack(Strip), Look.Pack(Theme.Accent)),
+            static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.2f, l.ColorA), Shape.Ring(Vector2.Zero, l.Size, 0.2f, 0.025f, l.ColorB))), centre);
+        draw.Text(text, centre, TextSize, width - Padding / 2, Theme.ScoreColor);
+    }
+}

@@ -1,0 +1,103 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
+using Twofold.Platform;
+
+namespace Twofold.Desktop.Window;
+
+/// <summary>
+/// The best scores' card: each game's place, score, highest block and date, and, where its replay is kept, its
+/// Watch and Copy code buttons; the entry of the game just ended marked, and the keyboard's focus ring.
+/// </summary>
+internal sealed class ScoreTableDrawer(DrawContext draw)
+{
+    private static readonly Color Stripe = new(255, 255, 255, 10);
+    internal static readonly Color Marked = new(255, 192, 72, 44);
+    // Columns: the place, the score (right-aligned), the highest block as a tile, the date, then the row's buttons.
+    private const float Place = -2.85f, ScoreRight = -1.3f, Block = -0.7f, Date = 0.38f;
+    private const float ButtonText = 0.2f;
+
+    private readonly Texts texts = new(draw.Font);
+
+    public void Draw(TwofoldScene scene)
+    {
+        var table = scene.BestScores;
+        draw.Veil(Theme.PopupDim);
+        var centre = BestScores.CardCentre;
+        var size = BestScores.CardSize;
+        draw.Card(centre, size);
+        var top = centre.Y + size.Y / 2;
+        draw.Text(texts.Title, new Vector2(0, top - 0.62f), 0.55f, 4.6f, Theme.ScoreColor);
+
+        var header = top - 1.3f;
+        draw.Text(texts.PlaceCaption, new Vector2(Place, header), 0.2f, 0.4f, Theme.Caption);
+        draw.Aligned(texts.ScoreCaption, new Vector2(ScoreRight, header), 0.2f, 1.35f, 1, Theme.Caption);
+        draw.Text(texts.BlockCaption, new Vector2(Block, header), 0.2f, 0.85f, Theme.Caption);
+        draw.Text(texts.DateCaption, new Vector2(Date, header), 0.2f, 1.2f, Theme.Caption);
+        draw.Text(texts.ReplayCaption, new Vector2((BestScores.WatchCentre.X + BestScores.CopyCentre.X) / 2, header), 0.2f, 2f, Theme.Caption);
+
+        var entries = table.entries;
+        if (entries.Count == 0)
+        {
+            draw.Text(texts.NoGames, new Vector2(0, centre.Y + 0.5f), 0.34f, 5f, Theme.SmallValue);
+            draw.Text(texts.NoGamesHint, new Vector2(0, centre.Y), 0.26f, 5f, Theme.Caption);
+        }
+        // The game just ended is marked only while its game-over card is up.
+        var marked = scene.Playfield.mGameOver ? table.latest : -1;
+        for (var i = 0; i < entries.Count && i < BestScores.Size; i++)
+        {
+            var y = BestScores.FirstRowY - i * BestScores.RowPitch;
+            var row = new Vector2(0, y);
+            var rowSize = new Vector2(size.X - 0.4f, BestScores.RowPitch - 0.08f);
+            if (i == marked)
+            {
+                draw.Rounded(row, rowSize, 0.14f, Marked);
+                draw.Rounded(row, rowSize - new Vector2(0.09f), 0.12f, Theme.Accent, outline: 0.04f);
+            }
+            else if (i % 2 == 0) draw.Rounded(row, rowSize, 0.14f, Stripe);
+            var line = texts.Row(i, entries[i]);
+            draw.Text(texts.Places[i], new Vector2(Place, y), 0.3f, 0.4f, i == marked ? Theme.Accent : Theme.Caption);
+            draw.Aligned(line.Score, new Vector2(ScoreRight, y), 0.32f, 1.35f, 1, Theme.ScoreColor);
+            // Wider than square, so that the face of a big number stays readable at this size.
+            draw.Tiles.Draw(entries[i].Block, new Vector2(Block, y), 0.5f, wide: 1.75f);
+            draw.Text(line.Date, new Vector2(Date, y), 0.2f, 1.2f, i == marked ? Theme.Accent : Theme.SmallValue);
+            RowButton(table.WatchButtons[i], texts.Watch);
+            RowButton(table.CopyButtons[i], texts.Copy);
+        }
+        draw.Button(table.CloseButton, texts.Close, primary: true);
+        draw.Focus(table.focus.Focused);
+    }
+
+    /// <summary>A row's small button, only where the row has a replay.</summary>
+    private void RowButton(Button button, TextRun label)
+    {
+        if (!button.interactable) return;
+        var c = DrawContext.Flat(button.Owner.position);
+        draw.Rounded(c + new Vector2(0, -0.04f), button.size, 0.14f, Theme.Shadow);
+        draw.Rounded(c, button.size, 0.14f, draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill);
+        draw.Text(label, c, ButtonText, button.size.X - 0.14f, Theme.ScoreColor);
+    }
+
+    /// <summary>The card's texts, encoded once; a row's score and date only when its entry changes.</summary>
+    private sealed class Texts(Font font)
+    {
+        public readonly TextRun Title = new(font, "Best scores"), PlaceCaption = new(font, "#"), ScoreCaption = new(font, "SCORE"),
+            BlockCaption = new(font, "BLOCK"), DateCaption = new(font, "DATE"), ReplayCaption = new(font, "REPLAY"),
+            NoGames = new(font, "No games yet"), NoGamesHint = new(font, "A game comes in here when it ends"), Close = new(font, "Close"),
+            Watch = new(font, "Watch"), Copy = new(font, "Copy code");
+        public readonly TextRun[] Places = [.. Enumerable.Range(1, BestScores.Size).Select(i => new TextRun(font, i.ToString(CultureInfo.InvariantCulture)))];
+
+        private readonly (BestScores.Entry Entry, TextRun Score, TextRun Date)?[] rows = new (BestScores.Entry, TextRun, TextRun)?[BestScores.Size];
+
+        public (TextRun Score, TextRun Date) Row(int i, BestScores.Entry entry)
+        {
+            if (rows[i] is not { } row || row.Entry != entry)
+            {
+                row = (entry, new TextRun(font, NumberText.Format(entry.Score)),
+                    new TextRun(font, entry.Date.ToString("d MMM yyyy", CultureInfo.InvariantCulture)));
+                rows[i] = row;
+            }
+            return (row.Score, row.Date);
+        }
+    }
+}
