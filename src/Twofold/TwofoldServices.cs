@@ -15,6 +15,10 @@ public sealed class TwofoldServices : SceneServices
     /// <summary>Start today's daily game (or go on with it), asking first as a new game does.</summary>
     public bool Daily { get; init; }
 
+    /// <summary>Plays a replay's game along while its code is packed or read, for codes of a whole game some eight times
+    /// shorter; without it, codes are packed alone (longer, and codes packed beside their game do not read).</summary>
+    public ReplayPlayAlongFactory? PlayAlong { get; init; }
+
     /// <summary>A player for every cue.</summary>
     public IReadOnlyDictionary<Cue, ISoundPlayer> Sounds { get; init; } = Silent();
     public IReviewService Review { get => (IReviewService)outside[0]; init => outside[0] = value; }

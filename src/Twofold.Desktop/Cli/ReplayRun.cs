@@ -67,7 +67,10 @@ public static class ReplayRun
         var store = new MemoryStore();
         foreach (var (key, value) in replay.Start.Entries) store.SetInt(key, (int)value);
         store.SetInt(SaveKeys.Sound, 0);
-        var session = GameSession.Create(new(null, replay.Seed) { KeepLog = false, Store = store });
+        // Its clipboard is one of its own, and what it asks to watch goes nowhere: a click on Open code or Watch
+        // in the recording must not reach the clipboard or the screen of whoever watches it.
+        var session = GameSession.Create(new(null, replay.Seed) { KeepLog = false, Store = store, PlayAlong = null });
+        session.Scene.Watch.Refused = true;
         if (replay.HelpOpen) session.Scene.Help.Open();
         return session;
     }

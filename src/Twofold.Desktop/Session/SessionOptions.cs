@@ -1,3 +1,4 @@
+using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
 using Twofold.Platform;
 
@@ -37,6 +38,9 @@ public sealed record SessionOptions(string? DataDir, int Seed)
     /// <summary>Dates finished games; without it, the system's calendar when <see cref="Local"/> need not repeat (a
     /// window), else a fixed date.</summary>
     public IClock? Clock { get; init; }
+    /// <summary>Plays a replay's game along while the game packs or reads a code (Copy code, Open code); null packs
+    /// codes alone, as a replayed game does, whose codes go nowhere.</summary>
+    public ReplayPlayAlongFactory? PlayAlong { get; init; } = ReplayPlayAlong.Factory;
     /// <summary>Starts today's daily game (or goes on with it) once the saved game has loaded.</summary>
     public bool Daily { get; init; }
 }

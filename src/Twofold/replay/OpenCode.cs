@@ -13,7 +13,8 @@ public sealed class OpenCode : GameComponent
 
     public const string Empty = "The clipboard is empty", TooLong = "The clipboard holds far more than a code",
         NotACode = "The clipboard holds no replay code", Damaged = "This code is damaged",
-        Newer = "This code is from a newer version of Twofold";
+        Newer = "This code is from a newer version of Twofold",
+        OtherVersion = "This code is from another version of Twofold";
 
     /// <summary>Press handler of the panel's Open code button.</summary>
     public void OpenCodeAction()
@@ -25,7 +26,9 @@ public sealed class OpenCode : GameComponent
     /// <summary>Reads the clipboard: a good code asks for its replay, anything else says why not.</summary>
     public void Open()
     {
-        var replay = Read(Scene.Services.Clipboard.GetText(), out var shown, out var why);
+        // A game being replayed opens nothing: its clipboard is not the one its player had.
+        if (Scene.Watch.Refused) return;
+        var replay = Read(Scene.Services.Clipboard.GetText(), Scene.Services.PlayAlong, out var shown, out var why);
         if (replay == null)
         {
             Scene.Log.Log($"Open code: {why}; nothing to watch");
@@ -37,8 +40,9 @@ public sealed class OpenCode : GameComponent
     }
 
     /// <summary>The replay a clipboard's text holds as a code; null, with the notice's words in <paramref name="shown"/>
-    /// and the log's reason in <paramref name="why"/>, for anything else.</summary>
-    public static string? Read(string? text, out string? shown, out string? why)
+    /// and the log's reason in <paramref name="why"/>, for anything else.
+    /// <paramref name="playAlong"/> reads codes packed beside their game; without it only those packed alone read.</summary>
+    public static string? Read(string? text, ReplayPlayAlongFactory? playAlong, out string? shown, out string? why)
     {
         shown = why = null;
         if (string.IsNullOrWhiteSpace(text))
@@ -53,17 +57,17 @@ public sealed class OpenCode : GameComponent
             shown = TooLong;
             return null;
         }
-        if (ReplayCode.Decode(text, out var error) is not { } replay)
+        if (ReplayCode.Decode(text, out var error, out var refusal, playAlong) is not { } replay
+            || ReplayText.Read(replay, out error, out refusal) == null)
         {
             why = "the clipboard's text is not a code this version opens: " + error;
-            shown = !text.TrimStart().StartsWith("twofold", StringComparison.OrdinalIgnoreCase) ? NotACode
-                : error!.Contains("newer", StringComparison.Ordinal) ? Newer : Damaged;
-            return null;
-        }
-        if (ReplayText.Read(replay, out error) == null)
-        {
-            why = "the code holds no replay this version plays: " + error;
-            shown = error!.Contains("newer", StringComparison.Ordinal) ? Newer : Damaged;
+            shown = refusal switch
+            {
+                ReplayRefusal.NotACode => NotACode,
+                ReplayRefusal.Newer => Newer,
+                ReplayRefusal.OtherVersion => OtherVersion,
+                _ => Damaged,
+            };
             return null;
         }
         return replay;

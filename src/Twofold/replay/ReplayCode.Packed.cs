@@ -35,14 +35,14 @@ public static partial class ReplayCode
     }
 
     // The payload's checksum has been checked.
-    private static string? Unpacked(byte[] payload, ReplayPlayAlongFactory? playAlong, out string? error)
+    private static string? Unpacked(byte[] payload, ReplayPlayAlongFactory? playAlong, out string? error, out ReplayRefusal refusal)
     {
         var flags = payload[0];
-        if ((flags & ~PlayedAlong) != 0) return Fail("it is damaged: it asks for a packing no code has", out error);
+        if ((flags & ~PlayedAlong) != 0) return Fail("it is damaged: it asks for a packing no code has", out error, out refusal);
         var along = (flags & PlayedAlong) != 0;
-        if (along && playAlong == null) return Fail("it can only be read where the game can play it along", out error);
+        if (along && playAlong == null) return Fail("it can only be read where the game can play it along", out error, out refusal);
         var textSum = along ? ChecksumBytes : 0;
-        if (payload.Length < 1 + textSum) return Fail("it is damaged: it is cut short", out error);
+        if (payload.Length < 1 + textSum) return Fail("it is damaged: it is cut short", out error, out refusal);
         var body = payload[..^textSum];
         string text;
         try
@@ -51,11 +51,12 @@ public static partial class ReplayCode
         }
         catch (BadPackingException e)
         {
-            return Fail(e.Message == "it unpacks to more than any replay" ? e.Message : "it is damaged: " + e.Message, out error);
+            return Fail(e.Message == "it unpacks to more than any replay" ? e.Message : "it is damaged: " + e.Message, out error, out refusal);
         }
         if (along && !Checksum(Encoding.UTF8.GetBytes(text)).AsSpan().SequenceEqual(payload.AsSpan(payload.Length - textSum)))
-            return Fail("it was made by a version of Twofold that plays differently: it unpacks to another replay here", out error);
+            return Fail("it was made by a version of Twofold that plays differently: it unpacks to another replay here", out error, out refusal, ReplayRefusal.OtherVersion);
         error = null;
+        refusal = ReplayRefusal.None;
         return text;
     }
 }

@@ -50,10 +50,14 @@ public static partial class ReplayCode
     public static string? Decode(string code, out string? error) => Decode(code, out error, null);
 
     /// <summary>The same, for a code whose waits a game played along guessed: <paramref name="playAlong"/> must play the same game.</summary>
-    public static string? Decode(string code, out string? error, ReplayPlayAlongFactory? playAlong)
+    public static string? Decode(string code, out string? error, ReplayPlayAlongFactory? playAlong) => Decode(code, out error, out _, playAlong);
+
+    /// <summary>The same, with what kind of refusal it was in <paramref name="refusal"/>: what the player is told rests on it.</summary>
+    public static string? Decode(string code, out string? error, out ReplayRefusal refusal, ReplayPlayAlongFactory? playAlong)
     {
         error = null;
-        if (code.Length > MaxLength) return Fail("it is far longer than any replay's code", out error);
+        refusal = ReplayRefusal.None;
+        if (code.Length > MaxLength) return Fail("it is far longer than any replay's code", out error, out refusal, ReplayRefusal.NotACode);
         var compact = new StringBuilder(code.Length);
         foreach (var ch in code)
             if (!char.IsWhiteSpace(ch)) compact.Append(ch);
@@ -62,15 +66,15 @@ public static partial class ReplayCode
         if (!text.StartsWith(Prefix, StringComparison.Ordinal) || colon < 0
             || !int.TryParse(text.AsSpan(Prefix.Length, colon - Prefix.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var version)
             || version < 1)
-            return Fail($"it does not start with \"{Prefix}{Version}:\"", out error);
+            return Fail($"it does not start with \"{Prefix}{Version}:\"", out error, out refusal, ReplayRefusal.NotACode);
         if (version > Version)
-            return Fail(FormattableString.Invariant($"it is from a newer version of Twofold (code version {version}; this one reads {Version})"), out error);
+            return Fail(FormattableString.Invariant($"it is from a newer version of Twofold (code version {version}; this one reads {Version})"), out error, out refusal, ReplayRefusal.Newer);
         if (FromBase64Url(text[(colon + 1)..]) is not { Length: > ChecksumBytes } payload)
-            return Fail("it is damaged: it holds characters no code has, or is cut short", out error);
+            return Fail("it is damaged: it holds characters no code has, or is cut short", out error, out refusal);
         var body = payload.AsSpan(0, payload.Length - ChecksumBytes);
         if (!Checksum(body).AsSpan().SequenceEqual(payload.AsSpan(body.Length)))
-            return Fail("it is damaged: its checksum does not match (a character changed, or some are missing)", out error);
-        if (version == 2) return Unpacked(payload[..^ChecksumBytes], playAlong, out error);
+            return Fail("it is damaged: its checksum does not match (a character changed, or some are missing)", out error, out refusal);
+        if (version == 2) return Unpacked(payload[..^ChecksumBytes], playAlong, out error, out refusal);
         try
         {
             using var brotli = new BrotliStream(new MemoryStream(body.ToArray()), CompressionMode.Decompress);
@@ -79,12 +83,12 @@ public static partial class ReplayCode
             var length = 0;
             int n;
             while (length < buffer.Length && (n = brotli.Read(buffer, length, buffer.Length - length)) > 0) length += n;
-            if (length > ReplayText.MaxLength) return Fail("it unpacks to more than any replay", out error);
+            if (length > ReplayText.MaxLength) return Fail("it unpacks to more than any replay", out error, out refusal);
             return new UTF8Encoding(false, true).GetString(buffer, 0, length);
         }
         catch (Exception e) when (e is InvalidDataException or IOException or DecoderFallbackException)
         {
-            return Fail("it is damaged: it does not unpack", out error);
+            return Fail("it is damaged: it does not unpack", out error, out refusal);
         }
     }
 
@@ -101,9 +105,24 @@ public static partial class ReplayCode
         return Convert.TryFromBase64String(s, bytes, out var written) ? bytes[..written] : null;
     }
 
-    private static string? Fail(string reason, out string? error)
+    private static string? Fail(string reason, out string? error, out ReplayRefusal refusal, ReplayRefusal kind = ReplayRefusal.Damaged)
     {
         error = reason;
+        refusal = kind;
         return null;
     }
+}
+
+/// <summary>Why a replay or its code was refused.</summary>
+public enum ReplayRefusal
+{
+    None,
+    /// <summary>Not a replay's code (or text) at all.</summary>
+    NotACode,
+    /// <summary>A code, but damaged: changed, cut short, or unpacking to nonsense.</summary>
+    Damaged,
+    /// <summary>From a newer version of the game, whose codes or replays this one cannot read.</summary>
+    Newer,
+    /// <summary>Read whole, but made by a version whose game plays differently, so it unpacks to another replay.</summary>
+    OtherVersion,
 }

@@ -85,27 +85,31 @@ public static class ReplayText
     }
 
     /// <summary>Reads a replay; null, with the reason in one line in <paramref name="error"/>, when it is not one this version plays.</summary>
-    public static Replay? Read(string text, out string? error)
+    public static Replay? Read(string text, out string? error) => Read(text, out error, out _);
+
+    /// <summary>The same, with what kind of refusal it was in <paramref name="refusal"/>.</summary>
+    public static Replay? Read(string text, out string? error, out ReplayRefusal refusal)
     {
         error = null;
-        if (text.Length > MaxLength) return Fail($"it is longer than {MaxLength} characters, far more than any replay", out error);
+        refusal = ReplayRefusal.None;
+        if (text.Length > MaxLength) return Fail($"it is longer than {MaxLength} characters, far more than any replay", out error, out refusal);
         var lines = text.Split('\n');
         for (var i = 0; i < lines.Length; i++)
             if (lines[i].EndsWith('\r')) lines[i] = lines[i][..^1];
         if (!lines[0].StartsWith(HeaderStart, StringComparison.Ordinal))
-            return Fail($"its first line is not \"{Header}\"", out error);
+            return Fail($"its first line is not \"{Header}\"", out error, out refusal);
         if (!int.TryParse(lines[0].AsSpan(HeaderStart.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var version) || version < 1)
-            return Fail($"its first line is not \"{Header}\"", out error);
+            return Fail($"its first line is not \"{Header}\"", out error, out refusal);
         if (version > Version)
-            return Fail(FormattableString.Invariant($"it is from a newer version of Twofold (replay format {version}; this one plays {Version})"), out error);
+            return Fail(FormattableString.Invariant($"it is from a newer version of Twofold (replay format {version}; this one plays {Version})"), out error, out refusal, ReplayRefusal.Newer);
         if (lines.Length < 2 || !lines[1].StartsWith(StartStart, StringComparison.Ordinal))
-            return Fail("its second line is not the \"# start\" line", out error);
+            return Fail("its second line is not the \"# start\" line", out error, out refusal);
         var start = new MemoryStore();
         foreach (var pair in lines[1][StartStart.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries))
         {
             var eq = pair.IndexOf('=');
             if (eq <= 0 || !int.TryParse(pair.AsSpan(eq + 1), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v))
-                return Fail("its start line holds something that is not key=number", out error);
+                return Fail("its start line holds something that is not key=number", out error, out refusal);
             start.SetInt(pair[..eq], v);
         }
         bool help = false, cutShort = false;
@@ -118,14 +122,14 @@ public static class ReplayText
         {
             var line = lines[i].Trim();
             if (line.Length == 0) continue;
-            if (claim != null) return Fail(FormattableString.Invariant($"line {i + 1} comes after its \"# end\" line"), out error);
+            if (claim != null) return Fail(FormattableString.Invariant($"line {i + 1} comes after its \"# end\" line"), out error, out refusal);
             if (line == HelpLine) help = true;
             else if (line.StartsWith(GameStart, StringComparison.Ordinal) && Playfield.IsGameId(line[GameStart.Length..])) game = line[GameStart.Length..];
             else if (line == CutShortLine) cutShort = true;
             else if (line.StartsWith(EndStart, StringComparison.Ordinal))
             {
                 if ((claim = Claim(line[EndStart.Length..])) == null)
-                    return Fail(FormattableString.Invariant($"its \"# end\" line (line {i + 1}) is not \"# end score S highest H board ...\""), out error);
+                    return Fail(FormattableString.Invariant($"its \"# end\" line (line {i + 1}) is not \"# end score S highest H board ...\""), out error, out refusal);
             }
             else if (OrderOf(line) != null) commands.Add((i + 1, line));
             else if (line[0] == '#') continue;
@@ -135,7 +139,7 @@ public static class ReplayText
                 if (line.StartsWith("wait ", StringComparison.Ordinal))
                 {
                     if (!int.TryParse(line.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
-                        return Fail(FormattableString.Invariant($"line {i + 1} does not wait a whole number of frames"), out error);
+                        return Fail(FormattableString.Invariant($"line {i + 1} does not wait a whole number of frames"), out error, out refusal);
                     frames += n;
                 }
                 else
@@ -157,9 +161,10 @@ public static class ReplayText
         return new ReplayClaim(score, highest, w[5]);
     }
 
-    private static Replay? Fail(string reason, out string? error)
+    private static Replay? Fail(string reason, out string? error, out ReplayRefusal refusal, ReplayRefusal kind = ReplayRefusal.Damaged)
     {
         error = reason;
+        refusal = kind;
         return null;
     }
 }

@@ -9,7 +9,13 @@ public sealed class WatchRequest
     /// <summary>The replay's text, waiting to be taken; null when none was asked for.</summary>
     public string? Pending { get; private set; }
 
-    public void Ask(string replay) => Pending = replay;
+    /// <summary>Asks go nowhere: set for a game that is itself a replay being played.</summary>
+    public bool Refused { get; set; }
+
+    public void Ask(string replay)
+    {
+        if (!Refused) Pending = replay;
+    }
 
     /// <summary>Takes the waiting request, if any.</summary>
     public string? Take()

@@ -114,7 +114,7 @@ public sealed partial class BestScores
     {
         if (ReplayOf(i) is not { } replay) return;
         var place = (i + 1).ToString(CultureInfo.InvariantCulture);
-        if (Scene.Services.Clipboard.SetText(ReplayCode.Encode(replay)))
+        if (Scene.Services.Clipboard.SetText(ReplayCode.Encode(replay, Scene.Services.PlayAlong)))
         {
             Scene.Log.Log($"Copy code: the code of best score {place} is on the clipboard");
             Scene.Notice.Show(CodeCopied);

@@ -44,6 +44,32 @@ public class AllocationTests
         Assert.True(run.Allocations.Count == 0, $"shuffle {shuffle}:\n" + string.Join("\n", run.Allocations));
     }
 
+    [Fact]
+    public void The_score_table_with_replays_and_the_panel_allocate_nothing_until_a_code_is_asked_for()
+    {
+        // A replay's code is packed only when Copy code is pressed: drawing and focusing the rows that offer it cost nothing.
+        var game = new TestGame(5, keepLog: false);
+        Twofold.Desktop.Cli.Bot.PlayOn(game.Session, new Random(5), "seed 5");
+        Assert.True(game.Scene.Playfield.mGameOver);
+        game.Until(() => game.Scene.OptionMoving.mCenter, "the game-over panel's arrival");
+        game.Press(Key.B);
+        game.Until(() => game.Scene.BestScores.open, "the table opening");
+        Assert.NotNull(game.Scene.BestScores.ReplayOf(game.Scene.BestScores.latest));
+        var allocations = new List<string>();
+        Key[] tab = [Key.Tab];
+        foreach (var key in new Key[]?[] { null, tab, null, tab, null })
+        {
+            game.Frames(30);
+            game.Store.Dirty = false;
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            if (key != null) game.Press(key);
+            game.Frames(60);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (bytes != 0 && !game.Store.Dirty) allocations.Add($"{(key == null ? "idle" : "Tab")}: {bytes} bytes");
+        }
+        Assert.True(allocations.Count == 0, string.Join("\n", allocations));
+    }
+
     /// <summary>One game: the chain board played out, still frames with the launcher waiting, then seeded shots.</summary>
     private sealed class Run
     {

@@ -95,14 +95,15 @@ public class KeptReplayTests
     [Theory]
     [InlineData("mouse")]
     [InlineData("keyboard")]
+    [InlineData("plain")]
     public void Copy_code_puts_the_code_of_the_kept_replay_on_the_clipboard_and_Watch_asks_for_it(string how)
     {
         var clipboard = new MemoryClipboard();
-        var g = new TestGame(seed: 5, clipboard: clipboard);
+        var g = new TestGame(seed: 5, clipboard: clipboard, plainCodes: how == "plain");
         var replay = PlayToEnd(g, 5);
         OpenTable(g);
         var row = Table(g).latest;
-        if (how == "mouse") g.TapButton(Table(g).CopyButtons[row].HandlerName);
+        if (how != "keyboard") g.TapButton(Table(g).CopyButtons[row].HandlerName);
         else
         {
             // From Close, Tab goes round to the first row's Watch, then its Copy code.
@@ -112,12 +113,14 @@ public class KeptReplayTests
             Assert.Same(Table(g).CopyButtons[row], Table(g).focus.Focused);
             g.Press(Key.Enter);
         }
-        Assert.Equal(replay, ReplayCode.Decode(clipboard.Text!, out var error));
+        // The compact code, packed beside the game; without a game to play along, the plain one, which reads anywhere.
+        Assert.Equal(how == "plain" ? ReplayCode.Encode(replay) : ReplayCode.Encode(replay, ReplayPlayAlong.Factory), clipboard.Text);
+        Assert.Equal(replay, ReplayCode.Decode(clipboard.Text!, out var error, ReplayPlayAlong.Factory));
         Assert.Null(error);
         Assert.Equal(BestScores.CodeCopied, g.Scene.Notice.text);
         Assert.True(Table(g).open, "copying keeps the table up");
 
-        if (how == "mouse") g.TapButton(Table(g).WatchButtons[row].HandlerName);
+        if (how != "keyboard") g.TapButton(Table(g).WatchButtons[row].HandlerName);
         else
         {
             g.Press(Key.ShiftTab);

@@ -30,14 +30,27 @@ public class OpenCodeTests
         else g.Press(Key.CtrlV);
     }
 
+    /// <summary>A game played along that idles one frame more than the real one, as a version whose game plays
+    /// differently would.</summary>
+    private sealed class Slower(IReplayPlayAlong inner) : IReplayPlayAlong
+    {
+        public void Play(string line) => inner.Play(line);
+        public int Idle(int limit) => Math.Min(limit, inner.Idle(limit) + 1);
+        public void Wait(int frames) => inner.Wait(frames);
+        public int Awaits => inner.Awaits;
+        public void Dispose() => inner.Dispose();
+    }
+
     [Theory]
-    [InlineData("button")]
-    [InlineData("Ctrl+V")]
-    public void A_good_code_asks_for_its_replay_to_be_watched(string how)
+    [InlineData("button", false)]
+    [InlineData("Ctrl+V", false)]
+    [InlineData("button", true)]
+    [InlineData("Ctrl+V", true)]
+    public void A_good_code_asks_for_its_replay_to_be_watched(string how, bool packedAlong)
     {
         var replay = GoodReplay();
-        // A code pasted from a message, broken over lines.
-        var code = ReplayCode.Encode(replay);
+        // A code pasted from a message, broken over lines: the compact one Copy code makes, or one packed alone.
+        var code = packedAlong ? ReplayCode.Encode(replay, ReplayPlayAlong.Factory) : ReplayCode.Encode(replay);
         var g = new TestGame(clipboard: new MemoryClipboard { Text = "\n  " + code[..40] + "\n" + code[40..] + "  \n" });
         Open(g, how);
         Assert.Equal(replay, g.Scene.Watch.Take());
@@ -83,6 +96,19 @@ public class OpenCodeTests
             Assert.True(said.Count == 1, $"{what} ({how}): {string.Join(" | ", said)}");
             Assert.EndsWith("; nothing to watch", said[0]);
         }
+    }
+
+    [Theory]
+    [InlineData("button")]
+    [InlineData("Ctrl+V")]
+    public void A_code_packed_beside_a_game_that_plays_differently_says_it_is_from_another_version(string how)
+    {
+        var code = ReplayCode.Encode(GoodReplay(), ReplayPlayAlong.Factory);
+        var g = new TestGame(clipboard: new MemoryClipboard { Text = code }, playAlong: h => new Slower(ReplayPlayAlong.Factory(h)!));
+        Open(g, how);
+        Assert.Null(g.Scene.Watch.Pending);
+        Assert.Equal(OpenCode.OtherVersion, g.Scene.Notice.text);
+        Assert.Single(g.LogLines, l => l.StartsWith("Open code:", StringComparison.Ordinal) && l.Contains("plays differently", StringComparison.Ordinal));
     }
 
     [Fact]

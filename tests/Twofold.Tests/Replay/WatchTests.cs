@@ -112,4 +112,46 @@ public sealed class WatchTests
         // The player's game went on after it: the second tap landed.
         Assert.Equal(2, game.Scene.Playfield.grid.Cast<object?>().Count(o => o != null));
     }
+
+    /// <summary>Counts the requests a display is handed.</summary>
+    private sealed class Counting(IDisplay inner) : IDisplay
+    {
+        public int Watched { get; private set; }
+        public bool Closed => inner.Closed;
+        public bool Rest(ScriptPlayer player, long allowed, out long passed) => inner.Rest(player, allowed, out passed);
+        public int BeginFrame(long frame, out float dt) => inner.BeginFrame(frame, out dt);
+        public void EndFrame(float dt) => inner.EndFrame(dt);
+        public void Watch(string replay) => Watched++;
+    }
+
+    [Fact]
+    public void A_code_opened_inside_a_replayed_game_is_not_followed_and_the_replay_plays_the_same()
+    {
+        // The player opened a code from the panel mid-game (their game asked to watch it), then played on to the end.
+        var player = new TestGame(seed: 4, clipboard: new MemoryClipboard { Text = ReplayCode.Encode(Recorded, ReplayPlayAlong.Factory) });
+        player.Shoot(2);
+        player.Press(Key.Escape);
+        player.Until(() => player.Scene.PanelFocus.Active, "the panel's arrival");
+        var at = player.Scene.FindButton(nameof(OpenCode.OpenCodeAction))!.Owner.position;
+        player.TapButton(nameof(OpenCode.OpenCodeAction));
+        Assert.Equal(Recorded, player.Scene.Watch.Take());
+        player.Press(Key.Escape);
+        player.Until(() => !player.Scene.OptionMoving.mCenter, "the panel leaving");
+        var recorded = Bot.PlayOn(player.Session, new Random(4), "seed 4").Replay;
+        Assert.Contains(FormattableString.Invariant($"tap {at.X:0.####} {at.Y:0.####}\n"), recorded, StringComparison.Ordinal);
+
+        using var viewer = new ReplayViewer(ReplayText.Read(recorded, out _)!);
+        var leave = (int)(viewer.Length / 8) + 100;
+        var display = new Counting(new ReplayViewerTests.KeyedDisplay(viewer, new() { [0] = [ViewerKey.Faster, ViewerKey.Faster, ViewerKey.Faster], [leave] = [ViewerKey.Leave] }));
+        new PlayLoop(viewer.Player, display, long.MaxValue, CancellationToken.None).Run();
+        Assert.True(viewer.Over, $"{viewer.Played} of {viewer.Length} frames played");
+        Assert.True(viewer.Verdict!.Matches, viewer.Verdict.Words());
+        Assert.Equal(0, display.Watched);
+        Assert.Null(viewer.Session.Scene.Watch.Pending);
+        // Nor did the replayed game read a clipboard or say anything of one.
+        Assert.Null(viewer.Session.Scene.Notice.text);
+        // Whatever else in it asks (a Watch on its score table), the ask goes nowhere.
+        viewer.Session.Scene.Watch.Ask(Recorded);
+        Assert.Null(viewer.Session.Scene.Watch.Pending);
+    }
 }
