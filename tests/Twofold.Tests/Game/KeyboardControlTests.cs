@@ -118,6 +118,37 @@ public class KeyboardControlTests
     }
 
     [Fact]
+    public void The_focus_follows_the_panels_rows_Daily_before_Open_code_and_on_a_daily_games_card_Copy_result()
+    {
+        string[] Back(TestGame g, int n)
+        {
+            var seen = new string[n];
+            for (var i = 0; i < n; i++)
+            {
+                g.Press(Key.ShiftTab);
+                seen[i] = g.Scene.PanelFocus.Focused?.HandlerName ?? "none";
+            }
+            return seen;
+        }
+
+        var game = new TestGame();
+        game.Press(Key.Escape);
+        game.Frames(20);
+        // Up from Resume: the daily row's right half, its left half, then Best scores above them.
+        Assert.Equal([nameof(OpenCode.OpenCodeAction), nameof(Daily.PlayDaily), nameof(BestScores.ShowBestScores)], Back(game, 3));
+
+        var daily = new TestGame(clock: new FixedClock(new DateOnly(2026, 12, 24)), daily: true);
+        daily.Board(TestGame.OneCellLeft);
+        daily.SetLauncher(1);
+        daily.Tap(0);
+        Assert.True(daily.Pf.mGameOver);
+        daily.Until(() => daily.Scene.PanelFocus.Active, "the game-over card's arrival");
+        // The card has no Open code: its row is Copy result, the whole width.
+        Assert.Equal([nameof(Daily.CopyResult), nameof(BestScores.ShowBestScores)], Back(daily, 2));
+        Assert.Equal(SceneBuilder.PanelButton, daily.Scene.Daily.CopyButton.size);
+    }
+
+    [Fact]
     public void B_shows_the_best_scores_during_play_and_closes_them_again()
     {
         var game = new TestGame();
