@@ -49,8 +49,9 @@ public sealed record Options
           --hint             with --bot: shoot the column the hint lights up (it looks two draws ahead)
           --shuffle N        run the components of each frame in an order shuffled from seed N
           --no-ads           play without advertising
-          --replay FILE      watch a recorded game in a window (keys: Space or P pause, . or Right step to
-                             the next input, + - or Up Down speed 1x 2x 4x 8x, Esc leave); with --headless,
+          --replay FILE      watch a recorded game (a replay, or a file holding its code) in a window (keys:
+                             Space or P pause, . or Right step to the next input, + - or Up Down speed
+                             1x 2x 4x 8x, Esc leave); with --headless,
                              play it at once and print its final score and highest block and whether they
                              match what the file claims (exit 1 when not); a replay never writes a file
           --speed N          with --replay in a window: start at N times the game's pace (1, 2, 4 or 8)
