@@ -21,9 +21,10 @@ public sealed partial class BestScores : GameComponent, ICover
     public static readonly Vector2 CardCentre = new(0, -0.18f), CardSize = new(6.6f, 9.36f);
     public static readonly Vector3 CloseCentre = new(0, CardCentre.Y - CardSize.Y / 2 + 0.62f, 0);
     public static readonly Vector2 CloseSize = new(3.2f, 0.7f);
-    /// <summary>The rows: the first one's centre below the card's top, the step down to the next, and the row buttons at their right end.</summary>
+    /// <summary>The rows: the first one's centre, under the card's title and captions, the step down to the next, and
+    /// the row buttons at their right end.</summary>
     public const float RowPitch = 0.6f;
-    public static readonly float FirstRowY = CardSize.Y / 2 - 1.82f;
+    public static readonly float FirstRowY = CardCentre.Y + CardSize.Y / 2 - 1.92f;
     public static readonly Vector2 WatchCentre = new(1.43f, 0), CopyCentre = new(2.5f, 0);
     public static readonly Vector2 WatchSize = new(0.86f, 0.46f), CopySize = new(1.16f, 0.46f);
     /// <summary>Where row <paramref name="i"/>'s button whose centre in a row is <paramref name="at"/> sits.</summary>
