@@ -84,15 +84,7 @@ public sealed partial class BestScores
             var n = (read.Count + dropped + 1).ToString(CultureInfo.InvariantCulture);
             try
             {
-                if (item.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"entry {n} is not an object");
-                var score = Number(item, "score", 0, int.MaxValue, n);
-                var block = Number(item, "block", 1, Names.MaxNumber, n);
-                if (!item.TryGetProperty("date", out var d) || d.ValueKind != JsonValueKind.String
-                    || !DateOnly.TryParseExact(d.GetString(), DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
-                    throw new InvalidDataException($"entry {n} has no \"date\" written as {DateFormat}");
-                string? game = null;
-                if (item.TryGetProperty("game", out var g) && !(Text(g) is { } written && Playfield.IsGameId(game = written)))
-                    throw new InvalidDataException($"entry {n} has a \"game\" that is not 16 hex digits");
+                var (score, block, date, game) = ReadEntry(item, n);
                 var twice = read.FindIndex(e => e.Date == date);
                 if (twice < 0)
                 {

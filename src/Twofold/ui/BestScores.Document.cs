@@ -106,16 +106,7 @@ public sealed partial class BestScores
         var read = new List<Entry>();
         foreach (var item in list.EnumerateArray())
         {
-            var n = (read.Count + 1).ToString(CultureInfo.InvariantCulture);
-            if (item.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"entry {n} is not an object");
-            var score = Number(item, "score", 0, int.MaxValue, n);
-            var block = Number(item, "block", 1, Names.MaxNumber, n);
-            if (!item.TryGetProperty("date", out var d) || d.ValueKind != JsonValueKind.String
-                || !DateOnly.TryParseExact(d.GetString(), DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
-                throw new InvalidDataException($"entry {n} has no \"date\" written as {DateFormat}");
-            string? game = null;
-            if (item.TryGetProperty("game", out var g) && !(Text(g) is { } written && Playfield.IsGameId(game = written)))
-                throw new InvalidDataException($"entry {n} has a \"game\" that is not 16 hex digits");
+            var (score, block, date, game) = ReadEntry(item, (read.Count + 1).ToString(CultureInfo.InvariantCulture));
             read.Add(new Entry(score, block, date, game));
         }
         var marked = -1;
@@ -152,6 +143,21 @@ public sealed partial class BestScores
     }
 
     /// <summary>The element's string; null when it is none, or not valid text (an escaped lone surrogate).</summary>
+    /// <summary>One entry's score, block, date and game, each checked; a damaged one throws, naming entry <paramref name="n"/>.</summary>
+    private static (int Score, int Block, DateOnly Date, string? Game) ReadEntry(JsonElement item, string n)
+    {
+        if (item.ValueKind != JsonValueKind.Object) throw new InvalidDataException($"entry {n} is not an object");
+        var score = Number(item, "score", 0, int.MaxValue, n);
+        var block = Number(item, "block", 1, Names.MaxNumber, n);
+        if (!item.TryGetProperty("date", out var d) || d.ValueKind != JsonValueKind.String
+            || !DateOnly.TryParseExact(d.GetString(), DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var date))
+            throw new InvalidDataException($"entry {n} has no \"date\" written as {DateFormat}");
+        string? game = null;
+        if (item.TryGetProperty("game", out var g) && !(Text(g) is { } written && Playfield.IsGameId(game = written)))
+            throw new InvalidDataException($"entry {n} has a \"game\" that is not 16 hex digits");
+        return (score, block, date, game);
+    }
+
     private static string? Text(JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.String) return null;

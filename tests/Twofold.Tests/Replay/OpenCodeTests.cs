@@ -30,17 +30,6 @@ public class OpenCodeTests
         else g.Press(Key.CtrlV);
     }
 
-    /// <summary>A game played along that idles one frame more than the real one, as a version whose game plays
-    /// differently would.</summary>
-    private sealed class Slower(IReplayPlayAlong inner) : IReplayPlayAlong
-    {
-        public void Play(string line) => inner.Play(line);
-        public int Idle(int limit) => Math.Min(limit, inner.Idle(limit) + 1);
-        public void Wait(int frames) => inner.Wait(frames);
-        public int Awaits => inner.Awaits;
-        public void Dispose() => inner.Dispose();
-    }
-
     [Theory]
     [InlineData("button", false)]
     [InlineData("Ctrl+V", false)]
@@ -104,7 +93,7 @@ public class OpenCodeTests
     public void A_code_packed_beside_a_game_that_plays_differently_says_it_is_from_another_version(string how)
     {
         var code = ReplayCode.Encode(GoodReplay(), ReplayPlayAlong.Factory);
-        var g = new TestGame(clipboard: new MemoryClipboard { Text = code }, playAlong: h => new Slower(ReplayPlayAlong.Factory(h)!));
+        var g = new TestGame(clipboard: new MemoryClipboard { Text = code }, playAlong: h => new SlowerPlayAlong(ReplayPlayAlong.Factory(h)!));
         Open(g, how);
         Assert.Null(g.Scene.Watch.Pending);
         Assert.Equal(OpenCode.OtherVersion, g.Scene.Notice.text);

@@ -107,18 +107,9 @@ public class ReplayPackingTests(ITestOutputHelper output)
     {
         // Unpacked beside a game that plays differently (here: idles one frame more), the text differs: the checksum says so.
         var code = ReplayCode.Encode(Recorded, ReplayPlayAlong.Factory);
-        ReplayPlayAlongFactory slower = header => new Slower(ReplayPlayAlong.Factory(header)!);
+        ReplayPlayAlongFactory slower = header => new SlowerPlayAlong(ReplayPlayAlong.Factory(header)!);
         Assert.Null(ReplayCode.Decode(code, out var error, slower));
         Assert.Equal("it was made by a version of Twofold that plays differently: it unpacks to another replay here", error);
-    }
-
-    private sealed class Slower(IReplayPlayAlong inner) : IReplayPlayAlong
-    {
-        public void Play(string line) => inner.Play(line);
-        public int Idle(int limit) => Math.Min(limit, inner.Idle(limit) + 1);
-        public void Wait(int frames) => inner.Wait(frames);
-        public int Awaits => inner.Awaits;
-        public void Dispose() => inner.Dispose();
     }
 
     [Fact]
