@@ -141,10 +141,10 @@ internal sealed class ReplayViewer : IDisposable
         if (Verdict is { } v)
         {
             var played = v.Played;
-            var title = string.Create(CultureInfo.InvariantCulture, $"REPLAY OVER: score {played.Score}, highest block {Block(played.Highest)}");
+            var title = string.Create(CultureInfo.InvariantCulture, $"REPLAY OVER: score {played.Score:N0}, highest block {Block(played.Highest)}");
             var claim = v.Claimed is not { } c ? "the file claims no result"
                 : v.Matches ? "as the file claims"
-                : string.Create(CultureInfo.InvariantCulture, $"NOT as the file claims: score {c.Score}, highest block {Block(c.Highest)}{(c.Board == played.Board ? "" : ", another board")}");
+                : string.Create(CultureInfo.InvariantCulture, $"NOT as the file claims: score {c.Score:N0}, highest block {Block(c.Highest)}{(c.Board == played.Board ? "" : ", another board")}");
             return (title, claim + "   Esc, any key or a click: leave");
         }
         var state = Paused ? "PAUSED" : "playing";

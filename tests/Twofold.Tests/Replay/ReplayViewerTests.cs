@@ -134,8 +134,10 @@ public sealed class ReplayViewerTests
         Assert.Equal(headless.Played, viewer.Verdict!.Played);
         Assert.False(viewer.Verdict.Matches);
         var (title, keys) = display.Banners[^1];
-        Assert.Equal($"REPLAY OVER: score {headless.Played.Score}, highest block {Desktop.Window.FaceValue.Text(headless.Played.Highest)}", title);
-        Assert.StartsWith($"NOT as the file claims: score 1{headless.Played.Score}", keys);
+        static string Points(long n) => n.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal($"REPLAY OVER: score {Points(headless.Played.Score)}, highest block {Desktop.Window.FaceValue.Text(headless.Played.Highest)}", title);
+        // The file's claim is the score with a 1 in front.
+        Assert.StartsWith($"NOT as the file claims: score {Points(long.Parse("1" + headless.Played.Score, System.Globalization.CultureInfo.InvariantCulture))}", keys);
         Assert.EndsWith("Esc, any key or a click: leave", keys);
     }
 }
