@@ -6,8 +6,8 @@ namespace Twofold.Desktop.Window;
 /// <summary>The desktop's clipboard, through the window: it holds what was copied while the window is open.</summary>
 internal sealed class WindowClipboard : IClipboard
 {
-    // Codes and result lines are short; a paste far past that is not ours and is not read whole.
-    private const int MaxChars = 64 * 1024;
+    // A paste far past any replay's code is not kept whole: one character more than a code may hold still says so.
+    private const int MaxChars = ReplayCode.MaxLength + 1;
 
     public bool SetText(string text)
     {
