@@ -28,7 +28,7 @@ internal sealed class AdDrawer(DrawContext draw)
     private readonly TextRun cardTitle = new();
     private readonly TextRun houseAd = new(draw.Font, "HOUSE AD"), tipBadge = new(draw.Font, "TIP"),
         rewardCaption = new(draw.Font, "Close early and there is no reward"), wordmark = new(draw.Font, "Twofold"),
-        closeSoon = new(draw.Font, "This card can be closed in a moment"), closeNow = new(draw.Font, "Esc or the X closes this card"),
+        closeSoon = new(draw.Font, "This card can be closed in a moment"), closeNow = new(draw.Font, "Esc, Enter or the X closes this card"),
         reviewTitle = new(draw.Font, "Enjoying Twofold?"), reviewText = new(draw.Font, "Click a star, or press 1 to 5"),
         reviewTouch = new(draw.Font, "Tap a star to rate it"), notNow = new(draw.Font, "Not now");
     private readonly TextRun[] digits = [.. Enumerable.Range(0, 10).Select(i => new TextRun(draw.Font, i.ToString(CultureInfo.InvariantCulture)))];
@@ -149,6 +149,7 @@ internal sealed class AdDrawer(DrawContext draw)
                 Shape.Line(new Vector2(-arm, arm), new Vector2(arm, -arm), thick, Theme.ScoreColor),
                 Shape.Line(new Vector2(-arm, -arm), new Vector2(arm, arm), thick, Theme.ScoreColor));
         }), at);
+        if (ads.CloseFocused) draw.FocusRing(at, HouseAdService.CloseSize, HouseAdService.CloseSize.X / 2);
     }
 
     /// <summary>A ring that empties as the countdown runs (its lit arc drawn in <see cref="DrawAfter"/>), the seconds left in it.</summary>
