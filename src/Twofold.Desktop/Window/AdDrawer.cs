@@ -73,7 +73,7 @@ internal sealed class AdDrawer(DrawContext draw)
         var y = -draw.Camera.orthographicSize + BannerHeight / 2;
         draw.Picture(draw.Cached(new Look("tip badge", new Vector2(0.7f, 0.34f)),
             static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.08f, Theme.Accent))), new Vector2(-3.05f, y));
-        draw.Text(tipBadge, new Vector2(-3.05f, y), 0.2f, 0.6f, Strip);
+        draw.Text(tipBadge, new Vector2(-3.05f, y), draw.Readable(0.2f), 0.6f, Strip);
         // One line while it fits at a readable size, else two smaller ones, centred in the strip.
         var size = tip.Fit(draw.Font, card.Text, TipWidth, TipSize, TipTwoLines, 1);
         if (tip.Cut) size = tip.Fit(draw.Font, card.Text, TipWidth, TipTwoLines, TipFloor, 2);
@@ -92,7 +92,7 @@ internal sealed class AdDrawer(DrawContext draw)
 
         var left = centre.X - size.X / 2;
         var top = centre.Y + size.Y / 2;
-        draw.Text(houseAd, new Vector2(left + 0.95f, top - 0.35f), 0.2f, 1.5f, Theme.Accent);
+        draw.Text(houseAd, new Vector2(left + 0.95f, top - 0.35f), draw.Readable(0.2f), 1.5f, Theme.Accent);
         DrawClose(ads);
 
         // Three tiles on their way into a merge, the game's own picture.
