@@ -8,7 +8,8 @@ namespace Twofold.Desktop.Services;
 /// Our own advertising service: house ads about the game itself. Initialising reads their texts from a data
 /// file on a background task; an ad finishes loading half a second of play after it was asked to, and only once
 /// the texts are in. The banner shows a tip along the bottom; the interstitial and the rewarded ad are cards over
-/// the whole window, and while one is up the game beneath takes no input. Stepped by frame time, so it runs
+/// the whole window, and while one is up the game beneath takes no input. Esc closes a card once its close button
+/// shows, and so do Enter and Space, since that button then holds the keyboard's focus. Stepped by frame time, so it runs
 /// headless as it does in a window. A missing or damaged file leaves every ad unloaded, with one log line.
 /// </summary>
 public sealed class HouseAdService : IAdService
@@ -69,6 +70,8 @@ public sealed class HouseAdService : IAdService
 
     /// <summary>The open card's close button shows: always on a rewarded ad, after two seconds on an interstitial.</summary>
     public bool CloseShows => Open != null && (Open.Kind == HouseAdKind.Rewarded || OpenFor >= CloseAfter);
+    /// <summary>The button the keyboard's focus is on: the close button while it shows, Enter or Space pressing it.</summary>
+    public bool CloseFocused => CloseShows;
     /// <summary>Whole seconds left on the open rewarded ad's countdown.</summary>
     public int SecondsLeft => (int)MathF.Ceiling(MathF.Max(0, Countdown - OpenFor));
 
@@ -130,7 +133,14 @@ public sealed class HouseAdService : IAdService
             earned.Report();
             return true;
         }
-        if (input.KeyPressed(Key.Escape)) CloseIfShown();
+        return Take(input, camera);
+    }
+
+    public bool Take(FrameInput input, SceneCamera camera)
+    {
+        if (Open == null) return false;
+        // The close button is the card's only one, so it holds the keyboard's focus whenever it shows.
+        if (input.KeyPressed(Key.Escape) || input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space)) CloseIfShown();
         else if (input.released && Hit(camera.ScreenToWorld(input.screenPosition), CloseCentre, CloseSize)) CloseIfShown();
         return true;
     }

@@ -28,7 +28,7 @@ internal sealed class AdDrawer(DrawContext draw)
     private readonly TextRun cardTitle = new();
     private readonly TextRun houseAd = new(draw.Font, "HOUSE AD"), tipBadge = new(draw.Font, "TIP"),
         rewardCaption = new(draw.Font, "Close early and there is no reward"), wordmark = new(draw.Font, "Twofold"),
-        closeSoon = new(draw.Font, "This card can be closed in a moment"), closeNow = new(draw.Font, "Esc or the X closes this card"),
+        closeSoon = new(draw.Font, "This card can be closed in a moment"), closeNow = new(draw.Font, "Esc, Enter or the X closes this card"),
         reviewTitle = new(draw.Font, "Enjoying Twofold?"), reviewText = new(draw.Font, "Click a star, or press 1 to 5"),
         reviewTouch = new(draw.Font, "Tap a star to rate it"), notNow = new(draw.Font, "Not now");
     private readonly TextRun[] digits = [.. Enumerable.Range(0, 10).Select(i => new TextRun(draw.Font, i.ToString(CultureInfo.InvariantCulture)))];
@@ -73,7 +73,7 @@ internal sealed class AdDrawer(DrawContext draw)
         var y = -draw.Camera.orthographicSize + BannerHeight / 2;
         draw.Picture(draw.Cached(new Look("tip badge", new Vector2(0.7f, 0.34f)),
             static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.08f, Theme.Accent))), new Vector2(-3.05f, y));
-        draw.Text(tipBadge, new Vector2(-3.05f, y), 0.2f, 0.6f, Strip);
+        draw.Text(tipBadge, new Vector2(-3.05f, y), draw.Readable(0.2f), 0.6f, Strip);
         // One line while it fits at a readable size, else two smaller ones, centred in the strip.
         var size = tip.Fit(draw.Font, card.Text, TipWidth, TipSize, TipTwoLines, 1);
         if (tip.Cut) size = tip.Fit(draw.Font, card.Text, TipWidth, TipTwoLines, TipFloor, 2);
@@ -92,7 +92,7 @@ internal sealed class AdDrawer(DrawContext draw)
 
         var left = centre.X - size.X / 2;
         var top = centre.Y + size.Y / 2;
-        draw.Text(houseAd, new Vector2(left + 0.95f, top - 0.35f), 0.2f, 1.5f, Theme.Accent);
+        draw.Text(houseAd, new Vector2(left + 0.95f, top - 0.35f), draw.Readable(0.2f), 1.5f, Theme.Accent);
         DrawClose(ads);
 
         // Three tiles on their way into a merge, the game's own picture.
@@ -149,6 +149,7 @@ internal sealed class AdDrawer(DrawContext draw)
                 Shape.Line(new Vector2(-arm, arm), new Vector2(arm, -arm), thick, Theme.ScoreColor),
                 Shape.Line(new Vector2(-arm, -arm), new Vector2(arm, arm), thick, Theme.ScoreColor));
         }), at);
+        if (ads.CloseFocused) draw.FocusRing(at, HouseAdService.CloseSize, HouseAdService.CloseSize.X / 2);
     }
 
     /// <summary>A ring that empties as the countdown runs (its lit arc drawn in <see cref="DrawAfter"/>), the seconds left in it.</summary>

@@ -116,6 +116,15 @@ internal sealed unsafe partial class DrawContext : IDisposable
         return shape;
     }
 
+    /// <summary>No text is drawn smaller than this many of the window's own pixels where it can help it.</summary>
+    public const float SmallestPx = 11;
+
+    /// <summary>
+    /// <paramref name="size"/>, or in a window too small to draw it at <see cref="SmallestPx"/>, the size that does:
+    /// for the small labels, which have room to grow a little. At the default sizes it is the size itself.
+    /// </summary>
+    public float Readable(float size) => MathF.Max(size, SmallestPx * pixelScale / MathF.Max(Ppu, 1e-3f));
+
     /// <summary>Text centred on a world point, <paramref name="size"/> units tall at most and no wider than <paramref name="maxWidth"/>.</summary>
     public void Text(TextRun text, Vector2 centre, float size, float maxWidth, Color color) => Aligned(text, centre, size, maxWidth, 0.5f, color);
 

@@ -30,11 +30,12 @@ internal sealed class ScoreTableDrawer(DrawContext draw)
         draw.Text(texts.Title, new Vector2(0, top - 0.62f), 0.55f, 4.6f, Theme.ScoreColor);
 
         var header = top - 1.3f;
-        draw.Text(texts.PlaceCaption, new Vector2(Place, header), 0.2f, 0.4f, Theme.Caption);
-        draw.Aligned(texts.ScoreCaption, new Vector2(ScoreRight, header), 0.2f, 1.35f, 1, Theme.Caption);
-        draw.Text(texts.BlockCaption, new Vector2(Block, header), 0.2f, 0.85f, Theme.Caption);
-        draw.Text(texts.DateCaption, new Vector2(Date, header), 0.2f, 1.2f, Theme.Caption);
-        draw.Text(texts.ReplayCaption, new Vector2((BestScores.WatchCentre.X + BestScores.CopyCentre.X) / 2, header), 0.2f, 2f, Theme.Caption);
+        var caption = draw.Readable(0.2f);
+        draw.Text(texts.PlaceCaption, new Vector2(Place, header), caption, 0.4f, Theme.Caption);
+        draw.Aligned(texts.ScoreCaption, new Vector2(ScoreRight, header), caption, 1.35f, 1, Theme.Caption);
+        draw.Text(texts.BlockCaption, new Vector2(Block, header), caption, 0.85f, Theme.Caption);
+        draw.Text(texts.DateCaption, new Vector2(Date, header), caption, 1.2f, Theme.Caption);
+        draw.Text(texts.ReplayCaption, new Vector2((BestScores.WatchCentre.X + BestScores.CopyCentre.X) / 2, header), caption, 2f, Theme.Caption);
 
         var entries = table.entries;
         if (entries.Count == 0)
@@ -60,7 +61,7 @@ internal sealed class ScoreTableDrawer(DrawContext draw)
             draw.Aligned(line.Score, new Vector2(ScoreRight, y), 0.32f, 1.35f, 1, Theme.ScoreColor);
             // Wider than square, so that the face of a big number stays readable at this size.
             draw.Tiles.Draw(entries[i].Block, new Vector2(Block, y), 0.5f, wide: 1.75f);
-            draw.Text(line.Date, new Vector2(Date, y), 0.2f, 1.2f, i == marked ? Theme.Accent : Theme.SmallValue);
+            draw.Text(line.Date, new Vector2(Date, y), caption, 1.2f, i == marked ? Theme.Accent : Theme.SmallValue);
             RowButton(table.WatchButtons[i], texts.Watch);
             RowButton(table.CopyButtons[i], texts.Copy);
         }

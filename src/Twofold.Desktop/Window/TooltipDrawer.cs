@@ -3,11 +3,12 @@ using Raylib_cs;
 
 namespace Twofold.Desktop.Window;
 
-/// <summary>The tooltip the game says is showing: small text on a dark rounded strip, just below its button,
-/// kept inside the window at every width.</summary>
+/// <summary>The tooltip the game says is showing: small text on a dark rounded strip below its button, kept inside the
+/// window at every width.</summary>
 internal sealed class TooltipDrawer(DrawContext draw)
 {
-    private const float TextSize = 0.22f, Height = 0.42f, Padding = 0.32f, Gap = 0.08f, Margin = 0.08f;
+    internal const float Height = 0.42f;
+    private const float TextSize = 0.22f, Padding = 0.32f, Gap = 0.08f, Margin = 0.08f;
     private static readonly Color Strip = new(12, 10, 24, 235);
 
     private readonly Dictionary<string, TextRun> texts = new();
@@ -17,14 +18,27 @@ internal sealed class TooltipDrawer(DrawContext draw)
         if (tooltips.Shown is not { } button || tooltips.Text is not { } tip) return;
         if (!texts.TryGetValue(tip, out var text)) texts.Add(tip, text = new TextRun(draw.Font, tip));
         var width = text.Size.X / draw.Font.BaseSize * TextSize + Padding;
-        var at = button.Owner.position;
-        var centre = new Vector2(at.X, at.Y - button.size.Y / 2 - Gap - Height / 2);
         // The view's own half-width: the strip of a corner button must not run off the side.
         var half = draw.Camera.ScreenToWorld(draw.Camera.screenSize).X;
-        centre.X = Math.Clamp(centre.X, -half + Margin + width / 2, half - Margin - width / 2);
+        var centre = Place(DrawContext.Flat(button.Owner.position), button.size, width, half);
         var size = new Vector2(width, Height);
         draw.Picture(draw.Cached(new Look("tooltip", size, Look.Pack(Strip), Look.Pack(Theme.CardEdge)),
             static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.12f, l.ColorA), Shape.Ring(Vector2.Zero, l.Size, 0.12f, 0.02f, l.ColorB))), centre);
         draw.Text(text, centre, TextSize, width, Theme.SmallValue);
+    }
+
+    /// <summary>
+    /// The centre of a tooltip strip <paramref name="width"/> wide for the button at <paramref name="at"/>, in a view
+    /// <paramref name="half"/> units either side of the middle: below the button and below the top bar's texts, so
+    /// that it covers neither the score nor the record or the bonus beneath the corner buttons; on the button's side
+    /// of the waiting block, clear of it; and inside the window.
+    /// </summary>
+    public static Vector2 Place(Vector2 at, Vector2 buttonSize, float width, float half)
+    {
+        var top = MathF.Min(at.Y - buttonSize.Y / 2, TopBar.Bottom) - Gap;
+        var x = Math.Clamp(at.X, -half + Margin + width / 2, half - Margin - width / 2);
+        var clear = TopBar.Launcher.Max.X + Margin + width / 2;
+        if (top - Height < TopBar.Launcher.Max.Y) x = at.X >= 0 ? MathF.Max(x, clear) : MathF.Min(x, -clear);
+        return new Vector2(x, top - Height / 2);
     }
 }

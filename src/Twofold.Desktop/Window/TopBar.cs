@@ -25,4 +25,10 @@ internal static class TopBar
     public static readonly Slot Daily = new(new Vector2(0, 4.91f), 0.22f, 2.4f);
 
     public static readonly Slot[] All = [Score, Record, RecordCaption, Bonus, BonusCaption, Daily];
+
+    /// <summary>The waiting block's tile, with room for its drawn scale.</summary>
+    public static readonly (Vector2 Min, Vector2 Max) Launcher = (new Vector2(-0.5f, 3.7f), new Vector2(0.5f, 4.7f));
+
+    /// <summary>The lowest edge of the top bar's texts.</summary>
+    public static readonly float Bottom = All.Min(s => s.Box.Min.Y);
 }

@@ -109,13 +109,14 @@ public class AdTests
         Assert.Equal(500, bonus.bonusScore);
     }
 
-    public static TheoryData<string> Closings => ["Escape", "CloseAd", "tap"];
+    // Enter and Space press the close button, which holds the keyboard's focus as the card's only button.
+    public static TheoryData<string> Closings => ["Escape", "Enter", "Space", "CloseAd", "tap"];
 
     private static void Close(TestGame g, string how)
     {
         switch (how)
         {
-            case "Escape": g.Press(Key.Escape); break;
+            case "Escape" or "Enter" or "Space": g.Press(Enum.Parse<Key>(how)); break;
             case "CloseAd":
                 Assert.True(g.Scene.Services.TakeClick(HouseAdService.CloseHandler));
                 g.Frame();

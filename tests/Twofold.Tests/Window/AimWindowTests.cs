@@ -51,10 +51,12 @@ public sealed class AimWindowTests
             // Half a second in, only the gear itself answers the hover.
             var early = Differences(plain, soon);
             Assert.True(early.All(p => p.Y <= PixelY(5.7f)), $"a tooltip before 0.6 s: {early.Count(p => p.Y > PixelY(5.7f))} pixels changed below the gear");
-            // After 0.75 s the strip shows below it, inside the window, and nowhere else changed.
+            // After 0.75 s the strip shows below it, below the bonus and beside the waiting block, above the board,
+            // and nowhere else changed.
             var shown = Differences(plain, later).Where(p => p.Y > PixelY(5.7f)).ToList();
             Assert.True(shown.Count > 500, $"only {shown.Count} pixels changed below the gear after 0.75 s");
-            Assert.True(shown.All(p => p.Y < PixelY(5.0f) && p.X > PixelX(1.0f)), $"the tooltip reaches {shown.MinBy(p => p.X)} and {shown.MaxBy(p => p.Y)}");
+            Assert.True(shown.All(p => p.Y > PixelY(Desktop.Window.TopBar.Bottom) && p.Y < PixelY(3.6f) && p.X > PixelX(0.5f)),
+                $"the tooltip reaches {shown.MinBy(p => p.X)}, {shown.MinBy(p => p.Y)} and {shown.MaxBy(p => p.Y)}");
         }
         finally
         {

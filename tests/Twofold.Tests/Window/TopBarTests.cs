@@ -1,5 +1,6 @@
 using System.Numerics;
 using Twofold.Desktop.Window;
+using Twofold.Platform;
 
 namespace Twofold.Tests.Window;
 
@@ -23,7 +24,7 @@ public class TopBarTests
         var q = new Vector2(help.Owner.position.X, help.Owner.position.Y);
         boxes.Add(("help button", q - help.size / 2, q + help.size / 2));
         // The launcher's tile, with room for its drawn scale.
-        boxes.Add(("launcher", new Vector2(-0.5f, 3.7f), new Vector2(0.5f, 4.7f)));
+        boxes.Add(("launcher", TopBar.Launcher.Min, TopBar.Launcher.Max));
         foreach (var (name, min, max) in boxes)
             Assert.True(min.X >= -3.6f && max.X <= 3.6f && max.Y <= 6.4f && min.Y >= 3.5f, $"{name} leaves the view: {min} {max}");
         for (var i = 0; i < boxes.Count; i++)
@@ -32,6 +33,38 @@ public class TopBarTests
                 var (a, b) = (boxes[i], boxes[j]);
                 var apart = a.Min.X - b.Max.X >= Gap || b.Min.X - a.Max.X >= Gap || a.Min.Y - b.Max.Y >= Gap || b.Min.Y - a.Max.Y >= Gap;
                 Assert.True(apart, $"{a.Name} meets {b.Name}");
+            }
+    }
+
+    public static TheoryData<int, int> WindowSizes => new() { { 360, 640 }, { 540, 960 }, { 720, 1280 }, { 360, 800 }, { 1280, 720 }, { 1024, 768 }, { 1280, 1024 } };
+
+    [Theory]
+    [MemberData(nameof(WindowSizes))]
+    public void A_tooltip_covers_nothing_of_the_top_bar_nor_the_launcher_and_stays_in_the_window(int width, int height)
+    {
+        var game = new TestGame();
+        // The whole designed view always shows: the wider window shows more beside it, the taller more above and below.
+        var half = MathF.Max(3.6f, TwofoldScene.DesignHalfHeight * width / height);
+        var halfHeight = MathF.Max(TwofoldScene.DesignHalfHeight, 3.6f * height / width);
+        var scene = game.Scene;
+        Button[] icons = [scene.Hint.HintButton, scene.Help.HelpButton, scene.Button4.SettingButton];
+        var keep = TopBar.All.Select((s, i) => (Name: $"text {i}", s.Box.Min, s.Box.Max)).ToList();
+        keep.Add(("launcher", TopBar.Launcher.Min, TopBar.Launcher.Max));
+        foreach (var b in icons)
+        {
+            var p = new Vector2(b.Owner.position.X, b.Owner.position.Y);
+            keep.Add((b.HandlerName, p - b.size / 2, p + b.size / 2));
+        }
+        // From a short tip to well past the longest, "How to play (F1)".
+        foreach (var tipWidth in new[] { 1f, 1.6f, 2.2f, 2.8f })
+            foreach (var b in icons)
+            {
+                var c = TooltipDrawer.Place(new Vector2(b.Owner.position.X, b.Owner.position.Y), b.size, tipWidth, half);
+                var (min, max) = (c - new Vector2(tipWidth, TooltipDrawer.Height) / 2, c + new Vector2(tipWidth, TooltipDrawer.Height) / 2);
+                var what = $"{width} x {height}: the tip of {b.HandlerName}, {tipWidth} wide";
+                Assert.True(min.X >= -half && max.X <= half && max.Y <= halfHeight, $"{what} leaves the window: {min} {max}");
+                foreach (var (name, kMin, kMax) in keep)
+                    Assert.True(min.X >= kMax.X || kMin.X >= max.X || min.Y >= kMax.Y || kMin.Y >= max.Y, $"{what} covers {name}");
             }
     }
 }
