@@ -133,12 +133,6 @@ public sealed class HouseAdService : IAdService
             earned.Report();
             return true;
         }
-        return Take(input, camera);
-    }
-
-    public bool Take(FrameInput input, SceneCamera camera)
-    {
-        if (Open == null) return false;
         // The close button is the card's only one, so it holds the keyboard's focus whenever it shows.
         if (input.KeyPressed(Key.Escape) || input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space)) CloseIfShown();
         else if (input.released && Hit(camera.ScreenToWorld(input.screenPosition), CloseCentre, CloseSize)) CloseIfShown();

@@ -108,12 +108,8 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
             request.Succeed(info);
         }
         requests.Clear();
-        return Take(input, camera);
-    }
-
-    public bool Take(FrameInput input, SceneCamera camera)
-    {
         if (launch == null) return false;
+
         if (input.KeyPressed(Key.Escape)) NotNow();
         else if (StarKey(input) is int key) Rate(key);
         else if (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space))

@@ -20,12 +20,6 @@ public interface IOutsideService
     bool Step(float deltaTime, FrameInput input, Camera camera);
 
     /// <summary>
-    /// Reads the frame's pointer and keys again, its timers left alone: for a card or dialog that opened in this frame
-    /// after the service had stepped, so that a press in its first frame counts. True when it covers the game and took them.
-    /// </summary>
-    bool Take(FrameInput input, Camera camera) => false;
-
-    /// <summary>
     /// A script's click on one of its controls, by handler name. False when it has no control of that name;
     /// true otherwise, also when that control is not shown and the click does nothing.
     /// </summary>

@@ -6,14 +6,11 @@ namespace Twofold;
 /// One card at a time. A card that asks for the player (the help, the best scores, the abandon question, an ad, the
 /// store's rating dialog) waits here until no milestone popup is up, the board is still and no other card covers the
 /// game, and then opens at the start of a frame, taking that frame's input. Since nothing on the board moves while a
-/// card is up, no popup can open under one. A card asked for in an earlier frame reads its opening frame's input as
-/// in any other, so a key or a click on it in that frame presses its button; one asked for in this very frame (F1)
-/// does not, since that input is what asked for it, and a click must never press two things.
+/// card is up, no popup can open under one.
 /// </summary>
 public sealed class CardQueue : GameComponent, ICover, IUnderway
 {
-    // Each card's way to open, and the frame it was asked for in.
-    private readonly List<(Action Open, long AskedIn)> waiting = new(4);
+    private readonly List<Action> waiting = new(4);
 
     /// <summary>A card waits and may open in the next frame. One that waits behind a popup waits for input, not for a frame.</summary>
     public bool Underway => waiting.Count > 0 && Quiet;
@@ -38,9 +35,7 @@ public sealed class CardQueue : GameComponent, ICover, IUnderway
     /// <summary>Opens a card by <paramref name="open"/> once it is its turn; a card already waiting is not asked twice.</summary>
     public void Open(Action open)
     {
-        foreach (var w in waiting)
-            if (w.Open == open) return;
-        waiting.Add((open, Scene.FrameCount));
+        if (!waiting.Contains(open)) waiting.Add(open);
     }
 
     // Never covering itself: asked after every cover, it opens the first waiting card when the game is quiet.
@@ -49,31 +44,11 @@ public sealed class CardQueue : GameComponent, ICover, IUnderway
     public bool Take(FrameInput input, Camera camera)
     {
         if (waiting.Count == 0 || !Quiet) return false;
-        var (open, askedIn) = waiting[0];
+        var open = waiting[0];
         waiting.RemoveAt(0);
         open();
         // A card that opened takes the frame's input; an ad that had not loaded opened nothing, and takes none.
-        if (!Covered) return false;
-        if (askedIn < Scene.FrameCount) HandOn(input, camera);
-        return true;
-    }
-
-    // The card that just opened reads the frame's input, which it missed: its own reader had run before it opened.
-    private void HandOn(FrameInput input, Camera camera)
-    {
-        var scene = Scene;
-        var services = scene.Services;
-        if (services.Review.Covering) services.Review.Take(input, camera);
-        else if (services.Ads.Covering) services.Ads.Take(input, camera);
-        else
-        {
-            var (cover, centre, size) = scene.Help.open ? (scene.Help, Help.CardCentre, Help.CardSize)
-                : scene.Confirmation.open ? (scene.Confirmation, Confirmation.CardCentre, Confirmation.CardSize)
-                : ((ICover)scene.BestScores, BestScores.CardCentre, BestScores.CardSize);
-            // A click beside the card would close it before it was ever seen: only one on the card reaches it.
-            if (input.released && !Help.Inside(camera.ScreenToWorld(input.screenPosition), centre, size)) input.released = false;
-            cover.Take(input, camera);
-        }
+        return Covered;
     }
 
     private bool Covered
