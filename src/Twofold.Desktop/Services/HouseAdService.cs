@@ -9,7 +9,7 @@ namespace Twofold.Desktop.Services;
 /// file on a background task; an ad finishes loading half a second of play after it was asked to, and only once
 /// the texts are in. The banner shows a tip along the bottom; the interstitial and the rewarded ad are cards over
 /// the whole window, and while one is up the game beneath takes no input. Esc closes a card once its close button
-/// shows, and so do Enter and Space, since that button then holds the keyboard's focus. Stepped by frame time, so it runs
+/// shows; on an interstitial Enter and Space do too, since that button then holds the keyboard's focus. Stepped by frame time, so it runs
 /// headless as it does in a window. A missing or damaged file leaves every ad unloaded, with one log line.
 /// </summary>
 public sealed class HouseAdService : IAdService
@@ -70,8 +70,10 @@ public sealed class HouseAdService : IAdService
 
     /// <summary>The open card's close button shows: always on a rewarded ad, after two seconds on an interstitial.</summary>
     public bool CloseShows => Open != null && (Open.Kind == HouseAdKind.Rewarded || OpenFor >= CloseAfter);
-    /// <summary>The button the keyboard's focus is on: the close button while it shows, Enter or Space pressing it.</summary>
-    public bool CloseFocused => CloseShows;
+    /// <summary>The button the keyboard's focus is on: an interstitial's close button while it shows, Enter or Space
+    /// pressing it. A rewarded ad's close gives the reward up, so only Esc or a click does that, never the keys that
+    /// pressed Get bonus a moment before.</summary>
+    public bool CloseFocused => CloseShows && Open!.Kind != HouseAdKind.Rewarded;
     /// <summary>Whole seconds left on the open rewarded ad's countdown.</summary>
     public int SecondsLeft => (int)MathF.Ceiling(MathF.Max(0, Countdown - OpenFor));
 
@@ -133,8 +135,7 @@ public sealed class HouseAdService : IAdService
             earned.Report();
             return true;
         }
-        // The close button is the card's only one, so it holds the keyboard's focus whenever it shows.
-        if (input.KeyPressed(Key.Escape) || input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space)) CloseIfShown();
+        if (input.KeyPressed(Key.Escape) || (CloseFocused && (input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space)))) CloseIfShown();
         else if (input.released && Hit(camera.ScreenToWorld(input.screenPosition), CloseCentre, CloseSize)) CloseIfShown();
         return true;
     }

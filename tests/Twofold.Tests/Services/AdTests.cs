@@ -109,8 +109,9 @@ public class AdTests
         Assert.Equal(500, bonus.bonusScore);
     }
 
-    // Enter and Space press the close button, which holds the keyboard's focus as the card's only button.
+    // On an interstitial Enter and Space press the close button, which holds the keyboard's focus as the card's only button.
     public static TheoryData<string> Closings => ["Escape", "Enter", "Space", "CloseAd", "tap"];
+    public static TheoryData<string> RewardedClosings => ["Escape", "CloseAd", "tap"];
 
     private static void Close(TestGame g, string how)
     {
@@ -126,7 +127,7 @@ public class AdTests
     }
 
     [Theory]
-    [MemberData(nameof(Closings))]
+    [MemberData(nameof(RewardedClosings))]
     public void Closing_the_rewarded_ad_early_adds_nothing(string how)
     {
         var g = Loaded();
@@ -136,6 +137,21 @@ public class AdTests
         Assert.True(g.Ads.Open == null, how);
         g.Frames(600);
         Assert.Equal((300, 300, 0), (g.Scene.BonusText.bonusScore, g.Scene.BonusText.score, g.Ads.RewardsReported));
+    }
+
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Space")]
+    public void The_keys_that_pressed_Get_bonus_do_not_give_the_reward_up(string key)
+    {
+        // Giving a reward up is never the focused choice: only Esc or a click on the close button does it.
+        var g = Loaded();
+        g.Scene.AdManager.ShowRewarded();
+        g.Frames(3);
+        g.Press(Enum.Parse<Key>(key));
+        Assert.False(g.Ads.CloseFocused, "the rewarded card's close button holds the focus");
+        g.Until(() => g.Ads.Open == null, "the countdown's end");
+        Assert.Equal(1, g.Ads.RewardsReported);
     }
 
     [Theory]
