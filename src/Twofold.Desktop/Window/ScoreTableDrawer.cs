@@ -13,9 +13,10 @@ internal sealed class ScoreTableDrawer(DrawContext draw)
 {
     private static readonly Color Stripe = new(255, 255, 255, 10);
     internal static readonly Color Marked = new(255, 192, 72, 44);
-    // Columns: the place, the score (right-aligned), the highest block as a tile, the date, then the row's buttons.
-    private const float Place = -2.85f, ScoreRight = -1.3f, Block = -0.7f, Date = 0.38f;
-    private const float ButtonText = 0.2f;
+    // Columns: the place, the score over its date (both right-aligned), the highest block as a tile, then the row's
+    // buttons. Two lines leave the longest score, the widest date and the buttons' words room to stay readable.
+    private const float Place = -2.85f, ScoreRight = -1.0f, ScoreWidth = 1.55f, Block = -0.3f;
+    private const float ScoreLine = 0.13f, DateLine = -0.15f, ButtonText = 0.2f;
 
     private readonly Texts texts = new(draw.Font);
 
@@ -32,9 +33,8 @@ internal sealed class ScoreTableDrawer(DrawContext draw)
         var header = top - 1.3f;
         var caption = draw.Readable(0.2f);
         draw.Text(texts.PlaceCaption, new Vector2(Place, header), caption, 0.4f, Theme.Caption);
-        draw.Aligned(texts.ScoreCaption, new Vector2(ScoreRight, header), caption, 1.35f, 1, Theme.Caption);
+        draw.Aligned(texts.ScoreCaption, new Vector2(ScoreRight, header), caption, ScoreWidth, 1, Theme.Caption);
         draw.Text(texts.BlockCaption, new Vector2(Block, header), caption, 0.85f, Theme.Caption);
-        draw.Text(texts.DateCaption, new Vector2(Date, header), caption, 1.2f, Theme.Caption);
         draw.Text(texts.ReplayCaption, new Vector2((BestScores.WatchCentre.X + BestScores.CopyCentre.X) / 2, header), caption, 2f, Theme.Caption);
 
         var entries = table.entries;
@@ -58,32 +58,33 @@ internal sealed class ScoreTableDrawer(DrawContext draw)
             else if (i % 2 == 0) draw.Rounded(row, rowSize, 0.14f, Stripe);
             var line = texts.Row(i, entries[i]);
             draw.Text(texts.Places[i], new Vector2(Place, y), 0.3f, 0.4f, i == marked ? Theme.Accent : Theme.Caption);
-            draw.Aligned(line.Score, new Vector2(ScoreRight, y), 0.32f, 1.35f, 1, Theme.ScoreColor);
+            draw.Aligned(line.Score, new Vector2(ScoreRight, y + ScoreLine), 0.26f, ScoreWidth, 1, Theme.ScoreColor);
             // Wider than square, so that the face of a big number stays readable at this size.
             draw.Tiles.Draw(entries[i].Block, new Vector2(Block, y), 0.5f, wide: 1.75f);
-            draw.Text(line.Date, new Vector2(Date, y), caption, 1.2f, i == marked ? Theme.Accent : Theme.SmallValue);
-            RowButton(table.WatchButtons[i], texts.Watch);
-            RowButton(table.CopyButtons[i], texts.Copy);
+            draw.Aligned(line.Date, new Vector2(ScoreRight, y + DateLine), caption, ScoreWidth, 1, i == marked ? Theme.Accent : Theme.SmallValue);
+            var label = draw.Readable(ButtonText);
+            RowButton(table.WatchButtons[i], texts.Watch, label);
+            RowButton(table.CopyButtons[i], texts.Copy, label);
         }
         draw.Button(table.CloseButton, texts.Close, primary: true);
         draw.Focus(table.focus.Focused);
     }
 
     /// <summary>A row's small button, only where the row has a replay.</summary>
-    private void RowButton(Button button, TextRun label)
+    private void RowButton(Button button, TextRun label, float size)
     {
         if (!button.interactable) return;
         var c = DrawContext.Flat(button.Owner.position);
         draw.Rounded(c + new Vector2(0, -0.04f), button.size, 0.14f, Theme.Shadow);
         draw.Rounded(c, button.size, 0.14f, draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill);
-        draw.Text(label, c, ButtonText, button.size.X - 0.14f, Theme.ScoreColor);
+        draw.Text(label, c, size, button.size.X - 0.14f, Theme.ScoreColor);
     }
 
     /// <summary>The card's texts, encoded once; a row's score and date only when its entry changes.</summary>
     private sealed class Texts(Font font)
     {
         public readonly TextRun Title = new(font, "Best scores"), PlaceCaption = new(font, "#"), ScoreCaption = new(font, "SCORE"),
-            BlockCaption = new(font, "BLOCK"), DateCaption = new(font, "DATE"), ReplayCaption = new(font, "REPLAY"),
+            BlockCaption = new(font, "BLOCK"), ReplayCaption = new(font, "REPLAY"),
             NoGames = new(font, "No games yet"), NoGamesHint = new(font, "A game comes in here when it ends"), Close = new(font, "Close"),
             Watch = new(font, "Watch"), Copy = new(font, "Copy code");
         public readonly TextRun[] Places = [.. Enumerable.Range(1, BestScores.Size).Select(i => new TextRun(font, i.ToString(CultureInfo.InvariantCulture)))];

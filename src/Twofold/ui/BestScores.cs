@@ -18,15 +18,16 @@ public sealed partial class BestScores : GameComponent, ICover
 
     /// <summary>The table's card, over the panel's; its close button lies below the panel's buttons, so that a
     /// second click of a double click lands on nothing of the panel, nor on the boosters beneath.</summary>
-    public static readonly Vector2 CardCentre = new(0, -0.18f), CardSize = new(6.6f, 9.36f);
+    public static readonly Vector2 CardCentre = new(0, -0.18f), CardSize = new(6.6f, 10.16f);
     public static readonly Vector3 CloseCentre = new(0, CardCentre.Y - CardSize.Y / 2 + 0.62f, 0);
     public static readonly Vector2 CloseSize = new(3.2f, 0.7f);
     /// <summary>The rows: the first one's centre, under the card's title and captions, the step down to the next, and
-    /// the row buttons at their right end.</summary>
-    public const float RowPitch = 0.6f;
+    /// the row buttons at their right end. A row holds two lines (the score over its date), so that in a small window
+    /// every text has room for a readable size and the buttons for their whole words.</summary>
+    public const float RowPitch = 0.68f;
     public static readonly float FirstRowY = CardCentre.Y + CardSize.Y / 2 - 1.92f;
-    public static readonly Vector2 WatchCentre = new(1.43f, 0), CopyCentre = new(2.5f, 0);
-    public static readonly Vector2 WatchSize = new(0.86f, 0.46f), CopySize = new(1.16f, 0.46f);
+    public static readonly Vector2 WatchCentre = new(0.95f, 0), CopyCentre = new(2.3f, 0);
+    public static readonly Vector2 WatchSize = new(1.0f, 0.5f), CopySize = new(1.5f, 0.5f);
     /// <summary>Where row <paramref name="i"/>'s button whose centre in a row is <paramref name="at"/> sits.</summary>
     public static Vector3 RowButton(int i, Vector2 at) => new(at.X, FirstRowY - i * RowPitch, 0);
 
