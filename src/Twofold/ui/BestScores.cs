@@ -18,7 +18,7 @@ public sealed partial class BestScores : GameComponent, ICover
 
     /// <summary>The table's card, over the panel's; its close button lies below the panel's buttons, so that a
     /// second click of a double click lands on nothing of the panel, nor on the boosters beneath.</summary>
-    public static readonly Vector2 CardCentre = new(0, -0.18f), CardSize = new(6.6f, 10.16f);
+    public static readonly Vector2 CardCentre = new(0, 0.12f), CardSize = new(6.6f, 9.96f);
     public static readonly Vector3 CloseCentre = new(0, CardCentre.Y - CardSize.Y / 2 + 0.62f, 0);
     public static readonly Vector2 CloseSize = new(3.2f, 0.7f);
     /// <summary>The rows: the first one's centre, under the card's title and captions, the step down to the next, and
