@@ -4,14 +4,15 @@ using System.Text.RegularExpressions;
 
 namespace Twofold.Tests.Window;
 
-/// <summary>Every text the game draws is at least 11 pixels at the default window sizes, over a run that shows every screen.</summary>
+/// <summary>Every text the game draws is at least 11 pixels at the default window sizes and at 360 x 640, over a run
+/// that shows every screen (the best scores with a full table of the longest entries, each with its replay).</summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class TextSizeWindowTests
 {
     public const float Smallest = 11;
 
     [WindowFact]
-    public void No_text_on_any_screen_is_smaller_than_11_pixels_at_the_default_sizes()
+    public void No_text_on_any_screen_is_smaller_than_11_pixels_at_the_default_sizes_nor_in_a_small_window()
     {
         var dir = Directory.CreateTempSubdirectory("twofold-window-text-");
         try
@@ -22,21 +23,29 @@ public sealed partial class TextSizeWindowTests
             int[] big = [29, 19, 28, 18, 27, 17, 26, 16, 25, 15, 24, 14, 23, 13, 22, 21, 20, 12];
             for (var i = 0; i < big.Length; i++) save[$"{1 + i / 5 % 4}{6 - i % 5}"] = big[i];
             File.WriteAllText(Path.Combine(data, "settings.json"), JsonSerializer.Serialize(save));
-            var entries = Enumerable.Range(0, 10).Select(i => new { score = 2_000_000_000 - i, block = 29 - i * 2, date = "2026-12-24" });
-            File.WriteAllText(Path.Combine(data, "best-scores.json"), JsonSerializer.Serialize(new { entries, latest = 0 }));
+            // A full table of the longest scores, the widest blocks and dates, each row with its Watch and Copy code.
+            string[] dates = ["2026-05-28", "2026-11-30", "2026-12-24", "2026-08-18", "2026-09-29"];
+            var entries = Enumerable.Range(0, BestScores.Size).Select(i => new
+            {
+                score = int.MaxValue - i, block = 29 - i % 3, date = dates[i % dates.Length], game = $"{0xabc00 + i:x16}",
+            }).ToArray();
+            File.WriteAllText(Path.Combine(data, BestScores.DocumentName), JsonSerializer.Serialize(new { entries, latest = 0 }));
+            foreach (var e in entries)
+                File.WriteAllText(Path.Combine(data, BestScores.ReplayName(e.game)!),
+                    $"# twofold replay 1\n# start Seed=5 StartBlock=2\n# game {e.game}\nwait 3\n# end score {e.score} highest {e.block} board 0\n");
             var script = Path.Combine(dir.FullName, "screens.txt");
             File.WriteAllLines(script,
             [
                 "wait 30",                                         // the board and the banner's tip
                 "key Escape", "wait 60",                           // the options panel
-                "click ShowBestScores", "wait 30", "key Escape", "wait 10", "key Escape", "wait 60",
+                "click ShowBestScores", "wait 30", "key Tab", "wait 10", "key Escape", "wait 10", "key Escape", "wait 60",
                 "key F1", "wait 30", "key F1", "wait 10",          // the help
                 "click DeleteBlock", "wait 20", "click DeleteBlock", "wait 10", // a booster's hints
                 "click ShowRewarded", "wait 60", "key Escape", "wait 10",
                 "click Review", "wait 30", "key Escape", "wait 10",
                 "key 1", "key Enter", "wait 90",                   // last, the milestone popup of 512
             ]);
-            foreach (var size in new[] { "540x960", "720x1280" })
+            foreach (var size in new[] { "360x640", "540x960", "720x1280" })
             {
                 File.Copy(Path.Combine(data, "settings.json"), Path.Combine(dir.FullName, "settings.json"), overwrite: true);
                 var (code, output) = WindowSmokeTest.RunGame("--data-dir", data, "--size", size, "--seed", "2", "--script", script,
