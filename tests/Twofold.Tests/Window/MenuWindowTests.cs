@@ -72,11 +72,11 @@ public sealed class MenuWindowTests
         new Screen("best scores after a game over", 450, 800, Save(11, [.. OneCellLeft(), ("Score", 4321)]), ["tap 0 0", "wait 30", "click ShowBestScores", "wait 2"],
             [new(-1.5f, BestScores.CardCentre.Y + BestScores.CardSize.Y / 2 - 1.92f, Over(ScoreTableDrawer.Marked, Card), "the marked first row")]),
         new Screen("best scores with replays", 450, 800, Save(4, ("06", 3)), ["click Setting", "wait 30", "click ShowBestScores", "wait 2", "key Tab", "wait 1"],
-            [RowButton(0, BestScores.WatchCentre, -0.3f, Theme.ButtonFill, "the first row's Watch"),
-             RowButton(0, BestScores.CopyCentre, -0.45f, Theme.ButtonFill, "the first row's Copy code"),
+            [RowButton(0, BestScores.WatchCentre, InsideLeft(BestScores.WatchSize), Theme.ButtonFill, "the first row's Watch"),
+             RowButton(0, BestScores.CopyCentre, InsideLeft(BestScores.CopySize), Theme.ButtonFill, "the first row's Copy code"),
              RowButton(0, BestScores.WatchCentre, -BestScores.WatchSize.X / 2 - DrawContext.FocusGap - DrawContext.FocusBand / 2, Theme.Accent, "the focus ring on the first row's Watch"),
-             RowButton(1, BestScores.CopyCentre, -0.45f, Card, "nothing on the second row, which has no replay"),
-             RowButton(2, BestScores.CopyCentre, -0.45f, Theme.ButtonFill, "the third row's Copy code")],
+             RowButton(1, BestScores.CopyCentre, InsideLeft(BestScores.CopySize), Card, "nothing on the second row, which has no replay"),
+             RowButton(2, BestScores.CopyCentre, InsideLeft(BestScores.CopySize), Theme.ButtonFill, "the third row's Copy code")],
             TableWithReplays()),
         new Screen("landscape", 1280, 720, Save(4, ("06", 3), ("46", 5)), ["wait 5"],
             [new(-2.3f, 3.3f, Slot, "the top left cell"), new(2.3f, 3.3f, Slot, "the top right cell"),
@@ -90,6 +90,9 @@ public sealed class MenuWindowTests
         var at = BestScores.RowButton(row, centre);
         return new(at.X + dx, at.Y, colour, what);
     }
+
+    /// <summary>Just inside a row button's left end, clear of its word.</summary>
+    private static float InsideLeft(System.Numerics.Vector2 size) => -size.X / 2 + 0.1f;
 
     /// <summary>Three best scores, the first and the third with their replays kept.</summary>
     private static Dictionary<string, string> TableWithReplays()
