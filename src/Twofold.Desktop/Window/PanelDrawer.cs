@@ -143,8 +143,9 @@ internal sealed class PanelDrawer(DrawContext draw)
         if (rank < 0) return;
         // The new entry's place, as a badge on the right.
         var badge = c + new Vector2(1.45f, 0);
-        draw.Rounded(badge, new Vector2(0.92f, 0.42f), 0.21f, Theme.Accent);
-        draw.Text(texts.NewAt[rank], badge, 0.22f, 0.8f, Theme.AccentText);
+        // Wide enough that "NEW #10" stays at 11 pixels in a small window.
+        draw.Rounded(badge, new Vector2(1.04f, 0.42f), 0.21f, Theme.Accent);
+        draw.Text(texts.NewAt[rank], badge, 0.22f, 0.92f, Theme.AccentText);
     }
 
     /// <summary>A small cup on a stem, with its two handles.</summary>
