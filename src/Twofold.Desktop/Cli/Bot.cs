@@ -88,7 +88,7 @@ public static class Bot
                 if (popup.show)
                 {
                     // The final block ends the bot's game: its confirmation would start the next one.
-                    if (popup.choice == NewBlock.FinalPopup && !popup.second) break;
+                    if (popup.FinalWaits) break;
                     if (++idle > StuckFrames) throw new BotFailure($"{label}: the popup stayed up for {StuckFrames} frames after shot {shots}");
                     if (popup.second) session.Frame();
                     else session.Tap(NewBlock.ConfirmCentre.X, NewBlock.ConfirmCentre.Y);
@@ -131,7 +131,7 @@ public static class Bot
     public static string? EndCheck(TwofoldScene scene, int previousScore)
     {
         var popup = scene.NewBlock;
-        if (!(popup.show && popup.choice == NewBlock.FinalPopup && !popup.second)) return Invariants.Check(scene, previousScore);
+        if (!popup.FinalWaits) return Invariants.Check(scene, previousScore);
         var score = scene.Playfield.currentScore;
         return score < previousScore ? $"the score went down from {previousScore} to {score}" : null;
     }

@@ -34,7 +34,7 @@ public sealed class ReplayPlayAlong : IReplayPlayAlong
 
     // Over, or cannot go on: no wait can end in an input.
     private bool Over => session?.Scene is not { } scene || scene.Playfield.mGameOver
-        || scene.NewBlock is { show: true, second: false, choice: NewBlock.FinalPopup };
+        || scene.NewBlock.FinalWaits;
 
     public void Play(string line)
     {

@@ -183,7 +183,7 @@ internal sealed class ReplayViewer : IDisposable
         }
     }
 
-    private static string Block(int number) => number <= 0 ? "none" : Window.FaceValue.Text(number);
+    private static string Block(int number) => number <= 0 ? "none" : Names.Face(number);
 
     public void Dispose() => Session.Dispose();
 }

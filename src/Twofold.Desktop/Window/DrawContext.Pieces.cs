@@ -26,9 +26,11 @@ internal sealed partial class DrawContext
 
     /// <summary>
     /// A button with its words: the primary one in the accent colour, a muted one flat and deaf to hovering. A
-    /// <paramref name="note"/> goes in small words under the label: why a greyed button cannot be used.
+    /// <paramref name="note"/> goes in small words under the label: why a greyed button cannot be used. A small button
+    /// takes a smaller <paramref name="textSize"/> and <paramref name="padding"/> (the width its label leaves free).
     /// </summary>
-    public void Button(Button button, TextRun label, bool primary = false, bool muted = false, TextRun? note = null)
+    public void Button(Button button, TextRun label, bool primary = false, bool muted = false, TextRun? note = null,
+        float textSize = ButtonText, float padding = 0.5f)
     {
         if (!button.Owner.activeInHierarchy) return;
         var c = Flat(button.Owner.position);
@@ -40,7 +42,7 @@ internal sealed partial class DrawContext
         var colour = primary ? Theme.AccentText : muted ? Theme.Caption : Theme.ScoreColor;
         if (note == null)
         {
-            Text(label, c, ButtonText, button.size.X - 0.5f, colour);
+            Text(label, c, textSize, button.size.X - padding, colour);
             return;
         }
         Text(label, c + new Vector2(0, 0.12f), 0.3f, button.size.X - 0.5f, colour);

@@ -98,8 +98,8 @@ internal sealed class PopupDrawer(DrawContext draw)
             NewGameBegins = new(font, "A new game begins");
             for (var n = 1; n <= Names.MaxNumber; n++)
             {
-                FirstOf[n] = new(font, $"for your first {FaceValue.Text(n)}");
-                LeavesBoard[n] = new(font, $"Every {FaceValue.Text(n)} leaves the board");
+                FirstOf[n] = new(font, $"for your first {Names.Face(n)}");
+                LeavesBoard[n] = new(font, $"Every {Names.Face(n)} leaves the board");
             }
             FirstOf[0] = FirstOf[1];
             LeavesBoard[0] = LeavesBoard[1];

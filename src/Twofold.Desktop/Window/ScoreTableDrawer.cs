@@ -73,11 +73,7 @@ internal sealed class ScoreTableDrawer(DrawContext draw)
     /// <summary>A row's small button, only where the row has a replay.</summary>
     private void RowButton(Button button, TextRun label, float size)
     {
-        if (!button.interactable) return;
-        var c = DrawContext.Flat(button.Owner.position);
-        draw.Rounded(c + new Vector2(0, -0.04f), button.size, 0.14f, Theme.Shadow);
-        draw.Rounded(c, button.size, 0.14f, draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill);
-        draw.Text(label, c, size, button.size.X - 0.14f, Theme.ScoreColor);
+        if (button.interactable) draw.Button(button, label, textSize: size, padding: 0.14f);
     }
 
     /// <summary>The card's texts, encoded once; a row's score and date only when its entry changes.</summary>

@@ -23,7 +23,7 @@ internal sealed class Tiles
         this.draw = draw;
         for (var n = 1; n <= Names.MaxNumber; n++)
         {
-            faces[n] = new TextRun(draw.Font, FaceValue.Text(n));
+            faces[n] = new TextRun(draw.Font, Names.Face(n));
             shapes[n] = TileShape(n);
         }
         faces[0] = faces[1];

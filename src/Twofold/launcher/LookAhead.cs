@@ -102,7 +102,7 @@ public static class LookAhead
         {
             var popup = copy.NewBlock;
             // The final block's popup starts a new game once confirmed: the outcome is the board that made it.
-            if (popup.show && popup.choice == NewBlock.FinalPopup && !popup.second) return Outcome(pf, column, before, landing);
+            if (popup.FinalWaits) return Outcome(pf, column, before, landing);
             if (popup.show && !popup.second) copy.Input.Press(Key.Enter);
             else if (pf.mGameOver || !popup.show && copy.PoolFall.TakesShots())
                 return Outcome(pf, column, before, landing);

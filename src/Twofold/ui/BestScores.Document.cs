@@ -142,7 +142,6 @@ public sealed partial class BestScores
         return [.. read.Where(e => e.Game != null).Select(e => e.Game!)];
     }
 
-    /// <summary>The element's string; null when it is none, or not valid text (an escaped lone surrogate).</summary>
     /// <summary>One entry's score, block, date and game, each checked; a damaged one throws, naming entry <paramref name="n"/>.</summary>
     private static (int Score, int Block, DateOnly Date, string? Game) ReadEntry(JsonElement item, string n)
     {
@@ -158,6 +157,7 @@ public sealed partial class BestScores
         return (score, block, date, game);
     }
 
+    /// <summary>The element's string; null when it is none, or not valid text (an escaped lone surrogate).</summary>
     private static string? Text(JsonElement e)
     {
         if (e.ValueKind != JsonValueKind.String) return null;

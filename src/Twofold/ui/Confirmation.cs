@@ -59,8 +59,7 @@ public sealed class Confirmation : GameComponent, ICover
         }
         if (!pf.OneBlock)
         {
-            if (daily) Scene.Daily.Begin();
-            else Scene.ButtonsOption.Restart();
+            StartNew(daily);
             return;
         }
         forDaily = daily;
@@ -90,7 +89,13 @@ public sealed class Confirmation : GameComponent, ICover
         Scene.Log.Log("Abandon button is pressed");
         if (!open) return;
         Close();
-        if (forDaily) Scene.Daily.Begin();
+        StartNew(forDaily);
+    }
+
+    // What a new game asked for starts as: the day's daily game, or an ordinary one.
+    private void StartNew(bool daily)
+    {
+        if (daily) Scene.Daily.Begin();
         else Scene.ButtonsOption.Restart();
     }
 

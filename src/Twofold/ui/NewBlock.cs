@@ -46,6 +46,8 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
     public bool second;
     /// <summary>Range-upgrade steps already confirmed in a multi-step upgrade.</summary>
     public int up;
+    /// <summary>The final block's popup is up and waits for its confirmation, which starts the next game.</summary>
+    public bool FinalWaits => show && choice == FinalPopup && !second;
     /// <summary>The picture the last popup asked for (block number picture + 1).</summary>
     public int picture = -1;
 

@@ -135,7 +135,7 @@ public sealed class ReplayViewerTests
         Assert.False(viewer.Verdict.Matches);
         var (title, keys) = display.Banners[^1];
         static string Points(long n) => n.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
-        Assert.Equal($"REPLAY OVER: score {Points(headless.Played.Score)}, highest block {Desktop.Window.FaceValue.Text(headless.Played.Highest)}", title);
+        Assert.Equal($"REPLAY OVER: score {Points(headless.Played.Score)}, highest block {Names.Face(headless.Played.Highest)}", title);
         // The file's claim is the score with a 1 in front.
         Assert.StartsWith($"NOT as the file claims: score {Points(long.Parse("1" + headless.Played.Score, System.Globalization.CultureInfo.InvariantCulture))}", keys);
         Assert.EndsWith("Esc, any key or a click: leave", keys);

@@ -17,15 +17,15 @@ public class TileLookTests
     [InlineData(29, "512M")]
     [InlineData(30, "1G")]
     public void A_block_shows_its_face_value(int number, string face) =>
-        Assert.Equal(face, FaceValue.Text(number));
+        Assert.Equal(face, Names.Face(number));
 
     [Fact]
     public void Every_face_is_distinct_short_and_the_same_string_each_frame()
     {
-        var faces = Enumerable.Range(1, Names.MaxNumber).Select(FaceValue.Text).ToArray();
+        var faces = Enumerable.Range(1, Names.MaxNumber).Select(Names.Face).ToArray();
         Assert.Equal(faces.Length, faces.Distinct().Count());
         Assert.All(faces, f => Assert.InRange(f.Length, 1, 4));
-        Assert.All(Enumerable.Range(1, Names.MaxNumber), n => Assert.Same(FaceValue.Text(n), FaceValue.Text(n)));
+        Assert.All(Enumerable.Range(1, Names.MaxNumber), n => Assert.Same(Names.Face(n), Names.Face(n)));
     }
 
     public static TheoryData<int> Numbers => new(Enumerable.Range(1, Names.MaxNumber));
@@ -75,7 +75,7 @@ public class TileLookTests
             for (var j = i + 1; j < ApartUpTo; j++)
             {
                 var d = Vector3.Distance(seen[i], seen[j]);
-                Assert.True(d >= 0.08f, $"{vision}: {FaceValue.Text(i + 1)} and {FaceValue.Text(j + 1)} are OKLab {d:0.000} apart");
+                Assert.True(d >= 0.08f, $"{vision}: {Names.Face(i + 1)} and {Names.Face(j + 1)} are OKLab {d:0.000} apart");
             }
     }
 
@@ -83,8 +83,8 @@ public class TileLookTests
     [MemberData(nameof(Numbers))]
     public void Every_tile_past_4K_carries_a_ring_no_smaller_tile_has(int n)
     {
-        if (n <= ApartUpTo) Assert.True(n < TilePalette.DoubleRingFrom, $"{FaceValue.Text(n)} should be told apart by colour");
-        else Assert.True(n >= TilePalette.DoubleRingFrom && n >= TilePalette.RingFrom, $"{FaceValue.Text(n)} has no inner ring");
+        if (n <= ApartUpTo) Assert.True(n < TilePalette.DoubleRingFrom, $"{Names.Face(n)} should be told apart by colour");
+        else Assert.True(n >= TilePalette.DoubleRingFrom && n >= TilePalette.RingFrom, $"{Names.Face(n)} has no inner ring");
     }
 
     private static Vector3 Simulate(Raylib_cs.Color c, float[] m)
@@ -120,7 +120,7 @@ public class TileLookTests
         var glyphs = DrawContext.Glyphs().Select(c => (char)c).ToHashSet();
         var numbers = new[] { 0, 7, 1234, -56789, int.MaxValue, int.MinValue + 1 };
         var texts = LabelDrawer.Captions
-            .Concat(Enumerable.Range(1, Names.MaxNumber).Select(FaceValue.Text))
+            .Concat(Enumerable.Range(1, Names.MaxNumber).Select(Names.Face))
             .Concat(numbers.SelectMany(n => new[] { NumberText.Format(n), NumberText.Format(n, bonus: true) }));
         foreach (var text in texts)
             Assert.True(text.All(glyphs.Contains), $"\"{text}\" has a character the font's atlas lacks");
