@@ -206,6 +206,9 @@ public class DocumentFileWriteTests
     [InlineData(LocalReviewService.FileName)]
     [InlineData(Twofold.Desktop.Window.WindowPlacement.FileName)]
     [InlineData(FileSettingsStore.FileName)]
+    [InlineData(Recording.DocumentName)]
+    // An entry's replay killed in its first write: only the temporary file is there.
+    [InlineData("replay-0a1ec57e773cb0e5.replay")]
     public void A_temporary_file_left_by_a_kill_mid_write_is_removed_at_the_next_start(string name)
     {
         using var d = new DataDir();

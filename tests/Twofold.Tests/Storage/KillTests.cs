@@ -44,7 +44,11 @@ public class KillTests(ITestOutputHelper output)
             // which nothing reads. A damaged table would be told by the next start, below. Each entry's replay lies
             // beside it.
             string[] kept = [BestScores.DocumentName, Recording.DocumentName, .. names.Where(IsEntryReplay)];
-            Assert.True(names.All(n => n is FileSettingsStore.FileName || n == leftover || kept.Any(k => n == k || n == k + ".tmp-" + Number(killed))),
+            // A kill while an entry's replay was written leaves its temporary file before the replay itself is there.
+            var tail = ".tmp-" + Number(killed);
+            string[] cut = [.. new[] { BestScores.DocumentName, Recording.DocumentName }.Select(k => k + tail).Where(names.Contains),
+                .. names.Where(n => n.EndsWith(tail, StringComparison.Ordinal) && IsEntryReplay(n[..^tail.Length])).Order(StringComparer.Ordinal)];
+            Assert.True(names.All(n => n is FileSettingsStore.FileName || n == leftover || kept.Contains(n) || cut.Contains(n)),
                 $"{label}: left {string.Join(", ", names)}");
             if (names.Contains(leftover)) cutShort++;
             var bytes = File.Exists(d.Settings) ? File.ReadAllBytes(d.Settings) : null;
@@ -65,13 +69,13 @@ public class KillTests(ITestOutputHelper output)
             {
                 Assert.True(next.ExitCode == 0, $"{label}: the next start exited with {next.ExitCode}: {next.Stderr}");
                 // The next start tidies up what the kill cut short: the save's temporary file, then those of our own files.
-                var expectedErrors = string.Concat(kept.Select(k => k + ".tmp-" + Number(killed)).Prepend(leftover).Where(names.Contains)
+                var expectedErrors = string.Concat(cut.Prepend(leftover).Where(names.Contains)
                     .Select(n => $"twofold: Removed {n}, left by a save that was cut short\n"));
                 Assert.True(next.Stderr == expectedErrors, $"{label}: the next start said: {next.Stderr}");
             }
             var over = saved.TryGetValue(SaveKeys.GameOver, out var ended) && ended is 1;
             // A game killed between the save that ended it and its entry is entered by the next start.
-            var after = names.Where(n => n != leftover && !kept.Any(k => n == k + ".tmp-" + Number(killed))).Append(over ? BestScores.DocumentName : null).OfType<string>().Distinct().Order(StringComparer.Ordinal);
+            var after = names.Where(n => n != leftover && !cut.Contains(n)).Append(over ? BestScores.DocumentName : null).OfType<string>().Distinct().Order(StringComparer.Ordinal);
             Assert.Equal(after, d.Names());
             using (var dump = JsonDocument.Parse(File.ReadAllBytes(dumpPath)))
             {
