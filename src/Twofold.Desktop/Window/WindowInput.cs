@@ -31,6 +31,8 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
     private long lastRelease = -100;
     private int touchesBefore;
     private Vector2 lastTouch;
+    // Where the server's pointer was at the last frame, on the screen.
+    private (int X, int Y)? lastRoot;
     private bool wasFocused, wasOnScreen;
 
     // The keys raylib queued as pressed, taken out of its queue before the next poll empties it.
@@ -66,6 +68,7 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
     /// </summary>
     public Vector2? Gather(long frame)
     {
+        Resync();
         var mouse = Raylib.GetMousePosition();
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         if (Raylib.IsMouseButtonDown(MouseButton.Left)) sawDown = true;
@@ -146,10 +149,27 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
         return any;
     }
 
-    /// <summary>Where the server says the pointer is, in the window's pixels, when it is over the window.</summary>
-    private Vector2? PointerInWindow()
+    /// <summary>
+    /// raylib keeps the pointer's place from its last motion, in the window as it was then: a window that moved or grew
+    /// under a pointer that stayed still has it where it was in the window's first place, and a click there would go
+    /// to another column than the one under the pointer. Where the server's pointer has not moved since the last frame
+    /// and raylib's is elsewhere, raylib is told the server's.
+    /// </summary>
+    private void Resync()
     {
-        if (pointer?.Position() is not var (x, y)) return null;
+        if (pointer?.Position() is not { } root) return;
+        var still = root == lastRoot;
+        lastRoot = root;
+        if (still && InWindow(root) is { } local && Vector2.Distance(Logical(local), Raylib.GetMousePosition()) > 1)
+            Raylib.SetMousePosition((int)local.X, (int)local.Y);
+    }
+
+    /// <summary>Where the server says the pointer is, in the window's pixels, when it is over the window.</summary>
+    private Vector2? PointerInWindow() => pointer?.Position() is { } root ? InWindow(root) : null;
+
+    private static Vector2? InWindow((int X, int Y) root)
+    {
+        var (x, y) = root;
         var window = Raylib.GetWindowPosition();
         var local = new Vector2(x - window.X, y - window.Y);
         return local.X >= 0 && local.Y >= 0 && local.X < Raylib.GetRenderWidth() && local.Y < Raylib.GetRenderHeight() ? local : null;

@@ -184,6 +184,25 @@ public sealed class WindowSmokeTest
             """);
 
     [WindowFact]
+    public void A_held_click_with_a_pointer_that_never_moved_drops_the_launcher_where_the_pointer_is() =>
+        // Held over several frames, raylib sees this click itself, at its own idea of the pointer's place: where the
+        // pointer was in the window before it took its size and place, a column to the left.
+        ClickDropsIntoTheMiddle(
+            """
+            set -e
+            xdotool mousemove 640 512
+            "$1" "$2" --data-dir "$3" --seed 1 --frames 1000000 --dump "$4" & game=$!
+            xdotool search --sync --name '^Twofold$' > /dev/null
+            sleep 2
+            xdotool mousedown 1
+            sleep 0.15
+            xdotool mouseup 1
+            sleep 1.5
+            kill -TERM "$game"
+            wait "$game"
+            """);
+
+    [WindowFact]
     public void The_terminal_closing_ends_a_window_through_the_quit_path_with_its_place_and_dump_kept()
     {
         var dir = Directory.CreateTempSubdirectory("twofold-window-hangup-");
