@@ -69,6 +69,9 @@ internal sealed class ReplayViewer : IDisposable
     public bool Over => Played >= Length;
     /// <summary>The viewer asked to leave.</summary>
     public bool Left { get; private set; }
+    /// <summary>Nothing will change until the viewer presses a key: paused with no step under way, or over with the
+    /// game's own movement played out.</summary>
+    public bool Still => Left || (Over ? settled >= MaxSettleFrames || !Session.Scene.Underway() : Paused && stepTo < 0);
     /// <summary>What the replay came to, once it is over.</summary>
     public ReplayRun.Verdict? Verdict => Over ? verdict ??= ReplayRun.VerdictOf(Session, replay) : null;
 

@@ -7,7 +7,8 @@ namespace Twofold.Desktop.Window;
 
 /// <summary>
 /// The window showing a replay: the viewer's own keys set its pace, and nothing of the mouse or the keyboard reaches
-/// the replayed game, whose input comes from the replay alone. It draws every picture, its banner over the game.
+/// the replayed game, whose input comes from the replay alone. It draws its banner over the game, every picture while
+/// the replay plays, and rests while it stands still.
 /// </summary>
 internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer, bool ownsRenderer = false) : IDisplay, IDisposable
 {
@@ -20,18 +21,45 @@ internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer, bool
         (KeyboardKey.Escape, ViewerKey.Leave),
     ];
 
+    /// <summary>A rest ends at least this often, so that a quit asked meanwhile is seen.</summary>
+    private const double MaxRestSeconds = 0.25;
+
     private readonly TwofoldScene scene = viewer.Session.Scene;
-    // When the picture before began, as a Stopwatch timestamp; 0 before the first.
+    // When the picture before began, as a Stopwatch timestamp; 0 before the first and after a rest.
     private long last;
     private float drawDt;
+    // The picture on screen is the still one: the viewer paused, or at its end with nothing moving.
+    private bool drawnStill;
+    private bool wasFocused;
+    // Keys that arrived during a rest, taken from raylib's queue before its next poll empties it.
+    private readonly Queue<KeyboardKey> arrived = new();
+    private EventWait? events;
 
     public bool Closed => viewer.Left || Raylib.WindowShouldClose();
 
-    // Every picture is drawn: the banner and the pace are the viewer's, and a replay is watched, not left to rest.
+    // While the viewer stands still and its picture is drawn, the window sleeps until a key, a click, a resize or a
+    // change of focus; otherwise every picture is drawn at the viewer's pace.
     public bool Rest(ScriptPlayer player, long allowed, out long passed)
     {
         passed = 0;
-        return false;
+        // Paused, an effect stands still with the game; at the end it plays out first.
+        if (!drawnStill || !viewer.Still || (renderer.Animating && !viewer.Paused) || Arrived()) return false;
+        events ??= new EventWait(GameSession.HeadlessFrame, Arrived);
+        var start = Stopwatch.GetTimestamp();
+        events.Wait(Math.Min(MaxRestSeconds, allowed * (double)GameSession.HeadlessFrame));
+        passed = Math.Clamp((long)(Stopwatch.GetElapsedTime(start).TotalSeconds / GameSession.HeadlessFrame), 1, allowed);
+        last = 0;
+        return true;
+    }
+
+    private bool Arrived()
+    {
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) arrived.Enqueue((KeyboardKey)k);
+        var focused = Raylib.IsWindowFocused();
+        var changed = focused != wasFocused;
+        wasFocused = focused;
+        return arrived.Count > 0 || changed || Raylib.IsWindowResized()
+            || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left);
     }
 
     public int BeginFrame(long frame, out float dt)
@@ -41,12 +69,14 @@ internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer, bool
         var now = Stopwatch.GetTimestamp();
         double? since = last == 0 ? null : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
         last = now;
+        while (arrived.TryDequeue(out var key)) viewer.Press(Viewer(key));
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) viewer.Press(Viewer((KeyboardKey)k));
         while (Raylib.GetCharPressed() != 0) { }
         if (Raylib.IsMouseButtonReleased(MouseButton.Left)) viewer.Press(ViewerKey.Other);
         dt = GameSession.HeadlessFrame;
         var frames = viewer.Frames(since);
-        drawDt = frames * GameSession.HeadlessFrame;
+        // At the end the game's movement and the drawers' effects go on at the viewer's pace, with no replay frame.
+        drawDt = viewer.Over ? (float)Math.Min(since ?? GameSession.HeadlessFrame, FrameClock.MaxGap) * viewer.Speed : frames * GameSession.HeadlessFrame;
         return frames;
     }
 
@@ -55,6 +85,7 @@ internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer, bool
         Raylib.BeginDrawing();
         renderer.Draw(scene, null, drawDt, viewer.Banner());
         Raylib.EndDrawing();
+        drawnStill = viewer.Still;
     }
 
     // A replay that shows someone asking to watch another is not followed into it.
@@ -62,6 +93,7 @@ internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer, bool
 
     public void Dispose()
     {
+        events?.Dispose();
         if (ownsRenderer) renderer.Dispose();
     }
 

@@ -17,6 +17,8 @@ public sealed class ReplayViewerTests
     {
         public List<long> PlayedAt { get; } = [];
         public List<(string Title, string Keys)> Banners { get; } = [];
+        /// <summary>Whether the window could rest after each picture: nothing would change until a key.</summary>
+        public List<bool> Still { get; } = [];
         public int Pictures => PlayedAt.Count;
         public bool Closed => viewer.Left;
 
@@ -37,6 +39,7 @@ public sealed class ReplayViewerTests
         {
             PlayedAt.Add(viewer.Played);
             Banners.Add(viewer.Banner());
+            Still.Add(viewer.Still);
         }
 
         public void Watch(string replay) { }
@@ -79,6 +82,7 @@ public sealed class ReplayViewerTests
         Assert.StartsWith("REPLAY  4x  PAUSED", display.Banners[25].Title);
         Assert.Equal(ReplayViewer.KeysLine, display.Banners[25].Keys);
         Assert.Equal(played[34], viewer.Played);
+        Assert.Equal(Enumerable.Range(0, 35).Select(p => p is >= 20 and < 30), display.Still.Take(35));
     }
 
     [Fact]
@@ -116,6 +120,8 @@ public sealed class ReplayViewerTests
         Assert.Equal(inputsAt.First(f => f > played[6]), played[7]);
         Assert.Equal(played[7], played[10]);
         Assert.True(viewer.Paused);
+        // Paused on a reached step the window may rest; before the first step it plays.
+        Assert.Equal([false, false, false, true, true], display.Still.Take(5));
     }
 
     [Fact]
@@ -139,5 +145,8 @@ public sealed class ReplayViewerTests
         // The file's claim is the score with a 1 in front.
         Assert.StartsWith($"NOT as the file claims: score {Points(long.Parse("1" + headless.Played.Score, System.Globalization.CultureInfo.InvariantCulture))}", keys);
         Assert.EndsWith("Esc, any key or a click: leave", keys);
+        // Over, with the game's movement played out, the window may rest on the verdict.
+        Assert.True(display.Still[^2], "still moving at the end");
+        Assert.False(display.Still[(int)((viewer.Length + 7) / 8) - 2], "still before the end");
     }
 }
