@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Twofold.Platform;
 
@@ -18,8 +19,34 @@ internal sealed class WindowClipboard : IClipboard
 
     public string? GetText()
     {
-        if (!Raylib.IsWindowReady()) return null;
+        if (!Raylib.IsWindowReady() || !MayHoldText()) return null;
         var text = Raylib.GetClipboardText_();
         return string.IsNullOrEmpty(text) ? null : text.Length > MaxChars ? text[..MaxChars] : text;
+    }
+
+    /// <summary>
+    /// False when, on X11, no program owns the clipboard: it is empty, and asking GLFW for its text would only print
+    /// a warning to the terminal. True wherever that cannot be told.
+    /// </summary>
+    private static unsafe bool MayHoldText()
+    {
+        if (!OperatingSystem.IsLinux()) return true;
+        var current = Export(["libGLX.so.0", "libGL.so.1"], "glXGetCurrentDisplay");
+        var intern = Export(["libX11.so.6"], "XInternAtom");
+        var owner = Export(["libX11.so.6"], "XGetSelectionOwner");
+        if (current == 0 || intern == 0 || owner == 0) return true;
+        var display = ((delegate* unmanaged<nint>)current)();
+        if (display == 0) return true;
+        var name = "CLIPBOARD\0"u8;
+        nint atom;
+        fixed (byte* n = name) atom = ((delegate* unmanaged<nint, byte*, int, nint>)intern)(display, n, 0);
+        return atom == 0 || ((delegate* unmanaged<nint, nint, nint>)owner)(display, atom) != 0;
+    }
+
+    private static nint Export(ReadOnlySpan<string> libraries, string name)
+    {
+        foreach (var library in libraries)
+            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, name, out var f)) return f;
+        return 0;
     }
 }
