@@ -86,7 +86,7 @@ public static partial class ReplayCode
             if (length > ReplayText.MaxLength) return Fail("it unpacks to more than any replay", out error, out refusal);
             return new UTF8Encoding(false, true).GetString(buffer, 0, length);
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or DecoderFallbackException)
+        catch (Exception e) when (e is InvalidDataException or IOException or DecoderFallbackException or InvalidOperationException)
         {
             return Fail("it is damaged: it does not unpack", out error, out refusal);
         }

@@ -57,6 +57,30 @@ public class ReplayCodeTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void A_code_under_the_other_version_s_label_or_any_body_behind_a_good_checksum_is_refused_in_one_line()
+    {
+        var v1 = ReplayCode.Encode(Recorded);
+        var v2 = ReplayCode.Encode(Recorded, ReplayPlayAlong.Factory);
+        Assert.StartsWith("twofold2:", v2);
+        // The checksum covers the body, not the version: the other version's reader gets bytes it never wrote.
+        List<(string Name, string Code)> codes = [("version 2 labelled 1", "twofold1:" + v2[9..]), ("version 1 labelled 2", "twofold2:" + v1[9..])];
+        var random = new Random(5);
+        for (var i = 0; i < 200; i++)
+        {
+            var body = new byte[random.Next(1, 300)];
+            random.NextBytes(body);
+            var payload = body.Concat(System.Security.Cryptography.SHA256.HashData(body)[..4]).ToArray();
+            var text = Convert.ToBase64String(payload).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+            codes.Add(($"random body {i}", $"twofold{1 + i % 2}:{text}"));
+        }
+        foreach (var (name, code) in codes)
+        {
+            var read = ReplayCode.Decode(code, out var error, ReplayPlayAlong.Factory);
+            Assert.True(read != null || (error != null && !error.Contains('\n')), $"{name}: {error}");
+        }
+    }
+
+    [Fact]
     public void A_code_that_unpacks_to_more_than_any_replay_is_refused_without_unpacking_it_all()
     {
         var code = ReplayCode.Encode(new string('w', ReplayText.MaxLength * 4));
