@@ -207,6 +207,7 @@ public static class SmallFile
         var reason = e.Message;
         foreach (var path in paths)
             if (path.Length > 0) reason = reason.Replace(" '" + path + "'", "", StringComparison.Ordinal);
-        return Shown.Plain(reason.TrimEnd('.', ' '), Shown.MaxPath);
+        // The runtime writes some as "Is a directory : 'path'": without the path the colon goes too.
+        return Shown.Plain(reason.TrimEnd('.', ' ', ':'), Shown.MaxPath);
     }
 }

@@ -240,6 +240,16 @@ public class DocumentFileWriteTests
     }
 
     [Fact]
+    public void A_write_the_disk_refuses_is_told_with_the_system_s_reason_and_nothing_after_it()
+    {
+        using var d = new DataDir();
+        Directory.CreateDirectory(d[Recording.DocumentName]);
+        using var session = new TestGame(1, dataDir: d.Dir);
+        DocumentFileTests.EndGame(session, 900);
+        Assert.Contains($"Cannot save {d[Recording.DocumentName]}: Is a directory; the replay of this game is not kept", session.LogLines);
+    }
+
+    [Fact]
     public void Without_the_lock_on_the_data_directory_no_file_of_ours_is_written_or_moved_and_that_is_said_once()
     {
         using var d = new DataDir();
