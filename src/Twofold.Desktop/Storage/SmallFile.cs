@@ -186,6 +186,12 @@ public static class SmallFile
         }
         foreach (var leftover in leftovers)
         {
+            // Only what a write of ours leaves: the file's name (as long as the pattern's, whose '?' may match
+            // nothing), the infix, then the writer's process number.
+            var name = Path.GetFileName(leftover);
+            var cut = name.LastIndexOf(TempInfix, StringComparison.Ordinal);
+            var tail = name.AsSpan(cut + TempInfix.Length);
+            if (cut != Path.GetFileName(written).Length || tail.IsEmpty || tail.ContainsAnyExcept("0123456789")) continue;
             try
             {
                 File.Delete(leftover);

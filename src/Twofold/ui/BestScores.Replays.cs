@@ -20,8 +20,8 @@ public sealed partial class BestScores
     /// identity, which never becomes part of a name.</summary>
     public static string? ReplayName(string? game) => game != null && Playfield.IsGameId(game) ? "replay-" + game + ".replay" : null;
 
-    /// <summary>Every replay document's name matches this.</summary>
-    public const string ReplayPattern = "replay-*.replay";
+    /// <summary>Every replay document's name matches this: one character for each of the identity's 16.</summary>
+    public const string ReplayPattern = "replay-????????????????.replay";
 
     /// <summary>Row <paramref name="i"/>'s replay; null when the row is empty or its game has none.</summary>
     public string? ReplayOf(int i) => i >= 0 && i < entries.Count && entries[i].Game is { } g && replays.TryGetValue(g, out var r) ? r : null;

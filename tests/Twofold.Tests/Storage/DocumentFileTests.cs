@@ -220,6 +220,18 @@ public class DocumentFileWriteTests
     }
 
     [Fact]
+    public void Files_that_only_look_like_a_write_s_leftovers_are_not_removed()
+    {
+        using var d = new DataDir();
+        string[] others = ["replay-notes.replay.tmp-keepme", "replay-.replay.tmp-1", "replay-0a1ec57e773cb0e5.replay.tmp-",
+            "settings.json.tmp-keepme", "best-scores.json.tmp-12x", "help.json.tmp-"];
+        foreach (var name in others) File.WriteAllText(d[name], "mine");
+        using var session = new TestGame(1, dataDir: d.Dir);
+        Assert.All(others, name => Assert.True(File.Exists(d[name]), $"{name} was removed"));
+        Assert.DoesNotContain(session.LogLines, l => l.StartsWith("Removed ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Files_of_ours_that_are_links_are_written_where_they_point_and_stay_links()
     {
         using var d = new DataDir();
