@@ -121,8 +121,8 @@ public sealed record Options
         if (o.Daily && (o.Bot != null || o.Replay != null)) throw new ArgumentException("--daily goes with a game of one's own, not with --bot or --replay");
         if (o.Hint && o.Bot == null) throw new ArgumentException("--hint goes with --bot N");
         if (args.Contains("--speed") && (o.Replay == null || o.Headless)) throw new ArgumentException("--speed N goes with --replay FILE in a window");
-        if (o.Replay != null && (o.Bot != null || o.Script != null || o.Shuffle != null))
-            throw new ArgumentException("--replay FILE plays on its own, without --bot, --script or --shuffle (it keeps the order its game was played in)");
+        if (o.Replay != null && (o.Bot != null || o.Script != null || o.Shuffle != null || o.SeedGiven || o.Dump != null))
+            throw new ArgumentException("--replay FILE plays on its own, without --bot, --script, --shuffle, --seed or --dump (it keeps the seed and the order its game was played in)");
         return o;
     }
 

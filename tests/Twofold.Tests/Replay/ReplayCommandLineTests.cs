@@ -105,7 +105,9 @@ public sealed class ReplayCommandLineTests : IDisposable
     [InlineData("--speed N goes with --replay FILE in a window", "--replay", "x", "--headless", "--speed", "2")]
     [InlineData("--speed N goes with --replay FILE in a window", "--speed", "2")]
     [InlineData("--speed takes 1, 2, 4 or 8", "--replay", "x", "--speed", "3")]
-    [InlineData("without --bot, --script or --shuffle", "--replay", "x", "--headless", "--shuffle", "3")]
+    [InlineData("without --bot, --script, --shuffle, --seed or --dump", "--replay", "x", "--headless", "--shuffle", "3")]
+    [InlineData("without --bot, --script, --shuffle, --seed or --dump", "--replay", "x", "--headless", "--seed", "3")]
+    [InlineData("without --bot, --script, --shuffle, --seed or --dump", "--dump", "d.json", "--replay", "x")]
     public void Replay_options_that_cannot_go_together_are_refused(string says, params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => Options.Parse(args));
