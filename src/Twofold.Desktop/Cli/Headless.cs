@@ -38,10 +38,12 @@ public static class Headless
         // Never disposed: the reader's thread may still signal it as the process ends.
         private readonly ManualResetEventSlim arrived = new();
         private readonly CancellationTokenRegistration wakeOnQuit;
+        private readonly CancellationToken quit;
 
         public NoDisplay(GameSession session, ScriptFeed? feed, CancellationToken quit)
         {
             this.session = session;
+            this.quit = quit;
             if (feed != null) feed.Arrived = arrived.Set;
             wakeOnQuit = quit.Register(arrived.Set);
         }
@@ -66,7 +68,7 @@ public static class Headless
 
         public void EndFrame(float dt) { }
 
-        public void Watch(string replay) => session.Log?.Log(ReplayRun.Answer(replay));
+        public void Watch(string replay) => session.Log?.Log(ReplayRun.Answer(replay, quit));
 
         public void Dispose() => wakeOnQuit.Dispose();
     }

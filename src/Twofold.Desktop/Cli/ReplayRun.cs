@@ -101,10 +101,23 @@ public static class ReplayRun
     }
 
     /// <summary>Plays the whole replay at once and says what it came to: where the game ended, or else where the inputs ran out.</summary>
-    public static Verdict Play(Replay replay)
+    public static Verdict Play(Replay replay) => Play(replay, CancellationToken.None)!;
+
+    /// <summary>The same, unless <paramref name="quit"/> is asked for first (checked between frames, since a wait of a
+    /// game left open may be millions of them): then null.</summary>
+    public static Verdict? Play(Replay replay, CancellationToken quit)
     {
         using var session = Begin(replay);
-        foreach (var command in Commands(replay)) session.Run(command);
+        var recording = session.Scene.Recording;
+        foreach (var command in Commands(replay))
+        {
+            // Nothing after the recorded game's end changes what it came to.
+            if (recording.Ended != null) break;
+            if (command is not ScriptCommand.Wait wait) session.Run(command);
+            else
+                for (var i = 0; i < wait.Frames && recording.Ended == null && !quit.IsCancellationRequested; i++) session.Frame();
+            if (quit.IsCancellationRequested) return null;
+        }
         return VerdictOf(session, replay);
     }
 
@@ -114,11 +127,11 @@ public static class ReplayRun
         new(session.Scene.Recording.Ended ?? ReplayText.ClaimOf(session.Scene.Playfield), replay.Claim);
 
     /// <summary>A replay the game asked to watch, played at once: one line that says what it came to, or why it cannot be played.</summary>
-    public static string Answer(string text)
+    public static string Answer(string text, CancellationToken quit)
     {
         try
         {
-            return "watched a replay: " + Play(Parse(text)).Words();
+            return Play(Parse(text), quit) is { } verdict ? "watched a replay: " + verdict.Words() : "stopped watching a replay: the game is quitting";
         }
         catch (Exception e) when (e is ShownException or FormatException)
         {

@@ -30,6 +30,7 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     private float drawDt;
     private readonly EventWait events;
     private readonly CancellationTokenRegistration wakeOnQuit;
+    private readonly CancellationToken quit;
     private readonly bool scripted;
     // When the frame before began, as a Stopwatch timestamp; 0 when there was a rest between.
     private long lastFrameStart;
@@ -52,6 +53,7 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
         if (pointer != null) events.AlsoOn(pointer.Descriptor);
         if (script != null) script.Arrived = events.Wake;
         wakeOnQuit = quit.Register(events.Wake);
+        this.quit = quit;
         input.PlacePointer();
     }
 
@@ -110,7 +112,7 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     {
         if (scripted || ShowReplay == null)
         {
-            session.Log?.Log(ReplayRun.Answer(replay));
+            session.Log?.Log(ReplayRun.Answer(replay, quit));
             return;
         }
         ShowReplay(replay);
