@@ -30,8 +30,16 @@ public sealed partial class Playfield
         var store = Scene.Store;
         if (store.HasKey(SaveKeys.StartBlock) && store.GetString(SaveKeys.Replay) is { } saved)
         {
-            if (Scene.Recording.Resume(saved, Scene.OrderSeed)) return;
-            Scene.Log.Warn("Stored \"" + SaveKeys.Replay + "\" is not a replay this version reads; recording the game from here");
+            // A replay names the game it records; under another identity it would be entered as this game's. A game
+            // whose own identity was damaged has said so already.
+            var records = ReplayText.Read(saved, out _)?.Game;
+            if (records != null && records != gameId)
+            {
+                if (!identityReplaced)
+                    Scene.Log.Warn($"Stored \"{SaveKeys.Replay}\" records another game ({records}, not {gameId}); recording the game from here");
+            }
+            else if (Scene.Recording.Resume(saved, Scene.OrderSeed)) return;
+            else Scene.Log.Warn("Stored \"" + SaveKeys.Replay + "\" is not a replay this version reads; recording the game from here");
         }
         RecordNewGame(afresh: false);
     }
@@ -120,12 +128,17 @@ public sealed partial class Playfield
         return id;
     }
 
+    // The loaded game's stored identity was damaged and replaced: its saved replay names the old one.
+    private bool identityReplaced;
+
     /// <summary>The stored identity when it has the form of one; null when there is none (an old save) or it is damaged, which is told.</summary>
     private string? LoadGameId(ISettingsStore store)
     {
         if (!store.HasKey(SaveKeys.GameId)) return null;
         if (store.GetString(SaveKeys.GameId) is { } id && IsGameId(id)) return id;
-        Scene.Log.Warn($"Stored \"{SaveKeys.GameId}\" is not 16 hex digits; the game takes a new identity");
+        identityReplaced = true;
+        Scene.Log.Warn($"Stored \"{SaveKeys.GameId}\" is not 16 hex digits; the game takes a new identity"
+            + (store.HasKey(SaveKeys.Replay) ? " and is recorded from here" : ""));
         return null;
     }
 

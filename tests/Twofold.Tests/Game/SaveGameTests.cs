@@ -67,6 +67,31 @@ public class SaveGameTests
         Assert.Equal(id, new TestGame(store: store).Pf.gameId);
     }
 
+    [Theory]
+    [InlineData("its own", null, null, null)]
+    [InlineData("another game's", null, "fedcba9876543210", "Stored \"Replay\" records another game (fedcba9876543210, not ID); recording the game from here")]
+    [InlineData("its own under a damaged identity", "0123456789ABCDEF", null, "Stored \"GameId\" is not 16 hex digits; the game takes a new identity and is recorded from here")]
+    public void A_saved_replay_goes_on_only_under_the_identity_it_names(string name, string? storedId, string? replayOf, string? line)
+    {
+        var first = new TestGame();
+        first.Shoot(2);
+        var store = first.Store;
+        var saved = store.GetString(SaveKeys.Replay)!;
+        Assert.Contains("# game " + first.Pf.gameId + "\n", saved);
+        if (storedId != null) store.SetString(SaveKeys.GameId, storedId);
+        if (replayOf != null) store.SetString(SaveKeys.Replay, saved.Replace(first.Pf.gameId, replayOf, StringComparison.Ordinal));
+
+        // Another seed: identities drawn from the same one would repeat the first game's.
+        var game = new TestGame(2, store: store);
+        var id = game.Pf.gameId;
+        var said = game.Log.Lines.Where(l => l.Contains(SaveKeys.Replay) || l.Contains(SaveKeys.GameId)).ToArray();
+        Assert.True((line == null ? [] : new[] { line.Replace("ID", id, StringComparison.Ordinal) }).SequenceEqual(said), $"{name}: {string.Join(" | ", said)}");
+        // Whatever is recorded is this game's: its entry's replay names it.
+        var recorded = game.Scene.Recording.Text();
+        Assert.Equal(id, ReplayText.Read(recorded, out _)!.Game);
+        Assert.Equal(line == null, recorded.StartsWith(saved, StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Every_new_game_draws_its_own_identity()
     {

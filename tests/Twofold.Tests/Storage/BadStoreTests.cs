@@ -153,7 +153,7 @@ public class BadStoreTests
                 File.CreateSymbolicLink(d.Settings, "elsewhere");
             }, Nothing, ["Cannot read {file}: it is a directory, not a regular file" + NewGame], Kept: "settings.json.bad"),
         new("a link to itself", d => File.CreateSymbolicLink(d.Settings, FileSettingsStore.FileName), Nothing,
-            ["Cannot read {file}: Too many levels of symbolic links{*}" + NewGame], Kept: "settings.json.bad"),
+            ["Cannot read {file}: Too many levels of symbolic links" + NewGame], Kept: "settings.json.bad"),
         new("a file larger than 64 MB", Huge, Nothing,
             ["Cannot load {file}: it is larger than 64 MB, far more than any save" + NewGame], Kept: "settings.json.bad"),
         new("more unknown keys than a line names",
