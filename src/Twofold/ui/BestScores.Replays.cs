@@ -84,12 +84,16 @@ public sealed partial class BestScores
             var text = documents.Read(name, out var damage);
             if (text != null)
             {
-                if (ReplayText.Read(text, out var error) is { Claim: not null } replay && replay.Game == e.Game)
+                var replay = ReplayText.Read(text, out var error);
+                if (replay is { Claim: { } claim } && replay.Game == e.Game && claim.Score == e.Score)
                 {
                     replays[e.Game!] = text;
                     continue;
                 }
-                damage = error ?? "it is not the whole replay of its entry's game";
+                // A replay that ends on another score than its entry's is another game's, or edited.
+                damage = error ?? (replay?.Claim is { } other && replay.Game == e.Game
+                    ? FormattableString.Invariant($"it ends with {other.Score} points, its entry has {e.Score}")
+                    : "it is not the whole replay of its entry's game");
             }
             if (damage == null) continue;
             var where = documents.Location(name);

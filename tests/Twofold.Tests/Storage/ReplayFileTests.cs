@@ -7,15 +7,15 @@ namespace Twofold.Tests.Storage;
 /// at start, and a damaged one kept aside with one line.</summary>
 public class ReplayFileTests
 {
-    private const string A = "00000000000000a1", B = "00000000000000b2", C = "00000000000000c3", D = "00000000000000d4";
+    private const string A = "00000000000000a1", B = "00000000000000b2", C = "00000000000000c3", D = "00000000000000d4", E = "00000000000000e5";
 
     private static string Entry(int score, string game) => $$"""{ "score": {{score}}, "block": 9, "date": "2026-05-01", "game": "{{game}}" }""";
 
     private static string Table(params string[] entries) => $$"""{ "entries": [{{string.Join(", ", entries)}}], "latest": -1 }""";
 
     /// <summary>A short replay of a game that ended, naming <paramref name="game"/>.</summary>
-    private static string ReplayOf(string game) =>
-        $"# twofold replay 1\n# start Seed=5 StartBlock=2\n# game {game}\nwait 3\ntap 0 0\n# end score 0 highest 2 board 0,0,0,0,0,0,0/0,0,0,0,0,0,2/0,0,0,0,0,0,0/0,0,0,0,0,0,0/0,0,0,0,0,0,0\n";
+    private static string ReplayOf(string game, int score = 0) =>
+        $"# twofold replay 1\n# start Seed=5 StartBlock=2\n# game {game}\nwait 3\ntap 0 0\n# end score {score} highest 2 board 0,0,0,0,0,0,0/0,0,0,0,0,0,2/0,0,0,0,0,0,0/0,0,0,0,0,0,0/0,0,0,0,0,0,0\n";
 
     [Fact]
     [Slow]
@@ -56,7 +56,7 @@ public class ReplayFileTests
         var data = Path.Combine(d.Dir, "data");
         Directory.CreateDirectory(data);
         File.WriteAllText(Path.Combine(data, BestScores.DocumentName), Table(Entry(900, "../escape/0a1b2c"), Entry(800, A)));
-        File.WriteAllText(Path.Combine(data, BestScores.ReplayName(A)!), ReplayOf(A));
+        File.WriteAllText(Path.Combine(data, BestScores.ReplayName(A)!), ReplayOf(A, 800));
         using (var g = new TestGame(dataDir: data))
         {
             Assert.Empty(g.Scene.BestScores.entries);
@@ -82,18 +82,21 @@ public class ReplayFileTests
     public void A_damaged_or_oversized_replay_file_is_kept_aside_and_its_entry_has_none()
     {
         using var d = new DataDir();
-        File.WriteAllText(d[BestScores.DocumentName], Table(Entry(900, A), Entry(800, B), Entry(700, C), Entry(600, D)));
+        File.WriteAllText(d[BestScores.DocumentName], Table(Entry(900, A), Entry(800, B), Entry(700, C), Entry(600, D), Entry(500, E)));
         File.WriteAllBytes(d[BestScores.ReplayName(A)!], [(byte)'#', 0xC3, 0x28, (byte)'\n']);
         // Another game's replay under this game's name.
         File.WriteAllText(d[BestScores.ReplayName(B)!], ReplayOf(D));
-        File.WriteAllText(d[BestScores.ReplayName(C)!], ReplayOf(C).Replace("wait 3\n", string.Concat(Enumerable.Repeat("wait 3\n", 12_000))));
-        File.WriteAllText(d[BestScores.ReplayName(D)!], ReplayOf(D), new UTF8Encoding(false));
+        File.WriteAllText(d[BestScores.ReplayName(C)!], ReplayOf(C, 700).Replace("wait 3\n", string.Concat(Enumerable.Repeat("wait 3\n", 12_000))));
+        File.WriteAllText(d[BestScores.ReplayName(D)!], ReplayOf(D, 600), new UTF8Encoding(false));
+        // Its own game's name, but it ends on another score than its entry's: another game's, relabelled, or edited.
+        File.WriteAllText(d[BestScores.ReplayName(E)!], ReplayOf(E, 520));
         File.WriteAllText(d[BestScores.ReplayName(D)! + ".tmp-4242"], "cut short");
         using var g = new TestGame(dataDir: d.Dir);
         var table = g.Scene.BestScores;
-        Assert.Equal(4, table.entries.Count);
-        Assert.Equal([null, null, null, ReplayOf(D)], Enumerable.Range(0, 4).Select(table.ReplayOf));
-        foreach (var (game, why) in new[] { (A, "it is not UTF-8 text"), (B, "it is not the whole replay of its entry's game"), (C, "it is larger than 65536 bytes") })
+        Assert.Equal(5, table.entries.Count);
+        Assert.Equal([null, null, null, ReplayOf(D, 600), null], Enumerable.Range(0, 5).Select(table.ReplayOf));
+        foreach (var (game, why) in new[] { (A, "it is not UTF-8 text"), (B, "it is not the whole replay of its entry's game"), (C, "it is larger than 65536 bytes"),
+            (E, "it ends with 520 points, its entry has 500") })
         {
             var name = BestScores.ReplayName(game)!;
             Assert.Single(g.LogLines, l => l.Contains(name + ":", StringComparison.Ordinal));
@@ -109,7 +112,7 @@ public class ReplayFileTests
     {
         using var d = new DataDir();
         var elsewhere = Path.Combine(d.Dir, "kept-elsewhere.txt");
-        File.WriteAllText(elsewhere, ReplayOf(A));
+        File.WriteAllText(elsewhere, ReplayOf(A, 100));
         File.CreateSymbolicLink(d[BestScores.ReplayName(A)!], elsewhere);
         var entries = new[] { Entry(100, A) }.Concat(Enumerable.Range(0, BestScores.Size).Select(i => Entry(200 + i, $"00000000000001{i:x2}"))).ToArray();
         // Eleven games in a hand-edited table: the lowest, A, is dropped, and its replay with it.
@@ -117,6 +120,6 @@ public class ReplayFileTests
         using var g = new TestGame(dataDir: d.Dir);
         Assert.False(g.Scene.BestScores.Holds(A));
         Assert.False(File.Exists(d[BestScores.ReplayName(A)!]) || new FileInfo(d[BestScores.ReplayName(A)!]).LinkTarget != null);
-        Assert.Equal(ReplayOf(A), File.ReadAllText(elsewhere));
+        Assert.Equal(ReplayOf(A, 100), File.ReadAllText(elsewhere));
     }
 }

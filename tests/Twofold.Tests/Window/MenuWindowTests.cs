@@ -103,8 +103,8 @@ public sealed class MenuWindowTests
             [BestScores.DocumentName] = "{\"entries\": [" + string.Join(", ", games.Select((g, i) =>
                 $"{{\"score\": {3000 - i * 1000}, \"block\": {9 - i}, \"date\": \"2026-12-0{i + 1}\", \"game\": \"{g}\"}}")) + "], \"latest\": -1}",
         };
-        foreach (var g in new[] { games[0], games[2] })
-            files[BestScores.ReplayName(g)!] = $"# twofold replay 1\n# start Seed=5 StartBlock=2\n# game {g}\nwait 3\n# end score 0 highest 2 board 0\n";
+        foreach (var i in new[] { 0, 2 })
+            files[BestScores.ReplayName(games[i])!] = $"# twofold replay 1\n# start Seed=5 StartBlock=2\n# game {games[i]}\nwait 3\n# end score {3000 - i * 1000} highest 2 board 0\n";
         return files;
     }
 
