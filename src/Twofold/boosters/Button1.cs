@@ -13,13 +13,13 @@ public sealed class Button1 : GameComponent
     public override void Start() => white1 = gameObject.GetChild(0);
 
     /// <summary>
-    /// At least 100 points and a landed shot in this game. The armed booster's own button stays pressable,
+    /// Nothing covers the board, and at least 100 points and a landed shot in this game. The armed booster's own button stays pressable,
     /// so that it can always be disarmed and give back what it took.
     /// </summary>
     public bool Enabled()
     {
         var pf = Scene.Playfield;
-        return pf.mDeleteSelected || (Scene.BonusText.bonusScore >= Playfield.DeletePrice && pf.OneBlock);
+        return Scene.InPlay && (pf.mDeleteSelected || (Scene.BonusText.bonusScore >= Playfield.DeletePrice && pf.OneBlock));
     }
 
     /// <summary>The button's press handler; the button takes the press only while <see cref="Enabled"/>.</summary>

@@ -12,11 +12,11 @@ public sealed class Button2 : GameComponent
 
     public override void Start() => white2 = gameObject.GetChild(0);
 
-    /// <summary>At least 200 points and two blocks in the bottom two rows; or armed, so that it can be disarmed.</summary>
+    /// <summary>Nothing covers the board, and at least 200 points and two blocks in the bottom two rows, or armed, so that it can be disarmed.</summary>
     public bool Enabled()
     {
         var pf = Scene.Playfield;
-        return pf.mSpawnSelected || (Scene.BonusText.bonusScore >= Playfield.SwapPrice && pf.TwoBlocks);
+        return Scene.InPlay && (pf.mSpawnSelected || (Scene.BonusText.bonusScore >= Playfield.SwapPrice && pf.TwoBlocks));
     }
 
     /// <summary>The button's press handler; the button takes the press only while <see cref="Enabled"/>.</summary>

@@ -12,7 +12,7 @@ public sealed class Button3 : GameComponent
     public bool backAccess;
 
     /// <summary>The button takes presses only while the last shot may be taken back.</summary>
-    public bool Enabled() => backAccess;
+    public bool Enabled() => backAccess && Scene.InPlay;
 
     /// <summary>The button's press handler: requests the back action of the board's next booster step.</summary>
     public void BackBlock()

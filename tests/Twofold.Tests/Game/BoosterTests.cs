@@ -302,6 +302,29 @@ public class BoosterTests
         if (blocker is not ("shot dropping" or "chain running" or "back requested")) Assert.Equal(before, game.Rows());
     }
 
+    [Theory]
+    [InlineData("popup")]
+    [InlineData("panel asked for")]
+    [InlineData("panel in")]
+    [InlineData("game over")]
+    [InlineData("help")]
+    [InlineData("best scores")]
+    [InlineData("confirmation")]
+    public void No_booster_looks_usable_while_a_card_or_the_panel_covers_the_board(string cover)
+    {
+        var game = Played();
+        Assert.Equal([true, true, true], Interactable(game));
+        Action<TestGame> raise = cover switch
+        {
+            "help" => g => g.Scene.Help.open = true,
+            "best scores" => g => g.Scene.BestScores.open = true,
+            "confirmation" => g => g.Scene.Confirmation.open = true,
+            _ => Blockers[cover],
+        };
+        raise(game);
+        Assert.True(Interactable(game).SequenceEqual([false, false, false]), $"a booster looks usable under the {cover}");
+    }
+
     [Fact]
     public void Every_click_of_an_enabled_button_is_logged_also_when_it_is_ignored()
     {
