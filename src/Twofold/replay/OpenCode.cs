@@ -11,7 +11,7 @@ public sealed class OpenCode : GameComponent
 {
     public Button OpenCodeButton = null!;
 
-    public const string Empty = "The clipboard is empty", TooLong = "The clipboard holds far more than a code",
+    public const string Empty = "The clipboard holds no text", TooLong = "The clipboard holds far more than a code",
         NotACode = "The clipboard holds no replay code", Damaged = "This code is damaged",
         Newer = "This code is from a newer version of Twofold",
         OtherVersion = "This code is from another version of Twofold";
