@@ -37,6 +37,11 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
 
     // The keys raylib queued as pressed, taken out of its queue before the next poll empties it.
     private readonly HashSet<KeyboardKey> queued = new();
+    // Those of them queued after a Ctrl key: a chord typed whole between two frames, whose Ctrl is up again by the
+    // frame that reads it.
+    private readonly HashSet<KeyboardKey> afterCtrl = new();
+    // Ctrl was down at the last frame: a chord split across two frames' input has its Ctrl up by the second.
+    private bool ctrlBefore;
 
     /// <summary>raylib knows the pointer only from its first motion; tell it where the pointer already is, in the
     /// server's pixels, which it scales as it does the pointer's motions.</summary>
@@ -106,16 +111,19 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
         // pressed and released between two frames shows only in the queue.
         TakeQueuedKeys();
         var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool Ctrl(KeyboardKey key) => ctrl || ctrlBefore || afterCtrl.Contains(key);
         // A letter held with Ctrl is a Ctrl key of its own, never the letter's.
         foreach (var (key, game) in Keys)
-            if ((Raylib.IsKeyPressed(key) || queued.Contains(key)) && !(ctrl && game is Key.D or Key.S or Key.B or Key.M or Key.U or Key.H))
+            if ((Raylib.IsKeyPressed(key) || queued.Contains(key)) && !(Ctrl(key) && game is Key.D or Key.S or Key.B or Key.M or Key.U or Key.H))
                 input.Press(game);
-        if (ctrl && Pressed(KeyboardKey.Z)) input.Press(Key.CtrlZ);
-        if (ctrl && Pressed(KeyboardKey.N)) input.Press(Key.CtrlN);
-        if (ctrl && Pressed(KeyboardKey.V)) input.Press(Key.CtrlV);
+        if (Ctrl(KeyboardKey.Z) && Pressed(KeyboardKey.Z)) input.Press(Key.CtrlZ);
+        if (Ctrl(KeyboardKey.N) && Pressed(KeyboardKey.N)) input.Press(Key.CtrlN);
+        if (Ctrl(KeyboardKey.V) && Pressed(KeyboardKey.V)) input.Press(Key.CtrlV);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         if (Pressed(KeyboardKey.Tab)) input.Press(shift ? Key.ShiftTab : Key.Tab);
         queued.Clear();
+        afterCtrl.Clear();
+        ctrlBefore = ctrl;
 
         // The game sees where the pointer rests (the aim, the tooltips), as the picture does.
         var hover = Raylib.IsCursorOnScreen() ? mouse : (Vector2?)null;
@@ -130,6 +138,7 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
         Raylib.PollInputEvents();
         while (Raylib.GetKeyPressed() != 0) { }
         queued.Clear();
+        afterCtrl.Clear();
         pointer?.TakeReleases();
         sawDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         touchesBefore = Raylib.GetTouchPointCount();
@@ -143,7 +152,9 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
         var any = false;
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
-            queued.Add((KeyboardKey)k);
+            var key = (KeyboardKey)k;
+            queued.Add(key);
+            if (queued.Contains(KeyboardKey.LeftControl) || queued.Contains(KeyboardKey.RightControl)) afterCtrl.Add(key);
             any = true;
         }
         return any;
