@@ -42,6 +42,9 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
     private readonly HashSet<KeyboardKey> afterCtrl = new();
     // Ctrl was down at the last frame: a chord split across two frames' input has its Ctrl up by the second.
     private bool ctrlBefore;
+    // Frames in a row at which the server had the primary button held and raylib did not: one may be a quick click
+    // that raylib reads at the next poll, two are a press made elsewhere.
+    private int heldUnseen;
 
     /// <summary>raylib knows the pointer only from its first motion; tell it where the pointer already is, in the
     /// server's pixels, which it scales as it does the pointer's motions.</summary>
@@ -85,7 +88,12 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
         var at = mouse;
         // A release the server saw whose press raylib never did: a click shorter than a frame, where the server
         // says the pointer is. One raylib reported a frame or two ago, or will report, is the same click.
-        if ((pointer?.TakeReleases() ?? 0) > 0 && !released && !sawDown && frame - lastRelease > 2 && PointerInWindow() is { } quick)
+        // A button held, as the server says, over frames in which raylib never saw it go down was pressed
+        // elsewhere (outside the window, then dragged in): its release is no click of ours.
+        var releases = pointer?.TakeReleases() ?? 0;
+        var pressedElsewhere = heldUnseen >= 2;
+        heldUnseen = pointer?.State() is (_, _, true) && !Raylib.IsMouseButtonDown(MouseButton.Left) ? heldUnseen + 1 : 0;
+        if (releases > 0 && !pressedElsewhere && !released && !sawDown && frame - lastRelease > 2 && PointerInWindow() is { } quick)
         {
             released = true;
             at = Logical(quick);

@@ -87,10 +87,14 @@ internal sealed unsafe partial class X11Pointer : IDisposable
     }
 
     /// <summary>The pointer's place on the screen, in the server's pixels; null when the server does not say.</summary>
-    public (int X, int Y)? Position()
+    public (int X, int Y)? Position() => State() is var (x, y, _) ? (x, y) : null;
+
+    /// <summary>The pointer's place, as <see cref="Position"/>, and whether the primary button is held now.</summary>
+    public (int X, int Y, bool Held)? State()
     {
-        var on = XQueryPointer(display, root, out _, out _, out var x, out var y, out _, out _, out _);
-        return on != 0 ? (x, y) : null;
+        const uint button1Mask = 1 << 8;
+        var on = XQueryPointer(display, root, out _, out _, out var x, out var y, out _, out _, out var mask);
+        return on != 0 ? (x, y, (mask & button1Mask) != 0) : null;
     }
 
     public void Dispose() => XCloseDisplay(display);

@@ -203,6 +203,44 @@ public sealed class WindowSmokeTest
             """);
 
     [WindowFact]
+    public void A_press_outside_the_window_released_over_the_board_drops_nothing()
+    {
+        if (OnCi) Assert.True(XvfbRun != null && OnPath("xdotool") != null, "CI needs xvfb-run and xdotool for the window tests");
+        var dir = Directory.CreateTempSubdirectory("twofold-window-click-");
+        try
+        {
+            var dump = Path.Combine(dir.FullName, "state.json");
+            // Pressed beside the window, dragged in over the middle column and released there: no click of the game's.
+            var (code, output) = Run("bash", "-c",
+                """
+                set -e
+                xdotool mousemove 640 512
+                "$1" "$2" --data-dir "$3" --seed 1 --frames 1000000 --dump "$4" & game=$!
+                xdotool search --sync --name '^Twofold$' > /dev/null
+                sleep 2
+                xdotool mousemove 1200 512
+                sleep 0.2
+                xdotool mousedown 1
+                sleep 0.2
+                for x in 1100 1000 900 800 700 640; do xdotool mousemove $x 512; sleep 0.05; done
+                sleep 0.2
+                xdotool mouseup 1
+                sleep 1.5
+                kill -TERM "$game"
+                wait "$game"
+                """, "play", GameProcess.Host, GameProcess.Game, Path.Combine(dir.FullName, "data"), dump);
+            Assert.True(code == 0, $"the game or the clicks failed with {code}:\n{output}");
+            using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+            var cells = state.RootElement.GetProperty("grid").EnumerateArray().SelectMany(c => c.EnumerateArray()).Select(v => v.GetInt32());
+            Assert.True(cells.All(v => v == 0), "a press made elsewhere dropped a block:\n" + output);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [WindowFact]
     public void The_terminal_closing_ends_a_window_through_the_quit_path_with_its_place_and_dump_kept()
     {
         var dir = Directory.CreateTempSubdirectory("twofold-window-hangup-");
