@@ -10,7 +10,7 @@ namespace Twofold.Desktop.Window;
 /// releases that raylib's once-a-frame state misses, and where the pointer is at start; raylib's queue of pressed keys
 /// adds the key taps that fall between two frames.
 /// </summary>
-internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
+internal sealed class WindowInput(FrameInput input, X11Pointer? pointer, Func<Vector2, Button?>? buttonAt = null)
 {
     /// <summary>The keyboard's keys and the game's keys they press.</summary>
     private static readonly (KeyboardKey, Key)[] Keys =
@@ -45,6 +45,9 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
     // Frames in a row at which the server had the primary button held and raylib did not: one may be a quick click
     // that raylib reads at the next poll, two are a press made elsewhere.
     private int heldUnseen;
+    // raylib saw the primary button go down, over this button (or none), and it has not come up since.
+    private bool pressSeen;
+    private Button? pressedOn;
 
     /// <summary>raylib knows the pointer only from its first motion; tell it where the pointer already is, in the
     /// server's pixels, which it scales as it does the pointer's motions.</summary>
@@ -80,11 +83,21 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer)
         var mouse = Raylib.GetMousePosition();
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         if (Raylib.IsMouseButtonDown(MouseButton.Left)) sawDown = true;
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
+        {
+            pressSeen = true;
+            pressedOn = buttonAt?.Invoke(mouse);
+        }
+        // As anywhere on a desktop, a button acts only when pressed and released on it: a press dragged off a button,
+        // or onto one, clicks nothing. A drag across the board still drops where it is released.
+        var dragged = released && pressSeen && buttonAt != null && buttonAt(mouse) != pressedOn;
         if (released)
         {
             sawDown = false;
             lastRelease = frame;
+            pressSeen = false;
         }
+        released &= !dragged;
         var at = mouse;
         // A release the server saw whose press raylib never did: a click shorter than a frame, where the server
         // says the pointer is. One raylib reported a frame or two ago, or will report, is the same click.

@@ -241,6 +241,48 @@ public sealed class WindowSmokeTest
     }
 
     [WindowFact]
+    public void A_button_acts_only_when_pressed_and_released_on_it()
+    {
+        if (OnCi) Assert.True(XvfbRun != null && OnPath("xdotool") != null, "CI needs xvfb-run and xdotool for the window tests");
+        var dir = Directory.CreateTempSubdirectory("twofold-window-click-");
+        try
+        {
+            var dump = Path.Combine(dir.FullName, "state.json");
+            // The window opens in the middle of the screen, the options' gear at (849, 103) and the help's ? beside it
+            // at (803, 103). A press on the gear dragged onto the ? clicks neither; a click back on the gear opens the options.
+            var (code, output) = Run("bash", "-c",
+                """
+                set -e
+                xdotool mousemove 640 512
+                "$1" "$2" --data-dir "$3" --seed 1 --frames 1000000 --dump "$4" & game=$!
+                xdotool search --sync --name '^Twofold$' > /dev/null
+                sleep 2
+                xdotool mousemove 849 103
+                sleep 0.2
+                xdotool mousedown 1
+                sleep 0.1
+                for x in 840 830 820 810 803; do xdotool mousemove $x 103; sleep 0.03; done
+                sleep 0.1
+                xdotool mouseup 1
+                sleep 0.5
+                xdotool mousemove 849 103 click 1
+                sleep 1
+                kill -TERM "$game"
+                wait "$game"
+                """, "play", GameProcess.Host, GameProcess.Game, Path.Combine(dir.FullName, "data"), dump);
+            Assert.True(code == 0, $"the game or the clicks failed with {code}:\n{output}");
+            using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
+            var pressed = state.RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetString()!)
+                .Where(l => l.Contains("button is pressed", StringComparison.Ordinal)).ToArray();
+            Assert.True(pressed.SequenceEqual(["Setting button is pressed"]), "pressed: " + string.Join(" | ", pressed) + "\n" + output);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [WindowFact]
     public void The_terminal_closing_ends_a_window_through_the_quit_path_with_its_place_and_dump_kept()
     {
         var dir = Directory.CreateTempSubdirectory("twofold-window-hangup-");
