@@ -194,7 +194,7 @@ internal sealed partial class ReplayPacking
     private long Number(int set, long n)
     {
         var bits = Tree(lengths, set * 64, 6, n == 0 ? 0 : 64 - BitOperations.LeadingZeroCount((ulong)n));
-        if (bits > 40) throw new BadPackingException("a number is past any a replay holds");
+        if (bits > 40) throw new BadPackingException("a number is past any that a replay holds");
         if (bits == 0) return 0;
         long read = 1;
         for (var i = bits - 2; i >= 0; i--) read = (read << 1) | (long)coder.Even((int)(n >> i) & 1);

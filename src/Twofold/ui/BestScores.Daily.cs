@@ -93,7 +93,7 @@ public sealed partial class BestScores
                 }
                 // One day, one best: the better of the two stands.
                 if (score > read[twice].Score) read[twice] = new DayBest(date, score, block, game);
-                throw new InvalidDataException($"entry {n} is a second one for {Daily.Format(date)}");
+                throw new InvalidDataException($"entry {n} and an earlier one are both for {Daily.Format(date)}, and only the better is kept");
             }
             catch (InvalidDataException e)
             {

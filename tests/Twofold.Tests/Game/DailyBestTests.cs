@@ -46,7 +46,7 @@ public class DailyBestTests
         { "a block out of range", """[{"date":"2026-12-24","score":10,"block":31},{"date":"2026-12-23","score":20,"block":5}]""", 1, "daily entry 1 has no \"block\" from 1 to 30" },
         { "a negative score and a bad date", """[{"date":"2026-12-23","score":20,"block":5},{"date":"2026-12-24","score":-1,"block":3},{"date":"24.12.2026","score":1,"block":3}]""", 1, "daily entry 2 has no \"score\"" },
         { "a game that is no identity", """[{"date":"2026-12-23","score":20,"block":5,"game":"xyz"}]""", 0, "daily entry 1 has a \"game\"" },
-        { "one day twice", """[{"date":"2026-12-23","score":20,"block":5},{"date":"2026-12-23","score":30,"block":6}]""", 1, "is a second one for 2026-12-23" },
+        { "one day twice", """[{"date":"2026-12-23","score":20,"block":5},{"date":"2026-12-23","score":30,"block":6}]""", 1, "and an earlier one are both for 2026-12-23, and only the better is kept" },
         { "no list at all", "17", 0, "\"daily\" is not a list" },
     };
 
