@@ -19,6 +19,7 @@ public static class Headless
         try
         {
             new PlayLoop(new ScriptPlayer(session, feed), display, options.Frames ?? long.MaxValue, quit.Token).Run();
+            if (quit.IsCancellationRequested) session.FinishShot();
             session.Flush();
             if (options.Dump != null) Dump.Write(options.Dump, session.Scene, session.LogLines);
             return 0;

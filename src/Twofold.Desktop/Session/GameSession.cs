@@ -103,6 +103,18 @@ public sealed class GameSession : IDisposable
     /// one look at the mouse.</summary>
     public Vector2? Hover { get; set; }
 
+    /// <summary>Frames a quit may play to bring a shot under way to rest: far more than the longest chain takes.</summary>
+    public const int MaxFinishFrames = 1200;
+
+    /// <summary>
+    /// On a quit, plays a shot under way to rest, so that the save, which is written only at rest, holds it rather
+    /// than the board before it. It stops at a popup or a card, which wait for the player.
+    /// </summary>
+    public void FinishShot()
+    {
+        for (var i = 0; i < MaxFinishFrames && Scene.Playfield.ShotUnderway; i++) Frame();
+    }
+
     /// <summary>One frame with the input already placed in the scene; then at most one write of the store.</summary>
     public void Frame(float dt = HeadlessFrame)
     {

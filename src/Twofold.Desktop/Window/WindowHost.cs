@@ -104,6 +104,8 @@ public static class WindowHost
             {
                 var loop = new PlayLoop(new ScriptPlayer(session, script), display, options.Frames ?? long.MaxValue, quit.Token);
                 loop.Run();
+                // Quit or closed, not at a script's end or a frame limit: a shot under way is played to rest first.
+                if (quit.IsCancellationRequested || display.Closed) session.FinishShot();
                 if (byHand && session.WritesFiles) display.Placement(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(dataDir, Echo);
                 // Scripted and timed runs say how much they drew, so that resting can be seen from outside.
                 if (options.Script != null || options.Frames != null)

@@ -44,6 +44,10 @@ public sealed partial class Playfield : GameComponent, IUnderway, ILateStep
     public bool OneBlock;
     public bool TwoBlocks;
     public bool DoForAll = true;
+
+    /// <summary>A shot, or a chain a booster started, is under way and comes to rest by itself: no popup, card or
+    /// panel waits for the player.</summary>
+    public bool ShotUnderway => !DoForAll && !mGameOver && Scene.InPlay;
     /// <summary>The <see cref="ActionCode"/> of each cell.</summary>
     public readonly int[,] block = new int[Columns, Rows];
     // The first frame in which each cell's code may be taken up: a code marked during the steps waits for the next frame,

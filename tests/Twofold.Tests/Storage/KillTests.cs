@@ -170,5 +170,27 @@ public class KillTests(ITestOutputHelper output)
         Assert.Equal(1, d.ReadSettings()["26"]);
     }
 
+    [Fact]
+    public void A_quit_while_a_shot_drops_plays_it_to_rest_and_saves_it()
+    {
+        using var d = new DataDir();
+        using var work = new DataDir();
+        using var game = GameProcess.Start("--headless", "--data-dir", d.Dir, "--seed", "1", "--script", "-", "--dump", work["dump.json"]);
+        // Three frames into its drop, the game waits for the next line: the shot is under way and nothing is saved yet.
+        game.Input.Write($"tap 0 0\nwait 3\ndump {work["mid.json"]}\n");
+        game.Input.Flush();
+        GameProcess.Until(() => File.Exists(work["mid.json"]), "the game dumping in the middle of its shot", game);
+        using (var mid = JsonDocument.Parse(File.ReadAllBytes(work["mid.json"])))
+            Assert.Equal(0, mid.RootElement.GetProperty("grid")[2][6].GetInt32());
+        using var kill = GameProcess.RunProgram("kill", ["-TERM", Number(game.Id)]);
+        game.WaitForExit();
+        Assert.True(game.ExitCode == 0, $"exit {game.ExitCode}: {game.Stderr}");
+        using var dump = JsonDocument.Parse(File.ReadAllBytes(work["dump.json"]));
+        Assert.Equal(1, dump.RootElement.GetProperty("grid")[2][6].GetInt32());
+        Assert.Equal(1, d.ReadSettings()["26"]);
+        // The frames it took are in the game's replay, which replays to the same board.
+        Assert.Contains("tap 0 0\nwait ", (string)d.ReadSettings()["Replay"], StringComparison.Ordinal);
+    }
+
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
 }
