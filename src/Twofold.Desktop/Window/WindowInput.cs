@@ -79,7 +79,9 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer, Func<Ve
     /// </summary>
     public Vector2? Gather(long frame)
     {
-        Resync();
+        // One look at the server's pointer a frame: its place and its primary button.
+        var server = pointer?.State();
+        Resync(server);
         var mouse = Raylib.GetMousePosition();
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         if (Raylib.IsMouseButtonDown(MouseButton.Left)) sawDown = true;
@@ -105,8 +107,9 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer, Func<Ve
         // elsewhere (outside the window, then dragged in): its release is no click of ours.
         var releases = pointer?.TakeReleases() ?? 0;
         var pressedElsewhere = heldUnseen >= 2;
-        heldUnseen = pointer?.State() is (_, _, true) && !Raylib.IsMouseButtonDown(MouseButton.Left) ? heldUnseen + 1 : 0;
-        if (releases > 0 && !pressedElsewhere && !released && !sawDown && frame - lastRelease > 2 && PointerInWindow() is { } quick)
+        heldUnseen = server is (_, _, true) && !Raylib.IsMouseButtonDown(MouseButton.Left) ? heldUnseen + 1 : 0;
+        if (releases > 0 && !pressedElsewhere && !released && !sawDown && frame - lastRelease > 2
+            && server is var (x, y, _) && InWindow((x, y)) is { } quick)
         {
             released = true;
             at = Logical(quick);
@@ -187,9 +190,10 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer, Func<Ve
     /// to another column than the one under the pointer. Where the server's pointer has not moved since the last frame
     /// and raylib's is elsewhere, raylib is told the server's.
     /// </summary>
-    private void Resync()
+    private void Resync((int X, int Y, bool Held)? server)
     {
-        if (pointer?.Position() is not { } root) return;
+        if (server is not var (x, y, _)) return;
+        var root = (x, y);
         var still = root == lastRoot;
         lastRoot = root;
         if (still && InWindow(root) is { } local && Vector2.Distance(Logical(local), Raylib.GetMousePosition()) > 1)
