@@ -43,35 +43,17 @@ public sealed class SureKeysWindowTests
     [ClickFact]
     public void A_whole_ctrl_chord_typed_while_the_window_rests_is_the_chord()
     {
-        var dir = Directory.CreateTempSubdirectory("twofold-window-keys-");
-        try
-        {
-            var dump = Path.Combine(dir.FullName, "state.json");
-            // Played by hand: a shot that may be taken back, then the window rests until the chord, whose four key
-            // events all arrive in the one wait.
-            var (code, output) = WindowSmokeTest.Run("bash", "-c",
-                """
-                set -e
-                xdotool mousemove 640 512
-                "$1" "$2" --data-dir "$3" --seed 1 --frames 1000000 --dump "$4" & game=$!
-                xdotool search --sync --name '^Twofold$' > /dev/null
-                sleep 2
-                xdotool click 1
-                sleep 1.5
-                xdotool key --delay 0 ctrl+z
-                sleep 1
-                kill -TERM "$game"
-                wait "$game"
-                """, "play", GameProcess.Host, GameProcess.Game, Path.Combine(dir.FullName, "data"), dump);
-            Assert.True(code == 0, $"the game or the keys failed with {code}:\n{output}");
-            using var state = JsonDocument.Parse(File.ReadAllText(dump));
-            var log = state.RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetString()!).ToList();
-            Assert.True(log.Any(l => l.StartsWith("Back block button is pressed", StringComparison.Ordinal)), "the chord was lost:\n" + output);
-            Assert.True(state.RootElement.GetProperty("grid")[2][6].GetInt32() == 0, "the shot was not taken back\n" + output);
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        // A shot that may be taken back, then the window rests until the chord, whose four key events all arrive in
+        // the one wait.
+        var (state, output) = WindowSmokeTest.PlayByHand(
+            """
+            xdotool click 1
+            sleep 1.5
+            xdotool key --delay 0 ctrl+z
+            sleep 1
+            """);
+        var log = state.GetProperty("log").EnumerateArray().Select(l => l.GetString()!).ToList();
+        Assert.True(log.Any(l => l.StartsWith("Back block button is pressed", StringComparison.Ordinal)), "the chord was lost:\n" + output);
+        Assert.True(state.GetProperty("grid")[2][6].GetInt32() == 0, "the shot was not taken back\n" + output);
     }
 }

@@ -170,116 +170,64 @@ public sealed class WindowSmokeTest
     public void A_click_shorter_than_a_frame_with_a_pointer_that_never_moved_drops_the_launcher() =>
         // The pointer waits where the window's middle will be, and never moves: the window opens under it.
         // xdotool's click presses and releases at once, well within one frame.
-        ClickDropsIntoTheMiddle(
+        ClickDropsIntoTheMiddle(ByHand(
             """
-            set -e
-            xdotool mousemove 640 512
-            "$1" "$2" --data-dir "$3" --seed 1 --frames 1000000 --dump "$4" & game=$!
-            xdotool search --sync --name '^Twofold$' > /dev/null
-            sleep 2
             xdotool click 1
             sleep 1.5
-            kill -TERM "$game"
-            wait "$game"
-            """);
+            """));
 
     [WindowFact]
     public void A_held_click_with_a_pointer_that_never_moved_drops_the_launcher_where_the_pointer_is() =>
         // Held over several frames, raylib sees this click itself, at its own idea of the pointer's place: where the
         // pointer was in the window before it took its size and place, a column to the left.
-        ClickDropsIntoTheMiddle(
+        ClickDropsIntoTheMiddle(ByHand(
             """
-            set -e
-            xdotool mousemove 640 512
-            "$1" "$2" --data-dir "$3" --seed 1 --frames 1000000 --dump "$4" & game=$!
-            xdotool search --sync --name '^Twofold$' > /dev/null
-            sleep 2
             xdotool mousedown 1
             sleep 0.15
             xdotool mouseup 1
             sleep 1.5
-            kill -TERM "$game"
-            wait "$game"
-            """);
+            """));
 
     [WindowFact]
     public void A_press_outside_the_window_released_over_the_board_drops_nothing()
     {
-        if (OnCi) Assert.True(XvfbRun != null && OnPath("xdotool") != null, "CI needs xvfb-run and xdotool for the window tests");
-        var dir = Directory.CreateTempSubdirectory("twofold-window-click-");
-        try
-        {
-            var dump = Path.Combine(dir.FullName, "state.json");
-            // Pressed beside the window, dragged in over the middle column and released there: no click of the game's.
-            var (code, output) = Run("bash", "-c",
-                """
-                set -e
-                xdotool mousemove 640 512
-                "$1" "$2" --data-dir "$3" --seed 1 --frames 1000000 --dump "$4" & game=$!
-                xdotool search --sync --name '^Twofold$' > /dev/null
-                sleep 2
-                xdotool mousemove 1200 512
-                sleep 0.2
-                xdotool mousedown 1
-                sleep 0.2
-                for x in 1100 1000 900 800 700 640; do xdotool mousemove $x 512; sleep 0.05; done
-                sleep 0.2
-                xdotool mouseup 1
-                sleep 1.5
-                kill -TERM "$game"
-                wait "$game"
-                """, "play", GameProcess.Host, GameProcess.Game, Path.Combine(dir.FullName, "data"), dump);
-            Assert.True(code == 0, $"the game or the clicks failed with {code}:\n{output}");
-            using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
-            var cells = state.RootElement.GetProperty("grid").EnumerateArray().SelectMany(c => c.EnumerateArray()).Select(v => v.GetInt32());
-            Assert.True(cells.All(v => v == 0), "a press made elsewhere dropped a block:\n" + output);
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        // Pressed beside the window, dragged in over the middle column and released there: no click of the game's.
+        var (state, output) = PlayByHand(
+            """
+            xdotool mousemove 1200 512
+            sleep 0.2
+            xdotool mousedown 1
+            sleep 0.2
+            for x in 1100 1000 900 800 700 640; do xdotool mousemove $x 512; sleep 0.05; done
+            sleep 0.2
+            xdotool mouseup 1
+            sleep 1.5
+            """);
+        var cells = state.GetProperty("grid").EnumerateArray().SelectMany(c => c.EnumerateArray()).Select(v => v.GetInt32());
+        Assert.True(cells.All(v => v == 0), "a press made elsewhere dropped a block:\n" + output);
     }
 
     [WindowFact]
     public void A_button_acts_only_when_pressed_and_released_on_it()
     {
-        if (OnCi) Assert.True(XvfbRun != null && OnPath("xdotool") != null, "CI needs xvfb-run and xdotool for the window tests");
-        var dir = Directory.CreateTempSubdirectory("twofold-window-click-");
-        try
-        {
-            var dump = Path.Combine(dir.FullName, "state.json");
-            // The window opens in the middle of the screen, the options' gear at (849, 103) and the help's ? beside it
-            // at (803, 103). A press on the gear dragged onto the ? clicks neither; a click back on the gear opens the options.
-            var (code, output) = Run("bash", "-c",
-                """
-                set -e
-                xdotool mousemove 640 512
-                "$1" "$2" --data-dir "$3" --seed 1 --frames 1000000 --dump "$4" & game=$!
-                xdotool search --sync --name '^Twofold$' > /dev/null
-                sleep 2
-                xdotool mousemove 849 103
-                sleep 0.2
-                xdotool mousedown 1
-                sleep 0.1
-                for x in 840 830 820 810 803; do xdotool mousemove $x 103; sleep 0.03; done
-                sleep 0.1
-                xdotool mouseup 1
-                sleep 0.5
-                xdotool mousemove 849 103 click 1
-                sleep 1
-                kill -TERM "$game"
-                wait "$game"
-                """, "play", GameProcess.Host, GameProcess.Game, Path.Combine(dir.FullName, "data"), dump);
-            Assert.True(code == 0, $"the game or the clicks failed with {code}:\n{output}");
-            using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
-            var pressed = state.RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetString()!)
-                .Where(l => l.Contains("button is pressed", StringComparison.Ordinal)).ToArray();
-            Assert.True(pressed.SequenceEqual(["Setting button is pressed"]), "pressed: " + string.Join(" | ", pressed) + "\n" + output);
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        // The window opens in the middle of the screen, the options' gear at (849, 103) and the help's ? beside it
+        // at (803, 103). A press on the gear dragged onto the ? clicks neither; a click back on the gear opens the options.
+        var (state, output) = PlayByHand(
+            """
+            xdotool mousemove 849 103
+            sleep 0.2
+            xdotool mousedown 1
+            sleep 0.1
+            for x in 840 830 820 810 803; do xdotool mousemove $x 103; sleep 0.03; done
+            sleep 0.1
+            xdotool mouseup 1
+            sleep 0.5
+            xdotool mousemove 849 103 click 1
+            sleep 1
+            """);
+        var pressed = state.GetProperty("log").EnumerateArray().Select(l => l.GetString()!)
+            .Where(l => l.Contains("button is pressed", StringComparison.Ordinal)).ToArray();
+        Assert.True(pressed.SequenceEqual(["Setting button is pressed"]), "pressed: " + string.Join(" | ", pressed) + "\n" + output);
     }
 
     [WindowFact]
@@ -309,9 +257,37 @@ public sealed class WindowSmokeTest
         }
     }
 
-    /// <summary>Plays <paramref name="play"/> (a shell script given the host, the game, a data directory and a dump path)
-    /// with the game and real X input on one display, and checks that its click dropped a block into the middle column.</summary>
+    /// <summary>Plays <paramref name="play"/> and checks that its click dropped a block into the middle column.</summary>
     private static string ClickDropsIntoTheMiddle(string play)
+    {
+        var (state, output) = Play(play);
+        Assert.True(state.GetProperty("grid")[2][6].GetInt32() == 1, "the click dropped no block into the middle column:\n" + output);
+        return output;
+    }
+
+    /// <summary>
+    /// A game played by hand with real X input: the pointer waits over the middle of the screen, where the window
+    /// opens; the game starts on a new data directory; <paramref name="input"/> (shell lines, ending with the wait
+    /// they need) runs two seconds after the window shows; then the game is quit.
+    /// </summary>
+    internal static string ByHand(string input) =>
+        $$"""
+        set -e
+        xdotool mousemove 640 512
+        "$1" "$2" --data-dir "$3" --seed 1 --frames 1000000 --dump "$4" & game=$!
+        xdotool search --sync --name '^Twofold$' > /dev/null
+        sleep 2
+        {{input}}
+        kill -TERM "$game"
+        wait "$game"
+        """;
+
+    /// <summary>What <see cref="ByHand"/> played: the dump written on quit, and what the game said.</summary>
+    internal static (System.Text.Json.JsonElement State, string Output) PlayByHand(string input) => Play(ByHand(input));
+
+    /// <summary>Plays <paramref name="play"/> (a shell script given the host, the game, a data directory and a dump
+    /// path) with the game and real X input on one display; returns the dump and what was said.</summary>
+    private static (System.Text.Json.JsonElement State, string Output) Play(string play)
     {
         if (OnCi) Assert.True(XvfbRun != null && OnPath("xdotool") != null, "CI needs xvfb-run and xdotool for the window tests");
         var dir = Directory.CreateTempSubdirectory("twofold-window-click-");
@@ -319,10 +295,9 @@ public sealed class WindowSmokeTest
         {
             var dump = Path.Combine(dir.FullName, "state.json");
             var (code, output) = Run("bash", "-c", play, "play", GameProcess.Host, GameProcess.Game, Path.Combine(dir.FullName, "data"), dump);
-            Assert.True(code == 0, $"the game or the clicks failed with {code}:\n{output}");
+            Assert.True(code == 0, $"the game or the input failed with {code}:\n{output}");
             using var state = System.Text.Json.JsonDocument.Parse(File.ReadAllText(dump));
-            Assert.True(state.RootElement.GetProperty("grid")[2][6].GetInt32() == 1, "the click dropped no block into the middle column:\n" + output);
-            return output;
+            return (state.RootElement.Clone(), output);
         }
         finally
         {
