@@ -37,7 +37,7 @@ internal sealed unsafe class EventWait : IDisposable
         napSeconds = frameSeconds;
         this.inputArrived = inputArrived;
         if (!OperatingSystem.IsLinux() || !TryX11(out display, out xPending)) return;
-        var fd = ((delegate* unmanaged<nint, int>)X11Export("XConnectionNumber"))(display);
+        var fd = ((delegate* unmanaged<nint, int>)X11Exports.X11("XConnectionNumber"))(display);
         var wake = eventfd(0, EfdNonBlock | EfdCloExec);
         if (fd < 0 || wake < 0)
         {
@@ -138,28 +138,16 @@ internal sealed unsafe class EventWait : IDisposable
         }
     }
 
-    // GLFW draws through GLX on X11; the current GLX context names the display connection it shares with GLFW.
     private static bool TryX11(out nint display, out delegate* unmanaged<nint, int> pending)
     {
         display = 0;
         pending = null;
-        var current = GlxExport("glXGetCurrentDisplay");
-        var xPendingExport = X11Export("XPending");
-        if (current == 0 || xPendingExport == 0 || X11Export("XConnectionNumber") == 0) return false;
-        display = ((delegate* unmanaged<nint>)current)();
+        var xPendingExport = X11Exports.X11("XPending");
+        if (xPendingExport == 0 || X11Exports.X11("XConnectionNumber") == 0) return false;
+        display = X11Exports.CurrentDisplay();
         pending = (delegate* unmanaged<nint, int>)xPendingExport;
         return display != 0;
     }
-
-    private static nint GlxExport(string name)
-    {
-        foreach (var library in (ReadOnlySpan<string>)["libGLX.so.0", "libGL.so.1"])
-            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, name, out var f)) return f;
-        return 0;
-    }
-
-    private static nint X11Export(string name) =>
-        NativeLibrary.TryLoad("libX11.so.6", out var handle) && NativeLibrary.TryGetExport(handle, name, out var f) ? f : 0;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct PollFd

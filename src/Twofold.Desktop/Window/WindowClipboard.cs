@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Twofold.Platform;
 
@@ -31,22 +30,13 @@ internal sealed class WindowClipboard : IClipboard
     private static unsafe bool MayHoldText()
     {
         if (!OperatingSystem.IsLinux()) return true;
-        var current = Export(["libGLX.so.0", "libGL.so.1"], "glXGetCurrentDisplay");
-        var intern = Export(["libX11.so.6"], "XInternAtom");
-        var owner = Export(["libX11.so.6"], "XGetSelectionOwner");
-        if (current == 0 || intern == 0 || owner == 0) return true;
-        var display = ((delegate* unmanaged<nint>)current)();
+        var intern = X11Exports.X11("XInternAtom");
+        var owner = X11Exports.X11("XGetSelectionOwner");
+        var display = intern == 0 || owner == 0 ? 0 : X11Exports.CurrentDisplay();
         if (display == 0) return true;
         var name = "CLIPBOARD\0"u8;
         nint atom;
         fixed (byte* n = name) atom = ((delegate* unmanaged<nint, byte*, int, nint>)intern)(display, n, 0);
         return atom == 0 || ((delegate* unmanaged<nint, nint, nint>)owner)(display, atom) != 0;
-    }
-
-    private static nint Export(ReadOnlySpan<string> libraries, string name)
-    {
-        foreach (var library in libraries)
-            if (NativeLibrary.TryLoad(library, out var handle) && NativeLibrary.TryGetExport(handle, name, out var f)) return f;
-        return 0;
     }
 }
