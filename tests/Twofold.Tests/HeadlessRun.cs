@@ -15,6 +15,9 @@ public sealed class HeadlessRun : IDisposable
 
     public string Dir => dir.Dir;
 
+    /// <summary>The calendar the runs see; without it, the one a headless run has of itself.</summary>
+    public Twofold.Platform.IClock? Clock { get; set; }
+
     /// <summary>A path in the run's folder.</summary>
     public string this[string name] => dir[name];
 
@@ -39,7 +42,7 @@ public sealed class HeadlessRun : IDisposable
     public string Run(params string[] args)
     {
         var dump = dir["dump.json"];
-        Assert.Equal(0, Headless.Run(Options.Parse([.. args, "--headless", "--dump", dump])));
+        Assert.Equal(0, Headless.Run(Options.Parse([.. args, "--headless", "--dump", dump]), Clock));
         return File.ReadAllText(dump);
     }
 

@@ -1,16 +1,23 @@
 using Twofold.Desktop.Services;
 using Twofold.Desktop.Session;
+using Twofold.Platform;
 
 namespace Twofold.Desktop.Cli;
 
 /// <summary>A game with no window: frames of 1/60 s, input from a script, the state dumped on quit.</summary>
 public static class Headless
 {
-    public static int Run(Options options)
+    /// <summary>Plays the run; <paramref name="clock"/> stands for the calendar (a test's), which otherwise is a fixed
+    /// date, so that a run repeats exactly, but for a daily game: that is today's wherever it runs.</summary>
+    public static int Run(Options options, IClock? clock = null)
     {
         // Headless runs use a store in memory unless a data directory is named, so that they repeat exactly.
         void Echo(string line) => Console.Error.WriteLine("twofold: " + line);
-        using var session = GameSession.Create(options.Session(options.DataDir, Echo) with { Local = LocalServices.Shipped(repeatable: true) });
+        using var session = GameSession.Create(options.Session(options.DataDir, Echo) with
+        {
+            Local = LocalServices.Shipped(repeatable: true),
+            Clock = clock ?? (options.Daily ? new SystemClock() : null),
+        });
         using var quit = new CancellationTokenSource();
         // Standard input is read on a thread of its own, so that a quit signal is heard while a line is awaited.
         using var feed = options.Script != null ? new ScriptFeed(options.Script) : null;

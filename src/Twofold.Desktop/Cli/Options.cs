@@ -86,6 +86,9 @@ public sealed record Options
             string Value()
             {
                 if (i + 1 >= args.Count) throw new ArgumentException($"{a} needs a value");
+                // "--data-dir --headless" forgot the directory: the next option is no value (a path of that name can be given as ./--x).
+                if (args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new ArgumentException($"{a} needs a value, not the option {Shown.Quoted(args[i + 1])}");
                 return args[++i];
             }
             string PathValue()
@@ -119,6 +122,7 @@ public sealed record Options
         }
         if (o.Daily && o.SeedGiven) throw new ArgumentException("--daily takes its seed from the date; it does not go with --seed");
         if (o.Daily && (o.Bot != null || o.Replay != null)) throw new ArgumentException("--daily goes with a game of one's own, not with --bot or --replay");
+        if (o.Screenshot != null && (o.Headless || o.Bot != null)) throw new ArgumentException("--screenshot FILE goes with a window, not with --headless or --bot (nothing is drawn)");
         if (o.Hint && o.Bot == null) throw new ArgumentException("--hint goes with --bot N");
         if (args.Contains("--speed") && (o.Replay == null || o.Headless)) throw new ArgumentException("--speed N goes with --replay FILE in a window");
         if (o.Replay != null && (o.Bot != null || o.Script != null || o.Shuffle != null || o.SeedGiven || o.Dump != null))

@@ -75,6 +75,8 @@ public static class ReplayRun
         return session;
     }
 
+    private const string ReplaySource = "replay";
+
     /// <summary>The replay's commands; a line that is not one a recording writes is a <see cref="FormatException"/> naming it.</summary>
     public static IEnumerable<ScriptCommand> Commands(Replay replay)
     {
@@ -82,7 +84,7 @@ public static class ReplayRun
         {
             if (ReplayText.OrderOf(text) is int order)
             {
-                yield return new ScriptCommand.Order(order) { Line = line };
+                yield return new ScriptCommand.Order(order) { Line = line, Source = ReplaySource };
                 continue;
             }
             ScriptCommand? command;
@@ -96,29 +98,60 @@ public static class ReplayRun
             }
             // A replay comes from anyone: it plays, and never writes a file.
             if (command is ScriptCommand.Dump) throw new FormatException($"replay line {line}: a replay holds only wait, tap, key and click lines");
-            if (command != null) yield return command with { Line = line };
+            if (command != null) yield return command with { Line = line, Source = ReplaySource };
         }
     }
 
     /// <summary>Plays the whole replay at once and says what it came to: where the game ended, or else where the inputs ran out.</summary>
     public static Verdict Play(Replay replay) => Play(replay, CancellationToken.None)!;
 
-    /// <summary>The same, unless <paramref name="quit"/> is asked for first (checked between frames, since a wait of a
-    /// game left open may be millions of them): then null.</summary>
+    /// <summary>The frames a replay may play, at rest skipped: as many as a code may play along, well past the
+    /// longest game, short of a file made to run for hours.</summary>
+    public const long MaxFrames = 5_000_000;
+
+    /// <summary>The same, unless <paramref name="quit"/> is asked for first (checked between frames): then null. A
+    /// wait's stretch in which nothing is under way changes nothing, and is passed over at once, as a window rests
+    /// through it; a replay that would play more than <see cref="MaxFrames"/> frames throws a <see cref="ShownException"/>.</summary>
     public static Verdict? Play(Replay replay, CancellationToken quit)
     {
         using var session = Begin(replay);
         var recording = session.Scene.Recording;
+        long played = 0;
         foreach (var command in Commands(replay))
         {
             // Nothing after the recorded game's end changes what it came to.
             if (recording.Ended != null) break;
-            if (command is not ScriptCommand.Wait wait) session.Run(command);
+            if (command is not ScriptCommand.Wait wait)
+            {
+                session.Run(command);
+                played++;
+            }
             else
-                for (var i = 0; i < wait.Frames && recording.Ended == null && !quit.IsCancellationRequested; i++) session.Frame();
+                for (long left = wait.Frames; left > 0 && recording.Ended == null && !quit.IsCancellationRequested; )
+                {
+                    left -= Rest(session.Scene, left);
+                    if (left == 0) break;
+                    session.Frame();
+                    left--;
+                    if (++played > MaxFrames)
+                        throw new ShownException(FormattableString.Invariant($"cannot play the replay: it plays more than {MaxFrames} frames, far more than any game"));
+                }
             if (quit.IsCancellationRequested) return null;
         }
         return VerdictOf(session, replay);
+    }
+
+    // Frames of a wait that pass with nothing under way: they change nothing but the outside services' own timers,
+    // which are told, up to the next change one has due. How many passed.
+    private static long Rest(TwofoldScene scene, long frames)
+    {
+        if (scene.Underway()) return 0;
+        var due = scene.Services.NextChangeDue();
+        if (float.IsFinite(due)) frames = Math.Min(frames, Math.Max(0, (long)Math.Floor(due / GameSession.HeadlessFrame)));
+        if (frames <= 0) return 0;
+        IdleTime.Passed(scene, frames, GameSession.HeadlessFrame);
+        scene.Recording.Rested(frames);
+        return frames;
     }
 
     /// <summary>What <paramref name="session"/>, which played <paramref name="replay"/>, came to: where the game ended,
@@ -139,10 +172,30 @@ public static class ReplayRun
         }
     }
 
-    /// <summary>--replay FILE --headless: prints the verdict; 0 when it matches the claim (or there is none), 1 when not.</summary>
+    /// <summary>--replay FILE --headless: prints the verdict; 0 when it matches the claim (or there is none), 1 when
+    /// not, and 1 too when a quit signal stops it before its end (nothing was shown to match).</summary>
     public static int Run(Options options, TextWriter output)
     {
-        var verdict = Play(Read(options.Replay!));
+        using var quit = new CancellationTokenSource();
+        var signals = Program.OnQuitSignal(quit.Cancel);
+        try
+        {
+            return Run(options, output, quit.Token);
+        }
+        finally
+        {
+            foreach (var s in signals) s.Dispose();
+        }
+    }
+
+    /// <summary>The same, stopped when <paramref name="quit"/> is asked for.</summary>
+    public static int Run(Options options, TextWriter output, CancellationToken quit)
+    {
+        if (Play(Read(options.Replay!), quit) is not { } verdict)
+        {
+            Console.Error.WriteLine("twofold: the replay was stopped before its end; nothing is known of how it ends");
+            return 1;
+        }
         output.WriteLine("replay: " + verdict.Words());
         return verdict.Matches ? 0 : 1;
     }

@@ -10,6 +10,8 @@ public abstract record ScriptCommand
 {
     /// <summary>The script line it was read from; 0 for a command made in code.</summary>
     public int Line { get; init; }
+    /// <summary>What the line is a line of, as an error names it: "script", or "replay".</summary>
+    public string Source { get; init; } = "script";
 
     public sealed record Tap(float X, float Y) : ScriptCommand;
     public sealed record Point(float X, float Y) : ScriptCommand;

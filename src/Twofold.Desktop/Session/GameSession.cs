@@ -150,7 +150,7 @@ public sealed class GameSession : IDisposable
                 break;
             case ScriptCommand.Click c:
                 var button = Scene.FindButton(c.Handler)
-                    ?? throw new FormatException((c.Line > 0 ? $"script line {c.Line}" : "script") + $": no button has the press handler {Shown.Quoted(c.Handler)}");
+                    ?? throw new FormatException((c.Line > 0 ? $"{c.Source} line {c.Line}" : c.Source) + $": no button has the press handler {Shown.Quoted(c.Handler)}");
                 // While the help or the best scores are up, only their own buttons take a click, as with the pointer.
                 if (Scene.ClickReaches(button))
                 {

@@ -133,6 +133,9 @@ public static class ReplayText
             }
             else if (OrderOf(line) != null) commands.Add((i + 1, line));
             else if (line[0] == '#') continue;
+            // A script's dump writes a file: no recording holds one, and a replay never writes.
+            else if (line.Split((char[]?)null, 2)[0] == "dump")
+                return Fail(FormattableString.Invariant($"line {i + 1} writes a file, and a replay holds only wait, tap, key and click lines"), out error, out refusal);
             else
             {
                 commands.Add((i + 1, line));

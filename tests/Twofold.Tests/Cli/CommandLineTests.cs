@@ -87,6 +87,26 @@ public class CommandLineTests
         Assert.NotEmpty(e.Message);
     }
 
+    [Theory]
+    [InlineData("needs a value, not the option \"--headless\"", "--data-dir", "--headless")]
+    [InlineData("needs a value, not the option \"--frames\"", "--headless", "--dump", "--frames", "3")]
+    [InlineData("needs a value, not the option \"--daily\"", "--script", "--daily")]
+    [InlineData("--screenshot FILE goes with a window", "--headless", "--screenshot", "a.png")]
+    [InlineData("--screenshot FILE goes with a window", "--screenshot", "a.png", "--bot", "2")]
+    public void An_option_that_would_be_misread_or_do_nothing_is_refused(string says, params string[] args)
+    {
+        var e = Assert.Throws<ArgumentException>(() => Options.Parse(args));
+        Assert.Contains(says, e.Message, StringComparison.Ordinal);
+        Assert.Equal(2, Desktop.Program.Main([.. args]));
+    }
+
+    [Fact]
+    public void A_value_that_only_looks_like_a_short_option_is_still_a_value()
+    {
+        Assert.Equal(-4, Options.Parse(["--seed", "-4"]).Seed);
+        Assert.Equal("-", Options.Parse(["--script", "-", "--headless"]).Script);
+    }
+
     [Fact]
     public void Options_parse_as_documented()
     {

@@ -298,17 +298,26 @@ public class DailyTests
     }
 
     [Fact]
-    public void Daily_on_the_headless_command_line_plays_the_days_game_on_its_fixed_date()
+    public void Daily_on_the_headless_command_line_plays_todays_game_not_the_fixed_date_of_headless_runs()
     {
         using var run = new HeadlessRun();
         var dir = run.Data();
         var script = run.Script("tap 1 0", "wait 60");
+        var today = new DateOnly(2027, 3, 14);
+        run.Clock = new FixedClock(today);
         var first = run.Json("--daily", "--data-dir", dir, "--script", script);
         var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir, "settings.json"))).RootElement;
-        Assert.Equal(Daily.Format(FixedClock.Headless), settings.GetProperty(SaveKeys.Daily).GetString());
-        Assert.Equal(Daily.SeedOf(FixedClock.Headless), settings.GetProperty(SaveKeys.Seed).GetInt32());
+        Assert.Equal(Daily.Format(today), settings.GetProperty(SaveKeys.Daily).GetString());
+        Assert.Equal(Daily.SeedOf(today), settings.GetProperty(SaveKeys.Seed).GetInt32());
         // Again the same day: the game goes on where it was.
         var again = run.Json("--daily", "--data-dir", dir, "--frames", "1");
         Assert.Equal(first.GetProperty("grid").GetRawText(), again.GetProperty("grid").GetRawText());
+        // Without a clock of the test's, the run's own calendar: the system's UTC date.
+        run.Clock = null;
+        var now = DateOnly.FromDateTime(DateTime.UtcNow);
+        using var fresh = new HeadlessRun();
+        var played = fresh.Json("--daily", "--frames", "1");
+        var date = played.GetProperty("store").GetProperty(SaveKeys.Daily).GetString();
+        Assert.True(date == Daily.Format(now) || date == Daily.Format(DateOnly.FromDateTime(DateTime.UtcNow)), $"the daily game of {date}");
     }
 }

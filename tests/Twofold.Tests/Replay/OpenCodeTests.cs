@@ -63,6 +63,7 @@ public class OpenCodeTests
             { "a code with a letter changed", damaged, OpenCode.Damaged },
             { "a code cut short", code[..(code.Length - 6)], OpenCode.Damaged },
             { "a code of a text that is no replay", ReplayCode.Encode("dump /tmp/x\n"), OpenCode.Damaged },
+            { "a code of a whole replay that holds a dump line", ReplayCode.Encode(GoodReplay().Replace("wait ", "dump x.json\nwait ", StringComparison.Ordinal)), OpenCode.Damaged },
             { "a code from a newer version", "twofold" + (ReplayCode.Version + 1) + code[code.IndexOf(':')..], OpenCode.Newer },
             { "a replay of a newer format in a good code", ReplayCode.Encode("# twofold replay 99\n# start Seed=1\n"), OpenCode.Newer },
             { "a huge text", new string('A', ReplayCode.MaxLength + 1), OpenCode.TooLong },

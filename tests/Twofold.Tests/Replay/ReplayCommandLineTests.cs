@@ -76,7 +76,7 @@ public sealed class ReplayCommandLineTests : IDisposable
         Assert.Equal(2, Program.Main(["--replay", path, "--speed", "8"]));
         // A line a recording never writes is refused the same way.
         var dumping = Write(Recorded.Replace("wait ", "dump x.json\nwait ", StringComparison.Ordinal));
-        Assert.StartsWith("replay line ", Assert.Throws<FormatException>(() => Desktop.Window.ReplayHost.Run(Options.Parse(["--replay", dumping]))).Message);
+        Assert.StartsWith($"cannot play the replay {dumping}: line ", Assert.Throws<ShownException>(() => Desktop.Window.ReplayHost.Run(Options.Parse(["--replay", dumping]))).Message);
         Assert.Equal(2, Program.Main(["--replay", dumping]));
     }
 
@@ -94,11 +94,46 @@ public sealed class ReplayCommandLineTests : IDisposable
     {
         var target = Path.Combine(dir, "written.json");
         var path = Write(Recorded.Replace("wait ", $"dump {target}\nwait ", StringComparison.Ordinal));
-        var e = Assert.Throws<FormatException>(() => Run(path));
-        Assert.StartsWith("replay line ", e.Message);
-        Assert.EndsWith("a replay holds only wait, tap, key and click lines", e.Message);
+        var e = Assert.Throws<ShownException>(() => Run(path));
+        Assert.StartsWith($"cannot play the replay {path}: line ", e.Message);
+        Assert.EndsWith("writes a file, and a replay holds only wait, tap, key and click lines", e.Message);
         Assert.False(File.Exists(target));
         Assert.Equal(2, Program.Main(["--replay", path, "--headless"]));
+    }
+
+    [Fact]
+    public void A_wait_of_hours_in_which_nothing_is_under_way_passes_at_once()
+    {
+        // Two waits of the longest kind after a game's first shot: far more frames than any run could play one by one.
+        var head = Recorded[..Recorded.IndexOf("# end", StringComparison.Ordinal)];
+        var path = Write(head + "wait 2147483647\nwait 2147483647\n");
+        using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        var output = new StringWriter();
+        var code = ReplayRun.Run(Options.Parse(["--replay", path, "--headless"]), output, guard.Token);
+        Assert.True(code == 0 && !guard.IsCancellationRequested, $"exit {code}: {output}");
+        Assert.EndsWith("claimed=none", output.ToString().Trim());
+        // Played as a window rests through them, the waits change nothing: the game stands where its inputs left it.
+        var played = ReplayRun.Play(ReplayText.Read(head, out _)!);
+        Assert.Equal(played.Words(), output.ToString().Trim()["replay: ".Length..]);
+    }
+
+    [Fact]
+    public void A_replay_stopped_by_a_quit_exits_with_a_listed_code_and_claims_nothing()
+    {
+        var path = Write(Recorded);
+        var output = new StringWriter();
+        Assert.Equal(1, ReplayRun.Run(Options.Parse(["--replay", path, "--headless"]), output, new CancellationToken(canceled: true)));
+        Assert.Equal("", output.ToString());
+    }
+
+    [Fact]
+    public void A_click_no_button_takes_is_named_as_a_line_of_the_replay()
+    {
+        var at = Recorded.IndexOf("wait ", StringComparison.Ordinal);
+        var line = Recorded[..at].Count(ch => ch == '\n') + 1;
+        var path = Write(Recorded[..at] + "click NoSuchButton\n" + Recorded[at..]);
+        var e = Assert.Throws<FormatException>(() => Run(path));
+        Assert.Equal($"replay line {line}: no button has the press handler \"NoSuchButton\"", e.Message);
     }
 
     [Theory]
