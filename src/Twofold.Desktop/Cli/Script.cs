@@ -64,6 +64,13 @@ public sealed partial class ScriptSource : IDisposable
     private readonly StringBuilder line = new();
     private int lineNumber;
 
+    /// <summary>Lines from <paramref name="reader"/>, named <paramref name="path"/> in errors.</summary>
+    internal ScriptSource(TextReader reader, string path)
+    {
+        this.reader = reader;
+        this.path = path;
+    }
+
     /// <summary>Opens the script; a file that cannot be read throws a <see cref="ShownException"/> that says why.</summary>
     public ScriptSource(string path)
     {

@@ -14,13 +14,20 @@ internal sealed class ScriptFeed : IDisposable
     // Commands already read (a replay's), played in turn instead of a source's.
     private readonly IEnumerator<ScriptCommand>? commands;
     private readonly ConcurrentQueue<object> queue = new();
+    // Lines read ahead of play: standard input is read no faster than it is played, so an endless input
+    // ("yes 'wait 1000'") holds a few lines in memory, not all it can send.
+    private const int ReadAhead = 64;
+    private readonly SemaphoreSlim room = new(ReadAhead, ReadAhead);
     private readonly bool threaded;
     private volatile bool ended;
 
-    public ScriptFeed(string path)
+    public ScriptFeed(string path) : this(new ScriptSource(path), path == "-") { }
+
+    /// <summary>Commands from <paramref name="source"/>, read on a thread of their own when <paramref name="threaded"/>.</summary>
+    internal ScriptFeed(ScriptSource source, bool threaded)
     {
-        source = new ScriptSource(path);
-        threaded = path == "-";
+        this.source = source;
+        this.threaded = threaded;
         if (!threaded) return;
         var reader = new Thread(ReadAll) { IsBackground = true, Name = "script reader" };
         reader.Start();
@@ -58,6 +65,7 @@ internal sealed class ScriptFeed : IDisposable
         var end = ended;
         if (queue.TryDequeue(out var item))
         {
+            room.Release();
             if (item is FormatException e) throw new FormatException(e.Message, e);
             command = (ScriptCommand)item;
             return State.Ready;
@@ -71,6 +79,7 @@ internal sealed class ScriptFeed : IDisposable
         {
             while (source!.Next() is { } c)
             {
+                room.Wait();
                 queue.Enqueue(c);
                 Arrived?.Invoke();
             }
