@@ -175,13 +175,30 @@ public sealed record Options
     }
 
     /// <summary>The user's data directory for the game: $XDG_DATA_HOME/twofold, else ~/.local/share/twofold (the platform's own elsewhere).</summary>
-    public static string DefaultDataDir()
+    public static string DefaultDataDir() => DefaultDataDir(Environment.GetEnvironmentVariable, Storage.UserHome.FromPasswordDatabase);
+
+    /// <summary>The same, with the environment read through <paramref name="environment"/> and the account's home
+    /// from <paramref name="accountHome"/>. Throws a <see cref="ShownException"/> when there is no home to keep it in.</summary>
+    internal static string DefaultDataDir(Func<string, string?> environment, Func<string?> accountHome)
     {
         if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Twofold");
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
-        return Path.Combine(root, "twofold");
+        var xdg = environment("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "twofold");
+        return Path.Combine(Home(environment("HOME"), accountHome), ".local", "share", "twofold");
+    }
+
+    // A HOME that is unset, relative or not there would put the game's data wherever the game was started from:
+    // the account's own home stands in, and without one the game keeps nothing rather than keep it there.
+    private static string Home(string? home, Func<string?> accountHome)
+    {
+        static bool Usable(string? dir) => !string.IsNullOrEmpty(dir) && Path.IsPathRooted(dir) && Directory.Exists(dir);
+        if (Usable(home)) return home!;
+        var account = accountHome();
+        if (Usable(account)) return account!;
+        var said = string.IsNullOrEmpty(home) ? "HOME is not set"
+            : !Path.IsPathRooted(home) ? $"HOME is {Shown.Quoted(home, Shown.MaxPath)}, not an absolute path"
+            : $"HOME {Shown.Path(home)} does not exist";
+        throw new ShownException($"cannot tell where to keep the game's data: {said}, and the account has no home directory that exists; give --data-dir DIR");
     }
 }
