@@ -128,12 +128,15 @@ public static class SmallFile
     /// </summary>
     public static bool Write(string path, ReadOnlySpan<byte> bytes, out string? error)
     {
-        var target = WrittenPath(Path.GetFullPath(path));
+        var full = Path.GetFullPath(path);
+        var target = WrittenPath(full);
         var directory = Path.GetDirectoryName(target)!;
         var temp = target + TempInfix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture);
         try
         {
-            Directory.CreateDirectory(directory);
+            // The file's own directory is made; one a link points into is not (as for the save): a link is followed
+            // to where it points, and makes nothing there.
+            if (target == full) Directory.CreateDirectory(directory);
             DurableFile.Replace(target, temp, bytes, DurableFile.PathZ(directory));
             error = null;
             return true;
@@ -186,12 +189,11 @@ public static class SmallFile
         }
         foreach (var leftover in leftovers)
         {
-            // Only what a write of ours leaves: the file's name (as long as the pattern's, whose '?' may match
-            // nothing), the infix, then the writer's process number.
+            // Only what a write of ours leaves: the file's name, the infix, then the writer's process number.
             var name = Path.GetFileName(leftover);
             var cut = name.LastIndexOf(TempInfix, StringComparison.Ordinal);
             var tail = name.AsSpan(cut + TempInfix.Length);
-            if (cut != Path.GetFileName(written).Length || tail.IsEmpty || tail.ContainsAnyExcept("0123456789")) continue;
+            if (!Names(Path.GetFileName(written), name.AsSpan(0, Math.Max(cut, 0))) || tail.IsEmpty || tail.ContainsAnyExcept("0123456789")) continue;
             try
             {
                 File.Delete(leftover);
@@ -202,6 +204,16 @@ public static class SmallFile
                 // Harmless where it is: it is never read, and this process writes under its own name.
             }
         }
+    }
+
+    /// <summary>Whether <paramref name="name"/> is the file <paramref name="pattern"/> names: each '?' stands for one
+    /// lowercase hex digit (a game's identity, as the best scores' replays are named), every other character for itself.</summary>
+    private static bool Names(string pattern, ReadOnlySpan<char> name)
+    {
+        if (name.Length != pattern.Length) return false;
+        for (var i = 0; i < name.Length; i++)
+            if (pattern[i] == '?' ? !char.IsAsciiHexDigitLower(name[i]) && !char.IsAsciiDigit(name[i]) : name[i] != pattern[i]) return false;
+        return true;
     }
 
     /// <summary>

@@ -32,13 +32,18 @@ public sealed partial class Playfield
         {
             // A replay names the game it records; under another identity it would be entered as this game's. A game
             // whose own identity was damaged has said so already.
-            var records = ReplayText.Read(saved, out _)?.Game;
+            var replay = ReplayText.Read(saved, out _);
+            var records = replay?.Game;
             if (records != null && records != gameId)
             {
                 if (!identityReplaced)
                     Scene.Log.Warn($"Stored \"{SaveKeys.Replay}\" records another game ({records}, not {gameId}); recording the game from here");
             }
-            else if (Scene.Recording.Resume(saved, Scene.OrderSeed)) return;
+            else if (Scene.Recording.Resume(saved, Scene.OrderSeed))
+            {
+                if (mGameOver && records != null && !replay!.CutShort) KeepEndedReplay(saved);
+                return;
+            }
             else Scene.Log.Warn("Stored \"" + SaveKeys.Replay + "\" is not a replay this version reads; recording the game from here");
         }
         RecordNewGame(afresh: false);
@@ -115,6 +120,20 @@ public sealed partial class Playfield
         if (!documents.Write(Recording.DocumentName, replay, out var error))
             Scene.Log.Warn($"Cannot save {documents.Location(Recording.DocumentName)}: {error}; the replay of this game is not kept");
         Scene.BestScores.KeepReplay(gameId, replay);
+    }
+
+    /// <summary>
+    /// A start that finds the game over may have been stopped between the save that ended it and the writes of its
+    /// replay; the save holds all of it, as it stood at the end. So the last game's replay, and its entry's, are
+    /// written now where they are not on the disk already.
+    /// </summary>
+    private void KeepEndedReplay(string saved)
+    {
+        var replay = (saved.EndsWith('\n') ? saved : saved + "\n") + ReplayText.EndLine(ReplayText.ClaimOf(this)) + "\n";
+        var documents = Scene.Services.Documents;
+        if (documents.Read(Recording.DocumentName, out _) != replay && !documents.Write(Recording.DocumentName, replay, out var error))
+            Scene.Log.Warn($"Cannot save {documents.Location(Recording.DocumentName)}: {error}; the replay of this game is not kept");
+        if (!Scene.BestScores.HasReplay(gameId)) Scene.BestScores.KeepReplay(gameId, replay);
     }
 
     /// <summary>An identity for a new game that no game in the best scores carries.</summary>

@@ -42,6 +42,14 @@ public sealed partial class BestScores
         }
         var rank = days.FindIndex(d => d.Date < day);
         if (rank < 0) rank = days.Count;
+        // Days after today, left by a clock that was once ahead, stand first in the list: they give way before a real
+        // day is kept out, the furthest first.
+        var today = Scene.Daily.Today;
+        if (days.Count >= DaysKept && days[0].Date > today && day <= today)
+        {
+            days.RemoveAt(0);
+            rank--;
+        }
         if (rank >= DaysKept) return false;
         days.Insert(rank, entry);
         if (days.Count > DaysKept) days.RemoveAt(DaysKept);

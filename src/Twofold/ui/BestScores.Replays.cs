@@ -26,6 +26,9 @@ public sealed partial class BestScores
     /// <summary>Row <paramref name="i"/>'s replay; null when the row is empty or its game has none.</summary>
     public string? ReplayOf(int i) => i >= 0 && i < entries.Count && entries[i].Game is { } g && replays.TryGetValue(g, out var r) ? r : null;
 
+    /// <summary>Whether the entry of game <paramref name="game"/> has its replay kept.</summary>
+    public bool HasReplay(string game) => replays.ContainsKey(game);
+
     /// <summary>
     /// Keeps the whole replay of game <paramref name="game"/>, which has just been entered, beside its entry. A game
     /// that entered nothing keeps none, and a replay too large for a document is not kept (said once).

@@ -87,4 +87,22 @@ public class DailyBestTests
         Assert.Equal(Eve.AddDays(1 - BestScores.DaysKept), kept[^1].Date);
         Assert.Single(many.LogLines, l => l.Contains("days of daily games; kept the 60 latest", StringComparison.Ordinal));
     }
+
+    [Fact]
+    public void Days_after_today_left_by_a_clock_once_ahead_give_way_to_a_new_days_best()
+    {
+        var documents = new MemoryDocuments();
+        var ahead = string.Join(",", Enumerable.Range(1, BestScores.DaysKept)
+            .Select(i => $$"""{"date":"{{Daily.Format(Eve.AddDays(i))}}","score":{{i}},"block":3}"""));
+        documents.Write(BestScores.DocumentName, """{"entries":[],"latest":-1,"daily":[""" + ahead + "]}", out _);
+        var game = new TestGame(clock: On(Eve), documents: documents, daily: true);
+        EndWith(game, 5000);
+        var table = game.Scene.BestScores;
+        Assert.Equal(5000, table.BestOf(Eve)?.Score);
+        Assert.Equal("Daily 2026-12-24: day's best 5,000", DailyOf(game).DayBestLine);
+        // The furthest day went, and the list is still bounded.
+        Assert.Equal(BestScores.DaysKept, table.days.Count);
+        Assert.Null(table.BestOf(Eve.AddDays(BestScores.DaysKept)));
+        Assert.Contains("\"" + Daily.Format(Eve) + "\"", documents.Read(BestScores.DocumentName, out _)!, StringComparison.Ordinal);
+    }
 }

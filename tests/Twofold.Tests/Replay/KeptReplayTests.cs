@@ -50,6 +50,45 @@ public class KeptReplayTests
         g.Until(() => Table(g).open, "the table opening");
     }
 
+    /// <summary>
+    /// A stop between the save that ends a game and the writes after it (its entry, its replays): the next start finds
+    /// the game over, and writes what is missing from the replay the save holds, as the game's end would have.
+    /// </summary>
+    [Theory]
+    [InlineData("before the entry", false, false, false)]
+    [InlineData("after the entry, before its replay", true, false, false)]
+    [InlineData("after the entry's replay, before the last game's", true, true, true)]
+    public void A_start_that_finds_a_game_over_keeps_its_replays_from_the_save(string stoppedAt, bool entered, bool entryReplay, bool lastIsOlder)
+    {
+        var played = new MemoryDocuments();
+        var g = new TestGame(seed: 12, documents: played);
+        PlayToEnd(g, 12);
+        var id = g.Pf.gameId;
+        var replay = played.Read(Recording.DocumentName, out _)!;
+        var name = BestScores.ReplayName(id)!;
+        Assert.Equal(replay, played.Read(name, out _));
+
+        // The files as the stop left them; the save was on the disk before any of them.
+        var documents = new MemoryDocuments();
+        if (entered) documents.Write(BestScores.DocumentName, played.Read(BestScores.DocumentName, out _)!, out _);
+        if (entryReplay) documents.Write(name, replay, out _);
+        if (lastIsOlder) documents.Write(Recording.DocumentName, PlayToEnd(new TestGame(seed: 3), 3), out _);
+        var store = new MemoryStore();
+        foreach (var (key, value) in g.Store.Entries)
+            if (value is int n) store.SetInt(key, n);
+            else store.SetString(key, (string)value);
+
+        var next = new TestGame(seed: 5, store: store, documents: documents);
+        Assert.True(next.Pf.mGameOver, stoppedAt);
+        Assert.True(Table(next).Holds(id), $"{stoppedAt}: not entered");
+        Assert.True(replay == documents.Read(name, out _), $"{stoppedAt}: the entry's replay");
+        Assert.True(replay == documents.Read(Recording.DocumentName, out _), $"{stoppedAt}: the last game's replay");
+        Assert.Equal(replay, Table(next).ReplayOf(0));
+        Assert.DoesNotContain(next.LogLines, l => l.StartsWith("Cannot", StringComparison.Ordinal));
+        // And it replays to the end its entry claims.
+        Assert.True(ReplayRun.Play(ReplayText.Read(replay, out _)!).Matches, stoppedAt);
+    }
+
     [Fact]
     public void A_finished_game_keeps_its_replay_beside_its_entry_until_the_entry_falls_off_the_table()
     {

@@ -224,7 +224,9 @@ public class DocumentFileWriteTests
     {
         using var d = new DataDir();
         string[] others = ["replay-notes.replay.tmp-keepme", "replay-.replay.tmp-1", "replay-0a1ec57e773cb0e5.replay.tmp-",
-            "settings.json.tmp-keepme", "best-scores.json.tmp-12x", "help.json.tmp-"];
+            "settings.json.tmp-keepme", "best-scores.json.tmp-12x", "help.json.tmp-",
+            // Sixteen characters, but no identity: only lowercase hex digits name a game.
+            "replay-my notes (keep!).replay.tmp-1", "replay-0A1EC57E773CB0E5.replay.tmp-1", "replay-0a1ec57e773cb0eg.replay.tmp-1"];
         foreach (var name in others) File.WriteAllText(d[name], "mine");
         using var session = new TestGame(1, dataDir: d.Dir);
         Assert.All(others, name => Assert.True(File.Exists(d[name]), $"{name} was removed"));
@@ -249,6 +251,32 @@ public class DocumentFileWriteTests
         Assert.Contains("\"shown\": true", File.ReadAllText(elsewhere["help.json"]));
         using var next = new TestGame(2, dataDir: d.Dir);
         Assert.Equal([900], next.Scene.BestScores.entries.Select(e => e.Score));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Every_file_of_ours_behind_a_dangling_link_is_handled_alike(bool directoryThere)
+    {
+        // Created where the link points when that directory is there; refused, with a line, and nothing made, when not.
+        using var d = new DataDir();
+        using var elsewhere = new DataDir();
+        var target = directoryThere ? elsewhere.Dir : elsewhere["missing"];
+        string[] names = [FileSettingsStore.FileName, BestScores.DocumentName, Help.DocumentName, Recording.DocumentName];
+        foreach (var name in names) File.CreateSymbolicLink(d[name], Path.Combine(target, name));
+        using (var session = new TestGame(1, config: new GameConfig { HelpAtFirstStart = true }, dataDir: d.Dir))
+        {
+            session.Scene.Help.Close();
+            DocumentFileTests.EndGame(session, 900);
+            foreach (var name in names)
+            {
+                Assert.True(new FileInfo(d[name]).LinkTarget != null, $"{name} is no longer a link");
+                Assert.True(File.Exists(Path.Combine(target, name)) == directoryThere, $"{name} written: {!directoryThere}");
+                Assert.True(directoryThere != session.LogLines.Any(l => l.StartsWith($"Cannot save {d[name]}: ", StringComparison.Ordinal)),
+                    $"{name}: {string.Join(" | ", session.LogLines.Where(l => l.StartsWith("Cannot", StringComparison.Ordinal)))}");
+            }
+        }
+        if (!directoryThere) Assert.False(Directory.Exists(target), "a directory was made where a link points");
     }
 
     [Fact]
