@@ -16,8 +16,16 @@ what="nothing was installed"
 program_from "$@"
 set -- "${rest[@]}"
 [ $# -le 1 ] || fail "usage: tools/install.sh [--from DIR] [PREFIX]"
-prefix="${1:-$HOME/.local}"
-[ -n "$prefix" ] || fail "the prefix is empty"
+if [ $# -eq 1 ]; then
+    prefix=$1
+    [ -n "$prefix" ] || fail "the prefix is empty"
+else
+    # Without a prefix, the user's own: a HOME that is unset or relative names no place to install to.
+    case "${HOME:-}" in
+        /*) prefix="$HOME/.local" ;;
+        *) fail "HOME is not set to an absolute path, so there is no home to install under; give the PREFIX" ;;
+    esac
+fi
 case "$prefix" in
     /*) ;;
     *) prefix="$PWD/$prefix" ;;
@@ -42,6 +50,17 @@ lib="$prefix/lib/twofold"
 apps="$prefix/share/applications"
 meta="$prefix/share/metainfo"
 icons="$prefix/share/icons/hicolor/256x256/apps"
+
+# A place on the way that is no directory would stop the install part-way: refuse it before anything is written.
+for dir in "$prefix/lib" "$prefix/bin" "$apps" "$meta" "$icons"; do
+    up=$dir
+    while [ ! -e "$up" ] && [ ! -L "$up" ]; do up=$(dirname "$up"); done
+    [ -d "$up" ] || fail "$up is not a directory, so nothing can be installed under $prefix"
+done
+# ln would put the command inside a directory of its name.
+if [ -d "$prefix/bin/twofold" ] && [ ! -L "$prefix/bin/twofold" ]; then
+    fail "$prefix/bin/twofold is a directory; move it out of the way, and the command goes there"
+fi
 
 scratch=$(mktemp -d)
 trap 'rm -rf "$scratch"' EXIT
@@ -70,7 +89,8 @@ trap 'rm -rf "$scratch" "$lib.new"; [ -n "${done:-}" ] || echo "install: stopped
 mkdir -p "$prefix/lib" "$prefix/bin" "$apps" "$meta" "$icons"
 rm -rf "$lib.new" "$lib.old"
 mkdir "$lib.new"
-cp -R "${program_files[@]/#/$from/}" "$lib.new/"
+program_paths
+cp -R "${shipped[@]}" "$lib.new/"
 if [ -e "$lib" ]; then mv "$lib" "$lib.old"; fi
 mv "$lib.new" "$lib"
 rm -rf "$lib.old"

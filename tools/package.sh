@@ -32,7 +32,8 @@ id=org.twofold.Twofold
 name="twofold-$version-linux-x64"
 root="$scratch/$name"
 mkdir -p "$root/share/applications" "$root/share/metainfo" "$root/share/icons/hicolor/256x256/apps"
-cp -R "${program_files[@]/#/$from/}" "$root/"
+program_paths
+cp -R "${shipped[@]}" "$root/"
 chmod -R u=rwX,go=rX "$root"
 ln -s Twofold.Desktop "$root/twofold"
 install -m 644 "packaging/$id.desktop" "$root/share/applications/$id.desktop"

@@ -29,3 +29,11 @@ program_ready() {
 
 # What ships of the published folder: the program, raylib, the assets and the licences.
 program_files=(Twofold.Desktop libraylib.so assets licences)
+
+# The shipped files' paths in $from, into $shipped. Joined one by one: "${program_files[@]/#/$from/}" would
+# turn an & in $from into the matched text under bash 5.2's patsub_replacement.
+program_paths() {
+    shipped=()
+    local f
+    for f in "${program_files[@]}"; do shipped+=("$from/$f"); done
+}
