@@ -28,7 +28,8 @@ public class ScriptFeedTests
     {
         var input = new EndlessWaits();
         using var feed = new ScriptFeed(new ScriptSource(input, "-"), threaded: true);
-        using var arrived = new SemaphoreSlim(0);
+        // Never disposed: the reader's thread may still signal it after the test.
+        var arrived = new SemaphoreSlim(0);
         feed.Arrived = () => arrived.Release();
         // Time for the reader to run ahead as far as it will.
         Thread.Sleep(300);

@@ -105,15 +105,16 @@ public sealed class ReplayCommandLineTests : IDisposable
     public void A_wait_of_hours_in_which_nothing_is_under_way_passes_at_once()
     {
         // Two waits of the longest kind after a game's first shot: far more frames than any run could play one by one.
-        var head = Recorded[..Recorded.IndexOf("# end", StringComparison.Ordinal)];
+        var tap = Recorded.IndexOf("\ntap ", StringComparison.Ordinal);
+        var head = Recorded[..(Recorded.IndexOf('\n', tap + 1) + 1)];
         var path = Write(head + "wait 2147483647\nwait 2147483647\n");
         using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         var output = new StringWriter();
         var code = ReplayRun.Run(Options.Parse(["--replay", path, "--headless"]), output, guard.Token);
         Assert.True(code == 0 && !guard.IsCancellationRequested, $"exit {code}: {output}");
         Assert.EndsWith("claimed=none", output.ToString().Trim());
-        // Played as a window rests through them, the waits change nothing: the game stands where its inputs left it.
-        var played = ReplayRun.Play(ReplayText.Read(head, out _)!);
+        // Passed over as a window rests through them, the waits play as frames played one by one would.
+        var played = ReplayRun.Play(ReplayText.Read(head + "wait 600\n", out _)!);
         Assert.Equal(played.Words(), output.ToString().Trim()["replay: ".Length..]);
     }
 
