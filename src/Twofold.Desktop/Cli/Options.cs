@@ -71,7 +71,8 @@ public sealed record Options
 
         exit codes:
           0  done
-          1  the bot found a fault, a replay did not match its recorded game, or no window could be opened (no display)
+          1  the bot found a fault, a replay did not match its recorded game (or was stopped before its end), or no
+             window could be opened (no display)
           2  bad arguments or a bad script, or a file it names cannot be read or written
           3  another instance is already running on the same data directory
         """;
