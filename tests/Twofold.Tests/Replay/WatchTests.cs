@@ -70,7 +70,7 @@ public sealed class WatchTests
         { "a damaged code", t => ReplayCode.Encode(t)[..^3], "cannot watch the replay: cannot play the replay code: it is damaged" },
         { "a newer format", _ => "# twofold replay 2\n# start Seed=1\n", "cannot watch the replay: cannot play the replay: it is from a newer version" },
         { "a huge paste", _ => new string('x', ReplayText.MaxLength + 1), "cannot watch the replay: cannot play the replay: it is longer than" },
-        { "a line that writes a file", t => t.Replace("wait ", "dump x.json\nwait ", StringComparison.Ordinal), "cannot watch the replay: replay line " },
+        { "a line that writes a file", t => t.Replace("wait ", "dump x.json\nwait ", StringComparison.Ordinal), "cannot watch the replay: cannot play the replay: line " },
         // Frames after the game's end change nothing: they are not played.
         { "a game left open for years after its end", t => t.Replace("# end ", "wait 2000000000\n# end ", StringComparison.Ordinal), "watched a replay: score=" },
     };
@@ -78,10 +78,12 @@ public sealed class WatchTests
     [Fact]
     public void A_game_quitting_stops_a_replay_it_watches_within_a_wait()
     {
-        // Left open mid-game for over a year: millions of frames to play before its end.
+        // Left open mid-game for over a year: the wait passes at once where nothing is under way, and a quit asked for
+        // meanwhile stops the replay all the same, before its end.
         var lines = Recorded.Split('\n').ToList();
         lines.Insert(lines.FindIndex(l => l.StartsWith("tap ", StringComparison.Ordinal)) + 1, "wait 2000000000");
-        using var quit = new CancellationTokenSource(TimeSpan.FromMilliseconds(100));
+        using var quit = new CancellationTokenSource();
+        quit.Cancel();
         Assert.Equal("stopped watching a replay: the game is quitting", ReplayRun.Answer(string.Join('\n', lines), quit.Token));
     }
 

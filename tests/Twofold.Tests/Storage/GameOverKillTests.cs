@@ -131,6 +131,9 @@ public class GameOverKillTests(ITestOutputHelper output)
             var table = after.Table;
             var want = finished.OrderByDescending(f => f.Score).Take(BestScores.Size).Select(f => f.Id).ToArray();
             Assert.True(want.SequenceEqual(table), $"{label}: the table holds {string.Join(", ", table)}, not {string.Join(", ", want)}");
+            // Nor is a replay lost: each entry keeps its own, and the last game's is this game's.
+            foreach (var game in table) Assert.True(File.Exists(d[BestScores.ReplayName(game)!]), $"{label}: the entry of {game} has no replay");
+            Assert.True(File.ReadAllText(d[Recording.DocumentName]).Contains(ReplayText.GameLine(id), StringComparison.Ordinal), $"{label}: last-game.replay is another game's");
             Assert.DoesNotContain(d.Names(), n => n.Contains(FileSettingsStore.BadSuffix, StringComparison.Ordinal));
         }
         foreach (var (where, count) in landed) output.WriteLine($"{count,4}  {where}");

@@ -74,8 +74,11 @@ public class KillTests(ITestOutputHelper output)
                 Assert.True(next.Stderr == expectedErrors, $"{label}: the next start said: {next.Stderr}");
             }
             var over = saved.TryGetValue(SaveKeys.GameOver, out var ended) && ended is 1;
-            // A game killed between the save that ended it and its entry is entered by the next start.
-            var after = names.Where(n => n != leftover && !cut.Contains(n)).Append(over ? BestScores.DocumentName : null).OfType<string>().Distinct().Order(StringComparer.Ordinal);
+            // A game killed between the save that ended it and its entry is entered by the next start, which keeps its
+            // replays too (the last game's, and its entry's), from the save that holds them whole.
+            var id = saved.GetValueOrDefault(SaveKeys.GameId) as string;
+            string?[] endWrites = over ? [BestScores.DocumentName, Recording.DocumentName, id != null && TableHolds(d, id) ? BestScores.ReplayName(id) : null] : [];
+            var after = names.Where(n => n != leftover && !cut.Contains(n)).Concat(endWrites).OfType<string>().Distinct().Order(StringComparer.Ordinal);
             Assert.Equal(after, d.Names());
             using (var dump = JsonDocument.Parse(File.ReadAllBytes(dumpPath)))
             {
@@ -193,4 +196,12 @@ public class KillTests(ITestOutputHelper output)
     }
 
     private static string Number(int n) => n.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Whether best-scores.json holds the entry of game <paramref name="id"/>.</summary>
+    private static bool TableHolds(DataDir d, string id)
+    {
+        if (!File.Exists(d[BestScores.DocumentName])) return false;
+        using var doc = JsonDocument.Parse(File.ReadAllBytes(d[BestScores.DocumentName]));
+        return doc.RootElement.GetProperty("entries").EnumerateArray().Any(e => e.TryGetProperty("game", out var g) && g.GetString() == id);
+    }
 }
