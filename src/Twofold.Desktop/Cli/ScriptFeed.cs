@@ -65,8 +65,9 @@ internal sealed class ScriptFeed : IDisposable
         var end = ended;
         if (queue.TryDequeue(out var item))
         {
-            room.Release();
+            // The error that ends the input took no room: only a command gives its room back.
             if (item is FormatException e) throw new FormatException(e.Message, e);
+            room.Release();
             command = (ScriptCommand)item;
             return State.Ready;
         }

@@ -49,4 +49,25 @@ public class ScriptFeedTests
         Thread.Sleep(100);
         Assert.InRange(input.Lines, played, played + ahead + 1);
     }
+
+    [Fact]
+    public void A_bad_line_after_good_ones_is_its_script_error()
+    {
+        using var feed = new ScriptFeed(new ScriptSource(new StringReader("tap 0 0\nwait 3\njump\n"), "-"), threaded: true);
+        var arrived = new SemaphoreSlim(0);
+        feed.Arrived = () => arrived.Release();
+        var played = new List<ScriptCommand>();
+        var e = Assert.Throws<FormatException>(() =>
+        {
+            while (true)
+            {
+                var state = feed.Next(out var command);
+                if (state == ScriptFeed.State.Ready) played.Add(command!);
+                else if (state == ScriptFeed.State.Ended) return;
+                else Assert.True(arrived.Wait(TimeSpan.FromSeconds(30)), "the reader stopped reading");
+            }
+        });
+        Assert.Equal(2, played.Count);
+        Assert.StartsWith("script line 3: ", e.Message);
+    }
 }
