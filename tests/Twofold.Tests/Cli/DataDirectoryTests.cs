@@ -48,5 +48,9 @@ public class DataDirectoryTests
     {
         var home = UserHome.FromPasswordDatabase();
         Assert.True(home != null && Path.IsPathRooted(home), $"the account's home: {home}");
+        // Where the account is a local one, its line in /etc/passwd names the same (its sixth field).
+        var line = File.Exists("/etc/passwd")
+            ? File.ReadLines("/etc/passwd").FirstOrDefault(l => l.StartsWith(Environment.UserName + ":", StringComparison.Ordinal)) : null;
+        if (line != null) Assert.Equal(line.Split(':')[5], home);
     }
 }
