@@ -6,14 +6,15 @@ namespace Twofold;
 public sealed partial class Playfield
 {
     /// <summary>
-    /// True when the delay has passed and the targets can be acted on. While a popup is up nothing acts, and the
-    /// delay waits with it. The board may still be settling from an earlier delete, so the action waits for a board
+    /// True when the delay has passed and the targets can be acted on. While a popup is up, and in the frame its
+    /// confirmation resumes the board, nothing acts, and the delay waits with it: the passes an action starts would
+    /// mark nothing then. The board may still be settling from an earlier delete, so the action waits for a board
     /// at rest; a target that has moved away meanwhile is dropped, its charge given back, and the booster waits,
     /// armed, for a new pick.
     /// </summary>
     private bool ReadyToAct(bool bothTargets)
     {
-        if (NewBlock.show) return false;
+        if (NewBlock.UpOrClosing) return false;
         if (timer < ActionDelay)
         {
             timer += Scene.deltaTime;
@@ -81,6 +82,8 @@ public sealed partial class Playfield
     private void BackBlockAction()
     {
         if (!mBackSelected) return;
+        // Asked for as a popup closes, back waits a frame: the chain step it ends with would find the passes closed.
+        if (NewBlock.UpOrClosing) return;
         mBackSelected = false;
         timer = 0;
         for (var r = 0; r < Rows; r++)

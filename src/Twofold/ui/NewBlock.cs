@@ -34,6 +34,11 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
     public bool show;
     /// <summary>Like <see cref="show"/>, but cleared a frame later, so the confirming tap never also shoots.</summary>
     public bool open;
+    /// <summary>
+    /// A popup is up, or was confirmed this frame, whose confirmation has resumed the board. The chain's passes mark
+    /// nothing while this holds, so nothing else may start the chain meanwhile: no later step would resume it.
+    /// </summary>
+    public bool UpOrClosing => show || open;
     /// <summary>Flag k: block number k + 9 has been made.</summary>
     public readonly bool[] num = new bool[Flags];
     /// <summary>The kind of the current popup, <see cref="NoPopup"/> for none.</summary>

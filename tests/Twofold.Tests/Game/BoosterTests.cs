@@ -777,6 +777,41 @@ public class BoosterTests
         AssertSettled(game);
     }
 
+    // Delete takes the 3 of (2, 5): the 8 over it falls onto the 8 below, the first 9, whose popup opens over a still
+    // board. A second booster is picked meanwhile, on column 0, and waits under the popup.
+    private const string DeleteHeldUnderAPopup = """{"StartBlock":1,"Bonus":300,"OneBlock":1,"TwoBlocks":1,"04":6,"05":5,"06":4,"24":8,"25":3,"26":8}""";
+    private const string SwapHeldUnderAPopup = """{"StartBlock":1,"Bonus":300,"OneBlock":1,"TwoBlocks":1,"05":5,"06":4,"24":8,"25":3,"26":8,"46":5}""";
+
+    [Theory]
+    [MemberData(nameof(BoostersInEveryOrder))]
+    public void A_delete_or_swap_held_under_a_popup_acts_once_it_closes_and_its_chain_plays_to_a_saved_rest(string handler, int? shuffle)
+    {
+        var delete = handler == Delete;
+        var game = new TestGame(shuffle: shuffle, store: Saved(delete ? DeleteHeldUnderAPopup : SwapHeldUnderAPopup));
+        foreach (var line in new[] { "click DeleteBlock", "tap 0 -2", "wait 32", $"click {handler}" }) game.Run(line);
+        // Delete the 5 of (0, 5), under the 6; or swap the 4 of (0, 6) with the 5 of (4, 6), beside the other 5.
+        foreach (var line in delete ? new[] { "tap -2 -2" } : ["tap -2 -3", "tap 2 -3"]) game.Run(line);
+        game.Run("wait 100");
+        Assert.True(game.Scene.NewBlock.show, "the 9's popup is up");
+        Assert.True(White1(game).activeSelf, $"{handler}: the pick waits under the popup");
+
+        game.Run("key Enter");
+        game.Until(() => !game.Pf.BoosterBusy, limit: 10);
+        // The 6 used to stay over the emptied cell, and the two 5s to wait for a merge pass that marked nothing, for good.
+        game.Settle(limit: 300);
+        var rows = delete ? new[] { "6 . . . .", "4 . 9 . ." } : [". . . . .", "6 . 9 . 4"];
+        Assert.Equal(rows, game.Rows()[5..]);
+        Assert.Equal(delete ? 150 : 50, Bonus(game));
+        Assert.Equal(delete ? 512 : 576, game.Pf.currentScore);
+        Assert.True(game.TakesShots(), $"{handler}: the launcher takes shots again");
+        AssertSettled(game);
+
+        // The rest was saved: a restart used to bring the deleted block back with its points spent.
+        var again = new TestGame(store: game.Store);
+        Assert.Equal(game.Rows(), again.Rows());
+        Assert.Equal(Bonus(game), Bonus(again));
+    }
+
     [Theory]
     [MemberData(nameof(Orders))]
     public void A_pick_that_a_range_upgrade_takes_off_the_board_is_dropped_and_refunded(int? shuffle)
