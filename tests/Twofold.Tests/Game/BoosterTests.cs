@@ -628,20 +628,66 @@ public class BoosterTests
     }
 
     [Fact]
-    public void A_delete_that_has_acted_clears_back_and_a_delete_that_starts_no_fall_saves_the_board_at_once()
+    public void A_delete_of_the_shots_block_clears_back_and_a_delete_that_starts_no_fall_saves_the_board_at_once()
     {
         var game = Played();
         game.TapButton(Delete);
-        game.TapCell(0, 6);
+        game.TapCell(3, 6);
         game.Until(() => !game.Pf.mDeleteSelected);
         Assert.False(game.Scene.Button3.backAccess);
         // Saved only at the next shot, a close now used to bring the block back.
-        Assert.Equal(0, game.Store.GetInt(SaveKeys.Cell(0, 6)));
+        Assert.Equal(0, game.Store.GetInt(SaveKeys.Cell(3, 6)));
         Assert.Equal(200, game.Store.GetInt(SaveKeys.Bonus));
         game.Frame();
         Assert.False(Interactable(game)[2]);
+        var launcher = game.Launcher()!.name;
         game.TapButton(Back);
-        Assert.Equal(". 2 . 3 .", game.Rows()[6]);
+        Assert.Equal("1 2 . . .", game.Rows()[6]);
+        Assert.Equal(launcher, game.Launcher()!.name);
+    }
+
+    // The 3 is shot into column 2 (x 0) or onto the 2 of column 0 (x -2); column 4 holds a 6 over a 5.
+    private const string ShotBesideAColumn = """{"StartBlock":3,"Bonus":300,"OneBlock":1,"TwoBlocks":1,"06":2,"45":6,"46":5}""";
+
+    [Theory]
+    [InlineData(0, Delete, new[] { 4, 5 }, true)]
+    [InlineData(0, Delete, new[] { 4, 6 }, true)]
+    [InlineData(0, Swap, new[] { 4, 5, 4, 6 }, true)]
+    [InlineData(0, Swap, new[] { 0, 6, 4, 6 }, true)]
+    [InlineData(0, Delete, new[] { 2, 6 }, false)]
+    [InlineData(0, Swap, new[] { 2, 6, 0, 6 }, false)]
+    [InlineData(-2, Delete, new[] { 0, 6 }, false)]
+    [InlineData(-2, Swap, new[] { 0, 5, 4, 6 }, false)]
+    public void Back_outlives_a_delete_or_swap_that_left_the_shots_block_in_its_cell_and_goes_with_one_that_moved_it(int x, string handler, int[] picks, bool stays)
+    {
+        foreach (var shuffle in TestGame.Orders)
+        {
+            var game = new TestGame(shuffle: shuffle, store: Saved(ShotBesideAColumn));
+            game.Run("wait 2");
+            game.Run($"tap {x} 0");
+            game.Settle();
+            int c = x + 2, r = game.At(c, 6) == 3 ? 6 : 5;
+            Assert.True(game.Scene.Button3.backAccess, "the shot joined nothing");
+            game.Run($"click {handler}");
+            for (var i = 0; i < picks.Length; i += 2) game.TapCell(picks[i], picks[i + 1]);
+            game.Until(() => !game.Pf.mDeleteSelected && !game.Pf.mSpawnSelected);
+            var what = $"order {shuffle}, {handler} {string.Join(",", picks)}";
+            // Back used to be withdrawn by any delete or swap.
+            Assert.True(stays == game.Scene.Button3.backAccess, what);
+            // A delete under a block lets it fall: Back is asked for while it falls, as a player may.
+            game.Run("wait 15");
+            game.Run("click BackBlock");
+            game.Settle();
+            if (stays)
+            {
+                Assert.Equal(0, game.At(c, r));
+                Assert.Equal(Names.Launcher[3], game.Launcher()!.name);
+                Assert.Equal(0, game.Store.GetInt(SaveKeys.Cell(c, r)));
+            }
+            else Assert.NotEqual(Names.Launcher[3], game.Launcher()!.name);
+            Assert.False(game.Scene.Button3.backAccess, what);
+            AssertSettled(game);
+        }
     }
 
     [Fact]
