@@ -68,6 +68,20 @@ public sealed class TestGame : IDisposable
         "7 8 10 7 8",
     ];
 
+    /// <summary>A store holding a hand-made save, as settings.json would give it: every value an integer.</summary>
+    public static MemoryStore Saved(string json)
+    {
+        var store = new MemoryStore();
+        foreach (var p in System.Text.Json.JsonDocument.Parse(json).RootElement.EnumerateObject()) store.SetInt(p.Name, p.Value.GetInt32());
+        return store;
+    }
+
+    /// <summary>Plays script lines, as a script of the command line would.</summary>
+    public void Run(params string[] lines)
+    {
+        foreach (var line in lines) Run(line);
+    }
+
     public MemoryStore Store { get; }
     /// <summary>The session the game runs in, as the hosts hold it.</summary>
     public GameSession Session { get; }

@@ -726,13 +726,7 @@ public class BoosterTests
         Assert.True(White1(game).activeSelf);
     }
 
-    /// <summary>A store holding a hand-made save, as settings.json would give it: every value an integer.</summary>
-    private static MemoryStore Saved(string json)
-    {
-        var store = new MemoryStore();
-        foreach (var p in System.Text.Json.JsonDocument.Parse(json).RootElement.EnumerateObject()) store.SetInt(p.Name, p.Value.GetInt32());
-        return store;
-    }
+    private static MemoryStore Saved(string json) => TestGame.Saved(json);
 
     /// <summary>
     /// The game of <paramref name="save"/> with delete used on (0, 6), and the booster <paramref name="handler"/> armed
