@@ -202,8 +202,9 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
         }
     }
 
-    // The interstitial waits for its turn: the board resumes first, and its chain may still bring the next popup.
-    private void ShowInterstitial() => Scene.CardQueue.Open(showInterstitial ??= Scene.AdManager.ShowInterstitial);
+    // The interstitial waits for its turn: the board resumes first, and its chain may still bring the next popup. Each
+    // confirmation asks for its own; the service shows it if one has loaded by then.
+    private void ShowInterstitial() => Scene.CardQueue.OpenEach(showInterstitial ??= Scene.AdManager.ShowInterstitial);
 
     private Action? showInterstitial;
 
