@@ -98,6 +98,16 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
         }
     }
 
+    /// <summary>
+    /// Opens the final block's popup again for a game saved while it waited (a kill, a quit): the first 30 ends the
+    /// game, so its popup is the one that is never lost with a stop.
+    /// </summary>
+    public void ReopenFinal()
+    {
+        choice = FinalPopup;
+        SetActive(Names.MaxNumber - 1);
+    }
+
     private void ShowPicture(int i, Vector3 at)
     {
         if (i < 0 || i >= Names.MaxNumber || i >= objects.childCount) return;
