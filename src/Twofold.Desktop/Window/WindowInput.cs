@@ -7,7 +7,8 @@ namespace Twofold.Desktop.Window;
 /// <summary>
 /// The window's input, put into the scene once a frame: the pointer's release (a click of any length, or the last
 /// finger of a touch lifting) and the keys. The server's own view of the pointer (<see cref="X11Pointer"/>) adds the
-/// releases that raylib's once-a-frame state misses, and where the pointer is at start; raylib's queue of pressed keys
+/// releases that raylib's once-a-frame state misses, and where the pointer is at start; elsewhere raylib's gestures tell
+/// those clicks (<see cref="TappedWithin"/>). raylib's queue of pressed keys
 /// adds the key taps that fall between two frames.
 /// </summary>
 internal sealed class WindowInput(FrameInput input, X11Pointer? pointer, Func<Vector2, Button?>? buttonAt = null)
@@ -25,6 +26,11 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer, Func<Ve
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.F2, Key.F2),
         (KeyboardKey.D, Key.D), (KeyboardKey.S, Key.S), (KeyboardKey.B, Key.B),
     ];
+
+    /// <summary>The keys that make a Ctrl chord: on macOS Cmd does, as there everywhere, and Ctrl still does.</summary>
+    private static readonly KeyboardKey[] CtrlKeys = OperatingSystem.IsMacOS()
+        ? [KeyboardKey.LeftSuper, KeyboardKey.RightSuper, KeyboardKey.LeftControl, KeyboardKey.RightControl]
+        : [KeyboardKey.LeftControl, KeyboardKey.RightControl];
 
     // The primary button was seen held since its last release, so raylib will report that release itself.
     private bool sawDown;
@@ -70,8 +76,18 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer, Func<Ve
             || Raylib.IsMouseButtonReleased(MouseButton.Left)
             || Raylib.GetTouchPointCount() != touchesBefore
             || TakeQueuedKeys()
+            || TappedWithin()
             || pointer?.Pending == true;
     }
+
+    /// <summary>
+    /// A press and its release both since the last poll, where the X server does not tell releases: raylib reads the
+    /// button as a state, which is up again by then, but its gestures mark every press as a tap in the poll that
+    /// brought it (the next poll makes it a hold). So a tap with the button up shows a click shorter than a frame.
+    /// </summary>
+    private bool TappedWithin() =>
+        pointer is not { TellsReleases: true } && Raylib.GetGestureDetected() is Gesture.Tap or Gesture.DoubleTap
+        && !Raylib.IsMouseButtonDown(MouseButton.Left) && !Raylib.IsMouseButtonReleased(MouseButton.Left);
 
     /// <summary>
     /// Puts this frame's pointer release and keys into the scene; returns where the mouse hovers, if over the window.
@@ -114,6 +130,8 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer, Func<Ve
             released = true;
             at = Logical(quick);
         }
+        // Where no server tells the releases (Windows, macOS), the tap that raylib's gestures mark is the same click.
+        if (!released && !sawDown && TappedWithin()) released = true;
         // A touch counts as released on the frame its last finger lifts, where that finger was.
         var touches = Raylib.GetTouchPointCount();
         if (touches > 0) lastTouch = Raylib.GetTouchPosition(0);
@@ -134,7 +152,7 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer, Func<Ve
         // Every press raylib queued since the last frame, as well as those its once-a-frame state shows: a key
         // pressed and released between two frames shows only in the queue.
         TakeQueuedKeys();
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var ctrl = Array.Exists(CtrlKeys, k => Raylib.IsKeyDown(k));
         bool Ctrl(KeyboardKey key) => ctrl || ctrlBefore || afterCtrl.Contains(key);
         // A letter held with Ctrl is a Ctrl key of its own, never the letter's.
         foreach (var (key, game) in Keys)
@@ -178,7 +196,7 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer, Func<Ve
         {
             var key = (KeyboardKey)k;
             queued.Add(key);
-            if (queued.Contains(KeyboardKey.LeftControl) || queued.Contains(KeyboardKey.RightControl)) afterCtrl.Add(key);
+            if (Array.Exists(CtrlKeys, queued.Contains)) afterCtrl.Add(key);
             any = true;
         }
         return any;
