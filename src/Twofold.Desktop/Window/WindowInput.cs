@@ -6,12 +6,12 @@ namespace Twofold.Desktop.Window;
 
 /// <summary>
 /// The window's input, put into the scene once a frame: the pointer's release (a click of any length, or the last
-/// finger of a touch lifting) and the keys. The server's own view of the pointer (<see cref="X11Pointer"/>) adds the
-/// releases that raylib's once-a-frame state misses, and where the pointer is at start; elsewhere raylib's gestures tell
-/// those clicks (<see cref="TappedWithin"/>). raylib's queue of pressed keys
+/// finger of a touch lifting) and the keys. The system's own view of the pointer (<see cref="ISystemPointer"/>: the X
+/// server, Windows' messages, macOS's window server) adds the releases that raylib's once-a-frame state misses, and where
+/// the pointer is at start; raylib's queue of pressed keys
 /// adds the key taps that fall between two frames.
 /// </summary>
-internal sealed class WindowInput(FrameInput input, X11Pointer? pointer, Func<Vector2, Button?>? buttonAt = null)
+internal sealed class WindowInput(FrameInput input, ISystemPointer? pointer, Func<Vector2, Button?>? buttonAt = null)
 {
     /// <summary>The keyboard's keys and the game's keys they press.</summary>
     private static readonly (KeyboardKey, Key)[] Keys =
@@ -76,18 +76,8 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer, Func<Ve
             || Raylib.IsMouseButtonReleased(MouseButton.Left)
             || Raylib.GetTouchPointCount() != touchesBefore
             || TakeQueuedKeys()
-            || TappedWithin()
             || pointer?.Pending == true;
     }
-
-    /// <summary>
-    /// A press and its release both since the last poll, where the X server does not tell releases: raylib reads the
-    /// button as a state, which is up again by then, but its gestures mark every press as a tap in the poll that
-    /// brought it (the next poll makes it a hold). So a tap with the button up shows a click shorter than a frame.
-    /// </summary>
-    private bool TappedWithin() =>
-        pointer is not { TellsReleases: true } && Raylib.GetGestureDetected() is Gesture.Tap or Gesture.DoubleTap
-        && !Raylib.IsMouseButtonDown(MouseButton.Left) && !Raylib.IsMouseButtonReleased(MouseButton.Left);
 
     /// <summary>
     /// Puts this frame's pointer release and keys into the scene; returns where the mouse hovers, if over the window.
@@ -130,8 +120,6 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer, Func<Ve
             released = true;
             at = Logical(quick);
         }
-        // Where no server tells the releases (Windows, macOS), the tap that raylib's gestures mark is the same click.
-        if (!released && !sawDown && TappedWithin()) released = true;
         // A touch counts as released on the frame its last finger lifts, where that finger was.
         var touches = Raylib.GetTouchPointCount();
         if (touches > 0) lastTouch = Raylib.GetTouchPosition(0);
