@@ -173,8 +173,9 @@ public sealed record Options
     /// <summary>The user's data directory for the game: $XDG_DATA_HOME/twofold, else ~/.local/share/twofold (the platform's own elsewhere).</summary>
     public static string DefaultDataDir()
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Twofold");
+        // %APPDATA%\Twofold on Windows; ~/Library/Application Support/Twofold on macOS, where .NET's ApplicationData is ~/.config.
+        if (OperatingSystem.IsWindows()) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Twofold");
+        if (OperatingSystem.IsMacOS()) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Twofold");
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
