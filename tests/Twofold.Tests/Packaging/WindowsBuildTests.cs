@@ -229,6 +229,7 @@ public class WindowsBuildTests(WindowsBuild build) : IClassFixture<WindowsBuild>
                 "--screenshot", Path.Combine(dir, name + "-l.png"));
             Assert.True(windows.Code == 0 && linux.Code == 0, $"{name}: exit {windows.Code} (Windows), {linux.Code} (Linux):\n{windows.Errors}\n{linux.Errors}");
             // With no sound device it says so in its own line, and raylib says nothing.
+            Assert.True(windows.Output == "", "raylib or the game wrote on the standard output:\n" + windows.Output);
             Assert.DoesNotContain("WARNING", windows.Errors);
             Assert.Contains("twofold: No audio device; playing silent", windows.Errors);
             Assert.True(File.ReadAllBytes(Path.Combine(dir, name + "-l.png")).AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(dir, name + "-w.png"))),
