@@ -40,7 +40,7 @@ stamp=$(git log -1 --format=%ct 2>/dev/null || date +%s)
 # Publishes the program for runtime $1 into $2, with the runtime beside it.
 publish_for() {
     command -v dotnet >/dev/null 2>&1 || fail "building the program needs the .NET SDK"
-    dotnet publish src/Twofold.Desktop -c Release -r "$1" -o "$2" --nologo -v quiet >"$scratch/publish-$1.log" 2>&1 \
+    publish_one_at_a_time -c Release -r "$1" -o "$2" >"$scratch/publish-$1.log" 2>&1 \
         || { cat "$scratch/publish-$1.log" >&2; fail "the program did not build for $1; $what"; }
     local f
     for f in assets/twofold.json assets/fonts licences/dotnet-THIRD-PARTY-NOTICES.txt Twofold.Desktop.dll; do
