@@ -10,14 +10,15 @@ namespace Twofold.Desktop.Window;
 /// `open` on macOS and xdg-open elsewhere. The address is one argument and no shell reads it, and only http and https
 /// addresses go out, since an opener would as readily open a local file or take a leading "-" for an option of its own.
 /// An opener that ends with a failing status failed, though it started; one still running after
-/// <paramref name="patience"/> is taken to be the browser itself showing the page (xdg-open may run it in the foreground).
+/// <paramref name="patience"/> is taken to be the browser itself showing the page (xdg-open may run it in the foreground),
+/// and so is a shell that has not answered by then.
 /// </summary>
 public sealed class SystemUrlOpener(Action<string> log, string? program = null, TimeSpan? patience = null) : IUrlOpener
 {
     public const string XdgOpen = "xdg-open";
     public const string MacOpen = "/usr/bin/open";
 
-    private readonly TimeSpan patience = patience ?? TimeSpan.FromSeconds(10);
+    private readonly TimeSpan patience = patience ?? TimeSpan.FromSeconds(5);
 
     /// <summary>The program that opens addresses here, or null where the shell does (Windows).</summary>
     private string? Program => program ?? (OperatingSystem.IsWindows() ? null : OperatingSystem.IsMacOS() ? MacOpen : XdgOpen);
@@ -30,8 +31,13 @@ public sealed class SystemUrlOpener(Action<string> log, string? program = null, 
             return Task.FromResult(false);
         }
         var opener = Program;
-        return opener != null ? Task.Run(() => RunOpener(opener, url)) : Task.Run(() => ThroughTheShell(url));
+        return opener != null ? Task.Run(() => RunOpener(opener, url)) : WithPatience(Task.Run(() => ThroughTheShell(url)));
     }
+
+    /// <summary>The shell's answer, or, when it takes longer than the patience (a browser that answers the shell late),
+    /// opened: it took the address and has not said it failed.</summary>
+    private async Task<bool> WithPatience(Task<bool> shell) =>
+        await Task.WhenAny(shell, Task.Delay(patience)).ConfigureAwait(false) != shell || await shell.ConfigureAwait(false);
 
     private async Task<bool> RunOpener(string opener, string url)
     {

@@ -3,7 +3,7 @@ using Twofold.Platform;
 namespace Twofold;
 
 /// <summary>The panel's Restart, Get bonus and Rate app buttons.</summary>
-public sealed class ButtonsOption : GameComponent, ILateStep
+public sealed class ButtonsOption : GameComponent, ILateStep, IUnderway
 {
     public Platform.Button RestartButton = null!, GetBonusButton = null!, RateAppButton = null!;
 
@@ -62,6 +62,9 @@ public sealed class ButtonsOption : GameComponent, ILateStep
     public bool RateOpening => opening != null;
 
     private Task<bool>? opening;
+
+    // Frames go on while the opener has not answered, so that its answer is taken even on a board at rest.
+    bool IUnderway.Underway => opening != null;
 
     // A late step: it reads the panel's state, which moves in the panel's late step.
     public void LateStep()
