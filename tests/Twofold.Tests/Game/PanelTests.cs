@@ -291,17 +291,24 @@ public class PanelTests
         }
     }
 
+    /// <summary>A game with a store page to rate through <paramref name="opener"/>, its options panel up.</summary>
+    private static GameSession PanelUp(RecordingOpener opener)
+    {
+        var config = new GameConfig { AppId = "org.example.twofold", StorePage = "https://store.example/details" };
+        var session = new TestGame(config: config, url: opener).Session;
+        session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
+        session.Run(new ScriptCommand.Wait(20));
+        return session;
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Rate_app_waits_for_the_openers_answer_and_takes_no_second_press_meanwhile(bool opens)
     {
         var opener = new RecordingOpener { Later = new TaskCompletionSource<bool>() };
-        var config = new GameConfig { AppId = "org.example.twofold", StorePage = "https://store.example/details" };
-        using var session = new TestGame(config: config, url: opener).Session;
+        using var session = PanelUp(opener);
         var options = session.Scene.ButtonsOption;
-        session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
-        session.Run(new ScriptCommand.Wait(20));
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
         session.Run(new ScriptCommand.Wait(5));
         Assert.True(options.RateOpening && !options.Rated && !options.rateFailed);
@@ -323,11 +330,8 @@ public class PanelTests
     public void Rate_app_marks_the_app_rated_only_when_the_store_page_opened_and_else_can_be_tried_again()
     {
         var opener = new RecordingOpener(opens: false);
-        var config = new GameConfig { AppId = "org.example.twofold", StorePage = "https://store.example/details" };
-        using var session = new TestGame(config: config, url: opener).Session;
+        using var session = PanelUp(opener);
         var options = session.Scene.ButtonsOption;
-        session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
-        session.Run(new ScriptCommand.Wait(20));
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
         Assert.False(session.Store.HasKey(SaveKeys.Review), "a page that did not open marked the app as rated");
         Assert.True(options.rateFailed && !options.Rated);
