@@ -33,8 +33,6 @@ internal sealed partial class MacPointer : ISystemPointer
         }
     }
 
-    public bool TellsReleases => true;
-
     public bool Pending => CGEventSourceCounterForEventType(CombinedSession, LeftMouseUp) != seen;
 
     public int TakeReleases()

@@ -7,9 +7,6 @@ namespace Twofold.Desktop.Window;
 /// </summary>
 internal interface ISystemPointer : IDisposable
 {
-    /// <summary>Every release of the primary button is told.</summary>
-    bool TellsReleases { get; }
-
     /// <summary>A release, most likely, waits to be taken.</summary>
     bool Pending { get; }
 

@@ -65,8 +65,6 @@ internal sealed unsafe partial class Win32Pointer : ISystemPointer
         return CallWindowProcW(shared->original, window, message, wParam, lParam);
     }
 
-    public bool TellsReleases => true;
-
     public bool Pending => shared->releases > 0;
 
     public int TakeReleases()

@@ -65,9 +65,6 @@ internal sealed unsafe partial class X11Pointer : ISystemPointer
     /// <summary>The connection's descriptor, to wait on beside the window's own.</summary>
     public int Descriptor => XConnectionNumber(display);
 
-    /// <summary>The server tells every release of the button (XInput 2.1 or later).</summary>
-    public bool TellsReleases => raw;
-
     /// <summary>Events wait on the connection: a release, most likely, to be taken.</summary>
     public bool Pending => raw && XPending(display) > 0;
 
