@@ -158,7 +158,7 @@ public static class SceneBuilder
         var options = scene.ButtonsOption = scene.CreateObject("ButtonsOption").AddComponent(new ButtonsOption());
         options.RestartButton = scene.AddButton(panel.GetChild(PanelPart.Restart), nameof(ButtonsOption.RestartAction), options.RestartAction, PanelButton);
         options.GetBonusButton = scene.AddButton(panel.GetChild(PanelPart.GetBonus), nameof(ButtonsOption.GetBonusAction), options.GetBonusAction, PanelButton, options.GetBonusEnabled);
-        options.RateAppButton = scene.AddButton(panel.GetChild(PanelPart.RateApp), nameof(ButtonsOption.RateAppAction), options.RateAppAction, PanelButton, () => !options.Rated);
+        options.RateAppButton = scene.AddButton(panel.GetChild(PanelPart.RateApp), nameof(ButtonsOption.RateAppAction), options.RateAppAction, PanelButton, () => !options.Rated && !options.RateOpening);
         scene.Sound.Switch = scene.AddButton(sound, nameof(Sound.SoundAction), scene.Sound.SoundAction, PanelButton);
         var openCode = scene.OpenCode = panel.GetChild(PanelPart.OpenCode).AddComponent(new OpenCode());
         openCode.OpenCodeButton = scene.AddButton(openCode.gameObject, nameof(OpenCode.OpenCodeAction), openCode.OpenCodeAction, PanelPart.HalfButton);

@@ -26,7 +26,10 @@ internal sealed class AudioBank : IDisposable
     public void Open(Action<string> log)
     {
         if (deviceOpen) return;
+        // raylib's own warning for a missing device, and on Linux the sound libraries' lines, give way to the game's one line.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         using (new QuietOutput()) Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log("No audio device; playing silent");

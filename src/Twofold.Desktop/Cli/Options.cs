@@ -182,8 +182,9 @@ public sealed record Options
     /// from <paramref name="accountHome"/>. Throws a <see cref="ShownException"/> when there is no home to keep it in.</summary>
     internal static string DefaultDataDir(Func<string, string?> environment, Func<string?> accountHome)
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Twofold");
+        // %APPDATA%\Twofold on Windows; ~/Library/Application Support/Twofold on macOS, where .NET's ApplicationData is ~/.config.
+        if (OperatingSystem.IsWindows()) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Twofold");
+        if (OperatingSystem.IsMacOS()) return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Twofold");
         var xdg = environment("XDG_DATA_HOME");
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "twofold");
         return Path.Combine(Home(environment("HOME"), accountHome), ".local", "share", "twofold");

@@ -44,7 +44,8 @@ internal sealed class PanelDrawer(DrawContext draw)
         draw.Button(options.GetBonusButton, texts.GetBonus, muted: reason != null,
             note: reason == null ? null : reason == ButtonsOption.AdsOff ? texts.AdsOff : texts.NoAd);
         var rated = options.Rated;
-        draw.Button(options.RateAppButton, rated ? texts.Rated : options.rateFailed ? texts.RateFailed : texts.RateApp, muted: rated);
+        draw.Button(options.RateAppButton, rated ? texts.Rated : options.RateOpening ? texts.RateOpening : options.rateFailed ? texts.RateFailed : texts.RateApp,
+            muted: rated || options.RateOpening);
         DrawSoundSwitch(scene.Sound);
         draw.Button(scene.OpenCode.OpenCodeButton, texts.OpenCode);
         DrawBestScoresButton(scene);
@@ -164,6 +165,7 @@ internal sealed class PanelDrawer(DrawContext draw)
         public readonly TextRun Settings = new(font, "Settings"), Resume = new(font, "Resume"), NewGame = new(font, "New game"),
             Restart = new(font, "Restart"), GetBonus = new(font, "Get bonus +100"), RateApp = new(font, "Rate app"),
             Rated = new(font, "Rated, thank you"), RateFailed = new(font, "Store did not open: retry"),
+            RateOpening = new(font, "Opening the store page"),
             SoundOn = new(font, "Sound on"), SoundOff = new(font, "Sound off"), NoDevice = new(font, "No sound device"),
             AdsOff = new(font, ButtonsOption.AdsOff), NoAd = new(font, ButtonsOption.NoAdReady), OpenCode = new(font, "Open code");
         public readonly TextRun GameOver = new(font, "Game over"), ScoreCaption = new(font, "SCORE"), BestCaption = new(font, "BEST"),

@@ -37,7 +37,7 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     // Where the mouse hovers this frame, in logical screen pixels.
     private Vector2? hover;
 
-    public WindowDisplay(GameSession session, Renderer renderer, ScriptFeed? script, X11Pointer? pointer, CancellationToken quit)
+    public WindowDisplay(GameSession session, Renderer renderer, ScriptFeed? script, ISystemPointer? pointer, CancellationToken quit)
     {
         this.session = session;
         var scene = this.scene = session.Scene;
@@ -50,7 +50,7 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
         frameSeconds = 1f / (rate > 0 ? rate : 60);
         restSeconds = scripted ? frameSeconds : GameSession.HeadlessFrame;
         events = new EventWait(frameSeconds, input.Arrived);
-        if (pointer != null) events.AlsoOn(pointer.Descriptor);
+        if (pointer is X11Pointer x11) events.AlsoOn(x11.Descriptor);
         if (script != null) script.Arrived = events.Wake;
         wakeOnQuit = quit.Register(events.Wake);
         this.quit = quit;

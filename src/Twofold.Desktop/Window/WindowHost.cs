@@ -67,7 +67,7 @@ public static class WindowHost
         using var quit = new CancellationTokenSource();
         var signals = Program.OnQuitSignal(quit.Cancel);
         Renderer? renderer = null;
-        X11Pointer? pointer = null;
+        ISystemPointer? pointer = null;
         var windowOpen = false;
         try
         {
@@ -78,7 +78,7 @@ public static class WindowHost
                 return 1;
             }
             // At once: a click in the window while the game still sets itself up must not be lost.
-            pointer = X11Pointer.Open();
+            pointer = SystemPointer.Open();
             void Log(string line)
             {
                 session.Log?.Log(line);

@@ -6,11 +6,12 @@ namespace Twofold.Desktop.Window;
 
 /// <summary>
 /// The window's input, put into the scene once a frame: the pointer's release (a click of any length, or the last
-/// finger of a touch lifting) and the keys. The server's own view of the pointer (<see cref="X11Pointer"/>) adds the
-/// releases that raylib's once-a-frame state misses, and where the pointer is at start; raylib's queue of pressed keys
+/// finger of a touch lifting) and the keys. The system's own view of the pointer (<see cref="ISystemPointer"/>: the X
+/// server, Windows' messages, macOS's window server) adds the releases that raylib's once-a-frame state misses, and where
+/// the pointer is at start; raylib's queue of pressed keys
 /// adds the key taps that fall between two frames.
 /// </summary>
-internal sealed class WindowInput(FrameInput input, X11Pointer? pointer, Func<Vector2, Button?>? buttonAt = null)
+internal sealed class WindowInput(FrameInput input, ISystemPointer? pointer, Func<Vector2, Button?>? buttonAt = null)
 {
     /// <summary>The keyboard's keys and the game's keys they press.</summary>
     private static readonly (KeyboardKey, Key)[] Keys =
@@ -25,6 +26,11 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer, Func<Ve
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.F2, Key.F2),
         (KeyboardKey.D, Key.D), (KeyboardKey.S, Key.S), (KeyboardKey.B, Key.B),
     ];
+
+    /// <summary>The keys that make a Ctrl chord: on macOS Cmd does, as there everywhere, and Ctrl still does.</summary>
+    private static readonly KeyboardKey[] CtrlKeys = OperatingSystem.IsMacOS()
+        ? [KeyboardKey.LeftSuper, KeyboardKey.RightSuper, KeyboardKey.LeftControl, KeyboardKey.RightControl]
+        : [KeyboardKey.LeftControl, KeyboardKey.RightControl];
 
     // The primary button was seen held since its last release, so raylib will report that release itself.
     private bool sawDown;
@@ -134,7 +140,7 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer, Func<Ve
         // Every press raylib queued since the last frame, as well as those its once-a-frame state shows: a key
         // pressed and released between two frames shows only in the queue.
         TakeQueuedKeys();
-        var ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        var ctrl = Array.Exists(CtrlKeys, k => Raylib.IsKeyDown(k));
         bool Ctrl(KeyboardKey key) => ctrl || ctrlBefore || afterCtrl.Contains(key);
         // A letter held with Ctrl is a Ctrl key of its own, never the letter's.
         foreach (var (key, game) in Keys)
@@ -178,7 +184,7 @@ internal sealed class WindowInput(FrameInput input, X11Pointer? pointer, Func<Ve
         {
             var key = (KeyboardKey)k;
             queued.Add(key);
-            if (queued.Contains(KeyboardKey.LeftControl) || queued.Contains(KeyboardKey.RightControl)) afterCtrl.Add(key);
+            if (Array.Exists(CtrlKeys, queued.Contains)) afterCtrl.Add(key);
             any = true;
         }
         return any;

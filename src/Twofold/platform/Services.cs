@@ -153,14 +153,16 @@ public sealed class CountingSoundPlayer : ISoundPlayer
 /// <summary>Hands a web address to the system's browser.</summary>
 public interface IUrlOpener
 {
-    /// <summary>True when the opener took the address and started; false when it refused it or could not start.</summary>
-    bool Open(string url);
+    /// <summary>Done with true once the system's opener took the address and opened it; with false when it refused the
+    /// address, could not start, or said it failed. It may take a while (the opener runs off the caller's thread): ask
+    /// again in a later frame.</summary>
+    Task<bool> Open(string url);
 }
 
-/// <summary>Opens nothing, and reports it opened: for tests, bots and headless runs.</summary>
+/// <summary>Opens nothing, and reports at once that it opened: for tests, bots and headless runs.</summary>
 public sealed class NullUrlOpener : IUrlOpener
 {
-    public bool Open(string url) => true;
+    public Task<bool> Open(string url) => Task.FromResult(true);
 }
 
 /// <summary>The system's clipboard, for text.</summary>
