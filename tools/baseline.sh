@@ -8,7 +8,8 @@
 # The corpus: every script under tests/ and bench/ (each over three seeds, in the plain frame order and two shuffled
 # ones, with a data directory of its own, so the save files are compared too), bot games with and without --shuffle,
 # a few of them played by the hint, the headless replay of one of them, and --boosters when the bot has it. Every run
-# gets its seed on the command line; the bot's summary loses its seconds and frames_per_s, the only clock in the output.
+# gets its seed on the command line; the bot's summary loses its seconds and frames_per_s, the only clock in the output,
+# and a shuffled run's "# order" seeds of later games are written as N (they follow the number of components).
 # Not played: --daily (its seed is the date), windows (their frames follow the display), a run without --seed.
 set -euo pipefail
 
@@ -89,3 +90,7 @@ done
 # The replay of the last random game, played back headless.
 cp "$out/bot-random-seed1/data/last-game.replay" "$out/last-game.replay"
 play replay-headless --replay "$out/last-game.replay" --headless
+
+# A shuffled run draws each later game's order seed (a replay's "# order" line) from the source that shuffled the
+# frames before it, so that number follows how many components the game has, not how it plays: it is left out.
+grep -rlE '# order [0-9]+' "$out" | xargs -r sed -i -E 's/# order [0-9]+/# order N/g'
