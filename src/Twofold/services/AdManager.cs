@@ -29,11 +29,9 @@ public sealed class AdManager : GameComponent, IUnderway
     public override void Start() => EnableAds();
     public override void OnEnable() => EnableAds();
 
-    /// <summary>The enable step: display pacing, then the service, the banner and the first two ads.</summary>
+    /// <summary>The enable step: the service, the banner and the first two ads.</summary>
     private void EnableAds()
     {
-        Scene.Display.vSyncCount = 1;
-        Scene.Display.targetFrameRate = -1;
         if (!Scene.Config.Ads) return;
         enabled = true;
         Service.Initialize(initialized ??= _ => { });
