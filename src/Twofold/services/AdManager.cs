@@ -44,21 +44,21 @@ public sealed class AdManager : GameComponent, IUnderway
     {
         if (Unit(Scene.Config.BannerUnit) is not { } unit) return;
         bannerView = Service.CreateBanner(unit, AdSize.Banner, AdPosition.Bottom);
-        bannerView.Load(new AdRequest());
+        bannerView.Load();
     }
 
     public void LoadInterstitial()
     {
         if (Unit(Scene.Config.InterstitialUnit) is not { } unit) return;
         interstitialAd = Service.CreateInterstitial(unit);
-        interstitialAd.Load(new AdRequest());
+        interstitialAd.Load();
     }
 
     public void LoadRewarded()
     {
         if (Unit(Scene.Config.RewardedUnit) is not { } unit) return;
         rewardedAd = Service.CreateRewarded(unit);
-        rewardedAd.Load(new AdRequest());
+        rewardedAd.Load();
         rewardedAd.OnUserEarnedReward += HandleUserReward;
     }
 
