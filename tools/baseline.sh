@@ -4,6 +4,7 @@
 #
 #   tools/baseline.sh OUT          # builds src/Twofold.Desktop in Release, then plays the corpus (a minute or so)
 #   PROGRAM=DIR tools/baseline.sh OUT   # plays with an already built program folder instead
+#   WINDOW=1 tools/baseline.sh OUT      # and the short scripts' window screenshots too (xvfb-run)
 #
 # The corpus: every script under tests/ and bench/ (each over three seeds, in the plain frame order and two shuffled
 # ones, with a data directory of its own, so the save files are compared too), bot games with and without --shuffle,
@@ -90,6 +91,24 @@ done
 # The replay of the last random game, played back headless.
 cp "$out/bot-random-seed1/data/last-game.replay" "$out/last-game.replay"
 play replay-headless --replay "$out/last-game.replay" --headless
+
+# WINDOW=1: the short scripts (up to 300 lines) also in a window under xvfb-run, each leaving its last frame's
+# screenshot. Only the picture and the exit code are kept: a window's game identities come from the system's entropy.
+# Pictures compare on one machine (the software renderer draws them).
+if [ "${WINDOW:-0}" = 1 ]; then
+    command -v xvfb-run >/dev/null || fail "WINDOW=1 needs xvfb-run"
+    pids=()
+    for script in "${scripts[@]}"; do
+        [ "$(wc -l <"$script")" -le 300 ] || continue
+        dir="$out/window-$(basename "$script" .txt)"
+        mkdir -p "$dir"
+        (cd "$dir" && rc=0 && xvfb-run -a "$game" --no-ads --seed 3 --size 540x960 --data-dir data --script "$root/$script" \
+            --screenshot shot.png >/dev/null 2>&1 || rc=$?; echo "$rc" >rc
+            find . -mindepth 1 -maxdepth 1 ! -name shot.png ! -name rc -exec rm -rf {} +) &
+        pids+=($!)
+    done
+    for pid in "${pids[@]}"; do wait "$pid"; done
+fi
 
 # A shuffled run draws each later game's order seed (a replay's "# order" line) from the source that shuffled the
 # frames before it, so that number follows how many components the game has, not how it plays: it is left out.
