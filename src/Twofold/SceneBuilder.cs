@@ -53,8 +53,6 @@ public static class SceneBuilder
         scene.RecordText = Label(scene, scene.CreateObject("RecordText"), new RecordText());
         scene.BonusText = Label(scene, scene.CreateObject("BonusText"), new BonusText());
         scene.GameOverText = Label(scene, panel.GetChild(PanelPart.GameOverScore), new GameOverText());
-        var spare = scene.CreateObject("SomeText");
-        scene.SomeText = spare.AddComponent(new SomeText { text1 = new TextLabel(spare), text2 = new TextLabel(spare) });
 
         var sound = scene.CreateObject("Sound", panel.GetChild(PanelPart.Sound));
         scene.Sound = sound.AddComponent(new Sound());

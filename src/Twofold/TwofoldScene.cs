@@ -31,7 +31,6 @@ public sealed class TwofoldScene(TwofoldServices services, GameConfig config) : 
     public RecordText RecordText { get; internal set; } = null!;
     public BonusText BonusText { get; internal set; } = null!;
     public GameOverText GameOverText { get; internal set; } = null!;
-    public SomeText SomeText { get; internal set; } = null!;
     public Sound Sound { get; internal set; } = null!;
     public AdManager AdManager { get; internal set; } = null!;
     public InAppReview InAppReview { get; internal set; } = null!;

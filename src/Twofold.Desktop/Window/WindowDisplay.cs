@@ -44,9 +44,8 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
         this.renderer = renderer;
         input = new WindowInput(scene.Input, pointer, at => scene.ButtonAt(scene.Camera.ScreenToWorld(at)));
         scripted = script != null;
-        // The window's own pacing (see WindowHost's OpenWindow and ApplyPacing) is the length of a display frame.
-        var target = scene.Display.targetFrameRate;
-        var rate = target > 0 ? target : Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        // The window's own pacing (see WindowHost's OpenWindow) is the length of a display frame.
+        var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         frameSeconds = 1f / (rate > 0 ? rate : 60);
         restSeconds = scripted ? frameSeconds : GameSession.HeadlessFrame;
         events = new EventWait(frameSeconds, input.Arrived);

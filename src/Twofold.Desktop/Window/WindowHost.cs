@@ -84,7 +84,6 @@ public static class WindowHost
                 session.Log?.Log(line);
                 Echo(line);
             }
-            ApplyPacing(session.Scene.Display);
             audio.Open(Log);
             session.Scene.Sound.noDevice = !audio.DeviceOpen;
             renderer = new Renderer(Log);
@@ -177,14 +176,6 @@ public static class WindowHost
         Raylib.ImageFormat(ref icon, PixelFormat.UncompressedR8G8B8A8);
         Raylib.SetWindowIcon(icon);
         Raylib.UnloadImage(icon);
-    }
-
-    /// <summary>The game's display pacing. raylib waits for one refresh or none; -1 keeps the window's own target, the display's rate.</summary>
-    private static void ApplyPacing(DisplaySettings pacing)
-    {
-        if (pacing.vSyncCount > 0) Raylib.SetWindowState(ConfigFlags.VSyncHint);
-        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-        if (pacing.targetFrameRate > 0) Raylib.SetTargetFPS(pacing.targetFrameRate);
     }
 
     /// <summary>The design's portrait shape, as tall as the monitor comfortably allows, centred on it.</summary>

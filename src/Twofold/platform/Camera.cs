@@ -12,8 +12,6 @@ public sealed class Camera(Vector2 designSize, float designHalfHeight)
     public Vector2 DesignSize { get; } = designSize;
     /// <summary>Half of the visible height, in world units; the designed value until the scene fits it to a screen.</summary>
     public float orthographicSize = designHalfHeight;
-    public float fieldOfView = 60f;
-    public bool orthographic = true;
     /// <summary>Screen size in pixels; zero when there is no screen (headless).</summary>
     public Vector2 screenSize;
 

@@ -67,14 +67,9 @@ public class SceneServices
     }
 }
 
-/// <summary>
-/// What the game asks of the display; the host applies it. Pacing: how many display refreshes a frame waits for
-/// (0: none), and the frame-rate target (-1: the platform's own). And whether the game fills the screen.
-/// </summary>
+/// <summary>What the game asks of the display, which the host applies: whether the game fills the screen.</summary>
 public sealed class DisplaySettings
 {
-    public int vSyncCount = 1;
-    public int targetFrameRate = -1;
     public bool fullscreen;
 }
 

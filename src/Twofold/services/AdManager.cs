@@ -29,11 +29,9 @@ public sealed class AdManager : GameComponent, IUnderway
     public override void Start() => EnableAds();
     public override void OnEnable() => EnableAds();
 
-    /// <summary>The enable step: display pacing, then the service, the banner and the first two ads.</summary>
+    /// <summary>The enable step: the service, the banner and the first two ads.</summary>
     private void EnableAds()
     {
-        Scene.Display.vSyncCount = 1;
-        Scene.Display.targetFrameRate = -1;
         if (!Scene.Config.Ads) return;
         enabled = true;
         Service.Initialize(initialized ??= _ => { });
@@ -46,21 +44,21 @@ public sealed class AdManager : GameComponent, IUnderway
     {
         if (Unit(Scene.Config.BannerUnit) is not { } unit) return;
         bannerView = Service.CreateBanner(unit, AdSize.Banner, AdPosition.Bottom);
-        bannerView.Load(new AdRequest());
+        bannerView.Load();
     }
 
     public void LoadInterstitial()
     {
         if (Unit(Scene.Config.InterstitialUnit) is not { } unit) return;
         interstitialAd = Service.CreateInterstitial(unit);
-        interstitialAd.Load(new AdRequest());
+        interstitialAd.Load();
     }
 
     public void LoadRewarded()
     {
         if (Unit(Scene.Config.RewardedUnit) is not { } unit) return;
         rewardedAd = Service.CreateRewarded(unit);
-        rewardedAd.Load(new AdRequest());
+        rewardedAd.Load();
         rewardedAd.OnUserEarnedReward += HandleUserReward;
     }
 

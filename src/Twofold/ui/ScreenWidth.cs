@@ -20,16 +20,12 @@ public sealed class ScreenWidth : GameComponent
     public Camera componentCamera = null!;
     public float initialSize;
     public float targetAspect;
-    public float initialFov;
-    public float horizontalFov = 120;
 
     public override void Start()
     {
         componentCamera = Scene.Camera;
         initialSize = componentCamera.orthographicSize;
         targetAspect = DefaultResolution.X / DefaultResolution.Y;
-        initialFov = componentCamera.fieldOfView;
-        horizontalFov = CalcVerticalFov(initialFov, 1 / targetAspect);
     }
 
     public override void Update() => Fit();
@@ -40,15 +36,8 @@ public sealed class ScreenWidth : GameComponent
         if (componentCamera == null) return;
         var aspect = componentCamera.aspect;
         if (keepWhole) WidthOrHeight = aspect < targetAspect ? 0 : 1;
-        if (componentCamera.orthographic)
-            componentCamera.orthographicSize = Lerp(initialSize * (targetAspect / aspect), initialSize, WidthOrHeight);
-        else
-            componentCamera.fieldOfView = Lerp(CalcVerticalFov(horizontalFov, aspect), initialFov, WidthOrHeight);
+        componentCamera.orthographicSize = Lerp(initialSize * (targetAspect / aspect), initialSize, WidthOrHeight);
     }
-
-    /// <summary>The vertical angle that a horizontal angle gives at a width-to-height ratio (or, with the inverse ratio, the other way round).</summary>
-    public static float CalcVerticalFov(float hFovInDeg, float aspectRatio) =>
-        2 * MathF.Atan(MathF.Tan(hFovInDeg * 0.017453292f * 0.5f) / aspectRatio) * 57.29578f;
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0, 1);
 }

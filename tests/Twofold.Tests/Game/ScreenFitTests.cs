@@ -4,17 +4,12 @@ namespace Twofold.Tests.Game;
 
 public class ScreenFitTests
 {
-    /// <summary>A game whose camera was designed with <paramref name="size"/> (orthographic) or <paramref name="fov"/> (perspective), on a screen of w by h.</summary>
-    private static ScreenWidth Fit(float w, float h, float widthOrHeight, float size = 5, float? fov = null)
+    /// <summary>A game whose camera was designed with <paramref name="size"/>, on a screen of w by h.</summary>
+    private static ScreenWidth Fit(float w, float h, float widthOrHeight, float size = 5)
     {
         var game = new TestGame(start: false);
         var camera = game.Scene.Camera;
         camera.orthographicSize = size;
-        if (fov is { } f)
-        {
-            camera.orthographic = false;
-            camera.fieldOfView = f;
-        }
         var fit = game.Scene.ScreenWidth;
         fit.keepWhole = false;
         fit.WidthOrHeight = widthOrHeight;
@@ -36,24 +31,6 @@ public class ScreenFitTests
     {
         var fit = Fit(w, h, t);
         Assert.True(MathF.Abs(fit.componentCamera.orthographicSize - expected) < 0.01f, $"{w}x{h} at {t}: {fit.componentCamera.orthographicSize}");
-    }
-
-    [Theory]
-    [InlineData(720, 1280, 0f, 60f)]
-    [InlineData(1080, 2340, 0f, 70.3f)]
-    [InlineData(1080, 2340, 1f, 60f)]
-    public void A_perspective_camera_keeps_the_designed_horizontal_angle(int w, int h, float t, float expected)
-    {
-        var fit = Fit(w, h, t, fov: 60);
-        Assert.True(MathF.Abs(fit.horizontalFov - 36.0f) < 0.05f, $"horizontal {fit.horizontalFov}");
-        Assert.True(MathF.Abs(fit.componentCamera.fieldOfView - expected) < 0.05f, $"{w}x{h} at {t}: {fit.componentCamera.fieldOfView}");
-    }
-
-    [Fact]
-    public void The_angle_conversion_goes_both_ways()
-    {
-        var v = ScreenWidth.CalcVerticalFov(36f, 0.5625f);
-        Assert.True(MathF.Abs(ScreenWidth.CalcVerticalFov(v, 1 / 0.5625f) - 36f) < 1e-3f);
     }
 
     [Theory]
