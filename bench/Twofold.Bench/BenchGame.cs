@@ -95,25 +95,9 @@ public sealed class BenchGame
         return this;
     }
 
-    /// <summary>Some block has a slide or a fall under way (its start wait included), or an action code waits for its block.</summary>
-    public bool InMotion()
-    {
-        if (Pf.ActionPending()) return true;
-        var pool = Scene.Pool.pool;
-        for (var i = 0; i < pool.childCount; i++)
-            if (Moving(pool.GetChild(i))) return true;
-        foreach (var clone in Scene.Pool.Clones)
-            if (Moving(clone)) return true;
-        return false;
-    }
+    /// <summary>The board is not at rest, as the game itself judges it: a chain, fall or slide is under way.</summary>
+    public bool InMotion() => !Pf.BoardAtRest();
 
-    private static bool Moving(SceneObject o)
-    {
-        if (!o.activeInHierarchy) return false;
-        var b = o.GetComponent<BlockActionsAfter>()!;
-        return b.moveLeft || b.moveRight || b.moveUp || b.moveDown || b.fallingDown;
-    }
-
-    /// <summary>The launcher takes a tap in some column.</summary>
-    public bool LauncherWaits() => Scene.PoolFall.TakesShots();
+    /// <summary>The game waits for a shot.</summary>
+    public bool LauncherWaits() => Scene.Phase == Phase.Shot;
 }

@@ -7,7 +7,7 @@ namespace Twofold;
 /// One game of Twofold: the scene, with typed references to the components that own the game's shared state.
 /// What would be process-wide in a single-game program lives on those components, so games run side by side.
 /// </summary>
-public sealed class TwofoldScene(TwofoldServices services, GameConfig config) : Scene(services, new Camera(DesignSize, DesignHalfHeight))
+public sealed partial class TwofoldScene(TwofoldServices services, GameConfig config) : Scene(services, new Camera(DesignSize, DesignHalfHeight))
 {
     /// <summary>The screen the game is designed for, portrait, in pixels.</summary>
     public static readonly Vector2 DesignSize = new(720, 1280);
@@ -51,10 +51,6 @@ public sealed class TwofoldScene(TwofoldServices services, GameConfig config) : 
     public Daily Daily { get; internal set; } = null!;
     public Notice Notice { get; internal set; } = null!;
     public OpenCode OpenCode { get; internal set; } = null!;
-    /// <summary>Nothing lies over the board: no panel, popup or card; what a tip about play itself needs.</summary>
-    public bool InPlay =>
-        !Playfield.mSettingsSelected && !Playfield.mGameOver && !OptionMoving.mCenter && !NewBlock.show
-        && !Help.open && !BestScores.open && !Confirmation.open && !Services.Ads.Covering && !Services.Review.Covering;
     /// <summary>The replay of the game in progress.</summary>
     public Recording Recording { get; } = new();
     /// <summary>A replay the player asked to watch, for the host to show.</summary>

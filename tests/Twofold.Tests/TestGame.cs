@@ -134,27 +134,14 @@ public sealed class TestGame : IDisposable
     /// <summary>Plays frames until nothing moves and the launcher takes taps, at most <paramref name="limit"/> frames.</summary>
     public int Settle(int limit = 2000) => Until(IsStill, "the board coming to rest", limit);
 
-    public bool IsStill() =>
-        !Scene.Launchers.movingBlock && Pf.DoForAll && Pf.mFallsDone && Pf.AllFallsDone() && Pf.AllBlocksDone() && Pf.NoMagnet()
-        && NoCodes() && NoMotion();
+    /// <summary>The board is at rest, as the game itself judges it.</summary>
+    public bool IsStill() => Pf.BoardAtRest();
 
-    private bool NoCodes()
-    {
-        foreach (var c in Pf.block)
-            if (c != 0) return false;
-        return true;
-    }
+    /// <summary>What the game waits for now.</summary>
+    public Phase Phase => Scene.Phase;
 
-    private bool NoMotion()
-    {
-        foreach (var o in BoardBlocks())
-        {
-            if (!o.activeInHierarchy) continue;
-            var b = o.GetComponent<BlockActionsAfter>()!;
-            if (b.moveLeft || b.moveRight || b.moveUp || b.moveDown || b.fallingDown) return false;
-        }
-        return true;
-    }
+    /// <summary>Plays frames until the game waits for <paramref name="phase"/>, at most <paramref name="limit"/> frames.</summary>
+    public int WaitFor(Phase phase, int limit = 2000) => Until(() => Scene.Phase == phase, $"the game waiting for {phase}", limit);
 
     public IEnumerable<SceneObject> BoardBlocks()
     {

@@ -82,25 +82,17 @@ public static class Bot
         long idle = 0;
         try
         {
-            while (!pf.mGameOver)
+            // The final block ends the bot's game: its confirmation would start the next one.
+            for (var phase = scene.Phase; phase is not (Phase.Over or Phase.Final); phase = scene.Phase)
             {
-                var popup = scene.NewBlock;
-                if (popup.show)
+                if (phase != Phase.Shot)
                 {
-                    // The final block ends the bot's game: its confirmation would start the next one.
-                    if (popup.FinalWaits) break;
-                    if (++idle > StuckFrames) throw new BotFailure($"{label}: the popup stayed up for {StuckFrames} frames after shot {shots}");
-                    if (popup.second) session.Frame();
-                    else session.Tap(NewBlock.ConfirmCentre.X, NewBlock.ConfirmCentre.Y);
+                    if (++idle > StuckFrames) throw new BotFailure($"{label}: the game waited on {phase} for {StuckFrames} frames after shot {shots}");
+                    if (phase == Phase.Popup) session.Tap(NewBlock.ConfirmCentre.X, NewBlock.ConfirmCentre.Y);
+                    else session.Frame();
                     continue;
                 }
                 var n = scene.PoolFall.TakingColumns(columns);
-                if (n == 0)
-                {
-                    if (++idle > StuckFrames) throw new BotFailure($"{label}: no shot possible for {StuckFrames} frames after shot {shots}");
-                    session.Frame();
-                    continue;
-                }
                 if (Invariants.Check(scene, lastScore) is { } broken)
                     throw new BotFailure($"{label}: after shot {shots}: {broken}");
                 lastScore = pf.currentScore;

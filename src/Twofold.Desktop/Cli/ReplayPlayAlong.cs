@@ -9,7 +9,6 @@ namespace Twofold.Desktop.Cli;
 /// </summary>
 public sealed class ReplayPlayAlong : IReplayPlayAlong
 {
-    private readonly int[] columns = new int[Playfield.Columns];
     private GameSession? session;
 
     private ReplayPlayAlong(GameSession session) => this.session = session;
@@ -20,21 +19,18 @@ public sealed class ReplayPlayAlong : IReplayPlayAlong
     private static IReplayPlayAlong? Start(string header) =>
         ReplayText.Read(header, out _) is { } replay ? new ReplayPlayAlong(ReplayRun.Begin(replay)) : null;
 
-    public int Awaits
+    // The final block's popup ends the game as the bot plays it. A launcher that would take a shot under a card
+    // counts as waiting for one, as it always has: the codes already written read only so.
+    public int Awaits => session?.Scene is not { } scene ? 0 : scene.Phase switch
     {
-        get
-        {
-            if (session?.Scene is not { } scene || scene.Playfield.mGameOver) return 0;
-            var popup = scene.NewBlock;
-            // The final block's popup ends the game as the bot plays it.
-            if (popup.show) return popup.second || popup.choice == NewBlock.FinalPopup ? 0 : 2;
-            return scene.PoolFall.TakingColumns(columns) > 0 ? 1 : 0;
-        }
-    }
+        Phase.Shot => 1,
+        Phase.Popup => 2,
+        Phase.Card => scene.PoolFall.TakesShots() ? 1 : 0,
+        _ => 0,
+    };
 
     // Over, or cannot go on: no wait can end in an input.
-    private bool Over => session?.Scene is not { } scene || scene.Playfield.mGameOver
-        || scene.NewBlock.FinalWaits;
+    private bool Over => session?.Scene is not { } scene || scene.Phase is Phase.Over or Phase.Final;
 
     public void Play(string line)
     {

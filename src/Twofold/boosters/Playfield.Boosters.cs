@@ -25,7 +25,7 @@ public sealed partial class Playfield
 
     /// <summary>What makes every booster button ignore a click, beside another booster in use.</summary>
     public bool BoostersBlocked() =>
-        mSettingsSelected || mGameOver || Scene.OptionMoving.mCenter || NewBlock.show || !DoForAll;
+        !Scene.PanelAway || NewBlock.show || !DoForAll;
 
     /// <summary>A click on the delete or swap button that nothing blocks: arms the booster with its hints, or disarms it.</summary>
     public void ToggleBooster(ref bool armed, int hints)
@@ -114,9 +114,10 @@ public sealed partial class Playfield
         return b == null || !(b.moveLeft || b.moveRight || b.moveUp || b.moveDown || b.fallingDown);
     }
 
-    /// <summary>Nothing on the board moves or is about to: no shot, fall, slide or merge under way.</summary>
+    /// <summary>Nothing on the board moves or is about to: no shot, fall, slide or merge under way, no merge target left
+    /// to resolve. The one meaning of "at rest" that the cards, the boosters, the tests and the bench wait for.</summary>
     public bool BoardAtRest() =>
-        DoForAll && mFallsDone && !Scene.Launchers.movingBlock && AllFallsDone() && AllBlocksDone() && !ActionPending();
+        DoForAll && mFallsDone && !Scene.Launchers.movingBlock && AllFallsDone() && AllBlocksDone() && !ActionPending() && NoMagnet();
 
     /// <summary>The block picked at <paramref name="p"/> still stands in its cell: it has not merged, moved or left the board.</summary>
     private bool StillInItsCell(Vector3 p, SceneObject? picked)

@@ -70,7 +70,7 @@ public sealed class Aim : GameComponent, ILateStep
         if (input.released) PointerUsed();
         var pf = Scene.Playfield;
         // The keys belong to the panel's buttons while it is up.
-        if (pf.mSettingsSelected || pf.mGameOver || Scene.OptionMoving.mCenter) return;
+        if (!Scene.PanelAway) return;
         var fire = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space);
         if (pf.mDeleteSelected || pf.mSpawnSelected)
         {

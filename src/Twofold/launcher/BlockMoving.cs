@@ -68,8 +68,8 @@ public sealed class BlockMoving : GameComponent, IUnderway, ILateStep
         && !Pf.ActionPending()
         && Pf.mFallsDone
         && myTransform.position.Y == 4.2f
-        && !Pf.mDeleteSelected && !Pf.mSpawnSelected && !Pf.mBackSelected && !Pf.mSettingsSelected && !Pf.mGameOver
-        && !Scene.OptionMoving.mCenter
+        && !Pf.BoosterBusy
+        && Scene.PanelAway
         && !Scene.NewBlock.open;
 
     /// <summary>The column band a tap at world x falls in, as its column's world x; a shared bound takes the left band.</summary>

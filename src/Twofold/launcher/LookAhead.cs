@@ -100,19 +100,19 @@ public static class LookAhead
         runner.Step(Frame, true, copy.Camera.WorldToScreen(new Vector3(column - 2, 0, 0)));
         for (var i = 0; i < FrameLimit; i++)
         {
-            var popup = copy.NewBlock;
-            // The final block's popup starts a new game once confirmed: the outcome is the board that made it.
-            if (popup.FinalWaits) return Outcome(pf, column, before, landing);
-            if (popup.show && !popup.second) copy.Input.Press(Key.Enter);
-            else if (pf.mGameOver || !popup.show && copy.PoolFall.TakesShots())
-                return Outcome(pf, column, before, landing);
+            switch (copy.Phase)
+            {
+                // The final block's popup starts a new game once confirmed: the outcome is the board that made it.
+                case Phase.Final or Phase.Over or Phase.Shot: return Outcome(pf, column, before, landing);
+                case Phase.Popup: copy.Input.Press(Key.Enter); break;
+            }
             runner.StepWithCurrentInput(Frame);
         }
         return null;
     }
 
     /// <summary>The copy came to rest with its launcher waiting, not at its final popup nor over.</summary>
-    private static bool Settled(TwofoldScene copy) => !copy.NewBlock.show && !copy.Playfield.mGameOver;
+    private static bool Settled(TwofoldScene copy) => copy.Phase == Phase.Shot;
 
     /// <summary>
     /// A scene of its own, loaded from the game written into a fresh store, and started; with <paramref name="launcher"/>,

@@ -86,17 +86,15 @@ public sealed partial class BestScores : GameComponent, ICover
     public void ShowBestScores()
     {
         Scene.Log.Log("Best scores button is pressed");
-        var pf = Scene.Playfield;
-        if (open || (pf.mSettingsSelected || pf.mGameOver) && !Scene.OptionMoving.mCenter) return;
+        if (open || Scene.PanelComing) return;
         Scene.CardQueue.Open(openCard ??= Open);
     }
 
     private void Open()
     {
         if (open) return;
-        var pf = Scene.Playfield;
         open = true;
-        overPanel = pf.mSettingsSelected || pf.mGameOver;
+        overPanel = Scene.PanelAsked;
         card.SetActive(true);
         focus.Reset(CloseButton);
     }

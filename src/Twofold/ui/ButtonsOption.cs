@@ -70,8 +70,7 @@ public sealed class ButtonsOption : GameComponent, ILateStep, IUnderway
     public void LateStep()
     {
         SettleOpening();
-        var pf = Scene.Playfield;
-        if (rateFailed && !pf.mSettingsSelected && !pf.mGameOver && !Scene.OptionMoving.mCenter) rateFailed = false;
+        if (rateFailed && Scene.PanelAway) rateFailed = false;
     }
 
     /// <summary>Opens the store page once; the marker it leaves goes with the next full wipe of the store. Only a

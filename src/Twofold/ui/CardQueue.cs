@@ -27,8 +27,8 @@ public sealed class CardQueue : GameComponent, ICover, IUnderway
             var pf = scene.Playfield;
             // A popup that closed last frame has already resumed the board, so its lagging open flag needs no wait.
             return !scene.NewBlock.show
-                && pf.BoardAtRest() && !pf.BoosterActing && !scene.OptionMoving.Busy
-                && !Covered;
+                && pf.BoardAtRest() && !pf.BoosterActing && !scene.PanelSliding
+                && scene.Card == CardKind.None;
         }
     }
 
@@ -52,17 +52,7 @@ public sealed class CardQueue : GameComponent, ICover, IUnderway
         waiting.RemoveAt(0);
         open();
         // A card that opened takes the frame's input; an ad that had not loaded opened nothing, and takes none.
-        return Covered;
-    }
-
-    private bool Covered
-    {
-        get
-        {
-            var scene = Scene;
-            var services = scene.Services;
-            return services.Ads.Covering || services.Review.Covering || scene.Help.open || scene.BestScores.open || scene.Confirmation.open;
-        }
+        return Scene.Card != CardKind.None;
     }
 
     public bool Reaches(Button button) => true;

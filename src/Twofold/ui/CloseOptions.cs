@@ -9,7 +9,7 @@ public sealed class CloseOptions : GameComponent
     public void CloseOption()
     {
         var pf = Scene.Playfield;
-        if (!(pf.mSettingsSelected || pf.mGameOver) || !Scene.OptionMoving.mCenter) return;
+        if (!Scene.PanelArrived) return;
         pf.mSettingsSelected = false;
         if (!pf.mGameOver) return;
         pf.mGameOver = false;

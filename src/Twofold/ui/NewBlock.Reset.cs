@@ -35,7 +35,7 @@ public sealed partial class NewBlock
             if (o != null) Scene.Pool.Put(o);
         // A panel still sliding in when its flags go slides back out from where it is, instead of standing half in.
         var panel = Scene.OptionMoving;
-        if ((Pf.mSettingsSelected || Pf.mGameOver) && !panel.mCenter) panel.mCenter = true;
+        if (Scene.PanelComing) panel.mCenter = true;
         Pf.ResetAll(seed);
         // A new game is no daily game, unless the daily game's start makes it one.
         Scene.Daily.date = null;

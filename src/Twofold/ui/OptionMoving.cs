@@ -21,14 +21,7 @@ public sealed class OptionMoving : GameComponent, IUnderway, ILateStep
     public static readonly Vector3 SlideStart = new(OutLeft, 0.5f, 0);
 
     /// <summary>The panel is sliding in or out.</summary>
-    public bool Busy
-    {
-        get
-        {
-            var pf = Scene.Playfield;
-            return (pf.mSettingsSelected || pf.mGameOver) != mCenter;
-        }
-    }
+    public bool Busy => Scene.PanelSliding;
 
     bool IUnderway.Underway => Busy;
 
@@ -78,8 +71,7 @@ public sealed class OptionMoving : GameComponent, IUnderway, ILateStep
     // A late step, after the launcher's: whether the panel stands centred is part of the tap test.
     public void LateStep()
     {
-        var pf = Scene.Playfield;
-        var wanted = pf.mSettingsSelected || pf.mGameOver;
+        var wanted = Scene.PanelAsked;
         if (wanted && !mCenter)
         {
             myTransform.Translate(SlideSpeed * Scene.deltaTime, 0);
@@ -116,8 +108,7 @@ public sealed class Button4 : GameComponent
         Scene.Log.Log("Setting button is pressed");
         var pf = Scene.Playfield;
         var option = Scene.OptionMoving;
-        if (pf.mDeleteSelected || pf.mSpawnSelected || pf.mBackSelected || pf.mSettingsSelected || pf.mGameOver
-            || option.mCenter || Scene.NewBlock.show || !pf.DoForAll) return;
+        if (pf.BoosterBusy || pf.BoostersBlocked()) return;
         pf.mSettingsSelected = true;
         option.Open(OptionMoving.SettingsMode);
     }

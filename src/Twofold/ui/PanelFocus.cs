@@ -20,14 +20,7 @@ public sealed class PanelFocus : GameComponent
     }
 
     /// <summary>The panel has arrived and takes keys: no popup is over it.</summary>
-    public bool Active
-    {
-        get
-        {
-            var pf = Scene.Playfield;
-            return Scene.OptionMoving.mCenter && (pf.mSettingsSelected || pf.mGameOver) && !Scene.NewBlock.open;
-        }
-    }
+    public bool Active => Scene.PanelArrived && !Scene.NewBlock.open;
 
     /// <summary>The focused button while the panel takes keys.</summary>
     public Button? Focused => Active ? focus.Focused : null;

@@ -150,12 +150,12 @@ public class BestScoresTests
         Assert.False(game.Scene.ClickReaches(restart));
         game.Tap(0, 0);
         Assert.True(Table(game).open, $"{mode}: a click on the table closed it");
-        Assert.True(game.Pf.mSettingsSelected || game.Pf.mGameOver, $"{mode}: the panel went");
+        Assert.True(game.Scene.PanelAsked, $"{mode}: the panel went");
 
         // Esc closes the table only; the panel stays as it was.
         game.Press(Key.Escape);
         Assert.False(Table(game).open);
-        Assert.True(game.Pf.mSettingsSelected || game.Pf.mGameOver, $"{mode}: Esc went on to the panel");
+        Assert.True(game.Scene.PanelAsked, $"{mode}: Esc went on to the panel");
         game.TapButton(nameof(BestScores.ShowBestScores));
         game.Frame();
         game.TapButton(nameof(BestScores.CloseBestScores));
