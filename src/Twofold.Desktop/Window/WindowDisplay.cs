@@ -126,7 +126,8 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     {
         if (fullscreen && Windowed is { } w) return w with { Fullscreen = true };
         var at = Raylib.GetWindowPosition();
-        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen);
+        // In pixels, as the window system sizes windows: on a scaled display the logical size would come back smaller.
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), fullscreen);
     }
 
     public void Dispose()
