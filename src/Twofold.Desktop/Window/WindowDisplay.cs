@@ -42,7 +42,7 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
         this.session = session;
         var scene = this.scene = session.Scene;
         this.renderer = renderer;
-        input = new WindowInput(scene.Input, pointer, at => scene.ButtonAt(scene.Camera.ScreenToWorld(at)));
+        input = new WindowInput(scene.Input, pointer, at => scene.ButtonAt(scene.Camera.ScreenToWorld(at)), () => scene.Opening);
         scripted = script != null;
         // The window's own pacing (see WindowHost's OpenWindow and ApplyPacing) is the length of a display frame.
         var target = scene.Display.targetFrameRate;
