@@ -57,6 +57,7 @@ internal sealed class BoosterDrawer(DrawContext draw)
     /// and while another booster is in use, which makes it ignore a click.</summary>
     private void DrawButton(int index, Button button, bool armed, bool otherInUse)
     {
+        using var moved = draw.Moved(Layout.Boosters[index]);
         var centre = DrawContext.Flat(button.Owner.position);
         var size = button.size;
         var on = button.interactable && !otherInUse;

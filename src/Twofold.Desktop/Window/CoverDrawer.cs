@@ -22,6 +22,7 @@ internal sealed class CoverDrawer(DrawContext draw)
     {
         var button = help.HelpButton;
         if (!button.Owner.activeInHierarchy) return;
+        using var moved = draw.Moved(Layout.HelpButton);
         var c = DrawContext.Flat(button.Owner.position);
         draw.Rounded(c, button.size, 0.14f, draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill);
         draw.Text(texts.Question, c + new Vector2(0, -0.01f), 0.4f, 0.4f, Theme.SmallValue);
@@ -58,6 +59,7 @@ internal sealed class CoverDrawer(DrawContext draw)
     private void DrawHelp(Help help)
     {
         draw.Veil(Theme.Dim);
+        using var moved = draw.Moved(Layout.HelpCard);
         var centre = Help.CardCentre;
         var size = Help.CardSize;
         draw.Card(centre, size);

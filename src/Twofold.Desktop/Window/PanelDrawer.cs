@@ -20,6 +20,7 @@ internal sealed class PanelDrawer(DrawContext draw)
     public void DrawSettingsButton(Button button)
     {
         if (!button.Owner.activeInHierarchy) return;
+        using var moved = draw.Moved(Layout.SettingsButton);
         var fill = draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill;
         draw.Picture(draw.Cached(new Look("gear", button.size, Look.Pack(fill)), static l => GearShape(l.Size, l.ColorA)), DrawContext.Flat(button.Owner.position));
     }

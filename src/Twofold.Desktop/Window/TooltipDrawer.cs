@@ -13,16 +13,25 @@ internal sealed class TooltipDrawer(DrawContext draw)
 
     private readonly Dictionary<string, TextRun> texts = new();
 
-    public void Draw(Tooltips tooltips)
+    public void Draw(TwofoldScene scene)
     {
+        var tooltips = scene.Tooltips;
         if (tooltips.Shown is not { } button || tooltips.Text is not { } tip) return;
         if (!texts.TryGetValue(tip, out var text)) texts.Add(tip, text = new TextRun(draw.Font, tip));
         var width = text.Size.X / draw.Font.BaseSize * TextSize + Padding;
         // The view's own half-width: the strip of a corner button must not run off the side.
         var half = draw.Camera.ScreenToWorld(draw.Camera.screenSize).X;
-        var centre = Place(DrawContext.Flat(button.Owner.position), button.size, width, half);
-        var size = new Vector2(width, Height);
-        draw.Picture(draw.Cached(new Look("tooltip", size, Look.Pack(Strip), Look.Pack(Theme.CardEdge)),
+        Vector2 at = DrawContext.Flat(button.Owner.position), size = button.size;
+        // In a wide window the button stands beside the board, where its tip goes below it.
+        foreach (var (moved, where) in Layout.MovedButtons(scene))
+            if (draw.Landscape && moved == button)
+            {
+                at = where.Apply(at);
+                size *= where.Scale;
+            }
+        var centre = Place(at, size, width, half);
+        var strip = new Vector2(width, Height);
+        draw.Picture(draw.Cached(new Look("tooltip", strip, Look.Pack(Strip), Look.Pack(Theme.CardEdge)),
             static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.12f, l.ColorA), Shape.Ring(Vector2.Zero, l.Size, 0.12f, 0.02f, l.ColorB))), centre);
         draw.Text(text, centre, TextSize, width, Theme.SmallValue);
     }

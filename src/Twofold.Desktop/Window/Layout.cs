@@ -1,0 +1,104 @@
+using System.Numerics;
+using Twofold.Platform;
+
+namespace Twofold.Desktop.Window;
+
+/// <summary>A part of the picture drawn elsewhere: what the game places around <see cref="From"/> is drawn around
+/// <see cref="To"/>, <see cref="Scale"/> times as large.</summary>
+internal readonly record struct Move(Vector2 From, Vector2 To, float Scale = 1)
+{
+    public Vector2 Apply(Vector2 p) => To + (p - From) * Scale;
+    public Vector2 Undo(Vector2 p) => From + (p - To) / Scale;
+
+    /// <summary>A box of the game's, <paramref name="size"/> around <paramref name="centre"/>, as it is drawn.</summary>
+    public bool Shows(Vector2 centre, Vector2 size, Vector2 point)
+    {
+        var d = Vector2.Abs(point - Apply(centre));
+        return d.X <= size.X * Scale / 2 && d.Y <= size.Y * Scale / 2;
+    }
+}
+
+/// <summary>
+/// The desktop layout of a wide window (<see cref="ScreenWidth.landscape"/>). The game places everything for a tall
+/// screen and keeps those places: the board, the waiting block, the hints and the cards stay where they are, only
+/// larger, since the camera shows the board at the window's height. What a tall screen shows above and below the board
+/// is drawn beside it instead: the score, the best score, the bonus and the daily line in a column on the left; the
+/// bulb, the ? and the gear in a row at the top right, the boosters in a column under them and the banner's tip at
+/// its foot. A point of the window is told to the game where the game has what is drawn there, so a click on the
+/// gear drawn at the side is a click on the gear; and the help, taller than a wide window, is drawn a little smaller.
+/// </summary>
+internal static class Layout
+{
+    /// <summary>The middle of the columns either side of the board.</summary>
+    public const float LeftColumn = -4.6f, RightColumn = 4.6f;
+    /// <summary>The side labels and buttons are this much larger than on a tall screen, so they read at a glance.</summary>
+    private const float Larger = 1.25f;
+    private const float IconRow = 4.35f, IconPitch = 0.85f;
+
+    // Where the game places the bulb, the ? and the gear (first, as the moves below read it).
+    private static readonly Vector2[] IconHomes =
+        [new(-SceneBuilder.SettingsPosition.X, SceneBuilder.SettingsPosition.Y), DrawContext.Flat(Help.ButtonCentre), DrawContext.Flat(SceneBuilder.SettingsPosition)];
+
+    public static readonly Move Score = new(TopBar.Score.Centre, new Vector2(LeftColumn, 3.7f));
+    public static readonly Move Record = new(Between(TopBar.Record, TopBar.RecordCaption), new Vector2(LeftColumn, 2.05f), Larger);
+    public static readonly Move Bonus = new(Between(TopBar.Bonus, TopBar.BonusCaption), new Vector2(LeftColumn, 0.6f), Larger);
+    public static readonly Move Daily = new(TopBar.Daily.Centre, new Vector2(LeftColumn, -0.7f), Larger);
+
+    public static readonly Move HintButton = Icon(-1);
+    public static readonly Move HelpButton = Icon(0);
+    public static readonly Move SettingsButton = Icon(1);
+
+    /// <summary>Delete, Swap and Back, top to bottom.</summary>
+    public static readonly Move[] Boosters = [Booster(-2.1f, 2.35f), Booster(0, 1.0f), Booster(2.1f, -0.35f)];
+
+    /// <summary>The banner's tip: a box at the foot of the right column.</summary>
+    public static readonly Vector2 TipCentre = new(RightColumn, -2.85f), TipSize = new(2.4f, 2.3f);
+
+    /// <summary>The help is 11 units tall; a wide window shows 10.6: it is drawn a little smaller, in the middle.</summary>
+    public static readonly Move HelpCard = new(Help.CardCentre, Vector2.Zero, (2 * ScreenWidth.LandscapeHalfHeight - 0.3f) / Help.CardSize.Y);
+
+    private static Move Icon(int slot) => new(IconHomes[slot + 1], new Vector2(RightColumn + slot * IconPitch, IconRow), Larger);
+
+    private static Move Booster(float homeX, float y) => new(new Vector2(homeX, SceneBuilder.BoosterRow), new Vector2(RightColumn, y), Larger);
+
+    private static Vector2 Between(TopBar.Slot a, TopBar.Slot b) => (a.Centre + b.Centre) / 2;
+
+    /// <summary>The buttons a wide window draws elsewhere, each with its move.</summary>
+    public static IEnumerable<(Button Button, Move Move)> MovedButtons(TwofoldScene scene)
+    {
+        yield return (scene.Hint.HintButton, HintButton);
+        yield return (scene.Help.HelpButton, HelpButton);
+        yield return (scene.Button4.SettingButton, SettingsButton);
+        yield return (scene.Button1.DeleteBlockButton, Boosters[0]);
+        yield return (scene.Button2.SwapBlockButton, Boosters[1]);
+        yield return (scene.Button3.BackBlockButton, Boosters[2]);
+    }
+
+    /// <summary>Where a point of the picture, in world units, lies for the game: on the button drawn there, in the
+    /// help drawn smaller, where a moved button no longer is (nowhere), or where it is.</summary>
+    public static Vector2 ToGame(TwofoldScene scene, Vector2 shown)
+    {
+        if (!scene.ScreenWidth.landscape) return shown;
+        if (scene.Help.open) return HelpCard.Undo(shown);
+        foreach (var (button, move) in MovedButtons(scene))
+        {
+            var home = DrawContext.Flat(button.Owner.position);
+            if (move.Shows(home, button.size, shown)) return move.Undo(shown);
+        }
+        foreach (var (button, _) in MovedButtons(scene))
+            if (button.Contains(new Vector3(shown, 0))) return Nowhere;
+        return shown;
+    }
+
+    /// <summary>A point on no button and off the board, where a click still counts as a click beside every card.</summary>
+    private static readonly Vector2 Nowhere = new(0, -50);
+
+    /// <summary>A point of the window, in its logical pixels, as the game should see it.</summary>
+    public static Vector2 ToGameScreen(TwofoldScene scene, Vector2 screen)
+    {
+        if (!scene.ScreenWidth.landscape) return screen;
+        var camera = scene.Camera;
+        var world = camera.ScreenToWorld(screen);
+        return camera.WorldToScreen(new Vector3(ToGame(scene, new Vector2(world.X, world.Y)), 0));
+    }
+}
