@@ -31,6 +31,8 @@ internal static class Layout
 {
     /// <summary>The middle of the columns either side of the board.</summary>
     public const float LeftColumn = -4.6f, RightColumn = 4.6f;
+    /// <summary>Where the column right of the board begins, clear of the board's shadow.</summary>
+    public const float RightColumnLeft = 3.2f;
     /// <summary>The side labels and buttons are this much larger than on a tall screen, so they read at a glance.</summary>
     private const float Larger = 1.25f;
     private const float IconRow = 4.35f, IconPitch = 0.85f;
@@ -55,7 +57,17 @@ internal static class Layout
     public static readonly Vector2 TipCentre = new(RightColumn, -2.85f), TipSize = new(2.4f, 2.3f);
 
     /// <summary>The help is 11 units tall; a wide window shows 10.6: it is drawn a little smaller, in the middle.</summary>
-    public static readonly Move HelpCard = new(Help.CardCentre, Vector2.Zero, (2 * ScreenWidth.LandscapeHalfHeight - 0.3f) / Help.CardSize.Y);
+    public static readonly Move HelpCard = new(Help.CardCentre, Vector2.Zero, Tallest / Help.CardSize.Y);
+
+    /// <summary>The best scores, as large as the window's height allows, in its middle.</summary>
+    public static readonly Move BestScoresCard = new(BestScores.CardCentre, Vector2.Zero, Tallest / BestScores.CardSize.Y);
+
+    /// <summary>The options and game-over panel, larger and in the middle of the window's height, wherever it slides.</summary>
+    public static Move Panel(Vector2 card) => new(card, new Vector2(card.X, 0), PanelLarger);
+    private const float PanelLarger = 1.15f;
+
+    // The tallest a card is drawn: the window's height, less a margin for its shadow.
+    private const float Tallest = 2 * ScreenWidth.LandscapeHalfHeight - 0.3f;
 
     private static Move Icon(int slot) => new(IconHomes[slot + 1], new Vector2(RightColumn + slot * IconPitch, IconRow), Larger);
 
@@ -79,7 +91,13 @@ internal static class Layout
     public static Vector2 ToGame(TwofoldScene scene, Vector2 shown)
     {
         if (!scene.ScreenWidth.landscape) return shown;
+        // The topmost card that takes the input, drawn larger or smaller, with what lies beside it.
         if (scene.Help.open) return HelpCard.Undo(shown);
+        if (scene.BestScores.open) return BestScoresCard.Undo(shown);
+        var services = scene.Services;
+        if (scene.Confirmation.open || services.Ads.Covering || services.Review.Covering) return shown;
+        var card = scene.OptionMoving.pool.GetChild(PanelPart.Card);
+        if (card.activeInHierarchy) return Panel(DrawContext.Flat(card.position)).Undo(shown);
         foreach (var (button, move) in MovedButtons(scene))
         {
             var home = DrawContext.Flat(button.Owner.position);

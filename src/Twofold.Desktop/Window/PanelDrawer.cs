@@ -33,6 +33,7 @@ internal sealed class PanelDrawer(DrawContext draw)
         var card = panel.GetChild(PanelPart.Card);
         if (!card.activeInHierarchy) return;
         var c = DrawContext.Flat(card.position);
+        using var moved = draw.Moved(Layout.Panel(c));
         var gameOverMode = panel.GetChild(PanelPart.GameOverTitle).activeInHierarchy;
         draw.Card(c, SceneBuilder.PanelCard);
         if (panel.GetChild(PanelPart.Restart).activeInHierarchy) draw.Text(texts.Settings, c + new Vector2(0, 2.95f - PanelPart.CardDrop), 0.55f, 4.6f, Theme.ScoreColor);

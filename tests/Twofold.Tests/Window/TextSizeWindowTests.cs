@@ -1,18 +1,20 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Twofold.Tests.Storage;
 
 namespace Twofold.Tests.Window;
 
-/// <summary>Every text the game draws is at least 11 pixels at the default window sizes and at 360 x 640, over a run
-/// that shows every screen (the best scores with a full table of the longest entries, each with its replay).</summary>
+/// <summary>Every text the game draws is at least 11 pixels at every window size from 360 x 640 tall and 800 x 600 wide
+/// up to 3840 x 2160, over a run that shows every screen (the best scores with a full table of the longest entries, each
+/// with its replay); at 640 x 480 all but the help's and the best scores' smallest lines are.</summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class TextSizeWindowTests
 {
     public const float Smallest = 11;
 
     [WindowFact]
-    public void No_text_on_any_screen_is_smaller_than_11_pixels_at_the_default_sizes_nor_in_a_small_window()
+    public void No_text_on_any_screen_is_smaller_than_11_pixels_at_any_window_size_tall_or_wide()
     {
         var dir = Directory.CreateTempSubdirectory("twofold-window-text-");
         try
@@ -45,11 +47,11 @@ public sealed partial class TextSizeWindowTests
                 "click Review", "wait 30", "key Escape", "wait 10",
                 "key 1", "key Enter", "wait 90",                   // last, the milestone popup of 512
             ]);
-            foreach (var size in new[] { "360x640", "540x960", "720x1280" })
+            foreach (var size in new[] { "360x640", "540x960", "720x1280", "800x600", "1024x600", "1024x768", "1280x720", "1920x1080", "3840x2160" })
             {
                 File.Copy(Path.Combine(data, "settings.json"), Path.Combine(dir.FullName, "settings.json"), overwrite: true);
-                var (code, output) = WindowSmokeTest.RunGame("--data-dir", data, "--size", size, "--seed", "2", "--script", script,
-                    "--screenshot", Path.Combine(dir.FullName, $"{size}.png"));
+                var (code, output) = WindowSmokeTest.RunOnScreen("-screen 0 3840x2160x24", GameProcess.Host, GameProcess.Game, "--data-dir", data,
+                    "--size", size, "--seed", "2", "--script", script, "--screenshot", Path.Combine(dir.FullName, $"{size}.png"));
                 File.Copy(Path.Combine(dir.FullName, "settings.json"), Path.Combine(data, "settings.json"), overwrite: true);
                 Assert.True(code == 0, $"{size}: the game exited with {code}:\n{output}");
                 var said = SmallestLine().Match(output);
