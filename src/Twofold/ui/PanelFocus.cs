@@ -3,8 +3,9 @@ using Twofold.Platform;
 namespace Twofold;
 
 /// <summary>
-/// The keyboard on the options and game-over panel: Tab, Shift+Tab and the arrows move the focus over its buttons,
-/// top to bottom, and Enter or Space press the focused one. The focus starts on the panel's own way out, Resume or
+/// The keyboard on the options and game-over panel: Tab and Shift+Tab move the focus over its buttons, top to bottom,
+/// the arrows as they stand (Up and Down between rows, Left and Right along the row of Daily and Open code), and Enter
+/// or Space press the focused one. The focus starts on the panel's own way out, Resume or
 /// New game, each time the panel arrives. A popup over the panel keeps Enter and Space for itself.
 /// </summary>
 public sealed class PanelFocus : GameComponent
@@ -15,7 +16,9 @@ public sealed class PanelFocus : GameComponent
     {
         var options = Scene.ButtonsOption;
         focus = new FocusRing(options.RestartButton, options.GetBonusButton, options.RateAppButton, Scene.Sound.Switch,
-            Scene.BestScores.ShowButton, Scene.Daily.PlayButton, Scene.OpenCode.OpenCodeButton, Scene.Daily.CopyButton, Scene.CloseOptions.CloseOptionsButton);
+            Scene.BestScores.ShowButton, Scene.Daily.PlayButton, Scene.OpenCode.OpenCodeButton, Scene.Daily.CopyButton, Scene.CloseOptions.CloseOptionsButton)
+            // One button a row, but Daily (or Copy result) beside Open code.
+            .InRows(0, 1, 2, 3, 4, 5, 5, 5, 6);
         focus.Reset(Scene.CloseOptions.CloseOptionsButton);
     }
 
