@@ -6,7 +6,8 @@ namespace Twofold;
 /// The keyboard on the options and game-over panel: Tab and Shift+Tab move the focus over its buttons, top to bottom,
 /// the arrows as they stand (Up and Down between rows, Left and Right along the row of Daily and Open code), and Enter
 /// or Space press the focused one. The focus starts on the panel's own way out, Resume or
-/// New game, each time the panel arrives. A popup over the panel keeps Enter and Space for itself.
+/// New game, each time the panel arrives. A popup over the panel keeps Enter and Space for itself. A click beside the
+/// options card closes it, as Resume does.
 /// </summary>
 public sealed class PanelFocus : GameComponent
 {
@@ -39,7 +40,21 @@ public sealed class PanelFocus : GameComponent
     // whatever order the frame's steps run.
     public override void Update()
     {
-        if (Active) focus.Take(Scene.Input);
-        else focus.Reset(Scene.CloseOptions.CloseOptionsButton);
+        if (!Active)
+        {
+            focus.Reset(Scene.CloseOptions.CloseOptionsButton);
+            return;
+        }
+        var input = Scene.Input;
+        focus.Take(input);
+        // A click beside the options card puts it away, as beside every card; never beside the game-over card, whose
+        // way out starts a new game.
+        var pf = Scene.Playfield;
+        if (!input.released || !pf.mSettingsSelected || pf.mGameOver) return;
+        var card = Scene.OptionMoving.pool.GetChild(PanelPart.Card).position;
+        var at = Scene.Camera.ScreenToWorld(input.screenPosition);
+        // A button beside it (the gear, a booster) keeps its own answer, which is to do nothing while the panel is in.
+        if (!Help.Inside(at, new System.Numerics.Vector2(card.X, card.Y), SceneBuilder.PanelCard) && Scene.ButtonAt(at) == null)
+            Scene.CloseOptions.CloseOptionsButton.Press();
     }
 }
