@@ -28,6 +28,9 @@ public sealed class ScreenWidth : GameComponent
     public const float LandscapeHalfHeight = 5.3f;
     /// <summary>Half the width it shows at the least: the board and a column either side of it.</summary>
     public const float LandscapeHalfWidth = 6.2f;
+    /// <summary>The banner's strip along the bottom of a tall screen. Without advertising there is none, and the view
+    /// leaves its place out, centred on the rest.</summary>
+    public const float BannerStrip = 0.6f;
 
     public Camera componentCamera = null!;
     public float initialSize;
@@ -51,9 +54,10 @@ public sealed class ScreenWidth : GameComponent
     {
         if (componentCamera == null) return;
         var aspect = componentCamera.aspect;
+        var (size, target) = (initialSize, targetAspect);
+        componentCamera.centreY = 0;
         if (keepWhole)
         {
-            WidthOrHeight = aspect < targetAspect ? 0 : 1;
             if (aspect >= LandscapeFrom) landscape = true;
             else if (aspect <= PortraitFrom) landscape = false;
             if (landscape && componentCamera.orthographic)
@@ -61,9 +65,16 @@ public sealed class ScreenWidth : GameComponent
                 componentCamera.orthographicSize = MathF.Max(LandscapeHalfHeight, LandscapeHalfWidth / aspect);
                 return;
             }
+            if (!Scene.Config.Ads && !componentCamera.Headless && componentCamera.orthographic)
+            {
+                size = initialSize - BannerStrip / 2;
+                target = targetAspect * initialSize / size;
+                componentCamera.centreY = BannerStrip / 2;
+            }
+            WidthOrHeight = aspect < target ? 0 : 1;
         }
         if (componentCamera.orthographic)
-            componentCamera.orthographicSize = Lerp(initialSize * (targetAspect / aspect), initialSize, WidthOrHeight);
+            componentCamera.orthographicSize = Lerp(size * (target / aspect), size, WidthOrHeight);
         else
             componentCamera.fieldOfView = Lerp(CalcVerticalFov(horizontalFov, aspect), initialFov, WidthOrHeight);
     }

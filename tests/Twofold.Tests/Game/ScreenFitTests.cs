@@ -117,4 +117,29 @@ public class ScreenFitTests
         Assert.False(game.Scene.ScreenWidth.landscape);
         Assert.Equal(TwofoldScene.DesignHalfHeight, game.Scene.Camera.orthographicSize);
     }
+
+    /// <summary>Without advertising a tall window leaves the banner's strip out: it shows from just under the boosters
+    /// to the top, centred on that, and a tap still lands where it was aimed.</summary>
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(360, 800)]
+    [InlineData(700, 1000)]
+    public void Without_ads_a_tall_window_shows_no_empty_strip_at_the_bottom(int w, int h)
+    {
+        var game = new TestGame(config: GameConfig.None with { Ads = false });
+        var camera = game.Scene.Camera;
+        camera.screenSize = new Vector2(w, h);
+        game.Frame();
+        var bottom = camera.ScreenToWorld(new Vector2(0, h)).Y;
+        var top = camera.ScreenToWorld(Vector2.Zero).Y;
+        var side = camera.ScreenToWorld(new Vector2(w, 0)).X;
+        Assert.True(side >= 3.6f - 1e-3f && top >= 6.4f - 1e-3f && bottom <= -5.8f + 1e-3f, $"{w}x{h} shows x ±{side}, y {bottom} … {top}");
+        Assert.True(MathF.Abs(side - 3.6f) < 1e-3f || (MathF.Abs(top - 6.4f) < 1e-3f && MathF.Abs(bottom + 5.8f) < 1e-3f), $"{w}x{h} shows more than it must");
+        var cell = new Vector3(-2, -3, 0);
+        Assert.True(Vector3.Distance(cell, camera.ScreenToWorld(camera.WorldToScreen(cell))) < 1e-3f);
+        var withAds = new TestGame();
+        withAds.Scene.Camera.screenSize = new Vector2(w, h);
+        withAds.Frame();
+        Assert.Equal(0, withAds.Scene.Camera.centreY);
+    }
 }
