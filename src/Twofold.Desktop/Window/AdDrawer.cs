@@ -66,7 +66,8 @@ internal sealed class AdDrawer(DrawContext draw)
         if (ads.TipFor(playing) is not { } card) return;
         if (draw.Landscape)
         {
-            DrawTipBox(card.Text);
+            // Beside the board, where a wide window's cards reach: it shows only while none is up.
+            if (playing) DrawTipBox(card.Text);
             return;
         }
         var ppu = draw.Ppu;

@@ -135,10 +135,10 @@ internal sealed unsafe partial class DrawContext : IDisposable
     public float Readable(float size) => MathF.Max(size, SmallestPx * pixelScale / MathF.Max(Ppu * Scale, 1e-3f));
 
     /// <summary>Draws what follows, until the scope ends, where <paramref name="where"/> puts it in a wide window.</summary>
-    public MoveScope Moved(Move where)
+    public MoveScope Moved(Move? where)
     {
         var before = move;
-        if (Landscape) move = where;
+        if (Landscape && where != null) move = where;
         return new MoveScope(this, before);
     }
 

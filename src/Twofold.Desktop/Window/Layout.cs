@@ -25,7 +25,8 @@ internal readonly record struct Move(Vector2 From, Vector2 To, float Scale = 1)
 /// is drawn beside it instead: the score, the best score, the bonus and the daily line in a column on the left; the
 /// bulb, the ? and the gear in a row at the top right, the boosters in a column under them and the banner's tip at
 /// its foot. A point of the window is told to the game where the game has what is drawn there, so a click on the
-/// gear drawn at the side is a click on the gear; and the help, taller than a wide window, is drawn a little smaller.
+/// gear drawn at the side is a click on the gear; and the cards are sized for the window's height, the help in two
+/// columns.
 /// </summary>
 internal static class Layout
 {
@@ -56,8 +57,34 @@ internal static class Layout
     /// <summary>The banner's tip: a box at the foot of the right column.</summary>
     public static readonly Vector2 TipCentre = new(RightColumn, -2.85f), TipSize = new(2.4f, 2.3f);
 
-    /// <summary>The help is 11 units tall; a wide window shows 10.6: it is drawn a little smaller, in the middle.</summary>
-    public static readonly Move HelpCard = new(Help.CardCentre, Vector2.Zero, Tallest / Help.CardSize.Y);
+    /// <summary>
+    /// The help in a wide window: its rules on the left and its keys on the right, under its title and over its button,
+    /// as large as the window allows. <see cref="Keys"/> takes where the keys begin on the tall card.
+    /// </summary>
+    public readonly record struct WideHelp(Vector2 CardSize, Move Title, Move Rules, Move Close, float Scale)
+    {
+        public Move Keys(float keysTop) => new(new Vector2(HelpLeft, keysTop), new Vector2(HelpMargin * Scale / 2, Rules.To.Y), Scale);
+    }
+
+    // The tall help card's inner left edge, and what the wide one leaves around its two columns.
+    private static readonly float HelpLeft = Help.CardCentre.X - Help.CardSize.X / 2 + 0.38f;
+    private const float HelpMargin = 0.3f, HelpTitle = 1.22f, HelpColumn = 4.8f, HelpFoot = 1.36f;
+
+    /// <summary>The help laid out for a wide window seen through <paramref name="camera"/>.</summary>
+    public static WideHelp HelpFor(Camera camera)
+    {
+        var column = Help.CardSize.X - 0.76f;
+        var unscaled = new Vector2(2 * column + 3 * HelpMargin, HelpTitle + HelpColumn + HelpFoot);
+        var halfWidth = camera.orthographicSize * camera.aspect;
+        var s = MathF.Min((2 * halfWidth - 0.2f) / unscaled.X, Tallest / unscaled.Y);
+        var size = unscaled * s;
+        var top = Help.CardCentre.Y + Help.CardSize.Y / 2;
+        var drawnTop = size.Y / 2;
+        return new WideHelp(size,
+            new Move(new Vector2(0, top), new Vector2(0, drawnTop), s),
+            new Move(new Vector2(HelpLeft, top - HelpTitle), new Vector2(-size.X / 2 + HelpMargin * s, drawnTop - HelpTitle * s), s),
+            new Move(DrawContext.Flat(Help.CloseCentre), new Vector2(0, -drawnTop + 0.62f * s), s), s);
+    }
 
     /// <summary>The best scores, as large as the window's height allows, in its middle.</summary>
     public static readonly Move BestScoresCard = new(BestScores.CardCentre, Vector2.Zero, Tallest / BestScores.CardSize.Y);
@@ -92,7 +119,15 @@ internal static class Layout
     {
         if (!scene.ScreenWidth.landscape) return shown;
         // The topmost card that takes the input, drawn larger or smaller, with what lies beside it.
-        if (scene.Help.open) return HelpCard.Undo(shown);
+        if (scene.Help.open)
+        {
+            // Its button where it is drawn; elsewhere on the card a point on nothing of it, and beside it, beside it.
+            var help = HelpFor(scene.Camera);
+            var close = scene.Help.CloseHelpButton;
+            if (help.Close.Shows(DrawContext.Flat(close.Owner.position), close.size, shown)) return help.Close.Undo(shown);
+            var d = Vector2.Abs(shown);
+            return d.X <= help.CardSize.X / 2 && d.Y <= help.CardSize.Y / 2 ? Help.CardCentre : Nowhere;
+        }
         if (scene.BestScores.open) return BestScoresCard.Undo(shown);
         var services = scene.Services;
         if (scene.Confirmation.open || services.Ads.Covering || services.Review.Covering) return shown;

@@ -54,20 +54,27 @@ public class LayoutTests
             Assert.Equal(p, Layout.ToGame(game.Scene, p));
     }
 
-    [Fact]
-    public void A_click_on_the_help_drawn_smaller_reaches_its_close_button_and_one_beside_it_stays_beside_it()
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    [InlineData(1050, 1000)]
+    public void A_click_on_the_help_in_two_columns_reaches_its_close_button_and_one_beside_it_is_beside_it(int width, int height)
     {
-        var game = Wide();
+        var game = Wide(width, height);
         var scene = game.Scene;
+        var help = Layout.HelpFor(scene.Camera);
+        var half = new Vector2(scene.Camera.orthographicSize * scene.Camera.aspect, scene.Camera.orthographicSize);
+        Assert.True(help.CardSize.X / 2 <= half.X && help.CardSize.Y / 2 <= half.Y, $"{width}x{height}: the help {help.CardSize} leaves the view ±{half}");
         scene.Help.OpenHelp();
         game.Frame();
         Assert.True(scene.Help.open);
         var close = scene.Help.CloseHelpButton;
-        var drawn = Layout.HelpCard.Apply(new Vector2(close.Owner.position.X, close.Owner.position.Y));
+        var drawn = help.Close.Apply(new Vector2(close.Owner.position.X, close.Owner.position.Y));
         Assert.True(close.Contains(new Vector3(Layout.ToGame(scene, drawn), 0)), $"the close button drawn at {drawn} is not reached");
-        // Just beside the drawn card is beside the card.
-        var beside = Layout.HelpCard.Apply(Help.CardCentre + new Vector2(Help.CardSize.X / 2 + 0.05f, 0));
-        var back = Layout.ToGame(scene, beside);
-        Assert.True(MathF.Abs(back.X - Help.CardCentre.X) > Help.CardSize.X / 2, $"a click beside the drawn help lands at {back}, inside it");
+        // On the card but not its button, the help stays; just beside the card, it closes.
+        var onCard = new Vector3(Layout.ToGame(scene, new Vector2(help.CardSize.X / 2 - 0.1f, 0)), 0);
+        Assert.True(Help.Inside(onCard, Help.CardCentre, Help.CardSize) && !close.Contains(onCard), $"a click on the drawn card lands at {onCard}");
+        var beside = Layout.ToGame(scene, new Vector2(help.CardSize.X / 2 + 0.05f, 0));
+        Assert.False(Help.Inside(new Vector3(beside, 0), Help.CardCentre, Help.CardSize), $"a click beside the drawn help lands at {beside}, inside it");
     }
 }
