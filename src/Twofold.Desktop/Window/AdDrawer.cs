@@ -52,8 +52,9 @@ internal sealed class AdDrawer(DrawContext draw)
     public void DrawAfter(TwofoldScene scene)
     {
         if (scene.Services.Ads is not HouseAdService { Open: { Card: not null, Kind: HouseAdKind.Rewarded } } ads) return;
+        using var moved = draw.Moved(Layout.AdCard);
         var c = draw.Screen(CountdownCentre);
-        var ppu = draw.Ppu;
+        var ppu = draw.Ppu * (draw.Landscape ? Layout.AdCard.Scale : 1);
         var left = MathF.Max(0, 1 - ads.OpenFor / HouseAdService.Countdown);
         // The picture is in render pixels; raylib draws to the screen in logical ones.
         var scale = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetRenderWidth());
@@ -111,6 +112,7 @@ internal sealed class AdDrawer(DrawContext draw)
     private void DrawCard(HouseAdService ads)
     {
         if (ads.Open is not { Card: { } card } open) return;
+        using var moved = draw.Moved(Layout.AdCard);
         var centre = HouseAdService.CardCentre;
         var size = HouseAdService.CardSize;
         DrawPanel(Cover, centre, size, 0.36f);

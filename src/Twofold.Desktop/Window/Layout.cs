@@ -1,4 +1,5 @@
 using System.Numerics;
+using Twofold.Desktop.Services;
 using Twofold.Platform;
 
 namespace Twofold.Desktop.Window;
@@ -89,9 +90,12 @@ internal static class Layout
     /// <summary>The best scores, as large as the window's height allows, in its middle.</summary>
     public static readonly Move BestScoresCard = new(BestScores.CardCentre, Vector2.Zero, Tallest / BestScores.CardSize.Y);
 
+    /// <summary>An ad's card, larger, in the middle of the window's height.</summary>
+    public static readonly Move AdCard = new(HouseAdService.CardCentre, Vector2.Zero, PanelLarger);
+
     /// <summary>The options and game-over panel, larger and in the middle of the window's height, wherever it slides.</summary>
     public static Move Panel(Vector2 card) => new(card, new Vector2(card.X, 0), PanelLarger);
-    private const float PanelLarger = 1.15f;
+    private const float PanelLarger = 1.14f;
 
     // The tallest a card is drawn: the window's height, less a margin for its shadow.
     private const float Tallest = 2 * ScreenWidth.LandscapeHalfHeight - 0.3f;
@@ -130,7 +134,8 @@ internal static class Layout
         }
         if (scene.BestScores.open) return BestScoresCard.Undo(shown);
         var services = scene.Services;
-        if (scene.Confirmation.open || services.Ads.Covering || services.Review.Covering) return shown;
+        if (services.Ads.Covering) return AdCard.Undo(shown);
+        if (scene.Confirmation.open || services.Review.Covering) return shown;
         var card = scene.OptionMoving.pool.GetChild(PanelPart.Card);
         if (card.activeInHierarchy) return Panel(DrawContext.Flat(card.position)).Undo(shown);
         foreach (var (button, move) in MovedButtons(scene))

@@ -25,7 +25,7 @@ public sealed class ScreenWidth : GameComponent
     public bool landscape;
     public const float LandscapeFrom = 1.05f, PortraitFrom = 0.95f;
     /// <summary>Half the height a wide screen shows: the board, the waiting block above it and the hints under it, with a margin.</summary>
-    public const float LandscapeHalfHeight = 5.3f;
+    public const float LandscapeHalfHeight = 5.0f;
     /// <summary>Half the width it shows at the least: the board and a column either side of it.</summary>
     public const float LandscapeHalfWidth = 6.2f;
     /// <summary>The banner's strip along the bottom of a tall screen. Without advertising there is none, and the view

@@ -96,8 +96,8 @@ public class ScreenFitTests
         (int W, int H, bool Wide, float Half)[] steps =
         [
             (1000, 1000, false, 6.4f), (1040, 1000, false, 6.4f), (1050, 1000, true, 6.2f / 1.05f), (1000, 1000, true, 6.2f),
-            (960, 1000, true, 6.2f / 0.96f), (950, 1000, false, 6.4f), (1000, 1000, false, 6.4f), (1920, 1080, true, 5.3f),
-            (3840, 1000, true, 5.3f), (720, 1280, false, 6.4f),
+            (960, 1000, true, 6.2f / 0.96f), (950, 1000, false, 6.4f), (1000, 1000, false, 6.4f), (1920, 1080, true, ScreenWidth.LandscapeHalfHeight),
+            (3840, 1000, true, ScreenWidth.LandscapeHalfHeight), (720, 1280, false, 6.4f),
         ];
         foreach (var (w, h, wide, half) in steps)
         {

@@ -68,7 +68,7 @@ public class TopBarTests
             }
     }
 
-    /// <summary>A wide window at its narrowest (aspect 1.05, ±6.2 wide) and its shortest view (±5.3 tall): the board,
+    /// <summary>A wide window at its narrowest (aspect 1.05, ±6.2 wide) and its shortest view (±5.0 tall): the board,
     /// the waiting block, the hints, the side columns' texts and buttons, the tip and each icon's tooltip all lie in
     /// the view and none meets another.</summary>
     [Fact]
