@@ -118,6 +118,7 @@ public static class SceneBuilder
             sound2play = sounds[Cue.Slide],
             sound3play = sounds[Cue.Milestone],
             sound4play = sounds[Cue.Booster],
+            refusedPlay = sounds[Cue.Refused],
         });
         return scene;
     }

@@ -167,7 +167,7 @@ public class ShotTests
     }
 
     /// <summary>A full column with a different block on top refuses the shot, by a click or by the keys: nothing on
-    /// the board changes, and the refusal is noted for the window to shake the waiting block.</summary>
+    /// the board changes, the refusal is noted for the window to shake the waiting block, and it says "no" while the sound is on.</summary>
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -187,8 +187,14 @@ public class ShotTests
         Assert.Equal(before, game.Rows());
         Assert.Equal(frame, game.Scene.Launchers.refusedAt);
         Assert.False(game.Scene.Launchers.movingBlock);
-        // A shot the game takes is no refusal.
+        Assert.Equal(1, game.Sounds[Cue.Refused].Plays);
+        // A shot the game takes is no refusal; with the sound off a refusal says nothing.
         game.Tap(0, 0);
         Assert.Equal(frame, game.Scene.Launchers.refusedAt);
+        game.Settle();
+        game.Scene.Sound.SoundAction();
+        game.Tap(-2, 0);
+        Assert.True(game.Scene.Launchers.refusedAt > frame, "the second refusal was not noted");
+        Assert.Equal(1, game.Sounds[Cue.Refused].Plays);
     }
 }
