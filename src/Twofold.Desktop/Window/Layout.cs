@@ -43,7 +43,8 @@ internal static class Layout
     private static readonly Vector2[] IconHomes =
         [new(-SceneBuilder.SettingsPosition.X, SceneBuilder.SettingsPosition.Y), DrawContext.Flat(Help.ButtonCentre), DrawContext.Flat(SceneBuilder.SettingsPosition)];
 
-    public static readonly Move Score = new(TopBar.Score.Centre, new Vector2(LeftColumn, 3.7f));
+    // A little smaller than on a tall screen, so that the longest score stays clear of the cards in the middle.
+    public static readonly Move Score = new(TopBar.Score.Centre, new Vector2(LeftColumn, 3.7f), 0.9f);
     public static readonly Move Record = new(Between(TopBar.Record, TopBar.RecordCaption), new Vector2(LeftColumn, 2.05f), Larger);
     public static readonly Move Bonus = new(Between(TopBar.Bonus, TopBar.BonusCaption), new Vector2(LeftColumn, 0.6f), Larger);
     public static readonly Move Daily = new(TopBar.Daily.Centre, new Vector2(LeftColumn, -0.7f), Larger);
