@@ -86,6 +86,41 @@ public sealed class HiDpiWindowTests
         }
     }
 
+    [WindowFact]
+    public void On_a_display_scaled_twice_a_window_kept_between_runs_comes_back_as_large_as_it_was()
+    {
+        if (!CanScale) return;
+        var dir = Directory.CreateTempSubdirectory("twofold-window-dpi-kept-");
+        try
+        {
+            var data = Path.Combine(dir.FullName, "data");
+            var shot = Path.Combine(dir.FullName, "again.png");
+            // Played by hand twice (no script, no frame limit): first at 360x640 logical, 720x1280 pixels, then at
+            // the size it kept.
+            var (code, output) = WindowSmokeTest.RunOnScreen("-screen 0 1600x1600x24 -noreset", "bash", "-c",
+                """
+                set -e
+                echo "Xft.dpi: 192" | xrdb -nocpp -merge
+                "$1" "$2" --data-dir "$3" --size 360x640 --no-ads & game=$!
+                sleep 3
+                kill -TERM "$game"
+                wait "$game"
+                "$1" "$2" --data-dir "$3" --no-ads --screenshot "$4" & game=$!
+                sleep 3
+                kill -TERM "$game"
+                wait "$game"
+                """, "play", GameProcess.Host, GameProcess.Game, data, shot);
+            Assert.True(code == 0, $"the game exited with {code}:\n{output}");
+            var png = WindowSmokeTest.Png.Decode(File.ReadAllBytes(shot));
+            Assert.True((png.Width, png.Height) == (720, 1280),
+                $"the window came back at {png.Width}x{png.Height} pixels, not the 720x1280 it was; kept: {File.ReadAllText(Path.Combine(data, "window.json"))}");
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [ClickFact]
     public void On_a_display_scaled_twice_a_click_shorter_than_a_frame_lands_in_the_column_under_it()
     {
