@@ -24,6 +24,7 @@ internal sealed class ScoreTableDrawer(DrawContext draw)
     {
         var table = scene.BestScores;
         draw.Veil(Theme.PopupDim);
+        using var moved = draw.Moved(Layout.BestScoresCard);
         var centre = BestScores.CardCentre;
         var size = BestScores.CardSize;
         draw.Card(centre, size);

@@ -42,7 +42,7 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
         this.session = session;
         var scene = this.scene = session.Scene;
         this.renderer = renderer;
-        input = new WindowInput(scene.Input, pointer, at => scene.ButtonAt(scene.Camera.ScreenToWorld(at)));
+        input = new WindowInput(scene.Input, pointer, at => scene.ButtonAt(scene.Camera.ScreenToWorld(Layout.ToGameScreen(scene, at))), () => scene.Opening);
         scripted = script != null;
         // The window's own pacing (see WindowHost's OpenWindow) is the length of a display frame.
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -86,7 +86,16 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
         var afterRest = lastFrameStart == 0;
         var since = afterRest ? frameSeconds : MathF.Min((float)Stopwatch.GetElapsedTime(lastFrameStart, now).TotalSeconds, MaxFrameTime);
         lastFrameStart = now;
-        session.Hover = hover = input.Gather(frame);
+        hover = input.Gather(frame);
+        // A wide window draws some of the game elsewhere: the game hears of a point where it has what is drawn there.
+        if (scene.ScreenWidth.landscape)
+        {
+            var given = scene.Input;
+            if (given.released) given.screenPosition = Layout.ToGameScreen(scene, given.screenPosition);
+            if (given.pointer is { } p) given.pointer = Layout.ToGameScreen(scene, p);
+            if (hover is { } h) hover = Layout.ToGameScreen(scene, h);
+        }
+        session.Hover = hover;
         // Every game frame is 1/60 s, as headless, so that a script and the replay of a game played by hand play the
         // same game again. A script plays one a refresh; play by hand as many as real time calls for.
         dt = GameSession.HeadlessFrame;
@@ -125,7 +134,8 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     {
         if (fullscreen && Windowed is { } w) return w with { Fullscreen = true };
         var at = Raylib.GetWindowPosition();
-        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen);
+        // In pixels, as the window system sizes windows: on a scaled display the logical size would come back smaller.
+        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), fullscreen);
     }
 
     public void Dispose()

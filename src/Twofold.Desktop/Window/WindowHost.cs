@@ -92,6 +92,7 @@ public static class WindowHost
             var byHand = options.Script == null && options.Frames == null;
             if (byHand && options.Size == null && WindowPlacement.Load(dataDir, Echo, session.WritesFiles) is { } placed && OnAMonitor(placed))
             {
+                // Kept in the display's pixels, the window system's own units, so it comes back as large as it was.
                 Raylib.SetWindowSize(placed.Width, placed.Height);
                 Raylib.SetWindowPosition(placed.X, placed.Y);
                 session.Scene.Display.fullscreen = placed.Fullscreen;
@@ -144,7 +145,8 @@ public static class WindowHost
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady()) return false;
         if (size == null) FitToMonitor();
-        Raylib.SetWindowMinSize(240, 240);
+        var scale = Scale();
+        Raylib.SetWindowMinSize((int)(240 * scale.X), (int)(240 * scale.Y));
         // Escape is the game's key (it opens menus), not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon();
@@ -178,14 +180,30 @@ public static class WindowHost
         Raylib.UnloadImage(icon);
     }
 
-    /// <summary>The design's portrait shape, as tall as the monitor comfortably allows, centred on it.</summary>
+    /// <summary>The display's scale factor (2 for Xft.dpi 192), never below 1.</summary>
+    private static System.Numerics.Vector2 Scale()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        return new System.Numerics.Vector2(MathF.Max(dpi.X, 1), MathF.Max(dpi.Y, 1));
+    }
+
+    /// <summary>Sizes the window in its own units (logical pixels). The window system counts in the display's pixels,
+    /// which on a scaled display are that many times more.</summary>
+    private static void SetLogicalSize(float width, float height)
+    {
+        var scale = Scale();
+        Raylib.SetWindowSize((int)MathF.Round(width * scale.X), (int)MathF.Round(height * scale.Y));
+    }
+
+    /// <summary>The design's portrait shape, as tall as the monitor comfortably allows, centred on it. The monitor is
+    /// measured in pixels, the design in logical ones: a display scaled twice gets a window twice the pixels.</summary>
     private static void FitToMonitor()
     {
         var monitor = Raylib.GetCurrentMonitor();
-        var dpi = Raylib.GetWindowScaleDPI();
-        var mw = Raylib.GetMonitorWidth(monitor) / MathF.Max(dpi.X, 1);
-        var mh = Raylib.GetMonitorHeight(monitor) / MathF.Max(dpi.Y, 1);
-        if (mw <= 0 || mh <= 0) return;
+        var scale = Scale();
+        float pw = Raylib.GetMonitorWidth(monitor), ph = Raylib.GetMonitorHeight(monitor);
+        if (pw <= 0 || ph <= 0) return;
+        float mw = pw / scale.X, mh = ph / scale.Y;
         var h = MathF.Min(DesignHeight, mh * 0.85f);
         var w = h * DesignWidth / DesignHeight;
         if (w > mw * 0.9f)
@@ -193,9 +211,9 @@ public static class WindowHost
             w = mw * 0.9f;
             h = w * DesignHeight / DesignWidth;
         }
-        Raylib.SetWindowSize((int)w, (int)h);
+        SetLogicalSize(w, h);
         var origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)(origin.X + (mw - w) / 2), (int)(origin.Y + (mh - h) / 2));
+        Raylib.SetWindowPosition((int)(origin.X + (pw - w * scale.X) / 2), (int)(origin.Y + (ph - h * scale.Y) / 2));
     }
 
     /// <summary>Draws the final state once more and saves it as a PNG, written as a dump is: whole, through a link,
@@ -208,7 +226,14 @@ public static class WindowHost
         renderer.Draw(scene, pointer, 0, replay);
         // Flush the pending batch so the read sees everything drawn, before the buffers swap.
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        // The window's own pixels: raylib's LoadImageFromScreen multiplies its logical size by the display's scale,
+        // which after a resize on a scaled display is no longer the picture's size.
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height), Width = width, Height = height, Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         Raylib.EndDrawing();
         byte[]? png = null;
         var size = 0;

@@ -144,9 +144,13 @@ public class BoosterTests
 
         game.TapButton(Swap);
         Assert.Equal([1, 2], Hints(game));
+        Assert.Equal(Buttons12.Texts[0][1], game.Scene.Buttons12.hints[1].text);
         game.TapCell(0, 6);
         Assert.True(White2(game).activeSelf && !White1(game).activeSelf);
         Assert.Equal(200, Bonus(game));
+        // One block picked: the hint asks for the other.
+        game.Frame();
+        Assert.Equal("Click the block to swap it with", game.Scene.Buttons12.hints[1].text);
         game.TapCell(2, 6);
         Assert.True(White1(game).activeSelf);
         Assert.Equal(new Vector3(0, -3, 0), White1(game).position);
