@@ -37,8 +37,11 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     // Where the mouse hovers this frame, in logical screen pixels.
     private Vector2? hover;
 
-    public WindowDisplay(GameSession session, Renderer renderer, ScriptFeed? script, X11Pointer? pointer, CancellationToken quit)
+    private readonly WindowWatch? watch;
+
+    public WindowDisplay(GameSession session, Renderer renderer, ScriptFeed? script, X11Pointer? pointer, WindowWatch? watch, CancellationToken quit)
     {
+        this.watch = watch;
         this.session = session;
         var scene = this.scene = session.Scene;
         this.renderer = renderer;
@@ -51,13 +54,18 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
         restSeconds = scripted ? frameSeconds : GameSession.HeadlessFrame;
         events = new EventWait(frameSeconds, input.Arrived);
         if (pointer != null) events.AlsoOn(pointer.Descriptor);
+        if (watch != null) events.AlsoOn(watch.Descriptor);
         if (script != null) script.Arrived = events.Wake;
         wakeOnQuit = quit.Register(events.Wake);
         this.quit = quit;
         input.PlacePointer();
     }
 
-    public bool Closed => Raylib.WindowShouldClose();
+    /// <summary>Closed by the player, or destroyed from outside.</summary>
+    public bool Closed => Raylib.WindowShouldClose() || Gone;
+
+    /// <summary>The window was destroyed from outside: nothing more is drawn, and it is no longer there to be asked anything.</summary>
+    public bool Gone => watch?.Gone == true;
 
     /// <summary>The window's place before it filled the screen.</summary>
     public WindowPlacement? Windowed { get; private set; }
@@ -125,8 +133,9 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     public WindowPlacement Placement(bool fullscreen)
     {
         if (fullscreen && Windowed is { } w) return w with { Fullscreen = true };
-        var at = Raylib.GetWindowPosition();
-        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen);
+        // A window that is gone is where it last stood.
+        var (x, y) = Gone && watch!.Position is { } last ? last : ((int)Raylib.GetWindowPosition().X, (int)Raylib.GetWindowPosition().Y);
+        return new WindowPlacement(x, y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen);
     }
 
     public void Dispose()
