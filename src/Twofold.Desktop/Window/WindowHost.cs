@@ -130,6 +130,8 @@ public static class WindowHost
         }
         finally
         {
+            // Work still under way (a code packed, a paste awaited) ends with the game.
+            quit.Cancel();
             session.Flush();
             // raylib's resources go before the window that owns their context. A window destroyed from outside has
             // nothing left to take down: the process's end frees it all.
