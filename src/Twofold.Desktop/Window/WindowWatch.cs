@@ -37,17 +37,17 @@ internal sealed unsafe partial class WindowWatch : IDisposable
         if (shared == 0) return null;
         try
         {
-            var display = XOpenDisplay(0);
+            var display = Xlib.XOpenDisplay(0);
             if (display == 0) return null;
-            var root = XDefaultRootWindow(display);
+            var root = Xlib.XDefaultRootWindow(display);
             var window = Find(display, root, shared, depth: 0);
             if (window == 0)
             {
-                XCloseDisplay(display);
+                Xlib.XCloseDisplay(display);
                 return null;
             }
-            XSelectInput(display, window, StructureNotifyMask);
-            XFlush(display);
+            Xlib.XSelectInput(display, window, StructureNotifyMask);
+            Xlib.XFlush(display);
             return new WindowWatch(display, root, window);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -78,13 +78,13 @@ internal sealed unsafe partial class WindowWatch : IDisposable
         }
         finally
         {
-            if (children != null) XFree(children);
+            if (children != null) Xlib.XFree(children);
         }
         return found;
     }
 
     /// <summary>The connection's descriptor, to wait on beside the window's own.</summary>
-    public int Descriptor => XConnectionNumber(display);
+    public int Descriptor => Xlib.XConnectionNumber(display);
 
     /// <summary>Where the window stood on the screen when it last moved or took its size; null if never told.</summary>
     public (int X, int Y)? Position { get; private set; }
@@ -95,9 +95,9 @@ internal sealed unsafe partial class WindowWatch : IDisposable
         get
         {
             var e = stackalloc byte[EventSize];
-            while (!gone && XPending(display) > 0)
+            while (!gone && Xlib.XPending(display) > 0)
             {
-                XNextEvent(display, e);
+                Xlib.XNextEvent(display, e);
                 // The window an event is about, after its type, serial, send_event, display and event window.
                 if (*(nint*)(e + 40) != window) continue;
                 if (*(int*)e == DestroyNotify) gone = true;
@@ -110,13 +110,7 @@ internal sealed unsafe partial class WindowWatch : IDisposable
     private (int X, int Y)? Translate() =>
         XTranslateCoordinates(display, window, root, 0, 0, out var x, out var y, out _) != 0 ? (x, y) : null;
 
-    public void Dispose() => XCloseDisplay(display);
-
-    [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport(X11)]
-    private static partial nint XDefaultRootWindow(nint display);
+    public void Dispose() => Xlib.XCloseDisplay(display);
 
     [LibraryImport(X11)]
     private static partial int XQueryTree(nint display, nint window, out nint root, out nint parent, out nint* children, out uint count);
@@ -125,26 +119,5 @@ internal sealed unsafe partial class WindowWatch : IDisposable
     private static partial int XGetWindowAttributes(nint display, nint window, byte* attributes);
 
     [LibraryImport(X11)]
-    private static partial int XFree(void* data);
-
-    [LibraryImport(X11)]
-    private static partial int XSelectInput(nint display, nint window, long mask);
-
-    [LibraryImport(X11)]
-    private static partial int XFlush(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XPending(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XNextEvent(nint display, byte* e);
-
-    [LibraryImport(X11)]
     private static partial int XTranslateCoordinates(nint display, nint from, nint to, int x, int y, out int toX, out int toY, out nint child);
-
-    [LibraryImport(X11)]
-    private static partial int XConnectionNumber(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
 }

@@ -29,12 +29,12 @@ internal static unsafe partial class X11Paste
     /// </summary>
     public static string? Read(int maxChars, CancellationToken quit)
     {
-        var display = XOpenDisplay(0);
+        var display = Xlib.XOpenDisplay(0);
         if (display == 0) return null;
         try
         {
-            var window = XCreateSimpleWindow(display, XDefaultRootWindow(display), 0, 0, 1, 1, 0, 0, 0);
-            XSelectInput(display, window, PropertyChangeMask);
+            var window = XCreateSimpleWindow(display, Xlib.XDefaultRootWindow(display), 0, 0, 1, 1, 0, 0, 0);
+            Xlib.XSelectInput(display, window, PropertyChangeMask);
             var clipboard = Atom(display, "CLIPBOARD");
             var property = Atom(display, "TWOFOLD_PASTE");
             var incr = Atom(display, "INCR");
@@ -71,7 +71,7 @@ internal static unsafe partial class X11Paste
         }
         finally
         {
-            XCloseDisplay(display);
+            Xlib.XCloseDisplay(display);
         }
     }
 
@@ -86,20 +86,20 @@ internal static unsafe partial class X11Paste
         }
         finally
         {
-            if (data != null) XFree(data);
+            if (data != null) Xlib.XFree(data);
         }
     }
 
     // Reads events into `e` until `wanted` picks one, waiting at most until the deadline; the others are dropped.
     private static void Next(nint display, byte* e, long deadline, CancellationToken quit, Func<nint, bool> wanted)
     {
-        XFlush(display);
-        var fd = XConnectionNumber(display);
+        Xlib.XFlush(display);
+        var fd = Xlib.XConnectionNumber(display);
         while (true)
         {
-            while (XPending(display) > 0)
+            while (Xlib.XPending(display) > 0)
             {
-                XNextEvent(display, e);
+                Xlib.XNextEvent(display, e);
                 if (wanted((nint)e)) return;
             }
             quit.ThrowIfCancellationRequested();
@@ -130,16 +130,7 @@ internal static unsafe partial class X11Paste
     private static extern int Poll(PollFd* fds, nuint count, int timeout);
 
     [LibraryImport(X11)]
-    private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport(X11)]
-    private static partial nint XDefaultRootWindow(nint display);
-
-    [LibraryImport(X11)]
     private static partial nint XCreateSimpleWindow(nint display, nint parent, int x, int y, uint width, uint height, uint border, nuint borderColour, nuint background);
-
-    [LibraryImport(X11)]
-    private static partial int XSelectInput(nint display, nint window, long mask);
 
     [LibraryImport(X11, StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint XInternAtom(nint display, string name, int onlyIfExists);
@@ -150,22 +141,4 @@ internal static unsafe partial class X11Paste
     [LibraryImport(X11)]
     private static partial int XGetWindowProperty(nint display, nint window, nint property, long offset, long length, int delete, nint type,
         out nint actualType, out int actualFormat, out nuint items, out nuint bytesAfter, out byte* data);
-
-    [LibraryImport(X11)]
-    private static partial int XFree(void* data);
-
-    [LibraryImport(X11)]
-    private static partial int XFlush(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XPending(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XNextEvent(nint display, byte* e);
-
-    [LibraryImport(X11)]
-    private static partial int XConnectionNumber(nint display);
-
-    [LibraryImport(X11)]
-    private static partial int XCloseDisplay(nint display);
 }

@@ -55,16 +55,8 @@ internal sealed class XClient : IDisposable
     {
         var utf8 = Atom("UTF8_STRING");
         while (XPending(display) > 0) XNextEvent(display, e);
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < limit)
+        if (Next(SelectionRequest, limit))
         {
-            if (XPending(display) == 0)
-            {
-                Thread.Sleep(5);
-                continue;
-            }
-            XNextEvent(display, e);
-            if (Marshal.ReadInt32(e) != SelectionRequest) continue;
             var requestor = Marshal.ReadIntPtr(e, 40);
             var selection = Marshal.ReadIntPtr(e, 48);
             var target = Marshal.ReadIntPtr(e, 56);
@@ -90,16 +82,12 @@ internal sealed class XClient : IDisposable
                 Marshal.FreeHGlobal(answer);
             }
             XSync(display, 0);
-            return;
         }
     }
 
-    /// <summary>The clipboard's text as its owner gives it, in one piece; null when no answer comes within <paramref name="limit"/>.</summary>
-    public string? Paste(TimeSpan limit)
+    // Reads events until one of this type, within the limit; false when none came.
+    private bool Next(int type, TimeSpan limit)
     {
-        var property = Atom("TWOFOLD_TEST");
-        XConvertSelection(display, Atom("CLIPBOARD"), Atom("UTF8_STRING"), property, window, IntPtr.Zero);
-        XFlush(display);
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < limit)
         {
@@ -109,14 +97,22 @@ internal sealed class XClient : IDisposable
                 continue;
             }
             XNextEvent(display, e);
-            if (Marshal.ReadInt32(e) != SelectionNotify) continue;
-            if (Marshal.ReadIntPtr(e, 56) == IntPtr.Zero) return null;
-            XGetWindowProperty(display, window, property, 0, 1 << 20, 1, IntPtr.Zero, out _, out _, out var items, out _, out var data);
-            var text = Encoding.UTF8.GetString(ReadBytes(data, (int)items));
-            XFree(data);
-            return text;
+            if (Marshal.ReadInt32(e) == type) return true;
         }
-        return null;
+        return false;
+    }
+
+    /// <summary>The clipboard's text as its owner gives it, in one piece; null when no answer comes within <paramref name="limit"/>.</summary>
+    public string? Paste(TimeSpan limit)
+    {
+        var property = Atom("TWOFOLD_TEST");
+        XConvertSelection(display, Atom("CLIPBOARD"), Atom("UTF8_STRING"), property, window, IntPtr.Zero);
+        XFlush(display);
+        if (!Next(SelectionNotify, limit) || Marshal.ReadIntPtr(e, 56) == IntPtr.Zero) return null;
+        XGetWindowProperty(display, window, property, 0, 1 << 20, 1, IntPtr.Zero, out _, out _, out var items, out _, out var data);
+        var text = Encoding.UTF8.GetString(ReadBytes(data, (int)items));
+        XFree(data);
+        return text;
     }
 
     /// <summary>Asks for the clipboard from a connection that closes at once: a paste tool killed before the answer.</summary>
