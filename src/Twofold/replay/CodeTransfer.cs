@@ -60,7 +60,16 @@ public sealed class CodeTransfer : GameComponent, IUnderway
         {
             packing = null;
             if (packed.Result is { } code) copying = Scene.Services.Clipboard.SetText(code);
-            else copyRow = -1;
+            else
+            {
+                // Nothing to say when the game is quitting.
+                if (packed.Failure is { } why)
+                {
+                    Scene.Log.Warn($"Copy code: the code of best score {Place(copyRow)} could not be made: {why}");
+                    Scene.Notice.Show(BestScores.NotCopied);
+                }
+                copyRow = -1;
+            }
         }
         if (copying is { Done: true } copied)
         {
@@ -91,6 +100,7 @@ public sealed class CodeTransfer : GameComponent, IUnderway
             reading = null;
             // Nothing when the game is quitting.
             if (read.Result is { } outcome) Scene.OpenCode.Opened(outcome);
+            else if (read.Failure is { } why) Scene.OpenCode.Opened(new(null, OpenCode.Damaged, "the clipboard's text could not be read: " + why));
         }
     }
 

@@ -162,6 +162,33 @@ public class CodeTransferTests
         Assert.False(g.Scene.CodeTransfer.Opening);
     }
 
+    /// <summary>A played-along game that fails at its first line, as a fault would.</summary>
+    private sealed class FailingPlayAlong : IReplayPlayAlong
+    {
+        public void Play(string line) => throw new InvalidOperationException("the game played along broke");
+        public int Idle(int limit) => 0;
+        public void Wait(int frames) { }
+        public int Awaits => 1;
+        public void Dispose() { }
+    }
+
+    [Fact]
+    public void Work_that_fails_on_its_thread_says_so_and_the_game_goes_on()
+    {
+        using var held = new HeldWork { Text = ReplayCode.Encode(Bot.PlayOne(21).Replay, ReplayPlayAlong.Factory) };
+        var g = new TestGame(clipboard: held, work: held, playAlong: _ => new FailingPlayAlong());
+        g.Press(Key.CtrlV);
+        held.Release();
+        g.Frame();
+        held.Release();
+        g.Frame();
+        Assert.Equal(OpenCode.Damaged, g.Scene.Notice.text);
+        Assert.Contains(g.LogLines, l => l == "Open code: the clipboard's text could not be read: the game played along broke; nothing to watch");
+        Assert.False(g.Scene.CodeTransfer.Opening);
+        g.Shoot(2);
+        Assert.Equal(1, g.At(2, Playfield.Rows - 1));
+    }
+
     [Fact]
     public void A_huge_clipboard_is_said_to_hold_more_than_a_code_can_not_a_made_up_size()
     {
