@@ -35,7 +35,7 @@ internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer, bool
     private readonly Queue<KeyboardKey> arrived = new();
     private EventWait? events;
 
-    public bool Closed => viewer.Left || Raylib.WindowShouldClose() || Gone;
+    public bool Closed => viewer.Left || Raylib.WindowShouldClose() || watch?.GoneNow() == true;
 
     /// <summary>The window was destroyed from outside.</summary>
     public bool Gone => watch?.Gone == true;

@@ -61,8 +61,9 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
         input.PlacePointer();
     }
 
-    /// <summary>Closed by the player, or destroyed from outside.</summary>
-    public bool Closed => Raylib.WindowShouldClose() || Gone;
+    /// <summary>Closed by the player, or destroyed from outside: asked before each frame, once the server has said
+    /// all it has, so that no frame reaches for a window that is gone.</summary>
+    public bool Closed => Raylib.WindowShouldClose() || watch?.GoneNow() == true;
 
     /// <summary>The window was destroyed from outside: nothing more is drawn, and it is no longer there to be asked anything.</summary>
     public bool Gone => watch?.Gone == true;

@@ -107,6 +107,14 @@ internal sealed unsafe partial class WindowWatch : IDisposable
         }
     }
 
+    /// <summary>As <see cref="Gone"/>, once the server has said all it has: a window destroyed a moment ago tells its
+    /// other clients at the same time, so a frame drawn now would draw into nothing.</summary>
+    public bool GoneNow()
+    {
+        if (!gone) XSync(display, 0);
+        return Gone;
+    }
+
     private (int X, int Y)? Translate() =>
         XTranslateCoordinates(display, window, root, 0, 0, out var x, out var y, out _) != 0 ? (x, y) : null;
 
@@ -117,6 +125,9 @@ internal sealed unsafe partial class WindowWatch : IDisposable
 
     [LibraryImport(X11)]
     private static partial int XGetWindowAttributes(nint display, nint window, byte* attributes);
+
+    [LibraryImport(X11)]
+    private static partial int XSync(nint display, int discard);
 
     [LibraryImport(X11)]
     private static partial int XTranslateCoordinates(nint display, nint from, nint to, int x, int y, out int toX, out int toY, out nint child);

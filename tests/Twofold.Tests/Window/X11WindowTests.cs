@@ -38,7 +38,7 @@ public sealed class X11WindowTests
                 wait "$game"
                 """, "play", GameProcess.Host, GameProcess.Game, data, dump);
             Assert.True(code == 0, $"exit {code}:\n{output}");
-            Assert.DoesNotContain("X Error", output, StringComparison.Ordinal);
+            Assert.DoesNotContain("X error", output, StringComparison.OrdinalIgnoreCase);
             Assert.Contains("the window was destroyed from outside", output, StringComparison.Ordinal);
             using var state = JsonDocument.Parse(File.ReadAllText(dump));
             using var place = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "window.json")));
