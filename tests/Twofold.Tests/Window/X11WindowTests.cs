@@ -122,6 +122,8 @@ public sealed class X11WindowTests
             }, TimeSpan.FromSeconds(60));
         Assert.True(code == 0, $"exit {code}:\n{output}");
         Assert.Contains("Copy code: the code of best score 1 is on the clipboard", log);
+        // The answer to the tool that went away met its window gone: one line, and the game went on to its script's end.
+        Assert.Contains("X error, ignored: BadWindow", output, StringComparison.Ordinal);
         Assert.True(pasted?.StartsWith("twofold2:", StringComparison.Ordinal) == true, $"pasted {pasted}\n{output}");
     }
 
