@@ -57,9 +57,10 @@ public sealed class X11WindowTests
     /// <summary>
     /// Plays <paramref name="script"/> in a window on a data directory whose best scores hold one game with its
     /// replay, while <paramref name="beside"/> runs as another program on the same display; returns the game's exit
-    /// code, what it said and its dump's log.
+    /// code, what it said and its dump's log. <paramref name="beside"/> is given the display's name, the process, and
+    /// the game's own process id.
     /// </summary>
-    private static (int Code, string Output, string[] Log) PlayBeside(string[] script, Action<string, GameProcess> beside, TimeSpan limit)
+    private static (int Code, string Output, string[] Log) PlayBeside(string[] script, Action<string, GameProcess, int> beside, TimeSpan limit)
     {
         if (WindowSmokeTest.OnCi) Assert.True(WindowSmokeTest.XvfbRun != null, "CI needs xvfb-run for the window tests");
         var dir = Directory.CreateTempSubdirectory("twofold-window-x11-");
@@ -70,20 +71,31 @@ public sealed class X11WindowTests
             var dump = Path.Combine(dir.FullName, "state.json");
             var name = Path.Combine(dir.FullName, "display");
             var lines = Path.Combine(dir.FullName, "script.txt");
-            File.WriteAllLines(lines, [.. script, $"dump {dump}", "wait 1"]);
+            File.WriteAllLines(lines, script);
             using var game = GameProcess.StartProgram(WindowSmokeTest.XvfbRun ?? "bash", [
                 .. WindowSmokeTest.XvfbRun != null ? new[] { "-a", "-s", Server, "bash" } : [],
-                "-c", Script, "play", name, GameProcess.Host, GameProcess.Game, data, lines]);
+                "-c", Script, "play", name, GameProcess.Host, GameProcess.Game, data, lines, dump]);
             GameProcess.Until(() => File.Exists(name), "the display's name", game);
             try
             {
-                beside(File.ReadAllText(name).Trim(), game);
+                beside(File.ReadAllText(name).Trim(), game, int.Parse(File.ReadAllText(name + ".pid").Trim(), System.Globalization.CultureInfo.InvariantCulture));
             }
-            finally
+            catch
             {
-                // The other program has left the display: the server may go.
+                // A game that hangs is ended with everything it started, the display among them.
                 File.WriteAllText(name + ".done", "");
+                try
+                {
+                    game.WaitForExit(TimeSpan.FromSeconds(1));
+                }
+                catch (Xunit.Sdk.XunitException)
+                {
+                    // Killed: the first failure is the one to tell.
+                }
+                throw;
             }
+            // The other program has left the display: the server may go.
+            File.WriteAllText(name + ".done", "");
             game.WaitForExit(limit);
             var log = File.Exists(dump) ? JsonDocument.Parse(File.ReadAllText(dump)).RootElement.GetProperty("log").EnumerateArray().Select(l => l.GetString()!).ToArray() : [];
             return (game.ExitCode, game.Output, log);
@@ -98,8 +110,10 @@ public sealed class X11WindowTests
     // I/O error on a server gone.
     private const string Script =
         """
+        "$2" "$3" --data-dir "$4" --size 450x800 --script "$5" --dump "$6" & game=$!
+        echo "$game" > "$1.pid"
         echo "$DISPLAY" > "$1.tmp" && mv "$1.tmp" "$1"
-        "$2" "$3" --data-dir "$4" --size 450x800 --script "$5"; code=$?
+        wait "$game"; code=$?
         for i in $(seq 600); do [ -e "$1.done" ] && break; sleep 0.1; done
         exit $code
         """;
@@ -110,7 +124,7 @@ public sealed class X11WindowTests
         string? pasted = null;
         var (code, output, log) = PlayBeside(
             ["wait 30", "key B", "wait 10", "click CopyCode1", "wait 400"],
-            (display, game) =>
+            (display, game, _) =>
             {
                 using var other = new XClient(display);
                 GameProcess.Until(() => other.Owner() != IntPtr.Zero, "the game owning the clipboard", game);
@@ -132,7 +146,7 @@ public sealed class X11WindowTests
     {
         var (code, output, log) = PlayBeside(
             ["wait 30", "key Ctrl+V", "wait 420", "key Ctrl+V", "wait 180"],
-            (display, game) =>
+            (display, game, _) =>
             {
                 using var other = new XClient(display);
                 // Owned, and hung: the game's first paste is never answered.
@@ -146,5 +160,24 @@ public sealed class X11WindowTests
         Assert.True(code == 0, $"exit {code}:\n{output}");
         Assert.Contains("Open code: the clipboard cannot be read: the program that holds the clipboard did not answer within 3 seconds; nothing to watch", log);
         Assert.Contains("Open code: the clipboard holds more than 262,144 characters, far more than any replay's code; nothing to watch", log);
+    }
+
+    [WindowFact]
+    public void A_quit_ends_a_paste_that_an_owner_never_answers()
+    {
+        var (code, output, log) = PlayBeside(
+            ["wait 30", "key Ctrl+V", "wait 100000"],
+            (display, game, pid) =>
+            {
+                using var other = new XClient(display);
+                other.Own();
+                GameProcess.Until(() => other.Asked, "the game's paste", game);
+                using var kill = System.Diagnostics.Process.Start("kill", ["-TERM", pid.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+                kill.WaitForExit();
+                GameProcess.Until(() => game.Stderr.Contains("drew ", StringComparison.Ordinal), "the game quitting", game);
+            }, TimeSpan.FromSeconds(60));
+        Assert.True(code == 0, $"exit {code}:\n{output}");
+        Assert.NotEmpty(log);
+        Assert.DoesNotContain(log, l => l.StartsWith("Open code:", StringComparison.Ordinal));
     }
 }
