@@ -53,14 +53,16 @@ public sealed class OpenCode : GameComponent
 
     /// <summary>The replay a clipboard's text holds as a code; anything else with the notice's words and the log's
     /// reason. <paramref name="playAlong"/> reads codes packed beside their game; without it only those packed alone
-    /// read. At most <see cref="ReadFor"/>; an <see cref="OperationCanceledException"/> once <paramref name="quit"/> is cancelled.</summary>
-    public static Reading Read(string? text, ReplayPlayAlongFactory? playAlong, CancellationToken quit = default)
+    /// read. At most <paramref name="within"/> (<see cref="ReadFor"/> unless given); an <see cref="OperationCanceledException"/>
+    /// once <paramref name="quit"/> is cancelled.</summary>
+    public static Reading Read(string? text, ReplayPlayAlongFactory? playAlong, CancellationToken quit = default, TimeSpan? within = null)
     {
         if (string.IsNullOrWhiteSpace(text)) return new(null, Empty, "the clipboard holds no text");
         if (text.Length > ReplayCode.MaxLength)
             return new(null, TooLong, FormattableString.Invariant($"the clipboard holds more than {ReplayCode.MaxLength:N0} characters, far more than any replay's code"));
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(quit);
-        limit.CancelAfter(ReadFor);
+        var time = within ?? ReadFor;
+        limit.CancelAfter(time);
         string? replay;
         string? error;
         ReplayRefusal refusal;
@@ -70,7 +72,7 @@ public sealed class OpenCode : GameComponent
         }
         catch (OperationCanceledException) when (!quit.IsCancellationRequested)
         {
-            return new(null, TooSlow, FormattableString.Invariant($"the clipboard's code takes more than {ReadFor.TotalSeconds:0} seconds to read, far longer than any replay's"));
+            return new(null, TooSlow, FormattableString.Invariant($"the clipboard's code takes more than {time.TotalSeconds:0.#} seconds to read, far longer than any replay's"));
         }
         if (replay == null || ReplayText.Read(replay, out error, out refusal) == null)
         {

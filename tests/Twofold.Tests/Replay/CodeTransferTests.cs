@@ -66,15 +66,31 @@ public class CodeTransferTests
         public void Dispose() { }
     }
 
-    [Fact]
-    public async Task Reading_a_code_stops_at_a_quit()
+    /// <summary>A code packed beside a game that idles long after each of its many taps.</summary>
+    private static string SlowCode()
     {
-        // Many long waits, each played along for as long as the budget allows.
         var random = new Random(7);
         var replay = "# twofold replay 1\n# start Seed=1\n" + string.Concat(Enumerable.Range(0, 200).Select(_ =>
             FormattableString.Invariant($"wait 90000\ntap {random.Next(-20000, 20000) / 10000.0} {random.Next(-20000, 20000) / 10000.0}\n")));
         var code = ReplayCode.Encode(replay, _ => new FakePlayAlong(slow: false));
         Assert.StartsWith("twofold2:", code, StringComparison.Ordinal);
+        return code;
+    }
+
+    [Fact]
+    public void A_code_that_takes_longer_than_its_time_to_read_says_so()
+    {
+        var read = OpenCode.Read(SlowCode(), _ => new FakePlayAlong(slow: true), within: TimeSpan.FromMilliseconds(200));
+        Assert.Null(read.Replay);
+        Assert.Equal(OpenCode.TooSlow, read.Shown);
+        Assert.Equal("the clipboard's code takes more than 0.2 seconds to read, far longer than any replay's", read.Why);
+    }
+
+    [Fact]
+    public async Task Reading_a_code_stops_at_a_quit()
+    {
+        // Many long waits, each played along for as long as the budget allows.
+        var code = SlowCode();
         ReplayPlayAlongFactory endless = _ => new FakePlayAlong(slow: true);
         using var quit = new CancellationTokenSource();
         var reading = Task.Run(() => OpenCode.Read(code, endless, quit.Token));
