@@ -50,7 +50,9 @@ internal static class ReplayHost
                 Echo("replay: " + verdict.Words());
                 if (!verdict.Matches) code = 1;
             }
-            if (options.Screenshot != null && !gone && !WindowHost.SaveScreenshot(viewer.Session.Scene, renderer, options.Screenshot, null, viewer.Banner())) code = 2;
+            if (options.Screenshot != null && !(gone ? WindowHost.NoScreenshot(options.Screenshot)
+                    : WindowHost.SaveScreenshot(viewer.Session.Scene, renderer, options.Screenshot, null, viewer.Banner())))
+                code = 2;
             return code;
         }
         finally

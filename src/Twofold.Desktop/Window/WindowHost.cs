@@ -124,7 +124,7 @@ public static class WindowHost
             }
 
             var code = 0;
-            if (options.Screenshot != null && !gone && !SaveScreenshot(session.Scene, renderer, options.Screenshot, session.PointerOnScreen)) code = 2;
+            if (options.Screenshot != null && !(gone ? NoScreenshot(options.Screenshot) : SaveScreenshot(session.Scene, renderer, options.Screenshot, session.PointerOnScreen))) code = 2;
             if (options.Dump != null && !WriteDump(session, options.Dump)) code = 2;
             return code;
         }
@@ -147,6 +147,13 @@ public static class WindowHost
     }
 
     private static void Echo(string line) => Console.Error.WriteLine("twofold: " + line);
+
+    /// <summary>A window destroyed from outside has no picture left to save: said, and false.</summary>
+    internal static bool NoScreenshot(string path)
+    {
+        Echo($"cannot write the screenshot {Shown.Path(path)}: the window was destroyed from outside");
+        return false;
+    }
 
     internal static bool OpenWindow((int Width, int Height)? size)
     {
