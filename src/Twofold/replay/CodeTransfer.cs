@@ -104,11 +104,12 @@ public sealed class CodeTransfer : GameComponent, IUnderway
         }
     }
 
-    // The row's code packed beside its game, or alone when that takes too long; null when the game quits first.
-    private static string Pack(string replay, ReplayPlayAlongFactory? playAlong, CancellationToken quit)
+    /// <summary>The row's code packed beside its game, or alone once that takes longer than <paramref name="within"/>
+    /// (<see cref="PackAlongFor"/> unless given); an <see cref="OperationCanceledException"/> when the game quits first.</summary>
+    internal static string Pack(string replay, ReplayPlayAlongFactory? playAlong, CancellationToken quit, TimeSpan? within = null)
     {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(quit);
-        limit.CancelAfter(PackAlongFor);
+        limit.CancelAfter(within ?? PackAlongFor);
         try
         {
             return ReplayCode.Encode(replay, playAlong, limit.Token);

@@ -87,6 +87,16 @@ public class CodeTransferTests
     }
 
     [Fact]
+    public void A_code_that_takes_too_long_to_pack_beside_its_game_is_packed_alone()
+    {
+        var replay = Bot.PlayOne(21).Replay;
+        var code = CodeTransfer.Pack(replay, _ => new FakePlayAlong(slow: true), CancellationToken.None, TimeSpan.FromMilliseconds(200));
+        // Packed alone, it reads anywhere, with no game played along.
+        Assert.Equal(ReplayCode.Encode(replay), code);
+        Assert.Equal(replay, ReplayCode.Decode(code, out _));
+    }
+
+    [Fact]
     public async Task Reading_a_code_stops_at_a_quit()
     {
         // Many long waits, each played along for as long as the budget allows.
