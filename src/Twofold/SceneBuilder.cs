@@ -231,6 +231,7 @@ public static class SceneBuilder
         DailyRow(scene, panel);
         scene.PanelFocus = scene.CreateObject("PanelFocus").AddComponent(new PanelFocus());
         scene.Notice = scene.CreateObject("Notice").AddComponent(new Notice());
+        scene.CodeTransfer = scene.CreateObject("CodeTransfer").AddComponent(new CodeTransfer());
     }
 
     // The daily game's row on the panel: Daily, or Copy result on a daily game's game-over card, in one place.

@@ -37,8 +37,11 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     // Where the mouse hovers this frame, in logical screen pixels.
     private Vector2? hover;
 
-    public WindowDisplay(GameSession session, Renderer renderer, ScriptFeed? script, ISystemPointer? pointer, CancellationToken quit)
+    private readonly WindowWatch? watch;
+
+    public WindowDisplay(GameSession session, Renderer renderer, ScriptFeed? script, ISystemPointer? pointer, WindowWatch? watch, CancellationToken quit)
     {
+        this.watch = watch;
         this.session = session;
         var scene = this.scene = session.Scene;
         this.renderer = renderer;
@@ -50,13 +53,19 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
         restSeconds = scripted ? frameSeconds : GameSession.HeadlessFrame;
         events = new EventWait(frameSeconds, input.Arrived);
         if (pointer is X11Pointer x11) events.AlsoOn(x11.Descriptor);
+        if (watch != null) events.AlsoOn(watch.Descriptor);
         if (script != null) script.Arrived = events.Wake;
         wakeOnQuit = quit.Register(events.Wake);
         this.quit = quit;
         input.PlacePointer();
     }
 
-    public bool Closed => Raylib.WindowShouldClose();
+    /// <summary>Closed by the player, or destroyed from outside: asked before each frame, once the server has said
+    /// all it has, so that no frame reaches for a window that is gone.</summary>
+    public bool Closed => Raylib.WindowShouldClose() || watch?.GoneNow() == true;
+
+    /// <summary>The window was destroyed from outside: nothing more is drawn, and it is no longer there to be asked anything.</summary>
+    public bool Gone => watch?.Gone == true;
 
     /// <summary>The window's place before it filled the screen.</summary>
     public WindowPlacement? Windowed { get; private set; }
@@ -133,9 +142,10 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     public WindowPlacement Placement(bool fullscreen)
     {
         if (fullscreen && Windowed is { } w) return w with { Fullscreen = true };
-        var at = Raylib.GetWindowPosition();
+        // A window that is gone is where it last stood.
+        var (x, y) = Gone && watch!.Position is { } last ? last : ((int)Raylib.GetWindowPosition().X, (int)Raylib.GetWindowPosition().Y);
         // In pixels, as the window system sizes windows: on a scaled display the logical size would come back smaller.
-        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), fullscreen);
+        return new WindowPlacement(x, y, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), fullscreen);
     }
 
     public void Dispose()

@@ -44,6 +44,7 @@ public static class WindowHost
             }
         }
 
+        using var quit = new CancellationTokenSource();
         var audio = new AudioBank();
         GameSession session;
         try
@@ -55,7 +56,9 @@ public static class WindowHost
                 KeepLog = options.Dump != null || options.Script != null,
                 Local = LocalServices.Shipped(repeatable: false),
                 Url = new SystemUrlOpener(Echo),
-                Clipboard = new WindowClipboard(),
+                Clipboard = new WindowClipboard(quit.Token),
+                // Codes are packed and read on threads: the window goes on drawing and answering meanwhile.
+                Work = new ThreadWork(quit.Token),
             });
         }
         catch
@@ -64,11 +67,12 @@ public static class WindowHost
             throw;
         }
 
-        using var quit = new CancellationTokenSource();
         var signals = Program.OnQuitSignal(quit.Cancel);
         Renderer? renderer = null;
         ISystemPointer? pointer = null;
+        WindowWatch? watch = null;
         var windowOpen = false;
+        var gone = false;
         try
         {
             windowOpen = OpenWindow(options.Size);
@@ -79,6 +83,7 @@ public static class WindowHost
             }
             // At once: a click in the window while the game still sets itself up must not be lost.
             pointer = SystemPointer.Open();
+            watch = WindowWatch.Open();
             void Log(string line)
             {
                 session.Log?.Log(line);
@@ -97,15 +102,17 @@ public static class WindowHost
                 Raylib.SetWindowPosition(placed.X, placed.Y);
                 session.Scene.Display.fullscreen = placed.Fullscreen;
             }
-            using (var display = new WindowDisplay(session, renderer, script, pointer, quit.Token)
+            using (var display = new WindowDisplay(session, renderer, script, pointer, watch, quit.Token)
                    {
-                       ShowReplay = replay => ReplayHost.Show(replay, quit.Token, Log),
+                       ShowReplay = replay => ReplayHost.Show(replay, quit.Token, Log, watch),
                    })
             {
                 var loop = new PlayLoop(new ScriptPlayer(session, script), display, options.Frames ?? long.MaxValue, quit.Token);
                 loop.Run();
                 // Quit or closed, not at a script's end or a frame limit: a shot under way is played to rest first.
                 if (quit.IsCancellationRequested || display.Closed) session.FinishShot();
+                gone = display.Gone;
+                if (gone) Echo("the window was destroyed from outside; quitting");
                 if (byHand && session.WritesFiles) display.Placement(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(dataDir, Echo);
                 // Scripted and timed runs say how much they drew, so that resting can be seen from outside.
                 if (options.Script != null || options.Frames != null)
@@ -117,18 +124,22 @@ public static class WindowHost
             }
 
             var code = 0;
-            if (options.Screenshot != null && !SaveScreenshot(session.Scene, renderer, options.Screenshot, session.PointerOnScreen)) code = 2;
+            if (options.Screenshot != null && !(gone ? NoScreenshot(options.Screenshot) : SaveScreenshot(session.Scene, renderer, options.Screenshot, session.PointerOnScreen))) code = 2;
             if (options.Dump != null && !WriteDump(session, options.Dump)) code = 2;
             return code;
         }
         finally
         {
+            // Work still under way (a code packed, a paste awaited) ends with the game.
+            quit.Cancel();
             session.Flush();
-            // raylib's resources go before the window that owns their context.
-            renderer?.Dispose();
+            // raylib's resources go before the window that owns their context. A window destroyed from outside has
+            // nothing left to take down: the process's end frees it all.
+            if (!gone) renderer?.Dispose();
             pointer?.Dispose();
+            watch?.Dispose();
             audio.Dispose();
-            if (windowOpen) Raylib.CloseWindow();
+            if (windowOpen && !gone) Raylib.CloseWindow();
             foreach (var s in signals) s.Dispose();
             script?.Dispose();
             session.Dispose();
@@ -137,6 +148,13 @@ public static class WindowHost
 
     private static void Echo(string line) => Console.Error.WriteLine("twofold: " + line);
 
+    /// <summary>A window destroyed from outside has no picture left to save: said, and false.</summary>
+    internal static bool NoScreenshot(string path)
+    {
+        Echo($"cannot write the screenshot {Shown.Path(path)}: the window was destroyed from outside");
+        return false;
+    }
+
     internal static bool OpenWindow((int Width, int Height)? size)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -144,6 +162,7 @@ public static class WindowHost
         var (w, h) = size ?? (DesignWidth / 2, DesignHeight / 2);
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady()) return false;
+        X11Errors.Install();
         if (size == null) FitToMonitor();
         var scale = Scale();
         Raylib.SetWindowMinSize((int)(240 * scale.X), (int)(240 * scale.Y));
