@@ -23,6 +23,9 @@ public sealed class BoosterBot
     /// must show the board last saved. A popup gets one in four of its frames, and the game's end one.</summary>
     public const int KillEvery = 40;
 
+    /// <summary>The bonus a booster bot's game starts with.</summary>
+    public const int StartBonus = 1000;
+
     /// <summary>What the booster bot did over its games, for the summary line.</summary>
     public sealed class Counts
     {

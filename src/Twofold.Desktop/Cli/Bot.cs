@@ -74,7 +74,10 @@ public static class Bot
         GameConfig? config = null, BoosterBot.Counts? counts = null, bool hint = false, int? shotLimit = null)
     {
         config ??= BoosterBot.ShippedConfig();
-        using var session = GameSession.Create(BoosterBot.Options(dataDir, gameSeed, shuffle, config));
+        using var session = GameSession.Create(BoosterBot.Options(dataDir, gameSeed, shuffle, config) with { Start = false });
+        // A new game that starts richer than 300, so that the boosters are played often.
+        session.Store.SetInt(SaveKeys.Bonus, BoosterBot.StartBonus);
+        session.Scene.Start();
         return BoosterBot.Play(session, gameSeed, label ?? $"game seed {gameSeed}", config, counts ?? new(), hint, shotLimit);
     }
 

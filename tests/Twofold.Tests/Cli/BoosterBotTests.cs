@@ -22,12 +22,13 @@ public class BoosterBotTests
 
     /// <summary>Games in which the bot found a fault on the way, each named by its game seed and what it found.</summary>
     [Theory]
-    // A delete picked in a delete's fall waited under the popup the fall led to, acted as it closed and left a block hanging.
-    [InlineData(210976432, null)]
-    [InlineData(210976432, 3)]
-    // A merge in a row of five left the first two as a pair with no target: the board never came to rest again and froze.
-    [InlineData(1109626287, null)]
-    [InlineData(1109626287, 3)]
+    // A delete picked during a delete's fall waited under the popup the fall led to, acted as it closed and left a block hanging.
+    [InlineData(794315348, null)]
+    [InlineData(794315348, 3)]
+    // A swap picked during a delete's fall waited under the popup, acted as it closed, and its merges were never marked: a freeze.
+    [InlineData(1183172235, null)]
+    [InlineData(1183172235, 3)]
+    [InlineData(1026685343, null)]
     public void Games_in_which_the_bot_found_a_fault_now_end_clean(int gameSeed, int? shuffle)
     {
         var result = Bot.PlayWithBoosters(gameSeed, shuffle: shuffle);
