@@ -68,6 +68,20 @@ public sealed class TestGame : IDisposable
         "7 8 10 7 8",
     ];
 
+    /// <summary>A store holding a hand-made save, as settings.json would give it: every value an integer.</summary>
+    public static MemoryStore Saved(string json)
+    {
+        var store = new MemoryStore();
+        foreach (var p in System.Text.Json.JsonDocument.Parse(json).RootElement.EnumerateObject()) store.SetInt(p.Name, p.Value.GetInt32());
+        return store;
+    }
+
+    /// <summary>Plays script lines, as a script of the command line would.</summary>
+    public void Run(params string[] lines)
+    {
+        foreach (var line in lines) Run(line);
+    }
+
     public MemoryStore Store { get; }
     /// <summary>The session the game runs in, as the hosts hold it.</summary>
     public GameSession Session { get; }
@@ -207,8 +221,8 @@ public sealed class TestGame : IDisposable
 
     /// <summary>A game with house ads from <paramref name="adTexts"/> (the shipped ones by default) and the review dialog,
     /// on the shipped settings unless <paramref name="config"/> is given.</summary>
-    public static TestGame WithOwnServices(string? adTexts = null, GameConfig? config = null, int seed = 1, int? shuffle = null) =>
-        new(seed, shuffle, config: config ?? Desktop.Storage.ConfigFile.Load(Desktop.Storage.ConfigFile.ShippedPath, _ => { }),
+    public static TestGame WithOwnServices(string? adTexts = null, GameConfig? config = null, int seed = 1, int? shuffle = null, MemoryStore? store = null) =>
+        new(seed, shuffle, store, config: config ?? Desktop.Storage.ConfigFile.Load(Desktop.Storage.ConfigFile.ShippedPath, _ => { }),
             local: new LocalServices(adTexts ?? HouseAdService.ShippedPath, Repeatable: true));
 
     public HouseAdService Ads => (HouseAdService)Scene.Services.Ads;

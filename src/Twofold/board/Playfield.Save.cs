@@ -186,7 +186,12 @@ public sealed partial class Playfield
                 // first, so it is never entered again.
                 if (storedId != null && !Scene.BestScores.Holds(storedId)) Scene.BestScores.Enter(storedId);
             }
-            else if (FallingDown() || !BlockStoped()) ResumeLoadedBoard();
+            else
+            {
+                if (FallingDown() || !BlockStoped()) ResumeLoadedBoard();
+                // Saved while the final block's popup waited: the game ends there, never plays on past it.
+                if (NewBlock.num[NewBlock.Flags - 1]) NewBlock.ReopenFinal();
+            }
         }
         if (store.HasKey(SaveKeys.Sound)) Scene.Sound.sound = store.GetInt(SaveKeys.Sound) == 1;
     }

@@ -34,6 +34,11 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
     public bool show;
     /// <summary>Like <see cref="show"/>, but cleared a frame later, so the confirming tap never also shoots.</summary>
     public bool open;
+    /// <summary>
+    /// A popup is up, or was confirmed this frame, whose confirmation has resumed the board. The chain's passes mark
+    /// nothing while this holds, so nothing else may start the chain meanwhile: no later step would resume it.
+    /// </summary>
+    public bool UpOrClosing => show || open;
     /// <summary>Flag k: block number k + 9 has been made.</summary>
     public readonly bool[] num = new bool[Flags];
     /// <summary>The kind of the current popup, <see cref="NoPopup"/> for none.</summary>
@@ -91,6 +96,16 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
                 ShowParts(FinalParts);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Opens the final block's popup again for a game saved while it waited (a kill, a quit): the first 30 ends the
+    /// game, so its popup is the one that is never lost with a stop.
+    /// </summary>
+    public void ReopenFinal()
+    {
+        choice = FinalPopup;
+        SetActive(Names.MaxNumber - 1);
     }
 
     private void ShowPicture(int i, Vector3 at)
@@ -197,8 +212,9 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
         }
     }
 
-    // The interstitial waits for its turn: the board resumes first, and its chain may still bring the next popup.
-    private void ShowInterstitial() => Scene.CardQueue.Open(showInterstitial ??= Scene.AdManager.ShowInterstitial);
+    // The interstitial waits for its turn: the board resumes first, and its chain may still bring the next popup. Each
+    // confirmation asks for its own; the service shows it if one has loaded by then.
+    private void ShowInterstitial() => Scene.CardQueue.OpenEach(showInterstitial ??= Scene.AdManager.ShowInterstitial);
 
     private Action? showInterstitial;
 

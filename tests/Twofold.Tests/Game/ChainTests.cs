@@ -164,6 +164,29 @@ public class ChainTests
 
     [Theory]
     [MemberData(nameof(Orders))]
+    public void Of_two_equal_blocks_that_land_side_by_side_in_one_wave_the_one_that_lands_last_is_the_target(int? shuffle)
+    {
+        // The swap brings four 2s together in column 3, whose merge leaves both 6s over a gap: the right one lands a
+        // frame before the left one.
+        var game = new TestGame(shuffle: shuffle, store: TestGame.Saved(
+            """{"StartBlock":1,"Bonus":300,"OneBlock":1,"TwoBlocks":1,"06":2,"24":6,"25":2,"26":8,"33":6,"34":2,"35":4,"36":2}"""));
+        game.Run("click SwapBlock", "tap 1 -2", "tap -2 -3");
+        long left = 0, right = 0;
+        game.Until(() =>
+        {
+            if (left == 0 && game.At(2, 5) == 6 && !game.Pf.fall[2, 4]) left = game.Scene.FrameCount;
+            if (right == 0 && game.At(3, 5) == 6 && !game.Pf.fall[3, 3]) right = game.Scene.FrameCount;
+            return left > 0 && right > 0;
+        }, "both 6s landing");
+        Assert.True(left > right, $"the left 6 landed in frame {left}, the right one in frame {right}");
+        game.Settle();
+        // The 7 used to be made on the right, whichever landed last.
+        Assert.Equal([". . 7 . .", "4 . 8 5 ."], game.Rows()[5..]);
+        Assert.Equal(32 + 128, game.Pf.currentScore);
+    }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
     public void A_block_that_lands_beside_an_equal_resting_one_becomes_the_target(int? shuffle)
     {
         var game = new TestGame(shuffle: shuffle);

@@ -329,6 +329,39 @@ public class PopupTests
         Assert.True(game.TakesShots(), at);
     }
 
+    [Theory]
+    [MemberData(nameof(TestGame.EveryOrder), MemberType = typeof(TestGame))]
+    public void A_kill_while_the_final_blocks_popup_is_up_reopens_it_and_its_confirmation_ends_the_game(int? shuffle)
+    {
+        using var d = new Storage.DataDir();
+        // The launcher's 29 meets the 29 at once: the first 30, on a board that is still at once and saved so.
+        var flags = string.Concat(Enumerable.Range(0, NewBlock.Flags - 1).Select(k => $",\"Num{k}\":1"));
+        d.Write($$"""{"StartBlock":29,"Bonus":300,"BlockRange":18,"OneBlock":1,"TwoBlocks":1,"06":29,"16":20{{flags}}}""");
+        string id;
+        using (var game = new TestGame(shuffle: shuffle, dataDir: d.Dir))
+        {
+            game.Run("wait 2", "tap -2 0", "wait 60");
+            Assert.True(Popup(game).FinalWaits);
+            id = game.Pf.gameId;
+        }
+        // Killed: started again on what the disk holds.
+        using var again = new TestGame(shuffle: shuffle, dataDir: d.Dir);
+        // The game used to go on, not over, with the popup never shown again.
+        Assert.True(Popup(again).FinalWaits, $"order {shuffle}: the final popup is up again");
+        Assert.Equal([29, 30, 31, 32, 37, 38], Shown(again));
+        Assert.Equal(". . . . .", again.Rows()[5]);
+        Assert.Equal("30 20 . . .", again.Rows()[6]);
+        again.Tap(2);
+        Assert.False(again.Scene.Launchers.movingBlock, "no shot past the end");
+        Assert.False(again.Scene.BestScores.Holds(id));
+
+        again.Run("key Enter");
+        Assert.True(again.Scene.BestScores.Holds(id), "the game is entered");
+        Assert.Empty(again.Numbers());
+        Assert.Equal(1 << 30, again.Store.GetInt(SaveKeys.Record));
+        Assert.NotEqual(id, again.Pf.gameId);
+    }
+
     // Orders 22, 31, 82 and 83 finish the second merge one frame after the popup opens, the frame of the first confirmation.
     [Theory]
     [InlineData(1)] [InlineData(2)] [InlineData(22)] [InlineData(31)] [InlineData(82)] [InlineData(83)]
