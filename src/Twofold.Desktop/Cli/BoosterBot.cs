@@ -83,6 +83,48 @@ public sealed class BoosterBot
             Shuffle = shuffle, KeepLog = false, Wipe = true, Config = config, Local = LocalServices.Shipped(repeatable: true),
         };
 
+    /// <summary>One game in this many starts late, from a saved game of high numbers, so that range upgrades and the
+    /// final block come too, which random play from a new game never reaches.</summary>
+    public const int LateEvery = 4;
+
+    /// <summary>
+    /// The store a booster bot's game starts from: a new game with <see cref="StartBonus"/> points, or, one game in
+    /// <see cref="LateEvery"/>, a saved game at a random block range: a still board of the range's numbers in the bottom
+    /// rows, every number up to the range's top step reached, so that the next new highest block raises the range, and
+    /// at the top range, the first 30 ends the game.
+    /// </summary>
+    public static void Prepare(ISettingsStore store, int gameSeed)
+    {
+        store.SetInt(SaveKeys.Bonus, StartBonus);
+        var random = new Random(unchecked(gameSeed * 17 + 5));
+        if (random.Next(LateEvery) != 0) return;
+        var main = random.Next(NewBlock.MaxMain);
+        // Reached: every number up to main + 12, the top of the range's upgrades so far.
+        for (var k = 0; k < NewBlock.Flags; k++) store.SetInt(SaveKeys.Num(k), k + 9 <= main + 12 ? 1 : 0);
+        store.SetInt(SaveKeys.BlockRange, main);
+        var board = new int[Playfield.Columns, Playfield.Rows];
+        var filled = 0;
+        for (var c = 0; c < Playfield.Columns; c++)
+        {
+            var height = 2 + random.Next(3);
+            for (var r = Playfield.Rows - 1; r >= Playfield.Rows - height; r--)
+            {
+                int n;
+                do n = main + 1 + random.Next(12);
+                while (r < Playfield.Rows - 1 && board[c, r + 1] == n || c > 0 && board[c - 1, r] == n);
+                board[c, r] = n;
+                filled += r >= Playfield.Rows - 2 ? 1 : 0;
+            }
+        }
+        for (var c = 0; c < Playfield.Columns; c++)
+            for (var r = 0; r < Playfield.Rows; r++)
+                store.SetInt(SaveKeys.Cell(c, r), board[c, r]);
+        store.SetInt(SaveKeys.StartBlock, main + 1 + random.Next(6));
+        store.SetInt(SaveKeys.OneBlock, 1);
+        store.SetInt(SaveKeys.TwoBlocks, filled >= 2 ? 1 : 0);
+        store.SetInt(SaveKeys.Seed, random.Next());
+    }
+
     /// <summary>The shipped settings as the bot plays them.</summary>
     public static GameConfig ShippedConfig() =>
         Storage.ConfigFile.Load(Storage.ConfigFile.ShippedPath, _ => { }) with { HelpAtFirstStart = false };
@@ -230,7 +272,9 @@ public sealed class BoosterBot
         for (var i = policy.Next(6); i > 0; i--)
         {
             var before = Ledger.Of(scene);
-            AnyNoise();
+            // Anything but its confirmation, which starts the next game.
+            if (Chance(2)) Click(Noise[policy.Next(Noise.Length)]);
+            else Press(NoiseKeys[policy.Next(NoiseKeys.Length)] is var k && k is Key.Enter or Key.Space ? Key.Escape : k);
             frame++;
             if (Ledger.Of(scene).Explain(before) is { } wrong) Fail(wrong);
             if (!scene.NewBlock.FinalWaits) Fail($"the final block's popup went away under {did}");
@@ -452,7 +496,7 @@ public sealed class BoosterBot
     /// <summary>
     /// A kill: a fresh game loaded from a copy of the store as it stands, as a killed process would start again. It
     /// must show the last still board with its score, launcher, range and bonus (a pick that never acted costs
-    /// nothing); under the final block's popup, or after a game over, a game that is over.
+    /// nothing); after a game over, that game over; under the final block's popup, a game that is over.
     /// </summary>
     private void Kill(string when)
     {
@@ -467,7 +511,10 @@ public sealed class BoosterBot
         var loaded = Saved.Of(again.Scene);
         string? wrong;
         if (pf.mGameOver) wrong = Saved.Of(scene).Differs(loaded);
-        else if (scene.NewBlock.FinalWaits) wrong = loaded.Over ? null : "the game is not over";
+        // Under the final block's popup: a game that is over, or, when the popup came in the middle of a chain, which
+        // saves nothing, the game as it was before that shot.
+        else if (scene.NewBlock.FinalWaits)
+            wrong = loaded.Over || lastStill?.Differs(loaded) == null ? null : "the game is not over, nor the one before the shot: " + lastStill.Differs(loaded);
         else wrong = lastStill is { } expected ? expected.Differs(loaded) : null;
         var over = pf.mGameOver || scene.NewBlock.FinalWaits;
         if (wrong == null && !over && Invariants.Check(again.Scene, 0) is { } broken) wrong = "the loaded board is not still: " + broken;

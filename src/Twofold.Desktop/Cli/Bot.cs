@@ -75,8 +75,7 @@ public static class Bot
     {
         config ??= BoosterBot.ShippedConfig();
         using var session = GameSession.Create(BoosterBot.Options(dataDir, gameSeed, shuffle, config) with { Start = false });
-        // A new game that starts richer than 300, so that the boosters are played often.
-        session.Store.SetInt(SaveKeys.Bonus, BoosterBot.StartBonus);
+        BoosterBot.Prepare(session.Store, gameSeed);
         session.Scene.Start();
         return BoosterBot.Play(session, gameSeed, label ?? $"game seed {gameSeed}", config, counts ?? new(), hint, shotLimit);
     }
