@@ -56,7 +56,7 @@ public static class Bot
         for (var g = 0; g < games; g++)
         {
             var gameSeed = seeds.Next();
-            var label = $"--seed {seed}, game {g + 1} (game seed {gameSeed})";
+            var label = $"--seed {seed}{(shuffle is int order ? $" --shuffle {order}" : "")}, game {g + 1} (game seed {gameSeed})";
             var result = counts != null
                 ? PlayWithBoosters(gameSeed, dataDir, shuffle, label, config, counts, hint, shotLimit)
                 : PlayOne(gameSeed, dataDir, shuffle, label, hint, shotLimit);
