@@ -141,25 +141,24 @@ public sealed partial class Playfield
     {
         var n = 0;
         var flagged = false;
-        groupOf[x, y] = group;
-        groupCells[n++] = x * Rows + y;
+        Join(x, y, group, ref n);
         for (var i = 0; i < n; i++)
         {
             int cx = groupCells[i] / Rows, cy = groupCells[i] % Rows;
             flagged |= magnet[cx, cy];
-            if (PairLeft(cx, cy)) Visit(cx - 1, cy, ref n);
-            if (PairRight(cx, cy)) Visit(cx + 1, cy, ref n);
-            if (PairUp(cx, cy)) Visit(cx, cy - 1, ref n);
-            if (PairDown(cx, cy)) Visit(cx, cy + 1, ref n);
+            if (PairLeft(cx, cy)) Join(cx - 1, cy, group, ref n);
+            if (PairRight(cx, cy)) Join(cx + 1, cy, group, ref n);
+            if (PairUp(cx, cy)) Join(cx, cy - 1, group, ref n);
+            if (PairDown(cx, cy)) Join(cx, cy + 1, group, ref n);
         }
         return flagged;
+    }
 
-        void Visit(int vx, int vy, ref int count)
-        {
-            if (groupOf[vx, vy] != 0) return;
-            groupOf[vx, vy] = group;
-            groupCells[count++] = vx * Rows + vy;
-        }
+    private void Join(int x, int y, int group, ref int count)
+    {
+        if (groupOf[x, y] != 0) return;
+        groupOf[x, y] = group;
+        groupCells[count++] = x * Rows + y;
     }
 
     /// <summary>True when no two equal blocks are neighbours anywhere: no merge is possible.</summary>
