@@ -612,6 +612,25 @@ public class BoosterTests
         AssertSettled(game);
     }
 
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void A_kill_while_picks_made_during_the_settle_wait_gives_their_points_back_with_the_board_they_never_changed(int? shuffle)
+    {
+        var game = JustDeleted(shuffle, 1, 6, ". 2 . . .", "2 1 . 4 .");
+        game.TapButton(Swap);
+        // Picked as the fallen 2 slides into its neighbour: the still board comes well within the half second.
+        game.Until(() => game.Pf.AllFallsDone() && !game.Pf.AllBlocksDone());
+        game.TapCell(3, 6);
+        game.TapCell(4, 6);
+        Assert.Equal(0, Bonus(game));
+
+        game.Until(() => game.Store.GetInt(SaveKeys.Cell(1, 6)) == 3);
+        Assert.Equal(4, game.At(3, 6));
+        var reopened = new TestGame(store: game.Store);
+        Assert.Equal(". 3 . 4 7", reopened.Rows()[6]);
+        Assert.Equal(200, reopened.Scene.BonusText.bonusScore);
+    }
+
     [Fact]
     public void Back_never_takes_a_block_that_a_swap_moved_into_the_landing_cell()
     {
