@@ -75,4 +75,11 @@ public sealed partial class TwofoldScene
 
     /// <summary>Nothing lies over the board: no panel, popup or card; what a tip about play itself needs.</summary>
     public bool InPlay => PanelAway && !NewBlock.show && Card == CardKind.None;
+
+    /// <summary>
+    /// Something the player asked for is opening: the options panel sliding in or out, or a card that opens next
+    /// frame. Keys typed meanwhile are meant for it, so a host that queues keys holds them until it has opened. The
+    /// game-over card is not asked for: keys typed before it came were meant for the game.
+    /// </summary>
+    public bool Opening => (PanelSliding && !Playfield.mGameOver) || CardQueue.Underway;
 }

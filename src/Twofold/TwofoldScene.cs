@@ -51,6 +51,7 @@ public sealed partial class TwofoldScene(TwofoldServices services, GameConfig co
     public Daily Daily { get; internal set; } = null!;
     public Notice Notice { get; internal set; } = null!;
     public OpenCode OpenCode { get; internal set; } = null!;
+    public CodeTransfer CodeTransfer { get; internal set; } = null!;
     /// <summary>The replay of the game in progress.</summary>
     public Recording Recording { get; } = new();
     /// <summary>A replay the player asked to watch, for the host to show.</summary>
