@@ -140,9 +140,9 @@ public sealed class BoosterBot
         lastStill = initial = Saved.Of(scene);
         try
         {
-            while (!pf.mGameOver)
+            for (var phase = scene.Phase; phase != Phase.Over; phase = scene.Phase)
             {
-                if (scene.NewBlock.FinalWaits)
+                if (phase == Phase.Final)
                 {
                     UnderFinal();
                     break;
@@ -174,7 +174,7 @@ public sealed class BoosterBot
         var review = scene.Services.Review;
         if (ads is { Covering: true } || review.Covering) UnderCard(ads);
         else if (popup.show) UnderPopup();
-        else if (pf.mSettingsSelected || scene.OptionMoving.mCenter) OnPanel();
+        else if (!scene.PanelAway) OnPanel();
         else if (pf.mDeleteSelected || pf.mSpawnSelected) Armed();
         else InPlay();
         frame++;
@@ -286,7 +286,7 @@ public sealed class BoosterBot
     /// keys would press its focused button, which may be Restart or Open code, so it gets none but Esc.</summary>
     private void OnPanel()
     {
-        if (!scene.OptionMoving.mCenter || !pf.mSettingsSelected)
+        if (!scene.PanelArrived)
         {
             if (Chance(4)) Click(Noise[policy.Next(Noise.Length)]);
             else Frame();
