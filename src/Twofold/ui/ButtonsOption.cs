@@ -17,19 +17,6 @@ public sealed class ButtonsOption : GameComponent, ILateStep, IUnderway
         Scene.Confirmation.AskNewGame();
     }
 
-    /// <summary>A new game that keeps the sound setting and the record as they were stored; it draws from
-    /// <paramref name="seed"/> when one is given.</summary>
-    public void Restart(int? seed = null)
-    {
-        var store = Scene.Store;
-        var sound = StoredSound.Read(store);
-        var record = store.GetInt(SaveKeys.Record);
-        store.DeleteAll();
-        Scene.NewBlock.NewGameReset(seed);
-        sound.WriteBack(store);
-        if (record != 0) store.SetInt(SaveKeys.Record, record);
-    }
-
     /// <summary>Get bonus does something only with advertising on and a rewarded ad loaded.</summary>
     public bool GetBonusEnabled() => GetBonusReason() == null;
 

@@ -12,7 +12,6 @@ public sealed class CloseOptions : GameComponent
         if (!Scene.PanelArrived) return;
         pf.mSettingsSelected = false;
         if (!pf.mGameOver) return;
-        pf.mGameOver = false;
-        Scene.NewBlock.FinishedGameReset();
+        Scene.NewBlock.NewGame(GameEnd.Finished);
     }
 }

@@ -96,7 +96,7 @@ public sealed class Confirmation : GameComponent, ICover
     private void StartNew(bool daily)
     {
         if (daily) Scene.Daily.Begin();
-        else Scene.ButtonsOption.Restart();
+        else Scene.NewBlock.NewGame(GameEnd.Abandoned);
     }
 
     private void Close()

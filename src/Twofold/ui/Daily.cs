@@ -136,13 +136,7 @@ public sealed class Daily : GameComponent, ILateStep
     public void Begin()
     {
         var day = Today;
-        var pf = Scene.Playfield;
-        if (pf.mGameOver)
-        {
-            pf.mGameOver = false;
-            Scene.NewBlock.FinishedGameReset(SeedOf(day));
-        }
-        else Scene.ButtonsOption.Restart(SeedOf(day));
+        Scene.NewBlock.NewGame(Scene.Playfield.mGameOver ? GameEnd.Finished : GameEnd.Abandoned, SeedOf(day));
         date = day;
         Scene.Store.SetString(SaveKeys.Daily, Format(day));
         Scene.Log.Log("Daily game " + Format(day) + " starts");

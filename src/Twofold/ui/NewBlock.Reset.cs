@@ -2,25 +2,54 @@ using Twofold.Platform;
 
 namespace Twofold;
 
-// The two ways a game starts over: the new-game reset that Restart uses, and the finished-game reset that
-// closes a game which ended (the final block, the game-over panel) and keeps its score as the record.
+/// <summary>How the game before a new one ended.</summary>
+public enum GameEnd
+{
+    /// <summary>Given up while in play: Restart, Abandon, a daily game started over one in play.</summary>
+    Abandoned,
+    /// <summary>Over or completed: its game-over panel closed, its final block confirmed, a daily game started after it.</summary>
+    Finished,
+}
+
+/// <summary>A key of the store that a new game keeps: its value from the store before the wipe (and the score of a
+/// finished game, null for an abandoned one), or null to leave the key out.</summary>
+public readonly record struct Survivor(string Key, Func<ISettingsStore, int?, int?> Value);
+
+// The one way a game starts: every new game (Restart, Abandon, the game-over close, the final block, the daily game)
+// wipes the store, resets the game and writes back what the table keeps.
 public sealed partial class NewBlock
 {
+    /// <summary>What of the store outlives a game; every other key goes with the wipe. A saved setting that must
+    /// outlive a game is added here, and only here.</summary>
+    public static readonly Survivor[] Kept =
+    [
+        // The sound switch as it was stored: on, off, or never switched (no key, so the default still applies).
+        new(SaveKeys.Sound, static (store, _) => store.HasKey(SaveKeys.Sound) ? store.GetInt(SaveKeys.Sound) == 1 ? 1 : 0 : null),
+        // The record: the better of the stored one and a finished game's score; an abandoned game keeps a stored
+        // record but a 0, which it has never shown.
+        new(SaveKeys.Record, static (store, score) =>
+            score is { } s ? !store.HasKey(SaveKeys.Record) || store.GetInt(SaveKeys.Record) < s ? s : store.GetInt(SaveKeys.Record)
+            : store.GetInt(SaveKeys.Record) is var r && r != 0 ? r : null),
+        // A finished game is written as over no more, as the last release reads it.
+        new(SaveKeys.GameOver, static (_, score) => score is null ? null : 0),
+    ];
+
     /// <summary>
-    /// Records the better of the stored record and the score, wipes the store, starts a new game, and writes
-    /// back "GameOver" = 0, the record and the sound setting (as it was stored, or not at all).
+    /// Starts a new game after one that ended by <paramref name="end"/>: the store is wiped but for what
+    /// <see cref="Kept"/> keeps, and the board and every piece of game state start afresh, drawing from
+    /// <paramref name="seed"/> when one is given. After a finished game the record label shows.
     /// </summary>
-    public void FinishedGameReset(int? seed = null)
+    public void NewGame(GameEnd end, int? seed = null)
     {
         var store = Scene.Store;
-        var score = Pf.currentScore;
-        var record = !store.HasKey(SaveKeys.Record) || store.GetInt(SaveKeys.Record) < score ? score : store.GetInt(SaveKeys.Record);
-        var sound = StoredSound.Read(store);
+        int? score = end == GameEnd.Finished ? Pf.currentScore : null;
+        Span<int?> kept = stackalloc int?[Kept.Length];
+        for (var i = 0; i < Kept.Length; i++) kept[i] = Kept[i].Value(store, score);
         store.DeleteAll();
         NewGameReset(seed);
-        store.SetInt(SaveKeys.GameOver, 0);
-        store.SetInt(SaveKeys.Record, record);
-        sound.WriteBack(store);
+        for (var i = 0; i < Kept.Length; i++)
+            if (kept[i] is { } value) store.SetInt(Kept[i].Key, value);
+        if (end != GameEnd.Finished) return;
         var label = Scene.RecordText;
         label.obj.SetActive(true);
         label.on = true;
@@ -46,17 +75,5 @@ public sealed partial class NewBlock
         Scene.PoolFall.DeleteAll();
         main = 0;
         Pf.RecordNewGame();
-    }
-}
-
-/// <summary>The sound setting as the store holds it, kept across a full wipe: 1, 0, or no key at all.</summary>
-public readonly record struct StoredSound(bool Present, bool On)
-{
-    public static StoredSound Read(ISettingsStore store) =>
-        new(store.HasKey(SaveKeys.Sound), store.GetInt(SaveKeys.Sound) == 1);
-
-    public void WriteBack(ISettingsStore store)
-    {
-        if (Present) store.SetInt(SaveKeys.Sound, On ? 1 : 0);
     }
 }

@@ -212,7 +212,7 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
                 show = false;
                 HideAll();
                 Pf.Finish();
-                FinishedGameReset();
+                NewGame(GameEnd.Finished);
                 // The reset clears every flag; the confirming tap must still not shoot in this frame.
                 open = true;
                 break;

@@ -287,7 +287,7 @@ public class BestScoresTests
         Assert.Equal(Ended, scene.Playfield.gameId);
         scene.Playfield.currentScore = 100;
         scene.Playfield.GameOver();
-        scene.NewBlock.FinishedGameReset();
+        scene.NewBlock.NewGame(GameEnd.Finished);
         // Drawn again, the ended game's identity would make the next game replace its entry.
         Assert.Equal(Other, scene.Playfield.gameId);
     }

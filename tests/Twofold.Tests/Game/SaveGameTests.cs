@@ -106,7 +106,7 @@ public class SaveGameTests
         game.TapButton(nameof(Confirmation.Abandon));
         Assert.True(ids.Add(game.Pf.gameId), "Restart kept the identity");
         game.Pf.GameOver();
-        game.Scene.NewBlock.FinishedGameReset();
+        game.Scene.NewBlock.NewGame(GameEnd.Finished);
         Assert.True(ids.Add(game.Pf.gameId), "the game-over close kept the identity");
         game.Until(() => game.TakesShots(), "the panel's leaving");
         game.Shoot(2);
