@@ -14,9 +14,44 @@ public static class SceneBuilder
     public static readonly string[] PopupParts =
         ["popup-dim", "popup-card", "popup-confirm", "newblock-title", "newblock-reward", "upgrade-title", "upgrade-arrow", "final-title", "final-text"];
 
+    /// <summary>
+    /// The order the late steps run in, once every frame step is done. Which input wins, and which state a tap meets,
+    /// follow from it, so it is written here and nowhere else; the lines below that add the components do not change it.
+    /// </summary>
+    public static readonly LateStepPlace[] LateOrder =
+    [
+        // The tap test first, on the board as the frame's steps left it: a board that came to rest in this frame takes
+        // the tap, and the drop moves on only after it, so the frame of a landing takes none.
+        new(nameof(BlockMoving), static c => c is BlockMoving),
+        // After the tap test: the popup stays open for the tap of the frame after its confirm, which never shoots.
+        new(nameof(NewBlock), static c => c is NewBlock),
+        // After the tap test: whether the panel stands centred is part of it, so the panel moves only once it is judged.
+        new(nameof(OptionMoving), static c => c is OptionMoving),
+        // The labels count toward what the launcher, the popup and the panel left; the record shows after a new game.
+        new(nameof(ScoreText), static c => c is ScoreText),
+        new(nameof(RecordText), static c => c is RecordText),
+        new(nameof(BonusText), static c => c is BonusText),
+        new(nameof(GameOverText), static c => c is GameOverText),
+        // The keys press their buttons once the frame's steps are done: U in the frame of a landing takes that shot back.
+        new(nameof(Shortcuts), static c => c is Shortcuts),
+        // The aim's keys are taken once a frame by whichever asks first (the launcher asks above); here for a frame
+        // with no tap test.
+        new(nameof(Aim), static c => c is Aim),
+        // Rate app's notice reads the panel's state, which moves in the panel's late step above.
+        new(nameof(ButtonsOption), static c => c is ButtonsOption),
+        // After the panel's: Copy result on a daily game's game-over card, Daily elsewhere.
+        new(nameof(Daily), static c => c is Daily),
+        // H and the hint's staleness are judged on the same state as a tap.
+        new(nameof(Hint), static c => c is Hint),
+        // The board's sounds and booster steps last, after the launcher's and the keys': the booster pick belongs
+        // between the booster steps, and a block that came to rest in this frame may be picked.
+        new(nameof(Playfield), static c => c is Playfield),
+    ];
+
     public static TwofoldScene Build(TwofoldServices services, GameConfig? config = null)
     {
         var scene = new TwofoldScene(services, config ?? GameConfig.None);
+        scene.OrderLateSteps(LateOrder);
         var playfieldObject = scene.CreateObject("Playfield");
 
         var pool = scene.CreateObject("Pool");

@@ -6,7 +6,8 @@ namespace Twofold.Platform;
 /// 1. <see cref="Start"/>: once, before the component's first frame (for the scene's own content, all before the first frame, in the builder's order);
 /// 2. <see cref="OnEnable"/>: each time its object becomes shown;
 /// 3. <see cref="Update"/>: once per frame while its object is shown. The order of components within a frame is not fixed.
-/// 4. <see cref="ILateStep.LateStep"/>, for a component that has one: after every <see cref="Update"/>, in the order of addition.
+/// 4. <see cref="ILateStep.LateStep"/>, for a component that has one: after every <see cref="Update"/>, in the order of
+///    the scene's late-step places (<see cref="Scene.OrderLateSteps"/>), and within a place in the order of addition.
 /// Objects made or shown during a frame take part from the next frame on.
 /// </summary>
 public abstract class Component
@@ -16,6 +17,8 @@ public abstract class Component
     public SceneObject gameObject => owner ?? throw new InvalidOperationException("Component is not attached.");
     public Scene Scene => gameObject.Scene;
     internal bool Started { get; private set; }
+    /// <summary>The place of its late step in the scene's late order; 0 in a scene that gives none.</summary>
+    internal int LateRank { get; set; }
 
     internal void Attach(SceneObject o) => owner = o;
 
@@ -60,3 +63,6 @@ public interface ILateStep
 {
     void LateStep();
 }
+
+/// <summary>A place in the order of the late steps: the components it <paramref name="Holds"/> run there.</summary>
+public sealed record LateStepPlace(string Name, Func<Component, bool> Holds);

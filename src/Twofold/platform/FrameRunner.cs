@@ -16,7 +16,8 @@ public sealed class FrameRunner
     private int shownCount;
     private long shownVersion = -1;
     private Component[] frame = new Component[512];
-    // The shown components with a late step, in the order they were added: they run in that order, never shuffled.
+    // The shown components with a late step, in the scene's late order (by addition within a place): they run in that
+    // order, never shuffled.
     private Component[] late = new Component[32];
     private int lateCount;
     // Components are only ever added at the end, so those before this index have all started.
@@ -111,7 +112,11 @@ public sealed class FrameRunner
         {
             if (shown[i] is not ILateStep) continue;
             if (lateCount == late.Length) Array.Resize(ref late, late.Length * 2);
-            late[lateCount++] = shown[i];
+            // Inserted after every one of its place or before it: a stable sort, since most arrive in order.
+            var at = lateCount++;
+            var rank = shown[i].LateRank;
+            for (; at > 0 && late[at - 1].LateRank > rank; at--) late[at] = late[at - 1];
+            late[at] = shown[i];
         }
         shownVersion = scene.ActivityVersion;
     }

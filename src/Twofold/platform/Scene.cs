@@ -146,11 +146,31 @@ public class Scene
 
     internal void AddObject(SceneObject o) => objects.Add(o);
 
+    private IReadOnlyList<LateStepPlace>? lateOrder;
+
+    /// <summary>
+    /// The order the late steps run in, written down in one place: every component with a late step must have its place
+    /// there, and one added later takes its place by that order, not by when it was added. Given before any is added.
+    /// </summary>
+    public void OrderLateSteps(IReadOnlyList<LateStepPlace> order)
+    {
+        if (components.Count > 0) throw new InvalidOperationException("the late order is given before any component is added");
+        lateOrder = order;
+    }
+
     internal void Register(Component c)
     {
+        if (c is ILateStep && lateOrder != null) c.LateRank = LatePlace(c);
         components.Add(c);
         if (c is IUnderway u) underway.Add(u);
         ActivityVersion++;
+    }
+
+    private int LatePlace(Component c)
+    {
+        for (var i = 0; i < lateOrder!.Count; i++)
+            if (lateOrder[i].Holds(c)) return i;
+        throw new InvalidOperationException($"{c.GetType().Name} has a late step but no place in the late order");
     }
 
     /// <summary>Whether any component that can move on its own is under way; asked by the host once a frame.</summary>

@@ -42,8 +42,7 @@ public sealed class PanelFocus : GameComponent
         focus.Take(input);
         // A click beside the options card puts it away, as beside every card; never beside the game-over card, whose
         // way out starts a new game.
-        var pf = Scene.Playfield;
-        if (!input.released || !pf.mSettingsSelected || pf.mGameOver) return;
+        if (!input.released || Scene.Phase != Phase.Panel) return;
         var card = Scene.OptionMoving.pool.GetChild(PanelPart.Card).position;
         var at = Scene.Camera.ScreenToWorld(input.screenPosition);
         // A button beside it (the gear, a booster) keeps its own answer, which is to do nothing while the panel is in.
