@@ -25,7 +25,7 @@ public sealed class FocusRing(params Button[] order)
     }
 
     /// <summary>Puts the focus on <paramref name="button"/>, or on the first button that can take it.</summary>
-    public void Reset(Button? button = null) => index = button == null ? -1 : Array.IndexOf(order, button);
+    public void Reset(Button? button = null) => index = button == null ? -1 : IndexOf(button);
 
     /// <summary>Reads this frame's keys: moves the focus or presses it. True when a key of the ring was pressed.</summary>
     public bool Take(FrameInput input)
@@ -34,7 +34,7 @@ public sealed class FocusRing(params Button[] order)
         var back = input.KeyPressed(Key.ShiftTab) || input.KeyPressed(Key.Up) || input.KeyPressed(Key.Left);
         var press = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space);
         if (!forward && !back && !press) return false;
-        var from = Focused is { } f ? Array.IndexOf(order, f) : -1;
+        var from = Focused is { } f ? IndexOf(f) : -1;
         if (forward != back)
         {
             var to = Step(from, forward ? 1 : -1);
@@ -42,6 +42,14 @@ public sealed class FocusRing(params Button[] order)
         }
         else if (press && from >= 0) order[from].Press();
         return true;
+    }
+
+    // By reference: asked every frame, where Array.IndexOf would go through the generic equality comparer.
+    private int IndexOf(Button button)
+    {
+        for (var i = 0; i < order.Length; i++)
+            if (ReferenceEquals(order[i], button)) return i;
+        return -1;
     }
 
     private static bool Takes(Button b) => b.interactable && b.Owner.activeInHierarchy;
