@@ -87,29 +87,26 @@ internal static unsafe class FontAtlas
 
     /// <summary>
     /// The atlas as one byte of coverage a texel, read as premultiplied white (the coverage in every channel): a
-    /// quarter of the memory of RGBA. Where the GL library cannot be reached it is uploaded as premultiplied RGBA.
+    /// quarter of the memory of RGBA. Where the GL function cannot be reached it is uploaded as premultiplied RGBA.
     /// </summary>
     private static Texture2D AlphaTexture(Image atlas)
     {
         // Written out rather than through raylib's ImageFormat, which goes by way of four floats a texel (16 MB here).
         var texture = Raylib.LoadTextureFromImage(Coverage(atlas, PixelFormat.UncompressedGrayscale, 1, out var gray));
         Raylib.UnloadImage(gray);
-        try
+        var swizzle = (delegate* unmanaged<int, int, int*, void>)GladGl.Find("glTexParameteriv");
+        if (swizzle != null)
         {
             Rlgl.EnableTexture(texture.Id);
             int* red = stackalloc int[4] { GlRed, GlRed, GlRed, GlRed };
-            glTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, red);
+            swizzle(GlTexture2D, GlTextureSwizzleRgba, red);
             Rlgl.DisableTexture();
             return texture;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            Rlgl.DisableTexture();
-            Raylib.UnloadTexture(texture);
-            texture = Raylib.LoadTextureFromImage(Coverage(atlas, PixelFormat.UncompressedR8G8B8A8, 4, out var rgba));
-            Raylib.UnloadImage(rgba);
-            return texture;
-        }
+        Raylib.UnloadTexture(texture);
+        texture = Raylib.LoadTextureFromImage(Coverage(atlas, PixelFormat.UncompressedR8G8B8A8, 4, out var rgba));
+        Raylib.UnloadImage(rgba);
+        return texture;
     }
 
     /// <summary>The grey-and-alpha atlas's coverage (its alpha; the grey is white throughout) in every one of
@@ -126,7 +123,4 @@ internal static unsafe class FontAtlas
     }
 
     private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlRed = 0x1903;
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
-    private static extern void glTexParameteriv(int target, int name, int* values);
 }
