@@ -26,7 +26,7 @@ internal sealed class AudioBank : IDisposable
     public void Open(Action<string> log)
     {
         if (deviceOpen) return;
-        using (new QuietOutput()) Raylib.InitAudioDevice();
+        if (SoundServers.MayExist()) using (new QuietOutput()) Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             log("No audio device; playing silent");

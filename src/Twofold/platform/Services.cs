@@ -94,7 +94,11 @@ public interface IIdSource
 /// <summary>Identities from the system's entropy.</summary>
 public sealed class RandomIds : IIdSource
 {
-    public string Next() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+    // A generator seeded from the system's entropy, not the cryptographic one: that loads OpenSSL (3.8 MB) for 8 bytes
+    // of an identity that need only differ from every other, never be secret.
+    private readonly Random random = new();
+
+    public string Next() => SeededIds.Draw(random);
 }
 
 /// <summary>Identities drawn from a seed, for runs that must repeat exactly (headless, tests, bots).</summary>
@@ -103,10 +107,13 @@ public sealed class SeededIds(int seed) : IIdSource
     // Made at the first draw: most scenes (a hint's copies of the game) never draw one.
     private Random? random;
 
-    public string Next()
+    public string Next() => Draw(random ??= new Random(seed));
+
+    /// <summary>An identity's 16 hex digits drawn from <paramref name="random"/>.</summary>
+    internal static string Draw(Random random)
     {
         Span<byte> bytes = stackalloc byte[8];
-        (random ??= new Random(seed)).NextBytes(bytes);
+        random.NextBytes(bytes);
         return Convert.ToHexStringLower(bytes);
     }
 }
