@@ -23,6 +23,11 @@ internal sealed unsafe class Compositor : IDisposable
     private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
     // More separate rectangles than this are repainted as the one that holds them all.
     private const int MaxRects = 12;
+    // Frames after a size change that check the back buffer.
+    private const int Checks = 3;
+
+    /// <summary>Set (to anything), the picture is kept in a texture and copied whole to the screen every frame.</summary>
+    public const string CopyVariable = "TWOFOLD_COPY_PICTURE";
 
     private readonly Font font;
     private List<Item> items = new(128), previous = new(128);
@@ -42,11 +47,7 @@ internal sealed unsafe class Compositor : IDisposable
     private readonly delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels;
 
     /// <param name="font">The font of every text item; its atlas must sample as premultiplied RGBA (see <see cref="FontAtlas"/>).</param>
-    /// <summary>Set (to anything), the picture is kept in a texture and copied whole to the screen every frame.</summary>
-    public const string CopyVariable = "TWOFOLD_COPY_PICTURE";
-    // Frames after a size change that check the back buffer.
-    private const int Checks = 3;
-
+    /// <param name="log">Where the one line goes when the back buffer turns out not to be kept.</param>
     public Compositor(Font font, Action<string> log)
     {
         this.font = font;
@@ -136,19 +137,7 @@ internal sealed unsafe class Compositor : IDisposable
         if (dirty.Count > 0)
         {
             Raylib.BeginTextureMode(target);
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            foreach (var rect in dirty)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableScissorTest();
-                // GL counts scissor rows from the bottom.
-                Rlgl.Scissor((int)rect.X, height - (int)(rect.Y + rect.Height), (int)rect.Width, (int)rect.Height);
-                foreach (var item in items)
-                    if (Overlaps(item.Bounds, rect)) Paint(item);
-            }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
-            Raylib.EndBlendMode();
+            PaintDirty();
             Raylib.EndTextureMode();
         }
         Rlgl.DrawRenderBatchActive();
@@ -185,22 +174,29 @@ internal sealed unsafe class Compositor : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.PushMatrix();
             Rlgl.Scalef(scale, scale, 1);
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            foreach (var rect in dirty)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableScissorTest();
-                Rlgl.Scissor((int)rect.X, height - (int)(rect.Y + rect.Height), (int)rect.Width, (int)rect.Height);
-                foreach (var item in items)
-                    if (Overlaps(item.Bounds, rect)) Paint(item);
-            }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
+            PaintDirty();
             Rlgl.PopMatrix();
-            Raylib.EndBlendMode();
         }
         if (checksLeft > 0) LeaveProbe(checksLeft-- % 2 == 0 ? 0x100u : 0x1u);
         everything = checksLeft > 0;
+    }
+
+    // Every item that touches a dirty rectangle, in order, clipped to it.
+    private void PaintDirty()
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var rect in dirty)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            // GL counts scissor rows from the bottom.
+            Rlgl.Scissor((int)rect.X, height - (int)(rect.Y + rect.Height), (int)rect.Width, (int)rect.Height);
+            foreach (var item in items)
+                if (Overlaps(item.Bounds, rect)) Paint(item);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.EndBlendMode();
     }
 
     // The top left pixel with one bit of one channel flipped, a different channel each frame: a buffer kept from two

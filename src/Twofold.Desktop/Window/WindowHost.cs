@@ -144,7 +144,7 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         var (w, h) = size ?? (DesignWidth / 2, DesignHeight / 2);
-        Raylib.InitWindow(w, h, Title);
+        using (ComposeTable.Skipped()) Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady()) return false;
         if (size == null) FitToMonitor();
         Raylib.SetWindowMinSize(240, 240);
