@@ -18,6 +18,7 @@
 # Environment: RUNS (rounds per workload, default 5, at least 5 for figures you quote), SIZE (of rest, busy and start;
 # default 540x960), GAME_DIR (a built game to measure instead of the native program that tools/install.sh installs
 # from this tree: a published native folder, or a `dotnet build` output, which runs on the just-in-time runtime),
+# JIT_DIR (the just-in-time build the bot is held against: a `dotnet build` output; default this tree, built),
 # KEEP (a directory to keep the raw figures in).
 # Needs xvfb-run, /usr/bin/time (Debian's "time" package) and gcc; tools/setup-debian.sh installs them.
 set -euo pipefail
@@ -58,8 +59,8 @@ soname=$(objdump -p "$cfloor_dir/libraylib.so" | awk '$1 == "SONAME" { print $2 
 gcc -O2 -Wall -Werror -o "$cfloor_dir/floor" bench/floor.c -L"$cfloor_dir" -lraylib -Wl,-rpath,'$ORIGIN'
 floors=(c-rect c-bare dotnet)
 # The bot's comparison: this tree on the just-in-time runtime.
-jit_dir=out/bench/jit
-if [[ " ${workloads[*]} " == *" bot "* ]]; then
+jit_dir=${JIT_DIR:-out/bench/jit}
+if [ -z "${JIT_DIR:-}" ] && [[ " ${workloads[*]} " == *" bot "* ]]; then
     dotnet build -c Release -v q -nologo src/Twofold.Desktop -o "$jit_dir" >/dev/null
 fi
 
