@@ -135,6 +135,16 @@ public sealed class TestGame : IDisposable
     /// <summary>Plays frames until nothing moves and the launcher takes taps, at most <paramref name="limit"/> frames.</summary>
     public int Settle(int limit = 2000) => Until(IsStill, "the board coming to rest", limit);
 
+    /// <summary>Every milestone but the last reached, a 29 in the bottom-left cell and a 29 waiting: a shot into column 0
+    /// makes the final block.</summary>
+    public void FinalBlockNext()
+    {
+        Scene.NewBlock.main = NewBlock.MaxMain - 1;
+        for (var k = 0; k < NewBlock.Flags - 1; k++) Scene.NewBlock.num[k] = true;
+        Board("29 . . . .");
+        SetLauncher(29);
+    }
+
     /// <summary>The board is at rest, as the game itself judges it.</summary>
     public bool IsStill() => Pf.BoardAtRest();
 

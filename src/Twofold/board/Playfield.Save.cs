@@ -174,9 +174,11 @@ public sealed partial class Playfield
     }
 
     /// <summary>The loading step. It runs after the pools and the panel have set themselves up.</summary>
-    public override void Start()
+    public override void Start() => LoadGame(Scene.Store);
+
+    // The board's own part of the saved game, read last (see LoadGame).
+    private void LoadBoard(ISettingsStore store)
     {
-        var store = Scene.Store;
         var storedId = store.HasKey(SaveKeys.StartBlock) ? LoadGameId(store) : null;
         // An old save gets its identity here; the file learns it at the next save.
         gameId = storedId ?? NewGameId();
@@ -212,7 +214,6 @@ public sealed partial class Playfield
                 if (NewBlock.num[NewBlock.Flags - 1]) NewBlock.ReopenFinal();
             }
         }
-        if (store.HasKey(SaveKeys.Sound)) Scene.Sound.sound = store.GetInt(SaveKeys.Sound) == 1;
     }
 
     /// <summary>

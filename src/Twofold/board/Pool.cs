@@ -84,7 +84,11 @@ public sealed class PoolFall : GameComponent
         pool = gameObject;
         for (var i = 0; i < pool.childCount; i++) pool.GetChild(i).SetActive(false);
         Scene.Log.Log("Bingo!");
-        var store = Scene.Store;
+    }
+
+    /// <summary>Its part of the saved game: the waiting launcher, or the first one of a game with none.</summary>
+    public void Load(ISettingsStore store)
+    {
         if (!store.HasKey(SaveKeys.StartBlock) && Playfield.FirstBlock())
         {
             var first = pool.GetChild(0);

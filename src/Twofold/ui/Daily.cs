@@ -77,10 +77,10 @@ public sealed class Daily : GameComponent, ILateStep
     public static string ResultLine(DateOnly day, int score, int block) =>
         string.Create(CultureInfo.InvariantCulture, $"Twofold daily {Format(day)}: {score:N0} points, best block {Names.Face(block)}");
 
-    // Before the board's loading step, which may enter an ended game in the best scores under this date.
-    public override void Start()
+    /// <summary>Its part of the saved game: the date of a daily game. Read before the board's part, which may enter an
+    /// ended game in the best scores under this date.</summary>
+    public void Load(ISettingsStore store)
     {
-        var store = Scene.Store;
         if (!store.HasKey(SaveKeys.Daily)) return;
         if (!store.HasKey(SaveKeys.StartBlock))
         {

@@ -93,10 +93,11 @@ public sealed class ScoreText : CountingLabel, IUnderway
     /// <summary>Counting, or asked to count.</summary>
     public bool Underway => go || scoreGo;
 
-    public override void Start()
+    public override void Start() => ShowNumber(score);
+
+    /// <summary>Its part of the saved game: the score, counted up to from 0.</summary>
+    public void Load(ISettingsStore store)
     {
-        ShowNumber(score);
-        var store = Scene.Store;
         if (!store.HasKey(SaveKeys.Score)) return;
         score = Playfield.StoredNonNegative(store, SaveKeys.Score);
         scoreGo = true;
@@ -117,10 +118,11 @@ public sealed class RecordText : NumberLabel, IUnderway
     /// <summary>Asked to re-read the record.</summary>
     public bool Underway => on;
 
-    public override void Start()
+    public override void Start() => obj = gameObject;
+
+    /// <summary>Its part of the saved game: the record, shown once there is one.</summary>
+    public void Load(ISettingsStore store)
     {
-        obj = gameObject;
-        var store = Scene.Store;
         if (store.HasKey(SaveKeys.Record))
         {
             score = Playfield.StoredNonNegative(store, SaveKeys.Record, Scene.Log);
@@ -164,7 +166,11 @@ public sealed class BonusText : CountingLabel, IUnderway
     {
         score = bonusScore;
         label.text = bonusScore.ToString(CultureInfo.InvariantCulture);
-        var store = Scene.Store;
+    }
+
+    /// <summary>Its part of the saved game: the balance, counted to from 300.</summary>
+    public void Load(ISettingsStore store)
+    {
         if (!store.HasKey(SaveKeys.Bonus)) return;
         bonusScore = score = Playfield.StoredNonNegative(store, SaveKeys.Bonus, Scene.Log);
         bonusGo = true;

@@ -69,7 +69,11 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
     {
         objects = gameObject;
         HideAll();
-        var store = Scene.Store;
+    }
+
+    /// <summary>Its part of the saved game: the block range and the milestones reached.</summary>
+    public void Load(ISettingsStore store)
+    {
         if (!store.HasKey(SaveKeys.BlockRange)) return;
         var stored = store.GetInt(SaveKeys.BlockRange);
         main = Math.Clamp(stored, 0, MaxMain);

@@ -14,9 +14,9 @@ public sealed class Sound : GameComponent
     /// <summary>The host found no sound device: the switch still keeps the setting, and says the game is silent.</summary>
     public bool noDevice;
 
-    public override void Start()
+    /// <summary>Its part of the saved game: the switch, as it was last set.</summary>
+    public void Load(ISettingsStore store)
     {
-        var store = Scene.Store;
         if (!store.HasKey(SaveKeys.Sound)) return;
         sound = store.GetInt(SaveKeys.Sound) == 1;
         SoundButton.picture = sound ? spriteOn : spriteOff;

@@ -47,10 +47,7 @@ public class NewGameTests
                 game.TapButton(nameof(Confirmation.Abandon));
                 break;
             case "final block":
-                game.Scene.NewBlock.main = NewBlock.MaxMain - 1;
-                for (var k = 0; k < NewBlock.Flags - 1; k++) game.Scene.NewBlock.num[k] = true;
-                game.Board("29 . . . .");
-                game.SetLauncher(29);
+                game.FinalBlockNext();
                 game.Pf.currentScore = Score;
                 game.Tap(-2);
                 game.WaitFor(Phase.Final, limit: 300);

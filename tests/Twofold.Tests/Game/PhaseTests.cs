@@ -105,10 +105,7 @@ public class PhaseTests
     public void The_final_block_waits_for_its_confirm_and_a_full_board_is_over()
     {
         var final = new TestGame();
-        final.Scene.NewBlock.main = NewBlock.MaxMain - 1;
-        for (var k = 0; k < NewBlock.Flags - 1; k++) final.Scene.NewBlock.num[k] = true;
-        final.Board("29 . . . .");
-        final.SetLauncher(29);
+        final.FinalBlockNext();
         final.Tap(-2);
         final.WaitFor(Phase.Final, limit: 300);
 
