@@ -60,6 +60,7 @@ public static class SceneBuilder
         scene.Sound = sound.AddComponent(new Sound());
         scene.Sound.SoundButton = new ImageWidget(sound, scene.Sound.spriteOn);
 
+        scene.Preferences = scene.CreateObject("Preferences").AddComponent(new Preferences());
         scene.CreateObject("Shortcuts").AddComponent(new Shortcuts());
         scene.Aim = scene.CreateObject("Aim").AddComponent(new Aim());
         scene.AdManager = scene.CreateObject("AdManager").AddComponent(new AdManager());

@@ -51,6 +51,7 @@ public sealed class TwofoldScene(TwofoldServices services, GameConfig config) : 
     public Tooltips Tooltips { get; internal set; } = null!;
     public Daily Daily { get; internal set; } = null!;
     public Notice Notice { get; internal set; } = null!;
+    public Preferences Preferences { get; internal set; } = null!;
     public OpenCode OpenCode { get; internal set; } = null!;
     /// <summary>Nothing lies over the board: no panel, popup or card; what a tip about play itself needs.</summary>
     public bool InPlay =>

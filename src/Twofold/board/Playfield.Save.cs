@@ -194,6 +194,7 @@ public sealed partial class Playfield
             currentScore = StoredNonNegative(store, SaveKeys.Score, Scene.Log);
             OneBlock = store.GetInt(SaveKeys.OneBlock) == 1;
             TwoBlocks = store.GetInt(SaveKeys.TwoBlocks) == 1;
+            replayedSeed = store.GetInt(SaveKeys.Replayed) == 1;
             if (store.GetInt(SaveKeys.GameOver) == 1)
             {
                 mGameOver = true;
@@ -252,6 +253,7 @@ public sealed partial class Playfield
         fallStop = false;
         blockStop = false;
         currentScore = 0;
+        replayedSeed = false;
         Scene.ScoreText.score = 0;
         Scene.BonusText.bonusScore = BonusText.NewGameBonus;
         mDeleteSelected = mSpawnSelected = mBackSelected = mSettingsSelected = mGameOver = false;

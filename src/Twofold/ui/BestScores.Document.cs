@@ -46,11 +46,13 @@ public sealed partial class BestScores
             w.WriteNumber("block", e.Block);
             w.WriteString("date", e.Date.ToString(DateFormat, CultureInfo.InvariantCulture));
             if (e.Game != null) w.WriteString("game", e.Game);
+            if (e.Replayed) w.WriteBoolean("replayed", true);
             w.WriteEndObject();
         }
         w.WriteEndArray();
         w.WriteNumber("latest", latest);
         if (days.Count > 0) WriteDays(w);
+        if (stats.games > 0) stats.Write(w);
     }
 
     private const string DateFormat = "yyyy-MM-dd";
@@ -81,6 +83,7 @@ public sealed partial class BestScores
             }
             entries.Clear();
             days.Clear();
+            stats.Clear();
             latest = -1;
         }
         if (damage == null) return;
@@ -107,7 +110,8 @@ public sealed partial class BestScores
         foreach (var item in list.EnumerateArray())
         {
             var (score, block, date, game) = ReadEntry(item, (read.Count + 1).ToString(CultureInfo.InvariantCulture));
-            read.Add(new Entry(score, block, date, game));
+            // A mark of this version's, which an older one leaves out; anything but true is no mark.
+            read.Add(new Entry(score, block, date, game, item.TryGetProperty("replayed", out var r) && r.ValueKind == JsonValueKind.True));
         }
         var marked = -1;
         if (root.TryGetProperty("latest", out var l))
@@ -139,6 +143,7 @@ public sealed partial class BestScores
         }
         if (twice) Scene.Log.Warn($"{DocumentName} holds a game more than once; kept its best entry");
         ParseDays(root);
+        ParseStats(root);
         return [.. read.Where(e => e.Game != null).Select(e => e.Game!)];
     }
 
