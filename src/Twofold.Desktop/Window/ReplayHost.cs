@@ -35,7 +35,7 @@ internal static class ReplayHost
                 return 1;
             }
             renderer = new Renderer(Echo);
-            var loop = new PlayLoop(viewer.Player, new ReplayDisplay(viewer, renderer), options.Frames ?? long.MaxValue, quit.Token);
+            var loop = new PlayLoop(() => viewer.Player, new ReplayDisplay(viewer, renderer), options.Frames ?? long.MaxValue, quit.Token);
             loop.Run();
             if (options.Frames != null) Echo($"drew {loop.Drawn} frames in {loop.Frames} frames of display time");
             // Watched to its end, it says what it came to as headless does, and a mismatch is exit 1 likewise.

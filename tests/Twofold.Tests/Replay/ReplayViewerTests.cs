@@ -54,7 +54,7 @@ public sealed class ReplayViewerTests
     private static KeyedDisplay Watch(ReplayViewer viewer, long pictures, Dictionary<int, ViewerKey[]> keys)
     {
         var display = new KeyedDisplay(viewer, keys);
-        new PlayLoop(viewer.Player, display, long.MaxValue, CancellationToken.None).Run();
+        new PlayLoop(() => viewer.Player, display, long.MaxValue, CancellationToken.None).Run();
         Assert.True(display.Pictures == pictures, $"{display.Pictures} pictures shown, not {pictures}");
         return display;
     }
@@ -148,5 +148,72 @@ public sealed class ReplayViewerTests
         // Over, with the game's movement played out, the window may rest on the verdict.
         Assert.True(display.Still[^2], "still moving at the end");
         Assert.False(display.Still[(int)((viewer.Length + 7) / 8) - 2], "still before the end");
+    }
+
+    /// <summary>The recorded game with a long think (an hour) after its tenth input, which changes nothing it plays.</summary>
+    private static string WithLongThink()
+    {
+        var lines = Recorded.Split('\n').ToList();
+        var inputs = 0;
+        for (var i = 0; i < lines.Count; i++)
+            if (lines[i].StartsWith("tap ", StringComparison.Ordinal) && ++inputs == 10)
+            {
+                lines.Insert(i + 1, "wait 60");
+                lines.Insert(i + 2, "wait 216000");
+                break;
+            }
+        return string.Join('\n', lines);
+    }
+
+    [Fact]
+    public void A_stretch_with_nothing_under_way_plays_in_half_a_second_at_1x_and_the_game_is_the_same()
+    {
+        using var dir = new DataDir();
+        using var viewer = ViewerOfFile(dir, WithLongThink());
+        var plain = ViewerOfFile(dir, Recorded);
+        var pictures = 0;
+        while (!viewer.Over && pictures < 100_000)
+        {
+            var n = viewer.Frames(pictures == 0 ? null : 1 / 60.0);
+            for (var i = 0; i < n; i++) viewer.Player.Step(GameSession.HeadlessFrame);
+            pictures++;
+        }
+        // The hour went by in a few dozen pictures; the rest of the game plays a frame a picture, as it would without it.
+        Assert.InRange(pictures, plain.Length, plain.Length + 60 + 2 * ReplayViewer.IdleFrames);
+        Assert.True(viewer.Verdict!.Matches, "the game played differently");
+        plain.Dispose();
+    }
+
+    [Fact]
+    public void PgDn_and_PgUp_seek_ten_inputs_Home_and_End_the_ends_and_a_seek_back_plays_the_same_game_again()
+    {
+        using var dir = new DataDir();
+        using var viewer = ViewerOfFile(dir, Recorded);
+        var replay = ReplayText.Read(Recorded, out _)!;
+        var inputsAt = new List<long>();
+        long at = 0;
+        foreach (var (_, line) in replay.Commands)
+        {
+            at += line.StartsWith("wait ", StringComparison.Ordinal) ? int.Parse(line[5..], System.Globalization.CultureInfo.InvariantCulture) : 1;
+            if (!line.StartsWith("wait ", StringComparison.Ordinal)) inputsAt.Add(at);
+        }
+        viewer.Press(ViewerKey.Forward10);
+        Assert.Equal(inputsAt[9], viewer.Played);
+        viewer.Press(ViewerKey.Forward10);
+        Assert.Equal(inputsAt[19], viewer.Played);
+        var score = viewer.Session.Scene.Playfield.currentScore;
+        viewer.Press(ViewerKey.Back10);
+        Assert.Equal(inputsAt[9], viewer.Played);
+        viewer.Press(ViewerKey.Forward10);
+        Assert.Equal(score, viewer.Session.Scene.Playfield.currentScore);
+        viewer.Press(ViewerKey.First);
+        Assert.Equal(0, viewer.Played);
+        viewer.Press(ViewerKey.Last);
+        Assert.True(viewer.Over);
+        Assert.True(viewer.Verdict!.Matches);
+        // At the end, Home still seeks back rather than leave.
+        viewer.Press(ViewerKey.First);
+        Assert.False(viewer.Left);
+        Assert.Equal(0, viewer.Played);
     }
 }
