@@ -238,10 +238,10 @@ internal sealed class ReplayViewer : IDisposable
         if (Verdict is { } v)
         {
             var played = v.Played;
-            var title = string.Create(CultureInfo.InvariantCulture, $"REPLAY OVER: score {played.Score:N0}, highest block {Block(played.Highest)}");
+            var title = string.Create(CultureInfo.InvariantCulture, $"REPLAY OVER: score {played.Score:N0}, highest block {ReplayRun.Verdict.Face(played.Highest)}");
             var claim = v.Claimed is not { } c ? "the file claims no result"
                 : v.Matches ? "as the file claims"
-                : string.Create(CultureInfo.InvariantCulture, $"NOT as the file claims: score {c.Score:N0}, highest block {Block(c.Highest)}{(c.Board == played.Board ? "" : ", another board")}");
+                : string.Create(CultureInfo.InvariantCulture, $"NOT as the file claims: score {c.Score:N0}, highest block {ReplayRun.Verdict.Face(c.Highest)}{(c.Board == played.Board ? "" : ", another board")}");
             return (title, claim + "   Esc, any key or a click: leave");
         }
         var state = Paused ? "PAUSED" : "playing";
@@ -279,8 +279,6 @@ internal sealed class ReplayViewer : IDisposable
             }
         }
     }
-
-    private static string Block(int number) => number <= 0 ? "none" : Names.Face(number);
 
     public void Dispose() => Session.Dispose();
 }
