@@ -242,7 +242,8 @@ internal sealed class ReplayViewer : IDisposable
             var claim = v.Claimed is not { } c ? "the file claims no result"
                 : v.Matches ? "as the file claims"
                 : string.Create(CultureInfo.InvariantCulture, $"NOT as the file claims: score {c.Score:N0}, highest block {ReplayRun.Verdict.Face(c.Highest)}{(c.Board == played.Board ? "" : ", another board")}");
-            return (title, claim + "   Esc, any key or a click: leave");
+            var about = replay.About is { } a ? a.Words() + "   " : "";
+            return (title, about + claim + "   Esc, any key or a click: leave");
         }
         var state = Paused ? "PAUSED" : "playing";
         var percent = Length == 0 ? 100 : Played * 100 / Length;

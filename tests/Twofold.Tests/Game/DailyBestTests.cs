@@ -112,4 +112,18 @@ public class DailyBestTests
         Assert.Null(table.BestOf(Eve.AddDays(BestScores.DaysKept)));
         Assert.Contains("\"" + Daily.Format(Eve) + "\"", documents.Read(BestScores.DocumentName, out _)!, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void The_replay_of_an_ended_game_says_what_it_was_in_a_line_older_readers_pass_over()
+    {
+        var game = new TestGame(clock: On(Eve), daily: true);
+        EndWith(game, 5000);
+        var kept = game.Scene.Recording.Kept!;
+        Assert.Contains("\n# about ended=2026-12-24 daily=2026-12-24 rank=1\n# end ", kept, StringComparison.Ordinal);
+        var about = ReplayText.Read(kept, out _)!.About!;
+        Assert.Equal(new ReplayAbout(Eve, Eve, 1, false), about);
+        Assert.Equal("2026-12-24, daily game 2026-12-24, entered the best scores at #1", about.Words());
+        // A line of a newer kind is a comment: the replay still reads, with nothing said about its game.
+        Assert.Null(ReplayText.Read(kept.Replace("rank=1", "rank=1 colour=red", StringComparison.Ordinal), out _)!.About);
+    }
 }

@@ -142,8 +142,9 @@ public sealed class ReplayViewerTests
         var (title, keys) = display.Banners[^1];
         static string Points(long n) => n.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal($"REPLAY OVER: score {Points(headless.Played.Score)}, highest block {Names.Face(headless.Played.Highest)}", title);
-        // The file's claim is the score with a 1 in front.
-        Assert.StartsWith($"NOT as the file claims: score {Points(long.Parse("1" + headless.Played.Score, System.Globalization.CultureInfo.InvariantCulture))}", keys);
+        // What the game was, then the file's claim: the score with a 1 in front.
+        Assert.StartsWith("2026-01-01, entered the best scores at #1   ", keys, StringComparison.Ordinal);
+        Assert.Contains($"NOT as the file claims: score {Points(long.Parse("1" + headless.Played.Score, System.Globalization.CultureInfo.InvariantCulture))}", keys, StringComparison.Ordinal);
         Assert.EndsWith("Esc, any key or a click: leave", keys);
         // Over, with the game's movement played out, the window may rest on the verdict.
         Assert.True(display.Still[^2], "still moving at the end");
