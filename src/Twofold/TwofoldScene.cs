@@ -52,11 +52,15 @@ public sealed class TwofoldScene(TwofoldServices services, GameConfig config) : 
     public Daily Daily { get; internal set; } = null!;
     public Notice Notice { get; internal set; } = null!;
     public Preferences Preferences { get; internal set; } = null!;
+    public PreferencesCard PreferencesCard { get; internal set; } = null!;
+    public StatisticsCard StatisticsCard { get; internal set; } = null!;
+    public GameOverCard GameOverCard { get; internal set; } = null!;
     public OpenCode OpenCode { get; internal set; } = null!;
     /// <summary>Nothing lies over the board: no panel, popup or card; what a tip about play itself needs.</summary>
     public bool InPlay =>
         !Playfield.mSettingsSelected && !Playfield.mGameOver && !OptionMoving.mCenter && !NewBlock.show
-        && !Help.open && !BestScores.open && !Confirmation.open && !Services.Ads.Covering && !Services.Review.Covering;
+        && !Help.open && !BestScores.open && !Confirmation.open && !PreferencesCard.open && !StatisticsCard.open
+        && !Services.Ads.Covering && !Services.Review.Covering;
     /// <summary>The replay of the game in progress.</summary>
     public Recording Recording { get; } = new();
     /// <summary>A replay the player asked to watch, for the host to show.</summary>

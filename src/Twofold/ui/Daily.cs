@@ -187,11 +187,14 @@ public sealed class Daily : GameComponent, ILateStep
         if (PlayButton.Owner.activeSelf == ended) PlayButton.Owner.SetActive(!ended);
         if (CopyButton.Owner.activeSelf != ended) CopyButton.Owner.SetActive(ended);
         if (!ended) copied = null;
-        // In settings Daily shares its row with Open code; the game-over card gives it the whole row.
-        var half = Scene.OpenCode.OpenCodeButton.Owner.activeSelf;
+        // Daily shares its row with Open code in settings, and with View board on the game-over card.
+        var half = Scene.OpenCode.OpenCodeButton.Owner.activeSelf || Scene.GameOverCard.ViewBoardButton.Owner.activeSelf;
         var size = half ? PanelPart.HalfButton : SceneBuilder.PanelButton;
-        if (PlayButton.size == size) return;
-        PlayButton.size = size;
-        PlayButton.Owner.position = PlayButton.Owner.Parent!.position - new Vector3(half ? PanelPart.HalfOffset : 0, 0, 0);
+        if (PlayButton.size == size && CopyButton.size == size) return;
+        foreach (var b in (ReadOnlySpan<Button>)[PlayButton, CopyButton])
+        {
+            b.size = size;
+            b.Owner.position = b.Owner.Parent!.position - new Vector3(half ? PanelPart.HalfOffset : 0, 0, 0);
+        }
     }
 }

@@ -14,8 +14,10 @@ public sealed class PanelFocus : GameComponent
     public override void Start()
     {
         var options = Scene.ButtonsOption;
-        focus = new FocusRing(options.RestartButton, options.GetBonusButton, options.RateAppButton, Scene.Sound.Switch,
-            Scene.BestScores.ShowButton, Scene.Daily.PlayButton, Scene.OpenCode.OpenCodeButton, Scene.Daily.CopyButton, Scene.CloseOptions.CloseOptionsButton);
+        var over = Scene.GameOverCard;
+        focus = new FocusRing(options.RestartButton, options.GetBonusButton, options.RateAppButton, Scene.PreferencesCard.ShowButton, Scene.Sound.Switch,
+            over.PlayAgainButton, Scene.BestScores.ShowButton, Scene.StatisticsCard.ShowButton, Scene.Daily.PlayButton, Scene.OpenCode.OpenCodeButton,
+            Scene.Daily.CopyButton, over.ViewBoardButton, Scene.CloseOptions.CloseOptionsButton);
         focus.Reset(Scene.CloseOptions.CloseOptionsButton);
     }
 
@@ -25,7 +27,7 @@ public sealed class PanelFocus : GameComponent
         get
         {
             var pf = Scene.Playfield;
-            return Scene.OptionMoving.mCenter && (pf.mSettingsSelected || pf.mGameOver) && !Scene.NewBlock.open;
+            return Scene.OptionMoving.mCenter && (pf.mSettingsSelected || pf.mGameOver) && !Scene.NewBlock.open && !Scene.GameOverCard.viewBoard;
         }
     }
 

@@ -101,10 +101,13 @@ public class KeyboardControlTests
             game.Press(Key.Down);
             Assert.Equal(nameof(ButtonsOption.RateAppAction), focus.Focused?.HandlerName);
             game.Press(Key.Down);
+            Assert.Equal(nameof(PreferencesCard.ShowPreferences), focus.Focused?.HandlerName);
+            game.Press(Key.Down);
             Assert.Equal(nameof(Sound.SoundAction), focus.Focused?.HandlerName);
             game.Press(Key.Space);
             Assert.False(game.Scene.Sound.sound, $"shuffle {shuffle}: Space did not press the sound switch");
             game.Press(Key.ShiftTab);
+            game.Press(Key.Up);
             game.Press(Key.Up);
             Assert.Equal(nameof(ButtonsOption.RestartAction), focus.Focused?.HandlerName);
             game.Press(Key.Up);
@@ -134,8 +137,8 @@ public class KeyboardControlTests
         var game = new TestGame();
         game.Press(Key.Escape);
         game.Frames(20);
-        // Up from Resume: the daily row's right half, its left half, then Best scores above them.
-        Assert.Equal([nameof(OpenCode.OpenCodeAction), nameof(Daily.PlayDaily), nameof(BestScores.ShowBestScores)], Back(game, 3));
+        // Up from Resume: the daily row's right half, its left half, then Statistics and Best scores above them.
+        Assert.Equal([nameof(OpenCode.OpenCodeAction), nameof(Daily.PlayDaily), nameof(StatisticsCard.ShowStatistics), nameof(BestScores.ShowBestScores)], Back(game, 4));
 
         var daily = new TestGame(clock: new FixedClock(new DateOnly(2026, 12, 24)), daily: true);
         daily.Board(TestGame.OneCellLeft);
@@ -143,9 +146,10 @@ public class KeyboardControlTests
         daily.Tap(0);
         Assert.True(daily.Pf.mGameOver);
         daily.Until(() => daily.Scene.PanelFocus.Active, "the game-over card's arrival");
-        // The card has no Open code: its row is Copy result, the whole width.
-        Assert.Equal([nameof(Daily.CopyResult), nameof(BestScores.ShowBestScores)], Back(daily, 2));
-        Assert.Equal(SceneBuilder.PanelButton, daily.Scene.Daily.CopyButton.size);
+        // The card has no Open code: its row is Copy result and View board, then the row above, then Play these draws again.
+        Assert.Equal([nameof(GameOverCard.ViewBoard), nameof(Daily.CopyResult), nameof(StatisticsCard.ShowStatistics), nameof(BestScores.ShowBestScores), nameof(GameOverCard.PlayAgain)], Back(daily, 5));
+        daily.Frame();
+        Assert.Equal(PanelPart.HalfButton, daily.Scene.Daily.CopyButton.size);
     }
 
     [Fact]
