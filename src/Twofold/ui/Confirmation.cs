@@ -36,10 +36,9 @@ public sealed class Confirmation : GameComponent, ICover
     /// <summary>The daily game's date when the question is about one; null for any other game.</summary>
     public DateOnly? daily;
 
-    /// <summary>The question, with the score grouped by thousands; it names the daily game, whose try it would end.</summary>
-    public string Question => daily is { } d
-        ? string.Create(CultureInfo.InvariantCulture, $"Abandon the daily game {Daily.Format(d)}? {score:N0} points")
-        : string.Create(CultureInfo.InvariantCulture, $"Abandon this game? {score:N0} points");
+    /// <summary>The question, with the score grouped by thousands; it names the daily game, whose try it would end.
+    /// Made when the card opens.</summary>
+    public string Question { get; private set; } = "";
 
     public override void Start()
     {
@@ -78,6 +77,9 @@ public sealed class Confirmation : GameComponent, ICover
         open = true;
         score = Scene.Playfield.currentScore;
         daily = Scene.Daily.date;
+        Question = daily is { } d
+            ? string.Create(CultureInfo.InvariantCulture, $"Abandon the daily game {Daily.Format(d)}? {score:N0} points")
+            : string.Create(CultureInfo.InvariantCulture, $"Abandon this game? {score:N0} points");
         card.SetActive(true);
         focus.Reset(KeepButton);
     }

@@ -19,7 +19,7 @@ public sealed class GameOverCard : GameComponent, ICover
 
     private bool CardUp => Scene.Playfield.mGameOver && Scene.OptionMoving.mCenter;
 
-    /// <summary>"Highest 2K · 143 shots · 12:34", the line under the card's title.</summary>
+    /// <summary>"Highest 2K, 143 shots, 12:34", the line under the card's title.</summary>
     public string Summary
     {
         get
@@ -32,7 +32,7 @@ public sealed class GameOverCard : GameComponent, ICover
                 summaryOf = key;
                 var (block, shots, seconds) = key;
                 summary = string.Create(CultureInfo.InvariantCulture,
-                    $"Highest {(block > 0 ? Names.Face(block) : "none")} · {shots:N0} {(shots == 1 ? "shot" : "shots")} · {Time(seconds)}");
+                    $"Highest {(block > 0 ? Names.Face(block) : "none")}, {shots:N0} {(shots == 1 ? "shot" : "shots")}, {Time(seconds)}");
             }
             return summary;
         }

@@ -13,7 +13,7 @@ public class GameOverCardTests
         game.Shoot(3);
         EndWith(game, 2000);
         var card = game.Scene.GameOverCard;
-        Assert.Matches(@"^Highest 2K · 3 shots · 0:0\d$", card.Summary);
+        Assert.Matches(@"^Highest 2K, 3 shots, 0:0\d$", card.Summary);
 
         game.Press(Key.V);
         Assert.True(card.viewBoard);
