@@ -93,7 +93,9 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
         dt = GameSession.HeadlessFrame;
         drawDt = scripted ? dt : since;
         // A script keeps its pace whatever the preferences, so that its waits mean what they say.
-        return scripted ? 1 : clock.Next(afterRest ? null : since, scene.Input.Any, scene.Preferences.speed);
+        // Reduce motion moves the blocks at least twice as fast.
+        var prefs = scene.Preferences;
+        return scripted ? 1 : clock.Next(afterRest ? null : since, scene.Input.Any, prefs.reduceMotion ? Math.Max(2, prefs.speed) : prefs.speed);
     }
 
     public void EndFrame(float dt)
