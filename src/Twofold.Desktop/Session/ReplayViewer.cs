@@ -143,6 +143,7 @@ internal sealed class ReplayViewer : IDisposable
             startFrame = Session.Scene.FrameCount;
             Player = new ScriptPlayer(Session, new ScriptFeed(commands));
             verdict = null;
+            overCard = null;
             settled = 0;
             passedOver = 0;
         }
@@ -248,6 +249,26 @@ internal sealed class ReplayViewer : IDisposable
         var state = Paused ? "PAUSED" : "playing";
         var percent = Length == 0 ? 100 : Played * 100 / Length;
         return (string.Create(CultureInfo.InvariantCulture, $"REPLAY  {Speed}x  {state}  {percent}%"), KeysLine);
+    }
+
+    private string[]? overCard;
+
+    /// <summary>The "Replay over" card's lines once the replay is over: what the game was, what it came to, and whether
+    /// that is what the file claims; null while it plays.</summary>
+    public IReadOnlyList<string>? OverCard()
+    {
+        if (Verdict is not { } v) return overCard = null;
+        if (overCard != null) return overCard;
+        var lines = new List<string> { "Replay over" };
+        if (replay.About is { } a)
+        {
+            lines.Add(a.Daily is { } d ? "The daily game " + Daily.Format(d) : a.Replayed ? "A game of replayed draws" : "An ordinary game");
+            lines.Add("Ended " + Daily.Format(a.Ended) + (a.Rank > 0 ? string.Create(CultureInfo.InvariantCulture, $", #{a.Rank} in the best scores") : ", not in the best scores"));
+        }
+        var p = v.Played;
+        lines.Add(string.Create(CultureInfo.InvariantCulture, $"Score {p.Score:N0}, highest block {ReplayRun.Verdict.Face(p.Highest)}"));
+        lines.Add(v.Claimed == null ? "The file claims no result" : v.Matches ? "As the file claims" : "NOT as the file claims");
+        return overCard = [.. lines];
     }
 
     /// <summary>

@@ -86,7 +86,7 @@ internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer, bool
     public void EndFrame(float dt)
     {
         Raylib.BeginDrawing();
-        renderer.Draw(Scene, null, drawDt, viewer.Banner());
+        renderer.Draw(Scene, null, drawDt, viewer.Banner(), viewer.OverCard());
         Raylib.EndDrawing();
         drawnStill = viewer.Still;
     }

@@ -45,7 +45,7 @@ internal static class ReplayHost
                 Echo("replay: " + verdict.Words());
                 if (!verdict.Matches) code = 1;
             }
-            if (options.Screenshot != null && !WindowHost.SaveScreenshot(viewer.Session.Scene, renderer, options.Screenshot, null, viewer.Banner())) code = 2;
+            if (options.Screenshot != null && !WindowHost.SaveScreenshot(viewer.Session.Scene, renderer, options.Screenshot, null, viewer.Banner(), viewer.OverCard())) code = 2;
             return code;
         }
         finally

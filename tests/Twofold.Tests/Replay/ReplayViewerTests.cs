@@ -146,6 +146,9 @@ public sealed class ReplayViewerTests
         Assert.StartsWith("2026-01-01, entered the best scores at #1   ", keys, StringComparison.Ordinal);
         Assert.Contains($"NOT as the file claims: score {Points(long.Parse("1" + headless.Played.Score, System.Globalization.CultureInfo.InvariantCulture))}", keys, StringComparison.Ordinal);
         Assert.EndsWith("Esc, any key or a click: leave", keys);
+        // The card over the replayed game's own game-over card says what the game was, not what its replay's empty table makes of it.
+        Assert.Equal(["Replay over", "An ordinary game", "Ended 2026-01-01, #1 in the best scores",
+            $"Score {Points(headless.Played.Score)}, highest block {Names.Face(headless.Played.Highest)}", "NOT as the file claims"], viewer.OverCard());
         // Over, with the game's movement played out, the window may rest on the verdict.
         Assert.True(display.Still[^2], "still moving at the end");
         Assert.False(display.Still[(int)((viewer.Length + 7) / 8) - 2], "still before the end");
