@@ -27,7 +27,7 @@ internal sealed class BannerDrawer(DrawContext draw)
 
     private readonly List<TextRun> overLines = [];
     private IReadOnlyList<string>? overShown;
-    public static readonly Vector2 OverCentre = new(0, 0.6f), OverSize = new(6.0f, 4.4f);
+    public static readonly Vector2 OverCentre = new(0, 0.9f), OverSize = new(6.0f, 3.7f);
 
     /// <summary>The "Replay over" card over the replayed game's own cards: its title, then one line each.</summary>
     public void DrawOver(IReadOnlyList<string> lines)
