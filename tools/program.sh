@@ -17,7 +17,7 @@ program_from() {
 program_ready() {
     if [ -z "$from" ]; then
         command -v dotnet >/dev/null 2>&1 || fail "building the program needs the .NET SDK (or give --from DIR)"
-        dotnet publish src/Twofold.Desktop -c Release -o "$1/program" --nologo -v quiet >"$1/publish.log" 2>&1 \
+        publish_one_at_a_time -c Release -o "$1/program" >"$1/publish.log" 2>&1 \
             || { cat "$1/publish.log" >&2; fail "the program did not build; $what"; }
         from="$1/program"
     fi
@@ -25,6 +25,17 @@ program_ready() {
     for f in Twofold.Desktop libraylib.so assets/twofold.json assets/fonts licences; do
         [ -e "$from/$f" ] || fail "$from holds no $f: it is not a published Twofold; $what"
     done
+}
+
+# dotnet publish of the game, with the arguments given, one at a time: every runtime's publish builds the game's
+# libraries into the same folders, so two at once (two scripts, or the tests' packings) would trip over each other.
+publish_one_at_a_time() {
+    mkdir -p src/Twofold.Desktop/obj
+    if command -v flock >/dev/null 2>&1; then
+        flock src/Twofold.Desktop/obj/publish.lock dotnet publish src/Twofold.Desktop --nologo -v quiet "$@"
+    else
+        dotnet publish src/Twofold.Desktop --nologo -v quiet "$@"
+    fi
 }
 
 # What ships of the published folder: the program, raylib, the assets and the licences.

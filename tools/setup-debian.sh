@@ -17,9 +17,9 @@ fi
 # time: /usr/bin/time, with which bench/window.sh measures CPU and peak memory; xdotool clicks in the window tests;
 # x11-xserver-utils: xrdb, with which a window test gives the display a scale of 2; gio (libglib2.0-bin) starts the
 # installed launcher entry in its test; gcc and the C library's files link the native program (dotnet publish) and
-# build the C floor of the benchmarks.
+# build the C floor of the benchmarks; wine64 runs the Windows build in its test, and zip and unzip pack and unpack it.
 packages=(xvfb xauth time xdotool x11-xserver-utils libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
-    desktop-file-utils appstream libglib2.0-bin gcc libc6-dev)
+    desktop-file-utils appstream libglib2.0-bin gcc libc6-dev wine64 zip unzip)
 missing=()
 for p in "${packages[@]}"; do
     dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")

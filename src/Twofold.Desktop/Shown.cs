@@ -5,7 +5,8 @@ namespace Twofold.Desktop;
 
 /// <summary>
 /// Outside text (a script line, a key from the save file, an argument) as it may be shown on the terminal:
-/// control characters escaped, so that no escape sequence reaches the terminal, and cut short.
+/// control characters escaped, so that no escape sequence reaches the terminal, and cut short. On Windows a backslash is
+/// the separator of every path, and never part of a name, so it stays as it is there: a path is written once.
 /// </summary>
 public static class Shown
 {
@@ -14,22 +15,27 @@ public static class Shown
     /// <summary>A path or a system's reason is shown whole up to this many characters: its end names the file.</summary>
     public const int MaxPath = 4096;
 
+    private static readonly bool BackslashEscaped = !OperatingSystem.IsWindows();
+
     /// <summary>The text in double quotes, escaped and cut short.</summary>
     public static string Quoted(string text, int max = MaxLength) =>
-        text.Length > max ? "\"" + Escaped(text[..max]) + "…\"" + Count(text) : "\"" + Escaped(text) + "\"";
+        text.Length > max ? "\"" + Escaped(text[..max], BackslashEscaped) + "…\"" + Count(text) : "\"" + Escaped(text, BackslashEscaped) + "\"";
 
     /// <summary>The text escaped and cut short, without quotes: for numbers and other text that is shown bare.</summary>
-    public static string Plain(string text, int max = MaxLength) =>
-        text.Length > max ? Escaped(text[..max]) + "…" + Count(text) : Escaped(text);
+    public static string Plain(string text, int max = MaxLength) => Plain(text, max, BackslashEscaped);
 
     /// <summary>A path as a log line names it: escaped, and cut only when it is absurdly long.</summary>
     public static string Path(string path) => Plain(path, MaxPath);
 
+    /// <summary>As <see cref="Plain(string, int)"/>, with a backslash escaped or not: not where it is the separator.</summary>
+    internal static string Plain(string text, int max, bool backslashEscaped) =>
+        text.Length > max ? Escaped(text[..max], backslashEscaped) + "…" + Count(text) : Escaped(text, backslashEscaped);
+
     private static string Count(string text) => string.Create(CultureInfo.InvariantCulture, $" ({text.Length} characters)");
 
-    private static string Escaped(string text)
+    private static string Escaped(string text, bool backslashEscaped)
     {
-        if (!NeedsEscape(text)) return text;
+        if (!NeedsEscape(text, backslashEscaped)) return text;
         var sb = new StringBuilder(text.Length + 16);
         for (var i = 0; i < text.Length; i++)
         {
@@ -44,7 +50,7 @@ public static class Shown
                 case '\n': sb.Append("\\n"); break;
                 case '\r': sb.Append("\\r"); break;
                 case '\t': sb.Append("\\t"); break;
-                case '\\': sb.Append("\\\\"); break;
+                case '\\' when backslashEscaped: sb.Append("\\\\"); break;
                 case '"': sb.Append("\\\""); break;
                 default:
                     if (IsControl(ch)) sb.Append("\\u").Append(((int)ch).ToString("x4", CultureInfo.InvariantCulture));
@@ -55,10 +61,10 @@ public static class Shown
         return sb.ToString();
     }
 
-    private static bool NeedsEscape(string text)
+    private static bool NeedsEscape(string text, bool backslashEscaped)
     {
         foreach (var ch in text)
-            if (ch is '\\' or '"' || IsControl(ch)) return true;
+            if ((ch == '\\' && backslashEscaped) || ch == '"' || IsControl(ch)) return true;
         return false;
     }
 

@@ -37,10 +37,11 @@ public sealed class TestGame : IDisposable
     /// <param name="daily">Asks for today's daily game at the start, as --daily does.</param>
     /// <param name="plainCodes">Packs and reads replay codes without a game played along, as a replayed game does.</param>
     /// <param name="playAlong">The game played along with replay codes; the real one by default.</param>
+    /// <param name="work">Where work longer than a frame runs; at once in the frame by default.</param>
     public TestGame(int seed = 1, int? shuffle = null, MemoryStore? store = null, bool start = true,
         MemoryDocuments? documents = null, GameConfig? config = null, FixedClock? clock = null, string? dataDir = null,
         LocalServices? local = null, IUrlOpener? url = null, bool keepLog = true, IClipboard? clipboard = null, bool daily = false,
-        bool plainCodes = false, ReplayPlayAlongFactory? playAlong = null)
+        bool plainCodes = false, ReplayPlayAlongFactory? playAlong = null, IWork? work = null)
     {
         Clock = clock ?? new FixedClock();
         Sounds = CountingSounds();
@@ -48,7 +49,7 @@ public sealed class TestGame : IDisposable
         {
             Shuffle = shuffle, Sounds = Players(Sounds), KeepLog = keepLog, Store = store ?? new MemoryStore(), Start = start,
             Config = config, Local = local, Url = url, Documents = documents ?? new MemoryDocuments(), Clock = Clock,
-            Clipboard = clipboard, Daily = daily, PlayAlong = plainCodes ? null : playAlong ?? ReplayPlayAlong.Factory,
+            Clipboard = clipboard, Work = work, Daily = daily, PlayAlong = plainCodes ? null : playAlong ?? ReplayPlayAlong.Factory,
         });
         // The file store is a store in memory that writes itself out.
         Store = (MemoryStore)Session.Store;
@@ -67,6 +68,20 @@ public sealed class TestGame : IDisposable
         "8 7 9 8 7",
         "7 8 10 7 8",
     ];
+
+    /// <summary>A store holding a hand-made save, as settings.json would give it: every value an integer.</summary>
+    public static MemoryStore Saved(string json)
+    {
+        var store = new MemoryStore();
+        foreach (var p in System.Text.Json.JsonDocument.Parse(json).RootElement.EnumerateObject()) store.SetInt(p.Name, p.Value.GetInt32());
+        return store;
+    }
+
+    /// <summary>Plays script lines, as a script of the command line would.</summary>
+    public void Run(params string[] lines)
+    {
+        foreach (var line in lines) Run(line);
+    }
 
     public MemoryStore Store { get; }
     /// <summary>The session the game runs in, as the hosts hold it.</summary>
@@ -207,8 +222,9 @@ public sealed class TestGame : IDisposable
 
     /// <summary>A game with house ads from <paramref name="adTexts"/> (the shipped ones by default) and the review dialog,
     /// on the shipped settings unless <paramref name="config"/> is given.</summary>
-    public static TestGame WithOwnServices(string? adTexts = null, GameConfig? config = null, int seed = 1, int? shuffle = null, MemoryDocuments? documents = null) =>
-        new(seed, shuffle, documents: documents, config: config ?? Desktop.Storage.ConfigFile.Load(Desktop.Storage.ConfigFile.ShippedPath, _ => { }),
+    public static TestGame WithOwnServices(string? adTexts = null, GameConfig? config = null, int seed = 1, int? shuffle = null, MemoryStore? store = null,
+        MemoryDocuments? documents = null) =>
+        new(seed, shuffle, store, documents: documents, config: config ?? Desktop.Storage.ConfigFile.Load(Desktop.Storage.ConfigFile.ShippedPath, _ => { }),
             local: new LocalServices(adTexts ?? HouseAdService.ShippedPath, Repeatable: true));
 
     public HouseAdService Ads => (HouseAdService)Scene.Services.Ads;

@@ -13,7 +13,7 @@ internal sealed class AudioBank : IDisposable
     // The cues are mixed well below full volume: they accompany the game and never startle.
     private const float Volume = 0.55f;
 
-    private readonly CuePlayer[] players = [new(), new(), new(), new()];
+    private readonly CuePlayer[] players = [.. Enum.GetValues<Cue>().Select(_ => new CuePlayer())];
     private bool deviceOpen;
 
     /// <summary>The sound device opened; without one the game plays silent.</summary>
@@ -26,7 +26,10 @@ internal sealed class AudioBank : IDisposable
     public void Open(Action<string> log)
     {
         if (deviceOpen) return;
+        // raylib's own warning for a missing device, and on Linux the sound libraries' lines, give way to the game's one line.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         using (new QuietOutput()) Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log("No audio device; playing silent");

@@ -41,7 +41,7 @@ public sealed class HouseAd : IBannerAd, IRewardedAd
 
     public event EventHandler<AdReward>? OnUserEarnedReward;
 
-    public void Load(AdRequest request)
+    public void Load()
     {
         if (state != State.Created) return;
         state = State.Loading;
@@ -67,5 +67,5 @@ public sealed class HouseAd : IBannerAd, IRewardedAd
     internal void Fail() => state = State.Failed;
     internal void Shown() => state = State.Shown;
     internal void Turn(int next) => card = next;
-    internal void Report() => OnUserEarnedReward?.Invoke(this, new AdReward { Type = "bonus", Amount = 1 });
+    internal void Report() => OnUserEarnedReward?.Invoke(this, new AdReward());
 }

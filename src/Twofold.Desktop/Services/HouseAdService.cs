@@ -206,7 +206,7 @@ public sealed class HouseAdService : IAdService
         if (initialized is { } done)
         {
             initialized = null;
-            done(new AdInitStatus { Ready = !failed });
+            done(new AdInitStatus());
         }
     }
 

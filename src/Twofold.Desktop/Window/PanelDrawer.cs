@@ -20,6 +20,7 @@ internal sealed class PanelDrawer(DrawContext draw)
     public void DrawSettingsButton(Button button)
     {
         if (!button.Owner.activeInHierarchy) return;
+        using var moved = draw.Moved(Layout.SettingsButton);
         var fill = draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill;
         draw.Picture(draw.Cached(new Look("gear", button.size, Look.Pack(fill)), static l => GearShape(l.Size, l.ColorA)), DrawContext.Flat(button.Owner.position));
     }
@@ -34,6 +35,7 @@ internal sealed class PanelDrawer(DrawContext draw)
         var card = panel.GetChild(PanelPart.Card);
         if (!card.activeInHierarchy) return;
         var c = DrawContext.Flat(card.position);
+        using var moved = draw.Moved(Layout.Panel(c));
         var gameOverMode = panel.GetChild(PanelPart.GameOverTitle).activeInHierarchy;
         draw.Card(c, SceneBuilder.PanelCard);
         if (panel.GetChild(PanelPart.Restart).activeInHierarchy)
@@ -54,7 +56,8 @@ internal sealed class PanelDrawer(DrawContext draw)
         var reason = options.GetBonusReason();
         draw.Button(options.GetBonusButton, texts.GetBonus, muted: reason != null, note: Reason(reason));
         var rated = options.Rated;
-        draw.Button(options.RateAppButton, rated ? texts.Rated : options.rateFailed ? texts.RateFailed : texts.RateApp, muted: rated);
+        draw.Button(options.RateAppButton, rated ? texts.Rated : options.RateOpening ? texts.RateOpening : options.rateFailed ? texts.RateFailed : texts.RateApp,
+            muted: rated || options.RateOpening);
         DrawSoundSwitch(scene.Sound);
         draw.Button(scene.OpenCode.OpenCodeButton, texts.OpenCode);
         DrawBestScoresButton(scene);
@@ -195,6 +198,7 @@ internal sealed class PanelDrawer(DrawContext draw)
         public readonly TextRun Settings = new(font, "Settings"), Resume = new(font, "Resume"), NewGame = new(font, "New game"),
             Restart = new(font, "Restart"), GetBonus = new(font, "Get bonus +100"), RateApp = new(font, "Rate app"),
             Rated = new(font, "Rated, thank you"), RateFailed = new(font, "Store did not open: retry"),
+            RateOpening = new(font, "Opening the store page"),
             SoundOn = new(font, "Sound on"), SoundOff = new(font, "Sound off"), NoDevice = new(font, "No sound device"),
             AdsOff = new(font, ButtonsOption.AdsOff), NoAd = new(font, ButtonsOption.NoAdReady), OpenCode = new(font, "Open code");
         public readonly TextRun GameOver = new(font, "Game over"), ScoreCaption = new(font, "SCORE"), BestCaption = new(font, "BEST"),

@@ -54,7 +54,7 @@ internal sealed class Renderer : IDisposable
     /// <paramref name="over"/>'s lines.</summary>
     public void Draw(TwofoldScene scene, Vector2? pointer, float dt, (string Title, string Keys)? replay = null, IReadOnlyList<string>? over = null)
     {
-        draw.Begin(scene.Camera, pointer);
+        draw.Begin(scene.Camera, pointer, scene.ScreenWidth.landscape);
         // Bottom to top: each element over those before it.
         board.DrawUnder(scene);
         hint.Draw(scene.Hint);
@@ -65,7 +65,7 @@ internal sealed class Renderer : IDisposable
         covers.DrawHelpButton(scene.Help);
         panel.Draw(scene);
         popup.Draw(scene.NewBlock);
-        tooltips.Draw(scene.Tooltips);
+        tooltips.Draw(scene);
         covers.Draw(scene);
         notice.Draw(scene);
         ads.Draw(scene);

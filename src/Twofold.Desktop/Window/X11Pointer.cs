@@ -8,7 +8,7 @@ namespace Twofold.Desktop.Window;
 /// shows as a release; the server's raw button events tell every release. It also gives the pointer's place before
 /// the first motion, which raylib does not know yet. Where there is no X server or no XInput 2, it tells nothing.
 /// </summary>
-internal sealed unsafe partial class X11Pointer : IDisposable
+internal sealed unsafe partial class X11Pointer : ISystemPointer
 {
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";

@@ -6,14 +6,15 @@ namespace Twofold;
 public sealed partial class Playfield
 {
     /// <summary>
-    /// True when the delay has passed and the targets can be acted on. While a popup is up nothing acts, and the
-    /// delay waits with it. The board may still be settling from an earlier delete, so the action waits for a board
+    /// True when the delay has passed and the targets can be acted on. While a popup is up, and in the frame its
+    /// confirmation resumes the board, nothing acts, and the delay waits with it: the passes an action starts would
+    /// mark nothing then. The board may still be settling from an earlier delete, so the action waits for a board
     /// at rest; a target that has moved away meanwhile is dropped, its charge given back, and the booster waits,
     /// armed, for a new pick.
     /// </summary>
     private bool ReadyToAct(bool bothTargets)
     {
-        if (NewBlock.show) return false;
+        if (NewBlock.UpOrClosing) return false;
         if (timer < ActionDelay)
         {
             timer += Scene.deltaTime;
@@ -36,7 +37,9 @@ public sealed partial class Playfield
         int c = GridX(position1.X), r = GridY(position1.Y);
         Pool.Put(grid[c, r]!);
         grid[c, r] = null;
-        ActedBooster();
+        // The last shot's block goes with its cell, or falls when a block under it goes.
+        int sc = GridX(position3.X), sr = GridY(position3.Y);
+        ActedBooster(movesShot: c == sc && r >= sr);
         // A still board is saved now, or a close would bring the block back.
         ResumeChain(ChainCaller.Board, testEnd: false);
     }
@@ -60,18 +63,22 @@ public sealed partial class Playfield
         magnet[c1, r1] = true;
         magnet[c2, r2] = true;
         MagnetActions();
-        ActedBooster();
+        ActedBooster(movesShot: IsShotCell(c1, r1) || IsShotCell(c2, r2));
         // A swap in a full top row can take away the launcher's only match: then no shot is left, and the game is over.
         ResumeChain(ChainCaller.Board, testEnd: true);
     }
 
-    /// <summary>The common end of a delete or swap that has acted.</summary>
-    private void ActedBooster()
+    private bool IsShotCell(int c, int r) => c == GridX(position3.X) && r == GridY(position3.Y);
+
+    /// <summary>The common end of a delete or swap that has acted; <paramref name="movesShot"/> when it took, moved or
+    /// replaced the block of the last shot.</summary>
+    private void ActedBooster(bool movesShot)
     {
         // Spent for good.
         paid = 0;
-        // The landing cell of the last shot may now hold another block, which back must never take.
-        Scene.Button3.backAccess = false;
+        // The landing cell of the last shot now holds another block, or none, which back must never take. A booster that
+        // left that block where it stands leaves back as it was.
+        if (movesShot) Scene.Button3.backAccess = false;
         PulseReset();
         Scene.Buttons12.DeleteAll();
         sound4 = true;
@@ -81,8 +88,13 @@ public sealed partial class Playfield
     private void BackBlockAction()
     {
         if (!mBackSelected) return;
+        // Asked for while a delete's blocks still fall, or as a popup closes, back waits for the board to rest: the
+        // chain step it ends with would find the fall half done, or the passes closed.
+        if (NewBlock.UpOrClosing || !BoardAtRest()) return;
         mBackSelected = false;
         timer = 0;
+        // The fall brought equal numbers together: the shot may have merged away, and back is gone with it.
+        if (!Scene.Button3.backAccess) return;
         for (var r = 0; r < Rows; r++)
             for (var c = 0; c < Columns; c++)
             {

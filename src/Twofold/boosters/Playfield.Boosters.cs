@@ -182,7 +182,7 @@ public sealed partial class Playfield
         if (!input.released && !keyed) return;
         if (!mDeleteSelected && !mSpawnSelected) return;
         // A popup over the board takes the tap for itself.
-        if (NewBlock.show || NewBlock.open) return;
+        if (NewBlock.UpOrClosing) return;
         if (keyed) PickCell(Scene.Aim.cursorColumn, Scene.Aim.cursorRow);
         if (!input.released) return;
         var world = Scene.Camera.ScreenToWorld(input.screenPosition);

@@ -52,6 +52,7 @@ public sealed partial class Playfield
         }
         if (!BlockStoped())
         {
+            TargetStrandedGroups();
             StartMergePass(caller);
             return false;
         }
@@ -84,7 +85,7 @@ public sealed partial class Playfield
         log.Log("Continue Fall");
         for (var y = 0; y < Rows; y++)
             for (var x = 0; x < Columns; x++)
-                if (grid[x, y] != null && FallingDown1(x, y) && AllBlocksDone() && mFallsDone && !NewBlock.open)
+                if (grid[x, y] != null && FallingDown1(x, y) && AllBlocksDone() && mFallsDone && !NewBlock.UpOrClosing)
                 {
                     Mark(x, y, ActionCode.Fall);
                     log.Log(IcebergLines[x, y]);
@@ -114,7 +115,7 @@ public sealed partial class Playfield
     }
 
     private bool MayMark(bool guarded) =>
-        !guarded || (AllFallsDone() && !FallingDown() && blockStop && !NewBlock.open);
+        !guarded || (AllFallsDone() && !FallingDown() && blockStop && !NewBlock.UpOrClosing);
 
     private bool MoveTest(int x, int y, int nx, int ny) =>
         SameName(x, y, nx, ny) && !magnet[x, y] && magnet[nx, ny];

@@ -37,12 +37,14 @@ public sealed partial class BlockActionsAfter
         Pf.grid[c, r] = myTransform;
         Pf.magnet[c, r] = true;
         Pf.fall[c, Playfield.GridY(moveY + xFD)] = false;
-        // A block that lands beside an equal resting one becomes the target. Two equal blocks that land side by side
-        // in one wave both keep their flags, whichever lands first in the frame, and the scan then takes the right one.
+        // A block that lands beside an equal one, resting or landed earlier, becomes the target. Two equal blocks that
+        // land side by side in one frame both keep their flags, whichever the frame's order takes first, and the scan
+        // then takes the right one.
         var landed = Scene.Blocks.landedInWave;
-        landed[c, r] = true;
-        if (Pf.LeftForFalling(c, r) && !landed[c - 1, r]) Pf.magnet[c - 1, r] = false;
-        if (Pf.RightForFalling(c, r) && !landed[c + 1, r]) Pf.magnet[c + 1, r] = false;
+        var frame = Scene.FrameCount;
+        landed[c, r] = frame;
+        if (Pf.LeftForFalling(c, r) && landed[c - 1, r] != frame) Pf.magnet[c - 1, r] = false;
+        if (Pf.RightForFalling(c, r) && landed[c + 1, r] != frame) Pf.magnet[c + 1, r] = false;
         Pf.mFallsDone = false;
         if (AllFallsDone() && !Pf.fallStop) FallSettle();
     }

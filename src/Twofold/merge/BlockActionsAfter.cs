@@ -14,8 +14,8 @@ public sealed partial class BlockActionsAfter : GameComponent
     {
         /// <summary>Block 12 was first made; the popup that closes next asks for a review.</summary>
         public bool appReviewON;
-        /// <summary>The cells in which a block of the fall wave under way has landed.</summary>
-        public readonly bool[,] landedInWave = new bool[Playfield.Columns, Playfield.Rows];
+        /// <summary>Per cell, the frame in which a block of the fall wave under way landed there; 0 for none (frames count from 1).</summary>
+        public readonly long[,] landedInWave = new long[Playfield.Columns, Playfield.Rows];
     }
 
     private const float StartWait = 0.2f;

@@ -33,11 +33,9 @@ public sealed class AdManager : GameComponent, IUnderway
     public override void Start() => EnableAds();
     public override void OnEnable() => EnableAds();
 
-    /// <summary>The enable step: display pacing, then the service, the banner and the first two ads.</summary>
+    /// <summary>The enable step: the service, the banner and the first two ads.</summary>
     private void EnableAds()
     {
-        Scene.Display.vSyncCount = 1;
-        Scene.Display.targetFrameRate = -1;
         if (!Scene.Config.Ads) return;
         enabled = true;
         Service.Initialize(initialized ??= _ => { });
@@ -50,21 +48,21 @@ public sealed class AdManager : GameComponent, IUnderway
     {
         if (Unit(Scene.Config.BannerUnit) is not { } unit) return;
         bannerView = Service.CreateBanner(unit, AdSize.Banner, AdPosition.Bottom);
-        bannerView.Load(new AdRequest());
+        bannerView.Load();
     }
 
     public void LoadInterstitial()
     {
         if (Unit(Scene.Config.InterstitialUnit) is not { } unit) return;
         interstitialAd = Service.CreateInterstitial(unit);
-        interstitialAd.Load(new AdRequest());
+        interstitialAd.Load();
     }
 
     public void LoadRewarded()
     {
         if (Unit(Scene.Config.RewardedUnit) is not { } unit) return;
         rewardedAd = Service.CreateRewarded(unit);
-        rewardedAd.Load(new AdRequest());
+        rewardedAd.Load();
         rewardedAd.OnUserEarnedReward += HandleUserReward;
     }
 
@@ -99,7 +97,7 @@ public sealed class AdManager : GameComponent, IUnderway
         var bonus = Scene.BonusText;
         bonus.Add((long)Reward * rewards);
         // The view is paid for now, not at the next still board: a game closed before its next shot keeps it.
-        Scene.Store.SetInt(SaveKeys.Bonus, bonus.bonusScore);
+        Scene.Store.SetInt(SaveKeys.Bonus, Scene.Playfield.SavedBonus);
     }
 
     // The placement's identifier from the settings, passed on unchanged; none, and that placement stays empty.

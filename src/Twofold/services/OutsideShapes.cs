@@ -4,14 +4,8 @@ namespace Twofold;
 
 // The shapes of the advertising and store review services the game talks to, and their stand-ins for bots and tests.
 
-/// <summary>The completion status that the advertising service's initialisation reports.</summary>
+/// <summary>What the advertising service's initialisation reports once it is done; the game needs only that it is.</summary>
 public sealed class AdInitStatus
-{
-    public bool Ready { get; init; }
-}
-
-/// <summary>A default ad request: no targeting, no extras. Built anew for every load.</summary>
-public sealed class AdRequest
 {
 }
 
@@ -24,24 +18,22 @@ public readonly record struct AdSize(int Width, int Height)
 
 public enum AdPosition { Top, Bottom }
 
-/// <summary>The reward of a rewarded view, as the service reports it.</summary>
+/// <summary>The reward of a rewarded view, as the service reports it: the game pays its own fixed bonus for it.</summary>
 public sealed class AdReward
 {
-    public string Type { get; init; } = "";
-    public double Amount { get; init; }
 }
 
 /// <summary>A banner: it shows itself once loaded.</summary>
 public interface IBannerAd
 {
-    void Load(AdRequest request);
+    void Load();
     bool IsLoaded();
 }
 
 /// <summary>A full-screen advertisement, shown once; a fresh one is created for the next showing.</summary>
 public interface IInterstitialAd
 {
-    void Load(AdRequest request);
+    void Load();
     /// <summary>True once the ad has finished loading; false while it loads, after it failed, and once it was shown.</summary>
     bool IsLoaded();
     void Show();
@@ -128,7 +120,7 @@ public sealed class NullAdService : IAdService
     private sealed class NullAd : IBannerAd, IRewardedAd
     {
         public event EventHandler<AdReward>? OnUserEarnedReward { add { } remove { } }
-        public void Load(AdRequest request) { }
+        public void Load() { }
         public bool IsLoaded() => false;
         public void Show() { }
     }

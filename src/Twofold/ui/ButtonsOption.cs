@@ -3,7 +3,7 @@ using Twofold.Platform;
 namespace Twofold;
 
 /// <summary>The panel's Restart, Get bonus and Rate app buttons.</summary>
-public sealed class ButtonsOption : GameComponent, ILateStep
+public sealed class ButtonsOption : GameComponent, ILateStep, IUnderway
 {
     public Platform.Button RestartButton = null!, GetBonusButton = null!, RateAppButton = null!;
 
@@ -67,9 +67,18 @@ public sealed class ButtonsOption : GameComponent, ILateStep
     /// <summary>The store page was opened from Rate app since the last full wipe, so the button has done its part.</summary>
     public bool Rated => Scene.Store.HasKey(SaveKeys.Review);
 
+    /// <summary>The system's opener has the store page and has not said yet whether it opened; the button waits.</summary>
+    public bool RateOpening => opening != null;
+
+    private Task<bool>? opening;
+
+    // Frames go on while the opener has not answered, so that its answer is taken even on a board at rest.
+    bool IUnderway.Underway => opening != null;
+
     // A late step: it reads the panel's state, which moves in the panel's late step.
     public void LateStep()
     {
+        SettleOpening();
         var pf = Scene.Playfield;
         if (rateFailed && !pf.mSettingsSelected && !pf.mGameOver && !Scene.OptionMoving.mCenter) rateFailed = false;
     }
@@ -78,16 +87,25 @@ public sealed class ButtonsOption : GameComponent, ILateStep
     /// page that opened leaves it: otherwise the panel says so, and the button can be tried again.</summary>
     public void RateAppAction()
     {
-        var store = Scene.Store;
-        if (Rated) return;
+        if (Rated || RateOpening) return;
         var address = Scene.Config.StorePageAddress();
         if (address == null)
         {
             Scene.Log.Log("Rate app: no store page is set, so there is nothing to open");
             return;
         }
-        rateFailed = !Scene.Services.Url.Open(address);
+        rateFailed = false;
+        opening = Scene.Services.Url.Open(address);
+        SettleOpening();
+    }
+
+    /// <summary>Takes the opener's word once it has given it: the marker when the page opened, the notice when not.</summary>
+    private void SettleOpening()
+    {
+        if (opening is not { IsCompleted: true } done) return;
+        opening = null;
+        rateFailed = !(done.IsCompletedSuccessfully && done.Result);
         if (rateFailed) Scene.Log.Log("Rate app: the store page could not be opened; the button can be tried again");
-        else store.SetString(SaveKeys.Review, "0");
+        else Scene.Store.SetString(SaveKeys.Review, "0");
     }
 }

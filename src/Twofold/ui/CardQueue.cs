@@ -38,6 +38,10 @@ public sealed class CardQueue : GameComponent, ICover, IUnderway
         if (!waiting.Contains(open)) waiting.Add(open);
     }
 
+    /// <summary>Opens a card by <paramref name="open"/> once it is its turn, also when the same card already waits: each
+    /// request is delayed, never dropped.</summary>
+    public void OpenEach(Action open) => waiting.Add(open);
+
     // Never covering itself: asked after every cover, it opens the first waiting card when the game is quiet.
     public bool Covering => false;
 

@@ -196,11 +196,3 @@ public sealed class GameOverText : NumberLabel
         ShowNumber(score);
     }
 }
-
-/// <summary>Two spare labels, emptied at start.</summary>
-public sealed class SomeText : GameComponent
-{
-    public TextLabel text1 = null!, text2 = null!;
-
-    public override void Start() => text1.text = text2.text = "";
-}

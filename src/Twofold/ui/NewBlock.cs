@@ -34,6 +34,11 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
     public bool show;
     /// <summary>Like <see cref="show"/>, but cleared a frame later, so the confirming tap never also shoots.</summary>
     public bool open;
+    /// <summary>
+    /// A popup is up, or was confirmed this frame, whose confirmation has resumed the board. The chain's passes mark
+    /// nothing while this holds, so nothing else may start the chain meanwhile: no later step would resume it.
+    /// </summary>
+    public bool UpOrClosing => show || open;
     /// <summary>Flag k: block number k + 9 has been made.</summary>
     public readonly bool[] num = new bool[Flags];
     /// <summary>The kind of the current popup, <see cref="NoPopup"/> for none.</summary>
@@ -48,6 +53,9 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
     public int up;
     /// <summary>The final block's popup is up and waits for its confirmation, which starts the next game.</summary>
     public bool FinalWaits => show && choice == FinalPopup && !second;
+    // The frame a popup opened in while the frame's steps ran, which takes no confirmation; -1 for none.
+    private long openedIn = -1;
+
     /// <summary>The picture the last popup asked for (block number picture + 1).</summary>
     public int picture = -1;
 
@@ -72,6 +80,8 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
     /// <summary>Opens the popup of the current <see cref="choice"/> with picture <paramref name="i"/> (block number i + 1).</summary>
     public void SetActive(int i)
     {
+        // Opened by a merge among the frame's steps: this frame's key or tap was made before the popup showed.
+        openedIn = Scene.StepsRunning ? Scene.FrameCount : -1;
         picture = i;
         show = true;
         open = true;
@@ -91,6 +101,16 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
                 ShowParts(FinalParts);
                 break;
         }
+    }
+
+    /// <summary>
+    /// Opens the final block's popup again for a game saved while it waited (a kill, a quit): the first 30 ends the
+    /// game, so its popup is the one that is never lost with a stop.
+    /// </summary>
+    public void ReopenFinal()
+    {
+        choice = FinalPopup;
+        SetActive(Names.MaxNumber - 1);
     }
 
     private void ShowPicture(int i, Vector3 at)
@@ -131,10 +151,12 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
 
     /// <summary>
     /// A tap in the confirm area, or Enter or Space, while no block is still on its way: a merge that completes
-    /// after the board has resumed would find the popup still open in that frame and hold the chain for good.
+    /// after the board has resumed would find the popup still open in that frame and hold the chain for good. Never
+    /// in the frame the popup opened in, whose input was made before it showed.
     /// </summary>
     private bool Confirmed()
     {
+        if (Scene.FrameCount == openedIn) return false;
         var input = Scene.Input;
         var asked = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space);
         if (!asked && input.released)
@@ -197,8 +219,9 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
         }
     }
 
-    // The interstitial waits for its turn: the board resumes first, and its chain may still bring the next popup.
-    private void ShowInterstitial() => Scene.CardQueue.Open(showInterstitial ??= Scene.AdManager.ShowInterstitial);
+    // The interstitial waits for its turn: the board resumes first, and its chain may still bring the next popup. Each
+    // confirmation asks for its own; the service shows it if one has loaded by then.
+    private void ShowInterstitial() => Scene.CardQueue.OpenEach(showInterstitial ??= Scene.AdManager.ShowInterstitial);
 
     private Action? showInterstitial;
 

@@ -11,7 +11,6 @@ public sealed class OptionMoving : GameComponent, IUnderway, ILateStep
     private const float SlideSpeed = 40f;
 
     public SceneObject myTransform = null!;
-    public Vector3 myVector;
     public SceneObject option = null!;
     /// <summary>The panel has arrived at the centre.</summary>
     public bool mCenter;
@@ -38,7 +37,6 @@ public sealed class OptionMoving : GameComponent, IUnderway, ILateStep
         myTransform = gameObject;
         pool = gameObject;
         option = gameObject;
-        myVector = Vector3.Zero;
         DeleteAll();
     }
 

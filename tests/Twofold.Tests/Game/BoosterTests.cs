@@ -144,9 +144,13 @@ public class BoosterTests
 
         game.TapButton(Swap);
         Assert.Equal([1, 2], Hints(game));
+        Assert.Equal(Buttons12.Texts[0][1], game.Scene.Buttons12.hints[1].text);
         game.TapCell(0, 6);
         Assert.True(White2(game).activeSelf && !White1(game).activeSelf);
         Assert.Equal(200, Bonus(game));
+        // One block picked: the hint asks for the other.
+        game.Frame();
+        Assert.Equal("Click the block to swap it with", game.Scene.Buttons12.hints[1].text);
         game.TapCell(2, 6);
         Assert.True(White1(game).activeSelf);
         Assert.Equal(new Vector3(0, -3, 0), White1(game).position);
@@ -608,6 +612,25 @@ public class BoosterTests
         AssertSettled(game);
     }
 
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void A_kill_while_picks_made_during_the_settle_wait_gives_their_points_back_with_the_board_they_never_changed(int? shuffle)
+    {
+        var game = JustDeleted(shuffle, 1, 6, ". 2 . . .", "2 1 . 4 .");
+        game.TapButton(Swap);
+        // Picked as the fallen 2 slides into its neighbour: the still board comes well within the half second.
+        game.Until(() => game.Pf.AllFallsDone() && !game.Pf.AllBlocksDone());
+        game.TapCell(3, 6);
+        game.TapCell(4, 6);
+        Assert.Equal(0, Bonus(game));
+
+        game.Until(() => game.Store.GetInt(SaveKeys.Cell(1, 6)) == 3);
+        Assert.Equal(4, game.At(3, 6));
+        var reopened = new TestGame(store: game.Store);
+        Assert.Equal(". 3 . 4 7", reopened.Rows()[6]);
+        Assert.Equal(200, reopened.Scene.BonusText.bonusScore);
+    }
+
     [Fact]
     public void Back_never_takes_a_block_that_a_swap_moved_into_the_landing_cell()
     {
@@ -628,20 +651,66 @@ public class BoosterTests
     }
 
     [Fact]
-    public void A_delete_that_has_acted_clears_back_and_a_delete_that_starts_no_fall_saves_the_board_at_once()
+    public void A_delete_of_the_shots_block_clears_back_and_a_delete_that_starts_no_fall_saves_the_board_at_once()
     {
         var game = Played();
         game.TapButton(Delete);
-        game.TapCell(0, 6);
+        game.TapCell(3, 6);
         game.Until(() => !game.Pf.mDeleteSelected);
         Assert.False(game.Scene.Button3.backAccess);
         // Saved only at the next shot, a close now used to bring the block back.
-        Assert.Equal(0, game.Store.GetInt(SaveKeys.Cell(0, 6)));
+        Assert.Equal(0, game.Store.GetInt(SaveKeys.Cell(3, 6)));
         Assert.Equal(200, game.Store.GetInt(SaveKeys.Bonus));
         game.Frame();
         Assert.False(Interactable(game)[2]);
+        var launcher = game.Launcher()!.name;
         game.TapButton(Back);
-        Assert.Equal(". 2 . 3 .", game.Rows()[6]);
+        Assert.Equal("1 2 . . .", game.Rows()[6]);
+        Assert.Equal(launcher, game.Launcher()!.name);
+    }
+
+    // The 3 is shot into column 2 (x 0) or onto the 2 of column 0 (x -2); column 4 holds a 6 over a 5.
+    private const string ShotBesideAColumn = """{"StartBlock":3,"Bonus":300,"OneBlock":1,"TwoBlocks":1,"06":2,"45":6,"46":5}""";
+
+    [Theory]
+    [InlineData(0, Delete, new[] { 4, 5 }, true)]
+    [InlineData(0, Delete, new[] { 4, 6 }, true)]
+    [InlineData(0, Swap, new[] { 4, 5, 4, 6 }, true)]
+    [InlineData(0, Swap, new[] { 0, 6, 4, 6 }, true)]
+    [InlineData(0, Delete, new[] { 2, 6 }, false)]
+    [InlineData(0, Swap, new[] { 2, 6, 0, 6 }, false)]
+    [InlineData(-2, Delete, new[] { 0, 6 }, false)]
+    [InlineData(-2, Swap, new[] { 0, 5, 4, 6 }, false)]
+    public void Back_outlives_a_delete_or_swap_that_left_the_shots_block_in_its_cell_and_goes_with_one_that_moved_it(int x, string handler, int[] picks, bool stays)
+    {
+        foreach (var shuffle in TestGame.Orders)
+        {
+            var game = new TestGame(shuffle: shuffle, store: Saved(ShotBesideAColumn));
+            game.Run("wait 2");
+            game.Run($"tap {x} 0");
+            game.Settle();
+            int c = x + 2, r = game.At(c, 6) == 3 ? 6 : 5;
+            Assert.True(game.Scene.Button3.backAccess, "the shot joined nothing");
+            game.Run($"click {handler}");
+            for (var i = 0; i < picks.Length; i += 2) game.TapCell(picks[i], picks[i + 1]);
+            game.Until(() => !game.Pf.mDeleteSelected && !game.Pf.mSpawnSelected);
+            var what = $"order {shuffle}, {handler} {string.Join(",", picks)}";
+            // Back used to be withdrawn by any delete or swap.
+            Assert.True(stays == game.Scene.Button3.backAccess, what);
+            // A delete under a block lets it fall: Back is asked for while it falls, as a player may.
+            game.Run("wait 15");
+            game.Run("click BackBlock");
+            game.Settle();
+            if (stays)
+            {
+                Assert.Equal(0, game.At(c, r));
+                Assert.Equal(Names.Launcher[3], game.Launcher()!.name);
+                Assert.Equal(0, game.Store.GetInt(SaveKeys.Cell(c, r)));
+            }
+            else Assert.NotEqual(Names.Launcher[3], game.Launcher()!.name);
+            Assert.False(game.Scene.Button3.backAccess, what);
+            AssertSettled(game);
+        }
     }
 
     [Fact]
@@ -680,13 +749,7 @@ public class BoosterTests
         Assert.True(White1(game).activeSelf);
     }
 
-    /// <summary>A store holding a hand-made save, as settings.json would give it: every value an integer.</summary>
-    private static MemoryStore Saved(string json)
-    {
-        var store = new MemoryStore();
-        foreach (var p in System.Text.Json.JsonDocument.Parse(json).RootElement.EnumerateObject()) store.SetInt(p.Name, p.Value.GetInt32());
-        return store;
-    }
+    private static MemoryStore Saved(string json) => TestGame.Saved(json);
 
     /// <summary>
     /// The game of <paramref name="save"/> with delete used on (0, 6), and the booster <paramref name="handler"/> armed
@@ -775,6 +838,41 @@ public class BoosterTests
         Assert.Equal(handler == Delete ? new[] { ". . . . .", "9 . . . 5" } : new[] { ". . . . 5", "9 . . . 6" }, game.Rows()[5..]);
         Assert.Equal(bonus + 50, Bonus(game));
         AssertSettled(game);
+    }
+
+    // Delete takes the 3 of (2, 5): the 8 over it falls onto the 8 below, the first 9, whose popup opens over a still
+    // board. A second booster is picked meanwhile, on column 0, and waits under the popup.
+    private const string DeleteHeldUnderAPopup = """{"StartBlock":1,"Bonus":300,"OneBlock":1,"TwoBlocks":1,"04":6,"05":5,"06":4,"24":8,"25":3,"26":8}""";
+    private const string SwapHeldUnderAPopup = """{"StartBlock":1,"Bonus":300,"OneBlock":1,"TwoBlocks":1,"05":5,"06":4,"24":8,"25":3,"26":8,"46":5}""";
+
+    [Theory]
+    [MemberData(nameof(BoostersInEveryOrder))]
+    public void A_delete_or_swap_held_under_a_popup_acts_once_it_closes_and_its_chain_plays_to_a_saved_rest(string handler, int? shuffle)
+    {
+        var delete = handler == Delete;
+        var game = new TestGame(shuffle: shuffle, store: Saved(delete ? DeleteHeldUnderAPopup : SwapHeldUnderAPopup));
+        foreach (var line in new[] { "click DeleteBlock", "tap 0 -2", "wait 32", $"click {handler}" }) game.Run(line);
+        // Delete the 5 of (0, 5), under the 6; or swap the 4 of (0, 6) with the 5 of (4, 6), beside the other 5.
+        foreach (var line in delete ? new[] { "tap -2 -2" } : ["tap -2 -3", "tap 2 -3"]) game.Run(line);
+        game.Run("wait 100");
+        Assert.True(game.Scene.NewBlock.show, "the 9's popup is up");
+        Assert.True(White1(game).activeSelf, $"{handler}: the pick waits under the popup");
+
+        game.Run("key Enter");
+        game.Until(() => !game.Pf.BoosterBusy, limit: 10);
+        // The 6 used to stay over the emptied cell, and the two 5s to wait for a merge pass that marked nothing, for good.
+        game.Settle(limit: 300);
+        var rows = delete ? new[] { "6 . . . .", "4 . 9 . ." } : [". . . . .", "6 . 9 . 4"];
+        Assert.Equal(rows, game.Rows()[5..]);
+        Assert.Equal(delete ? 150 : 50, Bonus(game));
+        Assert.Equal(delete ? 512 : 576, game.Pf.currentScore);
+        Assert.True(game.TakesShots(), $"{handler}: the launcher takes shots again");
+        AssertSettled(game);
+
+        // The rest was saved: a restart used to bring the deleted block back with its points spent.
+        var again = new TestGame(store: game.Store);
+        Assert.Equal(game.Rows(), again.Rows());
+        Assert.Equal(Bonus(game), Bonus(again));
     }
 
     [Theory]

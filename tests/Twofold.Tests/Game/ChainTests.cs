@@ -62,6 +62,21 @@ public class ChainTests
         Assert.True(game.Pf.FirstBlock() == false && game.At(2, 5) == 0);
     }
 
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Equal_neighbours_that_a_merge_left_without_a_target_merge_next_and_the_board_comes_to_rest(int? shuffle)
+    {
+        // Five 4s in a row merge into the fourth; the first two are left as a pair with no target of their own.
+        var game = new TestGame(shuffle: shuffle);
+        game.Board("4 4 4 . 4");
+        game.SetLauncher(4);
+        game.Shoot(3);
+        Assert.Equal(". 5 . 6 .", game.Rows()[6]);
+        Assert.True(game.Pf.DoForAll);
+        Assert.Null(Invariants.Check(game.Scene, 0));
+        Assert.Equal(5, game.Store.GetInt(SaveKeys.Cell(1, 6)));
+    }
+
     [Fact]
     public void Blocks_over_gaps_fall_and_the_column_ends_packed_in_order()
     {
@@ -145,6 +160,29 @@ public class ChainTests
         game.Settle();
         Assert.Equal("8 . 6 8 .", game.Rows()[6]);
         Assert.Equal("7 . . 7 .", game.Rows()[5]);
+    }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Of_two_equal_blocks_that_land_side_by_side_in_one_wave_the_one_that_lands_last_is_the_target(int? shuffle)
+    {
+        // The swap brings four 2s together in column 3, whose merge leaves both 6s over a gap: the right one lands a
+        // frame before the left one.
+        var game = new TestGame(shuffle: shuffle, store: TestGame.Saved(
+            """{"StartBlock":1,"Bonus":300,"OneBlock":1,"TwoBlocks":1,"06":2,"24":6,"25":2,"26":8,"33":6,"34":2,"35":4,"36":2}"""));
+        game.Run("click SwapBlock", "tap 1 -2", "tap -2 -3");
+        long left = 0, right = 0;
+        game.Until(() =>
+        {
+            if (left == 0 && game.At(2, 5) == 6 && !game.Pf.fall[2, 4]) left = game.Scene.FrameCount;
+            if (right == 0 && game.At(3, 5) == 6 && !game.Pf.fall[3, 3]) right = game.Scene.FrameCount;
+            return left > 0 && right > 0;
+        }, "both 6s landing");
+        Assert.True(left > right, $"the left 6 landed in frame {left}, the right one in frame {right}");
+        game.Settle();
+        // The 7 used to be made on the right, whichever landed last.
+        Assert.Equal([". . 7 . .", "4 . 8 5 ."], game.Rows()[5..]);
+        Assert.Equal(32 + 128, game.Pf.currentScore);
     }
 
     [Theory]

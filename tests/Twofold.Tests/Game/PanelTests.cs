@@ -129,6 +129,29 @@ public class PanelTests
         Assert.True(game.TakesShots());
     }
 
+    [Fact]
+    public void A_click_beside_the_options_card_closes_it_but_not_beside_the_game_over_card_nor_on_a_button_beside_it()
+    {
+        var game = new TestGame();
+        game.Press(Key.Escape);
+        game.Frames(20);
+        Assert.True(game.Scene.PanelFocus.Active);
+        // On the gear beside the card: the gear ignores it, and the card stays.
+        game.TapButton(nameof(Button4.Setting));
+        Assert.True(game.Pf.mSettingsSelected, "a click on the gear closed the panel");
+        // On nothing beside the card, left of it.
+        game.Tap(-3.4f, 0.5f);
+        Assert.False(game.Pf.mSettingsSelected, "a click beside the card left it in");
+        game.Frames(20);
+        Assert.False(game.Scene.OptionMoving.mCenter);
+
+        game.Pf.GameOver();
+        game.Frames(20);
+        game.Tap(-3.4f, 0.5f);
+        game.Frames(20);
+        Assert.True(game.Pf.mGameOver && game.Scene.OptionMoving.mCenter, "a click beside the game-over card took it away");
+    }
+
     public static IEnumerable<object[]> Blockers() =>
     [
         ["a drop", (Action<TestGame>)(g => g.Tap(0))],
@@ -282,23 +305,57 @@ public class PanelTests
     {
         public readonly List<string> Opened = [];
         public bool Opens { get; set; } = opens;
+        /// <summary>Answers later, when the test says so, as a system's opener does.</summary>
+        public TaskCompletionSource<bool>? Later { get; set; }
 
-        public bool Open(string url)
+        public Task<bool> Open(string url)
         {
             Opened.Add(url);
-            return Opens;
+            return Later?.Task ?? Task.FromResult(Opens);
         }
+    }
+
+    /// <summary>A game with a store page to rate through <paramref name="opener"/>, its options panel up.</summary>
+    private static GameSession PanelUp(RecordingOpener opener)
+    {
+        var config = new GameConfig { AppId = "org.example.twofold", StorePage = "https://store.example/details" };
+        var session = new TestGame(config: config, url: opener).Session;
+        session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
+        session.Run(new ScriptCommand.Wait(20));
+        return session;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rate_app_waits_for_the_openers_answer_and_takes_no_second_press_meanwhile(bool opens)
+    {
+        var opener = new RecordingOpener { Later = new TaskCompletionSource<bool>() };
+        using var session = PanelUp(opener);
+        var options = session.Scene.ButtonsOption;
+        session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
+        session.Run(new ScriptCommand.Wait(5));
+        Assert.True(options.RateOpening && !options.Rated && !options.rateFailed);
+        Assert.False(options.RateAppButton.interactable, "Rate app took presses while the opener had not answered");
+        session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
+        Assert.Single(opener.Opened);
+
+        // The opener started, then said whether the page opened: only then is the app rated, or the notice up.
+        opener.Later.SetResult(opens);
+        session.Run(new ScriptCommand.Wait(1));
+        Assert.False(options.RateOpening);
+        Assert.Equal(opens, session.Store.HasKey(SaveKeys.Review));
+        Assert.Equal(!opens, options.rateFailed);
+        Assert.Equal(opens ? 0 : 1, session.LogLines.Count(l => l.StartsWith("Rate app: the store page could not be opened", StringComparison.Ordinal)));
+        Assert.Equal(!opens, options.RateAppButton.interactable);
     }
 
     [Fact]
     public void Rate_app_marks_the_app_rated_only_when_the_store_page_opened_and_else_can_be_tried_again()
     {
         var opener = new RecordingOpener(opens: false);
-        var config = new GameConfig { AppId = "org.example.twofold", StorePage = "https://store.example/details" };
-        using var session = new TestGame(config: config, url: opener).Session;
+        using var session = PanelUp(opener);
         var options = session.Scene.ButtonsOption;
-        session.Run(new ScriptCommand.Click(nameof(Button4.Setting)));
-        session.Run(new ScriptCommand.Wait(20));
         session.Run(new ScriptCommand.Click(nameof(ButtonsOption.RateAppAction)));
         Assert.False(session.Store.HasKey(SaveKeys.Review), "a page that did not open marked the app as rated");
         Assert.True(options.rateFailed && !options.Rated);

@@ -95,6 +95,41 @@ public class PopupTests
         Assert.True(game.TakesShots(), at);
     }
 
+    [Theory]
+    [InlineData(9, "Enter", null)]
+    [InlineData(9, "tap", 3)]
+    [InlineData(30, "Space", null)]
+    [InlineData(30, "Enter", 5)]
+    public void A_key_or_tap_of_the_frame_a_popup_opens_in_never_confirms_it_unseen(int n, string how, int? shuffle)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        var nb = Popup(game);
+        if (n == Names.MaxNumber)
+        {
+            for (var k = 0; k < NewBlock.Flags - 1; k++) nb.num[k] = true;
+            nb.main = NewBlock.MaxMain - 1;
+        }
+        game.Board($"{n - 1} . . . .");
+        game.SetLauncher(n - 1);
+        game.Tap(-1);
+        // The player presses on while the chain runs, until the popup shows: it stays for a look.
+        game.Until(() =>
+        {
+            if (nb.show) return true;
+            if (how == "tap") game.Scene.Input.released = true;
+            else game.Scene.Input.Press(how == "Enter" ? Key.Enter : Key.Space);
+            if (how == "tap") game.Scene.Input.screenPosition = game.Scene.Camera.WorldToScreen(NewBlock.ConfirmCentre);
+            return false;
+        }, "the popup opening", limit: 300);
+        Assert.True(nb.show && nb.choice == (n == Names.MaxNumber ? NewBlock.FinalPopup : NewBlock.NewBlockPopup));
+        Assert.Equal(n, game.At(1, 6));
+        Assert.Equal(BonusText.NewGameBonus, game.Scene.BonusText.bonusScore);
+        game.Frame();
+        Assert.True(nb.show);
+        Confirm(game, how);
+        Assert.False(nb.show);
+    }
+
     [Fact]
     public void A_tap_outside_the_confirm_area_and_a_number_made_again_open_nothing_new()
     {
@@ -327,6 +362,39 @@ public class PopupTests
         Assert.Equal(expected, game.Scene.RecordText.score);
         Assert.Equal("0", game.Scene.ScoreText.label.text);
         Assert.True(game.TakesShots(), at);
+    }
+
+    [Theory]
+    [MemberData(nameof(TestGame.EveryOrder), MemberType = typeof(TestGame))]
+    public void A_kill_while_the_final_blocks_popup_is_up_reopens_it_and_its_confirmation_ends_the_game(int? shuffle)
+    {
+        using var d = new Storage.DataDir();
+        // The launcher's 29 meets the 29 at once: the first 30, on a board that is still at once and saved so.
+        var flags = string.Concat(Enumerable.Range(0, NewBlock.Flags - 1).Select(k => $",\"Num{k}\":1"));
+        d.Write($$"""{"StartBlock":29,"Bonus":300,"BlockRange":18,"OneBlock":1,"TwoBlocks":1,"06":29,"16":20{{flags}}}""");
+        string id;
+        using (var game = new TestGame(shuffle: shuffle, dataDir: d.Dir))
+        {
+            game.Run("wait 2", "tap -2 0", "wait 60");
+            Assert.True(Popup(game).FinalWaits);
+            id = game.Pf.gameId;
+        }
+        // Killed: started again on what the disk holds.
+        using var again = new TestGame(shuffle: shuffle, dataDir: d.Dir);
+        // The game used to go on, not over, with the popup never shown again.
+        Assert.True(Popup(again).FinalWaits, $"order {shuffle}: the final popup is up again");
+        Assert.Equal([29, 30, 31, 32, 37, 38], Shown(again));
+        Assert.Equal(". . . . .", again.Rows()[5]);
+        Assert.Equal("30 20 . . .", again.Rows()[6]);
+        again.Tap(2);
+        Assert.False(again.Scene.Launchers.movingBlock, "no shot past the end");
+        Assert.False(again.Scene.BestScores.Holds(id));
+
+        again.Run("key Enter");
+        Assert.True(again.Scene.BestScores.Holds(id), "the game is entered");
+        Assert.Empty(again.Numbers());
+        Assert.Equal(1 << 30, again.Store.GetInt(SaveKeys.Record));
+        Assert.NotEqual(id, again.Pf.gameId);
     }
 
     // Orders 22, 31, 82 and 83 finish the second merge one frame after the popup opens, the frame of the first confirmation.

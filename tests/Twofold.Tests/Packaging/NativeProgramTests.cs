@@ -174,7 +174,7 @@ public class NativeProgramTests(NativeProgram program)
     }
 
     // From a nearly full board into a game over, then every file and service of ours; then a new game, with its saves.
-    private const string Script = """
+    internal const string Script = """
         tap -2 0
         wait 60
         tap -2 0
@@ -213,7 +213,7 @@ public class NativeProgramTests(NativeProgram program)
         """;
 
     /// <summary>A board of 10s and 11s that never merge, with only the top left cell free.</summary>
-    private static string NearlyOver()
+    internal static string NearlyOver()
     {
         var save = new Dictionary<string, int> { ["StartBlock"] = 3, ["Bonus"] = 300, ["Score"] = 5000, ["Record"] = 4000, ["Sound"] = 1 };
         for (var c = 0; c < 5; c++)

@@ -41,6 +41,33 @@ public class AdScenarioTests
         Assert.True(g.Scene.Launchers.movingBlock);
     }
 
+    [Theory]
+    [MemberData(nameof(TestGame.EveryOrder), MemberType = typeof(TestGame))]
+    public void Two_milestones_in_one_chain_each_show_an_interstitial_the_second_once_the_first_has_closed(int? shuffle)
+    {
+        // The launcher's 8 meets the 8 at once: the first 9, which then merges with the 9 beside it into the first 10.
+        var g = TestGame.WithOwnServices(shuffle: shuffle, store: TestGame.Saved(
+            """{"StartBlock":8,"Bonus":300,"BlockRange":2,"OneBlock":1,"TwoBlocks":1,"06":8,"16":9,"Num4":1,"Num5":1}"""));
+        g.Until(() => g.Scene.AdManager.interstitialAd!.IsLoaded(), "loading");
+        g.Run("tap -2 0");
+        var nb = g.Scene.NewBlock;
+        foreach (var made in new[] { 9, 10 })
+        {
+            g.Until(() => nb.show && !nb.second && g.Pf.AllBlocksDone(), $"the popup of {made}");
+            Assert.Equal(made, nb.picture + 1);
+            g.Press(Key.Enter);
+        }
+        g.Until(() => g.Ads.Open != null, "the first card");
+        Assert.Equal(1, g.Ads.InterstitialShown);
+        Assert.True(g.Pf.BoardAtRest());
+        g.Until(() => g.Ads.CloseShows, "the close button");
+        g.Press(Key.Escape);
+        // The second request used to be thrown away while the first waited.
+        g.Until(() => g.Ads.Open != null, "the second card", limit: 10);
+        Assert.Equal(2, g.Ads.InterstitialShown);
+        Assert.Equal(0, g.Scene.CardQueue.Waiting);
+    }
+
     [Fact]
     public void The_first_12_asks_for_a_review_in_place_of_the_interstitial()
     {

@@ -21,11 +21,10 @@ public class AdTests
     }
 
     [Fact]
-    public void The_enable_step_paces_the_display_and_the_ads_load_in_a_later_frame_from_a_background_read()
+    public void The_enable_step_starts_the_service_and_the_ads_load_in_a_later_frame_from_a_background_read()
     {
         var g = TestGame.WithOwnServices();
         var ads = g.Scene.AdManager;
-        Assert.Equal((1, -1), (g.Scene.Display.vSyncCount, g.Scene.Display.targetFrameRate));
         Assert.True(ads.enabled);
         Assert.NotNull(g.Ads.Reading);
         Assert.False(ads.bannerView!.IsLoaded() || ads.interstitialAd!.IsLoaded() || ads.rewardedAd!.IsLoaded());

@@ -83,7 +83,7 @@ public class GameOverKillTests(ITestOutputHelper output)
         var variants = Endings.SelectMany(e => e.Moments.Select(m => (Ending: e, Moment: m))).ToArray();
         var finished = new List<(int Score, string Id)>();
         var landed = new SortedDictionary<string, int>(StringComparer.Ordinal);
-        int enteredAtStart = 0, unfinished = 0;
+        int enteredAtStart = 0, reopened = 0;
         for (var kill = 1; kill <= Kills; kill++)
         {
             var (ending, moment) = variants[(kill - 1) % variants.Length];
@@ -108,14 +108,11 @@ public class GameOverKillTests(ITestOutputHelper output)
             {
                 // Killed before the end was saved: the game is not over, and not entered.
                 Assert.False(after.Entered, $"{label}: a game not over is in the table");
-                if (ending.StartsNext)
-                {
-                    // Its popup is not shown again, as no popup is after a stop; the game plays on unfinished.
-                    unfinished++;
-                    continue;
-                }
                 var script = work["end.txt"];
-                File.WriteAllText(script, ending.Script + "wait 30\n");
+                // The final block's popup opens again at the start, and its confirmation ends the game; the other
+                // ending is played again from the board before it.
+                if (ending.StartsNext) reopened++;
+                File.WriteAllText(script, (ending.StartsNext ? "wait 2\nkey Enter\n" : ending.Script) + "wait 30\n");
                 Start(d, work, label, "--script", script);
                 after = Read(d);
             }
@@ -137,7 +134,7 @@ public class GameOverKillTests(ITestOutputHelper output)
             Assert.DoesNotContain(d.Names(), n => n.Contains(FileSettingsStore.BadSuffix, StringComparison.Ordinal));
         }
         foreach (var (where, count) in landed) output.WriteLine($"{count,4}  {where}");
-        output.WriteLine($"{Kills} kills; {enteredAtStart} games entered by the next start; {unfinished} final blocks killed before their end was saved");
+        output.WriteLine($"{Kills} kills; {enteredAtStart} games entered by the next start; {reopened} final blocks killed before their end was saved, their popup opened again");
     }
 
     private sealed record Killed(bool TempLeft);

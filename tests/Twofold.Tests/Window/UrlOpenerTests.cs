@@ -19,7 +19,7 @@ public class UrlOpenerTests
         File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         var log = new List<string>();
         const string url = "https://store.example/details?id=a;touch%20x&b=$(id) `id` c";
-        Assert.True(new SystemUrlOpener(log.Add, opener).Open(url));
+        Assert.True(Settled(new SystemUrlOpener(log.Add, opener).Open(url)));
         GameProcess.Until(() => File.Exists(record), "the opener writing down its arguments");
         Assert.Equal(["1", url], File.ReadAllLines(record));
         Assert.Empty(log);
@@ -29,10 +29,12 @@ public class UrlOpenerTests
     [Theory]
     [InlineData("file:///etc/passwd")] [InlineData("--help")] [InlineData("/tmp/page.html")] [InlineData("javascript:alert(1)")]
     [InlineData("")] [InlineData("ftp://store.example/x")] [InlineData("-https://store.example/x")] [InlineData("\u001b]0;owned\u0007")]
-    public void Only_web_addresses_are_handed_on(string url)
+    public async Task Only_web_addresses_are_handed_on(string url)
     {
         var log = new List<string>();
-        Assert.False(new SystemUrlOpener(log.Add, "/nonexistent/opener").Open(url), url);
+        var opening = new SystemUrlOpener(log.Add, "/nonexistent/opener").Open(url);
+        Assert.True(opening.IsCompleted, "a refused address waited for an opener");
+        Assert.False(await opening, url);
         Assert.Single(log);
         Assert.StartsWith("Not opening", log[0]);
         Assert.DoesNotContain(log[0], char.IsControl);
@@ -52,7 +54,7 @@ public class UrlOpenerTests
             foreach (var (program, why) in new[] { ("/nonexistent/opener", "No such file or directory"), (stuck, "Permission denied") })
             {
                 var log = new List<string>();
-                Assert.False(new SystemUrlOpener(log.Add, program).Open("https://store.example/details?id=x"), program);
+                Assert.False(Settled(new SystemUrlOpener(log.Add, program).Open("https://store.example/details?id=x")), program);
                 Assert.Equal([$"Cannot open \"https://store.example/details?id=x\": {program} did not start ({why})"], log);
             }
         }
@@ -60,5 +62,32 @@ public class UrlOpenerTests
         {
             dir.Delete(recursive: true);
         }
+    }
+
+    /// <summary>An opener that starts and then says it failed (xdg-open finding no browser) failed; one still running
+    /// after the patience is the browser showing the page; one that ends well opened it.</summary>
+    [Theory]
+    [InlineData("exit 4", false, "ended with status 4")]
+    [InlineData("exec sleep 30", true, null)]
+    [InlineData("exit 0", true, null)]
+    public void The_openers_exit_status_is_its_answer_and_a_failing_one_is_one_log_line(string body, bool opened, string? said)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var d = new DataDir();
+        var opener = Path.Combine(d.Dir, "opener");
+        File.WriteAllText(opener, $"#!/bin/sh\n{body}\n");
+        File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var log = new List<string>();
+        var opening = new SystemUrlOpener(log.Add, opener, TimeSpan.FromMilliseconds(300)).Open("https://store.example/details?id=x");
+        Assert.Equal(opened, Settled(opening));
+        if (said == null) Assert.Empty(log);
+        else Assert.Equal([$"Cannot open \"https://store.example/details?id=x\": {opener} {said}"], log);
+    }
+
+    /// <summary>The opener's answer, which comes off the caller's thread.</summary>
+    private static bool Settled(Task<bool> opening)
+    {
+        Assert.True(opening.Wait(TimeSpan.FromSeconds(30)), "the opener gave no answer");
+        return opening.Result;
     }
 }
