@@ -88,6 +88,10 @@ internal static class Layout
             new Move(DrawContext.Flat(Help.CloseCentre), new Vector2(0, -drawnTop + 0.62f * s), s), s);
     }
 
+    /// <summary>The preferences, larger as the panel is, and the statistics, as large as the window's height allows.</summary>
+    public static readonly Move PreferencesCard = new(Twofold.PreferencesCard.Centre, Vector2.Zero, PanelLarger);
+    public static readonly Move StatisticsCard = new(Twofold.StatisticsCard.Centre, Vector2.Zero, Tallest / Twofold.StatisticsCard.Size.Y);
+
     /// <summary>The best scores, as large as the window's height allows, in its middle.</summary>
     public static readonly Move BestScoresCard = new(BestScores.CardCentre, Vector2.Zero, Tallest / BestScores.CardSize.Y);
 
@@ -133,6 +137,8 @@ internal static class Layout
             var d = Vector2.Abs(shown);
             return d.X <= help.CardSize.X / 2 && d.Y <= help.CardSize.Y / 2 ? Help.CardCentre : Nowhere;
         }
+        if (scene.PreferencesCard.open) return PreferencesCard.Undo(shown);
+        if (scene.StatisticsCard.open) return StatisticsCard.Undo(shown);
         if (scene.BestScores.open) return BestScoresCard.Undo(shown);
         var services = scene.Services;
         if (services.Ads.Covering) return AdCard.Undo(shown);

@@ -45,6 +45,7 @@ internal sealed class MenuCardDrawer(DrawContext draw)
         var card = scene.PreferencesCard;
         var prefs = scene.Preferences;
         draw.Veil(Theme.PopupDim);
+        using var moved = draw.Moved(Layout.PreferencesCard);
         draw.Card(PreferencesCard.Centre, PreferencesCard.Size);
         draw.Text(prefsTitle, new Vector2(0, PreferencesCard.Centre.Y + PreferencesCard.Size.Y / 2 - 0.55f), 0.48f, 4.6f, Theme.ScoreColor);
         Set(rows[0], ref rowTexts[0], prefs.ads ? "Ads: on" : "Ads: off (no banner, no ad cards)");
@@ -66,6 +67,7 @@ internal sealed class MenuCardDrawer(DrawContext draw)
         var centre = StatisticsCard.Centre;
         var size = StatisticsCard.Size;
         draw.Veil(Theme.PopupDim);
+        using var moved = draw.Moved(Layout.StatisticsCard);
         draw.Card(centre, size);
         var top = centre.Y + size.Y / 2;
         draw.Text(statsTitle, new Vector2(0, top - 0.55f), 0.48f, 4.6f, Theme.ScoreColor);
@@ -107,15 +109,16 @@ internal sealed class MenuCardDrawer(DrawContext draw)
         var pitch = width / bars;
         var barTop = titleAt.Y - 0.5f;
         var barBottom = bottom + 0.4f;
-        var ppu = draw.Ppu;
         for (var i = 0; i < bars; i++)
         {
             var x = titleAt.X - width / 2 + pitch * (i + 0.5f);
             var h = (barTop - barBottom) * s.reached[i] / most;
             if (h > 0)
             {
+                // Both corners through the window's mapping, so the bar follows the card wherever it is drawn.
                 var a = draw.Screen(new Vector2(x - pitch * 0.32f, barBottom + h));
-                draw.FlatRect(new Rectangle(a.X, a.Y, pitch * 0.64f * ppu, h * ppu), Theme.Accent);
+                var b = draw.Screen(new Vector2(x + pitch * 0.32f, barBottom));
+                draw.FlatRect(new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y), Theme.Accent);
             }
             if (barShown[i] != s.reached[i])
             {
