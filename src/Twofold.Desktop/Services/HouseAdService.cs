@@ -18,6 +18,8 @@ public sealed class HouseAdService : IAdService
     public const float LoadSeconds = 0.5f;
     /// <summary>After a rewarded ad was shown the next one takes this long, as a real network makes one wait.</summary>
     public const float RewardedReload = 30f;
+    /// <summary><see cref="RewardedReload"/>, or less for a bot that asks for a bonus far more often than a player.</summary>
+    public float RewardedReloadSeconds { get; init; } = RewardedReload;
     /// <summary>The interstitial's close button shows after this long.</summary>
     public const float CloseAfter = 2f;
     /// <summary>The rewarded ad's countdown: the reward is reported when it ends.</summary>
@@ -259,7 +261,7 @@ public sealed class HouseAdService : IAdService
 
     internal void StartLoad(HouseAd ad)
     {
-        ad.ReadyAt = clock + (ad.Kind == HouseAdKind.Rewarded && RewardedShown > 0 ? RewardedReload : LoadSeconds);
+        ad.ReadyAt = clock + (ad.Kind == HouseAdKind.Rewarded && RewardedShown > 0 ? RewardedReloadSeconds : LoadSeconds);
         loading.Add(ad);
     }
 

@@ -7,19 +7,7 @@ namespace Twofold;
 // The table's document: written whole when it changes, read once at start, and damage set aside.
 public sealed partial class BestScores
 {
-    private void Save()
-    {
-        var documents = Scene.Services.Documents;
-        var where = documents.Location(DocumentName);
-        if (documents.Write(DocumentName, ToJson(), out var error))
-        {
-            if (saveFailed) Scene.Log.Log($"Saved {where} again");
-            saveFailed = false;
-            return;
-        }
-        if (!saveFailed) Scene.Log.Warn($"Cannot save {where}: {error}; the best scores are kept for this run");
-        saveFailed = true;
-    }
+    private void Save() => DocumentWrite.Save(Scene, DocumentName, ToJson(), ref saveFailed, "the best scores are kept for this run");
 
     /// <summary>The table as its document holds it.</summary>
     public string ToJson()

@@ -96,19 +96,7 @@ public sealed class Preferences : GameComponent
         return System.Text.Encoding.UTF8.GetString(buffer.ToArray()) + "\n";
     }
 
-    private void Save()
-    {
-        var documents = Scene.Services.Documents;
-        var where = documents.Location(DocumentName);
-        if (documents.Write(DocumentName, ToJson(), out var error))
-        {
-            if (saveFailed) Scene.Log.Log($"Saved {where} again");
-            saveFailed = false;
-            return;
-        }
-        if (!saveFailed) Scene.Log.Warn($"Cannot save {where}: {error}; the preferences hold for this run");
-        saveFailed = true;
-    }
+    private void Save() => DocumentWrite.Save(Scene, DocumentName, ToJson(), ref saveFailed, "the preferences hold for this run");
 
     private void Load()
     {

@@ -100,14 +100,14 @@ public class KeyboardControlTests
             // Get bonus is greyed with ads off: the focus passes it by.
             game.Press(Key.Down);
             Assert.Equal(nameof(ButtonsOption.RateAppAction), focus.Focused?.HandlerName);
-            game.Press(Key.Down);
+            // Down leaves the row of Rate app and Preferences for the sound switch; Right stays on the row.
+            game.Press(Key.Right);
             Assert.Equal(nameof(PreferencesCard.ShowPreferences), focus.Focused?.HandlerName);
             game.Press(Key.Down);
             Assert.Equal(nameof(Sound.SoundAction), focus.Focused?.HandlerName);
             game.Press(Key.Space);
             Assert.False(game.Scene.Sound.sound, $"shuffle {shuffle}: Space did not press the sound switch");
             game.Press(Key.ShiftTab);
-            game.Press(Key.Up);
             game.Press(Key.Up);
             Assert.Equal(nameof(ButtonsOption.RestartAction), focus.Focused?.HandlerName);
             game.Press(Key.Up);
@@ -130,7 +130,7 @@ public class KeyboardControlTests
         (Key Key, string Then)[] steps =
         [
             (Key.Up, nameof(Daily.PlayDaily)), (Key.Right, nameof(OpenCode.OpenCodeAction)), (Key.Right, nameof(OpenCode.OpenCodeAction)),
-            (Key.Up, nameof(BestScores.ShowBestScores)), (Key.Left, nameof(BestScores.ShowBestScores)), (Key.Right, nameof(BestScores.ShowBestScores)),
+            (Key.Up, nameof(StatisticsCard.ShowStatistics)), (Key.Left, nameof(BestScores.ShowBestScores)), (Key.Left, nameof(BestScores.ShowBestScores)),
             (Key.Down, nameof(Daily.PlayDaily)), (Key.Left, nameof(Daily.PlayDaily)), (Key.Down, nameof(CloseOptions.CloseOption)),
             (Key.Down, nameof(ButtonsOption.RestartAction)), (Key.Up, nameof(CloseOptions.CloseOption)),
         ];

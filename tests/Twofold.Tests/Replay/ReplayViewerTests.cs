@@ -45,6 +45,19 @@ public sealed class ReplayViewerTests
         public void Watch(string replay) { }
     }
 
+    /// <summary>The frames after which each input has been played, as the replay's lines say.</summary>
+    private static List<long> InputsAt(string text)
+    {
+        var inputsAt = new List<long>();
+        long at = 0;
+        foreach (var (_, line) in ReplayText.Read(text, out _)!.Commands)
+        {
+            at += line.StartsWith("wait ", StringComparison.Ordinal) ? int.Parse(line[5..], System.Globalization.CultureInfo.InvariantCulture) : 1;
+            if (!line.StartsWith("wait ", StringComparison.Ordinal)) inputsAt.Add(at);
+        }
+        return inputsAt;
+    }
+
     private static ReplayViewer ViewerOfFile(DataDir dir, string text)
     {
         File.WriteAllText(dir["game.replay"], text);
@@ -90,15 +103,7 @@ public sealed class ReplayViewerTests
     {
         using var dir = new DataDir();
         using var viewer = ViewerOfFile(dir, Recorded);
-        var replay = ReplayText.Read(Recorded, out _)!;
-        // The frames after which each input has been played, as the replay's lines say.
-        var inputsAt = new List<long>();
-        long at = 0;
-        foreach (var (_, line) in replay.Commands)
-        {
-            at += line.StartsWith("wait ", StringComparison.Ordinal) ? int.Parse(line[5..], System.Globalization.CultureInfo.InvariantCulture) : 1;
-            if (!line.StartsWith("wait ", StringComparison.Ordinal)) inputsAt.Add(at);
-        }
+        var inputsAt = InputsAt(Recorded);
         var inputsSeen = new List<int>();
         var display = Watch(viewer, 12, new()
         {
@@ -193,14 +198,7 @@ public sealed class ReplayViewerTests
     {
         using var dir = new DataDir();
         using var viewer = ViewerOfFile(dir, Recorded);
-        var replay = ReplayText.Read(Recorded, out _)!;
-        var inputsAt = new List<long>();
-        long at = 0;
-        foreach (var (_, line) in replay.Commands)
-        {
-            at += line.StartsWith("wait ", StringComparison.Ordinal) ? int.Parse(line[5..], System.Globalization.CultureInfo.InvariantCulture) : 1;
-            if (!line.StartsWith("wait ", StringComparison.Ordinal)) inputsAt.Add(at);
-        }
+        var inputsAt = InputsAt(Recorded);
         viewer.Press(ViewerKey.Forward10);
         Assert.Equal(inputsAt[9], viewer.Played);
         viewer.Press(ViewerKey.Forward10);
