@@ -48,7 +48,9 @@ internal sealed class MenuCardDrawer(DrawContext draw)
         using var moved = draw.Moved(Layout.PreferencesCard);
         draw.Card(PreferencesCard.Centre, PreferencesCard.Size);
         draw.Text(prefsTitle, new Vector2(0, PreferencesCard.Centre.Y + PreferencesCard.Size.Y / 2 - 0.55f), 0.48f, 4.6f, Theme.ScoreColor);
-        Set(rows[0], ref rowTexts[0], prefs.ads ? "Ads: on" : "Ads: off (no banner, no ad cards)");
+        // Advertising switched off for the whole run (--no-ads, or the shipped settings) says so, whatever the choice.
+        Set(rows[0], ref rowTexts[0], !scene.AdManager.enabled ? (prefs.ads ? "Ads: on (off for this run)" : "Ads: off")
+            : prefs.ads ? "Ads: on" : "Ads: off (no banner, no ad cards)");
         Set(rows[1], ref rowTexts[1], string.Create(CultureInfo.InvariantCulture, $"Animation speed: {prefs.speed}x"));
         Set(rows[2], ref rowTexts[2], prefs.reduceMotion ? "Reduce motion: on" : "Reduce motion: off");
         Set(rows[3], ref rowTexts[3], "Theme: " + Preferences.CaptionOf(prefs.theme));
