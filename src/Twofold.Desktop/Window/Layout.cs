@@ -100,6 +100,10 @@ internal static class Layout
 
     /// <summary>The options and game-over panel, larger and in the middle of the window's height, wherever it slides.</summary>
     public static Move Panel(Vector2 card) => new(card, new Vector2(card.X, 0), PanelLarger);
+
+    /// <summary>The panel drawn where it arrives, while it still slides in: reduce motion shows no slide.</summary>
+    public static Move PanelArrived(Vector2 card, bool landscape) =>
+        landscape ? new(card, Vector2.Zero, PanelLarger) : new(card, new Vector2(0, card.Y));
     private const float PanelLarger = 1.14f;
 
     // The tallest a card is drawn: the window's height, less a margin for its shadow.

@@ -40,7 +40,8 @@ public sealed class ButtonsOption : GameComponent, ILateStep, IUnderway
         if (!ads.Showing) return AdsOff;
         if (ads.rewardedAd is not { } ad) return NoAdReady;
         if (ad.IsLoaded()) return null;
-        if (ad.LoadsIn is not { } left || left <= 0) return NoAdReady;
+        // A load of a moment (the first ad's) is no wait worth counting.
+        if (ad.LoadsIn is not { } left || left <= 1) return NoAdReady;
         // Built once a second: the panel asks every frame.
         var seconds = (int)MathF.Ceiling(left);
         if (seconds != nextAdSeconds) (nextAdSeconds, nextAdLine) = (seconds, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Next ad in {seconds} s"));

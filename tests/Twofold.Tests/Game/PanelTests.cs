@@ -287,8 +287,8 @@ public class PanelTests
         var game = TestGame.WithOwnServices();
         var options = game.Scene.ButtonsOption;
         game.Frame();
-        // The first ad is on its way, the service says how long.
-        Assert.Equal("Next ad in 1 s", options.GetBonusReason());
+        // The first ad is on its way, in a moment: no count of seconds for that.
+        Assert.Equal(ButtonsOption.NoAdReady, options.GetBonusReason());
         Assert.False(options.GetBonusButton.interactable);
         game.Until(() => options.GetBonusButton.interactable, "the rewarded ad");
         Assert.Null(options.GetBonusReason());
