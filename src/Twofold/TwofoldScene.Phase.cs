@@ -23,7 +23,7 @@ public enum Phase
 }
 
 /// <summary>The card that lies over the game, the topmost when two do.</summary>
-public enum CardKind { None, Help, Confirmation, BestScores, Ad, Review }
+public enum CardKind { None, Help, Confirmation, BestScores, Preferences, Statistics, Ad, Review }
 
 // The one owner of "what is the game waiting for" and of the facts it is made of: every part that asks whether the
 // player is free to act, or what covers the board, asks here.
@@ -48,14 +48,17 @@ public sealed partial class TwofoldScene
         }
     }
 
-    /// <summary>The card over the game, if any: the help on top, then the abandon question, the best scores, an ad and
-    /// the store's rating dialog.</summary>
+    /// <summary>The card over the game, if any, the topmost when two are: an ad or the store's rating dialog (the
+    /// outside services lie over everything), then the statistics, the preferences, the help, the abandon question
+    /// and the best scores.</summary>
     public CardKind Card =>
-        Help.open ? CardKind.Help
+        Services.Ads.Covering ? CardKind.Ad
+        : Services.Review.Covering ? CardKind.Review
+        : StatisticsCard.open ? CardKind.Statistics
+        : PreferencesCard.open ? CardKind.Preferences
+        : Help.open ? CardKind.Help
         : Confirmation.open ? CardKind.Confirmation
         : BestScores.open ? CardKind.BestScores
-        : Services.Ads.Covering ? CardKind.Ad
-        : Services.Review.Covering ? CardKind.Review
         : CardKind.None;
 
     /// <summary>The panel is asked for: the options are open or the game is over. It may still be on its way.</summary>

@@ -51,6 +51,10 @@ public sealed partial class TwofoldScene(TwofoldServices services, GameConfig co
     public Tooltips Tooltips { get; internal set; } = null!;
     public Daily Daily { get; internal set; } = null!;
     public Notice Notice { get; internal set; } = null!;
+    public Preferences Preferences { get; internal set; } = null!;
+    public PreferencesCard PreferencesCard { get; internal set; } = null!;
+    public StatisticsCard StatisticsCard { get; internal set; } = null!;
+    public GameOverCard GameOverCard { get; internal set; } = null!;
     public OpenCode OpenCode { get; internal set; } = null!;
     public CodeTransfer CodeTransfer { get; internal set; } = null!;
     /// <summary>The replay of the game in progress.</summary>

@@ -38,7 +38,8 @@ internal sealed class AdDrawer(DrawContext draw)
     {
         if (scene.Services.Ads is HouseAdService ads)
         {
-            DrawBanner(ads, scene.InPlay);
+            // Switched off in the preferences, no banner shows.
+            if (scene.AdManager.Showing) DrawBanner(ads, scene.InPlay);
             DrawCard(ads);
         }
         if (scene.Services.Review is LocalReviewService review && review.DialogOpen) DrawDialog(scene.Input.touch, review.Focus);
