@@ -123,7 +123,7 @@ internal sealed unsafe class Compositor : IDisposable
         if (target.Id == 0)
         {
             // No texture to keep the picture in: paint it all, straight onto the screen, in its logical units.
-            var scale = (float)Raylib.GetScreenWidth() / Math.Max(width, 1);
+            var scale = 1 / WindowHost.PixelsPerUnit().X;
             Rlgl.PushMatrix();
             Rlgl.Scalef(scale, scale, 1);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -170,7 +170,7 @@ internal sealed unsafe class Compositor : IDisposable
         if (dirty.Count > 0)
         {
             // The picture is in render pixels; raylib draws to the screen in logical ones.
-            var scale = (float)Raylib.GetScreenWidth() / Math.Max(width, 1);
+            var scale = 1 / WindowHost.PixelsPerUnit().X;
             Rlgl.DrawRenderBatchActive();
             Rlgl.PushMatrix();
             Rlgl.Scalef(scale, scale, 1);

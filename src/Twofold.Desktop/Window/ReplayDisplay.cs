@@ -71,7 +71,7 @@ internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer, bool
 
     public int BeginFrame(long frame, out float dt)
     {
-        scene.Camera.screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        scene.Camera.screenSize = WindowHost.LogicalSize();
         scene.ScreenWidth.Fit();
         var now = Stopwatch.GetTimestamp();
         double? since = last == 0 ? null : Stopwatch.GetElapsedTime(last, now).TotalSeconds;

@@ -259,7 +259,5 @@ internal sealed class WindowInput(FrameInput input, ISystemPointer? pointer, Fun
     }
 
     /// <summary>Window pixels in the window's own units, which the camera and the mouse use: fewer on a scaled display.</summary>
-    private static Vector2 Logical(Vector2 pixels) =>
-        pixels * new Vector2(Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetRenderWidth()),
-            Raylib.GetScreenHeight() / (float)Math.Max(1, Raylib.GetRenderHeight()));
+    private static Vector2 Logical(Vector2 pixels) => pixels / WindowHost.PixelsPerUnit();
 }
