@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.RegularExpressions;
+using Twofold.Desktop.Window;
 using Twofold.Tests.Storage;
 
 namespace Twofold.Tests.Window;
@@ -96,56 +97,71 @@ public sealed class HiDpiWindowTests
         var dir = Directory.CreateTempSubdirectory("twofold-window-dpi-wm-");
         try
         {
-            // No --size and no kept place: the game sizes its first window itself, and the window manager puts it up.
-            // At dpi 192 the click goes where the rightmost column is at dpi 96, twice as far: X Y in the window's pixels.
-            (WindowSmokeTest.Png Png, int Left, int Top, string Output) Shot(int dpi, int clickX, int clickY)
+            // Each screen at dpi 96, and twice as many pixels each way at dpi 192: on the first the design's size fits,
+            // on the second the window is as tall as the screen allows, and the window manager shrinks the window
+            // raylib opens first, before the game sizes it.
+            foreach (var (width, height, first) in new[] { (1600, 1600, (720, 1280)), (960, 540, (258, 459)) })
             {
-                var shot = Path.Combine(dir.FullName, $"wm-{dpi}.png");
-                var (code, output) = WindowSmokeTest.RunOnScreen("-screen 0 3200x3200x24 -noreset", "bash", "-c",
-                    """
-                    set -e
-                    echo "Xft.dpi: $1" | xrdb -nocpp -merge
-                    openbox & wm=$!
-                    trap 'kill "$wm" 2>/dev/null || true' EXIT
-                    sleep 1
-                    "$2" "$3" --data-dir "$4" --seed 1 --no-ads --frames 1000000 --dump "$5" --screenshot "$6" & game=$!
-                    window=$(xdotool search --sync --name '^Twofold$' | head -n 1)
-                    sleep 2
-                    xwininfo -id "$window" | grep -E 'Absolute upper-left'
-                    if [ "$7" -gt 0 ]; then
-                      xdotool mousemove --window "$window" "$7" "$8"
-                      sleep 0.3
-                      xdotool click 1
-                      sleep 1.5
-                    fi
-                    kill -TERM "$game"
-                    wait "$game"
-                    """, "play", dpi.ToString(CultureInfo.InvariantCulture), GameProcess.Host, GameProcess.Game,
-                    Path.Combine(dir.FullName, $"data-{dpi}"), Path.Combine(dir.FullName, $"state-{dpi}.json"), shot,
-                    clickX.ToString(CultureInfo.InvariantCulture), clickY.ToString(CultureInfo.InvariantCulture));
-                Assert.True(code == 0, $"dpi {dpi}: the game or the window manager failed with {code}:\n{output}");
-                int Corner(string axis) => int.Parse(Regex.Match(output, $@"Absolute upper-left {axis}:\s+(-?\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
-                return (WindowSmokeTest.Png.Decode(File.ReadAllBytes(shot)), Corner("X"), Corner("Y"), output);
+                // No --size and no kept place: the game sizes its first window itself, and the window manager puts it
+                // up. At dpi 192 the click goes where the rightmost column is at dpi 96, twice as far from the corner.
+                (WindowSmokeTest.Png Png, int Left, int Top, string Output) Shot(int dpi, int clickX, int clickY)
+                {
+                    var name = $"{width}x{height}-{dpi}";
+                    var shot = Path.Combine(dir.FullName, $"wm-{name}.png");
+                    var k = dpi / 96;
+                    var (code, output) = WindowSmokeTest.RunOnScreen($"-screen 0 {k * width}x{k * height}x24 -noreset", "bash", "-c",
+                        """
+                        set -e
+                        echo "Xft.dpi: $1" | xrdb -nocpp -merge
+                        openbox & wm=$!
+                        trap 'kill "$wm" 2>/dev/null || true' EXIT
+                        sleep 1
+                        "$2" "$3" --data-dir "$4" --seed 1 --no-ads --frames 1000000 --dump "$5" --screenshot "$6" & game=$!
+                        window=$(xdotool search --sync --name '^Twofold$' | head -n 1)
+                        sleep 2
+                        xwininfo -id "$window" | grep -E 'Absolute upper-left'
+                        if [ "$7" -gt 0 ]; then
+                          xdotool mousemove --window "$window" "$7" "$8"
+                          sleep 0.3
+                          xdotool click 1
+                          sleep 1.5
+                        fi
+                        kill -TERM "$game"
+                        wait "$game"
+                        """, "play", dpi.ToString(CultureInfo.InvariantCulture), GameProcess.Host, GameProcess.Game,
+                        Path.Combine(dir.FullName, $"data-{name}"), Path.Combine(dir.FullName, $"state-{name}.json"), shot,
+                        clickX.ToString(CultureInfo.InvariantCulture), clickY.ToString(CultureInfo.InvariantCulture));
+                    Assert.True(code == 0, $"{name}: the game or the window manager failed with {code}:\n{output}");
+                    int Corner(string axis) => int.Parse(Regex.Match(output, $@"Absolute upper-left {axis}:\s+(-?\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+                    var png = WindowSmokeTest.Png.Decode(File.ReadAllBytes(shot));
+                    var (left, top) = (Corner("X"), Corner("Y"));
+                    Assert.True(left >= 0 && top >= 0 && left + png.Width <= k * width && top + png.Height <= k * height,
+                        $"{name}: the {png.Width}x{png.Height} window stands at {left},{top}, not wholly on the screen");
+                    // Drawn for the window it is in: the background's foot reaches the window's foot, with no bare strip under it.
+                    var foot = png.Pixel(2, png.Height - 2);
+                    var bottom = BoardDrawer.BackgroundBottom;
+                    Assert.True(WindowSmokeTest.Distance(foot, (bottom.R, bottom.G, bottom.B)) <= 12,
+                        $"{name}: the window's bottom corner is {foot}, not the background's foot {(bottom.R, bottom.G, bottom.B)}: the picture is drawn for another size");
+                    return (png, left, top, output);
+                }
+                var screen = $"{width}x{height}";
+                var plain = Shot(96, 0, 0);
+                var (plainBoard, _) = Board(plain.Png);
+                var rightColumn = (plain.Png.Width + plainBoard) / 2 - plainBoard / 10;
+                var scaled = Shot(192, 2 * rightColumn, plain.Png.Height);
+                Assert.True((plain.Png.Width, plain.Png.Height) == first, $"{screen} at dpi 96: the first window is {plain.Png.Width}x{plain.Png.Height}, not {first}");
+                Assert.True(Math.Abs(scaled.Png.Width - 2 * plain.Png.Width) <= 1 && Math.Abs(scaled.Png.Height - 2 * plain.Png.Height) <= 1,
+                    $"{screen} at dpi 192: the first window is {scaled.Png.Width}x{scaled.Png.Height} pixels, not twice {plain.Png.Width}x{plain.Png.Height}");
+                // The same picture, twice as large and drawn at the display's own pixels.
+                var (board, edge) = Board(scaled.Png);
+                Assert.True(Math.Abs(board - 2 * plainBoard) <= 3, $"{screen} at dpi 192: the board is {board} pixels wide, not twice {plainBoard}");
+                Assert.True(edge >= 0.8f, $"{screen} at dpi 192: the board's edge takes only {edge:0.00} of its rise in one pixel: blurred");
+                var (text, plainText) = (ScoreHeight(scaled.Png), ScoreHeight(plain.Png));
+                Assert.True(plainText > 10 && Math.Abs(text - 2 * plainText) <= 3, $"{screen} at dpi 192: the score is {text} pixels tall, not twice {plainText}");
+                using var state = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.FullName, $"state-{screen}-192.json")));
+                Assert.True(state.RootElement.GetProperty("grid")[4][6].GetInt32() == 1,
+                    $"{screen} at dpi 192: the click did not drop into the rightmost column: {state.RootElement.GetProperty("grid")}\n{scaled.Output}");
             }
-            var plain = Shot(96, 0, 0);
-            var (plainBoard, _) = Board(plain.Png);
-            var rightColumn = (plain.Png.Width + plainBoard) / 2 - plainBoard / 10;
-            var scaled = Shot(192, 2 * rightColumn, plain.Png.Height);
-            Assert.True((plain.Png.Width, plain.Png.Height) == (720, 1280), $"at dpi 96 the first window is {plain.Png.Width}x{plain.Png.Height}");
-            Assert.True((scaled.Png.Width, scaled.Png.Height) == (1440, 2560),
-                $"at dpi 192 the first window is {scaled.Png.Width}x{scaled.Png.Height} pixels, not twice {plain.Png.Width}x{plain.Png.Height}");
-            foreach (var (dpi, run) in new[] { (96, plain), (192, scaled) })
-                Assert.True(run.Left >= 0 && run.Top >= 0 && run.Left + run.Png.Width <= 3200 && run.Top + run.Png.Height <= 3200,
-                    $"at dpi {dpi} the window stands at {run.Left},{run.Top}, not wholly on the 3200x3200 screen");
-            // The same picture, twice as large and drawn at the display's own pixels.
-            var (board, edge) = Board(scaled.Png);
-            Assert.True(Math.Abs(board - 2 * plainBoard) <= 3, $"at dpi 192 the board is {board} pixels wide, not twice {plainBoard}");
-            Assert.True(edge >= 0.8f, $"at dpi 192 the board's edge takes only {edge:0.00} of its rise in one pixel: blurred");
-            var (text, plainText) = (ScoreHeight(scaled.Png), ScoreHeight(plain.Png));
-            Assert.True(plainText > 20 && Math.Abs(text - 2 * plainText) <= 3, $"at dpi 192 the score is {text} pixels tall, not twice {plainText}");
-            using var state = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.FullName, "state-192.json")));
-            Assert.True(state.RootElement.GetProperty("grid")[4][6].GetInt32() == 1,
-                $"the click did not drop into the rightmost column: {state.RootElement.GetProperty("grid")}\n{scaled.Output}");
         }
         finally
         {
