@@ -92,8 +92,9 @@ public sealed class HiDpiWindowTests
     [ClickFact]
     public void Under_a_window_manager_the_first_window_on_a_display_scaled_twice_is_twice_the_pixels_on_screen_drawn_twice_as_large_and_clicked_where_aimed()
     {
-        // The window manager places and sizes the window as a desktop does; where openbox is not installed, nothing to try.
-        if (!CanScale || WindowSmokeTest.OnPath("openbox") == null) return;
+        // The window manager places and sizes the window as a desktop does; where openbox is not installed (but in CI,
+        // where tools/setup-debian.sh installs it), nothing to try.
+        if (!CanScale || (WindowSmokeTest.OnPath("openbox") == null && !WindowSmokeTest.OnCi)) return;
         var dir = Directory.CreateTempSubdirectory("twofold-window-dpi-wm-");
         try
         {
