@@ -84,7 +84,7 @@ internal sealed unsafe partial class DrawContext : IDisposable
     /// <summary>The window is wide and lays the picture out as <see cref="Layout"/> says.</summary>
     public bool Landscape { get; private set; }
 
-    /// <summary>This frame's colours: the theme the player chose. The tiles keep theirs in every theme.</summary>
+    /// <summary>This frame's colours: one of the three palettes, the theme the player chose. The tiles keep theirs in every theme.</summary>
     public Palette Palette { get; private set; } = Palette.Dark;
 
     /// <summary>Starts a frame through <paramref name="camera"/>; <paramref name="pointer"/> is in logical screen pixels,
@@ -92,7 +92,7 @@ internal sealed unsafe partial class DrawContext : IDisposable
     public void Begin(SceneCamera camera, Vector2? pointer, bool landscape, Palette palette)
     {
         // Every colour may have changed, the background's included: nothing of the last frame can stay.
-        if (palette != Palette) compositor.RepaintAll();
+        if (!ReferenceEquals(palette, Palette)) compositor.RepaintAll();
         Palette = palette;
         Camera = camera;
         Landscape = landscape;
