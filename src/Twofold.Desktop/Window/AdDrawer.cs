@@ -21,7 +21,6 @@ internal sealed class AdDrawer(DrawContext draw)
     private static readonly Color Cover = new(14, 13, 28, 238);
     private static readonly Color CardEdge = new(110, 104, 176, 255);
     private static readonly Color Shadow = new(6, 4, 16, 90);
-    private static readonly Color Strip = new(28, 26, 50, 255);
     private static readonly Color StripEdge = new(88, 84, 140, 255);
     private static readonly Color StarOff = new(96, 92, 150, 255);
 
@@ -61,7 +60,7 @@ internal sealed class AdDrawer(DrawContext draw)
         var scale = Compositor.ToPixels();
         Rlgl.PushMatrix();
         Rlgl.Scalef(scale.X, scale.Y, 1);
-        Raylib.DrawRing(c, 0.5f * ppu, 0.62f * ppu, -90, -90 + 360 * left, 48, Theme.Accent);
+        Raylib.DrawRing(c, 0.5f * ppu, 0.62f * ppu, -90, -90 + 360 * left, 48, draw.Palette.Accent);
         Rlgl.PopMatrix();
         var r = 0.62f * ppu + 1;
         draw.DrawnOver(new Rectangle(c.X - r, c.Y - r, 2 * r, 2 * r));
@@ -81,18 +80,18 @@ internal sealed class AdDrawer(DrawContext draw)
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         var top = height - BannerHeight * ppu;
-        draw.FlatRect(new Rectangle(0, top, width, height - top), Strip);
+        draw.FlatRect(new Rectangle(0, top, width, height - top), draw.Palette.Banner);
         draw.FlatRect(new Rectangle(0, top, width, MathF.Max(1, 0.02f * ppu)), StripEdge);
         var y = -draw.Camera.orthographicSize + BannerHeight / 2;
         draw.Picture(draw.Cached(new Look("tip badge", new Vector2(0.7f, 0.34f)),
-            static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.08f, Theme.Accent))), new Vector2(-3.05f, y));
-        draw.Text(tipBadge, new Vector2(-3.05f, y), draw.Readable(0.2f), 0.6f, Strip);
+            static (l, p) => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.08f, p.Accent))), new Vector2(-3.05f, y));
+        draw.Text(tipBadge, new Vector2(-3.05f, y), draw.Readable(0.2f), 0.6f, draw.Palette.Banner);
         // One line while it fits at a readable size, else two smaller ones, centred in the strip.
         var size = tip.Fit(draw.Font, card.Text, TipWidth, TipSize, TipTwoLines, 1);
         if (tip.Cut) size = tip.Fit(draw.Font, card.Text, TipWidth, TipTwoLines, TipFloor, 2);
         var line = size * 1.12f;
         for (var i = 0; i < tip.Count; i++)
-            draw.Text(tip[i], new Vector2(0.35f, y + (tip.Count - 1) * line / 2 - i * line), size, TipWidth, Theme.SmallValue);
+            draw.Text(tip[i], new Vector2(0.35f, y + (tip.Count - 1) * line / 2 - i * line), size, TipWidth, draw.Palette.SmallValue);
     }
 
     /// <summary>A wide window's banner: a box at the foot of the column of boosters, its tip in up to four lines.</summary>
@@ -100,18 +99,18 @@ internal sealed class AdDrawer(DrawContext draw)
     {
         var centre = Layout.TipCentre;
         var size = Layout.TipSize;
-        draw.Rounded(centre, size, 0.2f, Strip);
+        draw.Rounded(centre, size, 0.2f, draw.Palette.Banner);
         draw.Rounded(centre, size, 0.2f, StripEdge, outline: 0.03f);
         var badge = centre + new Vector2(0, size.Y / 2 - 0.36f);
         draw.Picture(draw.Cached(new Look("tip badge", new Vector2(0.7f, 0.34f)),
-            static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.08f, Theme.Accent))), badge);
-        draw.Text(tipBadge, badge, draw.Readable(0.2f), 0.6f, Strip);
+            static (l, p) => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.08f, p.Accent))), badge);
+        draw.Text(tipBadge, badge, draw.Readable(0.2f), 0.6f, draw.Palette.Banner);
         var width = size.X - 0.3f;
         var fitted = tip.Fit(draw.Font, text, width, draw.Readable(TipSize), draw.Readable(TipTwoLines), 4);
         var line = fitted * 1.3f;
         var middle = centre.Y - 0.2f;
         for (var i = 0; i < tip.Count; i++)
-            draw.Text(tip[i], new Vector2(centre.X, middle + (tip.Count - 1) * line / 2 - i * line), fitted, width, Theme.SmallValue);
+            draw.Text(tip[i], new Vector2(centre.X, middle + (tip.Count - 1) * line / 2 - i * line), fitted, width, draw.Palette.SmallValue);
     }
 
     /// <summary>An interstitial or rewarded ad: a card over the whole window, its close button at the top right.</summary>
@@ -125,18 +124,18 @@ internal sealed class AdDrawer(DrawContext draw)
 
         var left = centre.X - size.X / 2;
         var top = centre.Y + size.Y / 2;
-        draw.Text(houseAd, new Vector2(left + 0.95f, top - 0.35f), draw.Readable(0.2f), 1.5f, Theme.Accent);
+        draw.Text(houseAd, new Vector2(left + 0.95f, top - 0.35f), draw.Readable(0.2f), 1.5f, draw.Palette.Accent);
         DrawClose(ads);
 
         // Three tiles on their way into a merge, the game's own picture.
         for (var i = 0; i < 3; i++) draw.Tiles.Draw(9 + i, new Vector2(centre.X + (i - 1) * 1.1f, top - 1.55f), 1f);
 
         cardTitle.Set(draw.Font, card.Title);
-        draw.Text(cardTitle, new Vector2(centre.X, top - 2.9f), 0.5f, BodyWidth, Theme.ScoreColor);
+        draw.Text(cardTitle, new Vector2(centre.X, top - 2.9f), 0.5f, BodyWidth, draw.Palette.ScoreColor);
         var bodySize = body.Fit(draw.Font, card.Text, BodyWidth, BodySize, BodyFloor, BodyLines);
         var bodyLine = BodyLine * bodySize / BodySize;
         for (var i = 0; i < body.Count; i++)
-            draw.Text(body[i], new Vector2(centre.X, top - 3.75f - i * bodyLine), bodySize, BodyWidth, Theme.SmallValue);
+            draw.Text(body[i], new Vector2(centre.X, top - 3.75f - i * bodyLine), bodySize, BodyWidth, draw.Palette.SmallValue);
 
         var bottom = centre.Y - size.Y / 2;
         if (open.Kind == HouseAdKind.Rewarded)
@@ -144,8 +143,8 @@ internal sealed class AdDrawer(DrawContext draw)
             DrawCountdown(ads);
             return;
         }
-        draw.Text(wordmark, new Vector2(centre.X, bottom + 1.6f), 0.6f, BodyWidth, Theme.Accent);
-        draw.Text(ads.CloseShows ? closeNow : closeSoon, new Vector2(centre.X, bottom + 0.6f), 0.22f, BodyWidth, Theme.Caption);
+        draw.Text(wordmark, new Vector2(centre.X, bottom + 1.6f), 0.6f, BodyWidth, draw.Palette.Accent);
+        draw.Text(ads.CloseShows ? closeNow : closeSoon, new Vector2(centre.X, bottom + 0.6f), 0.22f, BodyWidth, draw.Palette.Caption);
     }
 
     private static Vector2 CountdownCentre => new(HouseAdService.CardCentre.X, HouseAdService.CardCentre.Y - HouseAdService.CardSize.Y / 2 + 1.45f);
@@ -154,13 +153,13 @@ internal sealed class AdDrawer(DrawContext draw)
     private void DrawPanel(Color cover, Vector2 centre, Vector2 size, float radius)
     {
         draw.Veil(cover);
-        draw.Picture(draw.Cached(new Look("ad card", size, Variant: (int)MathF.Round(radius * 100)), static l =>
+        draw.Picture(draw.Cached(new Look("ad card", size, Variant: (int)MathF.Round(radius * 100)), static (l, p) =>
         {
             var r = l.Variant / 100f;
             return new Shape(
                 Shape.Fill(new Vector2(0, -0.12f), l.Size + new Vector2(0.12f), r + 0.04f, Shadow),
                 Shape.Fill(Vector2.Zero, l.Size, r, CardEdge),
-                Shape.Fill(Vector2.Zero, l.Size - new Vector2(0.08f), r - 0.04f, Theme.Card));
+                Shape.Fill(Vector2.Zero, l.Size - new Vector2(0.08f), r - 0.04f, p.Card));
         }), centre);
     }
 
@@ -171,16 +170,16 @@ internal sealed class AdDrawer(DrawContext draw)
         {
             // The seconds until it shows, faint where it will be.
             var wait = (int)MathF.Ceiling(MathF.Max(0, HouseAdService.CloseAfter - ads.OpenFor));
-            draw.Text(digits[Math.Clamp(wait, 0, 9)], at, 0.3f, 0.6f, Theme.Caption);
+            draw.Text(digits[Math.Clamp(wait, 0, 9)], at, 0.3f, 0.6f, draw.Palette.Caption);
             return;
         }
-        draw.Picture(draw.Cached(new Look("close", HouseAdService.CloseSize), static l =>
+        draw.Picture(draw.Cached(new Look("close", HouseAdService.CloseSize), static (l, p) =>
         {
             const float arm = 0.17f, thick = 0.06f;
             return new Shape(
-                Shape.Fill(Vector2.Zero, l.Size, 0.4f, Theme.ButtonFill),
-                Shape.Line(new Vector2(-arm, arm), new Vector2(arm, -arm), thick, Theme.ScoreColor),
-                Shape.Line(new Vector2(-arm, -arm), new Vector2(arm, arm), thick, Theme.ScoreColor));
+                Shape.Fill(Vector2.Zero, l.Size, 0.4f, p.ButtonFill),
+                Shape.Line(new Vector2(-arm, arm), new Vector2(arm, -arm), thick, p.ScoreColor),
+                Shape.Line(new Vector2(-arm, -arm), new Vector2(arm, arm), thick, p.ScoreColor));
         }), at);
         if (ads.CloseFocused) draw.FocusRing(at, HouseAdService.CloseSize, HouseAdService.CloseSize.X / 2);
     }
@@ -190,9 +189,9 @@ internal sealed class AdDrawer(DrawContext draw)
     {
         var at = CountdownCentre;
         draw.Picture(draw.Cached(new Look("countdown", Vector2.One),
-            static _ => new Shape(Shape.Arc(Vector2.Zero, 0.5f, 0.62f, 0, 360, StarOff))), at);
-        draw.Text(digits[Math.Clamp(ads.SecondsLeft, 0, 9)], at, 0.55f, 0.8f, Theme.ScoreColor);
-        draw.Text(rewardCaption, at - new Vector2(0, 0.95f), 0.22f, BodyWidth, Theme.Caption);
+            static (_, p) => new Shape(Shape.Arc(Vector2.Zero, 0.5f, 0.62f, 0, 360, StarOff))), at);
+        draw.Text(digits[Math.Clamp(ads.SecondsLeft, 0, 9)], at, 0.55f, 0.8f, draw.Palette.ScoreColor);
+        draw.Text(rewardCaption, at - new Vector2(0, 0.95f), 0.22f, BodyWidth, draw.Palette.Caption);
     }
 
     /// <summary>The review dialog: five stars (lit up to the one under the pointer) and "Not now".</summary>
@@ -202,8 +201,8 @@ internal sealed class AdDrawer(DrawContext draw)
         var size = LocalReviewService.DialogSize;
         DrawPanel(Theme.Dim, centre, size, 0.32f);
         var top = centre.Y + size.Y / 2;
-        draw.Text(reviewTitle, new Vector2(centre.X, top - 0.55f), 0.42f, size.X - 0.6f, Theme.ScoreColor);
-        draw.Text(touch ? reviewTouch : reviewText, new Vector2(centre.X, top - 1.1f), 0.26f, size.X - 0.6f, Theme.Caption);
+        draw.Text(reviewTitle, new Vector2(centre.X, top - 0.55f), 0.42f, size.X - 0.6f, draw.Palette.ScoreColor);
+        draw.Text(touch ? reviewTouch : reviewText, new Vector2(centre.X, top - 1.1f), 0.26f, size.X - 0.6f, draw.Palette.Caption);
 
         var hovered = 0;
         if (draw.Hover is { } world)
@@ -213,17 +212,17 @@ internal sealed class AdDrawer(DrawContext draw)
         }
         // The keyboard's focus lights the stars up to it, as the pointer does.
         var lit = Math.Max(hovered, focus);
-        for (var n = 1; n <= 5; n++) DrawStar(LocalReviewService.StarCentre(n), n <= lit ? Theme.Accent : StarOff);
+        for (var n = 1; n <= 5; n++) DrawStar(LocalReviewService.StarCentre(n), n <= lit ? draw.Palette.Accent : StarOff);
 
         draw.Picture(draw.Cached(new Look("not now", LocalReviewService.NotNowSize),
-            static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.2f, Theme.ButtonFill))), LocalReviewService.NotNowCentre);
-        draw.Text(notNow, LocalReviewService.NotNowCentre, 0.3f, LocalReviewService.NotNowSize.X - 0.3f, Theme.SmallValue);
+            static (l, p) => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.2f, p.ButtonFill))), LocalReviewService.NotNowCentre);
+        draw.Text(notNow, LocalReviewService.NotNowCentre, 0.3f, LocalReviewService.NotNowSize.X - 0.3f, draw.Palette.SmallValue);
         if (focus == 0) draw.FocusRing(LocalReviewService.NotNowCentre, LocalReviewService.NotNowSize);
         else draw.FocusRing(LocalReviewService.StarCentre(focus), LocalReviewService.StarSize);
     }
 
     private void DrawStar(Vector2 centre, Color color) =>
-        draw.Picture(draw.Cached(new Look("star", Vector2.One, Look.Pack(color)), static l =>
+        draw.Picture(draw.Cached(new Look("star", Vector2.One, Look.Pack(color)), static (l, p) =>
         {
             const float outer = 0.4f;
             var points = new Vector2[10];

@@ -7,7 +7,6 @@ namespace Twofold.Desktop.Window;
 internal sealed class BannerDrawer(DrawContext draw)
 {
     public const float Height = 0.86f;
-    private static readonly Color Strip = new(8, 6, 18, 225);
 
     private readonly TextRun title = new(), keys = new();
 
@@ -17,12 +16,12 @@ internal sealed class BannerDrawer(DrawContext draw)
         var bottom = camera.centreY - camera.orthographicSize;
         var width = 2 * camera.orthographicSize * camera.aspect;
         var top = draw.Screen(new Vector2(0, bottom + Height)).Y;
-        draw.FlatRect(new Rectangle(0, top, Raylib.GetRenderWidth(), Raylib.GetRenderHeight() - top), Strip);
-        draw.FlatRect(new Rectangle(0, top, Raylib.GetRenderWidth(), MathF.Max(1, draw.Ppu * 0.03f)), Theme.Accent);
+        draw.FlatRect(new Rectangle(0, top, Raylib.GetRenderWidth(), Raylib.GetRenderHeight() - top), Theme.WithAlpha(draw.Palette.Strip, 225));
+        draw.FlatRect(new Rectangle(0, top, Raylib.GetRenderWidth(), MathF.Max(1, draw.Ppu * 0.03f)), draw.Palette.Accent);
         title.Set(draw.Font, banner.Title);
         keys.Set(draw.Font, banner.Keys);
-        draw.Text(title, new Vector2(0, bottom + 0.58f), 0.34f, width - 0.4f, Theme.Accent);
-        draw.Text(keys, new Vector2(0, bottom + 0.22f), 0.22f, width - 0.4f, Theme.SmallValue);
+        draw.Text(title, new Vector2(0, bottom + 0.58f), 0.34f, width - 0.4f, draw.Palette.Accent);
+        draw.Text(keys, new Vector2(0, bottom + 0.22f), 0.22f, width - 0.4f, draw.Palette.SmallValue);
     }
 
     private readonly List<TextRun> overLines = [];
@@ -44,7 +43,7 @@ internal sealed class BannerDrawer(DrawContext draw)
         for (var i = 0; i < overLines.Count; i++)
         {
             var title = i == 0;
-            draw.Text(overLines[i], new Vector2(0, y), title ? 0.5f : 0.3f, OverSize.X - 0.6f, title ? Theme.ScoreColor : i == overLines.Count - 1 ? Theme.Accent : Theme.SmallValue);
+            draw.Text(overLines[i], new Vector2(0, y), title ? 0.5f : 0.3f, OverSize.X - 0.6f, title ? draw.Palette.ScoreColor : i == overLines.Count - 1 ? draw.Palette.Accent : draw.Palette.SmallValue);
             y -= title ? 0.8f : 0.55f;
         }
     }

@@ -12,17 +12,9 @@ internal sealed class BoardDrawer(DrawContext draw)
 {
     private const float FlashSeconds = 0.28f;
 
-    internal static readonly Color BackgroundBottom = new(20, 19, 36, 255);
-    private static readonly Color Backdrop = new(52, 50, 86, 255);
-    private static readonly Color Slot = new(64, 62, 102, 255);
-    private static readonly Color ColumnGlow = new(255, 255, 255, 22);
-    private static readonly Color AimMarker = new(255, 255, 255, 200);
     // The keys' aim: a small arrow between the launcher and the board, pointing down into the aimed column.
     private const float AimMarkerY = 3.64f;
 
-    private readonly Shape board = BoardShape();
-    private readonly Shape columnGlow = new(Shape.Fill(Vector2.Zero, new Vector2(0.98f, 6.98f), 0.2f, ColumnGlow));
-    private readonly Shape aimMarker = new(Shape.Polygon(AimMarker, new Vector2(-0.15f, 0.07f), new Vector2(0.15f, 0.07f), new Vector2(0, -0.09f)));
     // A column that cannot take the waiting block: the glow in red, and a cross in the arrow's place.
     private static readonly Color NoGlow = new(255, 86, 86, 38);
     private static readonly Color NoMarker = new(255, 110, 110, 235);
@@ -46,8 +38,8 @@ internal sealed class BoardDrawer(DrawContext draw)
     /// <summary>Everything under the blocks: the background, the board, and the glow of the column a shot would drop into.</summary>
     public void DrawUnder(TwofoldScene scene)
     {
-        draw.Gradient(Theme.Background, BackgroundBottom);
-        draw.Picture(board, Vector2.Zero);
+        draw.Gradient(draw.Palette.Background, draw.Palette.BackgroundBottom);
+        draw.Picture(draw.Cached(new Look("board", Vector2.Zero), static (_, p) => BoardShape(p)), Vector2.Zero);
         DrawAim(scene.Aim, scene.PoolFall.Shown());
     }
 
@@ -73,16 +65,16 @@ internal sealed class BoardDrawer(DrawContext draw)
     }
 
     // The board's shadow and backdrop with its 35 cells: one picture for the whole still board.
-    private static Shape BoardShape()
+    private static Shape BoardShape(Palette p)
     {
         var layers = new List<Shape.Layer>
         {
             Shape.Fill(new Vector2(0, -0.08f), new Vector2(5.18f, 7.18f), 0.26f, Theme.Shadow),
-            Shape.Fill(Vector2.Zero, new Vector2(5f, 7f), 0.22f, Backdrop),
+            Shape.Fill(Vector2.Zero, new Vector2(5f, 7f), 0.22f, p.Backdrop),
         };
         for (var c = 0; c < Playfield.Columns; c++)
             for (var r = 0; r < Playfield.Rows; r++)
-                layers.Add(Shape.Fill(DrawContext.Flat(Playfield.CellPosition(c, r)), new Vector2(Tiles.Size), Tiles.Radius, Slot));
+                layers.Add(Shape.Fill(DrawContext.Flat(Playfield.CellPosition(c, r)), new Vector2(Tiles.Size), Tiles.Radius, p.Slot));
         return new Shape([.. layers]);
     }
 
@@ -91,6 +83,10 @@ internal sealed class BoardDrawer(DrawContext draw)
     private void DrawAim(Aim aim, SceneObject? launcher)
     {
         if (launcher?.GetComponent<BlockMoving>() is not { } moving) return;
+        var columnGlow = draw.Cached(new Look("column glow", Vector2.Zero), static (_, p) =>
+            new Shape(Shape.Fill(Vector2.Zero, new Vector2(0.98f, 6.98f), 0.2f, Theme.WithAlpha(p.Glow, 22))));
+        var aimMarker = draw.Cached(new Look("aim marker", Vector2.Zero), static (_, p) =>
+            new Shape(Shape.Polygon(Theme.WithAlpha(p.Glow, 200), new Vector2(-0.15f, 0.07f), new Vector2(0.15f, 0.07f), new Vector2(0, -0.09f))));
         if (aim.current == AimBy.Keys)
         {
             var x = Playfield.X(aim.column);

@@ -15,15 +15,6 @@ internal sealed class BoosterDrawer(DrawContext draw)
     private static readonly string[] BoosterPrices =
         [Playfield.DeletePrice.ToString(CultureInfo.InvariantCulture), Playfield.SwapPrice.ToString(CultureInfo.InvariantCulture), "free"];
 
-    private static readonly Color ButtonEdge = new(104, 100, 162, 255);
-    private static readonly Color ButtonOffEdge = new(56, 54, 88, 255);
-    private static readonly Color ButtonOffText = new(100, 96, 138, 255);
-    private static readonly Color ArmedFill = new(112, 84, 40, 255);
-    private static readonly Color Pressed = new(70, 66, 116, 255);
-    private static readonly Color FreeColor = new(130, 226, 160, 255);
-    private static readonly Color Marker = new(255, 255, 255, 255);
-    private static readonly Color MarkerHalo = new(255, 255, 255, 70);
-
     private readonly TextRun[] nameRuns = [new(), new(), new()];
     private readonly TextRun[] priceRuns = [new(), new(), new()];
     private readonly TextRun[] hintRuns = [new(), new(), new()];
@@ -51,7 +42,7 @@ internal sealed class BoosterDrawer(DrawContext draw)
         var c = DrawContext.Flat(Playfield.CellPosition(aim.cursorColumn, aim.cursorRow));
         var box = new Vector2(Tiles.Size + 2 * DrawContext.FocusGap);
         draw.Rounded(c, box + new Vector2(0.05f), Tiles.Radius + DrawContext.FocusGap + 0.03f, Theme.Shadow, outline: 0.11f);
-        draw.Rounded(c, box, Tiles.Radius + DrawContext.FocusGap, Theme.Accent, outline: 0.065f);
+        draw.Rounded(c, box, Tiles.Radius + DrawContext.FocusGap, draw.Palette.Accent, outline: 0.065f);
     }
 
     /// <summary>A button as large as the area it takes presses in, greyed while it is not interactable
@@ -66,8 +57,8 @@ internal sealed class BoosterDrawer(DrawContext draw)
         var hovered = on && draw.Hovered(button);
         var held = hovered && Raylib.IsMouseButtonDown(MouseButton.Left);
         if (held) centre.Y -= 0.03f;
-        var edge = armed ? Theme.Accent : on ? ButtonEdge : ButtonOffEdge;
-        var fill = armed ? ArmedFill : held ? Pressed : hovered ? Theme.ButtonHover : on ? Theme.ButtonFill : Theme.ButtonOffFill;
+        var edge = armed ? draw.Palette.Accent : on ? draw.Palette.ButtonEdge : draw.Palette.ButtonOffEdge;
+        var fill = armed ? draw.Palette.ArmedFill : held ? draw.Palette.Pressed : hovered ? draw.Palette.ButtonHover : on ? draw.Palette.ButtonFill : draw.Palette.ButtonOffFill;
         draw.Picture(draw.Cached(new Look("booster", size, Look.Pack(edge), Look.Pack(fill), armed ? 1 : 0), static l => new Shape(
             Shape.Fill(new Vector2(0, -0.06f), l.Size + new Vector2(0.06f), 0.24f, Theme.Shadow),
             Shape.Fill(Vector2.Zero, l.Size, 0.22f, l.ColorA),
@@ -75,10 +66,10 @@ internal sealed class BoosterDrawer(DrawContext draw)
 
         var name = nameRuns[index];
         name.Set(draw.Font, BoosterNames[index]);
-        draw.Text(name, centre + new Vector2(0, 0.14f), 0.3f, size.X - 0.3f, on ? Theme.ScoreColor : ButtonOffText);
+        draw.Text(name, centre + new Vector2(0, 0.14f), 0.3f, size.X - 0.3f, on ? draw.Palette.ScoreColor : draw.Palette.ButtonOffText);
         var price = priceRuns[index];
         price.Set(draw.Font, BoosterPrices[index]);
-        var priceColour = !on ? ButtonOffText : index == 2 ? FreeColor : Theme.Accent;
+        var priceColour = !on ? draw.Palette.ButtonOffText : index == 2 ? draw.Palette.Free : draw.Palette.Price;
         draw.Text(price, centre + new Vector2(0, -0.2f), 0.24f, size.X - 0.3f, priceColour);
     }
 
@@ -86,9 +77,9 @@ internal sealed class BoosterDrawer(DrawContext draw)
     {
         if (!marker.activeInHierarchy) return;
         // Rings only, around the tile: the picked block keeps its own colour.
-        draw.Picture(draw.Cached(new Look("marker", Vector2.One), static _ => new Shape(
-            Shape.Ring(Vector2.Zero, new Vector2(1.1f), 0.26f, 0.05f, MarkerHalo),
-            Shape.Ring(Vector2.Zero, new Vector2(1f), 0.21f, 0.07f, Marker))), DrawContext.Flat(marker.position));
+        draw.Picture(draw.Cached(new Look("marker", Vector2.One), static (_, p) => new Shape(
+            Shape.Ring(Vector2.Zero, new Vector2(1.1f), 0.26f, 0.05f, Theme.WithAlpha(p.Glow, 70)),
+            Shape.Ring(Vector2.Zero, new Vector2(1f), 0.21f, 0.07f, p.Glow))), DrawContext.Flat(marker.position));
     }
 
     private void DrawHints(Buttons12 panel)
@@ -102,7 +93,7 @@ internal sealed class BoosterDrawer(DrawContext draw)
             run.Set(draw.Font, panel.hints[i].text);
             // The last hint, shared by both boosters, is the smaller second line.
             var last = i == pool.childCount - 1;
-            draw.Text(run, DrawContext.Flat(hint.position), last ? 0.22f : 0.3f, 6.6f, last ? Theme.Caption : Theme.SmallValue);
+            draw.Text(run, DrawContext.Flat(hint.position), last ? 0.22f : 0.3f, 6.6f, last ? draw.Palette.Caption : draw.Palette.SmallValue);
         }
     }
 }

@@ -85,6 +85,9 @@ internal sealed unsafe class Compositor : IDisposable
         LoadTarget();
     }
 
+    /// <summary>This frame repaints the whole picture, whatever it finds the same as the last one.</summary>
+    public void RepaintAll() => everything = true;
+
     /// <summary>A vertical gradient over the whole picture.</summary>
     public void Gradient(Color top, Color bottom) =>
         Add(new Item(Kind.Gradient, default, null, null, new Rectangle(0, 0, width, height), top, bottom));

@@ -12,7 +12,6 @@ namespace Twofold.Desktop.Window;
 internal sealed class CoverDrawer(DrawContext draw)
 {
     private const float BodySize = 0.25f, BodyLine = 0.345f, SectionGap = 0.12f, KeyLine = 0.4f;
-    private static readonly Color KeyCap = new(40, 38, 70, 255);
 
     private readonly CoverTexts texts = new(draw.Font);
     private readonly ScoreTableDrawer table = new(draw);
@@ -25,8 +24,8 @@ internal sealed class CoverDrawer(DrawContext draw)
         if (!button.Owner.activeInHierarchy) return;
         using var moved = draw.Moved(Layout.HelpButton);
         var c = DrawContext.Flat(button.Owner.position);
-        draw.Rounded(c, button.size, 0.14f, draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill);
-        draw.Text(texts.Question, c + new Vector2(0, -0.01f), 0.4f, 0.4f, Theme.SmallValue);
+        draw.Rounded(c, button.size, 0.14f, draw.Hovered(button) ? draw.Palette.ButtonHover : draw.Palette.ButtonFill);
+        draw.Text(texts.Question, c + new Vector2(0, -0.01f), 0.4f, 0.4f, draw.Palette.SmallValue);
     }
 
     /// <summary>The best scores, the question, then the help above them: each over everything of the game but the outside services.</summary>
@@ -52,7 +51,7 @@ internal sealed class CoverDrawer(DrawContext draw)
             questionShown = question.Question;
             texts.Abandon.Set(draw.Font, questionShown);
         }
-        draw.Text(texts.Abandon, Confirmation.CardCentre + new Vector2(0, 0.72f), 0.34f, Confirmation.CardSize.X - 0.6f, Theme.ScoreColor);
+        draw.Text(texts.Abandon, Confirmation.CardCentre + new Vector2(0, 0.72f), 0.34f, Confirmation.CardSize.X - 0.6f, draw.Palette.ScoreColor);
         draw.Button(question.AbandonButton, texts.AbandonButton);
         draw.Button(question.KeepButton, texts.KeepPlaying, primary: true);
         draw.Focus(question.focus.Focused);
@@ -70,7 +69,7 @@ internal sealed class CoverDrawer(DrawContext draw)
         var left = centre.X - size.X / 2 + 0.38f;
         var width = size.X - 0.76f;
         var y = centre.Y + size.Y / 2 - 0.6f;
-        using (draw.Moved(wide?.Title)) draw.Text(texts.HelpTitle, new Vector2(0, y), 0.52f, 4.6f, Theme.ScoreColor);
+        using (draw.Moved(wide?.Title)) draw.Text(texts.HelpTitle, new Vector2(0, y), 0.52f, 4.6f, draw.Palette.ScoreColor);
         y -= 0.62f;
 
         using (draw.Moved(wide?.Rules)) DrawRules(left, width, ref y);
@@ -87,11 +86,11 @@ internal sealed class CoverDrawer(DrawContext draw)
     {
         foreach (var section in texts.Sections)
         {
-            draw.Aligned(section.Title, new Vector2(left, y), 0.22f, width, 0, Theme.Accent);
+            draw.Aligned(section.Title, new Vector2(left, y), 0.22f, width, 0, draw.Palette.Accent);
             y -= BodyLine;
             foreach (var line in section.Lines)
             {
-                draw.Aligned(line, new Vector2(left, y), texts.BodyFit, width, 0, Theme.SmallValue);
+                draw.Aligned(line, new Vector2(left, y), texts.BodyFit, width, 0, draw.Palette.SmallValue);
                 y -= BodyLine;
             }
             y -= SectionGap;
@@ -101,7 +100,7 @@ internal sealed class CoverDrawer(DrawContext draw)
     /// <summary>The help's keys, from <paramref name="y"/> down.</summary>
     private void DrawKeyList(float left, float width, float y)
     {
-        draw.Aligned(texts.KeysTitle, new Vector2(left, y), 0.22f, width, 0, Theme.Accent);
+        draw.Aligned(texts.KeysTitle, new Vector2(left, y), 0.22f, width, 0, draw.Palette.Accent);
         y -= BodyLine + 0.04f;
         // Two entries a row, but a wide one takes a row of its own.
         var column = width / 2;
@@ -124,12 +123,12 @@ internal sealed class CoverDrawer(DrawContext draw)
             var w = MathF.Max(0.34f, cap.Size.X / draw.Font.BaseSize * 0.22f + 0.16f);
             var c = new Vector2(x + w / 2, at.Y);
             draw.Rounded(c + new Vector2(0, -0.03f), new Vector2(w, 0.32f), 0.07f, Theme.Shadow);
-            draw.Rounded(c, new Vector2(w, 0.32f), 0.07f, KeyCap);
-            draw.Rounded(c, new Vector2(w, 0.32f) - new Vector2(0.05f), 0.06f, Theme.CardEdge, outline: 0.025f);
-            draw.Text(cap, c, 0.22f, w - 0.08f, Theme.ScoreColor);
+            draw.Rounded(c, new Vector2(w, 0.32f), 0.07f, draw.Palette.KeyCap);
+            draw.Rounded(c, new Vector2(w, 0.32f) - new Vector2(0.05f), 0.06f, draw.Palette.CardEdge, outline: 0.025f);
+            draw.Text(cap, c, 0.22f, w - 0.08f, draw.Palette.ScoreColor);
             x += w + 0.07f;
         }
-        draw.Aligned(entry.Does, new Vector2(x + 0.06f, at.Y), 0.23f, at.X + width - x - 0.06f, 0, Theme.SmallValue);
+        draw.Aligned(entry.Does, new Vector2(x + 0.06f, at.Y), 0.23f, at.X + width - x - 0.06f, 0, draw.Palette.SmallValue);
     }
 
     private sealed record Section(TextRun Title, TextRun[] Lines);

@@ -23,7 +23,7 @@ internal sealed class DailyDrawer(DrawContext draw)
     {
         if (scene.Daily.DayBestLine is not { } line) return false;
         dayBest.Set(draw.Font, line);
-        draw.Text(dayBest, at, 0.3f, 4.8f, scene.Daily.HoldsDayBest ? Theme.Accent : Theme.SmallValue);
+        draw.Text(dayBest, at, 0.3f, 4.8f, scene.Daily.HoldsDayBest ? draw.Palette.Accent : draw.Palette.SmallValue);
         return true;
     }
 
@@ -33,6 +33,6 @@ internal sealed class DailyDrawer(DrawContext draw)
         if (scene.Daily.Caption is not { } text) return;
         caption.Set(draw.Font, text);
         var slot = TopBar.Daily;
-        draw.Text(caption, slot.Centre, slot.Size, slot.MaxWidth, Theme.Caption);
+        draw.Text(caption, slot.Centre, slot.Size, slot.MaxWidth, draw.Palette.Caption);
     }
 }

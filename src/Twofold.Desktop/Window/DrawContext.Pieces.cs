@@ -14,10 +14,10 @@ internal sealed partial class DrawContext
 
     /// <summary>A card with a shadow and an edge, centred on <paramref name="centre"/>.</summary>
     public void Card(Vector2 centre, Vector2 size) =>
-        Picture(Cached(new Look("card", size), static l => new Shape(
+        Picture(Cached(new Look("card", size), static (l, p) => new Shape(
             Shape.Fill(new Vector2(0, -0.1f), l.Size + new Vector2(0.1f), 0.34f, Theme.Shadow),
-            Shape.Fill(Vector2.Zero, l.Size, 0.3f, Theme.CardEdge),
-            Shape.Fill(Vector2.Zero, l.Size - new Vector2(0.08f), 0.26f, Theme.Card))), centre);
+            Shape.Fill(Vector2.Zero, l.Size, 0.3f, p.CardEdge),
+            Shape.Fill(Vector2.Zero, l.Size - new Vector2(0.08f), 0.26f, p.Card))), centre);
 
     /// <summary>The focus ring's band: about 2 px at 540 × 960, and as much more as the window is larger.</summary>
     public const float FocusBand = 0.028f;
@@ -35,11 +35,11 @@ internal sealed partial class DrawContext
         if (!button.Owner.activeInHierarchy) return;
         var c = Flat(button.Owner.position);
         var hovered = !muted && Hovered(button);
-        var fill = primary ? (hovered ? Theme.AccentHover : Theme.Accent) : muted ? Theme.ButtonMuted : hovered ? Theme.ButtonHover : Theme.ButtonFill;
+        var fill = primary ? (hovered ? Palette.AccentHover : Palette.Accent) : muted ? Palette.ButtonMuted : hovered ? Palette.ButtonHover : Palette.ButtonFill;
         Picture(Cached(new Look("button", button.size, Look.Pack(fill)), static l => new Shape(
             Shape.Fill(new Vector2(0, -0.05f), l.Size, ButtonRadius, Theme.Shadow),
             Shape.Fill(Vector2.Zero, l.Size, ButtonRadius, l.ColorA))), c);
-        var colour = primary ? Theme.AccentText : muted ? Theme.Caption : Theme.ScoreColor;
+        var colour = primary ? Palette.AccentText : muted ? Palette.Caption : Palette.ScoreColor;
         if (note == null)
         {
             Text(label, c, textSize, button.size.X - padding, colour);
@@ -51,7 +51,7 @@ internal sealed partial class DrawContext
 
     /// <summary>The keyboard's focus: a ring in the accent colour just outside a box of <paramref name="size"/>.</summary>
     public void FocusRing(Vector2 centre, Vector2 size, float radius = ButtonRadius) =>
-        Rounded(centre, size + new Vector2(2 * FocusGap), radius + FocusGap, Theme.Accent, outline: FocusBand);
+        Rounded(centre, size + new Vector2(2 * FocusGap), radius + FocusGap, Palette.Accent, outline: FocusBand);
 
     /// <summary>The focus ring around a shown button; nothing for none.</summary>
     public void Focus(Button? button)
@@ -63,7 +63,7 @@ internal sealed partial class DrawContext
     /// <summary>A rounded rectangle in one colour, filled, or with <paramref name="outline"/> a band around it; baked once per look.</summary>
     public void Rounded(Vector2 c, Vector2 size, float radius, Color color, float outline = 0) =>
         Picture(Cached(new Look("cover", size, Look.Pack(color), (uint)MathF.Round(outline * 1000), (int)MathF.Round(radius * 1000)),
-            static l => new Shape(l.B == 0
+            static (l, p) => new Shape(l.B == 0
                 ? Shape.Fill(Vector2.Zero, l.Size, l.Variant / 1000f, l.ColorA)
                 : Shape.Ring(Vector2.Zero, l.Size, l.Variant / 1000f, l.B / 1000f, l.ColorA))), c);
 

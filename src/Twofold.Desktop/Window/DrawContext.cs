@@ -37,8 +37,8 @@ internal sealed unsafe partial class DrawContext : IDisposable
     private readonly float digitMiddle;
     private readonly Compositor compositor;
     private readonly ShapeCache shapes = new();
-    // Pictures of menus, buttons and icons, made on first use: one for each look (size, colours, state).
-    private readonly Dictionary<Look, Shape> looks = new();
+    // Pictures of menus, buttons and icons, made on first use: one for each look (size, colours, state) in each theme.
+    private readonly Dictionary<(Look, ThemeName), Shape> looks = new();
     // Render pixels per logical screen unit (more than 1 on a display with a scale factor).
     private float pixelScale = 1;
     // Where the part being drawn goes in a wide window (see Layout); null draws it where the game places it.
@@ -84,10 +84,16 @@ internal sealed unsafe partial class DrawContext : IDisposable
     /// <summary>The window is wide and lays the picture out as <see cref="Layout"/> says.</summary>
     public bool Landscape { get; private set; }
 
+    /// <summary>This frame's colours: one of the three palettes, the theme the player chose. The tiles keep theirs in every theme.</summary>
+    public Palette Palette { get; private set; } = Palette.Dark;
+
     /// <summary>Starts a frame through <paramref name="camera"/>; <paramref name="pointer"/> is in logical screen pixels,
     /// as the game sees them (<see cref="Layout.ToGameScreen"/>).</summary>
-    public void Begin(SceneCamera camera, Vector2? pointer, bool landscape = false)
+    public void Begin(SceneCamera camera, Vector2? pointer, bool landscape, Palette palette)
     {
+        // Every colour may have changed, the background's included: nothing of the last frame can stay.
+        if (!ReferenceEquals(palette, Palette)) compositor.RepaintAll();
+        Palette = palette;
         Camera = camera;
         Landscape = landscape;
         move = null;
@@ -114,13 +120,19 @@ internal sealed unsafe partial class DrawContext : IDisposable
         compositor.Texture(texture, dest, alpha);
     }
 
-    /// <summary>The picture of <paramref name="look"/>, made by <paramref name="make"/> the first time it is asked for.</summary>
-    public Shape Cached(Look look, Func<Look, Shape> make)
+    /// <summary>The picture of <paramref name="look"/>, made by <paramref name="make"/> the first time it is asked for
+    /// in this frame's theme.</summary>
+    public Shape Cached(Look look, Func<Look, Shape> make) => Cached(look, make, static (l, _, m) => m(l));
+
+    /// <summary>As <see cref="Cached(Look, Func{Look, Shape})"/>, for a picture made in this frame's colours.</summary>
+    public Shape Cached(Look look, Func<Look, Palette, Shape> make) => Cached(look, make, static (l, p, m) => m(l, p));
+
+    private Shape Cached<TMake>(Look look, TMake make, Func<Look, Palette, TMake, Shape> call)
     {
-        if (!looks.TryGetValue(look, out var shape))
+        if (!looks.TryGetValue((look, Palette.Name), out var shape))
         {
-            shape = make(look);
-            looks.Add(look, shape);
+            shape = call(look, Palette, make);
+            looks.Add((look, Palette.Name), shape);
         }
         return shape;
     }

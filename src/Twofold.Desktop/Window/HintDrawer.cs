@@ -12,7 +12,6 @@ internal sealed class HintDrawer(DrawContext draw)
     private const float HintFade = 0.4f;
     private static readonly Vector2 NoMoveAt = new(0, -4.1f);
     private static readonly Color HintBand = new(255, 192, 72, 46);
-    private static readonly Color BulbOff = new(120, 116, 160, 255);
 
     private readonly TextRun noMoveText = new(draw.Font, Hint.NoMoveText);
 
@@ -22,11 +21,11 @@ internal sealed class HintDrawer(DrawContext draw)
         if (hint.column != Playfield.NoCell)
         {
             // One picture of the band with its edge, faded as a whole.
-            draw.Picture(draw.Cached(new Look("hint band", new Vector2(0.98f, 6.98f)), static l => new Shape(
+            draw.Picture(draw.Cached(new Look("hint band", new Vector2(0.98f, 6.98f)), static (l, p) => new Shape(
                 Shape.Fill(Vector2.Zero, l.Size, 0.2f, HintBand),
-                Shape.Ring(Vector2.Zero, l.Size, 0.2f, 0.06f, Theme.Accent))), new Vector2(Playfield.X(hint.column), 0), alpha: fade);
+                Shape.Ring(Vector2.Zero, l.Size, 0.2f, 0.06f, p.Accent))), new Vector2(Playfield.X(hint.column), 0), alpha: fade);
         }
-        if (hint.noMove) draw.Text(noMoveText, NoMoveAt, 0.34f, 4.6f, Theme.Faded(Theme.Accent, fade));
+        if (hint.noMove) draw.Text(noMoveText, NoMoveAt, 0.34f, 4.6f, Theme.Faded(draw.Palette.Accent, fade));
         DrawButton(hint);
     }
 
@@ -37,11 +36,11 @@ internal sealed class HintDrawer(DrawContext draw)
         if (!button.Owner.activeInHierarchy) return;
         using var moved = draw.Moved(Layout.HintButton);
         var ready = hint.Ready();
-        var fill = ready && draw.Hovered(button) ? Theme.ButtonHover : ready ? Theme.ButtonFill : Theme.ButtonOffFill;
-        var glass = hint.Busy ? Theme.Accent : ready ? Theme.SmallValue : BulbOff;
-        draw.Picture(draw.Cached(new Look("hint", button.size, Look.Pack(fill), Look.Pack(glass), ready ? 1 : 0), static l =>
+        var fill = ready && draw.Hovered(button) ? draw.Palette.ButtonHover : ready ? draw.Palette.ButtonFill : draw.Palette.ButtonOffFill;
+        var glass = hint.Busy ? draw.Palette.Accent : ready ? draw.Palette.SmallValue : draw.Palette.Off;
+        draw.Picture(draw.Cached(new Look("hint", button.size, Look.Pack(fill), Look.Pack(glass), ready ? 1 : 0), static (l, p) =>
         {
-            var screw = l.Variant == 1 ? Theme.SmallValue : BulbOff;
+            var screw = l.Variant == 1 ? p.SmallValue : p.Off;
             return new Shape(
                 Shape.Fill(Vector2.Zero, l.Size, 0.14f, l.ColorA),
                 Shape.Disc(new Vector2(0, 0.05f), 0.13f, l.ColorB),

@@ -15,21 +15,21 @@ internal sealed class LabelDrawer(DrawContext draw)
     public void Draw(TwofoldScene scene)
     {
         score.Set(draw.Font, scene.ScoreText.label.text);
-        using (draw.Moved(Layout.Score)) DrawIn(score, TopBar.Score, Theme.ScoreColor);
+        using (draw.Moved(Layout.Score)) DrawIn(score, TopBar.Score, draw.Palette.ScoreColor);
 
         if (scene.RecordText.gameObject.activeSelf)
         {
             using var moved = draw.Moved(Layout.Record);
             record.Set(draw.Font, scene.RecordText.label.text);
-            DrawIn(record, TopBar.Record, Theme.SmallValue);
-            DrawIn(best, TopBar.RecordCaption, Theme.Caption);
+            DrawIn(record, TopBar.Record, draw.Palette.SmallValue);
+            DrawIn(best, TopBar.RecordCaption, draw.Palette.Caption);
         }
 
         using (draw.Moved(Layout.Bonus))
         {
             bonus.Set(draw.Font, scene.BonusText.label.text);
-            DrawIn(bonus, TopBar.Bonus, Theme.SmallValue);
-            DrawIn(bonusCaption, TopBar.BonusCaption, Theme.Caption);
+            DrawIn(bonus, TopBar.Bonus, draw.Palette.SmallValue);
+            DrawIn(bonusCaption, TopBar.BonusCaption, draw.Palette.Caption);
         }
         using (draw.Moved(Layout.Daily)) daily.DrawCaption(scene);
     }

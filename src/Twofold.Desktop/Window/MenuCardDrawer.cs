@@ -47,7 +47,7 @@ internal sealed class MenuCardDrawer(DrawContext draw)
         draw.Veil(Theme.PopupDim);
         using var moved = draw.Moved(Layout.PreferencesCard);
         draw.Card(PreferencesCard.Centre, PreferencesCard.Size);
-        draw.Text(prefsTitle, new Vector2(0, PreferencesCard.Centre.Y + PreferencesCard.Size.Y / 2 - 0.55f), 0.48f, 4.6f, Theme.ScoreColor);
+        draw.Text(prefsTitle, new Vector2(0, PreferencesCard.Centre.Y + PreferencesCard.Size.Y / 2 - 0.55f), 0.48f, 4.6f, draw.Palette.ScoreColor);
         // With no device the row reads as the panel's switch: greyed, saying so, while a press still keeps the setting.
         var sound = scene.Sound;
         Set(rows[0], ref rowTexts[0], sound.noDevice ? "No sound device" : sound.sound ? "Sound: on" : "Sound: off");
@@ -76,7 +76,7 @@ internal sealed class MenuCardDrawer(DrawContext draw)
         using var moved = draw.Moved(Layout.StatisticsCard);
         draw.Card(centre, size);
         var top = centre.Y + size.Y / 2;
-        draw.Text(statsTitle, new Vector2(0, top - 0.55f), 0.48f, 4.6f, Theme.ScoreColor);
+        draw.Text(statsTitle, new Vector2(0, top - 0.55f), 0.48f, 4.6f, draw.Palette.ScoreColor);
         var today = scene.Services.Clock.UtcToday;
         string[] shown =
         [
@@ -89,8 +89,8 @@ internal sealed class MenuCardDrawer(DrawContext draw)
         for (var i = 0; i < shown.Length; i++, y -= LinePitch)
         {
             Set(values[i], ref valueTexts[i], shown[i]);
-            draw.Aligned(labels[i], new Vector2(left, y), LineSize, 3.2f, 0, Theme.Caption);
-            draw.Aligned(values[i], new Vector2(right, y), LineSize, 2.0f, 1, Theme.SmallValue);
+            draw.Aligned(labels[i], new Vector2(left, y), LineSize, 3.2f, 0, draw.Palette.Caption);
+            draw.Aligned(values[i], new Vector2(right, y), LineSize, 2.0f, 1, draw.Palette.SmallValue);
         }
         DrawChart(s, new Vector2(centre.X, y - 0.2f), size.X - 0.9f, StatisticsCard.CloseY + 0.55f);
         draw.Button(card.CloseButton, close, primary: true);
@@ -101,10 +101,10 @@ internal sealed class MenuCardDrawer(DrawContext draw)
     // its count beside the largest, with the count over it and the block under it.
     private void DrawChart(Statistics s, Vector2 titleAt, float width, float bottom)
     {
-        draw.Text(chartTitle, titleAt, 0.24f, width, Theme.Caption);
+        draw.Text(chartTitle, titleAt, 0.24f, width, draw.Palette.Caption);
         if (s.games == 0)
         {
-            draw.Text(noGames, titleAt - new Vector2(0, 0.8f), 0.26f, width, Theme.Caption);
+            draw.Text(noGames, titleAt - new Vector2(0, 0.8f), 0.26f, width, draw.Palette.Caption);
             return;
         }
         var last = 3;
@@ -124,15 +124,15 @@ internal sealed class MenuCardDrawer(DrawContext draw)
                 // Both corners through the window's mapping, so the bar follows the card wherever it is drawn.
                 var a = draw.Screen(new Vector2(x - pitch * 0.32f, barBottom + h));
                 var b = draw.Screen(new Vector2(x + pitch * 0.32f, barBottom));
-                draw.FlatRect(new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y), Theme.Accent);
+                draw.FlatRect(new Rectangle(a.X, a.Y, b.X - a.X, b.Y - a.Y), draw.Palette.Accent);
             }
             if (barShown[i] != s.reached[i])
             {
                 barShown[i] = s.reached[i];
                 barCounts[i].Set(draw.Font, N(s.reached[i]));
             }
-            draw.Text(barCounts[i], new Vector2(x, barBottom + h + 0.17f), 0.22f, pitch * 0.95f, Theme.SmallValue);
-            draw.Text(barFaces[i], new Vector2(x, barBottom - 0.2f), 0.22f, pitch * 0.95f, Theme.Caption);
+            draw.Text(barCounts[i], new Vector2(x, barBottom + h + 0.17f), 0.22f, pitch * 0.95f, draw.Palette.SmallValue);
+            draw.Text(barFaces[i], new Vector2(x, barBottom - 0.2f), 0.22f, pitch * 0.95f, draw.Palette.Caption);
         }
     }
 

@@ -9,7 +9,6 @@ namespace Twofold.Desktop.Window;
 internal sealed class NoticeDrawer(DrawContext draw)
 {
     private const float TextSize = 0.26f, Height = 0.56f, Padding = 0.5f, InPlayY = -4.1f;
-    private static readonly Color Strip = new(12, 10, 24, 240);
 
     private readonly Dictionary<string, TextRun> texts = new();
 
@@ -31,9 +30,9 @@ internal sealed class NoticeDrawer(DrawContext draw)
             : InPlayY;
         var centre = new Vector2(0, y);
         var size = new Vector2(width, Height);
-        draw.Picture(draw.Cached(new Look("notice", size, Look.Pack(Strip), Look.Pack(Theme.Accent)),
+        draw.Picture(draw.Cached(new Look("notice", size, Look.Pack(Theme.WithAlpha(draw.Palette.Strip, 240)), Look.Pack(draw.Palette.Accent)),
             static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.2f, l.ColorA), Shape.Ring(Vector2.Zero, l.Size, 0.2f, 0.025f, l.ColorB))), centre);
-        draw.Text(text, centre, TextSize, width - Padding / 2, Theme.ScoreColor);
+        draw.Text(text, centre, TextSize, width - Padding / 2, draw.Palette.ScoreColor);
     }
 
     // Just below a card whose centre and height are these.

@@ -35,14 +35,14 @@ internal static class NoticeWindow
                     || Raylib.IsKeyPressed(KeyboardKey.KpEnter) || Raylib.IsMouseButtonReleased(MouseButton.Left))
                     break;
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(Theme.Background);
+                Raylib.ClearBackground(Palette.Dark.Background);
                 var y = 28f;
                 foreach (var line in lines)
                 {
                     Raylib.DrawTextEx(font, line, new Vector2(24, y), 20, 0, Text);
                     y += 30;
                 }
-                Raylib.DrawTextEx(font, "Click or press Enter to close", new Vector2(24, 170 - 40), 16, 0, Theme.Caption);
+                Raylib.DrawTextEx(font, "Click or press Enter to close", new Vector2(24, 170 - 40), 16, 0, Palette.Dark.Caption);
                 Raylib.EndDrawing();
             }
         }

@@ -11,7 +11,6 @@ namespace Twofold.Desktop.Window;
 /// </summary>
 internal sealed class PanelDrawer(DrawContext draw)
 {
-    private static readonly Color SwitchOff = new(120, 116, 160, 255);
 
     private readonly PanelTexts texts = new(draw.Font);
     private readonly DailyDrawer daily = new(draw);
@@ -21,8 +20,8 @@ internal sealed class PanelDrawer(DrawContext draw)
     {
         if (!button.Owner.activeInHierarchy) return;
         using var moved = draw.Moved(Layout.SettingsButton);
-        var fill = draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill;
-        draw.Picture(draw.Cached(new Look("gear", button.size, Look.Pack(fill)), static l => GearShape(l.Size, l.ColorA)), DrawContext.Flat(button.Owner.position));
+        var fill = draw.Hovered(button) ? draw.Palette.ButtonHover : draw.Palette.ButtonFill;
+        draw.Picture(draw.Cached(new Look("gear", button.size, Look.Pack(fill)), static (l, p) => GearShape(l.Size, l.ColorA, p)), DrawContext.Flat(button.Owner.position));
     }
 
     /// <summary>The dimming overlay while it shows, and the panel over it while its card does.</summary>
@@ -44,9 +43,9 @@ internal sealed class PanelDrawer(DrawContext draw)
         draw.Card(c, SceneBuilder.PanelCard);
         if (panel.GetChild(PanelPart.Restart).activeInHierarchy)
         {
-            draw.Text(texts.Settings, c + new Vector2(0, 2.95f - PanelPart.CardDrop), 0.55f, 4.6f, Theme.ScoreColor);
+            draw.Text(texts.Settings, c + new Vector2(0, 2.95f - PanelPart.CardDrop), 0.55f, 4.6f, draw.Palette.ScoreColor);
             // Said plainly: a new game starts again from the new game's bonus.
-            draw.Text(texts.BonusNote, c + new Vector2(0, 2.45f - PanelPart.CardDrop), 0.22f, 4.6f, Theme.Caption);
+            draw.Text(texts.BonusNote, c + new Vector2(0, 2.45f - PanelPart.CardDrop), 0.22f, 4.6f, draw.Palette.Caption);
         }
 
         var options = scene.ButtonsOption;
@@ -69,17 +68,17 @@ internal sealed class PanelDrawer(DrawContext draw)
 
         if (DrawContext.PartAt(panel, PanelPart.GameOverTitle) is { } title)
         {
-            draw.Text(texts.GameOver, title, 0.72f, 4.8f, Theme.ScoreColor);
+            draw.Text(texts.GameOver, title, 0.72f, 4.8f, draw.Palette.ScoreColor);
             // The highest block, the shots and the time, under the title.
             var summary = scene.GameOverCard.Summary;
             if (!ReferenceEquals(summary, summaryShown)) texts.Summary.Set(draw.Font, summaryShown = summary);
-            draw.Text(texts.Summary, title + new Vector2(0, -0.6f), 0.27f, 4.8f, Theme.SmallValue);
+            draw.Text(texts.Summary, title + new Vector2(0, -0.6f), 0.27f, 4.8f, draw.Palette.SmallValue);
         }
         if (DrawContext.PartAt(panel, PanelPart.GameOverScore) is { } final)
         {
-            draw.Text(texts.ScoreCaption, final + new Vector2(0, 0.55f), 0.26f, 4.8f, Theme.Caption);
+            draw.Text(texts.ScoreCaption, final + new Vector2(0, 0.55f), 0.26f, 4.8f, draw.Palette.Caption);
             texts.FinalScore.Set(draw.Font, scene.GameOverText.label.text);
-            draw.Text(texts.FinalScore, final + new Vector2(0, -0.05f), 0.85f, 4.8f, Theme.ScoreColor);
+            draw.Text(texts.FinalScore, final + new Vector2(0, -0.05f), 0.85f, 4.8f, draw.Palette.ScoreColor);
         }
         // A daily game's card tells the day's result where the best score would be.
         if (DrawContext.PartAt(panel, PanelPart.GameOverBest) is { } best && !daily.DrawDayBest(scene, best))
@@ -87,12 +86,12 @@ internal sealed class PanelDrawer(DrawContext draw)
             var label = scene.RecordText;
             var score = scene.Playfield.currentScore;
             if (score > 0 && (!label.obj.activeSelf || score > label.score))
-                draw.Text(texts.NewBest, best, 0.42f, 4.8f, Theme.Accent);
+                draw.Text(texts.NewBest, best, 0.42f, 4.8f, draw.Palette.Accent);
             else if (label.obj.activeSelf)
             {
-                draw.Text(texts.BestCaption, best + new Vector2(0, 0.25f), 0.24f, 4.8f, Theme.Caption);
+                draw.Text(texts.BestCaption, best + new Vector2(0, 0.25f), 0.24f, 4.8f, draw.Palette.Caption);
                 texts.Best.Set(draw.Font, label.label.text);
-                draw.Text(texts.Best, best + new Vector2(0, -0.17f), 0.42f, 4.8f, Theme.SmallValue);
+                draw.Text(texts.Best, best + new Vector2(0, -0.17f), 0.42f, 4.8f, draw.Palette.SmallValue);
             }
         }
         draw.Focus(scene.PanelFocus.Focused);
@@ -111,7 +110,7 @@ internal sealed class PanelDrawer(DrawContext draw)
     }
 
     /// <summary>The settings button: a gear, eight teeth round a ring.</summary>
-    private static Shape GearShape(Vector2 size, Color fill)
+    private static Shape GearShape(Vector2 size, Color fill, Palette p)
     {
         var layers = new List<Shape.Layer> { Shape.Fill(Vector2.Zero, size, 0.14f, fill) };
         const float half = 0.045f;
@@ -120,10 +119,10 @@ internal sealed class PanelDrawer(DrawContext draw)
             var a = i * MathF.PI / 4;
             var at = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.15f;
             Vector2 Corner(float x, float y) => at + new Vector2(x * MathF.Cos(a) - y * MathF.Sin(a), x * MathF.Sin(a) + y * MathF.Cos(a));
-            layers.Add(Shape.Polygon(Theme.SmallValue, Corner(-half, -half), Corner(half, -half), Corner(half, half), Corner(-half, half)));
+            layers.Add(Shape.Polygon(p.SmallValue, Corner(-half, -half), Corner(half, -half), Corner(half, half), Corner(-half, half)));
         }
-        layers.Add(Shape.Disc(Vector2.Zero, 0.135f, Theme.SmallValue));
-        layers.Add(Shape.Disc(Vector2.Zero, 0.06f, Theme.ButtonFill));
+        layers.Add(Shape.Disc(Vector2.Zero, 0.135f, p.SmallValue));
+        layers.Add(Shape.Disc(Vector2.Zero, 0.06f, p.ButtonFill));
         return new Shape([.. layers]);
     }
 
@@ -134,17 +133,17 @@ internal sealed class PanelDrawer(DrawContext draw)
         // With no device the switch still keeps the setting, but is drawn off and greyed: nothing plays either way.
         var on = sound.SoundButton.picture == sound.spriteOn && !sound.noDevice;
         var c = DrawContext.Flat(button.Owner.position);
-        var fill = sound.noDevice ? Theme.ButtonOffFill : draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill;
-        draw.Picture(draw.Cached(new Look("sound", button.size, Look.Pack(fill), Variant: on ? 1 : 0), static l => SwitchShape(l.Size, l.ColorA, l.Variant == 1)), c);
-        draw.Text(sound.noDevice ? texts.NoDevice : on ? texts.SoundOn : texts.SoundOff, c + new Vector2(-0.15f, 0), DrawContext.ButtonText, 2.2f, Theme.ScoreColor);
+        var fill = sound.noDevice ? draw.Palette.ButtonOffFill : draw.Hovered(button) ? draw.Palette.ButtonHover : draw.Palette.ButtonFill;
+        draw.Picture(draw.Cached(new Look("sound", button.size, Look.Pack(fill), Variant: on ? 1 : 0), static (l, p) => SwitchShape(l.Size, l.ColorA, l.Variant == 1, p)), c);
+        draw.Text(sound.noDevice ? texts.NoDevice : on ? texts.SoundOn : texts.SoundOff, c + new Vector2(-0.15f, 0), DrawContext.ButtonText, 2.2f, draw.Palette.ScoreColor);
     }
 
     /// <summary>The sound switch without its words: the button, a speaker, and a pill with its knob to the right when on.</summary>
-    private static Shape SwitchShape(Vector2 size, Color fill, bool on)
+    private static Shape SwitchShape(Vector2 size, Color fill, bool on, Palette p)
     {
         var layers = new List<Shape.Layer> { Shape.Fill(Vector2.Zero, size, DrawContext.ButtonRadius, fill) };
         var s = new Vector2(-1.55f, 0);
-        var colour = Theme.SmallValue;
+        var colour = p.SmallValue;
         layers.Add(Shape.Fill(s + new Vector2(-0.12f, 0), new Vector2(0.1f, 0.14f), 0.02f, colour));
         layers.Add(Shape.Polygon(colour, s + new Vector2(-0.08f, 0.07f), s + new Vector2(0.06f, 0.17f), s + new Vector2(0.06f, -0.17f), s + new Vector2(-0.08f, -0.07f)));
         const float thick = 0.035f;
@@ -160,8 +159,8 @@ internal sealed class PanelDrawer(DrawContext draw)
             layers.Add(Shape.Line(s + new Vector2(0.12f, -0.09f), s + new Vector2(0.3f, 0.09f), thick, colour));
         }
         var pill = new Vector2(1.45f, 0);
-        layers.Add(Shape.Fill(pill, new Vector2(0.78f, 0.42f), 0.21f, on ? Theme.Accent : SwitchOff));
-        layers.Add(Shape.Disc(pill + new Vector2(on ? 0.18f : -0.18f, 0), 0.16f, on ? Theme.AccentText : Theme.ButtonMuted));
+        layers.Add(Shape.Fill(pill, new Vector2(0.78f, 0.42f), 0.21f, on ? p.Accent : p.Off));
+        layers.Add(Shape.Disc(pill + new Vector2(on ? 0.18f : -0.18f, 0), 0.16f, on ? p.AccentText : p.ButtonMuted));
         return new Shape([.. layers]);
     }
 
@@ -173,28 +172,28 @@ internal sealed class PanelDrawer(DrawContext draw)
         if (!button.Owner.activeInHierarchy) return;
         var c = DrawContext.Flat(button.Owner.position);
         draw.Rounded(c + new Vector2(0, -0.05f), button.size, DrawContext.ButtonRadius, Theme.Shadow);
-        draw.Rounded(c, button.size, DrawContext.ButtonRadius, draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill);
+        draw.Rounded(c, button.size, DrawContext.ButtonRadius, draw.Hovered(button) ? draw.Palette.ButtonHover : draw.Palette.ButtonFill);
         // Half a row, beside Statistics: the cup on the left, the words beside it, and under them the new entry's place.
         DrawTrophy(c + new Vector2(-0.72f, 0));
         var rank = scene.Playfield.mGameOver ? table.latest : -1;
         var words = c + new Vector2(0.2f, rank >= 0 ? 0.15f : 0);
-        draw.Text(texts.BestScores, words, rank >= 0 ? 0.26f : DrawContext.ButtonText, 1.45f, Theme.ScoreColor);
+        draw.Text(texts.BestScores, words, rank >= 0 ? 0.26f : DrawContext.ButtonText, 1.45f, draw.Palette.ScoreColor);
         if (rank < 0) return;
         var badge = c + new Vector2(0.2f, -0.19f);
         // Wide enough that "NEW #10" stays at 11 pixels in a small window.
-        draw.Rounded(badge, new Vector2(1.04f, 0.3f), 0.15f, Theme.Accent);
-        draw.Text(texts.NewAt[rank], badge, 0.21f, 0.92f, Theme.AccentText);
+        draw.Rounded(badge, new Vector2(1.04f, 0.3f), 0.15f, draw.Palette.Accent);
+        draw.Text(texts.NewAt[rank], badge, 0.21f, 0.92f, draw.Palette.AccentText);
     }
 
     /// <summary>A small cup on a stem, with its two handles.</summary>
     private void DrawTrophy(Vector2 c) =>
-        draw.Picture(draw.Cached(new Look("trophy", Vector2.One), static _ => new Shape(
-            Shape.Arc(new Vector2(-0.13f, 0.08f), 0.05f, 0.085f, 90, 270, Theme.SmallValue),
-            Shape.Arc(new Vector2(0.13f, 0.08f), 0.05f, 0.085f, -90, 90, Theme.SmallValue),
-            Shape.Fill(new Vector2(0, 0.08f), new Vector2(0.24f, 0.2f), 0.08f, Theme.SmallValue),
-            Shape.Fill(new Vector2(0, 0.14f), new Vector2(0.26f, 0.08f), 0.02f, Theme.SmallValue),
-            Shape.Fill(new Vector2(0, -0.06f), new Vector2(0.06f, 0.12f), 0.01f, Theme.SmallValue),
-            Shape.Fill(new Vector2(0, -0.14f), new Vector2(0.2f, 0.05f), 0.02f, Theme.SmallValue))), c);
+        draw.Picture(draw.Cached(new Look("trophy", Vector2.One), static (_, p) => new Shape(
+            Shape.Arc(new Vector2(-0.13f, 0.08f), 0.05f, 0.085f, 90, 270, p.SmallValue),
+            Shape.Arc(new Vector2(0.13f, 0.08f), 0.05f, 0.085f, -90, 90, p.SmallValue),
+            Shape.Fill(new Vector2(0, 0.08f), new Vector2(0.24f, 0.2f), 0.08f, p.SmallValue),
+            Shape.Fill(new Vector2(0, 0.14f), new Vector2(0.26f, 0.08f), 0.02f, p.SmallValue),
+            Shape.Fill(new Vector2(0, -0.06f), new Vector2(0.06f, 0.12f), 0.01f, p.SmallValue),
+            Shape.Fill(new Vector2(0, -0.14f), new Vector2(0.2f, 0.05f), 0.02f, p.SmallValue))), c);
 
     /// <summary>Every text of the panel, encoded once.</summary>
     private sealed class PanelTexts(Font font)

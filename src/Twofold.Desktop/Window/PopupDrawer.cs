@@ -31,27 +31,27 @@ internal sealed class PopupDrawer(DrawContext draw)
         DrawTitle(o.GetChild(NewBlock.NewBlockParts), texts.NewBlock);
         if (DrawContext.PartAt(o, NewBlock.NewBlockParts + 1) is { } reward)
         {
-            draw.Text(texts.Reward, reward, 0.44f, 3.8f, Theme.Accent);
-            draw.Text(texts.FirstOf[shown], footer, 0.28f, 3.8f, Theme.Caption);
+            draw.Text(texts.Reward, reward, 0.44f, 3.8f, draw.Palette.Accent);
+            draw.Text(texts.FirstOf[shown], footer, 0.28f, 3.8f, draw.Palette.Caption);
         }
 
         DrawTitle(o.GetChild(NewBlock.UpgradeParts), texts.RangeUp);
         if (DrawContext.PartAt(o, NewBlock.UpgradeParts + 1) is { } arrow)
         {
-            draw.Picture(draw.Cached(new Look("arrow", Vector2.Zero), static _ => new Shape(
-                Shape.Line(new Vector2(0, 0.35f), new Vector2(0, -0.12f), 0.08f, Theme.SmallValue),
-                Shape.Polygon(Theme.SmallValue, new Vector2(-0.16f, -0.08f), new Vector2(0.16f, -0.08f), new Vector2(0, -0.3f)))), arrow);
+            draw.Picture(draw.Cached(new Look("arrow", Vector2.Zero), static (_, p) => new Shape(
+                Shape.Line(new Vector2(0, 0.35f), new Vector2(0, -0.12f), 0.08f, p.SmallValue),
+                Shape.Polygon(p.SmallValue, new Vector2(-0.16f, -0.08f), new Vector2(0.16f, -0.08f), new Vector2(0, -0.3f)))), arrow);
             var left = -1.5f;
-            draw.Text(texts.Leaves, new Vector2(left, NewBlock.LeavingPosition.Y), 0.26f, 1.2f, Theme.Caption);
-            draw.Text(texts.Joins, new Vector2(left, NewBlock.EnteringPosition.Y), 0.26f, 1.2f, Theme.Caption);
-            draw.Text(texts.LeavesBoard[shown], footer, 0.28f, 3.8f, Theme.Caption);
+            draw.Text(texts.Leaves, new Vector2(left, NewBlock.LeavingPosition.Y), 0.26f, 1.2f, draw.Palette.Caption);
+            draw.Text(texts.Joins, new Vector2(left, NewBlock.EnteringPosition.Y), 0.26f, 1.2f, draw.Palette.Caption);
+            draw.Text(texts.LeavesBoard[shown], footer, 0.28f, 3.8f, draw.Palette.Caption);
         }
 
         DrawTitle(o.GetChild(NewBlock.FinalParts), texts.FinalBlock);
         if (DrawContext.PartAt(o, NewBlock.FinalParts + 1) is { } text)
         {
-            draw.Text(texts.WellPlayed, text, 0.44f, 3.8f, Theme.Accent);
-            draw.Text(texts.NewGameBegins, footer, 0.28f, 3.8f, Theme.Caption);
+            draw.Text(texts.WellPlayed, text, 0.44f, 3.8f, draw.Palette.Accent);
+            draw.Text(texts.NewGameBegins, footer, 0.28f, 3.8f, draw.Palette.Caption);
         }
 
         if (DrawContext.PartAt(o, NewBlock.ConfirmPart) is { } confirm) DrawConfirm(confirm, draw.Hover is { } h && NewBlock.InConfirmArea(h.X, h.Y));
@@ -60,23 +60,23 @@ internal sealed class PopupDrawer(DrawContext draw)
     private void DrawTitle(SceneObject part, TextRun title)
     {
         // Left of the confirm button, which sits in the card's top right corner.
-        if (part.activeInHierarchy) draw.Text(title, DrawContext.Flat(part.position), 0.46f, 2.9f, Theme.ScoreColor);
+        if (part.activeInHierarchy) draw.Text(title, DrawContext.Flat(part.position), 0.46f, 2.9f, draw.Palette.ScoreColor);
     }
 
     /// <summary>The confirm button, the size of the confirm area, with a tick; its part is placed on the area's centre.</summary>
     private void DrawConfirm(Vector2 c, bool hovered)
     {
         var size = new Vector2(NewBlock.ConfirmRight - NewBlock.ConfirmLeft, NewBlock.ConfirmTop - NewBlock.ConfirmBottom);
-        draw.Picture(draw.Cached(new Look("confirm", size, Look.Pack(hovered ? Theme.AccentHover : Theme.Accent)), static l =>
+        draw.Picture(draw.Cached(new Look("confirm", size, Look.Pack(hovered ? draw.Palette.AccentHover : draw.Palette.Accent)), static (l, p) =>
         {
             const float thick = 0.075f;
             Vector2 a = new(-0.15f, 0.01f), b = new(-0.04f, -0.11f), d = new(0.16f, 0.12f);
             return new Shape(
                 Shape.Fill(new Vector2(0, -0.05f), l.Size, 0.18f, Theme.Shadow),
                 Shape.Fill(Vector2.Zero, l.Size, 0.18f, l.ColorA),
-                Shape.Line(a, b, thick, Theme.AccentText),
-                Shape.Line(b, d, thick, Theme.AccentText),
-                Shape.Disc(b, thick / 2, Theme.AccentText));
+                Shape.Line(a, b, thick, p.AccentText),
+                Shape.Line(b, d, thick, p.AccentText),
+                Shape.Disc(b, thick / 2, p.AccentText));
         }), c);
     }
 

@@ -42,6 +42,10 @@ internal sealed class Renderer : IDisposable
         notice = new NoticeDrawer(draw);
     }
 
+    /// <summary>The theme to draw in whatever the scene's preferences say: a replay's scene has its own preferences, not
+    /// the player's.</summary>
+    public ThemeName? Theme { get; init; }
+
     /// <summary>An effect of the renderer's own (the flash of a new block) was still running in the last frame drawn,
     /// so the next frame looks different even if the game stands still.</summary>
     public bool Animating => board.Animating;
@@ -54,7 +58,7 @@ internal sealed class Renderer : IDisposable
     /// <paramref name="over"/>'s lines.</summary>
     public void Draw(TwofoldScene scene, Vector2? pointer, float dt, (string Title, string Keys)? replay = null, IReadOnlyList<string>? over = null)
     {
-        draw.Begin(scene.Camera, pointer, scene.ScreenWidth.landscape);
+        draw.Begin(scene.Camera, pointer, scene.ScreenWidth.landscape, Palette.Of(Theme ?? scene.Preferences.theme));
         // Bottom to top: each element over those before it.
         board.DrawUnder(scene);
         hint.Draw(scene.Hint);

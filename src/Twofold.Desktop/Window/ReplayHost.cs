@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Twofold.Desktop.Cli;
 using Twofold.Desktop.Session;
+using Twofold.Desktop.Storage;
 
 namespace Twofold.Desktop.Window;
 
@@ -36,7 +37,8 @@ internal static class ReplayHost
                 Echo("could not open a window (is there a display?)");
                 return 1;
             }
-            renderer = new Renderer(Echo);
+            // The replay plays on documents of its own; the window still takes the player's theme.
+            renderer = new Renderer(Echo) { Theme = SavedTheme(options) };
             watch = WindowWatch.Open();
             var display = new ReplayDisplay(viewer, renderer, watch: watch);
             var loop = new PlayLoop(() => viewer.Player, display, options.Frames ?? long.MaxValue, quit.Token);
@@ -65,9 +67,22 @@ internal static class ReplayHost
     }
 
     /// <summary>Shows a replay the game asked to watch in the open window, with a renderer of its own: the player's
-    /// keeps its picture and its effects for the return.</summary>
-    public static void Show(string text, CancellationToken quit, Action<string> log, WindowWatch? watch) =>
-        ReplayViewer.Watch(text, viewer => new ReplayDisplay(viewer, new Renderer(log), ownsRenderer: true, watch), log, quit);
+    /// keeps its picture and its effects for the return. It is drawn in the player's <paramref name="theme"/>.</summary>
+    public static void Show(string text, CancellationToken quit, Action<string> log, WindowWatch? watch, ThemeName theme) =>
+        ReplayViewer.Watch(text, viewer => new ReplayDisplay(viewer, new Renderer(log) { Theme = theme }, ownsRenderer: true, watch), log, quit);
+
+    private static ThemeName SavedTheme(Options options)
+    {
+        try
+        {
+            return Preferences.SavedTheme(new FileDocuments(options.DataDir ?? Options.DefaultDataDir(), writes: false));
+        }
+        catch (ShownException)
+        {
+            // No data directory to tell: the default look.
+            return ThemeName.Dark;
+        }
+    }
 
     private static void Echo(string line) => Console.Error.WriteLine("twofold: " + line);
 }

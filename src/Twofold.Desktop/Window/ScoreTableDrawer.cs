@@ -11,7 +11,6 @@ namespace Twofold.Desktop.Window;
 /// </summary>
 internal sealed class ScoreTableDrawer(DrawContext draw)
 {
-    private static readonly Color Stripe = new(255, 255, 255, 10);
     internal static readonly Color Marked = new(255, 192, 72, 44);
     // Columns: the place, the score over its date (both right-aligned), the highest block as a tile, then the row's
     // buttons. Two lines leave the longest score, the widest date and the buttons' words room to stay readable.
@@ -33,20 +32,20 @@ internal sealed class ScoreTableDrawer(DrawContext draw)
         float place = Place - half, scoreRight = ScoreRight + half, scoreWidth = ScoreWidth + 2 * half, block = Block + half;
         draw.Card(centre, size);
         var top = centre.Y + size.Y / 2;
-        draw.Text(texts.Title, new Vector2(0, top - 0.62f), 0.55f, 4.6f, Theme.ScoreColor);
+        draw.Text(texts.Title, new Vector2(0, top - 0.62f), 0.55f, 4.6f, draw.Palette.ScoreColor);
 
         var header = top - 1.3f;
         var caption = draw.Readable(0.2f);
-        draw.Text(texts.PlaceCaption, new Vector2(place, header), caption, 0.4f, Theme.Caption);
-        draw.Aligned(texts.ScoreCaption, new Vector2(scoreRight, header), caption, scoreWidth, 1, Theme.Caption);
-        draw.Text(texts.BlockCaption, new Vector2(block, header), caption, 0.85f, Theme.Caption);
-        draw.Text(texts.ReplayCaption, new Vector2((BestScores.WatchCentre.X + BestScores.CopyCentre.X) / 2 + half, header), caption, 2f, Theme.Caption);
+        draw.Text(texts.PlaceCaption, new Vector2(place, header), caption, 0.4f, draw.Palette.Caption);
+        draw.Aligned(texts.ScoreCaption, new Vector2(scoreRight, header), caption, scoreWidth, 1, draw.Palette.Caption);
+        draw.Text(texts.BlockCaption, new Vector2(block, header), caption, 0.85f, draw.Palette.Caption);
+        draw.Text(texts.ReplayCaption, new Vector2((BestScores.WatchCentre.X + BestScores.CopyCentre.X) / 2 + half, header), caption, 2f, draw.Palette.Caption);
 
         var entries = table.entries;
         if (entries.Count == 0)
         {
-            draw.Text(texts.NoGames, new Vector2(0, centre.Y + 0.5f), 0.34f, 5f, Theme.SmallValue);
-            draw.Text(texts.NoGamesHint, new Vector2(0, centre.Y), 0.26f, 5f, Theme.Caption);
+            draw.Text(texts.NoGames, new Vector2(0, centre.Y + 0.5f), 0.34f, 5f, draw.Palette.SmallValue);
+            draw.Text(texts.NoGamesHint, new Vector2(0, centre.Y), 0.26f, 5f, draw.Palette.Caption);
         }
         // The game just ended is marked only while its game-over card is up.
         var marked = scene.Playfield.mGameOver ? table.latest : -1;
@@ -58,15 +57,15 @@ internal sealed class ScoreTableDrawer(DrawContext draw)
             if (i == marked)
             {
                 draw.Rounded(row, rowSize, 0.14f, Marked);
-                draw.Rounded(row, rowSize - new Vector2(0.09f), 0.12f, Theme.Accent, outline: 0.04f);
+                draw.Rounded(row, rowSize - new Vector2(0.09f), 0.12f, draw.Palette.Accent, outline: 0.04f);
             }
-            else if (i % 2 == 0) draw.Rounded(row, rowSize, 0.14f, Stripe);
+            else if (i % 2 == 0) draw.Rounded(row, rowSize, 0.14f, Theme.WithAlpha(draw.Palette.Glow, 10));
             var line = texts.Row(i, entries[i]);
-            draw.Text(texts.Places[i], new Vector2(place, y), 0.3f, 0.4f, i == marked ? Theme.Accent : Theme.Caption);
-            draw.Aligned(line.Score, new Vector2(scoreRight, y + ScoreLine), 0.26f, scoreWidth, 1, Theme.ScoreColor);
+            draw.Text(texts.Places[i], new Vector2(place, y), 0.3f, 0.4f, i == marked ? draw.Palette.Accent : draw.Palette.Caption);
+            draw.Aligned(line.Score, new Vector2(scoreRight, y + ScoreLine), 0.26f, scoreWidth, 1, draw.Palette.ScoreColor);
             // Wider than square, so that the face of a big number stays readable at this size.
             draw.Tiles.Draw(entries[i].Block, new Vector2(block, y), 0.5f, wide: 1.75f);
-            draw.Aligned(line.Date, new Vector2(scoreRight, y + DateLine), caption, scoreWidth, 1, i == marked ? Theme.Accent : Theme.SmallValue);
+            draw.Aligned(line.Date, new Vector2(scoreRight, y + DateLine), caption, scoreWidth, 1, i == marked ? draw.Palette.Accent : draw.Palette.SmallValue);
             var label = draw.Readable(ButtonText);
             using var right = draw.Moved(Layout.BestScoresRight);
             RowButton(table.WatchButtons[i], texts.Watch, label);

@@ -9,7 +9,6 @@ internal sealed class TooltipDrawer(DrawContext draw)
 {
     internal const float Height = 0.42f;
     private const float TextSize = 0.22f, Padding = 0.32f, Gap = 0.08f, Margin = 0.08f;
-    private static readonly Color Strip = new(12, 10, 24, 235);
 
     private readonly Dictionary<string, TextRun> texts = new();
 
@@ -31,9 +30,9 @@ internal sealed class TooltipDrawer(DrawContext draw)
             }
         var centre = Place(at, size, width, half, draw.Landscape ? Layout.RightColumnLeft : float.NegativeInfinity);
         var strip = new Vector2(width, Height);
-        draw.Picture(draw.Cached(new Look("tooltip", strip, Look.Pack(Strip), Look.Pack(Theme.CardEdge)),
+        draw.Picture(draw.Cached(new Look("tooltip", strip, Look.Pack(Theme.WithAlpha(draw.Palette.Strip, 235)), Look.Pack(draw.Palette.CardEdge)),
             static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.12f, l.ColorA), Shape.Ring(Vector2.Zero, l.Size, 0.12f, 0.02f, l.ColorB))), centre);
-        draw.Text(text, centre, TextSize, width, Theme.SmallValue);
+        draw.Text(text, centre, TextSize, width, draw.Palette.SmallValue);
     }
 
     /// <summary>

@@ -106,7 +106,7 @@ public static class WindowHost
             }
             using (var display = new WindowDisplay(session, renderer, script, pointer, watch, quit.Token)
                    {
-                       ShowReplay = replay => ReplayHost.Show(replay, quit.Token, Log, watch),
+                       ShowReplay = replay => ReplayHost.Show(replay, quit.Token, Log, watch, session.Scene.Preferences.theme),
                    })
             {
                 var loop = new PlayLoop(new ScriptPlayer(session, script), display, options.Frames ?? long.MaxValue, quit.Token);

@@ -137,8 +137,30 @@ public sealed class Preferences : GameComponent
         if (root.TryGetProperty("speed", out var s) && s.ValueKind == JsonValueKind.Number && s.TryGetInt32(out var n) && n is >= 1 and <= MaxSpeed)
             speed = n;
         if (root.TryGetProperty("reduceMotion", out var m) && m.ValueKind is JsonValueKind.True or JsonValueKind.False) reduceMotion = m.GetBoolean();
+        theme = ThemeIn(root) ?? theme;
+    }
+
+    private static ThemeName? ThemeIn(JsonElement root)
+    {
         if (root.TryGetProperty("theme", out var t) && t.ValueKind == JsonValueKind.String)
             foreach (var name in Enum.GetValues<ThemeName>())
-                if (t.ValueEquals(NameOf(name))) theme = name;
+                if (t.ValueEquals(NameOf(name))) return name;
+        return null;
+    }
+
+    /// <summary>The theme saved in <paramref name="documents"/>, read without a scene and changing nothing: for a
+    /// window that shows no game of its own, as a replay watched from the command line. Anything amiss is dark.</summary>
+    public static ThemeName SavedTheme(Platform.IDocumentStore documents)
+    {
+        if (documents.Read(DocumentName, out _) is not { } text) return ThemeName.Dark;
+        try
+        {
+            using var doc = JsonDocument.Parse(text);
+            return doc.RootElement.ValueKind == JsonValueKind.Object ? ThemeIn(doc.RootElement) ?? ThemeName.Dark : ThemeName.Dark;
+        }
+        catch (JsonException)
+        {
+            return ThemeName.Dark;
+        }
     }
 }

@@ -42,8 +42,8 @@ public sealed class DailyWindowTest
             (byte, byte, byte) At(float x, float y) => png.Pixel((int)(png.Width / 2f + x * ppu), (int)(png.Height / 2f - (y - middle) * ppu));
             var row = OptionMoving.SlideStart.Y + PanelPart.All[PanelPart.Daily].Position.Y;
             var close = OptionMoving.SlideStart.Y + PanelPart.All[PanelPart.Close].Position.Y;
-            var fill = (Theme.ButtonFill.R, Theme.ButtonFill.G, Theme.ButtonFill.B);
-            var accent = (Theme.Accent.R, Theme.Accent.G, Theme.Accent.B);
+            var fill = (Palette.Dark.ButtonFill.R, Palette.Dark.ButtonFill.G, Palette.Dark.ButtonFill.B);
+            var accent = (Palette.Dark.Accent.R, Palette.Dark.Accent.G, Palette.Dark.Accent.B);
             // Copy result on the row's left half, beside View board: its fill left of its words.
             Assert.True(WindowSmokeTest.Distance(At(-1.92f, row), fill) < 30, $"no Copy result button at y {row}: {At(-1.92f, row)}");
             Assert.True(WindowSmokeTest.Distance(At(-1.8f, close), accent) < 30, $"no New game button at y {close}: {At(-1.8f, close)}");

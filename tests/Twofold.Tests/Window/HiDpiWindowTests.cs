@@ -140,7 +140,7 @@ public sealed class HiDpiWindowTests
                         $"{name}: the {png.Width}x{png.Height} window stands at {left},{top}, not wholly on the screen");
                     // Drawn for the window it is in: the background's foot reaches the window's foot, with no bare strip under it.
                     var foot = png.Pixel(2, png.Height - 2);
-                    var bottom = BoardDrawer.BackgroundBottom;
+                    var bottom = Palette.Dark.BackgroundBottom;
                     Assert.True(WindowSmokeTest.Distance(foot, (bottom.R, bottom.G, bottom.B)) <= 12,
                         $"{name}: the window's bottom corner is {foot}, not the background's foot {(bottom.R, bottom.G, bottom.B)}: the picture is drawn for another size");
                     return (png, left, top, output);

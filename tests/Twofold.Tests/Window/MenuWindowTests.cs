@@ -42,14 +42,14 @@ public sealed class MenuWindowTests
 
     private static (string, int)[] Reached(int count) => Enumerable.Range(0, count).Select(k => ("Num" + k, 1)).ToArray();
 
-    private static readonly Probe Confirm = new(1.6f, 2.47f, Theme.Accent, "the confirm button");
+    private static readonly Probe Confirm = new(1.6f, 2.47f, Palette.Dark.Accent, "the confirm button");
     private static readonly Probe PopupCard = new(-1.9f, -2.05f, Card, "the popup card");
 
     /// <summary>A probe at the height of panel part <paramref name="part"/>, once the panel is in.</summary>
     private static Probe OnPanel(int part, float x, Color colour, string what) =>
         new(x, OptionMoving.SlideStart.Y + PanelPart.All[part].Position.Y, colour, what);
 
-    private static readonly Probe CloseButton = OnPanel(PanelPart.Close, -1.8f, Theme.Accent, "the panel's close button");
+    private static readonly Probe CloseButton = OnPanel(PanelPart.Close, -1.8f, Palette.Dark.Accent, "the panel's close button");
 
     public static TheoryData<Screen> Screens => new(
         new Screen("new block", 450, 800, Save(8, ("06", 8)), ["tap -2 0", "wait 80"],
@@ -59,29 +59,29 @@ public sealed class MenuWindowTests
         new Screen("final block", 450, 800, Save(29, [("06", 29), ("BlockRange", 17), .. Reached(21)]), ["tap -2 0", "wait 80"],
             [Confirm, PopupCard, new(-0.55f, 0.9f, TilePalette.Fill(30), "the block 1G, inside its inner ring")]),
         new Screen("settings panel", 450, 800, Save(4, ("06", 3)), ["click Setting", "wait 30"],
-            [CloseButton, OnPanel(PanelPart.Restart, -1.8f, Theme.ButtonFill, "the Restart button"), OnPanel(PanelPart.Sound, -1.95f, Theme.ButtonOffFill, "the sound switch, greyed with no sound device")]),
+            [CloseButton, OnPanel(PanelPart.Restart, -1.8f, Palette.Dark.ButtonFill, "the Restart button"), OnPanel(PanelPart.Sound, -1.95f, Palette.Dark.ButtonOffFill, "the sound switch, greyed with no sound device")]),
         new Screen("game-over panel", 450, 800, Save(1, [.. FullBoard(), ("GameOver", 1), ("Score", 4321)]), ["wait 5"],
             [CloseButton, OnPanel(PanelPart.Restart, -2.4f, Card, "the card, with no Restart button")]),
         new Screen("help", 450, 800, Save(4, ("06", 3)), ["key F1", "wait 2"],
-            [new(-1.3f, Help.CloseCentre.Y, Theme.Accent, "the help's close button"), new(-2.9f, Help.CardCentre.Y, Card, "the help's card")]),
+            [new(-1.3f, Help.CloseCentre.Y, Palette.Dark.Accent, "the help's close button"), new(-2.9f, Help.CardCentre.Y, Card, "the help's card")]),
         new Screen("best scores", 450, 800, Save(4, ("06", 3)), ["click Setting", "wait 30", "click ShowBestScores", "wait 2"],
-            [new(-1.3f, BestScores.CloseCentre.Y, Theme.Accent, "the table's close button"), new(-2.85f, BestScores.CardCentre.Y, Card, "the table's card")]),
+            [new(-1.3f, BestScores.CloseCentre.Y, Palette.Dark.Accent, "the table's close button"), new(-2.85f, BestScores.CardCentre.Y, Card, "the table's card")]),
         new Screen("game over, with a new best entry", 450, 800, Save(11, [.. OneCellLeft(), ("Score", 4321)]), ["tap 0 0", "wait 30"],
-            [OnPanel(PanelPart.Close, -1.8f, Theme.Accent, "the panel's close button"),
-             new(SceneBuilder.BestScoresPosition.X - 0.25f, OptionMoving.SlideStart.Y + SceneBuilder.BestScoresPosition.Y - 0.19f, Theme.Accent, "the new entry's badge")]),
+            [OnPanel(PanelPart.Close, -1.8f, Palette.Dark.Accent, "the panel's close button"),
+             new(SceneBuilder.BestScoresPosition.X - 0.25f, OptionMoving.SlideStart.Y + SceneBuilder.BestScoresPosition.Y - 0.19f, Palette.Dark.Accent, "the new entry's badge")]),
         new Screen("best scores after a game over", 450, 800, Save(11, [.. OneCellLeft(), ("Score", 4321)]), ["tap 0 0", "wait 30", "click ShowBestScores", "wait 2"],
             [new(-1.5f, BestScores.CardCentre.Y + BestScores.CardSize.Y / 2 - 1.92f, Over(ScoreTableDrawer.Marked, Card), "the marked first row")]),
         new Screen("best scores with replays", 450, 800, Save(4, ("06", 3)), ["click Setting", "wait 30", "click ShowBestScores", "wait 2", "key Tab", "wait 1"],
-            [RowButton(0, BestScores.WatchCentre, InsideLeft(BestScores.WatchSize), Theme.ButtonFill, "the first row's Watch"),
-             RowButton(0, BestScores.CopyCentre, InsideLeft(BestScores.CopySize), Theme.ButtonFill, "the first row's Copy code"),
-             RowButton(0, BestScores.WatchCentre, -BestScores.WatchSize.X / 2 - DrawContext.FocusGap - DrawContext.FocusBand / 2, Theme.Accent, "the focus ring on the first row's Watch"),
+            [RowButton(0, BestScores.WatchCentre, InsideLeft(BestScores.WatchSize), Palette.Dark.ButtonFill, "the first row's Watch"),
+             RowButton(0, BestScores.CopyCentre, InsideLeft(BestScores.CopySize), Palette.Dark.ButtonFill, "the first row's Copy code"),
+             RowButton(0, BestScores.WatchCentre, -BestScores.WatchSize.X / 2 - DrawContext.FocusGap - DrawContext.FocusBand / 2, Palette.Dark.Accent, "the focus ring on the first row's Watch"),
              RowButton(1, BestScores.CopyCentre, InsideLeft(BestScores.CopySize), Card, "nothing on the second row, which has no replay"),
-             RowButton(2, BestScores.CopyCentre, InsideLeft(BestScores.CopySize), Theme.ButtonFill, "the third row's Copy code")],
+             RowButton(2, BestScores.CopyCentre, InsideLeft(BestScores.CopySize), Palette.Dark.ButtonFill, "the third row's Copy code")],
             TableWithReplays()),
         new Screen("landscape", 1280, 720, Save(4, ("06", 3), ("46", 5)), ["wait 5"],
             [new(-2.3f, 3.3f, Slot, "the top left cell"), new(2.3f, 3.3f, Slot, "the top right cell"),
              new(-2.25f, -2.75f, TilePalette.Fill(3), "the bottom left block"), new(2.25f, -2.75f, TilePalette.Fill(5), "the bottom right block"),
-             new(Layout.SettingsButton.Apply(new(3.34f, 6.0f)).X, Layout.SettingsButton.Apply(new(3.34f, 6.0f)).Y, Theme.ButtonFill, "the settings button, beside the board"),
+             new(Layout.SettingsButton.Apply(new(3.34f, 6.0f)).X, Layout.SettingsButton.Apply(new(3.34f, 6.0f)).Y, Palette.Dark.ButtonFill, "the settings button, beside the board"),
              new(-8f, 0, new Color(29, 27, 51, 255), "the background beside the design")]));
 
     /// <summary>A probe a little off the middle of a row's button.</summary>

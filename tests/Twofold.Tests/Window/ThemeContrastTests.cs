@@ -22,11 +22,9 @@ public class ThemeContrastTests
     }
 
     [Fact]
-    public void The_dark_theme_is_the_one_every_drawer_draws_by_default()
+    public void The_dark_theme_is_the_one_the_window_draws_by_default()
     {
-        Assert.Equal(Palette.Dark.Background, Theme.Background);
-        Assert.Equal(Palette.Dark.Caption, Theme.Caption);
-        Assert.Equal(Palette.Dark.Accent, Theme.Accent);
+        Assert.Same(Palette.Dark, Palette.Of(new Preferences().theme));
         // Each theme is its own look.
         Assert.Equal(3, Enum.GetValues<ThemeName>().Select(t => Palette.Of(t).Background).Distinct().Count());
     }
