@@ -42,7 +42,7 @@ public sealed class ReplayPlayAlong : IReplayPlayAlong
         ScriptCommand? command;
         try
         {
-            command = ReplayText.OrderOf(line) is int order ? new ScriptCommand.Order(order) : ScriptCommand.Parse(line);
+            command = ScriptCommand.ParseReplay(line);
             // Only what a recording writes; a wait comes through Wait, and nothing here ever writes a file.
             if (command is ScriptCommand.Tap or ScriptCommand.KeyPress or ScriptCommand.Click or ScriptCommand.Order) session.Run(command);
         }

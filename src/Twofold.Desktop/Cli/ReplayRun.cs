@@ -82,15 +82,10 @@ public static class ReplayRun
     {
         foreach (var (line, text) in replay.Commands)
         {
-            if (ReplayText.OrderOf(text) is int order)
-            {
-                yield return new ScriptCommand.Order(order) { Line = line, Source = ReplaySource };
-                continue;
-            }
             ScriptCommand? command;
             try
             {
-                command = ScriptCommand.Parse(text);
+                command = ScriptCommand.ParseReplay(text);
             }
             catch (FormatException e)
             {

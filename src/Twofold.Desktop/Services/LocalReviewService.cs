@@ -210,11 +210,11 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
         var bytes = JsonSerializer.SerializeToUtf8Bytes(new Record(Declined, Stars), DesktopJson.Default.Record);
         if (SmallFile.Write(path, bytes, out var error))
         {
-            if (saveFailed) log.Log($"Saved {Desktop.Shown.Path(path)} again");
+            if (saveFailed) log.Log($"Saved {(global::Twofold.Shown.Path(path))} again");
             saveFailed = false;
             return;
         }
-        if (!saveFailed) log.Log($"Cannot save {Desktop.Shown.Path(path)}: {error}; the answer holds for this run");
+        if (!saveFailed) log.Log($"Cannot save {(global::Twofold.Shown.Path(path))}: {error}; the answer holds for this run");
         saveFailed = true;
     }
 
