@@ -12,7 +12,7 @@ namespace Twofold.Desktop.Services;
 /// shows; on an interstitial Enter and Space do too, since that button then holds the keyboard's focus. Stepped by frame time, so it runs
 /// headless as it does in a window. A missing or damaged file leaves every ad unloaded, with one log line.
 /// </summary>
-public sealed class HouseAdService : IAdService
+public sealed class HouseAdService : IAdService, IAdView
 {
     /// <summary>How long an ad takes to load once asked, in seconds of play.</summary>
     public const float LoadSeconds = 0.5f;
@@ -85,6 +85,11 @@ public sealed class HouseAdService : IAdService
     /// play itself ("Esc opens the options"), the next one that is not.
     /// </summary>
     public HouseCard? TipFor(bool playing) => Banner is { Loaded: true } b ? b.CardFor(playing) : null;
+
+    IAdView IAdService.View => this;
+    string? IAdView.TipFor(bool playing) => TipFor(playing)?.Text;
+    AdCardKind? IAdView.OpenKind => Open == null ? null : Open.Kind == HouseAdKind.Rewarded ? AdCardKind.Rewarded : AdCardKind.Interstitial;
+    (string Title, string Text)? IAdView.OpenCard => Open?.Card is { } card ? (card.Title, card.Text) : null;
 
     public bool Covering => Open != null;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Twofold.Desktop.Cli;
 
 namespace Twofold.Desktop.Session;
 

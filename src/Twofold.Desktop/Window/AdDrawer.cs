@@ -36,12 +36,12 @@ internal sealed class AdDrawer(DrawContext draw)
 
     public void Draw(TwofoldScene scene)
     {
-        if (scene.Services.Ads is HouseAdService ads)
+        if (scene.Services.Ads.View is { } ads)
         {
             DrawBanner(ads, scene.InPlay);
             DrawCard(ads);
         }
-        if (scene.Services.Review is LocalReviewService review && review.DialogOpen) DrawDialog(scene.Input.touch, review.Focus);
+        if (scene.Services.Review.View is { DialogOpen: true } review) DrawDialog(scene.Input.touch, review.Focus);
     }
 
     /// <summary>
@@ -51,7 +51,7 @@ internal sealed class AdDrawer(DrawContext draw)
     /// </summary>
     public void DrawAfter(TwofoldScene scene)
     {
-        if (scene.Services.Ads is not HouseAdService { Open: { Card: not null, Kind: HouseAdKind.Rewarded } } ads) return;
+        if (scene.Services.Ads.View is not { OpenCard: not null, OpenKind: AdCardKind.Rewarded } ads) return;
         var c = draw.Screen(CountdownCentre);
         var ppu = draw.Ppu;
         var left = MathF.Max(0, 1 - ads.OpenFor / HouseAdService.Countdown);
@@ -61,9 +61,9 @@ internal sealed class AdDrawer(DrawContext draw)
     }
 
     /// <summary>The strip along the bottom of the window, below the booster row, with the banner's tip.</summary>
-    private void DrawBanner(HouseAdService ads, bool playing)
+    private void DrawBanner(IAdView ads, bool playing)
     {
-        if (ads.TipFor(playing) is not { } card) return;
+        if (ads.TipFor(playing) is not { } text) return;
                 var ppu = draw.Ppu;
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
@@ -75,17 +75,17 @@ internal sealed class AdDrawer(DrawContext draw)
             static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.08f, Theme.Accent))), new Vector2(-3.05f, y));
         draw.Text(tipBadge, new Vector2(-3.05f, y), draw.Readable(0.2f), 0.6f, Strip);
         // One line while it fits at a readable size, else two smaller ones, centred in the strip.
-        var size = tip.Fit(draw.Font, card.Text, TipWidth, TipSize, TipTwoLines, 1);
-        if (tip.Cut) size = tip.Fit(draw.Font, card.Text, TipWidth, TipTwoLines, TipFloor, 2);
+        var size = tip.Fit(draw.Font, text, TipWidth, TipSize, TipTwoLines, 1);
+        if (tip.Cut) size = tip.Fit(draw.Font, text, TipWidth, TipTwoLines, TipFloor, 2);
         var line = size * 1.12f;
         for (var i = 0; i < tip.Count; i++)
             draw.Text(tip[i], new Vector2(0.35f, y + (tip.Count - 1) * line / 2 - i * line), size, TipWidth, Theme.SmallValue);
     }
 
     /// <summary>An interstitial or rewarded ad: a card over the whole window, its close button at the top right.</summary>
-    private void DrawCard(HouseAdService ads)
+    private void DrawCard(IAdView ads)
     {
-        if (ads.Open is not { Card: { } card } open) return;
+        if (ads.OpenCard is not { } card) return;
         var centre = HouseAdService.CardCentre;
         var size = HouseAdService.CardSize;
         DrawPanel(Cover, centre, size, 0.36f);
@@ -106,7 +106,7 @@ internal sealed class AdDrawer(DrawContext draw)
             draw.Text(body[i], new Vector2(centre.X, top - 3.75f - i * bodyLine), bodySize, BodyWidth, Theme.SmallValue);
 
         var bottom = centre.Y - size.Y / 2;
-        if (open.Kind == HouseAdKind.Rewarded)
+        if (ads.OpenKind == AdCardKind.Rewarded)
         {
             DrawCountdown(ads);
             return;
@@ -131,7 +131,7 @@ internal sealed class AdDrawer(DrawContext draw)
         }), centre);
     }
 
-    private void DrawClose(HouseAdService ads)
+    private void DrawClose(IAdView ads)
     {
         var at = HouseAdService.CloseCentre;
         if (!ads.CloseShows)
@@ -153,7 +153,7 @@ internal sealed class AdDrawer(DrawContext draw)
     }
 
     /// <summary>A ring that empties as the countdown runs (its lit arc drawn in <see cref="DrawAfter"/>), the seconds left in it.</summary>
-    private void DrawCountdown(HouseAdService ads)
+    private void DrawCountdown(IAdView ads)
     {
         var at = CountdownCentre;
         draw.Picture(draw.Cached(new Look("countdown", Vector2.One),

@@ -65,7 +65,7 @@ public static class WindowHost
         }
 
         using var quit = new CancellationTokenSource();
-        var signals = Program.OnQuitSignal(quit.Cancel);
+        var signals = QuitSignal.On(quit.Cancel);
         Renderer? renderer = null;
         ISystemPointer? pointer = null;
         var windowOpen = false;

@@ -1,6 +1,5 @@
-using Twofold.Desktop.Session;
 
-namespace Twofold.Desktop.Cli;
+namespace Twofold.Desktop.Session;
 
 /// <summary>
 /// The game a replay's code is packed and unpacked beside (see <see cref="IReplayPlayAlong"/>): the replay's own

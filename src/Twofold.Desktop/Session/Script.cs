@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Twofold.Platform;
 
-namespace Twofold.Desktop.Cli;
+namespace Twofold.Desktop.Session;
 
 /// <summary>Reads script lines from a file or, for "-", from standard input as each line arrives.</summary>
 public sealed partial class ScriptSource : IDisposable

@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Twofold.Platform;
 
-namespace Twofold.Desktop.Cli;
+namespace Twofold.Desktop.Session;
 
 /// <summary>The game state as one JSON object, for tests and bug reports.</summary>
 public static class Dump
