@@ -45,7 +45,7 @@ public static class SceneBuilder
 
         scene.Button3 = scene.CreateObject("Button3").AddComponent(new Button3());
         var settings = scene.CreateObject("Button4");
-        settings.position = new Vector3(3.1f, 6.0f, 0);
+        settings.position = SettingsPosition;
         scene.CreateObject("black", settings).SetActive(false);
         scene.Button4 = settings.AddComponent(new Button4());
 
@@ -71,16 +71,16 @@ public static class SceneBuilder
         // The boosters: their buttons in a row under the board, each marker a hidden child of its button, and the hints.
         var boosterSize = new Vector2(1.9f, 0.9f);
         var delete = scene.CreateObject("Button1");
-        delete.position = new Vector3(-2.1f, -5.1f, 0);
+        delete.position = new Vector3(-2.1f, BoosterRow, 0);
         scene.CreateObject("white1", delete).SetActive(false);
         scene.Button1 = delete.AddComponent(new Button1());
         scene.Button1.DeleteBlockButton = scene.AddButton(delete, nameof(Button1.DeleteBlock), scene.Button1.DeleteBlock, boosterSize, scene.Button1.Enabled);
         var swap = scene.CreateObject("Button2");
-        swap.position = new Vector3(0, -5.1f, 0);
+        swap.position = new Vector3(0, BoosterRow, 0);
         scene.CreateObject("white2", swap).SetActive(false);
         scene.Button2 = swap.AddComponent(new Button2());
         scene.Button2.SwapBlockButton = scene.AddButton(swap, nameof(Button2.SwapBlock), scene.Button2.SwapBlock, boosterSize, scene.Button2.Enabled);
-        scene.Button3.gameObject.position = new Vector3(2.1f, -5.1f, 0);
+        scene.Button3.gameObject.position = new Vector3(2.1f, BoosterRow, 0);
         scene.Button3.BackBlockButton = scene.AddButton(scene.Button3.gameObject, nameof(Button3.BackBlock), scene.Button3.BackBlock, boosterSize, scene.Button3.Enabled);
         var hintPanel = scene.CreateObject("Buttons12");
         hintPanel.position = new Vector3(0, -4.1f, 0);
@@ -116,6 +116,7 @@ public static class SceneBuilder
             sound2play = sounds[Cue.Slide],
             sound3play = sounds[Cue.Milestone],
             sound4play = sounds[Cue.Booster],
+            refusedPlay = sounds[Cue.Refused],
         });
         return scene;
     }
@@ -141,6 +142,10 @@ public static class SceneBuilder
     public static readonly Vector2 PanelButton = new(PanelButtonWidth, 0.78f);
     public const float PanelButtonWidth = 4.2f;
     public static readonly Vector2 SettingsButton = new(0.56f, 0.56f);
+    /// <summary>The settings button, in the top right corner; the hint button mirrors it.</summary>
+    public static readonly Vector3 SettingsPosition = new(3.1f, 6.0f, 0);
+    /// <summary>The height of the boosters' row under the board.</summary>
+    public const float BoosterRow = -5.1f;
 
     // The milestone popups' and the panel's content, their buttons, and the screen fit.
     private static void Menus(TwofoldScene scene, SceneObject popup, SceneObject panel, SceneObject settings, SceneObject sound)
@@ -226,6 +231,7 @@ public static class SceneBuilder
         DailyRow(scene, panel);
         scene.PanelFocus = scene.CreateObject("PanelFocus").AddComponent(new PanelFocus());
         scene.Notice = scene.CreateObject("Notice").AddComponent(new Notice());
+        scene.CodeTransfer = scene.CreateObject("CodeTransfer").AddComponent(new CodeTransfer());
     }
 
     // The daily game's row on the panel: Daily, or Copy result on a daily game's game-over card, in one place.

@@ -51,10 +51,17 @@ public sealed class TwofoldScene(TwofoldServices services, GameConfig config) : 
     public Daily Daily { get; internal set; } = null!;
     public Notice Notice { get; internal set; } = null!;
     public OpenCode OpenCode { get; internal set; } = null!;
+    public CodeTransfer CodeTransfer { get; internal set; } = null!;
     /// <summary>Nothing lies over the board: no panel, popup or card; what a tip about play itself needs.</summary>
     public bool InPlay =>
         !Playfield.mSettingsSelected && !Playfield.mGameOver && !OptionMoving.mCenter && !NewBlock.show
         && !Help.open && !BestScores.open && !Confirmation.open && !Services.Ads.Covering && !Services.Review.Covering;
+    /// <summary>
+    /// Something the player asked for is opening: the options panel sliding in or out, or a card that opens next
+    /// frame. Keys typed meanwhile are meant for it, so a host that queues keys holds them until it has opened. The
+    /// game-over card is not asked for: keys typed before it came were meant for the game.
+    /// </summary>
+    public bool Opening => (OptionMoving.Busy && !Playfield.mGameOver) || CardQueue.Underway;
     /// <summary>The replay of the game in progress.</summary>
     public Recording Recording { get; } = new();
     /// <summary>A replay the player asked to watch, for the host to show.</summary>

@@ -37,10 +37,11 @@ public sealed class TestGame : IDisposable
     /// <param name="daily">Asks for today's daily game at the start, as --daily does.</param>
     /// <param name="plainCodes">Packs and reads replay codes without a game played along, as a replayed game does.</param>
     /// <param name="playAlong">The game played along with replay codes; the real one by default.</param>
+    /// <param name="work">Where work longer than a frame runs; at once in the frame by default.</param>
     public TestGame(int seed = 1, int? shuffle = null, MemoryStore? store = null, bool start = true,
         MemoryDocuments? documents = null, GameConfig? config = null, FixedClock? clock = null, string? dataDir = null,
         LocalServices? local = null, IUrlOpener? url = null, bool keepLog = true, IClipboard? clipboard = null, bool daily = false,
-        bool plainCodes = false, ReplayPlayAlongFactory? playAlong = null)
+        bool plainCodes = false, ReplayPlayAlongFactory? playAlong = null, IWork? work = null)
     {
         Clock = clock ?? new FixedClock();
         Sounds = CountingSounds();
@@ -48,7 +49,7 @@ public sealed class TestGame : IDisposable
         {
             Shuffle = shuffle, Sounds = Players(Sounds), KeepLog = keepLog, Store = store ?? new MemoryStore(), Start = start,
             Config = config, Local = local, Url = url, Documents = documents ?? new MemoryDocuments(), Clock = Clock,
-            Clipboard = clipboard, Daily = daily, PlayAlong = plainCodes ? null : playAlong ?? ReplayPlayAlong.Factory,
+            Clipboard = clipboard, Work = work, Daily = daily, PlayAlong = plainCodes ? null : playAlong ?? ReplayPlayAlong.Factory,
         });
         // The file store is a store in memory that writes itself out.
         Store = (MemoryStore)Session.Store;

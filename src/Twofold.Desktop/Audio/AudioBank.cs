@@ -13,7 +13,7 @@ internal sealed class AudioBank : IDisposable
     // The cues are mixed well below full volume: they accompany the game and never startle.
     private const float Volume = 0.55f;
 
-    private readonly CuePlayer[] players = [new(), new(), new(), new()];
+    private readonly CuePlayer[] players = [.. Enum.GetValues<Cue>().Select(_ => new CuePlayer())];
     private bool deviceOpen;
 
     /// <summary>The sound device opened; without one the game plays silent.</summary>

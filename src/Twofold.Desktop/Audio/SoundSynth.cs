@@ -1,7 +1,7 @@
 namespace Twofold.Desktop.Audio;
 
 /// <summary>
-/// Makes the four effects from formulas at start-up, so the game ships no sound files:
+/// Makes the effects from formulas at start-up, so the game ships no sound files:
 /// 16-bit mono PCM at 44.1 kHz, each short, soft-edged and well below full scale.
 /// </summary>
 public static class SoundSynth
@@ -15,6 +15,7 @@ public static class SoundSynth
         Cue.Slide => ToPcm(Slide(), 0.30f),
         Cue.Milestone => ToPcm(Milestone(), 0.32f),
         Cue.Booster => ToPcm(Booster(), 0.40f),
+        Cue.Refused => ToPcm(Refused(), 0.34f),
         _ => throw new ArgumentOutOfRangeException(nameof(cue)),
     };
 
@@ -93,6 +94,22 @@ public static class SoundSynth
             var f = 780 - 520 * MathF.Exp(-t / 0.012f);
             phase += 2 * Math.PI * f / SampleRate;
             x[i] = MathF.Sin((float)phase) * MathF.Exp(-t / 0.035f);
+        }
+        return x;
+    }
+
+    // A soft "no": two short, round notes a fourth apart, the second lower, with a little of the octave for body.
+    private static float[] Refused()
+    {
+        var x = new float[Length(0.2f)];
+        ReadOnlySpan<float> notes = [330f, 247f];
+        var each = x.Length / notes.Length;
+        for (var i = 0; i < x.Length; i++)
+        {
+            var k = Math.Min(i / each, notes.Length - 1);
+            var t = (i - k * each) / (float)SampleRate;
+            var swell = MathF.Min(1, t / 0.006f) * MathF.Exp(-t / 0.03f);
+            x[i] = swell * (MathF.Sin(2 * MathF.PI * notes[k] * t) + 0.25f * MathF.Sin(4 * MathF.PI * notes[k] * t));
         }
         return x;
     }

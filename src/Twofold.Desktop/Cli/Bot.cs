@@ -11,13 +11,17 @@ public static class Bot
     /// <summary>A game that makes no shot for this many frames is stuck.</summary>
     private const int StuckFrames = 100_000;
 
-    public sealed record Summary(int Games, long Shots, long Frames, double Seconds, int BestBlock, int BestScore, long TotalScore)
+    public sealed record Summary(int Games, long Shots, long Frames, double Seconds, int BestBlock, int BestScore, long TotalScore,
+        BoosterBot.Counts? Boosters = null)
     {
         /// <summary>The mean final score of a game: random play and play by hints compare by it, from the same seeds.</summary>
         public double MeanScore => Games > 0 ? (double)TotalScore / Games : 0;
 
         public string Line() => string.Create(CultureInfo.InvariantCulture,
-            $"bot: games={Games} shots={Shots} frames={Frames} seconds={Seconds:F2} frames_per_s={(Seconds > 0 ? Frames / Seconds : 0):F0} best_block={BestBlock} best_score={BestScore} mean_score={MeanScore:F1}");
+            $"bot: games={Games} shots={Shots} frames={Frames} seconds={Seconds:F2} frames_per_s={(Seconds > 0 ? Frames / Seconds : 0):F0} best_block={BestBlock} best_score={BestScore} {BoosterText()}mean_score={MeanScore:F1}");
+
+        private string BoosterText() => Boosters is not { } b ? "" : string.Create(CultureInfo.InvariantCulture,
+            $"deletes={b.Deletes} swaps={b.Swaps} backs={b.Backs} rewards={b.Rewards} kills={b.Kills} ");
     }
 
     public sealed class BotFailure(string message, Exception? inner = null) : Exception(message, inner);
@@ -26,7 +30,7 @@ public static class Bot
     {
         try
         {
-            output.WriteLine(Play(games, options.Seed, options.DataDir, options.Shuffle, options.Hint, shotLimit).Line());
+            output.WriteLine(Play(games, options.Seed, options.DataDir, options.Shuffle, options.Hint, shotLimit, options.Boosters).Line());
             return 0;
         }
         catch (BotFailure e)
@@ -38,24 +42,42 @@ public static class Bot
     }
 
     /// <summary>Plays <paramref name="games"/> games, each in a fresh scene, each until the game is over; with
-    /// <paramref name="hint"/> it shoots where the hint points; with <paramref name="shotLimit"/>, each game stops after that many shots.</summary>
-    public static Summary Play(int games, int seed, string? dataDir = null, int? shuffle = null, bool hint = false, int? shotLimit = null)
+    /// <paramref name="hint"/> it shoots where the hint points; with <paramref name="shotLimit"/>, each game stops after that many shots;
+    /// with <paramref name="boosters"/>, it plays the boosters too, under every popup, panel and card (<see cref="BoosterBot"/>).</summary>
+    public static Summary Play(int games, int seed, string? dataDir = null, int? shuffle = null, bool hint = false, int? shotLimit = null,
+        bool boosters = false)
     {
         var seeds = new Random(seed);
+        var counts = boosters ? new BoosterBot.Counts() : null;
+        var config = boosters ? BoosterBot.ShippedConfig() : null;
         long shots = 0, frames = 0, total = 0;
         int bestBlock = 0, bestScore = 0;
         var clock = Stopwatch.StartNew();
         for (var g = 0; g < games; g++)
         {
             var gameSeed = seeds.Next();
-            var result = PlayOne(gameSeed, dataDir, shuffle, $"--seed {seed}, game {g + 1} (game seed {gameSeed})", hint, shotLimit);
+            var label = $"--seed {seed}{(shuffle is int order ? $" --shuffle {order}" : "")}, game {g + 1} (game seed {gameSeed})";
+            var result = counts != null
+                ? PlayWithBoosters(gameSeed, dataDir, shuffle, label, config, counts, hint, shotLimit)
+                : PlayOne(gameSeed, dataDir, shuffle, label, hint, shotLimit);
             shots += result.Shots;
             total += result.Score;
             frames += result.Frames;
             bestBlock = Math.Max(bestBlock, result.BestBlock);
             bestScore = Math.Max(bestScore, result.Score);
         }
-        return new Summary(games, shots, frames, clock.Elapsed.TotalSeconds, bestBlock, bestScore, total);
+        return new Summary(games, shots, frames, clock.Elapsed.TotalSeconds, bestBlock, bestScore, total, counts);
+    }
+
+    /// <summary>One game of the booster bot, in a fresh scene with our own ads and review dialog.</summary>
+    public static GameResult PlayWithBoosters(int gameSeed, string? dataDir = null, int? shuffle = null, string? label = null,
+        GameConfig? config = null, BoosterBot.Counts? counts = null, bool hint = false, int? shotLimit = null)
+    {
+        config ??= BoosterBot.ShippedConfig();
+        using var session = GameSession.Create(BoosterBot.Options(dataDir, gameSeed, shuffle, config) with { Start = false });
+        BoosterBot.Prepare(session.Store, gameSeed);
+        session.Scene.Start();
+        return BoosterBot.Play(session, gameSeed, label ?? $"game seed {gameSeed}", config, counts ?? new(), hint, shotLimit);
     }
 
     /// <summary>One game's result, with its replay: whole when the game ended, else as far as it went with its board then.</summary>

@@ -13,12 +13,14 @@ public static class Headless
     {
         // Headless runs use a store in memory unless a data directory is named, so that they repeat exactly.
         void Echo(string line) => Console.Error.WriteLine("twofold: " + line);
+        using var quit = new CancellationTokenSource();
+        // Work is done in the frame that asks, so that a run repeats exactly; a quit still ends it.
         using var session = GameSession.Create(options.Session(options.DataDir, Echo) with
         {
             Local = LocalServices.Shipped(repeatable: true),
             Clock = clock ?? (options.Daily ? new SystemClock() : null),
+            Work = new InlineWork(quit.Token),
         });
-        using var quit = new CancellationTokenSource();
         // Standard input is read on a thread of its own, so that a quit signal is heard while a line is awaited.
         using var feed = options.Script != null ? new ScriptFeed(options.Script) : null;
         using var display = new NoDisplay(session, feed, quit.Token);

@@ -21,6 +21,8 @@ public sealed record Options
     public int? Bot { get; init; }
     /// <summary>The bot shoots where the hint points.</summary>
     public bool Hint { get; init; }
+    /// <summary>The bot plays the boosters too, and checks what they must keep.</summary>
+    public bool Boosters { get; init; }
     /// <summary>Shuffles the order of the components' per-frame steps, from this seed.</summary>
     public int? Shuffle { get; init; }
     public bool Help { get; init; }
@@ -47,6 +49,8 @@ public sealed record Options
           --dump FILE        on quit: write the game state as JSON
           --bot N            play N whole games headless and print a summary line
           --hint             with --bot: shoot the column the hint lights up (it looks two draws ahead)
+          --boosters         with --bot: arm Delete, Swap and Back at random moments too (under chains, popups,
+                             the panel and cards), and check the board, the bonus, freezes and kills
           --shuffle N        run the components of each frame in an order shuffled from seed N
           --no-ads           play without advertising
           --replay FILE      watch a recorded game (a replay, or a file holding its code) in a window (keys:
@@ -112,6 +116,7 @@ public sealed record Options
                 "--dump" => o with { Dump = PathValue() },
                 "--bot" => o with { Bot = (int)Long(a, Value(), 1) },
                 "--hint" => o with { Hint = true },
+                "--boosters" => o with { Boosters = true },
                 "--shuffle" => o with { Shuffle = Int(a, Value()) },
                 "--no-ads" => o with { NoAds = true },
                 "--replay" => o with { Replay = PathValue() },
@@ -125,6 +130,7 @@ public sealed record Options
         if (o.Daily && (o.Bot != null || o.Replay != null)) throw new ArgumentException("--daily goes with a game of one's own, not with --bot or --replay");
         if (o.Screenshot != null && (o.Headless || o.Bot != null)) throw new ArgumentException("--screenshot FILE goes with a window, not with --headless or --bot (nothing is drawn)");
         if (o.Hint && o.Bot == null) throw new ArgumentException("--hint goes with --bot N");
+        if (o.Boosters && o.Bot == null) throw new ArgumentException("--boosters goes with --bot N");
         if (args.Contains("--speed") && (o.Replay == null || o.Headless)) throw new ArgumentException("--speed N goes with --replay FILE in a window");
         if (o.Replay != null && (o.Bot != null || o.Script != null || o.Shuffle != null || o.SeedGiven || o.Dump != null))
             throw new ArgumentException("--replay FILE plays on its own, without --bot, --script, --shuffle, --seed or --dump (it keeps the seed and the order its game was played in)");

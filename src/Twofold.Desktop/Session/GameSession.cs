@@ -73,6 +73,7 @@ public sealed class GameSession : IDisposable
             Review = review,
             Url = options.Url ?? new NullUrlOpener(),
             Clipboard = options.Clipboard ?? new MemoryClipboard(),
+            Work = options.Work ?? new InlineWork(CancellationToken.None),
             PlayAlong = options.PlayAlong,
             Documents = file != null ? new FileDocuments(file.DirectoryPath, writes) : options.Documents ?? new MemoryDocuments(),
             Clock = options.Clock ?? (local is { Repeatable: false } ? new SystemClock() : new FixedClock()),

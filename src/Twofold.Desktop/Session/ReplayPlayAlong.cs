@@ -11,7 +11,15 @@ public sealed class ReplayPlayAlong : IReplayPlayAlong
     private readonly int[] columns = new int[Playfield.Columns];
     private GameSession? session;
 
-    private ReplayPlayAlong(GameSession session) => this.session = session;
+    private ReplayPlayAlong(GameSession session)
+    {
+        this.session = session;
+        // H and the hint button change nothing in the game; a replay of thousands of them must not weigh thousands of hints.
+        session.Scene.Hint.off = true;
+    }
+
+    /// <summary>The game played along; null once it stopped.</summary>
+    internal TwofoldScene? Scene => session?.Scene;
 
     /// <summary>The factory to hand to <see cref="ReplayCode"/>.</summary>
     public static readonly ReplayPlayAlongFactory Factory = Start;

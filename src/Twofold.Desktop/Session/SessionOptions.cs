@@ -31,6 +31,9 @@ public sealed record SessionOptions(string? DataDir, int Seed)
     public IUrlOpener? Url { get; init; }
     /// <summary>The clipboard; without it, one of the game's own in memory.</summary>
     public IClipboard? Clipboard { get; init; }
+    /// <summary>Where work longer than a frame runs (packing and reading codes); without it, at once in the frame, so
+    /// that the run repeats exactly.</summary>
+    public IWork? Work { get; init; }
     /// <summary>The game's own documents (the best scores, the help's first showing) without a data directory, which
     /// keeps them as files; without either, new ones in memory.</summary>
     public IDocumentStore? Documents { get; init; }

@@ -52,8 +52,9 @@ internal sealed class AdDrawer(DrawContext draw)
     public void DrawAfter(TwofoldScene scene)
     {
         if (scene.Services.Ads.View is not { OpenCard: not null, OpenKind: AdCardKind.Rewarded } ads) return;
+        using var moved = draw.Moved(Layout.AdCard);
         var c = draw.Screen(CountdownCentre);
-        var ppu = draw.Ppu;
+        var ppu = draw.Ppu * (draw.Landscape ? Layout.AdCard.Scale : 1);
         var left = MathF.Max(0, 1 - ads.OpenFor / HouseAdService.Countdown);
         // The picture is in render pixels; raylib draws to the screen in logical ones.
         var scale = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetRenderWidth());
@@ -64,7 +65,13 @@ internal sealed class AdDrawer(DrawContext draw)
     private void DrawBanner(IAdView ads, bool playing)
     {
         if (ads.TipFor(playing) is not { } text) return;
-                var ppu = draw.Ppu;
+        if (draw.Landscape)
+        {
+            // Beside the board, where a wide window's cards reach: it shows only while none is up.
+            if (playing) DrawTipBox(text);
+            return;
+        }
+        var ppu = draw.Ppu;
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
         var top = height - BannerHeight * ppu;
@@ -82,10 +89,30 @@ internal sealed class AdDrawer(DrawContext draw)
             draw.Text(tip[i], new Vector2(0.35f, y + (tip.Count - 1) * line / 2 - i * line), size, TipWidth, Theme.SmallValue);
     }
 
+    /// <summary>A wide window's banner: a box at the foot of the column of boosters, its tip in up to four lines.</summary>
+    private void DrawTipBox(string text)
+    {
+        var centre = Layout.TipCentre;
+        var size = Layout.TipSize;
+        draw.Rounded(centre, size, 0.2f, Strip);
+        draw.Rounded(centre, size, 0.2f, StripEdge, outline: 0.03f);
+        var badge = centre + new Vector2(0, size.Y / 2 - 0.36f);
+        draw.Picture(draw.Cached(new Look("tip badge", new Vector2(0.7f, 0.34f)),
+            static l => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.08f, Theme.Accent))), badge);
+        draw.Text(tipBadge, badge, draw.Readable(0.2f), 0.6f, Strip);
+        var width = size.X - 0.3f;
+        var fitted = tip.Fit(draw.Font, text, width, draw.Readable(TipSize), draw.Readable(TipTwoLines), 4);
+        var line = fitted * 1.3f;
+        var middle = centre.Y - 0.2f;
+        for (var i = 0; i < tip.Count; i++)
+            draw.Text(tip[i], new Vector2(centre.X, middle + (tip.Count - 1) * line / 2 - i * line), fitted, width, Theme.SmallValue);
+    }
+
     /// <summary>An interstitial or rewarded ad: a card over the whole window, its close button at the top right.</summary>
     private void DrawCard(IAdView ads)
     {
         if (ads.OpenCard is not { } card) return;
+        using var moved = draw.Moved(Layout.AdCard);
         var centre = HouseAdService.CardCentre;
         var size = HouseAdService.CardSize;
         DrawPanel(Cover, centre, size, 0.36f);

@@ -14,7 +14,7 @@ internal sealed class BannerDrawer(DrawContext draw)
     public void Draw((string Title, string Keys) banner)
     {
         var camera = draw.Camera;
-        var bottom = -camera.orthographicSize;
+        var bottom = camera.centreY - camera.orthographicSize;
         var width = 2 * camera.orthographicSize * camera.aspect;
         var top = draw.Screen(new Vector2(0, bottom + Height)).Y;
         draw.FlatRect(new Rectangle(0, top, Raylib.GetRenderWidth(), Raylib.GetRenderHeight() - top), Strip);

@@ -23,6 +23,17 @@ internal sealed class BoardDrawer(DrawContext draw)
     private readonly Shape board = BoardShape();
     private readonly Shape columnGlow = new(Shape.Fill(Vector2.Zero, new Vector2(0.98f, 6.98f), 0.2f, ColumnGlow));
     private readonly Shape aimMarker = new(Shape.Polygon(AimMarker, new Vector2(-0.15f, 0.07f), new Vector2(0.15f, 0.07f), new Vector2(0, -0.09f)));
+    // A column that cannot take the waiting block: the glow in red, and a cross in the arrow's place.
+    private static readonly Color NoGlow = new(255, 86, 86, 38);
+    private static readonly Color NoMarker = new(255, 110, 110, 235);
+    private readonly Shape noGlow = new(
+        Shape.Fill(Vector2.Zero, new Vector2(0.98f, 6.98f), 0.2f, NoGlow),
+        Shape.Ring(Vector2.Zero, new Vector2(0.98f, 6.98f), 0.2f, 0.04f, new Color(255, 110, 110, 120)));
+    private readonly Shape noMarker = new(
+        Shape.Polygon(NoMarker, new Vector2(-0.18f, 0.13f), new Vector2(-0.12f, 0.18f), new Vector2(0.18f, -0.13f), new Vector2(0.12f, -0.18f)),
+        Shape.Polygon(NoMarker, new Vector2(0.18f, 0.13f), new Vector2(0.12f, 0.18f), new Vector2(-0.18f, -0.13f), new Vector2(-0.12f, -0.18f)));
+    /// <summary>A refused shot shakes the waiting block for this many frames.</summary>
+    private const int ShakeFrames = 18;
     private readonly Shape flashMask = new(Shape.Fill(Vector2.Zero, new Vector2(Tiles.Size), Tiles.Radius, new Color(255, 255, 255, 255)));
     private readonly Dictionary<SceneObject, TileFx> effects = new();
     // The blocks of this frame, gathered once and drawn in passes: shapes, then faces, then flashes.
@@ -47,10 +58,11 @@ internal sealed class BoardDrawer(DrawContext draw)
         Animating = false;
         var count = GatherBlocks(scene, dt);
         DrawTiles(sliding: false, count);
-        if (scene.PoolFall.Shown() is { } launcher)
+        // The waiting block stands above the board, where the panel's card would not cover it: it waits unseen.
+        if (scene.PoolFall.Shown() is { } launcher && !scene.Button4.black.activeInHierarchy)
         {
             var at = launcher.position;
-            var one = new TileDraw(Names.LauncherNumber(launcher.name), new Vector2(at.X, at.Y), launcher.scale.X, 0, false);
+            var one = new TileDraw(Names.LauncherNumber(launcher.name), new Vector2(at.X + Shake(scene), at.Y), launcher.scale.X, 0, false);
             draw.Tiles.Picture(one);
             draw.Tiles.Face(one);
         }
@@ -79,15 +91,33 @@ internal sealed class BoardDrawer(DrawContext draw)
         if (aim.current == AimBy.Keys)
         {
             var x = Playfield.X(aim.column);
-            if (!moving.AcceptsTap(x, 0)) return;
-            draw.Picture(columnGlow, new Vector2(x, 0));
-            draw.Picture(aimMarker, new Vector2(x, AimMarkerY));
+            if (moving.AcceptsTap(x, 0))
+            {
+                draw.Picture(columnGlow, new Vector2(x, 0));
+                draw.Picture(aimMarker, new Vector2(x, AimMarkerY));
+            }
+            else if (moving.Refuses(x, 0))
+            {
+                draw.Picture(noGlow, new Vector2(x, 0));
+                draw.Picture(noMarker, new Vector2(x, AimMarkerY));
+            }
             return;
         }
-        if (draw.Hover is not { } world || !moving.AcceptsTap(world.X, world.Y)) return;
+        if (draw.Hover is not { } world) return;
         var column = moving.TouchGridPosX(world.X);
         if (column == Playfield.NoCell) return;
-        draw.Picture(columnGlow, new Vector2(Playfield.X(column), 0));
+        if (moving.AcceptsTap(world.X, world.Y)) draw.Picture(columnGlow, new Vector2(Playfield.X(column), 0));
+        else if (moving.Refuses(world.X, world.Y)) draw.Picture(noGlow, new Vector2(Playfield.X(column), 0));
+    }
+
+    /// <summary>How far the waiting block stands aside in a refused shot's shake: a few quick swings that die away.</summary>
+    private float Shake(TwofoldScene scene)
+    {
+        var since = scene.FrameCount - scene.Launchers.refusedAt;
+        if (scene.Launchers.refusedAt < 0 || since < 0 || since >= ShakeFrames) return 0;
+        Animating = true;
+        var t = since / (float)ShakeFrames;
+        return 0.14f * (1 - t) * MathF.Sin(t * MathF.PI * 6);
     }
 
     /// <summary>Every shown board block of this frame into <see cref="frameTiles"/>, each block's flash stepped once; returns how many.</summary>

@@ -19,6 +19,7 @@ internal sealed class BoosterDrawer(DrawContext draw)
     private static readonly Color ButtonOffEdge = new(56, 54, 88, 255);
     private static readonly Color ButtonOffText = new(100, 96, 138, 255);
     private static readonly Color ArmedFill = new(112, 84, 40, 255);
+    private static readonly Color Pressed = new(70, 66, 116, 255);
     private static readonly Color FreeColor = new(130, 226, 160, 255);
     private static readonly Color Marker = new(255, 255, 255, 255);
     private static readonly Color MarkerHalo = new(255, 255, 255, 70);
@@ -57,11 +58,16 @@ internal sealed class BoosterDrawer(DrawContext draw)
     /// and while another booster is in use, which makes it ignore a click.</summary>
     private void DrawButton(int index, Button button, bool armed, bool otherInUse)
     {
+        using var moved = draw.Moved(Layout.Boosters[index]);
         var centre = DrawContext.Flat(button.Owner.position);
         var size = button.size;
         var on = button.interactable && !otherInUse;
+        // Under the pointer it lights up, and while the button is held on it, it sinks a little, as it would take the click.
+        var hovered = on && draw.Hovered(button);
+        var held = hovered && Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (held) centre.Y -= 0.03f;
         var edge = armed ? Theme.Accent : on ? ButtonEdge : ButtonOffEdge;
-        var fill = armed ? ArmedFill : on ? Theme.ButtonFill : Theme.ButtonOffFill;
+        var fill = armed ? ArmedFill : held ? Pressed : hovered ? Theme.ButtonHover : on ? Theme.ButtonFill : Theme.ButtonOffFill;
         draw.Picture(draw.Cached(new Look("booster", size, Look.Pack(edge), Look.Pack(fill), armed ? 1 : 0), static l => new Shape(
             Shape.Fill(new Vector2(0, -0.06f), l.Size + new Vector2(0.06f), 0.24f, Theme.Shadow),
             Shape.Fill(Vector2.Zero, l.Size, 0.22f, l.ColorA),

@@ -22,6 +22,7 @@ internal sealed class CoverDrawer(DrawContext draw)
     {
         var button = help.HelpButton;
         if (!button.Owner.activeInHierarchy) return;
+        using var moved = draw.Moved(Layout.HelpButton);
         var c = DrawContext.Flat(button.Owner.position);
         draw.Rounded(c, button.size, 0.14f, draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill);
         draw.Text(texts.Question, c + new Vector2(0, -0.01f), 0.4f, 0.4f, Theme.SmallValue);
@@ -60,13 +61,28 @@ internal sealed class CoverDrawer(DrawContext draw)
         draw.Veil(Theme.Dim);
         var centre = Help.CardCentre;
         var size = Help.CardSize;
-        draw.Card(centre, size);
+        // A wide window has it in two columns, the rules beside the keys.
+        Layout.WideHelp? wide = draw.Landscape ? Layout.HelpFor(draw.Camera) : null;
+        if (wide is { } w) draw.Card(Vector2.Zero, w.CardSize);
+        else draw.Card(centre, size);
         var left = centre.X - size.X / 2 + 0.38f;
         var width = size.X - 0.76f;
         var y = centre.Y + size.Y / 2 - 0.6f;
-        draw.Text(texts.HelpTitle, new Vector2(0, y), 0.52f, 4.6f, Theme.ScoreColor);
+        using (draw.Moved(wide?.Title)) draw.Text(texts.HelpTitle, new Vector2(0, y), 0.52f, 4.6f, Theme.ScoreColor);
         y -= 0.62f;
 
+        using (draw.Moved(wide?.Rules)) DrawRules(left, width, ref y);
+        using (draw.Moved(wide?.Keys(y))) DrawKeyList(left, width, y);
+        using (draw.Moved(wide?.Close))
+        {
+            draw.Button(help.CloseHelpButton, texts.GotIt, primary: true);
+            draw.Focus(help.CloseHelpButton);
+        }
+    }
+
+    /// <summary>The help's sections, from <paramref name="y"/> down, which it leaves under the last.</summary>
+    private void DrawRules(float left, float width, ref float y)
+    {
         foreach (var section in texts.Sections)
         {
             draw.Aligned(section.Title, new Vector2(left, y), 0.22f, width, 0, Theme.Accent);
@@ -78,7 +94,11 @@ internal sealed class CoverDrawer(DrawContext draw)
             }
             y -= SectionGap;
         }
+    }
 
+    /// <summary>The help's keys, from <paramref name="y"/> down.</summary>
+    private void DrawKeyList(float left, float width, float y)
+    {
         draw.Aligned(texts.KeysTitle, new Vector2(left, y), 0.22f, width, 0, Theme.Accent);
         y -= BodyLine + 0.04f;
         // Two entries a row, but a wide one takes a row of its own.
@@ -91,8 +111,6 @@ internal sealed class CoverDrawer(DrawContext draw)
             DrawKeys(entry, at, entry.Wide ? width : column - 0.1f);
             slot += entry.Wide ? 2 : 1;
         }
-        draw.Button(help.CloseHelpButton, texts.GotIt, primary: true);
-        draw.Focus(help.CloseHelpButton);
     }
 
     /// <summary>One key entry: its caps left to right from <paramref name="at"/>, then what they do.</summary>

@@ -41,6 +41,8 @@ internal sealed unsafe partial class DrawContext : IDisposable
     private readonly Dictionary<Look, Shape> looks = new();
     // Render pixels per logical screen unit (more than 1 on a display with a scale factor).
     private float pixelScale = 1;
+    // Where the part being drawn goes in a wide window (see Layout); null draws it where the game places it.
+    private Move? move;
 
     public DrawContext(Action<string> log)
     {
@@ -79,10 +81,16 @@ internal sealed unsafe partial class DrawContext : IDisposable
     /// <summary>The characters of the font's atlas, each once, in order.</summary>
     public static int[] Glyphs() => Enumerable.Range(FirstGlyph, LastGlyph - FirstGlyph + 1).ToArray();
 
-    /// <summary>Starts a frame through <paramref name="camera"/>; <paramref name="pointer"/> is in logical screen pixels.</summary>
-    public void Begin(SceneCamera camera, Vector2? pointer)
+    /// <summary>The window is wide and lays the picture out as <see cref="Layout"/> says.</summary>
+    public bool Landscape { get; private set; }
+
+    /// <summary>Starts a frame through <paramref name="camera"/>; <paramref name="pointer"/> is in logical screen pixels,
+    /// as the game sees them (<see cref="Layout.ToGameScreen"/>).</summary>
+    public void Begin(SceneCamera camera, Vector2? pointer, bool landscape = false)
     {
         Camera = camera;
+        Landscape = landscape;
+        move = null;
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
         pixelScale = width / (float)Math.Max(1, Raylib.GetScreenWidth());
         Ppu = camera.PixelsPerUnit * pixelScale;
@@ -100,6 +108,7 @@ internal sealed unsafe partial class DrawContext : IDisposable
     /// <summary>A baked shape with its anchor at world point <paramref name="at"/>; <paramref name="alpha"/> fades it.</summary>
     public void Picture(Shape shape, Vector2 at, float scale = 1, float alpha = 1)
     {
+        scale *= Scale;
         if (scale <= 0 || alpha <= 0) return;
         var dest = shapes.Place(shape, Screen(at), scale, out var texture);
         compositor.Texture(texture, dest, alpha);
@@ -123,7 +132,27 @@ internal sealed unsafe partial class DrawContext : IDisposable
     /// <paramref name="size"/>, or in a window too small to draw it at <see cref="SmallestPx"/>, the size that does:
     /// for the small labels, which have room to grow a little. At the default sizes it is the size itself.
     /// </summary>
-    public float Readable(float size) => MathF.Max(size, SmallestPx * pixelScale / MathF.Max(Ppu, 1e-3f));
+    public float Readable(float size) => MathF.Max(size, SmallestPx * pixelScale / MathF.Max(Ppu * Scale, 1e-3f));
+
+    /// <summary>Draws what follows, until the scope ends, where <paramref name="where"/> puts it in a wide window.</summary>
+    public MoveScope Moved(Move? where)
+    {
+        var before = move;
+        if (Landscape && where != null) move = where;
+        return new MoveScope(this, before);
+    }
+
+    /// <summary>Ends a <see cref="Moved"/>: what follows is drawn where it was before.</summary>
+    public readonly struct MoveScope(DrawContext draw, Move? before) : IDisposable
+    {
+        public void Dispose() => draw.move = before;
+    }
+
+    /// <summary>Where a world point is drawn, in world units: moved in a wide window, else where it is.</summary>
+    public Vector2 Drawn(Vector2 world) => move is { } m ? m.Apply(world) : world;
+
+    // How much larger the part being drawn is than the game places it.
+    private float Scale => move?.Scale ?? 1;
 
     /// <summary>Text centred on a world point, <paramref name="size"/> units tall at most and no wider than <paramref name="maxWidth"/>.</summary>
     public void Text(TextRun text, Vector2 centre, float size, float maxWidth, Color color) => Aligned(text, centre, size, maxWidth, 0.5f, color);
@@ -140,7 +169,7 @@ internal sealed unsafe partial class DrawContext : IDisposable
     /// <summary>Text centred on a world point at exactly <paramref name="size"/> units.</summary>
     public void TextCentred(TextRun text, Vector2 centre, float size, Color color)
     {
-        var px = size * Ppu;
+        var px = size * Ppu * Scale;
         if (px / pixelScale < SmallestText.Size && !text.IsEmpty) SmallestText = (px / pixelScale, text.Text);
         var at = Screen(centre);
         var topLeft = new Vector2(at.X - text.Width(Font, px) / 2, at.Y - digitMiddle * px);
@@ -148,7 +177,7 @@ internal sealed unsafe partial class DrawContext : IDisposable
     }
 
     /// <summary>A world point in the window's pixels.</summary>
-    public Vector2 Screen(Vector2 world) => Camera.WorldToScreen(new Vector3(world, 0)) * pixelScale;
+    public Vector2 Screen(Vector2 world) => Camera.WorldToScreen(new Vector3(Drawn(world), 0)) * pixelScale;
 
     /// <summary>The window covered in a flat colour.</summary>
     public void Veil(Color color) => compositor.Rect(new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), color);

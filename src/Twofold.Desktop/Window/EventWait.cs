@@ -19,8 +19,8 @@ internal sealed unsafe class EventWait : IDisposable
     private readonly nint display;
     private readonly delegate* unmanaged<nint, int> xPending;
     private readonly int displayFd = -1;
-    // A second connection whose events also end a wait (the game's own view of the pointer); -1 for none.
-    private int alsoFd = -1;
+    // Other connections whose events also end a wait (the game's own view of the pointer, the window's watch).
+    private readonly int[] alsoFds = [-1, -1];
     private readonly int wakeFd = -1;
     // Where there is no display connection to wait on.
     private readonly ManualResetEventSlim woken = new();
@@ -50,7 +50,12 @@ internal sealed unsafe class EventWait : IDisposable
     }
 
     /// <summary>Events on this descriptor, too, end a wait; they stay there for their reader.</summary>
-    public void AlsoOn(int fd) => alsoFd = fd;
+    public void AlsoOn(int fd)
+    {
+        var free = Array.IndexOf(alsoFds, -1);
+        if (free < 0) throw new InvalidOperationException("a wait watches two more connections at most");
+        alsoFds[free] = fd;
+    }
 
     /// <summary>Waits on the display connection itself (X11), rather than napping.</summary>
     public bool OnDisplay => wakeFd >= 0;
@@ -99,11 +104,12 @@ internal sealed unsafe class EventWait : IDisposable
     {
         // Events that Xlib has already read sit in its queue, where the connection no longer shows them; this also sends what is buffered.
         if (xPending(display) > 0) return true;
-        var fds = stackalloc PollFd[3];
+        var fds = stackalloc PollFd[2 + alsoFds.Length];
         fds[0] = new PollFd { fd = displayFd, events = PollIn };
         fds[1] = new PollFd { fd = wakeFd, events = PollIn };
-        fds[2] = new PollFd { fd = alsoFd, events = PollIn };
-        nuint count = alsoFd >= 0 ? 3u : 2u;
+        nuint count = 2;
+        foreach (var fd in alsoFds)
+            if (fd >= 0) fds[count++] = new PollFd { fd = fd, events = PollIn };
         var start = Stopwatch.GetTimestamp();
         while (true)
         {

@@ -35,6 +35,7 @@ internal sealed class HintDrawer(DrawContext draw)
     {
         var button = hint.HintButton;
         if (!button.Owner.activeInHierarchy) return;
+        using var moved = draw.Moved(Layout.HintButton);
         var ready = hint.Ready();
         var fill = ready && draw.Hovered(button) ? Theme.ButtonHover : ready ? Theme.ButtonFill : Theme.ButtonOffFill;
         var glass = hint.Busy ? Theme.Accent : ready ? Theme.SmallValue : BulbOff;

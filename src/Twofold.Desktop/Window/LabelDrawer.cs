@@ -15,19 +15,23 @@ internal sealed class LabelDrawer(DrawContext draw)
     public void Draw(TwofoldScene scene)
     {
         score.Set(draw.Font, scene.ScoreText.label.text);
-        DrawIn(score, TopBar.Score, Theme.ScoreColor);
+        using (draw.Moved(Layout.Score)) DrawIn(score, TopBar.Score, Theme.ScoreColor);
 
         if (scene.RecordText.gameObject.activeSelf)
         {
+            using var moved = draw.Moved(Layout.Record);
             record.Set(draw.Font, scene.RecordText.label.text);
             DrawIn(record, TopBar.Record, Theme.SmallValue);
             DrawIn(best, TopBar.RecordCaption, Theme.Caption);
         }
 
-        bonus.Set(draw.Font, scene.BonusText.label.text);
-        DrawIn(bonus, TopBar.Bonus, Theme.SmallValue);
-        DrawIn(bonusCaption, TopBar.BonusCaption, Theme.Caption);
-        daily.DrawCaption(scene);
+        using (draw.Moved(Layout.Bonus))
+        {
+            bonus.Set(draw.Font, scene.BonusText.label.text);
+            DrawIn(bonus, TopBar.Bonus, Theme.SmallValue);
+            DrawIn(bonusCaption, TopBar.BonusCaption, Theme.Caption);
+        }
+        using (draw.Moved(Layout.Daily)) daily.DrawCaption(scene);
     }
 
     private void DrawIn(TextRun text, TopBar.Slot slot, Color color) => draw.Text(text, slot.Centre, slot.Size, slot.MaxWidth, color);

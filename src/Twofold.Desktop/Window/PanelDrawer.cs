@@ -20,6 +20,7 @@ internal sealed class PanelDrawer(DrawContext draw)
     public void DrawSettingsButton(Button button)
     {
         if (!button.Owner.activeInHierarchy) return;
+        using var moved = draw.Moved(Layout.SettingsButton);
         var fill = draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill;
         draw.Picture(draw.Cached(new Look("gear", button.size, Look.Pack(fill)), static l => GearShape(l.Size, l.ColorA)), DrawContext.Flat(button.Owner.position));
     }
@@ -32,6 +33,7 @@ internal sealed class PanelDrawer(DrawContext draw)
         var card = panel.GetChild(PanelPart.Card);
         if (!card.activeInHierarchy) return;
         var c = DrawContext.Flat(card.position);
+        using var moved = draw.Moved(Layout.Panel(c));
         var gameOverMode = panel.GetChild(PanelPart.GameOverTitle).activeInHierarchy;
         draw.Card(c, SceneBuilder.PanelCard);
         if (panel.GetChild(PanelPart.Restart).activeInHierarchy) draw.Text(texts.Settings, c + new Vector2(0, 2.95f - PanelPart.CardDrop), 0.55f, 4.6f, Theme.ScoreColor);

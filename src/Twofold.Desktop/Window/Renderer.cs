@@ -53,7 +53,7 @@ internal sealed class Renderer : IDisposable
     /// a replay being watched has its <paramref name="replay"/> banner over all.</summary>
     public void Draw(TwofoldScene scene, Vector2? pointer, float dt, (string Title, string Keys)? replay = null)
     {
-        draw.Begin(scene.Camera, pointer);
+        draw.Begin(scene.Camera, pointer, scene.ScreenWidth.landscape);
         // Bottom to top: each element over those before it.
         board.DrawUnder(scene);
         hint.Draw(scene.Hint);
@@ -64,7 +64,7 @@ internal sealed class Renderer : IDisposable
         covers.DrawHelpButton(scene.Help);
         panel.Draw(scene);
         popup.Draw(scene.NewBlock);
-        tooltips.Draw(scene.Tooltips);
+        tooltips.Draw(scene);
         covers.Draw(scene);
         notice.Draw(scene);
         ads.Draw(scene);

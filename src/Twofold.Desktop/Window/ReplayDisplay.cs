@@ -10,7 +10,7 @@ namespace Twofold.Desktop.Window;
 /// the replayed game, whose input comes from the replay alone. It draws its banner over the game, every picture while
 /// the replay plays, and rests while it stands still.
 /// </summary>
-internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer, bool ownsRenderer = false) : IDisplay, IDisposable
+internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer, bool ownsRenderer = false, WindowWatch? watch = null) : IDisplay, IDisposable
 {
     private static readonly (KeyboardKey, ViewerKey)[] Keys =
     [
@@ -35,7 +35,10 @@ internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer, bool
     private readonly Queue<KeyboardKey> arrived = new();
     private EventWait? events;
 
-    public bool Closed => viewer.Left || Raylib.WindowShouldClose();
+    public bool Closed => viewer.Left || Raylib.WindowShouldClose() || watch?.GoneNow() == true;
+
+    /// <summary>The window was destroyed from outside.</summary>
+    public bool Gone => watch?.Gone == true;
 
     // While the viewer stands still and its picture is drawn, the window sleeps until a key, a click, a resize or a
     // change of focus; otherwise every picture is drawn at the viewer's pace.
@@ -44,7 +47,11 @@ internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer, bool
         passed = 0;
         // Paused, an effect stands still with the game; at the end it plays out first.
         if (!drawnStill || !viewer.Still || (renderer.Animating && !viewer.Paused) || Arrived()) return false;
-        events ??= new EventWait(GameSession.HeadlessFrame, Arrived);
+        if (events == null)
+        {
+            events = new EventWait(GameSession.HeadlessFrame, Arrived);
+            if (watch != null) events.AlsoOn(watch.Descriptor);
+        }
         var start = Stopwatch.GetTimestamp();
         events.Wait(Math.Min(MaxRestSeconds, allowed * (double)GameSession.HeadlessFrame));
         passed = Math.Clamp((long)(Stopwatch.GetElapsedTime(start).TotalSeconds / GameSession.HeadlessFrame), 1, allowed);

@@ -25,7 +25,9 @@ internal static class ReplayHost
         using var quit = new CancellationTokenSource();
         var signals = QuitSignal.On(quit.Cancel);
         Renderer? renderer = null;
+        WindowWatch? watch = null;
         var windowOpen = false;
+        var gone = false;
         try
         {
             windowOpen = WindowHost.OpenWindow(options.Size);
@@ -35,8 +37,11 @@ internal static class ReplayHost
                 return 1;
             }
             renderer = new Renderer(Echo);
-            var loop = new PlayLoop(viewer.Player, new ReplayDisplay(viewer, renderer), options.Frames ?? long.MaxValue, quit.Token);
+            watch = WindowWatch.Open();
+            var display = new ReplayDisplay(viewer, renderer, watch: watch);
+            var loop = new PlayLoop(viewer.Player, display, options.Frames ?? long.MaxValue, quit.Token);
             loop.Run();
+            gone = display.Gone;
             if (options.Frames != null) Echo($"drew {loop.Drawn} frames in {loop.Frames} frames of display time");
             // Watched to its end, it says what it came to as headless does, and a mismatch is exit 1 likewise.
             var code = 0;
@@ -45,21 +50,24 @@ internal static class ReplayHost
                 Echo("replay: " + verdict.Words());
                 if (!verdict.Matches) code = 1;
             }
-            if (options.Screenshot != null && !WindowHost.SaveScreenshot(viewer.Session.Scene, renderer, options.Screenshot, null, viewer.Banner())) code = 2;
+            if (options.Screenshot != null && !(gone ? WindowHost.NoScreenshot(options.Screenshot)
+                    : WindowHost.SaveScreenshot(viewer.Session.Scene, renderer, options.Screenshot, null, viewer.Banner())))
+                code = 2;
             return code;
         }
         finally
         {
-            renderer?.Dispose();
-            if (windowOpen) Raylib.CloseWindow();
+            if (!gone) renderer?.Dispose();
+            watch?.Dispose();
+            if (windowOpen && !gone) Raylib.CloseWindow();
             foreach (var s in signals) s.Dispose();
         }
     }
 
     /// <summary>Shows a replay the game asked to watch in the open window, with a renderer of its own: the player's
     /// keeps its picture and its effects for the return.</summary>
-    public static void Show(string text, CancellationToken quit, Action<string> log) =>
-        ReplayViewer.Watch(text, viewer => new ReplayDisplay(viewer, new Renderer(log), ownsRenderer: true), log, quit);
+    public static void Show(string text, CancellationToken quit, Action<string> log, WindowWatch? watch) =>
+        ReplayViewer.Watch(text, viewer => new ReplayDisplay(viewer, new Renderer(log), ownsRenderer: true, watch), log, quit);
 
     private static void Echo(string line) => Console.Error.WriteLine("twofold: " + line);
 }

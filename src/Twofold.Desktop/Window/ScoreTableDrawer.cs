@@ -24,6 +24,7 @@ internal sealed class ScoreTableDrawer(DrawContext draw)
     {
         var table = scene.BestScores;
         draw.Veil(Theme.PopupDim);
+        using var moved = draw.Moved(Layout.BestScoresCard);
         var centre = BestScores.CardCentre;
         var size = BestScores.CardSize;
         draw.Card(centre, size);
@@ -64,7 +65,8 @@ internal sealed class ScoreTableDrawer(DrawContext draw)
             draw.Aligned(line.Date, new Vector2(ScoreRight, y + DateLine), caption, ScoreWidth, 1, i == marked ? Theme.Accent : Theme.SmallValue);
             var label = draw.Readable(ButtonText);
             RowButton(table.WatchButtons[i], texts.Watch, label);
-            RowButton(table.CopyButtons[i], texts.Copy, label);
+            // While its code is packed and handed to the clipboard, the button says so; "Code copied" tells the end.
+            RowButton(table.CopyButtons[i], scene.CodeTransfer.CopyingRow == i ? texts.Copying : texts.Copy, label);
         }
         draw.Button(table.CloseButton, texts.Close, primary: true);
         draw.Focus(table.focus.Focused);
@@ -82,7 +84,7 @@ internal sealed class ScoreTableDrawer(DrawContext draw)
         public readonly TextRun Title = new(font, "Best scores"), PlaceCaption = new(font, "#"), ScoreCaption = new(font, "SCORE"),
             BlockCaption = new(font, "BLOCK"), ReplayCaption = new(font, "REPLAY"),
             NoGames = new(font, "No games yet"), NoGamesHint = new(font, "A game comes in here when it ends"), Close = new(font, "Close"),
-            Watch = new(font, "Watch"), Copy = new(font, "Copy code");
+            Watch = new(font, "Watch"), Copy = new(font, "Copy code"), Copying = new(font, "Copying…");
         public readonly TextRun[] Places = [.. Enumerable.Range(1, BestScores.Size).Select(i => new TextRun(font, i.ToString(CultureInfo.InvariantCulture)))];
 
         private readonly (BestScores.Entry Entry, TextRun Score, TextRun Date)?[] rows = new (BestScores.Entry, TextRun, TextRun)?[BestScores.Size];

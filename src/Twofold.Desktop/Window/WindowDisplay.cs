@@ -37,12 +37,15 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     // Where the mouse hovers this frame, in logical screen pixels.
     private Vector2? hover;
 
-    public WindowDisplay(GameSession session, Renderer renderer, ScriptFeed? script, ISystemPointer? pointer, CancellationToken quit)
+    private readonly WindowWatch? watch;
+
+    public WindowDisplay(GameSession session, Renderer renderer, ScriptFeed? script, ISystemPointer? pointer, WindowWatch? watch, CancellationToken quit)
     {
+        this.watch = watch;
         this.session = session;
         var scene = this.scene = session.Scene;
         this.renderer = renderer;
-        input = new WindowInput(scene.Input, pointer, at => scene.ButtonAt(scene.Camera.ScreenToWorld(at)));
+        input = new WindowInput(scene.Input, pointer, at => scene.ButtonAt(scene.Camera.ScreenToWorld(Layout.ToGameScreen(scene, at))), () => scene.Opening);
         scripted = script != null;
         // The window's own pacing (see WindowHost's OpenWindow) is the length of a display frame.
         var rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
@@ -50,13 +53,19 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
         restSeconds = scripted ? frameSeconds : GameSession.HeadlessFrame;
         events = new EventWait(frameSeconds, input.Arrived);
         if (pointer is X11Pointer x11) events.AlsoOn(x11.Descriptor);
+        if (watch != null) events.AlsoOn(watch.Descriptor);
         if (script != null) script.Arrived = events.Wake;
         wakeOnQuit = quit.Register(events.Wake);
         this.quit = quit;
         input.PlacePointer();
     }
 
-    public bool Closed => Raylib.WindowShouldClose();
+    /// <summary>Closed by the player, or destroyed from outside: asked before each frame, once the server has said
+    /// all it has, so that no frame reaches for a window that is gone.</summary>
+    public bool Closed => Raylib.WindowShouldClose() || watch?.GoneNow() == true;
+
+    /// <summary>The window was destroyed from outside: nothing more is drawn, and it is no longer there to be asked anything.</summary>
+    public bool Gone => watch?.Gone == true;
 
     /// <summary>The window's place before it filled the screen.</summary>
     public WindowPlacement? Windowed { get; private set; }
@@ -86,7 +95,16 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
         var afterRest = lastFrameStart == 0;
         var since = afterRest ? frameSeconds : MathF.Min((float)Stopwatch.GetElapsedTime(lastFrameStart, now).TotalSeconds, MaxFrameTime);
         lastFrameStart = now;
-        session.Hover = hover = input.Gather(frame);
+        hover = input.Gather(frame);
+        // A wide window draws some of the game elsewhere: the game hears of a point where it has what is drawn there.
+        if (scene.ScreenWidth.landscape)
+        {
+            var given = scene.Input;
+            if (given.released) given.screenPosition = Layout.ToGameScreen(scene, given.screenPosition);
+            if (given.pointer is { } p) given.pointer = Layout.ToGameScreen(scene, p);
+            if (hover is { } h) hover = Layout.ToGameScreen(scene, h);
+        }
+        session.Hover = hover;
         // Every game frame is 1/60 s, as headless, so that a script and the replay of a game played by hand play the
         // same game again. A script plays one a refresh; play by hand as many as real time calls for.
         dt = GameSession.HeadlessFrame;
@@ -124,8 +142,10 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     public WindowPlacement Placement(bool fullscreen)
     {
         if (fullscreen && Windowed is { } w) return w with { Fullscreen = true };
-        var at = Raylib.GetWindowPosition();
-        return new WindowPlacement((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), fullscreen);
+        // A window that is gone is where it last stood.
+        var (x, y) = Gone && watch!.Position is { } last ? last : ((int)Raylib.GetWindowPosition().X, (int)Raylib.GetWindowPosition().Y);
+        // In pixels, as the window system sizes windows: on a scaled display the logical size would come back smaller.
+        return new WindowPlacement(x, y, Raylib.GetRenderWidth(), Raylib.GetRenderHeight(), fullscreen);
     }
 
     public void Dispose()

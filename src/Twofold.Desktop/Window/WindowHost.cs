@@ -44,6 +44,7 @@ public static class WindowHost
             }
         }
 
+        using var quit = new CancellationTokenSource();
         var audio = new AudioBank();
         GameSession session;
         try
@@ -55,7 +56,9 @@ public static class WindowHost
                 KeepLog = options.Dump != null || options.Script != null,
                 Local = LocalServices.Shipped(repeatable: false),
                 Url = new SystemUrlOpener(Echo),
-                Clipboard = new WindowClipboard(),
+                Clipboard = new WindowClipboard(quit.Token),
+                // Codes are packed and read on threads: the window goes on drawing and answering meanwhile.
+                Work = new ThreadWork(quit.Token),
             });
         }
         catch
@@ -64,11 +67,12 @@ public static class WindowHost
             throw;
         }
 
-        using var quit = new CancellationTokenSource();
         var signals = QuitSignal.On(quit.Cancel);
         Renderer? renderer = null;
         ISystemPointer? pointer = null;
+        WindowWatch? watch = null;
         var windowOpen = false;
+        var gone = false;
         try
         {
             windowOpen = OpenWindow(options.Size);
@@ -79,6 +83,7 @@ public static class WindowHost
             }
             // At once: a click in the window while the game still sets itself up must not be lost.
             pointer = SystemPointer.Open();
+            watch = WindowWatch.Open();
             void Log(string line)
             {
                 session.Log?.Log(line);
@@ -92,19 +97,22 @@ public static class WindowHost
             var byHand = options.Script == null && options.Frames == null;
             if (byHand && options.Size == null && WindowPlacement.Load(dataDir, Echo, session.WritesFiles) is { } placed && OnAMonitor(placed))
             {
+                // Kept in the display's pixels, the window system's own units, so it comes back as large as it was.
                 Raylib.SetWindowSize(placed.Width, placed.Height);
                 Raylib.SetWindowPosition(placed.X, placed.Y);
                 session.Scene.Display.fullscreen = placed.Fullscreen;
             }
-            using (var display = new WindowDisplay(session, renderer, script, pointer, quit.Token)
+            using (var display = new WindowDisplay(session, renderer, script, pointer, watch, quit.Token)
                    {
-                       ShowReplay = replay => ReplayHost.Show(replay, quit.Token, Log),
+                       ShowReplay = replay => ReplayHost.Show(replay, quit.Token, Log, watch),
                    })
             {
                 var loop = new PlayLoop(new ScriptPlayer(session, script), display, options.Frames ?? long.MaxValue, quit.Token);
                 loop.Run();
                 // Quit or closed, not at a script's end or a frame limit: a shot under way is played to rest first.
                 if (quit.IsCancellationRequested || display.Closed) session.FinishShot();
+                gone = display.Gone;
+                if (gone) Echo("the window was destroyed from outside; quitting");
                 if (byHand && session.WritesFiles) display.Placement(Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)).Save(dataDir, Echo);
                 // Scripted and timed runs say how much they drew, so that resting can be seen from outside.
                 if (options.Script != null || options.Frames != null)
@@ -116,18 +124,22 @@ public static class WindowHost
             }
 
             var code = 0;
-            if (options.Screenshot != null && !SaveScreenshot(session.Scene, renderer, options.Screenshot, session.PointerOnScreen)) code = 2;
+            if (options.Screenshot != null && !(gone ? NoScreenshot(options.Screenshot) : SaveScreenshot(session.Scene, renderer, options.Screenshot, session.PointerOnScreen))) code = 2;
             if (options.Dump != null && !WriteDump(session, options.Dump)) code = 2;
             return code;
         }
         finally
         {
+            // Work still under way (a code packed, a paste awaited) ends with the game.
+            quit.Cancel();
             session.Flush();
-            // raylib's resources go before the window that owns their context.
-            renderer?.Dispose();
+            // raylib's resources go before the window that owns their context. A window destroyed from outside has
+            // nothing left to take down: the process's end frees it all.
+            if (!gone) renderer?.Dispose();
             pointer?.Dispose();
+            watch?.Dispose();
             audio.Dispose();
-            if (windowOpen) Raylib.CloseWindow();
+            if (windowOpen && !gone) Raylib.CloseWindow();
             foreach (var s in signals) s.Dispose();
             script?.Dispose();
             session.Dispose();
@@ -136,6 +148,13 @@ public static class WindowHost
 
     private static void Echo(string line) => Console.Error.WriteLine("twofold: " + line);
 
+    /// <summary>A window destroyed from outside has no picture left to save: said, and false.</summary>
+    internal static bool NoScreenshot(string path)
+    {
+        Echo($"cannot write the screenshot {Shown.Path(path)}: the window was destroyed from outside");
+        return false;
+    }
+
     internal static bool OpenWindow((int Width, int Height)? size)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -143,8 +162,10 @@ public static class WindowHost
         var (w, h) = size ?? (DesignWidth / 2, DesignHeight / 2);
         Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady()) return false;
+        X11Errors.Install();
         if (size == null) FitToMonitor();
-        Raylib.SetWindowMinSize(240, 240);
+        var scale = Scale();
+        Raylib.SetWindowMinSize((int)(240 * scale.X), (int)(240 * scale.Y));
         // Escape is the game's key (it opens menus), not a way out of the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         SetIcon();
@@ -178,14 +199,30 @@ public static class WindowHost
         Raylib.UnloadImage(icon);
     }
 
-    /// <summary>The design's portrait shape, as tall as the monitor comfortably allows, centred on it.</summary>
+    /// <summary>The display's scale factor (2 for Xft.dpi 192), never below 1.</summary>
+    private static System.Numerics.Vector2 Scale()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        return new System.Numerics.Vector2(MathF.Max(dpi.X, 1), MathF.Max(dpi.Y, 1));
+    }
+
+    /// <summary>Sizes the window in its own units (logical pixels). The window system counts in the display's pixels,
+    /// which on a scaled display are that many times more.</summary>
+    private static void SetLogicalSize(float width, float height)
+    {
+        var scale = Scale();
+        Raylib.SetWindowSize((int)MathF.Round(width * scale.X), (int)MathF.Round(height * scale.Y));
+    }
+
+    /// <summary>The design's portrait shape, as tall as the monitor comfortably allows, centred on it. The monitor is
+    /// measured in pixels, the design in logical ones: a display scaled twice gets a window twice the pixels.</summary>
     private static void FitToMonitor()
     {
         var monitor = Raylib.GetCurrentMonitor();
-        var dpi = Raylib.GetWindowScaleDPI();
-        var mw = Raylib.GetMonitorWidth(monitor) / MathF.Max(dpi.X, 1);
-        var mh = Raylib.GetMonitorHeight(monitor) / MathF.Max(dpi.Y, 1);
-        if (mw <= 0 || mh <= 0) return;
+        var scale = Scale();
+        float pw = Raylib.GetMonitorWidth(monitor), ph = Raylib.GetMonitorHeight(monitor);
+        if (pw <= 0 || ph <= 0) return;
+        float mw = pw / scale.X, mh = ph / scale.Y;
         var h = MathF.Min(DesignHeight, mh * 0.85f);
         var w = h * DesignWidth / DesignHeight;
         if (w > mw * 0.9f)
@@ -193,9 +230,9 @@ public static class WindowHost
             w = mw * 0.9f;
             h = w * DesignHeight / DesignWidth;
         }
-        Raylib.SetWindowSize((int)w, (int)h);
+        SetLogicalSize(w, h);
         var origin = Raylib.GetMonitorPosition(monitor);
-        Raylib.SetWindowPosition((int)(origin.X + (mw - w) / 2), (int)(origin.Y + (mh - h) / 2));
+        Raylib.SetWindowPosition((int)(origin.X + (pw - w * scale.X) / 2), (int)(origin.Y + (ph - h * scale.Y) / 2));
     }
 
     /// <summary>Draws the final state once more and saves it as a PNG, written as a dump is: whole, through a link,
@@ -208,7 +245,14 @@ public static class WindowHost
         renderer.Draw(scene, pointer, 0, replay);
         // Flush the pending batch so the read sees everything drawn, before the buffers swap.
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        // The window's own pixels: raylib's LoadImageFromScreen multiplies its logical size by the display's scale,
+        // which after a resize on a scaled display is no longer the picture's size.
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(width, height), Width = width, Height = height, Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
         Raylib.EndDrawing();
         byte[]? png = null;
         var size = 0;

@@ -8,11 +8,14 @@ namespace Twofold.Desktop.Window;
 /// The window's input, put into the scene once a frame: the pointer's release (a click of any length, or the last
 /// finger of a touch lifting) and the keys. The system's own view of the pointer (<see cref="ISystemPointer"/>: the X
 /// server, Windows' messages, macOS's window server) adds the releases that raylib's once-a-frame state misses, and where
-/// the pointer is at start; raylib's queue of pressed keys
-/// adds the key taps that fall between two frames.
+/// the pointer is at start; raylib's queue of pressed keys adds the key taps that fall between two frames. Keys go to the game one a frame, in the order they were typed, and
+/// wait while something the player asked for opens (<paramref name="opening"/>), so that keys typed ahead reach it.
 /// </summary>
-internal sealed class WindowInput(FrameInput input, ISystemPointer? pointer, Func<Vector2, Button?>? buttonAt = null)
+internal sealed class WindowInput(FrameInput input, ISystemPointer? pointer, Func<Vector2, Button?>? buttonAt = null, Func<bool>? opening = null)
 {
+    /// <summary>Keys wait no longer than this for what opens, in frames of display time, whatever holds it.</summary>
+    public const int MostHeld = 30;
+
     /// <summary>The keyboard's keys and the game's keys they press.</summary>
     private static readonly (KeyboardKey, Key)[] Keys =
     [
@@ -41,11 +44,13 @@ internal sealed class WindowInput(FrameInput input, ISystemPointer? pointer, Fun
     private (int X, int Y)? lastRoot;
     private bool wasFocused, wasOnScreen;
 
-    // The keys raylib queued as pressed, taken out of its queue before the next poll empties it.
-    private readonly HashSet<KeyboardKey> queued = new();
-    // Those of them queued after a Ctrl key: a chord typed whole between two frames, whose Ctrl is up again by the
-    // frame that reads it.
-    private readonly HashSet<KeyboardKey> afterCtrl = new();
+    // The keys raylib queued as pressed, in order, taken out of its queue before the next poll empties it; with
+    // whether a Ctrl or a Shift key came before them in the same batch: a chord typed whole between two frames, whose
+    // modifier is up again by the frame that reads it.
+    private readonly List<(KeyboardKey Key, bool AfterCtrl, bool AfterShift)> queued = new();
+    // The game's keys typed and not yet given to the game, oldest first, and since when the first has waited.
+    private readonly Queue<Key> typed = new();
+    private long heldFrom = -1;
     // Ctrl was down at the last frame: a chord split across two frames' input has its Ctrl up by the second.
     private bool ctrlBefore;
     // Frames in a row at which the server had the primary button held and raylib did not: one may be a quick click
@@ -76,6 +81,7 @@ internal sealed class WindowInput(FrameInput input, ISystemPointer? pointer, Fun
             || Raylib.IsMouseButtonReleased(MouseButton.Left)
             || Raylib.GetTouchPointCount() != touchesBefore
             || TakeQueuedKeys()
+            || typed.Count > 0
             || pointer?.Pending == true;
     }
 
@@ -140,20 +146,26 @@ internal sealed class WindowInput(FrameInput input, ISystemPointer? pointer, Fun
         // Every press raylib queued since the last frame, as well as those its once-a-frame state shows: a key
         // pressed and released between two frames shows only in the queue.
         TakeQueuedKeys();
+        foreach (var (key, _) in Keys) AlsoPressed(key);
+        foreach (var key in (ReadOnlySpan<KeyboardKey>)[KeyboardKey.Z, KeyboardKey.N, KeyboardKey.V, KeyboardKey.Tab]) AlsoPressed(key);
         var ctrl = Array.Exists(CtrlKeys, k => Raylib.IsKeyDown(k));
-        bool Ctrl(KeyboardKey key) => ctrl || ctrlBefore || afterCtrl.Contains(key);
-        // A letter held with Ctrl is a Ctrl key of its own, never the letter's.
-        foreach (var (key, game) in Keys)
-            if ((Raylib.IsKeyPressed(key) || queued.Contains(key)) && !(Ctrl(key) && game is Key.D or Key.S or Key.B or Key.M or Key.U or Key.H))
-                input.Press(game);
-        if (Ctrl(KeyboardKey.Z) && Pressed(KeyboardKey.Z)) input.Press(Key.CtrlZ);
-        if (Ctrl(KeyboardKey.N) && Pressed(KeyboardKey.N)) input.Press(Key.CtrlN);
-        if (Ctrl(KeyboardKey.V) && Pressed(KeyboardKey.V)) input.Press(Key.CtrlV);
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
-        if (Pressed(KeyboardKey.Tab)) input.Press(shift ? Key.ShiftTab : Key.Tab);
+        foreach (var (key, afterCtrl, afterShift) in queued)
+            if (GameKey(key, ctrl || ctrlBefore || afterCtrl, shift || afterShift) is { } game)
+                typed.Enqueue(game);
         queued.Clear();
-        afterCtrl.Clear();
         ctrlBefore = ctrl;
+        // One key a frame, so that each meets the game as the one before left it: Esc opens the panel, and the Tabs
+        // typed after it move the panel's focus once it is in.
+        if (typed.Count > 0)
+        {
+            if (heldFrom < 0) heldFrom = frame;
+            if (opening?.Invoke() != true || frame - heldFrom >= MostHeld)
+            {
+                input.Press(typed.Dequeue());
+                heldFrom = -1;
+            }
+        }
 
         // The game sees where the pointer rests (the aim, the tooltips), as the picture does.
         var hover = Raylib.IsCursorOnScreen() ? mouse : (Vector2?)null;
@@ -168,13 +180,37 @@ internal sealed class WindowInput(FrameInput input, ISystemPointer? pointer, Fun
         Raylib.PollInputEvents();
         while (Raylib.GetKeyPressed() != 0) { }
         queued.Clear();
-        afterCtrl.Clear();
+        typed.Clear();
+        heldFrom = -1;
         pointer?.TakeReleases();
         sawDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         touchesBefore = Raylib.GetTouchPointCount();
     }
 
-    private bool Pressed(KeyboardKey key) => Raylib.IsKeyPressed(key) || queued.Contains(key);
+    /// <summary>A key pressed at the last poll that raylib's queue did not hold (it holds a few), after those it did.</summary>
+    private void AlsoPressed(KeyboardKey key)
+    {
+        if (!Raylib.IsKeyPressed(key)) return;
+        foreach (var q in queued)
+            if (q.Key == key) return;
+        queued.Add((key, false, false));
+    }
+
+    /// <summary>The game's key a keyboard key presses, with or without Ctrl and Shift; null for none.</summary>
+    private static Key? GameKey(KeyboardKey key, bool ctrl, bool shift)
+    {
+        switch (key)
+        {
+            case KeyboardKey.Z: return ctrl ? Key.CtrlZ : null;
+            case KeyboardKey.N: return ctrl ? Key.CtrlN : null;
+            case KeyboardKey.V: return ctrl ? Key.CtrlV : null;
+            case KeyboardKey.Tab: return shift ? Key.ShiftTab : Key.Tab;
+        }
+        foreach (var (k, game) in Keys)
+            // A letter held with Ctrl is a Ctrl key of its own, never the letter's.
+            if (k == key) return ctrl && game is Key.D or Key.S or Key.B or Key.M or Key.U or Key.H ? null : game;
+        return null;
+    }
 
     /// <summary>Moves raylib's queue of pressed keys into <see cref="queued"/>; true when it held any.</summary>
     private bool TakeQueuedKeys()
@@ -183,8 +219,13 @@ internal sealed class WindowInput(FrameInput input, ISystemPointer? pointer, Fun
         for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
             var key = (KeyboardKey)k;
-            queued.Add(key);
-            if (Array.Exists(CtrlKeys, queued.Contains)) afterCtrl.Add(key);
+            bool ctrl = false, shift = false;
+            foreach (var (q, _, _) in queued)
+            {
+                ctrl |= Array.IndexOf(CtrlKeys, q) >= 0;
+                shift |= q is KeyboardKey.LeftShift or KeyboardKey.RightShift;
+            }
+            queued.Add((key, ctrl, shift));
             any = true;
         }
         return any;

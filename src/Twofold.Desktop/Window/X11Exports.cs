@@ -14,6 +14,15 @@ internal static unsafe class X11Exports
     public static nint CurrentDisplay() =>
         Find(["libGLX.so.0", "libGL.so.1"], "glXGetCurrentDisplay") is var current and not 0 ? ((delegate* unmanaged<nint>)current)() : 0;
 
+    /// <summary>Whether <paramref name="resource"/> (a window) was made on connection <paramref name="display"/>: Xlib's
+    /// Display begins with its public fields, among them the connection's resource base and mask, and every
+    /// identity the connection makes lies within them.</summary>
+    public static bool MadeBy(nint display, nint resource)
+    {
+        var fields = (nuint*)(display + 40);
+        return ((nuint)resource & ~fields[1]) == fields[0];
+    }
+
     private static nint Find(ReadOnlySpan<string> libraries, string name)
     {
         foreach (var library in libraries)

@@ -21,18 +21,16 @@ public sealed class Draws
     {
         Seed = gameSeed;
         Count = Math.Clamp(made, 0, MaxCount);
-        random = null;
+        // Made here, at the start of a game, and not at its first draw: a shot allocates nothing.
+        random = new Random(Seed);
+        // A seeded source spends one sample on each draw of a small range, whatever the range: skip as many.
+        for (var i = 0; i < Count; i++) random.Next();
     }
 
     /// <summary>An integer from <paramref name="min"/> included to <paramref name="max"/> excluded.</summary>
     public int Next(int min, int max)
     {
-        if (random == null)
-        {
-            random = new Random(Seed);
-            // A seeded source spends one sample on each draw of a small range, whatever the range: skip as many.
-            for (var i = 0; i < Count; i++) random.Next();
-        }
+        random ??= new Random(Seed);
         Count++;
         return random.Next(min, max);
     }

@@ -68,6 +68,9 @@ public sealed partial class Playfield
         return seed;
     }
 
+    /// <summary>The balance as a save keeps it: a pick that has not acted is not saved, so neither is what it charged.</summary>
+    public int SavedBonus => (int)Math.Min((long)Scene.BonusText.bonusScore + paid, int.MaxValue);
+
     /// <summary>Writes the saved game into <paramref name="store"/>; the look-ahead of a hint loads a copy of the game from it.</summary>
     public void SaveGame(ISettingsStore store)
     {
@@ -83,7 +86,7 @@ public sealed partial class Playfield
             }
         store.SetInt(SaveKeys.BlockStop, blockStop ? 1 : 0);
         store.SetInt(SaveKeys.Score, currentScore);
-        store.SetInt(SaveKeys.Bonus, Scene.BonusText.bonusScore);
+        store.SetInt(SaveKeys.Bonus, SavedBonus);
         var num = NewBlock.num;
         for (var i = 0; i < num.Length; i++) store.SetInt(SaveKeys.Num(i), num[i] ? 1 : 0);
         store.SetInt(SaveKeys.BlockRange, NewBlock.main);

@@ -61,6 +61,8 @@ public sealed partial class Playfield : GameComponent, IUnderway, ILateStep
 
     // The four sound players, one per cue.
     public ISoundPlayer sound1play = null!, sound2play = null!, sound3play = null!, sound4play = null!;
+    /// <summary>The "no" of a refused shot, played at once while the sound is on; it raises no cue of the board's.</summary>
+    public ISoundPlayer refusedPlay = new CountingSoundPlayer();
 
     /// <summary>Marks the cell's block with an action code; marked during the frame's steps, it is taken up from the next frame on.</summary>
     public void Mark(int x, int y, int code)

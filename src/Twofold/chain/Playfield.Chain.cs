@@ -52,6 +52,7 @@ public sealed partial class Playfield
         }
         if (!BlockStoped())
         {
+            TargetStrandedGroups();
             StartMergePass(caller);
             return false;
         }

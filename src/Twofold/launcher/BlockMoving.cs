@@ -14,6 +14,8 @@ public sealed class BlockMoving : GameComponent, IUnderway, ILateStep
     {
         /// <summary>A launcher is dropping.</summary>
         public bool movingBlock;
+        /// <summary>The frame of the last shot a full column refused, for the window to shake the launcher; no rule reads it.</summary>
+        public long refusedAt = -1;
     }
 
     public SceneObject myTransform = null!;
@@ -46,18 +48,30 @@ public sealed class BlockMoving : GameComponent, IUnderway, ILateStep
         {
             var world = Scene.Camera.ScreenToWorld(input.screenPosition);
             if (AcceptsTap(world.X, world.Y)) BlockStart(BandColumnX(world.X), world.X);
+            else if (Refuses(world.X, world.Y)) Refused();
         }
         else if (Scene.Aim.Shoots())
         {
             // The aimed column's centre, as a click there would be.
             float x = Scene.Aim.column - 2;
             if (AcceptsTap(x, 0)) BlockStart(BandColumnX(x), x);
+            else if (Refuses(x, 0)) Refused();
         }
         if (MovingBlock) Drop();
     }
 
     /// <summary>Every condition under which a tap at (x, y) starts a shot.</summary>
     public bool AcceptsTap(float x, float y) => CanPutBlock(x) && y >= -4.5f && y <= 3.5f && TakesShots();
+
+    // The window shakes the waiting block from this frame on, and the refusal says "no" while the sound is on.
+    private void Refused()
+    {
+        Scene.Launchers.refusedAt = Scene.FrameCount;
+        if (Scene.Sound.sound) Pf.refusedPlay.Play();
+    }
+
+    /// <summary>A shot at (x, y) would be taken but for its column, full with a different block on top.</summary>
+    public bool Refuses(float x, float y) => Band(x) != Playfield.NoCell && !CanPutBlock(x) && y >= -4.5f && y <= 3.5f && TakesShots();
 
     /// <summary>Every condition of a shot but the column's: the launcher waits, the board is at rest and nothing covers it.</summary>
     public bool TakesShots() =>

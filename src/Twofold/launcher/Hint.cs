@@ -21,6 +21,9 @@ public sealed class Hint : GameComponent, IUnderway, ILateStep
     public float timer;
     /// <summary>Hints worked out so far.</summary>
     public int computed;
+    /// <summary>No hint is worked out: a game played along while a code is packed or read, where nobody sees one and a
+    /// hint changes nothing in the game, would only spend its time weighing draws.</summary>
+    public bool off;
     /// <summary>The hint button, in the top left corner.</summary>
     public Button HintButton = null!;
     private long askedFrame = -1;
@@ -44,7 +47,7 @@ public sealed class Hint : GameComponent, IUnderway, ILateStep
     public void ShowHint()
     {
         // H and a click in the same frame ask once.
-        if (askedFrame == Scene.FrameCount || !Ready()) return;
+        if (off || askedFrame == Scene.FrameCount || !Ready()) return;
         askedFrame = Scene.FrameCount;
         computed++;
         column = LookAhead.BestColumn(Scene);

@@ -96,6 +96,71 @@ public sealed partial class Playfield
             }
     }
 
+    // Scratch of TargetStrandedGroups: each cell's group (0 for none), whether a group has a flag, and the flags as the scan left them.
+    private readonly int[,] groupOf = new int[Columns, Rows];
+    private readonly bool[] groupFlagged = new bool[Columns * Rows + 1];
+    private readonly bool[,] chosen = new bool[Columns, Rows];
+    private readonly int[] groupCells = new int[Columns * Rows];
+
+    /// <summary>
+    /// A group of equal neighbours in which no block carries a flag has no target, and nothing would ever slide: the
+    /// rest of a row whose target took only its nearest neighbours, for one. Such a group is scanned as if all its
+    /// blocks had just arrived, so that it merges as the next step of the chain; other groups keep their targets.
+    /// </summary>
+    public void TargetStrandedGroups()
+    {
+        FindPairs();
+        Array.Clear(groupOf);
+        var groups = 0;
+        var stranded = false;
+        for (var x = 0; x < Columns; x++)
+            for (var y = 0; y < Rows; y++)
+            {
+                if (grid[x, y] == null || groupOf[x, y] != 0 || PairCount(x, y) == 0) continue;
+                groups++;
+                groupFlagged[groups] = MarkGroup(x, y, groups);
+                stranded |= !groupFlagged[groups];
+            }
+        if (!stranded) return;
+        for (var x = 0; x < Columns; x++)
+            for (var y = 0; y < Rows; y++)
+            {
+                chosen[x, y] = magnet[x, y];
+                if (Stranded(x, y)) magnet[x, y] = true;
+            }
+        MagnetActions();
+        for (var x = 0; x < Columns; x++)
+            for (var y = 0; y < Rows; y++)
+                if (!Stranded(x, y)) magnet[x, y] = chosen[x, y];
+    }
+
+    private bool Stranded(int x, int y) => groupOf[x, y] != 0 && !groupFlagged[groupOf[x, y]];
+
+    // Marks the group of (x, y) with its number by a flood over the equal pairs; true when some block of it is flagged.
+    private bool MarkGroup(int x, int y, int group)
+    {
+        var n = 0;
+        var flagged = false;
+        Join(x, y, group, ref n);
+        for (var i = 0; i < n; i++)
+        {
+            int cx = groupCells[i] / Rows, cy = groupCells[i] % Rows;
+            flagged |= magnet[cx, cy];
+            if (PairLeft(cx, cy)) Join(cx - 1, cy, group, ref n);
+            if (PairRight(cx, cy)) Join(cx + 1, cy, group, ref n);
+            if (PairUp(cx, cy)) Join(cx, cy - 1, group, ref n);
+            if (PairDown(cx, cy)) Join(cx, cy + 1, group, ref n);
+        }
+        return flagged;
+    }
+
+    private void Join(int x, int y, int group, ref int count)
+    {
+        if (groupOf[x, y] != 0) return;
+        groupOf[x, y] = group;
+        groupCells[count++] = x * Rows + y;
+    }
+
     /// <summary>True when no two equal blocks are neighbours anywhere: no merge is possible.</summary>
     public bool BlockStoped()
     {

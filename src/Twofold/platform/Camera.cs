@@ -12,6 +12,8 @@ public sealed class Camera(Vector2 designSize, float designHalfHeight)
     public Vector2 DesignSize { get; } = designSize;
     /// <summary>Half of the visible height, in world units; the designed value until the scene fits it to a screen.</summary>
     public float orthographicSize = designHalfHeight;
+    /// <summary>The world height the screen's middle shows; headless, nothing moves.</summary>
+    public float centreY;
     /// <summary>Screen size in pixels; zero when there is no screen (headless).</summary>
     public Vector2 screenSize;
 
@@ -25,13 +27,13 @@ public sealed class Camera(Vector2 designSize, float designHalfHeight)
     {
         if (Headless) return new Vector3(screen.X, screen.Y, 0);
         var ppu = PixelsPerUnit;
-        return new Vector3((screen.X - screenSize.X / 2f) / ppu, (screenSize.Y / 2f - screen.Y) / ppu, 0);
+        return new Vector3((screen.X - screenSize.X / 2f) / ppu, (screenSize.Y / 2f - screen.Y) / ppu + centreY, 0);
     }
 
     public Vector2 WorldToScreen(Vector3 world)
     {
         if (Headless) return new Vector2(world.X, world.Y);
         var ppu = PixelsPerUnit;
-        return new Vector2(screenSize.X / 2f + world.X * ppu, screenSize.Y / 2f - world.Y * ppu);
+        return new Vector2(screenSize.X / 2f + world.X * ppu, screenSize.Y / 2f - (world.Y - centreY) * ppu);
     }
 }

@@ -11,6 +11,8 @@ public class SceneServices
     public ILog Log { get; init; } = new MemoryLog();
     public IUrlOpener Url { get; init; } = new NullUrlOpener();
     public IClipboard Clipboard { get; init; } = new MemoryClipboard();
+    /// <summary>Where work longer than a frame runs; at once, in the frame, unless the host gives threads.</summary>
+    public IWork Work { get; init; } = new InlineWork(CancellationToken.None);
     /// <summary>The game's own small documents, kept apart from the store (the best scores, the help's first showing).</summary>
     public IDocumentStore Documents { get; init; } = new MemoryDocuments();
     /// <summary>The date games are entered with; a fixed one unless the host gives the system's.</summary>

@@ -165,25 +165,27 @@ public sealed class NullUrlOpener : IUrlOpener
     public Task<bool> Open(string url) => Task.FromResult(true);
 }
 
-/// <summary>The system's clipboard, for text.</summary>
+/// <summary>The system's clipboard, for text. Another program may hold what it has, and answer slowly or never:
+/// both ways are jobs.</summary>
 public interface IClipboard
 {
-    /// <summary>True when the text was put on the clipboard.</summary>
-    bool SetText(string text);
-    /// <summary>What the clipboard holds as text; null when it holds none or cannot be read.</summary>
-    string? GetText();
+    /// <summary>Puts the text on the clipboard; true once the clipboard holds it, false when it did not take it.</summary>
+    Job<bool> SetText(string text);
+    /// <summary>What the clipboard holds as text, at most <paramref name="maxChars"/> characters and one more when it
+    /// holds more than that; null when it holds none or cannot be read.</summary>
+    Job<string?> GetText(int maxChars);
 }
 
 /// <summary>A clipboard of its own, in memory: for tests, bots and headless runs.</summary>
 public sealed class MemoryClipboard : IClipboard
 {
     public string? Text { get; set; }
-    public bool SetText(string text)
+    public Job<bool> SetText(string text)
     {
         Text = text;
-        return true;
+        return Job<bool>.Finished(true);
     }
-    public string? GetText() => Text;
+    public Job<string?> GetText(int maxChars) => Job<string?>.Finished(Text?.Length > maxChars ? Text[..(maxChars + 1)] : Text);
 }
 
 /// <summary>This frame's input: the primary pointer's release and position, where it rests, and the keys pressed,

@@ -11,12 +11,12 @@ public static partial class ReplayCode
     private const byte PlayedAlong = 1;
 
     // The packed code of a replay, unpacked again to be sure; null when it does not come back the same.
-    private static string? Packed(string replay, ReplayPlayAlongFactory? playAlong)
+    private static string? Packed(string replay, ReplayPlayAlongFactory? playAlong, CancellationToken cancel)
     {
         byte[] packed;
         try
         {
-            packed = ReplayPacking.Pack(replay, playAlong);
+            packed = ReplayPacking.Pack(replay, playAlong, cancel);
         }
         catch (BadPackingException)
         {
@@ -31,11 +31,11 @@ public static partial class ReplayCode
         body.CopyTo(payload, 0);
         Checksum(body).CopyTo(payload.AsSpan(body.Length));
         var code = Prefix + "2:" + Base64Url(payload);
-        return Decode(code, out _, playAlong) == replay ? code : null;
+        return Decode(code, out _, out _, playAlong, cancel) == replay ? code : null;
     }
 
     // The payload's checksum has been checked.
-    private static string? Unpacked(byte[] payload, ReplayPlayAlongFactory? playAlong, out string? error, out ReplayRefusal refusal)
+    private static string? Unpacked(byte[] payload, ReplayPlayAlongFactory? playAlong, CancellationToken cancel, out string? error, out ReplayRefusal refusal)
     {
         var flags = payload[0];
         if ((flags & ~PlayedAlong) != 0) return Fail("it is damaged: it asks for a packing no code has", out error, out refusal);
@@ -47,7 +47,7 @@ public static partial class ReplayCode
         string text;
         try
         {
-            text = ReplayPacking.Unpack(body, 1, along ? playAlong : null);
+            text = ReplayPacking.Unpack(body, 1, along ? playAlong : null, cancel);
         }
         catch (BadPackingException e)
         {

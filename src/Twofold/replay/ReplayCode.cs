@@ -23,13 +23,14 @@ public static partial class ReplayCode
     /// <summary>The code of a replay's text, readable anywhere.</summary>
     public static string Encode(string replay) => Encode(replay, null);
 
-    /// <summary>The code of a replay's text; with <paramref name="playAlong"/>, a game played along guesses its waits (some eight times shorter for long games).</summary>
-    public static string Encode(string replay, ReplayPlayAlongFactory? playAlong)
+    /// <summary>The code of a replay's text; with <paramref name="playAlong"/>, a game played along guesses its waits
+    /// (some eight times shorter for long games). An <see cref="OperationCanceledException"/> once <paramref name="cancel"/> is.</summary>
+    public static string Encode(string replay, ReplayPlayAlongFactory? playAlong, CancellationToken cancel = default)
     {
         // The shortest that reads back: packed beside the game, packed alone, or the text through Brotli.
         var best = EncodeText(replay);
         foreach (var along in playAlong == null ? [null] : new[] { playAlong, null })
-            if (Packed(replay, along) is { } code && code.Length <= best.Length) best = code;
+            if (Packed(replay, along, cancel) is { } code && code.Length <= best.Length) best = code;
         return best;
     }
 
@@ -52,8 +53,10 @@ public static partial class ReplayCode
     /// <summary>The same, for a code whose waits a game played along guessed: <paramref name="playAlong"/> must play the same game.</summary>
     public static string? Decode(string code, out string? error, ReplayPlayAlongFactory? playAlong) => Decode(code, out error, out _, playAlong);
 
-    /// <summary>The same, with what kind of refusal it was in <paramref name="refusal"/>: what the player is told rests on it.</summary>
-    public static string? Decode(string code, out string? error, out ReplayRefusal refusal, ReplayPlayAlongFactory? playAlong)
+    /// <summary>The same, with what kind of refusal it was in <paramref name="refusal"/>: what the player is told rests on it.
+    /// An <see cref="OperationCanceledException"/> once <paramref name="cancel"/> is.</summary>
+    public static string? Decode(string code, out string? error, out ReplayRefusal refusal, ReplayPlayAlongFactory? playAlong,
+        CancellationToken cancel = default)
     {
         error = null;
         refusal = ReplayRefusal.None;
@@ -74,7 +77,7 @@ public static partial class ReplayCode
         var body = payload.AsSpan(0, payload.Length - ChecksumBytes);
         if (!Checksum(body).AsSpan().SequenceEqual(payload.AsSpan(body.Length)))
             return Fail("it is damaged: its checksum does not match (a character changed, or some are missing)", out error, out refusal);
-        if (version == 2) return Unpacked(payload[..^ChecksumBytes], playAlong, out error, out refusal);
+        if (version == 2) return Unpacked(payload[..^ChecksumBytes], playAlong, cancel, out error, out refusal);
         try
         {
             using var brotli = new BrotliStream(new MemoryStream(body.ToArray()), CompressionMode.Decompress);

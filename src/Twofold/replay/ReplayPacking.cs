@@ -23,6 +23,8 @@ internal sealed partial class ReplayPacking
     private readonly IBitCoder coder;
     private readonly bool packing;
     private readonly ReplayPlayAlongFactory? playAlong;
+    // Asked between lines and between stretches of frames played along: a quit, or the time given is up.
+    private readonly CancellationToken cancel;
     private IReplayPlayAlong? game;
     private bool started;
     private readonly StringBuilder header = new();
@@ -38,18 +40,20 @@ internal sealed partial class ReplayPacking
     private int previousKind = End;
     private (long X, long Y) lastTap = (long.MinValue, 0);
 
-    private ReplayPacking(IBitCoder coder, bool packing, ReplayPlayAlongFactory? playAlong)
+    private ReplayPacking(IBitCoder coder, bool packing, ReplayPlayAlongFactory? playAlong, CancellationToken cancel)
     {
         this.coder = coder;
         this.packing = packing;
         this.playAlong = playAlong;
+        this.cancel = cancel;
     }
 
-    /// <summary>The packed form of <paramref name="text"/>; with <paramref name="playAlong"/>, its waits are guessed by a game played along.</summary>
-    public static byte[] Pack(string text, ReplayPlayAlongFactory? playAlong)
+    /// <summary>The packed form of <paramref name="text"/>; with <paramref name="playAlong"/>, its waits are guessed by
+    /// a game played along. An <see cref="OperationCanceledException"/> once <paramref name="cancel"/> is.</summary>
+    public static byte[] Pack(string text, ReplayPlayAlongFactory? playAlong, CancellationToken cancel = default)
     {
         var encoder = new RangeCoder.Encoder();
-        var model = new ReplayPacking(encoder, true, playAlong);
+        var model = new ReplayPacking(encoder, true, playAlong, cancel);
         try
         {
             foreach (var line in text.Split('\n')) model.Line(line);
@@ -62,10 +66,11 @@ internal sealed partial class ReplayPacking
         return encoder.Finish();
     }
 
-    /// <summary>The text packed in <paramref name="packed"/> from <paramref name="start"/>; a <see cref="BadPackingException"/> when it makes no sense.</summary>
-    public static string Unpack(byte[] packed, int start, ReplayPlayAlongFactory? playAlong)
+    /// <summary>The text packed in <paramref name="packed"/> from <paramref name="start"/>; a <see cref="BadPackingException"/> when it makes no sense,
+    /// an <see cref="OperationCanceledException"/> once <paramref name="cancel"/> is.</summary>
+    public static string Unpack(byte[] packed, int start, ReplayPlayAlongFactory? playAlong, CancellationToken cancel = default)
     {
-        var model = new ReplayPacking(new RangeCoder.Decoder(packed, start), false, playAlong);
+        var model = new ReplayPacking(new RangeCoder.Decoder(packed, start), false, playAlong, cancel);
         var text = new StringBuilder();
         try
         {
@@ -97,6 +102,7 @@ internal sealed partial class ReplayPacking
     // One line: packs the given one, or unpacks one (null after the last).
     private string? Line(string? line)
     {
+        cancel.ThrowIfCancellationRequested();
         var kind = Kind(packing ? KindOf(line!) : 0);
         if (kind == End) return null;
         if (kind == Wait && !started) Begin();
@@ -149,20 +155,42 @@ internal sealed partial class ReplayPacking
         }
         else
         {
-            var guess = game.Idle((int)Math.Min(PlayLimit, budget));
+            var guess = Idle((int)Math.Min(PlayLimit, budget));
             budget -= guess;
             if (coder.Bit(ref waitGuessed[0], n == guess ? 1 : 0) == 1) n = guess;
             else if (coder.Bit(ref waitLonger[0], n > guess ? 1 : 0) == 1)
             {
                 n = guess + 1 + Small(1, n - guess - 1);
                 var more = (int)Math.Min(Math.Min(PlayLimit, n - guess), budget);
-                game.Wait(more);
+                for (var left = more; left > 0; left -= Stretch)
+                {
+                    cancel.ThrowIfCancellationRequested();
+                    game.Wait(Math.Min(Stretch, left));
+                }
                 budget -= more;
             }
             else n = Small(2, n);
         }
         if (n > int.MaxValue) throw new BadPackingException("a wait is longer than any");
         return ScriptLine.Wait(n);
+    }
+
+    // Frames played along between two looks at the token: a fraction of a second at most.
+    private const int Stretch = 2000;
+
+    // The game's idle frames, up to limit, a stretch at a time; the same count as in one go.
+    private int Idle(int limit)
+    {
+        var played = 0;
+        while (played < limit)
+        {
+            cancel.ThrowIfCancellationRequested();
+            var step = Math.Min(Stretch, limit - played);
+            var n = game!.Idle(step);
+            played += n;
+            if (n < step) break;
+        }
+        return played;
     }
 
     // A wait's frames: most are under 255, the rest a number.

@@ -116,21 +116,10 @@ public sealed partial class BestScores
     }
 
     /// <summary>Press handler of row <paramref name="i"/>'s Copy code: its replay's code onto the clipboard, and
-    /// "Code copied" only when the clipboard took it.</summary>
+    /// "Code copied" only once the clipboard holds it (see <see cref="CodeTransfer"/>).</summary>
     public void CopyCode(int i)
     {
-        if (ReplayOf(i) is not { } replay) return;
-        var place = (i + 1).ToString(CultureInfo.InvariantCulture);
-        if (Scene.Services.Clipboard.SetText(ReplayCode.Encode(replay, Scene.Services.PlayAlong)))
-        {
-            Scene.Log.Log($"Copy code: the code of best score {place} is on the clipboard");
-            Scene.Notice.Show(CodeCopied);
-        }
-        else
-        {
-            Scene.Log.Warn($"Copy code: the clipboard did not take the code of best score {place}");
-            Scene.Notice.Show(NotCopied);
-        }
+        if (ReplayOf(i) is { } replay) Scene.CodeTransfer.Copy(i, replay);
     }
 
     public const string CodeCopied = "Code copied", NotCopied = "The code could not be copied";

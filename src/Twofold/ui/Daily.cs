@@ -157,13 +157,26 @@ public sealed class Daily : GameComponent, ILateStep
     {
         Scene.Log.Log("Copy result button is pressed");
         if (Result is not { } line) return;
-        copied = Scene.Services.Clipboard.SetText(line);
+        copying = Scene.Services.Clipboard.SetText(line);
+        Copied();
+    }
+
+    // Copy result's text on its way to the clipboard.
+    private Job<bool>? copying;
+
+    // The button says what Copy result came to once the clipboard answered.
+    private void Copied()
+    {
+        if (copying is not { Done: true } job) return;
+        copying = null;
+        copied = job.Result;
         if (copied == false) Scene.Log.Warn("Copy result: the clipboard did not take the text; the button can be tried again");
     }
 
     // A late step, after the panel's: it shows Copy result on a daily game's game-over card and Daily elsewhere.
     public void LateStep()
     {
+        Copied();
         var pf = Scene.Playfield;
         var ended = date != null && pf.mGameOver;
         if (PlayButton.Owner.activeSelf == ended) PlayButton.Owner.SetActive(!ended);

@@ -53,6 +53,9 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
     public int up;
     /// <summary>The final block's popup is up and waits for its confirmation, which starts the next game.</summary>
     public bool FinalWaits => show && choice == FinalPopup && !second;
+    // The frame a popup opened in while the frame's steps ran, which takes no confirmation; -1 for none.
+    private long openedIn = -1;
+
     /// <summary>The picture the last popup asked for (block number picture + 1).</summary>
     public int picture = -1;
 
@@ -77,6 +80,8 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
     /// <summary>Opens the popup of the current <see cref="choice"/> with picture <paramref name="i"/> (block number i + 1).</summary>
     public void SetActive(int i)
     {
+        // Opened by a merge among the frame's steps: this frame's key or tap was made before the popup showed.
+        openedIn = Scene.StepsRunning ? Scene.FrameCount : -1;
         picture = i;
         show = true;
         open = true;
@@ -146,10 +151,12 @@ public sealed partial class NewBlock : GameComponent, IUnderway, ILateStep
 
     /// <summary>
     /// A tap in the confirm area, or Enter or Space, while no block is still on its way: a merge that completes
-    /// after the board has resumed would find the popup still open in that frame and hold the chain for good.
+    /// after the board has resumed would find the popup still open in that frame and hold the chain for good. Never
+    /// in the frame the popup opened in, whose input was made before it showed.
     /// </summary>
     private bool Confirmed()
     {
+        if (Scene.FrameCount == openedIn) return false;
         var input = Scene.Input;
         var asked = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space);
         if (!asked && input.released)

@@ -3,9 +3,11 @@ using Twofold.Platform;
 namespace Twofold;
 
 /// <summary>
-/// The keyboard on the options and game-over panel: Tab, Shift+Tab and the arrows move the focus over its buttons,
-/// top to bottom, and Enter or Space press the focused one. The focus starts on the panel's own way out, Resume or
-/// New game, each time the panel arrives. A popup over the panel keeps Enter and Space for itself.
+/// The keyboard on the options and game-over panel: Tab and Shift+Tab move the focus over its buttons, top to bottom,
+/// the arrows as they stand (Up and Down between rows, Left and Right along the row of Daily and Open code), and Enter
+/// or Space press the focused one. The focus starts on the panel's own way out, Resume or
+/// New game, each time the panel arrives. A popup over the panel keeps Enter and Space for itself. A click beside the
+/// options card closes it, as Resume does.
 /// </summary>
 public sealed class PanelFocus : GameComponent
 {
@@ -15,7 +17,9 @@ public sealed class PanelFocus : GameComponent
     {
         var options = Scene.ButtonsOption;
         focus = new FocusRing(options.RestartButton, options.GetBonusButton, options.RateAppButton, Scene.Sound.Switch,
-            Scene.BestScores.ShowButton, Scene.Daily.PlayButton, Scene.OpenCode.OpenCodeButton, Scene.Daily.CopyButton, Scene.CloseOptions.CloseOptionsButton);
+            Scene.BestScores.ShowButton, Scene.Daily.PlayButton, Scene.OpenCode.OpenCodeButton, Scene.Daily.CopyButton, Scene.CloseOptions.CloseOptionsButton)
+            // One button a row, but Daily (or Copy result) beside Open code.
+            .InRows(0, 1, 2, 3, 4, 5, 5, 5, 6);
         focus.Reset(Scene.CloseOptions.CloseOptionsButton);
     }
 
@@ -36,7 +40,21 @@ public sealed class PanelFocus : GameComponent
     // whatever order the frame's steps run.
     public override void Update()
     {
-        if (Active) focus.Take(Scene.Input);
-        else focus.Reset(Scene.CloseOptions.CloseOptionsButton);
+        if (!Active)
+        {
+            focus.Reset(Scene.CloseOptions.CloseOptionsButton);
+            return;
+        }
+        var input = Scene.Input;
+        focus.Take(input);
+        // A click beside the options card puts it away, as beside every card; never beside the game-over card, whose
+        // way out starts a new game.
+        var pf = Scene.Playfield;
+        if (!input.released || !pf.mSettingsSelected || pf.mGameOver) return;
+        var card = Scene.OptionMoving.pool.GetChild(PanelPart.Card).position;
+        var at = Scene.Camera.ScreenToWorld(input.screenPosition);
+        // A button beside it (the gear, a booster) keeps its own answer, which is to do nothing while the panel is in.
+        if (!Help.Inside(at, new System.Numerics.Vector2(card.X, card.Y), SceneBuilder.PanelCard) && Scene.ButtonAt(at) == null)
+            Scene.CloseOptions.CloseOptionsButton.Press();
     }
 }

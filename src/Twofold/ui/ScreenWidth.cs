@@ -16,6 +16,21 @@ public sealed class ScreenWidth : GameComponent
     /// screens narrower than the design (more shows above and below), the height on wider ones (more at the sides).
     /// </summary>
     public bool keepWhole;
+    /// <summary>
+    /// With <see cref="keepWhole"/>: the screen is wide, and shows the board at its full height, with what a tall
+    /// screen shows above and below it standing beside it (the host lays that out). Nothing moves in the world: taps
+    /// and buttons keep their places. Entered at an aspect of <see cref="LandscapeFrom"/> and left at
+    /// <see cref="PortraitFrom"/>, so that a resize near square does not flip between the two.
+    /// </summary>
+    public bool landscape;
+    public const float LandscapeFrom = 1.05f, PortraitFrom = 0.95f;
+    /// <summary>Half the height a wide screen shows: the board, the waiting block above it and the hints under it, with a margin.</summary>
+    public const float LandscapeHalfHeight = 5.0f;
+    /// <summary>Half the width it shows at the least: the board and a column either side of it.</summary>
+    public const float LandscapeHalfWidth = 6.2f;
+    /// <summary>The banner's strip along the bottom of a tall screen. Without advertising there is none, and the view
+    /// leaves its place out, centred on the rest.</summary>
+    public const float BannerStrip = 0.6f;
 
     public Camera componentCamera = null!;
     public float initialSize;
@@ -35,8 +50,26 @@ public sealed class ScreenWidth : GameComponent
     {
         if (componentCamera == null) return;
         var aspect = componentCamera.aspect;
-        if (keepWhole) WidthOrHeight = aspect < targetAspect ? 0 : 1;
-        componentCamera.orthographicSize = Lerp(initialSize * (targetAspect / aspect), initialSize, WidthOrHeight);
+        var (size, target) = (initialSize, targetAspect);
+        componentCamera.centreY = 0;
+        if (keepWhole)
+        {
+            if (aspect >= LandscapeFrom) landscape = true;
+            else if (aspect <= PortraitFrom) landscape = false;
+            if (landscape)
+            {
+                componentCamera.orthographicSize = MathF.Max(LandscapeHalfHeight, LandscapeHalfWidth / aspect);
+                return;
+            }
+            if (!Scene.Config.Ads && !componentCamera.Headless)
+            {
+                size = initialSize - BannerStrip / 2;
+                target = targetAspect * initialSize / size;
+                componentCamera.centreY = BannerStrip / 2;
+            }
+            WidthOrHeight = aspect < target ? 0 : 1;
+        }
+        componentCamera.orthographicSize = Lerp(size * (target / aspect), size, WidthOrHeight);
     }
 
     private static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0, 1);

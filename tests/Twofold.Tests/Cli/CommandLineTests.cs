@@ -81,6 +81,7 @@ public class CommandLineTests
     [InlineData("--screenshot", "")]
     [InlineData("--dump", "a\0b")]
     [InlineData("--hint")]
+    [InlineData("--boosters")]
     public void Bad_arguments_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => Options.Parse(args));

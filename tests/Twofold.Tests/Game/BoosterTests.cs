@@ -144,9 +144,13 @@ public class BoosterTests
 
         game.TapButton(Swap);
         Assert.Equal([1, 2], Hints(game));
+        Assert.Equal(Buttons12.Texts[0][1], game.Scene.Buttons12.hints[1].text);
         game.TapCell(0, 6);
         Assert.True(White2(game).activeSelf && !White1(game).activeSelf);
         Assert.Equal(200, Bonus(game));
+        // One block picked: the hint asks for the other.
+        game.Frame();
+        Assert.Equal("Click the block to swap it with", game.Scene.Buttons12.hints[1].text);
         game.TapCell(2, 6);
         Assert.True(White1(game).activeSelf);
         Assert.Equal(new Vector3(0, -3, 0), White1(game).position);
@@ -606,6 +610,25 @@ public class BoosterTests
         game.Shoot(0);
         Assert.Equal(5, game.At(0, 6));
         AssertSettled(game);
+    }
+
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void A_kill_while_picks_made_during_the_settle_wait_gives_their_points_back_with_the_board_they_never_changed(int? shuffle)
+    {
+        var game = JustDeleted(shuffle, 1, 6, ". 2 . . .", "2 1 . 4 .");
+        game.TapButton(Swap);
+        // Picked as the fallen 2 slides into its neighbour: the still board comes well within the half second.
+        game.Until(() => game.Pf.AllFallsDone() && !game.Pf.AllBlocksDone());
+        game.TapCell(3, 6);
+        game.TapCell(4, 6);
+        Assert.Equal(0, Bonus(game));
+
+        game.Until(() => game.Store.GetInt(SaveKeys.Cell(1, 6)) == 3);
+        Assert.Equal(4, game.At(3, 6));
+        var reopened = new TestGame(store: game.Store);
+        Assert.Equal(". 3 . 4 7", reopened.Rows()[6]);
+        Assert.Equal(200, reopened.Scene.BonusText.bonusScore);
     }
 
     [Fact]

@@ -62,6 +62,21 @@ public class ChainTests
         Assert.True(game.Pf.FirstBlock() == false && game.At(2, 5) == 0);
     }
 
+    [Theory]
+    [MemberData(nameof(Orders))]
+    public void Equal_neighbours_that_a_merge_left_without_a_target_merge_next_and_the_board_comes_to_rest(int? shuffle)
+    {
+        // Five 4s in a row merge into the fourth; the first two are left as a pair with no target of their own.
+        var game = new TestGame(shuffle: shuffle);
+        game.Board("4 4 4 . 4");
+        game.SetLauncher(4);
+        game.Shoot(3);
+        Assert.Equal(". 5 . 6 .", game.Rows()[6]);
+        Assert.True(game.Pf.DoForAll);
+        Assert.Null(Invariants.Check(game.Scene, 0));
+        Assert.Equal(5, game.Store.GetInt(SaveKeys.Cell(1, 6)));
+    }
+
     [Fact]
     public void Blocks_over_gaps_fall_and_the_column_ends_packed_in_order()
     {

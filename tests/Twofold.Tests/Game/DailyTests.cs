@@ -210,17 +210,6 @@ public class DailyTests
     public void The_result_line_reads_exactly_so(int score, int block, string line) =>
         Assert.Equal(line, Daily.ResultLine(Eve, score, block));
 
-    private sealed class RefusingClipboard : IClipboard
-    {
-        public int Tries { get; private set; }
-        public bool SetText(string text)
-        {
-            Tries++;
-            return false;
-        }
-        public string? GetText() => null;
-    }
-
     [Fact]
     public void Copy_result_puts_the_line_on_the_clipboard_and_says_copied_only_when_it_was()
     {

@@ -118,6 +118,28 @@ public class KeyboardControlTests
     }
 
     [Fact]
+    public void The_panels_arrows_move_in_its_grid_up_and_down_between_rows_and_left_and_right_along_one()
+    {
+        var game = new TestGame(config: GameConfig.None with { Ads = false });
+        game.Press(Key.Escape);
+        game.Frames(20);
+        var focus = game.Scene.PanelFocus;
+        (Key Key, string Then)[] steps =
+        [
+            (Key.Up, nameof(Daily.PlayDaily)), (Key.Right, nameof(OpenCode.OpenCodeAction)), (Key.Right, nameof(OpenCode.OpenCodeAction)),
+            (Key.Up, nameof(BestScores.ShowBestScores)), (Key.Left, nameof(BestScores.ShowBestScores)), (Key.Right, nameof(BestScores.ShowBestScores)),
+            (Key.Down, nameof(Daily.PlayDaily)), (Key.Left, nameof(Daily.PlayDaily)), (Key.Down, nameof(CloseOptions.CloseOption)),
+            (Key.Down, nameof(ButtonsOption.RestartAction)), (Key.Up, nameof(CloseOptions.CloseOption)),
+        ];
+        foreach (var (key, then) in steps)
+        {
+            var from = focus.Focused?.HandlerName;
+            game.Press(key);
+            Assert.True(focus.Focused?.HandlerName == then, $"{key} from {from} went to {focus.Focused?.HandlerName}, not {then}");
+        }
+    }
+
+    [Fact]
     public void The_focus_follows_the_panels_rows_Daily_before_Open_code_and_on_a_daily_games_card_Copy_result()
     {
         string[] Back(TestGame g, int n)

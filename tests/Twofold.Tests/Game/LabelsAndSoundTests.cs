@@ -140,10 +140,10 @@ public class LabelsAndSoundTests
         pf.sound3 = true;
         game.Frame();
         game.Frame();
-        Assert.Equal([1, 0, 1, 0], game.Sounds.Values.Select(s => s.Plays));
+        Assert.Equal([1, 0, 1, 0, 0], game.Sounds.Values.Select(s => s.Plays));
         pf.sound1 = pf.sound2 = pf.sound4 = true;
         game.Frame();
-        Assert.Equal([2, 1, 1, 1], game.Sounds.Values.Select(s => s.Plays));
+        Assert.Equal([2, 1, 1, 1, 0], game.Sounds.Values.Select(s => s.Plays));
     }
 
     [Fact]

@@ -129,6 +129,29 @@ public class PanelTests
         Assert.True(game.TakesShots());
     }
 
+    [Fact]
+    public void A_click_beside_the_options_card_closes_it_but_not_beside_the_game_over_card_nor_on_a_button_beside_it()
+    {
+        var game = new TestGame();
+        game.Press(Key.Escape);
+        game.Frames(20);
+        Assert.True(game.Scene.PanelFocus.Active);
+        // On the gear beside the card: the gear ignores it, and the card stays.
+        game.TapButton(nameof(Button4.Setting));
+        Assert.True(game.Pf.mSettingsSelected, "a click on the gear closed the panel");
+        // On nothing beside the card, left of it.
+        game.Tap(-3.4f, 0.5f);
+        Assert.False(game.Pf.mSettingsSelected, "a click beside the card left it in");
+        game.Frames(20);
+        Assert.False(game.Scene.OptionMoving.mCenter);
+
+        game.Pf.GameOver();
+        game.Frames(20);
+        game.Tap(-3.4f, 0.5f);
+        game.Frames(20);
+        Assert.True(game.Pf.mGameOver && game.Scene.OptionMoving.mCenter, "a click beside the game-over card took it away");
+    }
+
     public static IEnumerable<object[]> Blockers() =>
     [
         ["a drop", (Action<TestGame>)(g => g.Tap(0))],

@@ -95,6 +95,41 @@ public class PopupTests
         Assert.True(game.TakesShots(), at);
     }
 
+    [Theory]
+    [InlineData(9, "Enter", null)]
+    [InlineData(9, "tap", 3)]
+    [InlineData(30, "Space", null)]
+    [InlineData(30, "Enter", 5)]
+    public void A_key_or_tap_of_the_frame_a_popup_opens_in_never_confirms_it_unseen(int n, string how, int? shuffle)
+    {
+        var game = new TestGame(shuffle: shuffle);
+        var nb = Popup(game);
+        if (n == Names.MaxNumber)
+        {
+            for (var k = 0; k < NewBlock.Flags - 1; k++) nb.num[k] = true;
+            nb.main = NewBlock.MaxMain - 1;
+        }
+        game.Board($"{n - 1} . . . .");
+        game.SetLauncher(n - 1);
+        game.Tap(-1);
+        // The player presses on while the chain runs, until the popup shows: it stays for a look.
+        game.Until(() =>
+        {
+            if (nb.show) return true;
+            if (how == "tap") game.Scene.Input.released = true;
+            else game.Scene.Input.Press(how == "Enter" ? Key.Enter : Key.Space);
+            if (how == "tap") game.Scene.Input.screenPosition = game.Scene.Camera.WorldToScreen(NewBlock.ConfirmCentre);
+            return false;
+        }, "the popup opening", limit: 300);
+        Assert.True(nb.show && nb.choice == (n == Names.MaxNumber ? NewBlock.FinalPopup : NewBlock.NewBlockPopup));
+        Assert.Equal(n, game.At(1, 6));
+        Assert.Equal(BonusText.NewGameBonus, game.Scene.BonusText.bonusScore);
+        game.Frame();
+        Assert.True(nb.show);
+        Confirm(game, how);
+        Assert.False(nb.show);
+    }
+
     [Fact]
     public void A_tap_outside_the_confirm_area_and_a_number_made_again_open_nothing_new()
     {

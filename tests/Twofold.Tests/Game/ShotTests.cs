@@ -165,4 +165,36 @@ public class ShotTests
         game.Tap(0);
         Assert.False(game.Pf.mGameOver);
     }
+
+    /// <summary>A full column with a different block on top refuses the shot, by a click or by the keys: nothing on
+    /// the board changes, the refusal is noted for the window to shake the waiting block, and it says "no" while the sound is on.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shot_at_a_full_column_that_does_not_match_is_refused_and_noted(bool byKeys)
+    {
+        var game = new TestGame();
+        game.Board("4", "3", "4", "3", "4", "3", "4");
+        game.SetLauncher(2);
+        var before = game.Rows();
+        var moving = game.Launcher()!.GetComponent<BlockMoving>()!;
+        Assert.True(moving.Refuses(-2, 0), "the full column is not refused");
+        Assert.False(moving.Refuses(0, 0), "an empty column is refused");
+        Assert.False(moving.Refuses(-2, 3.6f), "a click above the board is a refusal");
+        var frame = game.Scene.FrameCount;
+        if (byKeys) game.Press(Key.Digit1, Key.Enter);
+        else game.Tap(-2, 0);
+        Assert.Equal(before, game.Rows());
+        Assert.Equal(frame, game.Scene.Launchers.refusedAt);
+        Assert.False(game.Scene.Launchers.movingBlock);
+        Assert.Equal(1, game.Sounds[Cue.Refused].Plays);
+        // A shot the game takes is no refusal; with the sound off a refusal says nothing.
+        game.Tap(0, 0);
+        Assert.Equal(frame, game.Scene.Launchers.refusedAt);
+        game.Settle();
+        game.Scene.Sound.SoundAction();
+        game.Tap(-2, 0);
+        Assert.True(game.Scene.Launchers.refusedAt > frame, "the second refusal was not noted");
+        Assert.Equal(1, game.Sounds[Cue.Refused].Plays);
+    }
 }

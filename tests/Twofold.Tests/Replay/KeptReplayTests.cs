@@ -8,13 +8,6 @@ namespace Twofold.Tests.Replay;
 /// opened from the clipboard.</summary>
 public class KeptReplayTests
 {
-    /// <summary>A clipboard that never takes a text, as one a display refuses.</summary>
-    private sealed class RefusingClipboard : IClipboard
-    {
-        public bool SetText(string text) => false;
-        public string? GetText() => null;
-    }
-
     private static BestScores Table(TestGame g) => g.Scene.BestScores;
 
     /// <summary>A whole game of random play, to its game over.</summary>

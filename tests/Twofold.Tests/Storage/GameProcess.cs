@@ -70,6 +70,9 @@ public sealed class GameProcess : IDisposable
         TimeSpan? limit = null, string? workingDirectory = null) =>
         Finish(new GameProcess(program, args, environment, workingDirectory), limit ?? DefaultLimit);
 
+    /// <summary>Starts any program and leaves it running; its standard input stays open.</summary>
+    public static GameProcess StartProgram(string program, IEnumerable<string> args) => new(program, args, null);
+
     private static GameProcess Finish(GameProcess p, TimeSpan limit)
     {
         p.Input.Close();

@@ -5,10 +5,12 @@ namespace Twofold.Tests.Window;
 [Collection(WindowCollection.Name)]
 public sealed class AimWindowTests
 {
-    // At 450x800 a world unit is 62.5 pixels and the origin sits at (225, 400).
+    // At 450x800 a world unit is 62.5 pixels and the origin sits at (225, 400); without ads (as here) the view leaves
+    // the banner's strip out, and its middle is that much higher.
     private const float Ppu = 62.5f;
+    private static readonly float Middle = ScreenWidth.BannerStrip / 2;
     private static int PixelX(float x) => (int)(225 + x * Ppu);
-    private static int PixelY(float y) => (int)(400 - y * Ppu);
+    private static int PixelY(float y) => (int)(400 - (y - Middle) * Ppu);
 
     [WindowFact]
     public void After_an_aim_key_the_aimed_column_and_a_marker_under_the_launcher_light_up_until_the_pointer_moves()

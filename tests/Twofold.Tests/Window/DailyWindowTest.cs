@@ -37,7 +37,9 @@ public sealed class DailyWindowTest
 
             var png = WindowSmokeTest.Png.Decode(File.ReadAllBytes(shot));
             var ppu = png.Height / 12.8f;
-            (byte, byte, byte) At(float x, float y) => png.Pixel((int)(png.Width / 2f + x * ppu), (int)(png.Height / 2f - y * ppu));
+            // Without ads the view leaves the banner's strip out: its middle is half the strip higher.
+            var middle = ScreenWidth.BannerStrip / 2;
+            (byte, byte, byte) At(float x, float y) => png.Pixel((int)(png.Width / 2f + x * ppu), (int)(png.Height / 2f - (y - middle) * ppu));
             var row = OptionMoving.SlideStart.Y + PanelPart.All[PanelPart.Daily].Position.Y;
             var close = OptionMoving.SlideStart.Y + PanelPart.All[PanelPart.Close].Position.Y;
             var fill = (Theme.ButtonFill.R, Theme.ButtonFill.G, Theme.ButtonFill.B);

@@ -81,7 +81,7 @@ public sealed class MenuWindowTests
         new Screen("landscape", 1280, 720, Save(4, ("06", 3), ("46", 5)), ["wait 5"],
             [new(-2.3f, 3.3f, Slot, "the top left cell"), new(2.3f, 3.3f, Slot, "the top right cell"),
              new(-2.25f, -2.75f, TilePalette.Fill(3), "the bottom left block"), new(2.25f, -2.75f, TilePalette.Fill(5), "the bottom right block"),
-             new(3.34f, 6.0f, Theme.ButtonFill, "the settings button"),
+             new(Layout.SettingsButton.Apply(new(3.34f, 6.0f)).X, Layout.SettingsButton.Apply(new(3.34f, 6.0f)).Y, Theme.ButtonFill, "the settings button, beside the board"),
              new(-8f, 0, new Color(29, 27, 51, 255), "the background beside the design")]));
 
     /// <summary>A probe a little off the middle of a row's button.</summary>
@@ -157,9 +157,11 @@ public sealed class MenuWindowTests
             var png = WindowSmokeTest.Png.Decode(File.ReadAllBytes(shot));
             Assert.True(png.Width * screen.Height == png.Height * screen.Width, $"{screen.Name}: screenshot is {png.Width}x{png.Height}");
 
-            // The camera shows the whole designed view, 7.2 by 12.8 units, centred.
+            // A tall window shows the whole designed view, 7.2 by 12.8 units, centred; a wide one the board at its height.
             var scale = (float)png.Width / screen.Width;
-            var size = MathF.Max(6.4f, 3.6f * screen.Height / screen.Width);
+            var size = screen.Width > screen.Height
+                ? MathF.Max(ScreenWidth.LandscapeHalfHeight, ScreenWidth.LandscapeHalfWidth * screen.Height / screen.Width)
+                : MathF.Max(6.4f, 3.6f * screen.Height / screen.Width);
             var ppu = screen.Height / (2 * size) * scale;
             foreach (var probe in screen.Probes)
             {

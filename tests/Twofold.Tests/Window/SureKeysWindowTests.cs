@@ -56,4 +56,39 @@ public sealed class SureKeysWindowTests
         Assert.True(log.Any(l => l.StartsWith("Back block button is pressed", StringComparison.Ordinal)), "the chord was lost:\n" + output);
         Assert.True(state.GetProperty("grid")[2][6].GetInt32() == 0, "the shot was not taken back\n" + output);
     }
+    [ClickFact]
+    public void Keys_typed_within_a_frame_after_escape_go_to_the_panel_in_order_once_it_is_in()
+    {
+        var dir = Directory.CreateTempSubdirectory("twofold-window-keys-");
+        try
+        {
+            var dump = Path.Combine(dir.FullName, "state.json");
+            var script = Path.Combine(dir.FullName, "script.txt");
+            File.WriteAllLines(script, ["wait 180", $"dump {dump}"]);
+            // All five keys, a millisecond apart, come in one frame's input, while the panel has yet to slide in:
+            // Tab, Tab, Tab go from Resume to Restart, Rate app (Get bonus is greyed without ads) and the sound
+            // switch, and Enter presses it.
+            var (code, output) = WindowSmokeTest.Run("bash", "-c",
+                """
+                set -e
+                "$1" "$2" --data-dir "$3" --size 450x800 --seed 1 --no-ads --script "$4" & game=$!
+                window=$(xdotool search --sync --name '^Twofold$' | head -n 1)
+                xdotool mousemove --window "$window" 200 200
+                sleep 1.5
+                xdotool key --delay 1 Escape Tab Tab Tab Return
+                wait "$game"
+                """, "play", GameProcess.Host, GameProcess.Game, Path.Combine(dir.FullName, "data"), script);
+            Assert.True(code == 0, $"the game or the keys failed with {code}:\n{output}");
+            using var state = JsonDocument.Parse(File.ReadAllText(dump));
+            var root = state.RootElement;
+            Assert.True(root.GetProperty("mSettingsSelected").GetBoolean(), "Escape did not open the panel:\n" + output);
+            Assert.True(root.GetProperty("focus").GetString() == "SoundAction",
+                $"the focus is on {root.GetProperty("focus")}, not the sound switch three Tabs on:\n{output}");
+            Assert.False(root.GetProperty("sound").GetBoolean(), "Enter did not press the sound switch:\n" + output);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
 }

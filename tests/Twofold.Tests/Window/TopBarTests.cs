@@ -67,4 +67,56 @@ public class TopBarTests
                     Assert.True(min.X >= kMax.X || kMin.X >= max.X || min.Y >= kMax.Y || kMin.Y >= max.Y, $"{what} covers {name}");
             }
     }
+
+    /// <summary>A wide window at its narrowest (aspect 1.05, ±6.2 wide) and its shortest view (±5.0 tall): the board,
+    /// the waiting block, the hints, the side columns' texts and buttons, the tip and each icon's tooltip all lie in
+    /// the view and none meets another.</summary>
+    [Fact]
+    public void In_a_wide_window_nothing_beside_the_board_meets_anything_and_all_lie_in_the_view()
+    {
+        var game = new TestGame();
+        var scene = game.Scene;
+        var (halfWidth, halfHeight) = (ScreenWidth.LandscapeHalfWidth, ScreenWidth.LandscapeHalfHeight);
+        var boxes = new List<(string Name, Vector2 Min, Vector2 Max)>
+        {
+            ("board", new Vector2(-2.6f, -3.6f), new Vector2(2.6f, 3.6f)),
+            ("launcher", TopBar.Launcher.Min, TopBar.Launcher.Max),
+            ("booster hints", new Vector2(-3.3f, -4.45f), new Vector2(3.3f, -3.8f)),
+            ("tip", Layout.TipCentre - Layout.TipSize / 2, Layout.TipCentre + Layout.TipSize / 2),
+        };
+        void Moved(string name, Move move, Vector2 min, Vector2 max) => boxes.Add((name, move.Apply(min), move.Apply(max)));
+        Moved("score", Layout.Score, TopBar.Score.Box.Min, TopBar.Score.Box.Max);
+        Moved("best", Layout.Record, TopBar.Record.Box.Min, TopBar.Record.Box.Max);
+        Moved("best caption", Layout.Record, TopBar.RecordCaption.Box.Min, TopBar.RecordCaption.Box.Max);
+        Moved("bonus", Layout.Bonus, TopBar.Bonus.Box.Min, TopBar.Bonus.Box.Max);
+        Moved("bonus caption", Layout.Bonus, TopBar.BonusCaption.Box.Min, TopBar.BonusCaption.Box.Max);
+        Moved("daily", Layout.Daily, TopBar.Daily.Box.Min, TopBar.Daily.Box.Max);
+        var buttons = new List<(Button Button, Vector2 Centre, Vector2 Size)>();
+        foreach (var (button, move) in Layout.MovedButtons(scene))
+        {
+            var home = new Vector2(button.Owner.position.X, button.Owner.position.Y);
+            Moved(button.HandlerName, move, home - button.size / 2, home + button.size / 2);
+            buttons.Add((button, move.Apply(home), button.size * move.Scale));
+        }
+        var fixedCount = boxes.Count;
+        foreach (var (name, min, max) in boxes)
+            Assert.True(min.X >= -halfWidth && max.X <= halfWidth && min.Y >= -halfHeight && max.Y <= halfHeight, $"{name} leaves the view: {min} {max}");
+        for (var i = 0; i < boxes.Count; i++)
+            for (var j = i + 1; j < boxes.Count; j++)
+                Assert.True(Apart(boxes[i], boxes[j]), $"{boxes[i].Name} meets {boxes[j].Name}");
+        // The icons' tooltips, from a short tip to past the longest, cover nothing but their own button's row.
+        Button[] icons = [scene.Hint.HintButton, scene.Help.HelpButton, scene.Button4.SettingButton];
+        foreach (var (button, centre, size) in buttons.Where(b => icons.Contains(b.Button)))
+            foreach (var tipWidth in new[] { 1f, 1.6f, 2.2f, 2.8f })
+            {
+                var c = TooltipDrawer.Place(centre, size, tipWidth, halfWidth, Layout.RightColumnLeft);
+                var tip = ($"the tip of {button.HandlerName}, {tipWidth} wide", c - new Vector2(tipWidth, TooltipDrawer.Height) / 2, c + new Vector2(tipWidth, TooltipDrawer.Height) / 2);
+                Assert.True(tip.Item2.X >= -halfWidth && tip.Item3.X <= halfWidth, $"{tip.Item1} leaves the view");
+                foreach (var other in boxes.Where(b => !icons.Any(i => i.HandlerName == b.Name)))
+                    Assert.True(Apart(tip, other), $"{tip.Item1} covers {other.Name}");
+            }
+    }
+
+    private static bool Apart((string Name, Vector2 Min, Vector2 Max) a, (string Name, Vector2 Min, Vector2 Max) b) =>
+        a.Min.X - b.Max.X >= Gap || b.Min.X - a.Max.X >= Gap || a.Min.Y - b.Max.Y >= Gap || b.Min.Y - a.Max.Y >= Gap;
 }
