@@ -78,7 +78,7 @@ public sealed class HouseAdService : IAdService, IAdView
     public int SecondsLeft => (int)MathF.Ceiling(MathF.Max(0, Countdown - OpenFor));
 
     /// <summary>The tip the banner shows, once loaded.</summary>
-    public HouseCard? Tip => Banner is { Loaded: true } b ? b.Card : null;
+    internal HouseCard? Tip => Banner is { Loaded: true } b ? b.Card : null;
 
     /// <summary>
     /// The tip that fits the screen: the banner's own, or while something lies over the board and that tip is about

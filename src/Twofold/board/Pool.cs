@@ -20,7 +20,7 @@ public sealed class Pool : GameComponent
     /// <summary>Every overflow clone made so far, in the order they were made.</summary>
     public IReadOnlyList<SceneObject> Clones => allClones;
 
-    public int CloneCount(int num) => clones[num].Count;
+    internal int CloneCount(int num) => clones[num].Count;
 
     public override void Start()
     {

@@ -127,7 +127,7 @@ public class Scene
     public int? NextOrderSeed() => OrderSource?.Next();
 
     public IReadOnlyList<SceneObject> Objects => objects;
-    public IReadOnlyList<Component> AllComponents => components;
+    internal IReadOnlyList<Component> AllComponents => components;
     internal List<Component> ComponentList => components;
 
     /// <summary>Moves on whenever an object is shown or hidden or a component is added, so the frame runner
