@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Twofold.Platform;
 
 namespace Twofold;
@@ -91,5 +92,9 @@ public abstract class GameComponent : Component
 {
     private TwofoldScene? game;
 
-    public new TwofoldScene Scene => game ??= (TwofoldScene)base.Scene;
+    // The first read (a cast) lives apart, so that this one, made for every block every frame, compiles inline.
+    public new TwofoldScene Scene => game ?? FindScene();
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private TwofoldScene FindScene() => game = (TwofoldScene)base.Scene;
 }

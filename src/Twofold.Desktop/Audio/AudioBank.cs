@@ -28,7 +28,7 @@ internal sealed class AudioBank : IDisposable
         if (deviceOpen) return;
         // raylib's own warning for a missing device, and on Linux the sound libraries' lines, give way to the game's one line.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        using (new QuietOutput()) Raylib.InitAudioDevice();
+        if (SoundServers.MayExist()) using (new QuietOutput()) Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {

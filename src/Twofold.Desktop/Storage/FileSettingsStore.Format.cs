@@ -145,7 +145,7 @@ public sealed partial class FileSettingsStore
         writer.WriteStartObject();
         if (rawValues.Count == 0)
         {
-            foreach (var (key, value) in values) WriteEntry(key, value);
+            foreach (var (key, value) in Entries) WriteEntry(key, value);
         }
         else
         {

@@ -105,6 +105,8 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
     private void Load()
     {
         byte[]? bytes;
+        // A first launch, asked first (see SmallFile.ReadBytes).
+        if (!Path.Exists(savePath)) return;
         try
         {
             if (Directory.Exists(savePath))

@@ -68,6 +68,8 @@ public static class SmallFile
     public static byte[]? ReadBytes(string path, out string? damage, int max = MaxBytes)
     {
         damage = null;
+        // Asked first: at a first start no file is there, and an exception for each costs its unwinding tables.
+        if (!Path.Exists(path)) return null;
         try
         {
             if (Directory.Exists(path)) throw new InvalidDataException("it is a directory, not a regular file");

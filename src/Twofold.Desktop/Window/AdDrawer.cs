@@ -59,6 +59,8 @@ internal sealed class AdDrawer(DrawContext draw)
         // The picture is in render pixels; raylib draws to the screen in logical ones.
         var scale = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetRenderWidth());
         Raylib.DrawRing(c * scale, 0.5f * ppu * scale, 0.62f * ppu * scale, -90, -90 + 360 * left, 48, Theme.Accent);
+        var r = 0.62f * ppu + 1;
+        draw.DrawnOver(new Rectangle(c.X - r, c.Y - r, 2 * r, 2 * r));
     }
 
     /// <summary>The strip along the bottom of the window, below the booster row, with the banner's tip.</summary>

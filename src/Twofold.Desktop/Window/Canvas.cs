@@ -41,6 +41,9 @@ internal readonly ref struct Canvas
         int x0 = Math.Max(0, (int)MathF.Floor(centre.X - reach.X)), x1 = Math.Min(Width, (int)MathF.Ceiling(centre.X + reach.X));
         int y0 = Math.Max(0, (int)MathF.Floor(centre.Y - reach.Y)), y1 = Math.Min(Height, (int)MathF.Ceiling(centre.Y + reach.Y));
         float a = color.A / 255f, r = color.R * a, g = color.G * a, b = color.B * a;
+        // An opaque colour covering a pixel whole replaces it: the bytes "over" would work out, written at once.
+        var opaque = color.A == 255;
+        var solid = (uint)(Byte(r) | Byte(g) << 8 | Byte(b) << 16 | 255 << 24);
         var inner = half - new Vector2(radius);
         for (var y = y0; y < y1; y++)
         {
@@ -55,7 +58,8 @@ internal readonly ref struct Canvas
                 var i = (row + x) * 4;
                 if (MathF.Abs(x + 0.5f - centre.X) <= whole)
                 {
-                    Blend(i, r, g, b, a, 1);
+                    if (opaque) System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(pixels[i..], solid);
+                    else Blend(i, r, g, b, a, 1);
                     continue;
                 }
                 // Signed distance from the pixel's centre to the rounded edge: negative inside.

@@ -6,10 +6,13 @@ namespace Twofold.Desktop.Window;
 
 /// <summary>
 /// Draws only what changed. Each frame the renderer hands over the whole picture as a list of items (a gradient, a
-/// texture, a piece of text, a flat rectangle), in drawing order and in pixels. The compositor keeps the picture of the
-/// last frame in a texture of its own, compares the two lists, repaints only the rectangles where an item appeared,
-/// went or changed (every item that touches them, in order, clipped to them), and copies the picture to the screen.
-/// A frame in which nothing moves costs one copy.
+/// texture, a piece of text, a flat rectangle), in drawing order and in pixels. The compositor compares the list with
+/// the last frame's and repaints only the rectangles where an item appeared, went or changed (every item that touches
+/// them, in order, clipped to them), straight into the window's back buffer, which Mesa's GLX keeps across swaps
+/// though it reports no buffer age. That is checked at run time: the first frames after each size change paint the
+/// whole window and leave a probe pixel (one channel one step off) that must still be there when the next frame
+/// begins. Where it is not, the compositor falls back for good to keeping the picture in a texture of its own and
+/// copying it whole to the screen every frame, as it does when <see cref="CopyVariable"/> is set.
 /// Everything is drawn in one way, whatever it is: textures that sample as premultiplied RGBA, filtered bilinearly, with
 /// premultiplied blending, so that a software renderer compiles one pipeline for the pictures and one for the font's
 /// single-channel atlas, instead of one for each mix of formats and blend modes.
@@ -17,22 +20,40 @@ namespace Twofold.Desktop.Window;
 /// </summary>
 internal sealed unsafe class Compositor : IDisposable
 {
-    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000;
+    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
     // More separate rectangles than this are repainted as the one that holds them all.
     private const int MaxRects = 12;
+    // Frames after a size change that check the back buffer.
+    private const int Checks = 3;
+
+    /// <summary>Set (to anything), the picture is kept in a texture and copied whole to the screen every frame.</summary>
+    public const string CopyVariable = "TWOFOLD_COPY_PICTURE";
 
     private readonly Font font;
     private List<Item> items = new(128), previous = new(128);
     private HashSet<Item> itemSet = new(128), previousSet = new(128);
     private readonly List<Rectangle> dirty = new(MaxRects + 1);
+    private readonly List<Rectangle> drawnOver = new(2);
     private RenderTexture2D target;
     private int width, height;
     private bool targetFailed, everything;
+    // Painting into the back buffer; false once it was found not to be kept, or when told not to.
+    private bool direct;
+    // Frames left that paint everything and leave a probe, after a size change; the probe left by the last frame.
+    private int checksLeft;
+    private bool probeLeft;
+    private uint probe;
+    private readonly Action<string> log;
+    private readonly delegate* unmanaged<int, int, int, int, int, int, void*, void> readPixels;
 
     /// <param name="font">The font of every text item; its atlas must sample as premultiplied RGBA (see <see cref="FontAtlas"/>).</param>
-    public Compositor(Font font)
+    /// <param name="log">Where the one line goes when the back buffer turns out not to be kept.</param>
+    public Compositor(Font font, Action<string> log)
     {
         this.font = font;
+        this.log = log;
+        readPixels = (delegate* unmanaged<int, int, int, int, int, int, void*, void>)GladGl.Find("glReadPixels");
+        direct = readPixels != null && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(CopyVariable));
         // The gradient and flat rectangles are drawn with raylib's 1 x 1 white texture: sampled as every other texture is.
         var white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Raylib.SetTextureFilter(white, TextureFilter.Bilinear);
@@ -53,10 +74,13 @@ internal sealed unsafe class Compositor : IDisposable
         (previousSet, itemSet) = (itemSet, previousSet);
         items.Clear();
         itemSet.Clear();
-        if (pixelWidth == width && pixelHeight == height && (target.Id != 0 || targetFailed)) return;
+        if (pixelWidth == width && pixelHeight == height && (direct || target.Id != 0 || targetFailed)) return;
         width = pixelWidth;
         height = pixelHeight;
         everything = true;
+        checksLeft = Checks;
+        probeLeft = false;
+        if (direct) return;
         UnloadTarget();
         LoadTarget();
     }
@@ -84,9 +108,18 @@ internal sealed unsafe class Compositor : IDisposable
     /// <summary>A flat rectangle, for example a dimming veil.</summary>
     public void Rect(Rectangle area, Color color) => Add(new Item(Kind.Rect, default, null, null, area, Premultiplied(color), default));
 
+    /// <summary>Something was drawn over the picture outside the compositor this frame, in <paramref name="area"/>
+    /// (pixels): the next frame repaints it.</summary>
+    public void DrawnOver(Rectangle area) => drawnOver.Add(area);
+
     /// <summary>Repaints what changed since the last frame and puts the picture on the screen; call between BeginDrawing and EndDrawing.</summary>
     public void End()
     {
+        if (direct)
+        {
+            EndDirect();
+            return;
+        }
         if (target.Id == 0)
         {
             // No texture to keep the picture in: paint it all, straight onto the screen, in its logical units.
@@ -104,19 +137,7 @@ internal sealed unsafe class Compositor : IDisposable
         if (dirty.Count > 0)
         {
             Raylib.BeginTextureMode(target);
-            Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            foreach (var rect in dirty)
-            {
-                Rlgl.DrawRenderBatchActive();
-                Rlgl.EnableScissorTest();
-                // GL counts scissor rows from the bottom.
-                Rlgl.Scissor((int)rect.X, height - (int)(rect.Y + rect.Height), (int)rect.Width, (int)rect.Height);
-                foreach (var item in items)
-                    if (Overlaps(item.Bounds, rect)) Paint(item);
-            }
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
-            Raylib.EndBlendMode();
+            PaintDirty();
             Raylib.EndTextureMode();
         }
         Rlgl.DrawRenderBatchActive();
@@ -128,6 +149,80 @@ internal sealed unsafe class Compositor : IDisposable
     }
 
     public void Dispose() => UnloadTarget();
+
+    private void EndDirect()
+    {
+        if (probeLeft)
+        {
+            probeLeft = false;
+            if (ReadProbe() != probe)
+            {
+                log("The window's back buffer is not kept from one frame to the next; drawing through a copy of the picture");
+                direct = false;
+                everything = true;
+                drawnOver.Clear();
+                LoadTarget();
+                End();
+                return;
+            }
+        }
+        FindDirty();
+        if (dirty.Count > 0)
+        {
+            // The picture is in render pixels; raylib draws to the screen in logical ones.
+            var scale = (float)Raylib.GetScreenWidth() / Math.Max(width, 1);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(scale, scale, 1);
+            PaintDirty();
+            Rlgl.PopMatrix();
+        }
+        if (checksLeft > 0) LeaveProbe(checksLeft-- % 2 == 0 ? 0x100u : 0x1u);
+        everything = checksLeft > 0;
+    }
+
+    // Every item that touches a dirty rectangle, in order, clipped to it.
+    private void PaintDirty()
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var rect in dirty)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableScissorTest();
+            // GL counts scissor rows from the bottom.
+            Rlgl.Scissor((int)rect.X, height - (int)(rect.Y + rect.Height), (int)rect.Width, (int)rect.Height);
+            foreach (var item in items)
+                if (Overlaps(item.Bounds, rect)) Paint(item);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        Raylib.EndBlendMode();
+    }
+
+    // The top left pixel with one bit of one channel flipped, a different channel each frame: a buffer kept from two
+    // frames back (a swap chain of two) holds the other probe.
+    private void LeaveProbe(uint flip)
+    {
+        var seen = ReadProbe();
+        var c = seen ^ flip;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, height - 1, 1, 1);
+        Raylib.ClearBackground(new Color((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24)));
+        Rlgl.DisableScissorTest();
+        probe = ReadProbe();
+        // A buffer too coarse to hold the flipped bit cannot be checked: copy instead.
+        probeLeft = true;
+        if (probe == seen) probe = ~seen;
+        // The next frame repaints it.
+        drawnOver.Add(new Rectangle(0, 0, 1, 1));
+    }
+
+    private uint ReadProbe()
+    {
+        uint pixel = 0;
+        readPixels(0, height - 1, 1, 1, GlRgba, GlUnsignedByte, &pixel);
+        return pixel;
+    }
 
     private void Add(Item item)
     {
@@ -142,9 +237,12 @@ internal sealed unsafe class Compositor : IDisposable
         dirty.Clear();
         if (everything)
         {
+            drawnOver.Clear();
             dirty.Add(new Rectangle(0, 0, width, height));
             return;
         }
+        foreach (var r in drawnOver) AddDirty(r);
+        drawnOver.Clear();
         foreach (var item in items)
             if (!previousSet.Contains(item)) AddDirty(item.Bounds);
         foreach (var item in previous)

@@ -62,7 +62,7 @@ internal sealed unsafe partial class DrawContext : IDisposable
         }
         Font = font;
         digitMiddle = DigitMiddle(font);
-        compositor = new Compositor(font);
+        compositor = new Compositor(font, log);
         Tiles = new Tiles(this);
     }
 
@@ -184,6 +184,9 @@ internal sealed unsafe partial class DrawContext : IDisposable
 
     /// <summary>A flat rectangle in the window's pixels.</summary>
     public void FlatRect(Rectangle pixels, Color color) => compositor.Rect(pixels, color);
+
+    /// <summary>Something was drawn straight over the picture this frame, in these render pixels: repainted next frame.</summary>
+    public void DrawnOver(Rectangle pixels) => compositor.DrawnOver(pixels);
 
     public static Vector2 Flat(Vector3 p) => new(p.X, p.Y);
 

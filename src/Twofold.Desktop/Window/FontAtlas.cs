@@ -35,7 +35,11 @@ internal static unsafe class FontAtlas
             Raylib.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        var texture = AlphaTexture(atlas);
+        // The packer fills the atlas from the top and leaves the rows below the last glyph empty: not uploaded.
+        var used = 0f;
+        for (var i = 0; i < codepoints.Length; i++) used = MathF.Max(used, recs[i].Y + recs[i].Height);
+        var height = Math.Min(atlas.Height, (int)MathF.Ceiling(used) + Padding);
+        var texture = AlphaTexture(atlas, height);
         Raylib.UnloadImage(atlas);
         Compositor.Prepare(texture);
         return new Font
@@ -87,46 +91,40 @@ internal static unsafe class FontAtlas
 
     /// <summary>
     /// The atlas as one byte of coverage a texel, read as premultiplied white (the coverage in every channel): a
-    /// quarter of the memory of RGBA. Where the GL library cannot be reached it is uploaded as premultiplied RGBA.
+    /// quarter of the memory of RGBA. Where the GL function cannot be reached it is uploaded as premultiplied RGBA.
     /// </summary>
-    private static Texture2D AlphaTexture(Image atlas)
+    private static Texture2D AlphaTexture(Image atlas, int height)
     {
         // Written out rather than through raylib's ImageFormat, which goes by way of four floats a texel (16 MB here).
-        var texture = Raylib.LoadTextureFromImage(Coverage(atlas, PixelFormat.UncompressedGrayscale, 1, out var gray));
+        var texture = Raylib.LoadTextureFromImage(Coverage(atlas, height, PixelFormat.UncompressedGrayscale, 1, out var gray));
         Raylib.UnloadImage(gray);
-        try
+        var swizzle = (delegate* unmanaged<int, int, int*, void>)GladGl.Find("glTexParameteriv");
+        if (swizzle != null)
         {
             Rlgl.EnableTexture(texture.Id);
             int* red = stackalloc int[4] { GlRed, GlRed, GlRed, GlRed };
-            glTexParameteriv(GlTexture2D, GlTextureSwizzleRgba, red);
+            swizzle(GlTexture2D, GlTextureSwizzleRgba, red);
             Rlgl.DisableTexture();
             return texture;
         }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-            Rlgl.DisableTexture();
-            Raylib.UnloadTexture(texture);
-            texture = Raylib.LoadTextureFromImage(Coverage(atlas, PixelFormat.UncompressedR8G8B8A8, 4, out var rgba));
-            Raylib.UnloadImage(rgba);
-            return texture;
-        }
+        Raylib.UnloadTexture(texture);
+        texture = Raylib.LoadTextureFromImage(Coverage(atlas, height, PixelFormat.UncompressedR8G8B8A8, 4, out var rgba));
+        Raylib.UnloadImage(rgba);
+        return texture;
     }
 
     /// <summary>The grey-and-alpha atlas's coverage (its alpha; the grey is white throughout) in every one of
-    /// <paramref name="channels"/> bytes a texel, in an image that raylib frees.</summary>
-    private static Image Coverage(Image atlas, PixelFormat format, int channels, out Image image)
+    /// <paramref name="channels"/> bytes a texel, its first <paramref name="height"/> rows, in an image that raylib frees.</summary>
+    private static Image Coverage(Image atlas, int height, PixelFormat format, int channels, out Image image)
     {
-        var n = (long)atlas.Width * atlas.Height;
+        var n = (long)atlas.Width * height;
         var to = (byte*)Raylib.MemAlloc((uint)(n * channels));
         var from = (byte*)atlas.Data;
         for (long i = 0; i < n; i++)
             for (var c = 0; c < channels; c++) to[i * channels + c] = from[2 * i + 1];
-        image = new Image { Data = to, Width = atlas.Width, Height = atlas.Height, Mipmaps = 1, Format = format };
+        image = new Image { Data = to, Width = atlas.Width, Height = height, Mipmaps = 1, Format = format };
         return image;
     }
 
     private const int GlTexture2D = 0x0DE1, GlTextureSwizzleRgba = 0x8E46, GlRed = 0x1903;
-
-    [System.Runtime.InteropServices.DllImport("libGL.so.1")]
-    private static extern void glTexParameteriv(int target, int name, int* values);
 }

@@ -24,11 +24,12 @@ public static class WindowHost
         NativeHeap.ReturnLargeBlocks();
         if (options.Replay != null) return ReplayHost.Run(options);
         // Before the game starts: its start-up takes the data directory and may write to it (help.json at a first start).
-        if (DisplayCheck.Problem() is { } problem)
+        if (DisplayCheck.Problem(out var held) is { } problem)
         {
             Echo($"cannot open a window: {problem}; --headless plays without one");
             return 1;
         }
+        using var heldDisplay = held;
         var dataDir = options.DataDir ?? Options.DefaultDataDir();
         ScriptFeed? script = null;
         if (options.Script != null)
@@ -76,6 +77,7 @@ public static class WindowHost
         try
         {
             windowOpen = OpenWindow(options.Size);
+            heldDisplay?.Dispose();
             if (!windowOpen)
             {
                 Echo("could not open a window (is there a display?)");
@@ -160,7 +162,7 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint);
         var (w, h) = size ?? (DesignWidth / 2, DesignHeight / 2);
-        Raylib.InitWindow(w, h, Title);
+        using (ComposeTable.Skipped()) Raylib.InitWindow(w, h, Title);
         if (!Raylib.IsWindowReady()) return false;
         X11Errors.Install();
         if (size == null) FitToMonitor();

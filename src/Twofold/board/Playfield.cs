@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Twofold.Platform;
 
 namespace Twofold;
@@ -84,6 +85,8 @@ public sealed partial class Playfield : GameComponent, IUnderway, ILateStep
     public static int Y(int y) => y is >= 0 and <= 6 ? 3 - y : NoCell;
 
     /// <summary>World x to column, by exact equality with a column centre; 10 otherwise.</summary>
+    // Asked for every block every frame: inline, as a native build without a profile would not make it.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int GridX(float x)
     {
         if (x is >= -2 and <= 2)
@@ -95,6 +98,7 @@ public sealed partial class Playfield : GameComponent, IUnderway, ILateStep
     }
 
     /// <summary>World y to row, by exact equality with a row centre; 10 otherwise.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static int GridY(float y)
     {
         if (y is >= -3 and <= 3)

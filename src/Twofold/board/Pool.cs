@@ -126,10 +126,11 @@ public sealed class PoolFall : GameComponent
     /// </summary>
     public int TakingColumns(Span<int> columns)
     {
-        if (ShownLauncher() is not { } launcher) return 0;
+        // What a tap at a column's centre asks (BlockMoving.AcceptsTap), with the shot's conditions asked once.
+        if (ShownLauncher() is not { } launcher || !launcher.TakesShots()) return 0;
         var n = 0;
         for (var c = 0; c < Playfield.Columns; c++)
-            if (launcher.AcceptsTap(c - 2, 0)) columns[n++] = c;
+            if (launcher.CanPutBlock(c - 2)) columns[n++] = c;
         return n;
     }
 

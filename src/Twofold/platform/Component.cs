@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Twofold.Platform;
 
 /// <summary>
@@ -13,11 +15,15 @@ public abstract class Component
 {
     private SceneObject? owner;
 
-    public SceneObject gameObject => owner ?? throw new InvalidOperationException("Component is not attached.");
+    // The throw lives apart so that these, read for every block every frame, compile inline.
+    public SceneObject gameObject => owner ?? NotAttached();
     public Scene Scene => gameObject.Scene;
     internal bool Started { get; private set; }
 
     internal void Attach(SceneObject o) => owner = o;
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static SceneObject NotAttached() => throw new InvalidOperationException("Component is not attached.");
 
     internal void RunStart()
     {
@@ -33,7 +39,12 @@ public abstract class Component
 
     public virtual void Start() { }
     public virtual void OnEnable() { }
-    public virtual void Update() { }
+    /// <summary>The per-frame step. One that is not overridden marks the component as having none, and the frame
+    /// runner stops calling it; an override must not call this one.</summary>
+    public virtual void Update() => NoStep = true;
+
+    /// <summary>The component has no per-frame step of its own (found at its first frame).</summary>
+    internal bool NoStep { get; private set; }
 
     /// <summary>A fresh component for a cloned object. Components that can be cloned override this.</summary>
     public virtual Component CloneFor() =>

@@ -12,15 +12,26 @@ public sealed class FrameRunner
     private readonly Scene scene;
     // The shown components in the order they were added, rebuilt only when the scene's activity version moves:
     // most frames show and hide nothing, and most of the 330 components (the pooled blocks) are hidden.
-    private Component[] shown = new Component[512];
+    private Slot[] shown = new Slot[512];
     private int shownCount;
     private long shownVersion = -1;
-    private Component[] frame = new Component[512];
+    private Slot[] frame = new Slot[512];
+    // The shown components that have a step of their own, in the same order: most frames call only these.
+    private Slot[] stepping = new Slot[512];
+    private int steppingCount;
+    // The list was rebuilt, and holds components whose first step may show they have none.
+    private bool steppingUnsure;
     // The shown components with a late step, in the order they were added: they run in that order, never shuffled.
-    private Component[] late = new Component[32];
+    private LateSlot[] late = new LateSlot[32];
     private int lateCount;
     // Components are only ever added at the end, so those before this index have all started.
     private int startedCount;
+
+    // Components in structs: a store into an array of the abstract type (or of an interface) checks the type each time,
+    // and the lists are rebuilt whenever a block is shown or hidden.
+    private readonly record struct Slot(Component Component);
+
+    private readonly record struct LateSlot(Component Component, ILateStep Step);
 
     public FrameRunner(Scene scene, int? shuffleSeed = null)
     {
@@ -63,11 +74,13 @@ public sealed class FrameRunner
 
         if (shownVersion != scene.ActivityVersion) CollectShown(all);
 
-        var list = shown;
-        var n = shownCount;
+        var list = stepping;
+        var n = steppingCount;
         if (scene.OrderSource is { } shuffle)
         {
-            if (frame.Length < n) frame = new Component[shown.Length];
+            // Every shown component is shuffled, stepless or not, so the order source is drawn from as it always was.
+            n = shownCount;
+            if (frame.Length < n) frame = new Slot[shown.Length];
             Array.Copy(shown, frame, n);
             for (var i = n - 1; i > 0; i--)
             {
@@ -80,16 +93,18 @@ public sealed class FrameRunner
         scene.StepsRunning = true;
         for (var i = 0; i < n; i++)
         {
-            var c = list[i];
+            var c = list[i].Component;
+            if (c.NoStep) continue;
             // While nothing was shown or hidden since the frame began, every listed component is still shown.
             if (scene.ActivityVersion == shownVersion || c.gameObject.activeInHierarchy) c.Update();
         }
+        if (steppingUnsure) CollectStepping();
         // The late steps, and with them the frame's input, once every step is done: whatever order those ran in,
         // a tap or a key meets the same state. Like the steps, they are those shown when the frame began.
         for (var i = 0; i < lateCount; i++)
         {
             var c = late[i];
-            if (c.gameObject.activeInHierarchy) ((ILateStep)c).LateStep();
+            if (c.Component.gameObject.activeInHierarchy) c.Step.LateStep();
         }
         scene.StepsRunning = false;
         scene.Input.Clear();
@@ -98,10 +113,10 @@ public sealed class FrameRunner
 
     private void CollectShown(List<Component> all)
     {
-        if (shown.Length < all.Count) shown = new Component[all.Count * 2];
+        if (shown.Length < all.Count) shown = new Slot[all.Count * 2];
         var n = 0;
         foreach (var c in CollectionsMarshal.AsSpan(all))
-            if (c.gameObject.activeInHierarchy) shown[n++] = c;
+            if (c.gameObject.activeInHierarchy) shown[n++] = new Slot(c);
         // Drop references to components that left the list.
         if (n < shownCount) Array.Clear(shown, n, shownCount - n);
         shownCount = n;
@@ -109,10 +124,23 @@ public sealed class FrameRunner
         lateCount = 0;
         for (var i = 0; i < n; i++)
         {
-            if (shown[i] is not ILateStep) continue;
+            if (shown[i].Component is not ILateStep step) continue;
             if (lateCount == late.Length) Array.Resize(ref late, late.Length * 2);
-            late[lateCount++] = shown[i];
+            late[lateCount++] = new LateSlot(shown[i].Component, step);
         }
         shownVersion = scene.ActivityVersion;
+        CollectStepping();
+        steppingUnsure = true;
+    }
+
+    private void CollectStepping()
+    {
+        if (stepping.Length < shownCount) stepping = new Slot[shown.Length];
+        var n = 0;
+        for (var i = 0; i < shownCount; i++)
+            if (!shown[i].Component.NoStep) stepping[n++] = shown[i];
+        if (n < steppingCount) Array.Clear(stepping, n, steppingCount - n);
+        steppingCount = n;
+        steppingUnsure = false;
     }
 }

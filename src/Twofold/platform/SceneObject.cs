@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Twofold.Platform;
 
@@ -12,12 +13,15 @@ public sealed class SceneObject
     private readonly List<Component> components = new();
     private Vector3 localPosition;
     private bool shown = true;
+    // Shown, with every parent shown: kept up to date by SetActive, since it is read for every block every frame.
+    private bool shownInHierarchy;
 
     internal SceneObject(Scene scene, string name, SceneObject? parent)
     {
         Scene = scene;
         this.name = name;
         Parent = parent;
+        shownInHierarchy = parent == null || parent.shownInHierarchy;
         parent?.children.Add(this);
     }
 
@@ -33,28 +37,31 @@ public sealed class SceneObject
     public bool activeSelf => shown;
 
     /// <summary>Shown, and every parent shown too: only such objects take per-frame steps and are drawn.</summary>
-    public bool activeInHierarchy
-    {
-        get
-        {
-            for (var o = this; o != null; o = o.Parent)
-                if (!o.activeSelf) return false;
-            return true;
-        }
-    }
+    public bool activeInHierarchy => shownInHierarchy;
 
     public void SetActive(bool value)
     {
         if (shown == value) return;
         shown = value;
+        ShowInHierarchy(value && (Parent == null || Parent.shownInHierarchy));
         Scene.ActivityChanged();
         if (value && activeInHierarchy)
             foreach (var c in components) c.Enabled();
     }
 
+    private void ShowInHierarchy(bool value)
+    {
+        if (shownInHierarchy == value) return;
+        shownInHierarchy = value;
+        // A hidden child stays hidden whatever its parent does.
+        foreach (var child in children)
+            if (child.shown) child.ShowInHierarchy(value);
+    }
+
     /// <summary>World position; a child moves with its parent.</summary>
     public Vector3 position
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             var parent = Parent;
@@ -91,6 +98,7 @@ public sealed class SceneObject
     {
         var copy = new SceneObject(Scene, name, null) { scale = scale };
         copy.shown = shown;
+        copy.shownInHierarchy = shown;
         copy.localPosition = at;
         Scene.AddObject(copy);
         foreach (var c in components) copy.AddComponent(c.CloneFor());

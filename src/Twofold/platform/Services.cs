@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
+using System.Runtime.CompilerServices;
 
 namespace Twofold.Platform;
 
@@ -26,7 +28,8 @@ public interface ISettingsStore
 /// <summary>The store in memory: for tests, bots and as the base of the file store.</summary>
 public class MemoryStore : ISettingsStore
 {
-    protected readonly SortedDictionary<string, object> values = new(StringComparer.Ordinal);
+    // Hashed, not sorted: a save sets some 90 keys, and only the listing of them all needs their order.
+    protected readonly Dictionary<string, object> values = new(StringComparer.Ordinal);
     // Shared boxes of the small values a save writes (cell numbers, flags), so a save boxes only its scores.
     private static readonly object[] SmallInts = Enumerable.Range(0, 64).Select(i => (object)i).ToArray();
 
@@ -35,8 +38,10 @@ public class MemoryStore : ISettingsStore
 
     public virtual void SetInt(string key, int value)
     {
-        if (values.TryGetValue(key, out var old) && old is int i && i == value) return;
-        values[key] = (uint)value < (uint)SmallInts.Length ? SmallInts[value] : value;
+        // One lookup: a save sets every key it writes, most of them to what they hold.
+        ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out _);
+        if (slot is int i && i == value) return;
+        slot = (uint)value < (uint)SmallInts.Length ? SmallInts[value] : value;
         Dirty = true;
     }
 
@@ -63,7 +68,8 @@ public class MemoryStore : ISettingsStore
         Dirty = true;
     }
 
-    public IEnumerable<KeyValuePair<string, object>> Entries => values;
+    /// <summary>Every key and value, in the ordinal order of the keys.</summary>
+    public IEnumerable<KeyValuePair<string, object>> Entries => values.OrderBy(e => e.Key, StringComparer.Ordinal);
 }
 
 /// <summary>A uniform random integer source.</summary>
@@ -88,7 +94,11 @@ public interface IIdSource
 /// <summary>Identities from the system's entropy.</summary>
 public sealed class RandomIds : IIdSource
 {
-    public string Next() => Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8));
+    // A generator seeded from the system's entropy, not the cryptographic one: that loads OpenSSL (3.8 MB) for 8 bytes
+    // of an identity that need only differ from every other, never be secret.
+    private readonly Random random = new();
+
+    public string Next() => SeededIds.Draw(random);
 }
 
 /// <summary>Identities drawn from a seed, for runs that must repeat exactly (headless, tests, bots).</summary>
@@ -97,10 +107,13 @@ public sealed class SeededIds(int seed) : IIdSource
     // Made at the first draw: most scenes (a hint's copies of the game) never draw one.
     private Random? random;
 
-    public string Next()
+    public string Next() => Draw(random ??= new Random(seed));
+
+    /// <summary>An identity's 16 hex digits drawn from <paramref name="random"/>.</summary>
+    internal static string Draw(Random random)
     {
         Span<byte> bytes = stackalloc byte[8];
-        (random ??= new Random(seed)).NextBytes(bytes);
+        random.NextBytes(bytes);
         return Convert.ToHexStringLower(bytes);
     }
 }
@@ -213,6 +226,10 @@ public sealed class FrameInput
         keys = 0;
     }
 
-    private static ulong Bit(int key) =>
-        (uint)key < 64 ? 1UL << key : throw new ArgumentOutOfRangeException(nameof(key), key, "key codes run from 0 to 63");
+    // The throw lives apart so that the key tests, asked every frame, compile inline.
+    private static ulong Bit(int key) => (uint)key < 64 ? 1UL << key : NoKey(key);
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static ulong NoKey(int key) =>
+        throw new ArgumentOutOfRangeException(nameof(key), key, "key codes run from 0 to 63");
 }

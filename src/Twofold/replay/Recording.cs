@@ -102,12 +102,14 @@ public sealed class Recording
             }
             any = true;
         }
-        foreach (var (name, key) in KeyNames.Recorded)
-            if (input.KeyPressed(key))
-            {
-                if (Room()) text.Append(ScriptLine.KeyWord).Append(' ').Append(name).Append('\n');
-                any = true;
-            }
+        // Most frames press no key, or only the release above.
+        if (input.Any)
+            foreach (var (name, key) in KeyNames.Recorded)
+                if (input.KeyPressed(key))
+                {
+                    if (Room()) text.Append(ScriptLine.KeyWord).Append(' ').Append(name).Append('\n');
+                    any = true;
+                }
         if (!any) idle++;
     }
 

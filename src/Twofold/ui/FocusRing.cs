@@ -37,7 +37,7 @@ public sealed class FocusRing(params Button[] order)
     }
 
     /// <summary>Puts the focus on <paramref name="button"/>, or on the first button that can take it.</summary>
-    public void Reset(Button? button = null) => index = button == null ? -1 : Array.IndexOf(order, button);
+    public void Reset(Button? button = null) => index = button == null ? -1 : IndexOf(button);
 
     /// <summary>Reads this frame's keys: moves the focus or presses it. True when a key of the ring was pressed.</summary>
     public bool Take(FrameInput input)
@@ -47,7 +47,7 @@ public sealed class FocusRing(params Button[] order)
         var back = input.KeyPressed(Key.ShiftTab) || input.KeyPressed(Key.Up) || input.KeyPressed(Key.Left);
         var press = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space);
         if (!forward && !back && !press) return false;
-        var from = Focused is { } f ? Array.IndexOf(order, f) : -1;
+        var from = Focused is { } f ? IndexOf(f) : -1;
         if (forward != back)
         {
             var to = Step(from, forward ? 1 : -1);
@@ -66,7 +66,7 @@ public sealed class FocusRing(params Button[] order)
         if (!arrows) return false;
         if (input.KeyPressed(Key.Tab) || input.KeyPressed(Key.ShiftTab) || input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space))
             return false;
-        var from = Focused is { } f ? Array.IndexOf(order, f) : -1;
+        var from = Focused is { } f ? IndexOf(f) : -1;
         if (from < 0) return true;
         if (down != 0)
         {
@@ -100,6 +100,14 @@ public sealed class FocusRing(params Button[] order)
             if (best >= 0) index = best;
         }
         return true;
+    }
+
+    // By reference: asked every frame, where Array.IndexOf would go through the generic equality comparer.
+    private int IndexOf(Button button)
+    {
+        for (var i = 0; i < order.Length; i++)
+            if (ReferenceEquals(order[i], button)) return i;
+        return -1;
     }
 
     private static bool Takes(Button b) => b.interactable && b.Owner.activeInHierarchy;
