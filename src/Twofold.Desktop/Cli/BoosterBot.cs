@@ -17,7 +17,7 @@ public sealed class BoosterBot
     /// The game takes input again within this many frames (20 s of play) of the last frame it took some: far more than
     /// the longest chain, the panel's slide, a popup's wait or a card's countdown takes.
     /// </summary>
-    public const int FreezeFrames = 1200;
+    internal const int FreezeFrames = 1200;
 
     /// <summary>One frame in this many, at random, a kill is played: a fresh game loaded from a copy of the store
     /// must show the board last saved. A popup gets one in four of its frames, and the game's end one.</summary>

@@ -15,13 +15,13 @@ namespace Twofold.Desktop.Services;
 public sealed class HouseAdService : IAdService, IAdView
 {
     /// <summary>How long an ad takes to load once asked, in seconds of play.</summary>
-    public const float LoadSeconds = 0.5f;
+    internal const float LoadSeconds = 0.5f;
     /// <summary>The interstitial's close button shows after this long.</summary>
     public const float CloseAfter = 2f;
     /// <summary>The rewarded ad's countdown: the reward is reported when it ends.</summary>
     public const float Countdown = 5f;
     /// <summary>The banner moves on to its next tip after this long.</summary>
-    public const float TipSeconds = 12f;
+    internal const float TipSeconds = 12f;
     /// <summary>The handler name of a card's close button, for scripts.</summary>
     public const string CloseHandler = "CloseAd";
 

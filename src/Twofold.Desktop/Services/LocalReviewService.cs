@@ -53,9 +53,9 @@ public sealed class LocalReviewService : IReviewService, IReviewClient, IReviewV
     }
 
     /// <summary>The player chose a rating (1 to 5); 0 while not.</summary>
-    public int Stars { get; private set; }
+    internal int Stars { get; private set; }
     /// <summary>How often the player said "Not now".</summary>
-    public int Declined { get; private set; }
+    internal int Declined { get; private set; }
     /// <summary>How often the dialog opened in this run.</summary>
     public int Shown { get; private set; }
     /// <summary>The dialog is up.</summary>

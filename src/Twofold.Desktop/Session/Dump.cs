@@ -18,7 +18,7 @@ public static class Dump
         .OrderBy(f => f.Name, StringComparer.Ordinal)
         .ToArray();
 
-    public static string ToJson(TwofoldScene scene, IReadOnlyList<string> log)
+    internal static string ToJson(TwofoldScene scene, IReadOnlyList<string> log)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))

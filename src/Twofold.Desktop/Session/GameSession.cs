@@ -25,7 +25,7 @@ public sealed class GameSession : IDisposable
     }
 
     public TwofoldScene Scene { get; }
-    public FrameRunner Runner { get; }
+    internal FrameRunner Runner { get; }
     /// <summary>Every log line, when the session keeps them.</summary>
     public MemoryLog? Log { get; }
     public ISettingsStore Store { get; }

@@ -16,7 +16,7 @@ internal sealed class ReplayViewer : IDisposable
     /// <summary>A step across a long wait plays at most this many frames a picture, so that the window keeps drawing.</summary>
     public const int MaxStepFrames = 600;
     /// <summary>The viewer's keys, as the banner names them.</summary>
-    public const string KeysLine = "Space/P: pause   . or Right: step   +/- or Up/Down: speed   Esc: leave";
+    internal const string KeysLine = "Space/P: pause   . or Right: step   +/- or Up/Down: speed   Esc: leave";
 
     private readonly Replay replay;
     // Frames played once each recorded input has been, in order.

@@ -8,7 +8,7 @@ namespace Twofold.Desktop.Session;
 public sealed partial class ScriptSource : IDisposable
 {
     /// <summary>No script line comes near this; a longer one (an endless file of no line breaks) is an error, read no further.</summary>
-    public const int MaxLine = 8192;
+    internal const int MaxLine = 8192;
 
     private readonly TextReader reader;
     private readonly string path;

@@ -18,9 +18,9 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
     public const string LockFileName = "settings.lock";
     /// <summary>Temporary files are this prefix and the writer's process id.</summary>
     internal const string TempPrefix = FileName + ".tmp-";
-    public const string BadSuffix = SmallFile.BadSuffix;
+    internal const string BadSuffix = SmallFile.BadSuffix;
     /// <summary>No save comes near this; a larger file is damage, and is never read whole.</summary>
-    public const int MaxFileBytes = 64 << 20;
+    internal const int MaxFileBytes = 64 << 20;
 
     private readonly string directory;
     private readonly ILog log;

@@ -58,7 +58,7 @@ public static class TilePalette
     public static Color Ring(int n) => n >= GlowFrom ? new Color(255, 236, 170, 255) : new Color(240, 180, 60, 255);
 
     /// <summary>WCAG contrast ratio of two opaque colours, 1 … 21.</summary>
-    public static float Contrast(Color a, Color b)
+    internal static float Contrast(Color a, Color b)
     {
         var la = Luminance(a);
         var lb = Luminance(b);

@@ -9,7 +9,7 @@ namespace Twofold;
 /// </summary>
 public sealed class Pool : GameComponent
 {
-    public const int PerNumber = 10;
+    internal const int PerNumber = 10;
     public const int Size = PerNumber * Names.MaxNumber;
 
     public SceneObject pool = null!;

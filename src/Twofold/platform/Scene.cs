@@ -102,7 +102,7 @@ public class Scene
     public IRandom Random => Services.Random;
     public ILog Log => Services.Log;
 
-    public SceneObject Root { get; }
+    internal SceneObject Root { get; }
     public Camera Camera { get; }
     public FrameInput Input { get; } = new();
     public DisplaySettings Display { get; } = new();
