@@ -58,6 +58,7 @@ public static class SceneBuilder
         scene.Sound = sound.AddComponent(new Sound());
         scene.Sound.SoundButton = new ImageWidget(sound, scene.Sound.spriteOn);
 
+        scene.Preferences = scene.CreateObject("Preferences").AddComponent(new Preferences());
         scene.CreateObject("Shortcuts").AddComponent(new Shortcuts());
         scene.Aim = scene.CreateObject("Aim").AddComponent(new Aim());
         scene.AdManager = scene.CreateObject("AdManager").AddComponent(new AdManager());
@@ -134,7 +135,7 @@ public static class SceneBuilder
     public static readonly Vector2 PopupCard = new(4.4f, 5.6f);
 
     /// <summary>The "Best scores" button, a child of the panel's card, in the same place in both modes.</summary>
-    public static readonly Vector3 BestScoresPosition = new(0, -1.92f, 0);
+    public static readonly Vector3 BestScoresPosition = new(-PanelPart.HalfOffset, PanelPart.BestRowY, 0);
 
     /// <summary>The panel's card, the same in both modes: it grew downwards for the daily row (see <see cref="PanelPart.CardDrop"/>).</summary>
     public static readonly Vector2 PanelCard = new(5.6f, 8.45f);
@@ -161,7 +162,7 @@ public static class SceneBuilder
         var options = scene.ButtonsOption = scene.CreateObject("ButtonsOption").AddComponent(new ButtonsOption());
         options.RestartButton = scene.AddButton(panel.GetChild(PanelPart.Restart), nameof(ButtonsOption.RestartAction), options.RestartAction, PanelButton);
         options.GetBonusButton = scene.AddButton(panel.GetChild(PanelPart.GetBonus), nameof(ButtonsOption.GetBonusAction), options.GetBonusAction, PanelButton, options.GetBonusEnabled);
-        options.RateAppButton = scene.AddButton(panel.GetChild(PanelPart.RateApp), nameof(ButtonsOption.RateAppAction), options.RateAppAction, PanelButton, () => !options.Rated && !options.RateOpening);
+        options.RateAppButton = scene.AddButton(panel.GetChild(PanelPart.RateApp), nameof(ButtonsOption.RateAppAction), options.RateAppAction, PanelPart.HalfButton, () => !options.Rated && !options.RateOpening);
         scene.Sound.Switch = scene.AddButton(sound, nameof(Sound.SoundAction), scene.Sound.SoundAction, PanelButton);
         var openCode = scene.OpenCode = panel.GetChild(PanelPart.OpenCode).AddComponent(new OpenCode());
         openCode.OpenCodeButton = scene.AddButton(openCode.gameObject, nameof(OpenCode.OpenCodeAction), openCode.OpenCodeAction, PanelPart.HalfButton);
@@ -187,7 +188,7 @@ public static class SceneBuilder
         var scores = scene.BestScores = table.AddComponent(new BestScores());
         var show = scene.CreateObject("best-scores", panel.GetChild(PanelPart.Card));
         show.position = panel.position + BestScoresPosition;
-        scores.ShowButton = scene.AddButton(show, nameof(BestScores.ShowBestScores), scores.ShowBestScores, PanelButton);
+        scores.ShowButton = scene.AddButton(show, nameof(BestScores.ShowBestScores), scores.ShowBestScores, PanelPart.HalfButton);
         var close = scene.CreateObject("scores-close", tableCard);
         close.position = BestScores.CloseCentre;
         scores.CloseButton = scene.AddButton(close, nameof(BestScores.CloseBestScores), scores.CloseBestScores, BestScores.CloseSize);
@@ -228,10 +229,51 @@ public static class SceneBuilder
         help.CloseHelpButton = scene.AddButton(shut, nameof(Help.CloseHelp), help.CloseHelp, Help.CloseSize);
         scene.AddCover(help);
 
+        MenuCards(scene, panel);
         DailyRow(scene, panel);
         scene.PanelFocus = scene.CreateObject("PanelFocus").AddComponent(new PanelFocus());
         scene.Notice = scene.CreateObject("Notice").AddComponent(new Notice());
         scene.CodeTransfer = scene.CreateObject("CodeTransfer").AddComponent(new CodeTransfer());
+    }
+
+    // The preferences and the statistics, each a card of its own with its button on the panel; and the game-over
+    // card's own buttons, with the cover that holds the final board in view.
+    private static void MenuCards(TwofoldScene scene, SceneObject panel)
+    {
+        var prefsObject = scene.CreateObject("PreferencesCard");
+        var prefsCard = scene.CreateObject("preferences-card", prefsObject);
+        prefsCard.position = new Vector3(PreferencesCard.Centre, 0);
+        var prefs = scene.PreferencesCard = prefsObject.AddComponent(new PreferencesCard());
+        prefs.ShowButton = scene.AddButton(panel.GetChild(PanelPart.Preferences), nameof(PreferencesCard.ShowPreferences), prefs.ShowPreferences, PanelPart.HalfButton);
+        Button Row(string name, float y, Action press)
+        {
+            var o = scene.CreateObject("preferences-" + name, prefsCard);
+            o.position = new Vector3(0, y, 0);
+            return scene.AddButton(o, name, press, PreferencesCard.RowSize);
+        }
+        prefs.AdsButton = Row(nameof(PreferencesCard.PreferAds), PreferencesCard.RowY[0], prefs.PreferAds);
+        prefs.SpeedButton = Row(nameof(PreferencesCard.PreferSpeed), PreferencesCard.RowY[1], prefs.PreferSpeed);
+        prefs.MotionButton = Row(nameof(PreferencesCard.PreferMotion), PreferencesCard.RowY[2], prefs.PreferMotion);
+        prefs.ThemeButton = Row(nameof(PreferencesCard.PreferTheme), PreferencesCard.RowY[3], prefs.PreferTheme);
+        var prefsClose = scene.CreateObject("preferences-close", prefsCard);
+        prefsClose.position = new Vector3(0, PreferencesCard.CloseY, 0);
+        prefs.CloseButton = scene.AddButton(prefsClose, nameof(PreferencesCard.ClosePreferences), prefs.ClosePreferences, Help.CloseSize);
+        scene.AddCover(prefs);
+
+        var statsObject = scene.CreateObject("StatisticsCard");
+        var statsCard = scene.CreateObject("statistics-card", statsObject);
+        statsCard.position = new Vector3(StatisticsCard.Centre, 0);
+        var stats = scene.StatisticsCard = statsObject.AddComponent(new StatisticsCard());
+        stats.ShowButton = scene.AddButton(panel.GetChild(PanelPart.Statistics), nameof(StatisticsCard.ShowStatistics), stats.ShowStatistics, PanelPart.HalfButton);
+        var statsClose = scene.CreateObject("statistics-close", statsCard);
+        statsClose.position = new Vector3(0, StatisticsCard.CloseY, 0);
+        stats.CloseButton = scene.AddButton(statsClose, nameof(StatisticsCard.CloseStatistics), stats.CloseStatistics, Help.CloseSize);
+        scene.AddCover(stats);
+
+        var over = scene.GameOverCard = scene.CreateObject("GameOverCard").AddComponent(new GameOverCard());
+        over.PlayAgainButton = scene.AddButton(panel.GetChild(PanelPart.PlayAgain), nameof(GameOverCard.PlayAgain), over.PlayAgain, PanelButton);
+        over.ViewBoardButton = scene.AddButton(panel.GetChild(PanelPart.ViewBoard), nameof(GameOverCard.ViewBoard), over.ViewBoard, PanelPart.HalfButton);
+        scene.AddCover(over);
     }
 
     // The daily game's row on the panel: Daily, or Copy result on a daily game's game-over card, in one place.

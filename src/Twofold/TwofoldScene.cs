@@ -51,12 +51,17 @@ public sealed class TwofoldScene(TwofoldServices services, GameConfig config) : 
     public Tooltips Tooltips { get; internal set; } = null!;
     public Daily Daily { get; internal set; } = null!;
     public Notice Notice { get; internal set; } = null!;
+    public Preferences Preferences { get; internal set; } = null!;
+    public PreferencesCard PreferencesCard { get; internal set; } = null!;
+    public StatisticsCard StatisticsCard { get; internal set; } = null!;
+    public GameOverCard GameOverCard { get; internal set; } = null!;
     public OpenCode OpenCode { get; internal set; } = null!;
     public CodeTransfer CodeTransfer { get; internal set; } = null!;
     /// <summary>Nothing lies over the board: no panel, popup or card; what a tip about play itself needs.</summary>
     public bool InPlay =>
         !Playfield.mSettingsSelected && !Playfield.mGameOver && !OptionMoving.mCenter && !NewBlock.show
-        && !Help.open && !BestScores.open && !Confirmation.open && !Services.Ads.Covering && !Services.Review.Covering;
+        && !Help.open && !BestScores.open && !Confirmation.open && !PreferencesCard.open && !StatisticsCard.open
+        && !Services.Ads.Covering && !Services.Review.Covering;
     /// <summary>
     /// Something the player asked for is opening: the options panel sliding in or out, or a card that opens next
     /// frame. Keys typed meanwhile are meant for it, so a host that queues keys holds them until it has opened. The

@@ -222,8 +222,9 @@ public sealed class TestGame : IDisposable
 
     /// <summary>A game with house ads from <paramref name="adTexts"/> (the shipped ones by default) and the review dialog,
     /// on the shipped settings unless <paramref name="config"/> is given.</summary>
-    public static TestGame WithOwnServices(string? adTexts = null, GameConfig? config = null, int seed = 1, int? shuffle = null, MemoryStore? store = null) =>
-        new(seed, shuffle, store, config: config ?? Desktop.Storage.ConfigFile.Load(Desktop.Storage.ConfigFile.ShippedPath, _ => { }),
+    public static TestGame WithOwnServices(string? adTexts = null, GameConfig? config = null, int seed = 1, int? shuffle = null, MemoryStore? store = null,
+        MemoryDocuments? documents = null) =>
+        new(seed, shuffle, store, documents: documents, config: config ?? Desktop.Storage.ConfigFile.Load(Desktop.Storage.ConfigFile.ShippedPath, _ => { }),
             local: new LocalServices(adTexts ?? HouseAdService.ShippedPath, Repeatable: true));
 
     public HouseAdService Ads => (HouseAdService)Scene.Services.Ads;

@@ -80,7 +80,9 @@ public sealed class BoosterBot
     public static SessionOptions Options(string? dataDir, int gameSeed, int? shuffle, GameConfig? config) =>
         new(dataDir, gameSeed)
         {
-            Shuffle = shuffle, KeepLog = false, Wipe = true, Config = config, Local = LocalServices.Shipped(repeatable: true),
+            Shuffle = shuffle, KeepLog = false, Wipe = true, Config = config,
+            // The bot asks for a bonus far more often than a player: the rewarded ad reloads as fast as the first loads.
+            Local = LocalServices.Shipped(repeatable: true) with { RewardedReload = HouseAdService.LoadSeconds },
         };
 
     /// <summary>One game in this many starts late, from a saved game of high numbers, so that range upgrades and the

@@ -50,6 +50,8 @@ public sealed class HouseAd : IBannerAd, IRewardedAd
 
     public bool IsLoaded() => state == State.Loaded;
 
+    public float? LoadsIn => state == State.Loading ? service.LeftFor(this) : null;
+
     public void Show()
     {
         if (state == State.Loaded && Kind != HouseAdKind.Banner) service.Show(this);

@@ -16,6 +16,10 @@ public sealed class HouseAdService : IAdService, IAdView
 {
     /// <summary>How long an ad takes to load once asked, in seconds of play.</summary>
     internal const float LoadSeconds = 0.5f;
+    /// <summary>After a rewarded ad was shown the next one takes this long, as a real network makes one wait.</summary>
+    public const float RewardedReload = 30f;
+    /// <summary><see cref="RewardedReload"/>, or less for a bot that asks for a bonus far more often than a player.</summary>
+    public float RewardedReloadSeconds { get; init; } = RewardedReload;
     /// <summary>The interstitial's close button shows after this long.</summary>
     public const float CloseAfter = 2f;
     /// <summary>The rewarded ad's countdown: the reward is reported when it ends.</summary>
@@ -94,12 +98,39 @@ public sealed class HouseAdService : IAdService, IAdView
     public bool Covering => Open != null;
 
     public bool Busy =>
-        loading.Count > 0 || initialized != null
+        ShortLoad() || initialized != null
         || Open != null && (Open.Kind == HouseAdKind.Rewarded || OpenFor < CloseAfter)
         || NextChangeDue <= 0;
 
-    /// <summary>Seconds of play before the banner turns to its next tip by itself; infinity while no banner shows.</summary>
-    public float NextChangeDue => Banner is { Loaded: true } ? TipSeconds - tipTime : float.PositiveInfinity;
+    /// <summary>Seconds of play before the banner turns to its next tip by itself, or a long load's count of seconds
+    /// left goes down by one (the panel shows it); infinity while neither is under way.</summary>
+    public float NextChangeDue
+    {
+        get
+        {
+            var due = Banner is { Loaded: true } ? TipSeconds - tipTime : float.PositiveInfinity;
+            foreach (var ad in loading)
+            {
+                var left = ad.ReadyAt - clock;
+                if (left <= LoadSeconds) continue;
+                var tick = left % 1f;
+                due = MathF.Min(due, tick > 0 ? tick : 1f);
+            }
+            return due;
+        }
+    }
+
+    /// <summary>Seconds of play until <paramref name="ad"/> has loaded.</summary>
+    internal float LeftFor(HouseAd ad) => MathF.Max(0, ad.ReadyAt - clock);
+
+    // A load about to finish keeps the frames coming; a long one (the rewarded ad's reload) lets the window rest,
+    // waking only when its count of seconds changes.
+    private bool ShortLoad()
+    {
+        foreach (var ad in loading)
+            if (ad.ReadyAt - clock <= LoadSeconds) return true;
+        return false;
+    }
 
     /// <summary>
     /// Time that passed with no frame run, while a window rested with nothing under way: the banner's tip keeps its pace,
@@ -235,7 +266,7 @@ public sealed class HouseAdService : IAdService, IAdView
 
     internal void StartLoad(HouseAd ad)
     {
-        ad.ReadyAt = clock + LoadSeconds;
+        ad.ReadyAt = clock + (ad.Kind == HouseAdKind.Rewarded && RewardedShown > 0 ? RewardedReloadSeconds : LoadSeconds);
         loading.Add(ad);
     }
 

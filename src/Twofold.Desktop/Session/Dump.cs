@@ -98,7 +98,17 @@ public static class Dump
             w.WriteStartObject("bestScores");
             scene.BestScores.WriteTable(w);
             w.WriteBoolean("open", scene.BestScores.open);
+            w.WriteBoolean("statisticsOpen", scene.StatisticsCard.open);
             w.WriteEndObject();
+            var prefs = scene.Preferences;
+            w.WriteStartObject("preferences");
+            w.WriteBoolean("ads", prefs.ads);
+            w.WriteNumber("speed", prefs.speed);
+            w.WriteBoolean("reduceMotion", prefs.reduceMotion);
+            w.WriteString("theme", Preferences.NameOf(prefs.theme));
+            w.WriteBoolean("open", scene.PreferencesCard.open);
+            w.WriteEndObject();
+            w.WriteBoolean("viewBoard", scene.GameOverCard.viewBoard);
             w.WritePropertyName("store");
             w.WriteStartObject();
             foreach (var (key, value) in scene.Store.Entries)
@@ -161,6 +171,8 @@ public static class Dump
         if (scene.Help.open) return scene.Help.CloseHelpButton.HandlerName;
         if (scene.Confirmation.open) return scene.Confirmation.focus.Focused?.HandlerName;
         if (scene.BestScores.open) return scene.BestScores.focus.Focused?.HandlerName;
+        if (scene.PreferencesCard.open) return scene.PreferencesCard.focus.Focused?.HandlerName;
+        if (scene.StatisticsCard.open) return scene.StatisticsCard.focus.Focused?.HandlerName;
         return scene.PanelFocus.Focused?.HandlerName;
     }
 }

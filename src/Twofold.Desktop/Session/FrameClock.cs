@@ -19,16 +19,17 @@ internal sealed class FrameClock
     /// <summary>
     /// The frames to play for a picture shown <paramref name="since"/> seconds after the one before, or null after a
     /// rest (one frame, at once: the time slept is not time the game must catch up on). Input waits for no frame: with
-    /// <paramref name="input"/> there is at least one, which the next pictures pay back.
+    /// <paramref name="input"/> there is at least one, which the next pictures pay back. At a <paramref name="rate"/>
+    /// above 1 (the animation speed) more of the same fixed frames play in that time, so the game is the same game.
     /// </summary>
-    public int Next(double? since, bool input)
+    public int Next(double? since, bool input, double rate = 1)
     {
         if (since is not { } seconds)
         {
             Reset();
             return 1;
         }
-        var frames = Frames(seconds);
+        var frames = Frames(seconds, rate);
         return frames == 0 && input ? Early() : frames;
     }
 

@@ -28,10 +28,14 @@ internal interface IDisplay
 /// Plays a game a frame at a time, a script's commands as they come, until the script ends, the display closes,
 /// <paramref name="frameLimit"/> frames of display time have passed or a quit is asked: the one loop of the window and
 /// of headless runs. Display time is counted in frames, played or rested, so a limit and a script's waits last as long
-/// as they would with every frame played.
+/// as they would with every frame played. The player may change between pictures (the replay viewer seeks back by
+/// playing its replay again from the start): <paramref name="current"/> names it at each.
 /// </summary>
-internal sealed class PlayLoop(ScriptPlayer player, IDisplay display, long frameLimit, CancellationToken quit)
+internal sealed class PlayLoop(Func<ScriptPlayer> current, IDisplay display, long frameLimit, CancellationToken quit)
 {
+    public PlayLoop(ScriptPlayer player, IDisplay display, long frameLimit, CancellationToken quit)
+        : this(() => player, display, frameLimit, quit) { }
+
     /// <summary>Display time so far, in frames: those played, those that passed while the display rested, and one for
     /// each picture shown with no frame played.</summary>
     public long Frames { get; private set; }
@@ -42,9 +46,9 @@ internal sealed class PlayLoop(ScriptPlayer player, IDisplay display, long frame
 
     public void Run()
     {
-        var watch = player.Session.Scene.Watch;
         while (!quit.IsCancellationRequested && !display.Closed && Frames < frameLimit)
         {
+            var player = current();
             if (display.Rest(player, frameLimit - Frames, out var passed))
             {
                 Frames += passed;
@@ -52,6 +56,9 @@ internal sealed class PlayLoop(ScriptPlayer player, IDisplay display, long frame
                 continue;
             }
             var steps = display.BeginFrame(Frames, out var dt);
+            // The picture's keys may have put another player in its place.
+            player = current();
+            var watch = player.Session.Scene.Watch;
             var played = 0;
             var ended = false;
             // A request to watch a replay is answered before the game takes another frame.

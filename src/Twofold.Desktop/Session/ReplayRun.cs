@@ -14,16 +14,20 @@ public static class ReplayRun
     {
         public bool Matches => Claimed == null || Played == Claimed;
 
-        /// <summary>What it came to and how that stands beside the claim, as key=value words.</summary>
+        /// <summary>What it came to and how that stands beside the claim, as key=value words; a block by its face
+        /// value (512, 2K), as the window shows it, or "none".</summary>
         public string Words()
         {
             var p = Played;
-            var line = string.Create(CultureInfo.InvariantCulture, $"score={p.Score} highest_block={p.Highest}");
+            var line = string.Create(CultureInfo.InvariantCulture, $"score={p.Score} highest_block={Face(p.Highest)}");
             return Claimed is not { } c
                 ? line + " claimed=none"
                 : line + string.Create(CultureInfo.InvariantCulture,
-                    $" claimed_score={c.Score} claimed_highest_block={c.Highest} board={(c.Board == p.Board ? "same" : "different")} matches={(Matches ? "yes" : "no")}");
+                    $" claimed_score={c.Score} claimed_highest_block={Face(c.Highest)} board={(c.Board == p.Board ? "same" : "different")} matches={(Matches ? "yes" : "no")}");
         }
+
+        /// <summary>A block number's face value, "none" for no block.</summary>
+        public static string Face(int number) => number <= 0 ? "none" : Names.Face(number);
     }
 
     /// <summary>Reads a replay file; a file that cannot be read, or is not a replay, throws a <see cref="ShownException"/> that says why.</summary>

@@ -3,12 +3,15 @@ using System.Globalization;
 namespace Twofold.Desktop.Session;
 
 /// <summary>The replay viewer's own keys; none of them reaches the replayed game.</summary>
-internal enum ViewerKey { Pause, Step, Faster, Slower, Leave, Other }
+internal enum ViewerKey { Pause, Step, Faster, Slower, Leave, Other, Back10, Forward10, First, Last }
 
 /// <summary>
 /// A replay watched at its own pace: a game of its own in memory (<see cref="ReplayRun.Begin"/>) fed only from the
 /// replay's lines, played at 1, 2, 4 or 8 times the game's pace (60 frames a second), paused, or stepped from one
-/// recorded input to the next. The display asks it how many game frames each picture plays, and shows its banner.
+/// recorded input to the next. A stretch between two inputs in which nothing is under way (the player thinking) plays
+/// in at most half a second at 1×. PgUp and PgDn seek ten inputs back or on, Home and End to the start and the end:
+/// back, the replay plays again from its start, at once, to the frame sought. The display asks it how many game frames
+/// each picture plays, and shows its banner.
 /// </summary>
 internal sealed class ReplayViewer : IDisposable
 {
@@ -16,13 +19,23 @@ internal sealed class ReplayViewer : IDisposable
     /// <summary>A step across a long wait plays at most this many frames a picture, so that the window keeps drawing.</summary>
     public const int MaxStepFrames = 600;
     /// <summary>The viewer's keys, as the banner names them.</summary>
-    internal const string KeysLine = "Space/P: pause   . or Right: step   +/- or Up/Down: speed   Esc: leave";
+    internal const string KeysLine = "Space: pause  Right: step  +/-: speed  PgUp/PgDn: 10 inputs  Home/End  Esc: leave";
+    /// <summary>A stretch with nothing under way plays in at most this many frames' time at 1×: half a second.</summary>
+    public const int IdleFrames = 30;
+    /// <summary>How many inputs PgUp and PgDn seek.</summary>
+    public const int SeekInputs = 10;
 
     private readonly Replay replay;
+    private readonly List<ScriptCommand> commands;
+    // The idle stretch being played fast: the frame it ends on (the next input's), and the frames a picture plays in it.
+    private long idleTo = -1;
+    private int idleRate = 1;
     // Frames played once each recorded input has been, in order.
     private readonly List<long> inputsAt = [];
     private readonly FrameClock clock = new();
-    private readonly long startFrame;
+    private long startFrame;
+    // Frames of the replay passed over at rest, nothing being under way: they change nothing, so none is run.
+    private long passedOver;
     private int speed;
     // The frame a step plays on to; -1 when none is under way.
     private long stepTo = -1;
@@ -36,7 +49,7 @@ internal sealed class ReplayViewer : IDisposable
     public ReplayViewer(Replay replay, int speed = 1)
     {
         this.replay = replay;
-        var commands = ReplayRun.Commands(replay).ToList();
+        commands = ReplayRun.Commands(replay).ToList();
         foreach (var command in commands)
         {
             switch (command)
@@ -57,13 +70,13 @@ internal sealed class ReplayViewer : IDisposable
         Player = new ScriptPlayer(Session, new ScriptFeed(commands));
     }
 
-    /// <summary>The replayed game, on a store and documents in memory.</summary>
-    public GameSession Session { get; }
-    public ScriptPlayer Player { get; }
+    /// <summary>The replayed game, on a store and documents in memory; a seek back puts a new one in its place.</summary>
+    public GameSession Session { get; private set; }
+    public ScriptPlayer Player { get; private set; }
     public int Speed => Speeds[speed];
     public bool Paused { get; private set; }
     /// <summary>Frames of the replay played so far, and in all.</summary>
-    public long Played => Math.Min(Length, Session.Scene.FrameCount - startFrame);
+    public long Played => Math.Min(Length, Session.Scene.FrameCount - startFrame + passedOver);
     public long Length { get; }
     public bool Over => Played >= Length;
     /// <summary>The viewer asked to leave.</summary>
@@ -74,10 +87,10 @@ internal sealed class ReplayViewer : IDisposable
     /// <summary>What the replay came to, once it is over.</summary>
     public ReplayRun.Verdict? Verdict => Over ? verdict ??= ReplayRun.VerdictOf(Session, replay) : null;
 
-    /// <summary>One of the viewer's keys; at the end, any key leaves.</summary>
+    /// <summary>One of the viewer's keys; at the end, any key but those that seek back leaves.</summary>
     public void Press(ViewerKey key)
     {
-        if (key == ViewerKey.Leave || Over)
+        if (key == ViewerKey.Leave || Over && key is not (ViewerKey.Back10 or ViewerKey.First))
         {
             Left = true;
             return;
@@ -90,8 +103,7 @@ internal sealed class ReplayViewer : IDisposable
                 break;
             case ViewerKey.Step:
                 Paused = true;
-                var next = inputsAt.BinarySearch(Played + 1);
-                stepTo = next >= 0 ? inputsAt[next] : ~next < inputsAt.Count ? inputsAt[~next] : Length;
+                stepTo = NextInput();
                 break;
             case ViewerKey.Faster:
                 speed = Math.Min(speed + 1, Speeds.Length - 1);
@@ -99,7 +111,90 @@ internal sealed class ReplayViewer : IDisposable
             case ViewerKey.Slower:
                 speed = Math.Max(speed - 1, 0);
                 break;
+            case ViewerKey.Back10:
+            case ViewerKey.Forward10:
+                var at = inputsAt.BinarySearch(Played);
+                // The input last played (or none yet), then ten on or back from it.
+                var last = at >= 0 ? at : ~at - 1;
+                var target = last + (key == ViewerKey.Forward10 ? SeekInputs : -SeekInputs);
+                Seek(target < 0 ? 0 : target >= inputsAt.Count ? Length : inputsAt[target]);
+                break;
+            case ViewerKey.First:
+                Seek(0);
+                break;
+            case ViewerKey.Last:
+                Seek(Length);
+                break;
         }
+    }
+
+    /// <summary>Plays to frame <paramref name="frame"/> of the replay at once; back, from the start again.</summary>
+    public void Seek(long frame)
+    {
+        frame = Math.Clamp(frame, 0, Length);
+        stepTo = -1;
+        idleTo = -1;
+        clock.Reset();
+        if (frame < Played)
+        {
+            Session.Dispose();
+            Session = ReplayRun.Begin(replay);
+            startFrame = Session.Scene.FrameCount;
+            Player = new ScriptPlayer(Session, new ScriptFeed(commands));
+            verdict = null;
+            overCard = null;
+            settled = 0;
+            passedOver = 0;
+        }
+        while (Played < frame)
+        {
+            if (PassOver(frame - Played) > 0) continue;
+            if (!Player.Step(GameSession.HeadlessFrame)) break;
+        }
+    }
+
+    // Passes over up to `most` frames of the wait under way while nothing is under way, as a window rests through them:
+    // the outside services' timers are told, up to the next change one has due. How many passed.
+    private long PassOver(long most)
+    {
+        var scene = Session.Scene;
+        if (scene.Underway()) return 0;
+        var frames = Math.Min(most, Player.RestFrames());
+        var due = scene.Services.NextChangeDue();
+        if (float.IsFinite(due)) frames = Math.Min(frames, (long)Math.Floor(due / GameSession.HeadlessFrame));
+        if (frames <= 0) return 0;
+        IdleTime.Passed(scene, frames, GameSession.HeadlessFrame);
+        scene.Recording.Rested(frames);
+        Player.Rested(frames);
+        passedOver += frames;
+        return frames;
+    }
+
+    /// <summary>The frame the next recorded input is played in (counted as after it); the end when none is left.</summary>
+    private long NextInput()
+    {
+        var next = inputsAt.BinarySearch(Played + 1);
+        return next >= 0 ? inputsAt[next] : ~next < inputsAt.Count ? inputsAt[~next] : Length;
+    }
+
+    // The frames a picture plays: at rest until the next input, as many more are passed over as make the whole stretch
+    // last half a second at 1×, stopping short of the input, which plays at the speed chosen.
+    private int Hurried(int frames)
+    {
+        if (Session.Scene.Underway())
+        {
+            idleTo = -1;
+            return frames;
+        }
+        var next = NextInput();
+        if (idleTo != next)
+        {
+            idleTo = next;
+            idleRate = (int)Math.Max(1, (next - Played + IdleFrames - 1) / IdleFrames);
+        }
+        // The frames to play come after those passed over, so the stretch's last frames, and its input, play as ever.
+        if (idleRate > 1) PassOver(Math.Min((long)frames * (idleRate - 1), next - 1 - Played - frames));
+        return frames;
     }
 
     /// <summary>
@@ -126,7 +221,7 @@ internal sealed class ReplayViewer : IDisposable
             clock.Reset();
             return Paused ? 0 : 1;
         }
-        return (int)Math.Min(clock.Frames(seconds, Speed), Length - Played);
+        return (int)Math.Min(Hurried(clock.Frames(seconds, Speed)), Length - Played);
     }
 
     // What the replay came to is taken first; then the game's movement plays out with no input, off the replay's frames.
@@ -143,15 +238,36 @@ internal sealed class ReplayViewer : IDisposable
         if (Verdict is { } v)
         {
             var played = v.Played;
-            var title = string.Create(CultureInfo.InvariantCulture, $"REPLAY OVER: score {played.Score:N0}, highest block {Block(played.Highest)}");
+            var title = string.Create(CultureInfo.InvariantCulture, $"REPLAY OVER: score {played.Score:N0}, highest block {ReplayRun.Verdict.Face(played.Highest)}");
             var claim = v.Claimed is not { } c ? "the file claims no result"
                 : v.Matches ? "as the file claims"
-                : string.Create(CultureInfo.InvariantCulture, $"NOT as the file claims: score {c.Score:N0}, highest block {Block(c.Highest)}{(c.Board == played.Board ? "" : ", another board")}");
-            return (title, claim + "   Esc, any key or a click: leave");
+                : string.Create(CultureInfo.InvariantCulture, $"NOT as the file claims: score {c.Score:N0}, highest block {ReplayRun.Verdict.Face(c.Highest)}{(c.Board == played.Board ? "" : ", another board")}");
+            var about = replay.About is { } a ? a.Words() + "   " : "";
+            return (title, about + claim + "   Esc, any key or a click: leave");
         }
         var state = Paused ? "PAUSED" : "playing";
         var percent = Length == 0 ? 100 : Played * 100 / Length;
         return (string.Create(CultureInfo.InvariantCulture, $"REPLAY  {Speed}x  {state}  {percent}%"), KeysLine);
+    }
+
+    private string[]? overCard;
+
+    /// <summary>The "Replay over" card's lines once the replay is over: what the game was, what it came to, and whether
+    /// that is what the file claims; null while it plays.</summary>
+    public IReadOnlyList<string>? OverCard()
+    {
+        if (Verdict is not { } v) return overCard = null;
+        if (overCard != null) return overCard;
+        var lines = new List<string> { "Replay over" };
+        if (replay.About is { } a)
+        {
+            lines.Add(a.Daily is { } d ? "The daily game " + Daily.Format(d) : a.Replayed ? "A game of replayed draws" : "An ordinary game");
+            lines.Add("Ended " + Daily.Format(a.Ended) + (a.Rank > 0 ? string.Create(CultureInfo.InvariantCulture, $", #{a.Rank} in the best scores") : ", not in the best scores"));
+        }
+        var p = v.Played;
+        lines.Add(string.Create(CultureInfo.InvariantCulture, $"Score {p.Score:N0}, highest block {ReplayRun.Verdict.Face(p.Highest)}"));
+        lines.Add(v.Claimed == null ? "The file claims no result" : v.Matches ? "As the file claims" : "NOT as the file claims");
+        return overCard = [.. lines];
     }
 
     /// <summary>
@@ -176,7 +292,7 @@ internal sealed class ReplayViewer : IDisposable
             var display = show(viewer);
             try
             {
-                new PlayLoop(viewer.Player, display, long.MaxValue, quit).Run();
+                new PlayLoop(() => viewer.Player, display, long.MaxValue, quit).Run();
             }
             finally
             {
@@ -184,8 +300,6 @@ internal sealed class ReplayViewer : IDisposable
             }
         }
     }
-
-    private static string Block(int number) => number <= 0 ? "none" : Names.Face(number);
 
     public void Dispose() => Session.Dispose();
 }

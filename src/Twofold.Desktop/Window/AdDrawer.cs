@@ -38,7 +38,8 @@ internal sealed partial class AdDrawer(DrawContext draw)
     {
         if (scene.Services.Ads.View is { } ads)
         {
-            DrawBanner(ads, scene.InPlay);
+            // Switched off in the preferences, no banner shows.
+            if (scene.AdManager.Showing) DrawBanner(ads, scene.InPlay);
             DrawCard(ads);
         }
         if (scene.Services.Review.View is { DialogOpen: true } review) DrawDialog(scene.Input.touch, review.Focus);

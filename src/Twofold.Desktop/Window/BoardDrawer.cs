@@ -56,6 +56,9 @@ internal sealed class BoardDrawer(DrawContext draw)
     {
         frame++;
         Animating = false;
+        // Reduce motion: no flash of a new block, and the blocks of an armed booster stand still instead of pulsing.
+        calm = scene.Preferences.reduceMotion;
+        still = calm && (scene.Playfield.mDeleteSelected || scene.Playfield.mSpawnSelected);
         var count = GatherBlocks(scene, dt);
         DrawTiles(sliding: false, count);
         // The waiting block stands above the board, where the panel's card would not cover it: it waits unseen.
@@ -131,6 +134,8 @@ internal sealed class BoardDrawer(DrawContext draw)
         return count;
     }
 
+    private bool calm, still;
+
     private void Gather(SceneObject o, float dt, ref int count)
     {
         if (!o.activeInHierarchy) return;
@@ -139,7 +144,8 @@ internal sealed class BoardDrawer(DrawContext draw)
         if (count == frameTiles.Length) Array.Resize(ref frameTiles, count * 2);
         var p = o.position;
         // A block on its way into a merge is raised to z = -1 and drawn over the resting ones.
-        frameTiles[count++] = new TileDraw(n, new Vector2(p.X, p.Y), o.scale.X, Flash(o, dt), p.Z < -0.5f);
+        var flash = Flash(o, dt);
+        frameTiles[count++] = new TileDraw(n, new Vector2(p.X, p.Y), still && p.Z > -0.5f ? 1 : o.scale.X, calm ? 0 : flash, p.Z < -0.5f);
     }
 
     private void DrawTiles(bool sliding, int count)

@@ -169,13 +169,17 @@ internal sealed unsafe class Compositor : IDisposable
         FindDirty();
         if (dirty.Count > 0)
         {
-            // The picture is in render pixels; raylib draws to the screen in logical ones.
-            var scale = (float)Raylib.GetScreenWidth() / Math.Max(width, 1);
+            // The picture is in render pixels. raylib's own transform for the screen (its scale for a HiDPI display,
+            // in the modelview) depends on how the window got its size, so the pixels are set up here as a texture
+            // target has them, and raylib's matrices put back after.
             Rlgl.DrawRenderBatchActive();
-            Rlgl.PushMatrix();
-            Rlgl.Scalef(scale, scale, 1);
+            var (projection, modelview) = (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+            Rlgl.Viewport(0, 0, width, height);
+            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
+            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
             PaintDirty();
-            Rlgl.PopMatrix();
+            Rlgl.SetMatrixProjection(projection);
+            Rlgl.SetMatrixModelView(modelview);
         }
         if (checksLeft > 0) LeaveProbe(checksLeft-- % 2 == 0 ? 0x100u : 0x1u);
         everything = checksLeft > 0;

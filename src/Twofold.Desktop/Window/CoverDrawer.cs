@@ -16,6 +16,7 @@ internal sealed class CoverDrawer(DrawContext draw)
 
     private readonly CoverTexts texts = new(draw.Font);
     private readonly ScoreTableDrawer table = new(draw);
+    private readonly MenuCardDrawer menus = new(draw);
 
     /// <summary>The "?" button: drawn with the settings button, under the panel's dimming.</summary>
     public void DrawHelpButton(Help help)
@@ -32,11 +33,12 @@ internal sealed class CoverDrawer(DrawContext draw)
     public void Draw(TwofoldScene scene)
     {
         if (scene.BestScores.open) table.Draw(scene);
+        menus.Draw(scene);
         DrawQuestion(scene.Confirmation);
         if (scene.Help.open) DrawHelp(scene.Help);
     }
 
-    private int questionScore = -1;
+    private string? questionShown;
 
     /// <summary>"Abandon this game? 1,234 points", with Abandon on the left and the safe Keep playing on the right.</summary>
     private void DrawQuestion(Confirmation question)
@@ -44,11 +46,11 @@ internal sealed class CoverDrawer(DrawContext draw)
         if (!question.open) return;
         draw.Veil(Theme.PopupDim);
         draw.Card(Confirmation.CardCentre, Confirmation.CardSize);
-        // The words change only with the score they tell.
-        if (questionScore != question.score)
+        // The words change only when the question does.
+        if (!ReferenceEquals(questionShown, question.Question))
         {
-            questionScore = question.score;
-            texts.Abandon.Set(draw.Font, question.Question);
+            questionShown = question.Question;
+            texts.Abandon.Set(draw.Font, questionShown);
         }
         draw.Text(texts.Abandon, Confirmation.CardCentre + new Vector2(0, 0.72f), 0.34f, Confirmation.CardSize.X - 0.6f, Theme.ScoreColor);
         draw.Button(question.AbandonButton, texts.AbandonButton);

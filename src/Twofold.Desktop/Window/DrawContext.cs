@@ -142,6 +142,14 @@ internal sealed unsafe partial class DrawContext : IDisposable
         return new MoveScope(this, before);
     }
 
+    /// <summary>What follows is drawn as <paramref name="where"/> says, in a tall window as in a wide one, until the scope ends.</summary>
+    public MoveScope Placed(Move where)
+    {
+        var before = move;
+        move = where;
+        return new MoveScope(this, before);
+    }
+
     /// <summary>Ends a <see cref="Moved"/>: what follows is drawn where it was before.</summary>
     public readonly struct MoveScope(DrawContext draw, Move? before) : IDisposable
     {

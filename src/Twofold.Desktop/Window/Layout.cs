@@ -88,6 +88,10 @@ internal static class Layout
             new Move(DrawContext.Flat(Help.CloseCentre), new Vector2(0, -drawnTop + 0.62f * s), s), s);
     }
 
+    /// <summary>The preferences, larger as the panel is, and the statistics, as large as the window's height allows.</summary>
+    public static readonly Move PreferencesCard = new(Twofold.PreferencesCard.Centre, Vector2.Zero, PanelLarger);
+    public static readonly Move StatisticsCard = new(Twofold.StatisticsCard.Centre, Vector2.Zero, Tallest / Twofold.StatisticsCard.Size.Y);
+
     /// <summary>The best scores, as large as the window's height allows, in its middle.</summary>
     public static readonly Move BestScoresCard = new(BestScores.CardCentre, Vector2.Zero, Tallest / BestScores.CardSize.Y);
 
@@ -96,6 +100,10 @@ internal static class Layout
 
     /// <summary>The options and game-over panel, larger and in the middle of the window's height, wherever it slides.</summary>
     public static Move Panel(Vector2 card) => new(card, new Vector2(card.X, 0), PanelLarger);
+
+    /// <summary>The panel drawn where it arrives, while it still slides in: reduce motion shows no slide.</summary>
+    public static Move PanelArrived(Vector2 card, bool landscape) =>
+        landscape ? new(card, Vector2.Zero, PanelLarger) : new(card, new Vector2(0, card.Y));
     private const float PanelLarger = 1.14f;
 
     // The tallest a card is drawn: the window's height, less a margin for its shadow.
@@ -133,6 +141,8 @@ internal static class Layout
             var d = Vector2.Abs(shown);
             return d.X <= help.CardSize.X / 2 && d.Y <= help.CardSize.Y / 2 ? Help.CardCentre : Nowhere;
         }
+        if (scene.PreferencesCard.open) return PreferencesCard.Undo(shown);
+        if (scene.StatisticsCard.open) return StatisticsCard.Undo(shown);
         if (scene.BestScores.open) return BestScoresCard.Undo(shown);
         var services = scene.Services;
         if (services.Ads.Covering) return AdCard.Undo(shown);

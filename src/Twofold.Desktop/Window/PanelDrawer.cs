@@ -28,23 +28,37 @@ internal sealed class PanelDrawer(DrawContext draw)
     /// <summary>The dimming overlay while it shows, and the panel over it while its card does.</summary>
     public void Draw(TwofoldScene scene)
     {
+        // View board puts the card and its dimming away, to show the final board.
+        if (scene.GameOverCard.viewBoard) return;
         if (scene.Button4.black.activeInHierarchy) draw.Veil(Theme.Dim);
         var panel = scene.OptionMoving.pool;
         var card = panel.GetChild(PanelPart.Card);
         if (!card.activeInHierarchy) return;
         var c = DrawContext.Flat(card.position);
-        using var moved = draw.Moved(Layout.Panel(c));
+        // Reduce motion: the panel shows where it arrives at once, and goes at once; it takes clicks as ever, once in.
+        var pf = scene.Playfield;
+        var sliding = scene.Preferences.reduceMotion && scene.OptionMoving.Busy;
+        if (sliding && !(pf.mSettingsSelected || pf.mGameOver)) return;
+        using var moved = sliding ? draw.Placed(Layout.PanelArrived(c, draw.Landscape)) : draw.Moved(Layout.Panel(c));
         var gameOverMode = panel.GetChild(PanelPart.GameOverTitle).activeInHierarchy;
         draw.Card(c, SceneBuilder.PanelCard);
-        if (panel.GetChild(PanelPart.Restart).activeInHierarchy) draw.Text(texts.Settings, c + new Vector2(0, 2.95f - PanelPart.CardDrop), 0.55f, 4.6f, Theme.ScoreColor);
+        if (panel.GetChild(PanelPart.Restart).activeInHierarchy)
+        {
+            draw.Text(texts.Settings, c + new Vector2(0, 2.95f - PanelPart.CardDrop), 0.55f, 4.6f, Theme.ScoreColor);
+            // Said plainly: a new game starts again from the new game's bonus.
+            draw.Text(texts.BonusNote, c + new Vector2(0, 2.45f - PanelPart.CardDrop), 0.22f, 4.6f, Theme.Caption);
+        }
 
         var options = scene.ButtonsOption;
         draw.Button(scene.CloseOptions.CloseOptionsButton, gameOverMode ? texts.NewGame : texts.Resume, primary: true);
+        draw.Button(scene.PreferencesCard.ShowButton, texts.Preferences);
+        draw.Button(scene.StatisticsCard.ShowButton, texts.Statistics);
+        draw.Button(scene.GameOverCard.PlayAgainButton, texts.PlayAgain);
+        draw.Button(scene.GameOverCard.ViewBoardButton, texts.ViewBoard);
         draw.Button(options.RestartButton, texts.Restart);
         // Greyed, with its reason, whenever it could not show an ad.
         var reason = options.GetBonusReason();
-        draw.Button(options.GetBonusButton, texts.GetBonus, muted: reason != null,
-            note: reason == null ? null : reason == ButtonsOption.AdsOff ? texts.AdsOff : texts.NoAd);
+        draw.Button(options.GetBonusButton, texts.GetBonus, muted: reason != null, note: Reason(reason));
         var rated = options.Rated;
         draw.Button(options.RateAppButton, rated ? texts.Rated : options.RateOpening ? texts.RateOpening : options.rateFailed ? texts.RateFailed : texts.RateApp,
             muted: rated || options.RateOpening);
@@ -53,14 +67,22 @@ internal sealed class PanelDrawer(DrawContext draw)
         DrawBestScoresButton(scene);
         daily.DrawRow(scene);
 
-        if (DrawContext.PartAt(panel, PanelPart.GameOverTitle) is { } title) draw.Text(texts.GameOver, title, 0.72f, 4.8f, Theme.ScoreColor);
+        if (DrawContext.PartAt(panel, PanelPart.GameOverTitle) is { } title)
+        {
+            draw.Text(texts.GameOver, title, 0.72f, 4.8f, Theme.ScoreColor);
+            // The highest block, the shots and the time, under the title.
+            var summary = scene.GameOverCard.Summary;
+            if (!ReferenceEquals(summary, summaryShown)) texts.Summary.Set(draw.Font, summaryShown = summary);
+            draw.Text(texts.Summary, title + new Vector2(0, -0.6f), 0.27f, 4.8f, Theme.SmallValue);
+        }
         if (DrawContext.PartAt(panel, PanelPart.GameOverScore) is { } final)
         {
             draw.Text(texts.ScoreCaption, final + new Vector2(0, 0.55f), 0.26f, 4.8f, Theme.Caption);
             texts.FinalScore.Set(draw.Font, scene.GameOverText.label.text);
             draw.Text(texts.FinalScore, final + new Vector2(0, -0.05f), 0.85f, 4.8f, Theme.ScoreColor);
         }
-        if (DrawContext.PartAt(panel, PanelPart.GameOverBest) is { } best)
+        // A daily game's card tells the day's result where the best score would be.
+        if (DrawContext.PartAt(panel, PanelPart.GameOverBest) is { } best && !daily.DrawDayBest(scene, best))
         {
             var label = scene.RecordText;
             var score = scene.Playfield.currentScore;
@@ -73,8 +95,19 @@ internal sealed class PanelDrawer(DrawContext draw)
                 draw.Text(texts.Best, best + new Vector2(0, -0.17f), 0.42f, 4.8f, Theme.SmallValue);
             }
         }
-        if (DrawContext.PartAt(panel, PanelPart.GameOverHint) is { } hint && !daily.DrawDayBest(scene, hint)) draw.Text(texts.GameOverHint, hint, 0.27f, 4.8f, Theme.Caption);
         draw.Focus(scene.PanelFocus.Focused);
+    }
+
+    private string? summaryShown, reasonShown;
+
+    // Why Get bonus is greyed; a count of seconds is encoded again only when it changes.
+    private TextRun? Reason(string? reason)
+    {
+        if (reason == null) return null;
+        if (reason == ButtonsOption.AdsOff) return texts.AdsOff;
+        if (reason == ButtonsOption.NoAdReady) return texts.NoAd;
+        if (!ReferenceEquals(reason, reasonShown)) texts.NextAd.Set(draw.Font, reasonShown = reason);
+        return texts.NextAd;
     }
 
     /// <summary>The settings button: a gear, eight teeth round a ring.</summary>
@@ -98,9 +131,10 @@ internal sealed class PanelDrawer(DrawContext draw)
     {
         var button = sound.Switch;
         if (!button.Owner.activeInHierarchy) return;
-        var on = sound.SoundButton.picture == sound.spriteOn;
+        // With no device the switch still keeps the setting, but is drawn off and greyed: nothing plays either way.
+        var on = sound.SoundButton.picture == sound.spriteOn && !sound.noDevice;
         var c = DrawContext.Flat(button.Owner.position);
-        var fill = draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill;
+        var fill = sound.noDevice ? Theme.ButtonOffFill : draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill;
         draw.Picture(draw.Cached(new Look("sound", button.size, Look.Pack(fill), Variant: on ? 1 : 0), static l => SwitchShape(l.Size, l.ColorA, l.Variant == 1)), c);
         draw.Text(sound.noDevice ? texts.NoDevice : on ? texts.SoundOn : texts.SoundOff, c + new Vector2(-0.15f, 0), DrawContext.ButtonText, 2.2f, Theme.ScoreColor);
     }
@@ -140,15 +174,16 @@ internal sealed class PanelDrawer(DrawContext draw)
         var c = DrawContext.Flat(button.Owner.position);
         draw.Rounded(c + new Vector2(0, -0.05f), button.size, DrawContext.ButtonRadius, Theme.Shadow);
         draw.Rounded(c, button.size, DrawContext.ButtonRadius, draw.Hovered(button) ? Theme.ButtonHover : Theme.ButtonFill);
-        DrawTrophy(c + new Vector2(-1.55f, 0));
+        // Half a row, beside Statistics: the cup on the left, the words beside it, and under them the new entry's place.
+        DrawTrophy(c + new Vector2(-0.72f, 0));
         var rank = scene.Playfield.mGameOver ? table.latest : -1;
-        draw.Text(texts.BestScores, c + new Vector2(rank >= 0 ? -0.2f : 0, 0), DrawContext.ButtonText, 2.3f, Theme.ScoreColor);
+        var words = c + new Vector2(0.2f, rank >= 0 ? 0.15f : 0);
+        draw.Text(texts.BestScores, words, rank >= 0 ? 0.26f : DrawContext.ButtonText, 1.45f, Theme.ScoreColor);
         if (rank < 0) return;
-        // The new entry's place, as a badge on the right.
-        var badge = c + new Vector2(1.45f, 0);
+        var badge = c + new Vector2(0.2f, -0.19f);
         // Wide enough that "NEW #10" stays at 11 pixels in a small window.
-        draw.Rounded(badge, new Vector2(1.04f, 0.42f), 0.21f, Theme.Accent);
-        draw.Text(texts.NewAt[rank], badge, 0.22f, 0.92f, Theme.AccentText);
+        draw.Rounded(badge, new Vector2(1.04f, 0.3f), 0.15f, Theme.Accent);
+        draw.Text(texts.NewAt[rank], badge, 0.21f, 0.92f, Theme.AccentText);
     }
 
     /// <summary>A small cup on a stem, with its two handles.</summary>
@@ -171,7 +206,11 @@ internal sealed class PanelDrawer(DrawContext draw)
             SoundOn = new(font, "Sound on"), SoundOff = new(font, "Sound off"), NoDevice = new(font, "No sound device"),
             AdsOff = new(font, ButtonsOption.AdsOff), NoAd = new(font, ButtonsOption.NoAdReady), OpenCode = new(font, "Open code");
         public readonly TextRun GameOver = new(font, "Game over"), ScoreCaption = new(font, "SCORE"), BestCaption = new(font, "BEST"),
-            NewBest = new(font, "New best!"), GameOverHint = new(font, "No column takes the next block");
+            NewBest = new(font, "New best!");
+        public readonly TextRun Preferences = new(font, "Preferences"), Statistics = new(font, "Statistics"),
+            PlayAgain = new(font, "Play these draws again"), ViewBoard = new(font, "View board (V)"),
+            BonusNote = new(font, "Bonus points last for this game");
+        public readonly TextRun Summary = new(), NextAd = new();
         public readonly TextRun BestScores = new(font, "Best scores");
         public readonly TextRun FinalScore = new(), Best = new();
         public readonly TextRun[] NewAt = [.. Enumerable.Range(1, Twofold.BestScores.Size).Select(i => new TextRun(font, "NEW #" + i.ToString(CultureInfo.InvariantCulture)))];

@@ -50,8 +50,9 @@ internal sealed class Renderer : IDisposable
     public (float Size, string Text) SmallestText => draw.SmallestText;
 
     /// <summary>Draws one frame inside BeginDrawing/EndDrawing. <paramref name="pointer"/> is in logical screen pixels;
-    /// a replay being watched has its <paramref name="replay"/> banner over all.</summary>
-    public void Draw(TwofoldScene scene, Vector2? pointer, float dt, (string Title, string Keys)? replay = null)
+    /// a replay being watched has its <paramref name="replay"/> banner over all, and at its end the card of
+    /// <paramref name="over"/>'s lines.</summary>
+    public void Draw(TwofoldScene scene, Vector2? pointer, float dt, (string Title, string Keys)? replay = null, IReadOnlyList<string>? over = null)
     {
         draw.Begin(scene.Camera, pointer, scene.ScreenWidth.landscape);
         // Bottom to top: each element over those before it.
@@ -68,6 +69,7 @@ internal sealed class Renderer : IDisposable
         covers.Draw(scene);
         notice.Draw(scene);
         ads.Draw(scene);
+        if (over != null) banner.DrawOver(over);
         if (replay is { } lines) banner.Draw(lines);
         draw.End();
         // The one thing drawn straight over the picture: the rewarded ad's countdown arc, while that card is up.

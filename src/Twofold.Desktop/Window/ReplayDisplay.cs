@@ -19,12 +19,15 @@ internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer, bool
         (KeyboardKey.Equal, ViewerKey.Faster), (KeyboardKey.KpAdd, ViewerKey.Faster), (KeyboardKey.Up, ViewerKey.Faster),
         (KeyboardKey.Minus, ViewerKey.Slower), (KeyboardKey.KpSubtract, ViewerKey.Slower), (KeyboardKey.Down, ViewerKey.Slower),
         (KeyboardKey.Escape, ViewerKey.Leave),
+        (KeyboardKey.PageUp, ViewerKey.Back10), (KeyboardKey.PageDown, ViewerKey.Forward10),
+        (KeyboardKey.Home, ViewerKey.First), (KeyboardKey.End, ViewerKey.Last),
     ];
 
     /// <summary>A rest ends at least this often, so that a quit asked meanwhile is seen.</summary>
     private const double MaxRestSeconds = 0.25;
 
-    private readonly TwofoldScene scene = viewer.Session.Scene;
+    // A seek back plays the replay again in a game of its own.
+    private TwofoldScene Scene => viewer.Session.Scene;
     // When the picture before began, as a Stopwatch timestamp; 0 before the first and after a rest.
     private long last;
     private float drawDt;
@@ -71,8 +74,8 @@ internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer, bool
 
     public int BeginFrame(long frame, out float dt)
     {
-        scene.Camera.screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        scene.ScreenWidth.Fit();
+        Scene.Camera.screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Scene.ScreenWidth.Fit();
         var now = Stopwatch.GetTimestamp();
         double? since = last == 0 ? null : Stopwatch.GetElapsedTime(last, now).TotalSeconds;
         last = now;
@@ -90,7 +93,7 @@ internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer, bool
     public void EndFrame(float dt)
     {
         Raylib.BeginDrawing();
-        renderer.Draw(scene, null, drawDt, viewer.Banner());
+        renderer.Draw(Scene, null, drawDt, viewer.Banner(), viewer.OverCard());
         Raylib.EndDrawing();
         drawnStill = viewer.Still;
     }

@@ -39,7 +39,7 @@ internal static class ReplayHost
             renderer = new Renderer(Echo);
             watch = WindowWatch.Open();
             var display = new ReplayDisplay(viewer, renderer, watch: watch);
-            var loop = new PlayLoop(viewer.Player, display, options.Frames ?? long.MaxValue, quit.Token);
+            var loop = new PlayLoop(() => viewer.Player, display, options.Frames ?? long.MaxValue, quit.Token);
             loop.Run();
             gone = display.Gone;
             if (options.Frames != null) Echo($"drew {loop.Drawn} frames in {loop.Frames} frames of display time");
@@ -51,7 +51,7 @@ internal static class ReplayHost
                 if (!verdict.Matches) code = 1;
             }
             if (options.Screenshot != null && !(gone ? WindowHost.NoScreenshot(options.Screenshot)
-                    : WindowHost.SaveScreenshot(viewer.Session.Scene, renderer, options.Screenshot, null, viewer.Banner())))
+                    : WindowHost.SaveScreenshot(viewer.Session.Scene, renderer, options.Screenshot, null, viewer.Banner(), viewer.OverCard())))
                 code = 2;
             return code;
         }

@@ -109,7 +109,10 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
         // same game again. A script plays one a refresh; play by hand as many as real time calls for.
         dt = GameSession.HeadlessFrame;
         drawDt = scripted ? dt : since;
-        return scripted ? 1 : clock.Next(afterRest ? null : since, scene.Input.Any);
+        // A script keeps its pace whatever the preferences, so that its waits mean what they say.
+        // Reduce motion moves the blocks at least twice as fast.
+        var prefs = scene.Preferences;
+        return scripted ? 1 : clock.Next(afterRest ? null : since, scene.Input.Any, prefs.reduceMotion ? Math.Max(2, prefs.speed) : prefs.speed);
     }
 
     public void EndFrame(float dt)

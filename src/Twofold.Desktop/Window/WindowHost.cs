@@ -241,10 +241,10 @@ public static class WindowHost
     /// never over anything but a file, and with the reason when it cannot be. The pointer shows only where a script
     /// placed it, so that the picture does not depend on where the mouse happens to be.</summary>
     internal static unsafe bool SaveScreenshot(TwofoldScene scene, Renderer renderer, string path, System.Numerics.Vector2? pointer,
-        (string, string)? replay = null)
+        (string, string)? replay = null, IReadOnlyList<string>? over = null)
     {
         Raylib.BeginDrawing();
-        renderer.Draw(scene, pointer, 0, replay);
+        renderer.Draw(scene, pointer, 0, replay, over);
         // Flush the pending batch so the read sees everything drawn, before the buffers swap.
         Rlgl.DrawRenderBatchActive();
         // The window's own pixels: raylib's LoadImageFromScreen multiplies its logical size by the display's scale,

@@ -27,7 +27,7 @@ internal sealed class WindowInput(FrameInput input, ISystemPointer? pointer, Fun
         (KeyboardKey.Kp1, Key.Digit1), (KeyboardKey.Kp2, Key.Digit2), (KeyboardKey.Kp3, Key.Digit3),
         (KeyboardKey.Kp4, Key.Digit4), (KeyboardKey.Kp5, Key.Digit5),
         (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.F2, Key.F2),
-        (KeyboardKey.D, Key.D), (KeyboardKey.S, Key.S), (KeyboardKey.B, Key.B),
+        (KeyboardKey.D, Key.D), (KeyboardKey.S, Key.S), (KeyboardKey.B, Key.B), (KeyboardKey.T, Key.T),
     ];
 
     /// <summary>The keys that make a Ctrl chord: on macOS Cmd does, as there everywhere, and Ctrl still does.</summary>
@@ -147,7 +147,7 @@ internal sealed class WindowInput(FrameInput input, ISystemPointer? pointer, Fun
         // pressed and released between two frames shows only in the queue.
         TakeQueuedKeys();
         foreach (var (key, _) in Keys) AlsoPressed(key);
-        foreach (var key in (ReadOnlySpan<KeyboardKey>)[KeyboardKey.Z, KeyboardKey.N, KeyboardKey.V, KeyboardKey.Tab]) AlsoPressed(key);
+        foreach (var key in (ReadOnlySpan<KeyboardKey>)[KeyboardKey.Z, KeyboardKey.N, KeyboardKey.V, KeyboardKey.Comma, KeyboardKey.Tab]) AlsoPressed(key);
         var ctrl = Array.Exists(CtrlKeys, k => Raylib.IsKeyDown(k));
         var shift = Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
         foreach (var (key, afterCtrl, afterShift) in queued)
@@ -203,12 +203,13 @@ internal sealed class WindowInput(FrameInput input, ISystemPointer? pointer, Fun
         {
             case KeyboardKey.Z: return ctrl ? Key.CtrlZ : null;
             case KeyboardKey.N: return ctrl ? Key.CtrlN : null;
-            case KeyboardKey.V: return ctrl ? Key.CtrlV : null;
+            case KeyboardKey.V: return ctrl ? Key.CtrlV : Key.V;
+            case KeyboardKey.Comma: return ctrl ? Key.CtrlComma : null;
             case KeyboardKey.Tab: return shift ? Key.ShiftTab : Key.Tab;
         }
         foreach (var (k, game) in Keys)
             // A letter held with Ctrl is a Ctrl key of its own, never the letter's.
-            if (k == key) return ctrl && game is Key.D or Key.S or Key.B or Key.M or Key.U or Key.H ? null : game;
+            if (k == key) return ctrl && game is Key.D or Key.S or Key.B or Key.M or Key.U or Key.H or Key.T ? null : game;
         return null;
     }
 

@@ -117,7 +117,7 @@ public sealed partial class Playfield
     private void KeepReplay()
     {
         var recording = Scene.Recording;
-        var replay = recording.End(ReplayText.ClaimOf(this));
+        var replay = recording.End(ReplayText.ClaimOf(this), About());
         if (recording.Full) return;
         var documents = Scene.Services.Documents;
         if (!documents.Write(Recording.DocumentName, replay, out var error))
@@ -132,11 +132,19 @@ public sealed partial class Playfield
     /// </summary>
     private void KeepEndedReplay(string saved)
     {
-        var replay = (saved.EndsWith('\n') ? saved : saved + "\n") + ReplayText.EndLine(ReplayText.ClaimOf(this)) + "\n";
+        var replay = (saved.EndsWith('\n') ? saved : saved + "\n") + ReplayText.AboutLine(About()) + "\n" + ReplayText.EndLine(ReplayText.ClaimOf(this)) + "\n";
         var documents = Scene.Services.Documents;
         if (documents.Read(Recording.DocumentName, out _) != replay && !documents.Write(Recording.DocumentName, replay, out var error))
             Scene.Log.Warn($"Cannot save {documents.Location(Recording.DocumentName)}: {error}; the replay of this game is not kept");
         if (!Scene.BestScores.HasReplay(gameId)) Scene.BestScores.KeepReplay(gameId, replay);
+    }
+
+    /// <summary>What the game that ended was, for its replay: the day, the daily game's date, its place in the best scores.</summary>
+    private ReplayAbout About()
+    {
+        var best = Scene.BestScores;
+        var rank = best.latest >= 0 && best.entries[best.latest].Game == gameId ? best.latest + 1 : 0;
+        return new ReplayAbout(Scene.Services.Clock.Today, Scene.Daily.date, rank, replayedSeed);
     }
 
     /// <summary>An identity for a new game that no game in the best scores carries.</summary>
@@ -197,6 +205,7 @@ public sealed partial class Playfield
             currentScore = StoredNonNegative(store, SaveKeys.Score, Scene.Log);
             OneBlock = store.GetInt(SaveKeys.OneBlock) == 1;
             TwoBlocks = store.GetInt(SaveKeys.TwoBlocks) == 1;
+            replayedSeed = store.GetInt(SaveKeys.Replayed) == 1;
             if (store.GetInt(SaveKeys.GameOver) == 1)
             {
                 mGameOver = true;
@@ -260,6 +269,7 @@ public sealed partial class Playfield
         fallStop = false;
         blockStop = false;
         currentScore = 0;
+        replayedSeed = false;
         Scene.ScoreText.score = 0;
         Scene.BonusText.bonusScore = BonusText.NewGameBonus;
         mDeleteSelected = mSpawnSelected = mBackSelected = mSettingsSelected = mGameOver = false;

@@ -57,6 +57,8 @@ public sealed partial class Playfield : GameComponent, IUnderway, ILateStep
     public float timer;
     /// <summary>This game's launcher draws.</summary>
     public readonly Draws draws = new();
+    /// <summary>The game plays the draws of an earlier one again: its best-scores entry says so.</summary>
+    public bool replayedSeed;
     /// <summary>The game's identity, kept in its save and in its best-scores entry, so that no game is entered twice.</summary>
     public string gameId = "";
 

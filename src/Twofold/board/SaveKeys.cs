@@ -24,6 +24,8 @@ public static class SaveKeys
     public const string GameId = "GameId";
     /// <summary>The UTC date (yyyy-MM-dd) of the daily game this game is, as text; no key for any other game.</summary>
     public const string Daily = "Daily";
+    /// <summary>1 when the game plays the draws of an earlier game again ("Play these draws again"); no key otherwise.</summary>
+    public const string Replayed = "Replayed";
     /// <summary>The game's replay so far, as text.</summary>
     public const string Replay = "Replay";
 
@@ -40,7 +42,7 @@ public static class SaveKeys
     /// <summary>Every key with whether it holds an integer (true) or text (false).</summary>
     public static IEnumerable<(string Key, bool IsInt)> All()
     {
-        foreach (var k in new[] { StartBlock, BlockStop, Score, Bonus, BlockRange, OneBlock, TwoBlocks, GameOver, Sound, Record, Seed, Draws })
+        foreach (var k in new[] { StartBlock, BlockStop, Score, Bonus, BlockRange, OneBlock, TwoBlocks, GameOver, Sound, Record, Seed, Draws, Replayed })
             yield return (k, true);
         yield return (Review, false);
         yield return (GameId, false);

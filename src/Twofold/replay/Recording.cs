@@ -156,10 +156,10 @@ public sealed class Recording
     /// <summary>The whole replay of the game that ended; null while it goes on.</summary>
     public string? Kept { get; private set; }
 
-    /// <summary>Ends the replay at the game's end, and returns it whole, with what it came to.</summary>
-    public string End(ReplayClaim claim)
+    /// <summary>Ends the replay at the game's end, and returns it whole, with what the game was and what it came to.</summary>
+    public string End(ReplayClaim claim, ReplayAbout? about = null)
     {
         Ended = claim;
-        return Kept = Text() + ReplayText.EndLine(claim) + "\n";
+        return Kept = Text() + (about != null ? ReplayText.AboutLine(about) + "\n" : "") + ReplayText.EndLine(claim) + "\n";
     }
 }

@@ -9,10 +9,25 @@ public sealed record ReplayClaim(int Score, int Highest, string Board);
 
 /// <summary>A replay as read: the state its game started from, and its inputs as script lines.</summary>
 public sealed record Replay(int Version, MemoryStore Start, string? Game, bool HelpOpen, IReadOnlyList<(int Line, string Text)> Commands,
-    long Frames, int Inputs, bool CutShort, ReplayClaim? Claim)
+    long Frames, int Inputs, bool CutShort, ReplayClaim? Claim, ReplayAbout? About = null)
 {
     /// <summary>The game's seed.</summary>
     public int Seed => Start.GetInt(SaveKeys.Seed);
+}
+
+/// <summary>What a game that ended was, as its replay says just before its end: the day it ended, the daily game's
+/// date when it was one, its place in the best scores when it entered them (0 when it did not), and whether it played
+/// the draws of an earlier game again.</summary>
+public sealed record ReplayAbout(DateOnly Ended, DateOnly? Daily, int Rank, bool Replayed)
+{
+    /// <summary>"2026-12-24, daily game 2026-12-24, entered the best scores at #3", for the viewer's end.</summary>
+    public string Words()
+    {
+        var text = global::Twofold.Daily.Format(Ended);
+        if (Daily is { } d) text += ", daily game " + global::Twofold.Daily.Format(d);
+        if (Replayed) text += ", draws played again";
+        return text + (Rank > 0 ? FormattableString.Invariant($", entered the best scores at #{Rank}") : ", not in the best scores");
+    }
 }
 
 /// <summary>
@@ -31,6 +46,38 @@ public static class ReplayText
     private const string EndStart = "# end ";
     private const string OrderStart = "# order ";
     private const string GameStart = "# game ";
+    // An older version passes over comment lines it does not know.
+    private const string AboutStart = "# about ";
+
+    /// <summary>"# about ended=2026-12-24 daily=2026-12-24 rank=3 replayed=1", the line before the end.</summary>
+    public static string AboutLine(ReplayAbout about) =>
+        AboutStart + "ended=" + Twofold.Daily.Format(about.Ended)
+        + (about.Daily is { } d ? " daily=" + Twofold.Daily.Format(d) : "")
+        + FormattableString.Invariant($" rank={about.Rank}") + (about.Replayed ? " replayed=1" : "");
+
+    // The about line's words; null when it is not one this version reads, which is then passed over as a comment.
+    private static ReplayAbout? About(string rest)
+    {
+        DateOnly? ended = null, daily = null;
+        int rank = 0;
+        var replayed = false;
+        foreach (var word in rest.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var eq = word.IndexOf('=');
+            if (eq <= 0) return null;
+            var (key, value) = (word[..eq], word[(eq + 1)..]);
+            if (key is "ended" or "daily")
+            {
+                if (!DateOnly.TryParseExact(value, Twofold.Daily.DateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out var day)) return null;
+                if (key == "ended") ended = day;
+                else daily = day;
+            }
+            else if (key == "rank" && int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var r) && r <= BestScores.Size) rank = r;
+            else if (key == "replayed") replayed = value == "1";
+            else return null;
+        }
+        return ended is { } e ? new ReplayAbout(e, daily, rank, replayed) : null;
+    }
     /// <summary>No replay comes near this: a game is a few thousand short lines.</summary>
     public const int MaxLength = 1 << 20;
 
@@ -115,6 +162,7 @@ public static class ReplayText
         bool help = false, cutShort = false;
         string? game = null;
         ReplayClaim? claim = null;
+        ReplayAbout? about = null;
         var commands = new List<(int, string)>();
         long frames = 0;
         var inputs = 0;
@@ -126,6 +174,7 @@ public static class ReplayText
             if (line == HelpLine) help = true;
             else if (line.StartsWith(GameStart, StringComparison.Ordinal) && Playfield.IsGameId(line[GameStart.Length..])) game = line[GameStart.Length..];
             else if (line == CutShortLine) cutShort = true;
+            else if (line.StartsWith(AboutStart, StringComparison.Ordinal)) about = About(line[AboutStart.Length..]);
             else if (line.StartsWith(EndStart, StringComparison.Ordinal))
             {
                 if ((claim = Claim(line[EndStart.Length..])) == null)
@@ -152,7 +201,7 @@ public static class ReplayText
                 }
             }
         }
-        return new Replay(version, start, game, help, commands, frames, inputs, cutShort, claim);
+        return new Replay(version, start, game, help, commands, frames, inputs, cutShort, claim, claim != null ? about : null);
     }
 
     private static ReplayClaim? Claim(string rest)

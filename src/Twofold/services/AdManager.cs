@@ -17,6 +17,10 @@ public sealed class AdManager : GameComponent, IUnderway
     /// <summary>The enable step started the service: advertising is switched on and the scene has started.</summary>
     public bool enabled;
 
+    /// <summary>Ads may show now: the service runs and the player has not switched them off in the preferences.
+    /// Switched off, the ads keep loading, so that switching them on again shows them at once.</summary>
+    public bool Showing => enabled && Scene.Preferences.ads;
+
     // Rewards reported but not yet paid. The service may report from any thread; the main thread pays them.
     private int pendingRewards;
     private Action<AdInitStatus>? initialized;
@@ -65,6 +69,7 @@ public sealed class AdManager : GameComponent, IUnderway
     /// <summary>Shown after a milestone popup closes, when one has loaded; otherwise nothing happens.</summary>
     public void ShowInterstitial()
     {
+        if (!Showing) return;
         if (interstitialAd == null || !interstitialAd.IsLoaded()) return;
         interstitialAd.Show();
         LoadInterstitial();
@@ -73,6 +78,7 @@ public sealed class AdManager : GameComponent, IUnderway
     /// <summary>Shown when the player asks for a bonus, when one has loaded; otherwise nothing happens.</summary>
     public void ShowRewarded()
     {
+        if (!Showing) return;
         if (rewardedAd == null || !rewardedAd.IsLoaded()) return;
         rewardedAd.Show();
         LoadRewarded();

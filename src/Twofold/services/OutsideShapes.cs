@@ -37,6 +37,8 @@ public interface IInterstitialAd
     /// <summary>True once the ad has finished loading; false while it loads, after it failed, and once it was shown.</summary>
     bool IsLoaded();
     void Show();
+    /// <summary>Seconds of play until it has loaded, while the service knows; null when it does not, or nothing loads.</summary>
+    float? LoadsIn => null;
 }
 
 /// <summary>A full-screen advertisement that reports a reward when the player has earned it.</summary>

@@ -25,8 +25,8 @@ public sealed partial class BestScores
     }
 
     /// <summary>
-    /// The ended game <paramref name="game"/>, the daily game of <paramref name="day"/>, becomes the day's best when it
-    /// scored more than the day's best so far (an earlier game keeps an equal score), or when it is that game again.
+    /// The ended game <paramref name="game"/>, the daily game of <paramref name="day"/>, becomes the day's result when it
+    /// is the first of that day to end, or when it is that game again; a later try is practice and changes nothing.
     /// True when the list changed.
     /// </summary>
     private bool EnterDay(DateOnly day, string game, int score, int block)
@@ -36,7 +36,7 @@ public sealed partial class BestScores
         if (at >= 0)
         {
             var old = days[at];
-            if (old == entry || (old.Game != game && score <= old.Score)) return false;
+            if (old == entry || old.Game != game) return false;
             days[at] = entry;
             return true;
         }

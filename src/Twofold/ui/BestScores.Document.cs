@@ -7,19 +7,7 @@ namespace Twofold;
 // The table's document: written whole when it changes, read once at start, and damage set aside.
 public sealed partial class BestScores
 {
-    private void Save()
-    {
-        var documents = Scene.Services.Documents;
-        var where = documents.Location(DocumentName);
-        if (documents.Write(DocumentName, ToJson(), out var error))
-        {
-            if (saveFailed) Scene.Log.Log($"Saved {where} again");
-            saveFailed = false;
-            return;
-        }
-        if (!saveFailed) Scene.Log.Warn($"Cannot save {where}: {error}; the best scores are kept for this run");
-        saveFailed = true;
-    }
+    private void Save() => DocumentWrite.Save(Scene, DocumentName, ToJson(), ref saveFailed, "the best scores are kept for this run");
 
     /// <summary>The table as its document holds it.</summary>
     public string ToJson()
@@ -46,11 +34,13 @@ public sealed partial class BestScores
             w.WriteNumber("block", e.Block);
             w.WriteString("date", e.Date.ToString(DateFormat, CultureInfo.InvariantCulture));
             if (e.Game != null) w.WriteString("game", e.Game);
+            if (e.Replayed) w.WriteBoolean("replayed", true);
             w.WriteEndObject();
         }
         w.WriteEndArray();
         w.WriteNumber("latest", latest);
         if (days.Count > 0) WriteDays(w);
+        if (stats.games > 0) stats.Write(w);
     }
 
     private const string DateFormat = "yyyy-MM-dd";
@@ -81,6 +71,7 @@ public sealed partial class BestScores
             }
             entries.Clear();
             days.Clear();
+            stats.Clear();
             latest = -1;
         }
         if (damage == null) return;
@@ -107,7 +98,8 @@ public sealed partial class BestScores
         foreach (var item in list.EnumerateArray())
         {
             var (score, block, date, game) = ReadEntry(item, (read.Count + 1).ToString(CultureInfo.InvariantCulture));
-            read.Add(new Entry(score, block, date, game));
+            // A mark of this version's, which an older one leaves out; anything but true is no mark.
+            read.Add(new Entry(score, block, date, game, item.TryGetProperty("replayed", out var r) && r.ValueKind == JsonValueKind.True));
         }
         var marked = -1;
         if (root.TryGetProperty("latest", out var l))
@@ -139,6 +131,7 @@ public sealed partial class BestScores
         }
         if (twice) Scene.Log.Warn($"{DocumentName} holds a game more than once; kept its best entry");
         ParseDays(root);
+        ParseStats(root);
         return [.. read.Where(e => e.Game != null).Select(e => e.Game!)];
     }
 

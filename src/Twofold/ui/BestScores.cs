@@ -31,8 +31,9 @@ public sealed partial class BestScores : GameComponent, ICover
     /// <summary>Where row <paramref name="i"/>'s button whose centre in a row is <paramref name="at"/> sits.</summary>
     public static Vector3 RowButton(int i, Vector2 at) => new(at.X, FirstRowY - i * RowPitch, 0);
 
-    /// <summary>One finished game; <paramref name="Game"/> is its identity, null in a table from before identities.</summary>
-    public readonly record struct Entry(int Score, int Block, DateOnly Date, string? Game = null);
+    /// <summary>One finished game; <paramref name="Game"/> is its identity, null in a table from before identities.
+    /// <paramref name="Replayed"/>: it played the draws of an earlier game again.</summary>
+    public readonly record struct Entry(int Score, int Block, DateOnly Date, string? Game = null, bool Replayed = false);
 
     /// <summary>Best first; among equal scores the earlier game first.</summary>
     public readonly List<Entry> entries = new(Size + 1);
@@ -149,7 +150,8 @@ public sealed partial class BestScores : GameComponent, ICover
     public void Enter(string game)
     {
         var score = Scene.Playfield.currentScore;
-        var dayChanged = Scene.Daily.date is { } day && EnterDay(day, game, score, HighestBlock());
+        var counted = CountGame(game, gaveUp: false);
+        var dayChanged = Scene.Daily.date is { } day && EnterDay(day, game, score, HighestBlock()) || counted;
         var games = Games();
         var before = IndexOf(game);
         if (before >= 0) entries.RemoveAt(before);
@@ -171,7 +173,7 @@ public sealed partial class BestScores : GameComponent, ICover
         }
         else
         {
-            entries.Insert(rank, new Entry(score, HighestBlock(), Scene.Services.Clock.Today, game));
+            entries.Insert(rank, new Entry(score, HighestBlock(), Scene.Services.Clock.Today, game, Scene.Playfield.replayedSeed));
             if (entries.Count > Size) entries.RemoveAt(Size);
             latest = rank;
         }

@@ -37,9 +37,19 @@ public sealed class ButtonsOption : GameComponent, ILateStep, IUnderway
     public string? GetBonusReason()
     {
         var ads = Scene.AdManager;
-        if (!ads.enabled) return AdsOff;
-        return ads.rewardedAd is { } ad && ad.IsLoaded() ? null : NoAdReady;
+        if (!ads.Showing) return AdsOff;
+        if (ads.rewardedAd is not { } ad) return NoAdReady;
+        if (ad.IsLoaded()) return null;
+        // A load of a moment (the first ad's) is no wait worth counting.
+        if (ad.LoadsIn is not { } left || left <= 1) return NoAdReady;
+        // Built once a second: the panel asks every frame.
+        var seconds = (int)MathF.Ceiling(left);
+        if (seconds != nextAdSeconds) (nextAdSeconds, nextAdLine) = (seconds, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"Next ad in {seconds} s"));
+        return nextAdLine;
     }
+
+    private int nextAdSeconds;
+    private string? nextAdLine;
 
     /// <summary>Asks for a rewarded ad, which pays its bonus when the player has earned it; the button takes the
     /// press only while <see cref="GetBonusEnabled"/>, and the card opens in its turn.</summary>

@@ -61,7 +61,8 @@ public sealed class CardQueue : GameComponent, ICover, IUnderway
         {
             var scene = Scene;
             var services = scene.Services;
-            return services.Ads.Covering || services.Review.Covering || scene.Help.open || scene.BestScores.open || scene.Confirmation.open;
+            return services.Ads.Covering || services.Review.Covering || scene.Help.open || scene.BestScores.open || scene.Confirmation.open
+                || scene.PreferencesCard.open || scene.StatisticsCard.open;
         }
     }
 

@@ -33,8 +33,12 @@ public sealed class Confirmation : GameComponent, ICover
 
     public bool Covering => open;
 
-    /// <summary>The question, with the score grouped by thousands.</summary>
-    public string Question => string.Create(CultureInfo.InvariantCulture, $"Abandon this game? {score:N0} points");
+    /// <summary>The daily game's date when the question is about one; null for any other game.</summary>
+    public DateOnly? daily;
+
+    /// <summary>The question, with the score grouped by thousands; it names the daily game, whose try it would end.
+    /// Made when the card opens.</summary>
+    public string Question { get; private set; } = "";
 
     public override void Start()
     {
@@ -72,6 +76,10 @@ public sealed class Confirmation : GameComponent, ICover
         if (open || Scene.Playfield.mGameOver) return;
         open = true;
         score = Scene.Playfield.currentScore;
+        daily = Scene.Daily.date;
+        Question = daily is { } d
+            ? string.Create(CultureInfo.InvariantCulture, $"Abandon the daily game {Daily.Format(d)}? {score:N0} points")
+            : string.Create(CultureInfo.InvariantCulture, $"Abandon this game? {score:N0} points");
         card.SetActive(true);
         focus.Reset(KeepButton);
     }
@@ -89,6 +97,8 @@ public sealed class Confirmation : GameComponent, ICover
         Scene.Log.Log("Abandon button is pressed");
         if (!open) return;
         Close();
+        // Thrown away, the game still counts as played, marked abandoned.
+        Scene.BestScores.CountAbandoned();
         StartNew(forDaily);
     }
 

@@ -41,36 +41,52 @@ public sealed class Daily : GameComponent, ILateStep
 
     public static string Format(DateOnly day) => day.ToString(DateFormat, CultureInfo.InvariantCulture);
 
-    /// <summary>"Daily 2026-12-24", what the screen says while a daily game is played; null for any other game.</summary>
+    /// <summary>"Daily 2026-12-24", what the screen says while a daily game is played, with "(practice)" once the
+    /// day has its result from an earlier try; null for any other game.</summary>
     public string? Caption
     {
         get
         {
-            // Built once per date: the screen asks every frame.
-            if (date != captionDate) (captionDate, caption) = (date, date is { } d ? "Daily " + Format(d) : null);
+            // Built once per date and kind: the screen asks every frame.
+            var practice = Practice;
+            if (date != captionDate || practice != captionPractice)
+                (captionDate, captionPractice, caption) = (date, practice, date is { } d ? "Daily " + Format(d) + (practice ? " (practice)" : "") : null);
             return caption;
         }
     }
 
     private DateOnly? captionDate;
+    private bool captionPractice;
     private string? caption;
 
-    /// <summary>The game-over card's line of an ended daily game: "Daily 2026-12-24: day's best 12,345"; null for
-    /// any other game, or a day with no best yet.</summary>
+    /// <summary>The day's result: its first daily game that ended; null while none has.</summary>
+    public BestScores.DayBest? DayResult => date is { } d ? Scene.BestScores.BestOf(d) : null;
+
+    /// <summary>The daily game on the board is a later try of a day that has its result: it is practice, and counts
+    /// for the day no more.</summary>
+    public bool Practice => DayResult is { } result && result.Game != Scene.Playfield.gameId;
+
+    /// <summary>The game-over card's line of an ended daily game: "Daily 2026-12-24: your result 12,345" for the try
+    /// that counts, "Practice: the day's result is 12,345" for a later one; null for any other game.</summary>
     public string? DayBestLine
     {
         get
         {
-            if (date is not { } d || Scene.BestScores.BestOf(d) is not { } best) return null;
-            if (bestLineOf != best) (bestLineOf, bestLine) = (best, string.Create(CultureInfo.InvariantCulture, $"Daily {Format(d)}: day's best {best.Score:N0}"));
+            if (date is not { } d || DayResult is not { } best) return null;
+            var practice = Practice;
+            if (bestLineOf != best || bestLinePractice != practice)
+                (bestLineOf, bestLinePractice, bestLine) = (best, practice, practice
+                    ? string.Create(CultureInfo.InvariantCulture, $"Practice: the day's result is {best.Score:N0}")
+                    : string.Create(CultureInfo.InvariantCulture, $"Daily {Format(d)}: your result {best.Score:N0}"));
             return bestLine;
         }
     }
 
-    /// <summary>The game on the board is its day's best.</summary>
-    public bool HoldsDayBest => date is { } d && Scene.BestScores.BestOf(d) is { } best && best.Game == Scene.Playfield.gameId;
+    /// <summary>The game on the board is its day's result.</summary>
+    public bool HoldsDayBest => DayResult is { } best && best.Game == Scene.Playfield.gameId;
 
     private BestScores.DayBest? bestLineOf;
+    private bool bestLinePractice;
     private string? bestLine;
 
     /// <summary>The one-line result of a daily game: "Twofold daily 2026-12-24: 12,345 points, best block 2K".</summary>
@@ -148,9 +164,11 @@ public sealed class Daily : GameComponent, ILateStep
         Scene.Log.Log("Daily game " + Format(day) + " starts");
     }
 
-    /// <summary>The ended daily game's result line; null while no daily game has ended.</summary>
+    /// <summary>The day's result line, once a daily game has ended: the try that counts, also on a practice game's card;
+    /// null while no daily game has ended.</summary>
     public string? Result => date is { } d && Scene.Playfield.mGameOver
-        ? ResultLine(d, Scene.Playfield.currentScore, Scene.BestScores.HighestBlock()) : null;
+        ? DayResult is { } result ? ResultLine(d, result.Score, result.Block) : ResultLine(d, Scene.Playfield.currentScore, Scene.BestScores.HighestBlock())
+        : null;
 
     /// <summary>Press handler of Copy result: the line goes on the clipboard, and the button says whether it did.</summary>
     public void CopyResult()
@@ -182,11 +200,14 @@ public sealed class Daily : GameComponent, ILateStep
         if (PlayButton.Owner.activeSelf == ended) PlayButton.Owner.SetActive(!ended);
         if (CopyButton.Owner.activeSelf != ended) CopyButton.Owner.SetActive(ended);
         if (!ended) copied = null;
-        // In settings Daily shares its row with Open code; the game-over card gives it the whole row.
-        var half = Scene.OpenCode.OpenCodeButton.Owner.activeSelf;
+        // Daily shares its row with Open code in settings, and with View board on the game-over card.
+        var half = Scene.OpenCode.OpenCodeButton.Owner.activeSelf || Scene.GameOverCard.ViewBoardButton.Owner.activeSelf;
         var size = half ? PanelPart.HalfButton : SceneBuilder.PanelButton;
-        if (PlayButton.size == size) return;
-        PlayButton.size = size;
-        PlayButton.Owner.position = PlayButton.Owner.Parent!.position - new Vector3(half ? PanelPart.HalfOffset : 0, 0, 0);
+        if (PlayButton.size == size && CopyButton.size == size) return;
+        foreach (var b in (ReadOnlySpan<Button>)[PlayButton, CopyButton])
+        {
+            b.size = size;
+            b.Owner.position = b.Owner.Parent!.position - new Vector3(half ? PanelPart.HalfOffset : 0, 0, 0);
+        }
     }
 }

@@ -6,7 +6,7 @@ namespace Twofold;
 public enum Key
 {
     Enter, Escape, Space, M, Left, Right, U, CtrlZ, Digit1, Digit2, Digit3, Digit4, Digit5, F1, F11, H,
-    Up, Down, Tab, ShiftTab, D, S, B, CtrlN, F2, CtrlV,
+    Up, Down, Tab, ShiftTab, D, S, B, CtrlN, F2, CtrlV, V, CtrlComma, T,
 }
 
 /// <summary>The game's keys on the frame's input, which knows them only by their codes.</summary>
@@ -27,7 +27,7 @@ public static class KeyNames
         ["F1"] = Key.F1, ["F11"] = Key.F11, ["H"] = Key.H,
         ["Up"] = Key.Up, ["Down"] = Key.Down, ["Tab"] = Key.Tab, ["Shift+Tab"] = Key.ShiftTab,
         ["D"] = Key.D, ["S"] = Key.S, ["B"] = Key.B, ["Ctrl+N"] = Key.CtrlN, ["F2"] = Key.F2,
-        ["Ctrl+V"] = Key.CtrlV,
+        ["Ctrl+V"] = Key.CtrlV, ["V"] = Key.V, ["Ctrl+,"] = Key.CtrlComma, ["T"] = Key.T,
     };
 
     /// <summary>Every key with its name, in the order above, for writing them.</summary>

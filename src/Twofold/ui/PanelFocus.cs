@@ -16,10 +16,13 @@ public sealed class PanelFocus : GameComponent
     public override void Start()
     {
         var options = Scene.ButtonsOption;
-        focus = new FocusRing(options.RestartButton, options.GetBonusButton, options.RateAppButton, Scene.Sound.Switch,
-            Scene.BestScores.ShowButton, Scene.Daily.PlayButton, Scene.OpenCode.OpenCodeButton, Scene.Daily.CopyButton, Scene.CloseOptions.CloseOptionsButton)
-            // One button a row, but Daily (or Copy result) beside Open code.
-            .InRows(0, 1, 2, 3, 4, 5, 5, 5, 6);
+        var over = Scene.GameOverCard;
+        focus = new FocusRing(options.RestartButton, options.GetBonusButton, options.RateAppButton, Scene.PreferencesCard.ShowButton, Scene.Sound.Switch,
+            over.PlayAgainButton, Scene.BestScores.ShowButton, Scene.StatisticsCard.ShowButton, Scene.Daily.PlayButton, Scene.OpenCode.OpenCodeButton,
+            Scene.Daily.CopyButton, over.ViewBoardButton, Scene.CloseOptions.CloseOptionsButton)
+            // One button a row, but the rows of halves: Rate app and Preferences, Best scores and Statistics, Daily (or
+            // Copy result) beside Open code (or View board).
+            .InRows(0, 1, 2, 2, 3, 4, 5, 5, 6, 6, 6, 6, 7);
         focus.Reset(Scene.CloseOptions.CloseOptionsButton);
     }
 
@@ -29,7 +32,7 @@ public sealed class PanelFocus : GameComponent
         get
         {
             var pf = Scene.Playfield;
-            return Scene.OptionMoving.mCenter && (pf.mSettingsSelected || pf.mGameOver) && !Scene.NewBlock.open;
+            return Scene.OptionMoving.mCenter && (pf.mSettingsSelected || pf.mGameOver) && !Scene.NewBlock.open && !Scene.GameOverCard.viewBoard;
         }
     }
 

@@ -9,7 +9,8 @@ namespace Twofold;
 public static class PanelPart
 {
     public const int Card = 0, Close = 1, Restart = 2, GetBonus = 3, RateApp = 4, Sound = 5,
-        GameOverTitle = 6, GameOverScore = 7, GameOverBest = 8, GameOverHint = 9, Daily = 10, OpenCode = 11;
+        GameOverTitle = 6, GameOverScore = 7, GameOverBest = 8, GameOverHint = 9, Daily = 10, OpenCode = 11,
+        Statistics = 12, Preferences = 13, PlayAgain = 14, ViewBoard = 15;
 
     /// <summary>One child: its name, its place relative to the panel, and whether the settings or the game-over mode shows it.</summary>
     public readonly record struct Part(string Name, Vector3 Position, bool InSettings, bool InGameOver);
@@ -22,7 +23,7 @@ public static class PanelPart
         new("panel-close", new(0, -3.95f, 0), true, true),
         new("restart", new(0, 1.8f, 0), true, false),
         new("get-bonus", new(0, 0.87f, 0), true, false),
-        new("rate-app", new(0, -0.06f, 0), true, false),
+        new("rate-app", new(-HalfOffset, -0.06f, 0), true, false),
         new("sound", new(0, -0.99f, 0), true, false),
         new("gameover-title", new(0, 2.8f, 0), false, true),
         new("gameover-score", new(0, 1.25f, 0), false, true),
@@ -32,7 +33,16 @@ public static class PanelPart
         // Daily takes the row's left half and Open code its right half.
         new("daily", new(0, RowY, 0), true, true),
         new("open-code", new(HalfOffset, RowY, 0), true, false),
+        // Statistics beside Best scores, Preferences beside Rate app; on the game-over card "Play these draws again"
+        // where the hint was, and "View board" beside Daily (or Copy result).
+        new("statistics", new(HalfOffset, BestRowY, 0), true, true),
+        new("preferences", new(HalfOffset, -0.06f, 0), true, false),
+        new("play-again", new(0, -1.12f, 0), false, true),
+        new("view-board", new(HalfOffset, RowY, 0), false, true),
     ];
+
+    /// <summary>The row of Best scores and Statistics.</summary>
+    public const float BestRowY = -1.92f;
 
     /// <summary>How far the card's centre lies below the panel's, since the card grew downwards for the daily row.</summary>
     public const float CardDrop = -0.425f;

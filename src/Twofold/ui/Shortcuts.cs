@@ -17,7 +17,12 @@ public sealed class Shortcuts : GameComponent, ILateStep
     {
         var input = Scene.Input;
         var pf = Scene.Playfield;
-        if (input.KeyPressed(Key.M)) Scene.Sound.SoundAction();
+        if (input.KeyPressed(Key.M))
+        {
+            // The switch lies on the panel: in play, only a word at the foot of the screen shows what the key did.
+            Scene.Sound.SoundAction();
+            Scene.Notice.Show(Scene.Sound.sound ? Sound.OnNotice : Sound.OffNotice);
+        }
         // U and Ctrl+Z press the back button, so they take the shot back only while it is enabled.
         if (input.KeyPressed(Key.U) || input.KeyPressed(Key.CtrlZ)) Scene.Button3.BackBlockButton.Press();
         if (input.KeyPressed(Key.D)) Booster(Scene.Button1.DeleteBlockButton);

@@ -13,6 +13,8 @@ public sealed class Sound : GameComponent
     public string spriteOn = "sound-on", spriteOff = "sound-off";
     /// <summary>The host found no sound device: the switch still keeps the setting, and says the game is silent.</summary>
     public bool noDevice;
+    /// <summary>What M says in play.</summary>
+    public const string OnNotice = "Sound on", OffNotice = "Sound off";
 
     public override void Start()
     {

@@ -186,7 +186,7 @@ public class CommandLineTests
     [
         new("an empty data directory", ["--data-dir", ""], 2, "twofold: --data-dir needs a path, not an empty one"),
         new("a key given by a number past the columns", ["--script", "{script}"], 2,
-            "twofold: script line 2: unknown key \"7\" (the keys are Enter, Escape, Space, M, Left, Right, U, Ctrl+Z, 1, 2, 3, 4, 5, F1, F11, H, Up, Down, Tab, Shift+Tab, D, S, B, Ctrl+N, F2, Ctrl+V)", Script: "tap 0 0\nkey 7\n"),
+            "twofold: script line 2: unknown key \"7\" (the keys are Enter, Escape, Space, M, Left, Right, U, Ctrl+Z, 1, 2, 3, 4, 5, F1, F11, H, Up, Down, Tab, Shift+Tab, D, S, B, Ctrl+N, F2, Ctrl+V, V, Ctrl+,, T)", Script: "tap 0 0\nkey 7\n"),
         new("a NUL byte in a dump's path", ["--script", "{script}"], 2,
             "twofold: script line 1: dump takes a file name without a NUL character, not \"a\\u0000b\"", Script: "dump a\0b\n"),
         new("a dump to a device", ["--dump", "/dev/full"], 2, "twofold: cannot write the dump /dev/full: it is a character device, not a regular file"),

@@ -9,34 +9,41 @@ namespace Twofold.Tests.Game;
 public class DailyBestTests
 {
     [Fact]
-    public void The_days_best_takes_a_higher_score_keeps_against_a_lower_one_and_the_ten_best_take_daily_games_too()
+    public void The_first_finished_try_is_the_days_result_later_tries_are_practice_and_the_ten_best_take_them_all()
     {
         var documents = new MemoryDocuments();
-        var game = new TestGame(clock: On(Eve), documents: documents, daily: true);
+        var clipboard = new MemoryClipboard();
+        var game = new TestGame(clock: On(Eve), documents: documents, daily: true, clipboard: clipboard);
+        Assert.Equal("Daily 2026-12-24", DailyOf(game).Caption);
         EndWith(game, 5000);
         var table = game.Scene.BestScores;
         Assert.Equal(5000, table.BestOf(Eve)!.Value.Score);
         Assert.True(DailyOf(game).HoldsDayBest);
-        Assert.Equal("Daily 2026-12-24: day's best 5,000", DailyOf(game).DayBestLine);
+        Assert.Equal("Daily 2026-12-24: your result 5,000", DailyOf(game).DayBestLine);
         Assert.Equal(5000, table.entries[0].Score);
 
-        foreach (var (score, best) in new[] { (4000, 5000), (5000, 5000), (6000, 6000) })
+        foreach (var score in new[] { 4000, 6000 })
         {
-            // The day's game again, from the next game's panel.
+            // The day's game again, from the next game's panel: practice from its start.
             game.TapButton(nameof(CloseOptions.CloseOption));
             game.Until(() => !game.Scene.OptionMoving.mCenter && !game.Scene.OptionMoving.Busy, "the panel's leaving");
             OpenPanel(game);
             game.TapButton(nameof(Daily.PlayDaily));
             Assert.Equal(Eve, DailyOf(game).date);
+            Assert.Equal("Daily 2026-12-24 (practice)", DailyOf(game).Caption);
             EndWith(game, score);
-            Assert.Equal(best, table.BestOf(Eve)!.Value.Score);
-            Assert.Equal(score == best && score != 5000, DailyOf(game).HoldsDayBest);
+            Assert.Equal(5000, table.BestOf(Eve)!.Value.Score);
+            Assert.False(DailyOf(game).HoldsDayBest);
+            Assert.Equal("Practice: the day's result is 5,000", DailyOf(game).DayBestLine);
+            // Copy result tells the day's result, not the practice's score.
+            game.TapButton(nameof(Daily.CopyResult));
+            Assert.StartsWith("Twofold daily 2026-12-24: 5,000 points", clipboard.Text, StringComparison.Ordinal);
         }
-        Assert.Equal([6000, 5000, 5000, 4000], table.entries.Select(e => e.Score));
+        Assert.Equal([6000, 5000, 4000], table.entries.Select(e => e.Score));
 
         // The next session reads the day back from the document.
         var next = new TestGame(clock: On(Eve), documents: documents);
-        Assert.Equal(6000, next.Scene.BestScores.BestOf(Eve)!.Value.Score);
+        Assert.Equal(5000, next.Scene.BestScores.BestOf(Eve)!.Value.Score);
         using var doc = JsonDocument.Parse(documents.Read(BestScores.DocumentName, out _)!);
         Assert.Equal(1, doc.RootElement.GetProperty("daily").GetArrayLength());
     }
@@ -99,10 +106,24 @@ public class DailyBestTests
         EndWith(game, 5000);
         var table = game.Scene.BestScores;
         Assert.Equal(5000, table.BestOf(Eve)?.Score);
-        Assert.Equal("Daily 2026-12-24: day's best 5,000", DailyOf(game).DayBestLine);
+        Assert.Equal("Daily 2026-12-24: your result 5,000", DailyOf(game).DayBestLine);
         // The furthest day went, and the list is still bounded.
         Assert.Equal(BestScores.DaysKept, table.days.Count);
         Assert.Null(table.BestOf(Eve.AddDays(BestScores.DaysKept)));
         Assert.Contains("\"" + Daily.Format(Eve) + "\"", documents.Read(BestScores.DocumentName, out _)!, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_replay_of_an_ended_game_says_what_it_was_in_a_line_older_readers_pass_over()
+    {
+        var game = new TestGame(clock: On(Eve), daily: true);
+        EndWith(game, 5000);
+        var kept = game.Scene.Recording.Kept!;
+        Assert.Contains("\n# about ended=2026-12-24 daily=2026-12-24 rank=1\n# end ", kept, StringComparison.Ordinal);
+        var about = ReplayText.Read(kept, out _)!.About!;
+        Assert.Equal(new ReplayAbout(Eve, Eve, 1, false), about);
+        Assert.Equal("2026-12-24, daily game 2026-12-24, entered the best scores at #1", about.Words());
+        // A line of a newer kind is a comment: the replay still reads, with nothing said about its game.
+        Assert.Null(ReplayText.Read(kept.Replace("rank=1", "rank=1 colour=red", StringComparison.Ordinal), out _)!.About);
     }
 }

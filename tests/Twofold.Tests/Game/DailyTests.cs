@@ -220,7 +220,8 @@ public class DailyTests
         Assert.False(daily.PlayButton.Owner.activeInHierarchy, "Daily shows on a daily game's game-over card");
         Assert.True(daily.CopyButton.Owner.activeInHierarchy);
         Assert.Null(daily.copied);
-        // Keyboard: from New game, back one to Copy result, and Enter.
+        // Keyboard: from New game, back past View board to Copy result, and Enter.
+        game.Press(Key.ShiftTab);
         game.Press(Key.ShiftTab);
         Assert.Equal(daily.CopyButton, game.Scene.PanelFocus.Focused);
         game.Press(Key.Enter);

@@ -100,6 +100,9 @@ public class KeyboardControlTests
             // Get bonus is greyed with ads off: the focus passes it by.
             game.Press(Key.Down);
             Assert.Equal(nameof(ButtonsOption.RateAppAction), focus.Focused?.HandlerName);
+            // Down leaves the row of Rate app and Preferences for the sound switch; Right stays on the row.
+            game.Press(Key.Right);
+            Assert.Equal(nameof(PreferencesCard.ShowPreferences), focus.Focused?.HandlerName);
             game.Press(Key.Down);
             Assert.Equal(nameof(Sound.SoundAction), focus.Focused?.HandlerName);
             game.Press(Key.Space);
@@ -127,7 +130,7 @@ public class KeyboardControlTests
         (Key Key, string Then)[] steps =
         [
             (Key.Up, nameof(Daily.PlayDaily)), (Key.Right, nameof(OpenCode.OpenCodeAction)), (Key.Right, nameof(OpenCode.OpenCodeAction)),
-            (Key.Up, nameof(BestScores.ShowBestScores)), (Key.Left, nameof(BestScores.ShowBestScores)), (Key.Right, nameof(BestScores.ShowBestScores)),
+            (Key.Up, nameof(StatisticsCard.ShowStatistics)), (Key.Left, nameof(BestScores.ShowBestScores)), (Key.Left, nameof(BestScores.ShowBestScores)),
             (Key.Down, nameof(Daily.PlayDaily)), (Key.Left, nameof(Daily.PlayDaily)), (Key.Down, nameof(CloseOptions.CloseOption)),
             (Key.Down, nameof(ButtonsOption.RestartAction)), (Key.Up, nameof(CloseOptions.CloseOption)),
         ];
@@ -156,8 +159,8 @@ public class KeyboardControlTests
         var game = new TestGame();
         game.Press(Key.Escape);
         game.Frames(20);
-        // Up from Resume: the daily row's right half, its left half, then Best scores above them.
-        Assert.Equal([nameof(OpenCode.OpenCodeAction), nameof(Daily.PlayDaily), nameof(BestScores.ShowBestScores)], Back(game, 3));
+        // Up from Resume: the daily row's right half, its left half, then Statistics and Best scores above them.
+        Assert.Equal([nameof(OpenCode.OpenCodeAction), nameof(Daily.PlayDaily), nameof(StatisticsCard.ShowStatistics), nameof(BestScores.ShowBestScores)], Back(game, 4));
 
         var daily = new TestGame(clock: new FixedClock(new DateOnly(2026, 12, 24)), daily: true);
         daily.Board(TestGame.OneCellLeft);
@@ -165,9 +168,10 @@ public class KeyboardControlTests
         daily.Tap(0);
         Assert.True(daily.Pf.mGameOver);
         daily.Until(() => daily.Scene.PanelFocus.Active, "the game-over card's arrival");
-        // The card has no Open code: its row is Copy result, the whole width.
-        Assert.Equal([nameof(Daily.CopyResult), nameof(BestScores.ShowBestScores)], Back(daily, 2));
-        Assert.Equal(SceneBuilder.PanelButton, daily.Scene.Daily.CopyButton.size);
+        // The card has no Open code: its row is Copy result and View board, then the row above, then Play these draws again.
+        Assert.Equal([nameof(GameOverCard.ViewBoard), nameof(Daily.CopyResult), nameof(StatisticsCard.ShowStatistics), nameof(BestScores.ShowBestScores), nameof(GameOverCard.PlayAgain)], Back(daily, 5));
+        daily.Frame();
+        Assert.Equal(PanelPart.HalfButton, daily.Scene.Daily.CopyButton.size);
     }
 
     [Fact]

@@ -48,7 +48,7 @@ public class PanelTests
         if (record >= 0) game.Store.SetInt(SaveKeys.Record, record);
         game.Store.SetInt(SaveKeys.Sound, 0);
         game.Pf.currentScore = score;
-        Assert.Equal([0, 1, 6, 7, 8, 9, PanelPart.Daily], Shown(game));
+        Assert.Equal([0, 1, 6, 7, 8, 9, PanelPart.Daily, PanelPart.Statistics, PanelPart.PlayAgain, PanelPart.ViewBoard], Shown(game));
         Assert.True(game.Scene.Button4.black.activeSelf);
         Assert.True(Panel(game).Busy);
 
@@ -83,7 +83,7 @@ public class PanelTests
         Assert.True(Panel(reopened).mCenter);
         Assert.True(reopened.Pf.mGameOver);
         Assert.Equal(new Vector3(0, 0.5f, 0), Panel(reopened).option.position);
-        Assert.Equal([0, 1, 6, 7, 8, 9, PanelPart.Daily], Shown(reopened));
+        Assert.Equal([0, 1, 6, 7, 8, 9, PanelPart.Daily, PanelPart.Statistics, PanelPart.PlayAgain, PanelPart.ViewBoard], Shown(reopened));
         Assert.True(reopened.Scene.Button4.black.activeSelf);
         reopened.Frame();
         Assert.True(Panel(reopened).mCenter);
@@ -112,7 +112,7 @@ public class PanelTests
         if (how == "click") game.TapButton(nameof(Button4.Setting));
         else game.Press(Key.Escape);
         Assert.True(game.Pf.mSettingsSelected);
-        Assert.Equal([0, 1, 2, 3, 4, 5, PanelPart.Daily, PanelPart.OpenCode], Shown(game));
+        Assert.Equal([0, 1, 2, 3, 4, 5, PanelPart.Daily, PanelPart.OpenCode, PanelPart.Statistics, PanelPart.Preferences], Shown(game));
         Assert.True(game.Scene.Button4.black.activeSelf);
         UntilIn(game);
         // The board takes no tap while the panel is in (this one falls below the card).
@@ -287,6 +287,7 @@ public class PanelTests
         var game = TestGame.WithOwnServices();
         var options = game.Scene.ButtonsOption;
         game.Frame();
+        // The first ad is on its way, in a moment: no count of seconds for that.
         Assert.Equal(ButtonsOption.NoAdReady, options.GetBonusReason());
         Assert.False(options.GetBonusButton.interactable);
         game.Until(() => options.GetBonusButton.interactable, "the rewarded ad");
@@ -413,8 +414,8 @@ public class PanelTests
     }
 
     [Theory]
-    [InlineData(false, 8)]
-    [InlineData(true, 3)]
+    [InlineData(false, 10)]
+    [InlineData(true, 6)]
     public void Every_button_is_drawn_inside_its_panel_card_and_none_overlaps_another(bool ended, int count)
     {
         TestGame game;

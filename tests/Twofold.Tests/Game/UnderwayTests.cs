@@ -158,7 +158,10 @@ public class UnderwayTests
     private static void Rest(TestGame g, string where)
     {
         g.Until(() => !Due(g), $"{where}: the game coming to rest", limit: 1000);
-        for (var i = 0; i < 30; i++) Assert.True(FrameChecked(g, where) == 1, $"{where}: under way again with no input");
+        // An outside service's own timer may come due meanwhile (the next rewarded ad's count of seconds): a frame then,
+        // but nothing under way.
+        for (var i = 0; i < 30; i++)
+            Assert.True(FrameChecked(g, where) == 1 || !g.Scene.Underway() && g.Scene.Services.NextChangeDue() > TestGame.Dt, $"{where}: under way again with no input");
     }
 
     private static TestGame Begin(Start start, int seed, int? shuffle)

@@ -119,7 +119,8 @@ public class OpenCodeTests
         g.Press(Key.CtrlV);
         var sound = g.Scene.Sound.sound;
         g.Press(Key.M);
-        Assert.Null(g.Scene.Notice.text);
+        // The key put the notice away and did its part, which here is a notice of its own.
+        Assert.Equal(sound ? Sound.OffNotice : Sound.OnNotice, g.Scene.Notice.text);
         Assert.NotEqual(sound, g.Scene.Sound.sound);
     }
 

@@ -161,4 +161,15 @@ public sealed class ReplayCommandLineTests : IDisposable
         Assert.EndsWith("matches=yes", output);
         Assert.True(new FileInfo(kept).Length < 4096, "a whole game of random play fits in 4 KB");
     }
+
+    // The verdict names a block as the window does, by its face value.
+    [Theory]
+    [InlineData(9, 9, "score=2000 highest_block=512 claimed_score=2000 claimed_highest_block=512 board=same matches=yes")]
+    [InlineData(11, 10, "score=2000 highest_block=2K claimed_score=2000 claimed_highest_block=1K board=same matches=no")]
+    [InlineData(0, 3, "score=2000 highest_block=none claimed_score=2000 claimed_highest_block=8 board=same matches=no")]
+    public void The_verdict_names_the_highest_block_by_its_face_value(int played, int claimed, string words)
+    {
+        var verdict = new ReplayRun.Verdict(new ReplayClaim(2000, played, "b"), new ReplayClaim(2000, claimed, "b"));
+        Assert.Equal(words, verdict.Words());
+    }
 }

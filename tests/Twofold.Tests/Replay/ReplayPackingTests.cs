@@ -89,7 +89,9 @@ public class ReplayPackingTests(ITestOutputHelper output)
     [Fact]
     public void A_first_version_code_still_reads_and_plays_its_game()
     {
-        Assert.Equal(Recorded, ReplayCode.Decode(FirstVersionCode, out var error));
+        // Made before replays said what their game was: the same game, without its "# about" line.
+        var before = string.Join('\n', Recorded.Split('\n').Where(l => !l.StartsWith("# about ", StringComparison.Ordinal)));
+        Assert.Equal(before, ReplayCode.Decode(FirstVersionCode, out var error));
         Assert.Null(error);
         Assert.True(ReplayRun.Play(ReplayText.Read(Recorded, out _)!).Matches);
     }

@@ -45,6 +45,19 @@ public sealed class ReplayViewerTests
         public void Watch(string replay) { }
     }
 
+    /// <summary>The frames after which each input has been played, as the replay's lines say.</summary>
+    private static List<long> InputsAt(string text)
+    {
+        var inputsAt = new List<long>();
+        long at = 0;
+        foreach (var (_, line) in ReplayText.Read(text, out _)!.Commands)
+        {
+            at += line.StartsWith("wait ", StringComparison.Ordinal) ? int.Parse(line[5..], System.Globalization.CultureInfo.InvariantCulture) : 1;
+            if (!line.StartsWith("wait ", StringComparison.Ordinal)) inputsAt.Add(at);
+        }
+        return inputsAt;
+    }
+
     private static ReplayViewer ViewerOfFile(DataDir dir, string text)
     {
         File.WriteAllText(dir["game.replay"], text);
@@ -54,7 +67,7 @@ public sealed class ReplayViewerTests
     private static KeyedDisplay Watch(ReplayViewer viewer, long pictures, Dictionary<int, ViewerKey[]> keys)
     {
         var display = new KeyedDisplay(viewer, keys);
-        new PlayLoop(viewer.Player, display, long.MaxValue, CancellationToken.None).Run();
+        new PlayLoop(() => viewer.Player, display, long.MaxValue, CancellationToken.None).Run();
         Assert.True(display.Pictures == pictures, $"{display.Pictures} pictures shown, not {pictures}");
         return display;
     }
@@ -90,15 +103,7 @@ public sealed class ReplayViewerTests
     {
         using var dir = new DataDir();
         using var viewer = ViewerOfFile(dir, Recorded);
-        var replay = ReplayText.Read(Recorded, out _)!;
-        // The frames after which each input has been played, as the replay's lines say.
-        var inputsAt = new List<long>();
-        long at = 0;
-        foreach (var (_, line) in replay.Commands)
-        {
-            at += line.StartsWith("wait ", StringComparison.Ordinal) ? int.Parse(line[5..], System.Globalization.CultureInfo.InvariantCulture) : 1;
-            if (!line.StartsWith("wait ", StringComparison.Ordinal)) inputsAt.Add(at);
-        }
+        var inputsAt = InputsAt(Recorded);
         var inputsSeen = new List<int>();
         var display = Watch(viewer, 12, new()
         {
@@ -142,11 +147,75 @@ public sealed class ReplayViewerTests
         var (title, keys) = display.Banners[^1];
         static string Points(long n) => n.ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal($"REPLAY OVER: score {Points(headless.Played.Score)}, highest block {Names.Face(headless.Played.Highest)}", title);
-        // The file's claim is the score with a 1 in front.
-        Assert.StartsWith($"NOT as the file claims: score {Points(long.Parse("1" + headless.Played.Score, System.Globalization.CultureInfo.InvariantCulture))}", keys);
+        // What the game was, then the file's claim: the score with a 1 in front.
+        Assert.StartsWith("2026-01-01, entered the best scores at #1   ", keys, StringComparison.Ordinal);
+        Assert.Contains($"NOT as the file claims: score {Points(long.Parse("1" + headless.Played.Score, System.Globalization.CultureInfo.InvariantCulture))}", keys, StringComparison.Ordinal);
         Assert.EndsWith("Esc, any key or a click: leave", keys);
+        // The card over the replayed game's own game-over card says what the game was, not what its replay's empty table makes of it.
+        Assert.Equal(["Replay over", "An ordinary game", "Ended 2026-01-01, #1 in the best scores",
+            $"Score {Points(headless.Played.Score)}, highest block {Names.Face(headless.Played.Highest)}", "NOT as the file claims"], viewer.OverCard());
         // Over, with the game's movement played out, the window may rest on the verdict.
         Assert.True(display.Still[^2], "still moving at the end");
         Assert.False(display.Still[(int)((viewer.Length + 7) / 8) - 2], "still before the end");
+    }
+
+    /// <summary>The recorded game with a long think (an hour) after its tenth input, which changes nothing it plays.</summary>
+    private static string WithLongThink()
+    {
+        var lines = Recorded.Split('\n').ToList();
+        var inputs = 0;
+        for (var i = 0; i < lines.Count; i++)
+            if (lines[i].StartsWith("tap ", StringComparison.Ordinal) && ++inputs == 10)
+            {
+                lines.Insert(i + 1, "wait 60");
+                lines.Insert(i + 2, "wait 216000");
+                break;
+            }
+        return string.Join('\n', lines);
+    }
+
+    [Fact]
+    public void A_stretch_with_nothing_under_way_plays_in_half_a_second_at_1x_and_the_game_is_the_same()
+    {
+        using var dir = new DataDir();
+        using var viewer = ViewerOfFile(dir, WithLongThink());
+        var plain = ViewerOfFile(dir, Recorded);
+        var pictures = 0;
+        while (!viewer.Over && pictures < 100_000)
+        {
+            var n = viewer.Frames(pictures == 0 ? null : 1 / 60.0);
+            for (var i = 0; i < n; i++) viewer.Player.Step(GameSession.HeadlessFrame);
+            pictures++;
+        }
+        // The hour went by in a few dozen pictures; the rest of the game plays a frame a picture, as it would without it.
+        Assert.InRange(pictures, plain.Length, plain.Length + 60 + 2 * ReplayViewer.IdleFrames);
+        Assert.True(viewer.Verdict!.Matches, "the game played differently");
+        plain.Dispose();
+    }
+
+    [Fact]
+    public void PgDn_and_PgUp_seek_ten_inputs_Home_and_End_the_ends_and_a_seek_back_plays_the_same_game_again()
+    {
+        using var dir = new DataDir();
+        using var viewer = ViewerOfFile(dir, Recorded);
+        var inputsAt = InputsAt(Recorded);
+        viewer.Press(ViewerKey.Forward10);
+        Assert.Equal(inputsAt[9], viewer.Played);
+        viewer.Press(ViewerKey.Forward10);
+        Assert.Equal(inputsAt[19], viewer.Played);
+        var score = viewer.Session.Scene.Playfield.currentScore;
+        viewer.Press(ViewerKey.Back10);
+        Assert.Equal(inputsAt[9], viewer.Played);
+        viewer.Press(ViewerKey.Forward10);
+        Assert.Equal(score, viewer.Session.Scene.Playfield.currentScore);
+        viewer.Press(ViewerKey.First);
+        Assert.Equal(0, viewer.Played);
+        viewer.Press(ViewerKey.Last);
+        Assert.True(viewer.Over);
+        Assert.True(viewer.Verdict!.Matches);
+        // At the end, Home still seeks back rather than leave.
+        viewer.Press(ViewerKey.First);
+        Assert.False(viewer.Left);
+        Assert.Equal(0, viewer.Played);
     }
 }

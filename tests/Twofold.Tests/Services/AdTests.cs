@@ -102,7 +102,11 @@ public class AdTests
         Assert.Equal(counted.Order(), counted);
         Assert.Equal(400, shown[^1]);
 
-        // The fresh one loaded meanwhile: a second view pays another 100.
+        // The fresh one takes its while to load, and Get bonus says how long; once it has, a second view pays another 100.
+        Assert.False(g.Scene.ButtonsOption.GetBonusEnabled());
+        Assert.Matches(@"^Next ad in (2[0-9]|30) s$", g.Scene.ButtonsOption.GetBonusReason());
+        g.Until(() => g.Scene.AdManager.rewardedAd!.IsLoaded(), "the next rewarded ad", limit: (int)(HouseAdService.RewardedReload / TestGame.Dt) + 10);
+        Assert.True(g.Scene.ButtonsOption.GetBonusEnabled());
         g.Scene.AdManager.ShowRewarded();
         g.Until(() => g.Ads.Open == null && !bonus.bonusGo && !bonus.go, "the second view");
         Assert.Equal(500, bonus.bonusScore);
@@ -348,10 +352,10 @@ public class AdTests
         var after = run.Json("--seed", "2", "--script", script);
         var during = run.Dump("middle.json");
         Assert.Equal(
-            """{"enabled":true,"banner":{"loaded":true,"shown":1},"interstitial":{"loaded":true,"shown":0},"rewarded":{"loaded":true,"shown":1},"rewards":0,"open":"rewarded"}""",
+            """{"enabled":true,"banner":{"loaded":true,"shown":1},"interstitial":{"loaded":true,"shown":0},"rewarded":{"loaded":false,"shown":1},"rewards":0,"open":"rewarded"}""",
             during.GetProperty("ads").GetRawText());
         Assert.Equal(
-            """{"enabled":true,"banner":{"loaded":true,"shown":1},"interstitial":{"loaded":true,"shown":1},"rewarded":{"loaded":true,"shown":1},"rewards":1,"open":null}""",
+            """{"enabled":true,"banner":{"loaded":true,"shown":1},"interstitial":{"loaded":true,"shown":1},"rewarded":{"loaded":false,"shown":1},"rewards":1,"open":null}""",
             after.GetProperty("ads").GetRawText());
         Assert.Equal(400, after.GetProperty("bonusScore").GetInt32());
         Assert.Equal("""{"state":"idle","shown":0}""", during.GetProperty("review").GetRawText());

@@ -11,7 +11,7 @@ public class HandPlayReplayTests
     /// A display like the window played by hand: pictures at uneven times (a jittery refresh, a slow one, a stall), a
     /// click now and then where a hand would make it, and rests whenever the game stands still.
     /// </summary>
-    private sealed class UnevenDisplay(GameSession session, int seed, int clicks) : IDisplay
+    private sealed class UnevenDisplay(GameSession session, int seed, int clicks, int speed = 1) : IDisplay
     {
         private readonly Random random = new(seed);
         private readonly FrameClock clock = new();
@@ -50,7 +50,7 @@ public class HandPlayReplayTests
                 input.screenPosition = new Vector2(random.Next(5) - 2 + (float)random.NextDouble() * 0.8f - 0.4f, (float)random.NextDouble() * 4 - 2);
                 Clicks++;
             }
-            var frames = clock.Next(rested ? null : since, session.Scene.Input.Any);
+            var frames = clock.Next(rested ? null : since, session.Scene.Input.Any, speed);
             rested = false;
             return frames;
         }
@@ -60,15 +60,18 @@ public class HandPlayReplayTests
         public void Watch(string replay) { }
     }
 
+    // At 2x and 3x animation speed more frames play a picture; the replay, played at one a frame, is the same game.
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void A_game_played_at_an_uneven_pace_replays_to_the_same_score_and_board(int seed)
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(3, 1)]
+    [InlineData(1, 2)]
+    [InlineData(2, 3)]
+    public void A_game_played_at_an_uneven_pace_replays_to_the_same_score_and_board(int seed, int speed)
     {
         using var game = new TestGame(seed);
         var session = game.Session;
-        var display = new UnevenDisplay(session, seed, clicks: 40);
+        var display = new UnevenDisplay(session, seed, clicks: 40, speed);
         var loop = new PlayLoop(new ScriptPlayer(session, null), display, 100_000, CancellationToken.None);
 
         loop.Run();

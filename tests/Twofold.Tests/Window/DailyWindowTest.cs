@@ -25,7 +25,7 @@ public sealed class DailyWindowTest
             }
             File.WriteAllText(Path.Combine(data, "settings.json"), JsonSerializer.Serialize(save));
             var script = Path.Combine(dir.FullName, "script.txt");
-            File.WriteAllLines(script, ["tap 0 0", "wait 40", "key Shift+Tab", "wait 2"]);
+            File.WriteAllLines(script, ["tap 0 0", "wait 40", "key Shift+Tab", "key Shift+Tab", "wait 2"]);
             var shot = Path.Combine(dir.FullName, "daily.png");
             var (code, output) = WindowSmokeTest.RunGame("--data-dir", data, "--size", "450x800", "--no-ads", "--script", script, "--screenshot", shot);
             Assert.True(code == 0, $"the game exited with {code}:\n{output}");
@@ -44,11 +44,12 @@ public sealed class DailyWindowTest
             var close = OptionMoving.SlideStart.Y + PanelPart.All[PanelPart.Close].Position.Y;
             var fill = (Theme.ButtonFill.R, Theme.ButtonFill.G, Theme.ButtonFill.B);
             var accent = (Theme.Accent.R, Theme.Accent.G, Theme.Accent.B);
-            Assert.True(WindowSmokeTest.Distance(At(-1.8f, row), fill) < 30, $"no Copy result button at y {row}: {At(-1.8f, row)}");
+            // Copy result on the row's left half, beside View board: its fill left of its words.
+            Assert.True(WindowSmokeTest.Distance(At(-1.92f, row), fill) < 30, $"no Copy result button at y {row}: {At(-1.92f, row)}");
             Assert.True(WindowSmokeTest.Distance(At(-1.8f, close), accent) < 30, $"no New game button at y {close}: {At(-1.8f, close)}");
-            // The focus ring, moved back from New game onto Copy result: accent just outside the button's edge.
+            // The focus ring, moved back from New game past View board onto Copy result: accent just outside the button's edge.
             var ringY = row + SceneBuilder.PanelButton.Y / 2 + 0.085f;
-            Assert.True(WindowSmokeTest.Distance(At(0, ringY), accent) < 60, $"no focus ring over Copy result at y {ringY}: {At(0, ringY)}");
+            Assert.True(WindowSmokeTest.Distance(At(-PanelPart.HalfOffset, ringY), accent) < 60, $"no focus ring over Copy result at y {ringY}: {At(-PanelPart.HalfOffset, ringY)}");
         }
         finally
         {

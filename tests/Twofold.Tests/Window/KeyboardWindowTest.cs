@@ -80,7 +80,8 @@ public sealed class KeyboardWindowTest
         press Return; sleep 1; press u; sleep 0.5
         # The panel: Get bonus's rewarded card to its end, the sound switch, the best scores just below it, and out.
         press Escape; sleep 0.7; press Tab Down Return; sleep 7
-        press Down Down Return Down Return; sleep 0.5; press Escape; sleep 0.3; press Escape; sleep 0.7
+        # Get bonus is greyed while the next ad loads, so the focus has moved on to Rate app: Down is the sound switch, then Best scores.
+        press Down Return Down Return; sleep 0.5; press Escape; sleep 0.3; press Escape; sleep 0.7
         # Ctrl+V in play, with nothing on the clipboard: a notice, and the game goes on.
         press Ctrl+v; sleep 0.3
         # The best scores from play, and the question before a new game, answered "Keep playing".

@@ -65,9 +65,9 @@ public sealed class SureKeysWindowTests
             var dump = Path.Combine(dir.FullName, "state.json");
             var script = Path.Combine(dir.FullName, "script.txt");
             File.WriteAllLines(script, ["wait 180", $"dump {dump}"]);
-            // All five keys, a millisecond apart, come in one frame's input, while the panel has yet to slide in:
-            // Tab, Tab, Tab go from Resume to Restart, Rate app (Get bonus is greyed without ads) and the sound
-            // switch, and Enter presses it.
+            // All six keys, a millisecond apart, come in one frame's input, while the panel has yet to slide in:
+            // Tab, Tab, Tab, Tab go from Resume to Restart, Rate app (Get bonus is greyed without ads), Preferences
+            // beside it and the sound switch, and Enter presses it.
             var (code, output) = WindowSmokeTest.Run("bash", "-c",
                 """
                 set -e
@@ -75,7 +75,7 @@ public sealed class SureKeysWindowTests
                 window=$(xdotool search --sync --name '^Twofold$' | head -n 1)
                 xdotool mousemove --window "$window" 200 200
                 sleep 1.5
-                xdotool key --delay 1 Escape Tab Tab Tab Return
+                xdotool key --delay 1 Escape Tab Tab Tab Tab Return
                 wait "$game"
                 """, "play", GameProcess.Host, GameProcess.Game, Path.Combine(dir.FullName, "data"), script);
             Assert.True(code == 0, $"the game or the keys failed with {code}:\n{output}");
@@ -83,7 +83,7 @@ public sealed class SureKeysWindowTests
             var root = state.RootElement;
             Assert.True(root.GetProperty("mSettingsSelected").GetBoolean(), "Escape did not open the panel:\n" + output);
             Assert.True(root.GetProperty("focus").GetString() == "SoundAction",
-                $"the focus is on {root.GetProperty("focus")}, not the sound switch three Tabs on:\n{output}");
+                $"the focus is on {root.GetProperty("focus")}, not the sound switch four Tabs on:\n{output}");
             Assert.False(root.GetProperty("sound").GetBoolean(), "Enter did not press the sound switch:\n" + output);
         }
         finally
