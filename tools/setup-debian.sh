@@ -15,10 +15,12 @@ fi
 
 # The window and its test (GL, X11, Xvfb), the sound library, and the launcher entry's and metainfo's validators;
 # time: /usr/bin/time, with which bench/window.sh measures CPU and peak memory; xdotool clicks in the window tests;
-# x11-xserver-utils: xrdb, with which a window test gives the display a scale of 2; gio (libglib2.0-bin) starts the
+# x11-xserver-utils: xrdb, with which a window test gives the display a scale of 2, and openbox, the window manager
+# that test runs the first window under (it shrinks a window too tall for the screen), with x11-utils' xwininfo to see
+# where the window stands; gio (libglib2.0-bin) starts the
 # installed launcher entry in its test; gcc and the C library's files link the native program (dotnet publish) and
 # build the C floor of the benchmarks; wine64 runs the Windows build in its test, and zip and unzip pack and unpack it.
-packages=(xvfb xauth time xdotool x11-xserver-utils libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
+packages=(xvfb xauth time xdotool x11-xserver-utils openbox x11-utils libgl1 libgl1-mesa-dri libglx-mesa0 libegl1 libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6
     desktop-file-utils appstream libglib2.0-bin gcc libc6-dev wine64 zip unzip)
 missing=()
 for p in "${packages[@]}"; do

@@ -57,9 +57,12 @@ internal sealed partial class AdDrawer(DrawContext draw)
         var c = draw.Screen(CountdownCentre);
         var ppu = draw.Ppu * (draw.Landscape ? Layout.AdCard.Scale : 1);
         var left = MathF.Max(0, 1 - ads.OpenFor / HouseAdService.Countdown);
-        // The picture is in render pixels; raylib draws to the screen in logical ones.
-        var scale = Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetRenderWidth());
-        Raylib.DrawRing(c * scale, 0.5f * ppu * scale, 0.62f * ppu * scale, -90, -90 + 360 * left, 48, Theme.Accent);
+        // The picture is in render pixels; raylib scales what it draws to the screen.
+        var scale = Compositor.ToPixels();
+        Rlgl.PushMatrix();
+        Rlgl.Scalef(scale.X, scale.Y, 1);
+        Raylib.DrawRing(c, 0.5f * ppu, 0.62f * ppu, -90, -90 + 360 * left, 48, Theme.Accent);
+        Rlgl.PopMatrix();
         var r = 0.62f * ppu + 1;
         draw.DrawnOver(new Rectangle(c.X - r, c.Y - r, 2 * r, 2 * r));
     }

@@ -12,7 +12,7 @@ internal sealed class BoardDrawer(DrawContext draw)
 {
     private const float FlashSeconds = 0.28f;
 
-    private static readonly Color BackgroundBottom = new(20, 19, 36, 255);
+    internal static readonly Color BackgroundBottom = new(20, 19, 36, 255);
     private static readonly Color Backdrop = new(52, 50, 86, 255);
     private static readonly Color Slot = new(64, 62, 102, 255);
     private static readonly Color ColumnGlow = new(255, 255, 255, 22);

@@ -122,10 +122,10 @@ internal sealed unsafe class Compositor : IDisposable
         }
         if (target.Id == 0)
         {
-            // No texture to keep the picture in: paint it all, straight onto the screen, in its logical units.
-            var scale = (float)Raylib.GetScreenWidth() / Math.Max(width, 1);
+            // No texture to keep the picture in: paint it all, straight onto the screen.
+            var scale = ToPixels();
             Rlgl.PushMatrix();
-            Rlgl.Scalef(scale, scale, 1);
+            Rlgl.Scalef(scale.X, scale.Y, 1);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             foreach (var item in items) Paint(item);
             Rlgl.DrawRenderBatchActive();
@@ -150,6 +150,17 @@ internal sealed unsafe class Compositor : IDisposable
 
     public void Dispose() => UnloadTarget();
 
+    /// <summary>
+    /// The scale that undoes raylib's own, while drawing to the screen: the picture is in render pixels, and raylib
+    /// scales what is drawn by the display's scale as it seemed when the window opened (across and down apart: a
+    /// window manager that shrank the first window to fit the screen skews it), whatever the window's size since.
+    /// </summary>
+    internal static Vector2 ToPixels()
+    {
+        var m = Rlgl.GetMatrixModelview();
+        return new Vector2(m.M11 > 0 ? 1 / m.M11 : 1, m.M22 > 0 ? 1 / m.M22 : 1);
+    }
+
     private void EndDirect()
     {
         if (probeLeft)
@@ -169,17 +180,12 @@ internal sealed unsafe class Compositor : IDisposable
         FindDirty();
         if (dirty.Count > 0)
         {
-            // The picture is in render pixels. raylib's own transform for the screen (its scale for a HiDPI display,
-            // in the modelview) depends on how the window got its size, so the pixels are set up here as a texture
-            // target has them, and raylib's matrices put back after.
+            var scale = ToPixels();
             Rlgl.DrawRenderBatchActive();
-            var (projection, modelview) = (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
-            Rlgl.Viewport(0, 0, width, height);
-            Rlgl.SetMatrixProjection(Raymath.MatrixOrtho(0, width, height, 0, 0, 1));
-            Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+            Rlgl.PushMatrix();
+            Rlgl.Scalef(scale.X, scale.Y, 1);
             PaintDirty();
-            Rlgl.SetMatrixProjection(projection);
-            Rlgl.SetMatrixModelView(modelview);
+            Rlgl.PopMatrix();
         }
         if (checksLeft > 0) LeaveProbe(checksLeft-- % 2 == 0 ? 0x100u : 0x1u);
         everything = checksLeft > 0;

@@ -92,7 +92,7 @@ internal sealed unsafe partial class DrawContext : IDisposable
         Landscape = landscape;
         move = null;
         int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
-        pixelScale = width / (float)Math.Max(1, Raylib.GetScreenWidth());
+        pixelScale = WindowHost.PixelsPerUnit().X;
         Ppu = camera.PixelsPerUnit * pixelScale;
         shapes.SetScale(Ppu);
         Hover = pointer is { } p ? camera.ScreenToWorld(p) : null;

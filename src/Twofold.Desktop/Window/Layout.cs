@@ -95,6 +95,14 @@ internal static class Layout
     /// <summary>The best scores, as large as the window's height allows, in its middle.</summary>
     public static readonly Move BestScoresCard = new(BestScores.CardCentre, Vector2.Zero, Tallest / BestScores.CardSize.Y);
 
+    /// <summary>
+    /// How much wider than on a tall screen the best scores' card is drawn, before its scale: the height leaves the
+    /// longest score too little room at 640 x 480, and the width has plenty. The score column takes all of it, the
+    /// places moving left by half of it and the blocks and the row buttons right, drawn through <see cref="BestScoresRight"/>.
+    /// </summary>
+    public const float BestScoresWider = 0.6f;
+    public static readonly Move BestScoresRight = BestScoresCard with { From = BestScores.CardCentre - new Vector2(BestScoresWider / 2, 0) };
+
     /// <summary>An ad's card, larger, in the middle of the window's height.</summary>
     public static readonly Move AdCard = new(HouseAdService.CardCentre, Vector2.Zero, PanelLarger);
 
@@ -143,7 +151,7 @@ internal static class Layout
         }
         if (scene.PreferencesCard.open) return PreferencesCard.Undo(shown);
         if (scene.StatisticsCard.open) return StatisticsCard.Undo(shown);
-        if (scene.BestScores.open) return BestScoresCard.Undo(shown);
+        if (scene.BestScores.open) return BestScoresToGame(scene.BestScores, shown);
         var services = scene.Services;
         if (services.Ads.Covering) return AdCard.Undo(shown);
         if (scene.Confirmation.open || services.Review.Covering) return shown;
@@ -157,6 +165,18 @@ internal static class Layout
         foreach (var (button, _) in MovedButtons(scene))
             if (button.Contains(new Vector3(shown, 0))) return Nowhere;
         return shown;
+    }
+
+    /// <summary>A row's button where it is drawn, right of its place on the game's card; elsewhere on the wider card a
+    /// point on the card and on none of its rows' buttons; Close, and beside the card, where they are.</summary>
+    private static Vector2 BestScoresToGame(BestScores table, Vector2 shown)
+    {
+        var right = BestScoresRight.Undo(shown);
+        for (var i = 0; i < BestScores.Size; i++)
+            if (table.WatchButtons[i].Contains(new Vector3(right, 0)) || table.CopyButtons[i].Contains(new Vector3(right, 0))) return right;
+        var at = BestScoresCard.Undo(shown);
+        var drawn = BestScores.CardSize + new Vector2(BestScoresWider, 0);
+        return !table.CloseButton.Contains(new Vector3(at, 0)) && Help.Inside(new Vector3(at, 0), BestScores.CardCentre, drawn) ? BestScores.CardCentre : at;
     }
 
     /// <summary>A point on no button and off the board, where a click still counts as a click beside every card.</summary>

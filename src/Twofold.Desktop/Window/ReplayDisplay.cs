@@ -74,7 +74,7 @@ internal sealed class ReplayDisplay(ReplayViewer viewer, Renderer renderer, bool
 
     public int BeginFrame(long frame, out float dt)
     {
-        Scene.Camera.screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Scene.Camera.screenSize = WindowHost.LogicalSize();
         Scene.ScreenWidth.Fit();
         var now = Stopwatch.GetTimestamp();
         double? since = last == 0 ? null : Stopwatch.GetElapsedTime(last, now).TotalSeconds;

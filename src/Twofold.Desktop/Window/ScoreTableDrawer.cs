@@ -26,17 +26,21 @@ internal sealed class ScoreTableDrawer(DrawContext draw)
         draw.Veil(Theme.PopupDim);
         using var moved = draw.Moved(Layout.BestScoresCard);
         var centre = BestScores.CardCentre;
-        var size = BestScores.CardSize;
+        // A wide window draws the card wider, the score column taking it all: the places move left by half of it, the
+        // blocks, the row buttons and what stands over them right.
+        var half = draw.Landscape ? Layout.BestScoresWider / 2 : 0;
+        var size = BestScores.CardSize + new Vector2(2 * half, 0);
+        float place = Place - half, scoreRight = ScoreRight + half, scoreWidth = ScoreWidth + 2 * half, block = Block + half;
         draw.Card(centre, size);
         var top = centre.Y + size.Y / 2;
         draw.Text(texts.Title, new Vector2(0, top - 0.62f), 0.55f, 4.6f, Theme.ScoreColor);
 
         var header = top - 1.3f;
         var caption = draw.Readable(0.2f);
-        draw.Text(texts.PlaceCaption, new Vector2(Place, header), caption, 0.4f, Theme.Caption);
-        draw.Aligned(texts.ScoreCaption, new Vector2(ScoreRight, header), caption, ScoreWidth, 1, Theme.Caption);
-        draw.Text(texts.BlockCaption, new Vector2(Block, header), caption, 0.85f, Theme.Caption);
-        draw.Text(texts.ReplayCaption, new Vector2((BestScores.WatchCentre.X + BestScores.CopyCentre.X) / 2, header), caption, 2f, Theme.Caption);
+        draw.Text(texts.PlaceCaption, new Vector2(place, header), caption, 0.4f, Theme.Caption);
+        draw.Aligned(texts.ScoreCaption, new Vector2(scoreRight, header), caption, scoreWidth, 1, Theme.Caption);
+        draw.Text(texts.BlockCaption, new Vector2(block, header), caption, 0.85f, Theme.Caption);
+        draw.Text(texts.ReplayCaption, new Vector2((BestScores.WatchCentre.X + BestScores.CopyCentre.X) / 2 + half, header), caption, 2f, Theme.Caption);
 
         var entries = table.entries;
         if (entries.Count == 0)
@@ -58,18 +62,19 @@ internal sealed class ScoreTableDrawer(DrawContext draw)
             }
             else if (i % 2 == 0) draw.Rounded(row, rowSize, 0.14f, Stripe);
             var line = texts.Row(i, entries[i]);
-            draw.Text(texts.Places[i], new Vector2(Place, y), 0.3f, 0.4f, i == marked ? Theme.Accent : Theme.Caption);
-            draw.Aligned(line.Score, new Vector2(ScoreRight, y + ScoreLine), 0.26f, ScoreWidth, 1, Theme.ScoreColor);
+            draw.Text(texts.Places[i], new Vector2(place, y), 0.3f, 0.4f, i == marked ? Theme.Accent : Theme.Caption);
+            draw.Aligned(line.Score, new Vector2(scoreRight, y + ScoreLine), 0.26f, scoreWidth, 1, Theme.ScoreColor);
             // Wider than square, so that the face of a big number stays readable at this size.
-            draw.Tiles.Draw(entries[i].Block, new Vector2(Block, y), 0.5f, wide: 1.75f);
-            draw.Aligned(line.Date, new Vector2(ScoreRight, y + DateLine), caption, ScoreWidth, 1, i == marked ? Theme.Accent : Theme.SmallValue);
+            draw.Tiles.Draw(entries[i].Block, new Vector2(block, y), 0.5f, wide: 1.75f);
+            draw.Aligned(line.Date, new Vector2(scoreRight, y + DateLine), caption, scoreWidth, 1, i == marked ? Theme.Accent : Theme.SmallValue);
             var label = draw.Readable(ButtonText);
+            using var right = draw.Moved(Layout.BestScoresRight);
             RowButton(table.WatchButtons[i], texts.Watch, label);
             // While its code is packed and handed to the clipboard, the button says so; "Code copied" tells the end.
             RowButton(table.CopyButtons[i], scene.CodeTransfer.CopyingRow == i ? texts.Copying : texts.Copy, label);
         }
         draw.Button(table.CloseButton, texts.Close, primary: true);
-        draw.Focus(table.focus.Focused);
+        using (draw.Moved(table.focus.Focused == table.CloseButton ? null : Layout.BestScoresRight)) draw.Focus(table.focus.Focused);
     }
 
     /// <summary>A row's small button, only where the row has a replay.</summary>

@@ -89,7 +89,7 @@ internal sealed class WindowDisplay : IDisplay, IDisposable
     public int BeginFrame(long frame, out float dt)
     {
         // The camera follows the window's logical size; the mouse is reported in the same units, whatever the DPI.
-        scene.Camera.screenSize = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        scene.Camera.screenSize = WindowHost.LogicalSize();
         scene.ScreenWidth.Fit();
         var now = Stopwatch.GetTimestamp();
         var afterRest = lastFrameStart == 0;

@@ -208,6 +208,25 @@ public static class WindowHost
         return new System.Numerics.Vector2(MathF.Max(dpi.X, 1), MathF.Max(dpi.Y, 1));
     }
 
+    /// <summary>
+    /// How many of the window's pixels make one of its own units (logical pixels), across and down. raylib scales its
+    /// drawing and the mouse by the display's scale from the moment the window opens, but once the window is resized
+    /// (by the game sizing its first window, by the window manager, by a drag) it reports its screen size in pixels,
+    /// and a camera sized from that drew the picture twice too large. macOS counts the window in units itself.
+    /// </summary>
+    internal static System.Numerics.Vector2 PixelsPerUnit()
+    {
+        if (OperatingSystem.IsMacOS())
+            return new System.Numerics.Vector2(Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth()),
+                Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight()));
+        var dpi = Raylib.GetWindowScaleDPI();
+        return new System.Numerics.Vector2(dpi.X > 0 ? dpi.X : 1, dpi.Y > 0 ? dpi.Y : 1);
+    }
+
+    /// <summary>The window's size in its own units, which the camera and the mouse use.</summary>
+    internal static System.Numerics.Vector2 LogicalSize() =>
+        new System.Numerics.Vector2(Raylib.GetRenderWidth(), Raylib.GetRenderHeight()) / PixelsPerUnit();
+
     /// <summary>Sizes the window in its own units (logical pixels). The window system counts in the display's pixels,
     /// which on a scaled display are that many times more.</summary>
     private static void SetLogicalSize(float width, float height)

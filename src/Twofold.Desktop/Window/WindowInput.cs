@@ -93,6 +93,13 @@ internal sealed class WindowInput(FrameInput input, ISystemPointer? pointer, Fun
     {
         // One look at the server's pointer a frame: its place and its primary button.
         var server = pointer?.State();
+        // raylib scales the mouse by the display's scale as it seemed when the window opened, which a window manager
+        // that shrank the first window to fit the screen skews; the window's own units are its pixels over the scale.
+        if (!OperatingSystem.IsMacOS())
+        {
+            var units = WindowHost.PixelsPerUnit();
+            Raylib.SetMouseScale(1 / units.X, 1 / units.Y);
+        }
         Resync(server);
         var mouse = Raylib.GetMousePosition();
         var released = Raylib.IsMouseButtonReleased(MouseButton.Left);
@@ -260,7 +267,5 @@ internal sealed class WindowInput(FrameInput input, ISystemPointer? pointer, Fun
     }
 
     /// <summary>Window pixels in the window's own units, which the camera and the mouse use: fewer on a scaled display.</summary>
-    private static Vector2 Logical(Vector2 pixels) =>
-        pixels * new Vector2(Raylib.GetScreenWidth() / (float)Math.Max(1, Raylib.GetRenderWidth()),
-            Raylib.GetScreenHeight() / (float)Math.Max(1, Raylib.GetRenderHeight()));
+    private static Vector2 Logical(Vector2 pixels) => pixels / WindowHost.PixelsPerUnit();
 }

@@ -1,4 +1,7 @@
+using System.Globalization;
 using System.Text.Json;
+using System.Text.RegularExpressions;
+using Twofold.Desktop.Window;
 using Twofold.Tests.Storage;
 
 namespace Twofold.Tests.Window;
@@ -86,6 +89,87 @@ public sealed class HiDpiWindowTests
         }
     }
 
+    [ClickFact]
+    public void Under_a_window_manager_the_first_window_on_a_display_scaled_twice_is_twice_the_pixels_on_screen_drawn_twice_as_large_and_clicked_where_aimed()
+    {
+        // The window manager places and sizes the window as a desktop does; where openbox is not installed (but in CI,
+        // where tools/setup-debian.sh installs it), nothing to try.
+        if (!CanScale || (WindowSmokeTest.OnPath("openbox") == null && !WindowSmokeTest.OnCi)) return;
+        var dir = Directory.CreateTempSubdirectory("twofold-window-dpi-wm-");
+        try
+        {
+            // Each screen at dpi 96, and twice as many pixels each way at dpi 192: on the first the design's size fits,
+            // on the second the window is as tall as the screen allows, and the window manager shrinks the window
+            // raylib opens first, before the game sizes it.
+            foreach (var (width, height, first) in new[] { (1600, 1600, (720, 1280)), (960, 540, (258, 459)) })
+            {
+                // No --size and no kept place: the game sizes its first window itself, and the window manager puts it
+                // up. At dpi 192 the click goes where the rightmost column is at dpi 96, twice as far from the corner.
+                (WindowSmokeTest.Png Png, int Left, int Top, string Output) Shot(int dpi, int clickX, int clickY)
+                {
+                    var name = $"{width}x{height}-{dpi}";
+                    var shot = Path.Combine(dir.FullName, $"wm-{name}.png");
+                    var k = dpi / 96;
+                    var (code, output) = WindowSmokeTest.RunOnScreen($"-screen 0 {k * width}x{k * height}x24 -noreset", "bash", "-c",
+                        """
+                        set -e
+                        echo "Xft.dpi: $1" | xrdb -nocpp -merge
+                        openbox & wm=$!
+                        trap 'kill "$wm" 2>/dev/null || true' EXIT
+                        sleep 1
+                        "$2" "$3" --data-dir "$4" --seed 1 --no-ads --frames 1000000 --dump "$5" --screenshot "$6" & game=$!
+                        window=$(xdotool search --sync --name '^Twofold$' | head -n 1)
+                        sleep 2
+                        xwininfo -id "$window" | grep -E 'Absolute upper-left'
+                        if [ "$7" -gt 0 ]; then
+                          xdotool mousemove --window "$window" "$7" "$8"
+                          sleep 0.3
+                          xdotool click 1
+                          sleep 1.5
+                        fi
+                        kill -TERM "$game"
+                        wait "$game"
+                        """, "play", dpi.ToString(CultureInfo.InvariantCulture), GameProcess.Host, GameProcess.Game,
+                        Path.Combine(dir.FullName, $"data-{name}"), Path.Combine(dir.FullName, $"state-{name}.json"), shot,
+                        clickX.ToString(CultureInfo.InvariantCulture), clickY.ToString(CultureInfo.InvariantCulture));
+                    Assert.True(code == 0, $"{name}: the game or the window manager failed with {code}:\n{output}");
+                    int Corner(string axis) => int.Parse(Regex.Match(output, $@"Absolute upper-left {axis}:\s+(-?\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
+                    var png = WindowSmokeTest.Png.Decode(File.ReadAllBytes(shot));
+                    var (left, top) = (Corner("X"), Corner("Y"));
+                    Assert.True(left >= 0 && top >= 0 && left + png.Width <= k * width && top + png.Height <= k * height,
+                        $"{name}: the {png.Width}x{png.Height} window stands at {left},{top}, not wholly on the screen");
+                    // Drawn for the window it is in: the background's foot reaches the window's foot, with no bare strip under it.
+                    var foot = png.Pixel(2, png.Height - 2);
+                    var bottom = BoardDrawer.BackgroundBottom;
+                    Assert.True(WindowSmokeTest.Distance(foot, (bottom.R, bottom.G, bottom.B)) <= 12,
+                        $"{name}: the window's bottom corner is {foot}, not the background's foot {(bottom.R, bottom.G, bottom.B)}: the picture is drawn for another size");
+                    return (png, left, top, output);
+                }
+                var screen = $"{width}x{height}";
+                var plain = Shot(96, 0, 0);
+                var (plainBoard, _) = Board(plain.Png);
+                var rightColumn = (plain.Png.Width + plainBoard) / 2 - plainBoard / 10;
+                var scaled = Shot(192, 2 * rightColumn, plain.Png.Height);
+                Assert.True((plain.Png.Width, plain.Png.Height) == first, $"{screen} at dpi 96: the first window is {plain.Png.Width}x{plain.Png.Height}, not {first}");
+                Assert.True(Math.Abs(scaled.Png.Width - 2 * plain.Png.Width) <= 1 && Math.Abs(scaled.Png.Height - 2 * plain.Png.Height) <= 1,
+                    $"{screen} at dpi 192: the first window is {scaled.Png.Width}x{scaled.Png.Height} pixels, not twice {plain.Png.Width}x{plain.Png.Height}");
+                // The same picture, twice as large and drawn at the display's own pixels.
+                var (board, edge) = Board(scaled.Png);
+                Assert.True(Math.Abs(board - 2 * plainBoard) <= 3, $"{screen} at dpi 192: the board is {board} pixels wide, not twice {plainBoard}");
+                Assert.True(edge >= 0.8f, $"{screen} at dpi 192: the board's edge takes only {edge:0.00} of its rise in one pixel: blurred");
+                var (text, plainText) = (ScoreHeight(scaled.Png), ScoreHeight(plain.Png));
+                Assert.True(plainText > 10 && Math.Abs(text - 2 * plainText) <= 3, $"{screen} at dpi 192: the score is {text} pixels tall, not twice {plainText}");
+                using var state = JsonDocument.Parse(File.ReadAllText(Path.Combine(dir.FullName, $"state-{screen}-192.json")));
+                Assert.True(state.RootElement.GetProperty("grid")[4][6].GetInt32() == 1,
+                    $"{screen} at dpi 192: the click did not drop into the rightmost column: {state.RootElement.GetProperty("grid")}\n{scaled.Output}");
+            }
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
     [WindowFact]
     public void On_a_display_scaled_twice_a_window_kept_between_runs_comes_back_as_large_as_it_was()
     {
@@ -114,6 +198,9 @@ public sealed class HiDpiWindowTests
             var png = WindowSmokeTest.Png.Decode(File.ReadAllBytes(shot));
             Assert.True((png.Width, png.Height) == (720, 1280),
                 $"the window came back at {png.Width}x{png.Height} pixels, not the 720x1280 it was; kept: {File.ReadAllText(Path.Combine(data, "window.json"))}");
+            // Resized to its kept size after it opened, it still draws its picture for that size: the board is 5 units of 100 pixels.
+            var (board, _) = Board(png);
+            Assert.True(Math.Abs(board - 500) <= 3, $"the window that came back draws a board {board} pixels wide, not 500");
         }
         finally
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Twofold.Desktop.Window;
+using Twofold.Platform;
 
 namespace Twofold.Tests.Window;
 
@@ -76,5 +77,67 @@ public class LayoutTests
         Assert.True(Help.Inside(onCard, Help.CardCentre, Help.CardSize) && !close.Contains(onCard), $"a click on the drawn card lands at {onCard}");
         var beside = Layout.ToGame(scene, new Vector2(help.CardSize.X / 2 + 0.05f, 0));
         Assert.False(Help.Inside(new Vector3(beside, 0), Help.CardCentre, Help.CardSize), $"a click beside the drawn help lands at {beside}, inside it");
+    }
+
+    [Theory]
+    [InlineData(640, 480)]
+    [InlineData(1280, 720)]
+    [InlineData(1050, 1000)]
+    public void A_click_on_a_row_button_of_the_wider_best_scores_reaches_it_and_one_elsewhere_on_the_card_reaches_no_button(int width, int height)
+    {
+        // Ten rows, each with its replay, so that every row shows its Watch and Copy code.
+        var documents = new MemoryDocuments();
+        var games = Enumerable.Range(0, BestScores.Size).Select(i => $"{0xabc00 + i:x16}").ToArray();
+        documents.Write(BestScores.DocumentName, "{\"entries\": [" + string.Join(", ", games.Select((g, i) =>
+            $"{{\"score\": {9000 - i}, \"block\": 12, \"date\": \"2026-05-28\", \"game\": \"{g}\"}}")) + "], \"latest\": -1}", out _);
+        for (var i = 0; i < games.Length; i++)
+            documents.Write(BestScores.ReplayName(games[i])!,
+                $"# twofold replay 1\n# start Seed=5 StartBlock=2\n# game {games[i]}\nwait 3\n# end score {9000 - i} highest 12 board 0\n", out _);
+        using var game = new TestGame(documents: documents);
+        game.Scene.Camera.screenSize = new Vector2(width, height);
+        game.Frame();
+        Assert.True(game.Scene.ScreenWidth.landscape);
+        var scene = game.Scene;
+        var table = scene.BestScores;
+        table.ShowBestScores();
+        game.Until(() => table.open, "the table opening");
+        Button[] rowButtons = [.. table.WatchButtons, .. table.CopyButtons];
+        Button? At(Vector2 drawn)
+        {
+            var screen = scene.Camera.WorldToScreen(new Vector3(drawn, 0));
+            var at = scene.Camera.ScreenToWorld(Layout.ToGameScreen(scene, screen));
+            Assert.True(Help.Inside(at, BestScores.CardCentre, BestScores.CardSize), $"{width}x{height}: a click on the drawn card at {drawn} lands beside it, at {at}");
+            return rowButtons.Concat([table.CloseButton]).SingleOrDefault(b => b.Contains(at));
+        }
+        foreach (var button in rowButtons)
+        {
+            Assert.True(button.interactable, $"{button.HandlerName} has no replay");
+            var home = new Vector2(button.Owner.position.X, button.Owner.position.Y);
+            foreach (var offset in new[] { Vector2.Zero, button.size * 0.45f, -button.size * 0.45f })
+            {
+                var reached = At(Layout.BestScoresRight.Apply(home + offset));
+                Assert.True(reached == button, $"{width}x{height}: a click on {button.HandlerName} reaches {reached?.HandlerName ?? "nothing"}");
+            }
+        }
+        foreach (var watch in table.WatchButtons)
+        {
+            // The game's Watch reaches further left than the one drawn: there the wider card shows the gap after the block.
+            var left = new Vector2(watch.Owner.position.X - watch.size.X * 0.45f, watch.Owner.position.Y);
+            var under = At(Layout.BestScoresCard.Apply(left));
+            Assert.True(under == null, $"{width}x{height}: a click left of the drawn {watch.HandlerName} reaches {under?.HandlerName}");
+        }
+        var close = new Vector2(table.CloseButton.Owner.position.X, table.CloseButton.Owner.position.Y);
+        Assert.Equal(table.CloseButton, At(Layout.BestScoresCard.Apply(close)));
+        // The strips the wider card adds at either side are on the card, on no button.
+        var edge = (BestScores.CardSize.X + Layout.BestScoresWider) / 2 - 0.1f;
+        foreach (var x in new[] { -edge, edge })
+            Assert.Null(At(Layout.BestScoresCard.Apply(BestScores.CardCentre + new Vector2(x, 0))));
+        // A click in a row's Watch, as the window gives it, watches that row's game; one beside the card closes the table.
+        var drawnWatch = Layout.BestScoresRight.Apply(new Vector2(table.WatchButtons[3].Owner.position.X, table.WatchButtons[3].Owner.position.Y));
+        var tap = Layout.ToGame(scene, drawnWatch);
+        game.Tap(tap.X, tap.Y);
+        Assert.Contains(game.LogLines, l => l.Contains("Watch button of best score 4 is pressed", StringComparison.Ordinal));
+        var beside = Layout.ToGame(scene, Layout.BestScoresCard.Apply(BestScores.CardCentre + new Vector2(edge + 0.2f, 0)));
+        Assert.False(Help.Inside(new Vector3(beside, 0), BestScores.CardCentre, BestScores.CardSize), $"a click beside the drawn table lands at {beside}");
     }
 }

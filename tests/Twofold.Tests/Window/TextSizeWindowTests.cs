@@ -7,7 +7,7 @@ namespace Twofold.Tests.Window;
 
 /// <summary>Every text the game draws is at least 11 pixels at every window size from 360 x 640 tall and 640 x 480 wide
 /// up to 3840 x 2160, over a run that shows every screen (the best scores with a full table of the longest entries, each
-/// with its replay, but at 640 x 480, where a full table of the longest scores is drawn a little smaller).</summary>
+/// with its replay).</summary>
 [Collection(WindowCollection.Name)]
 public sealed partial class TextSizeWindowTests
 {
@@ -36,12 +36,11 @@ public sealed partial class TextSizeWindowTests
                 File.WriteAllText(Path.Combine(data, BestScores.ReplayName(e.game)!),
                     $"# twofold replay 1\n# start Seed=5 StartBlock=2\n# game {e.game}\nwait 3\n# end score {e.score} highest {e.block} board 0\n");
             var script = Path.Combine(dir.FullName, "screens.txt");
-            string[] bestScores = ["click ShowBestScores", "wait 30", "key Tab", "wait 10", "key Escape", "wait 10"];
-            string[] Screens(bool withBestScores) =>
+            string[] screens =
             [
                 "wait 30",                                         // the board and the banner's tip
                 "key Escape", "wait 60",                           // the options panel
-                .. withBestScores ? bestScores : [],
+                "click ShowBestScores", "wait 30", "key Tab", "wait 10", "key Escape", "wait 10",
                 "key Escape", "wait 60",
                 "key F1", "wait 30", "key F1", "wait 10",          // the help
                 "click DeleteBlock", "wait 20", "click DeleteBlock", "wait 10", // a booster's hints
@@ -49,10 +48,9 @@ public sealed partial class TextSizeWindowTests
                 "click Review", "wait 30", "key Escape", "wait 10",
                 "key 1", "key Enter", "wait 90",                   // last, the milestone popup of 512
             ];
-            // At 640 x 480 a full table of the longest scores is drawn a little smaller (about 10.5 px): every other screen holds.
+            File.WriteAllLines(script, screens);
             foreach (var size in new[] { "360x640", "540x960", "720x1280", "640x480", "800x600", "1024x600", "1024x768", "1280x720", "1920x1080", "3840x2160" })
             {
-                File.WriteAllLines(script, Screens(withBestScores: size != "640x480"));
                 File.Copy(Path.Combine(data, "settings.json"), Path.Combine(dir.FullName, "settings.json"), overwrite: true);
                 var (code, output) = WindowSmokeTest.RunOnScreen("-screen 0 3840x2160x24", GameProcess.Host, GameProcess.Game, "--data-dir", data,
                     "--size", size, "--seed", "2", "--script", script, "--screenshot", Path.Combine(dir.FullName, $"{size}.png"));
