@@ -251,10 +251,11 @@ public static class SceneBuilder
             o.position = new Vector3(0, y, 0);
             return scene.AddButton(o, name, press, PreferencesCard.RowSize);
         }
-        prefs.AdsButton = Row(nameof(PreferencesCard.PreferAds), PreferencesCard.RowY[0], prefs.PreferAds);
-        prefs.SpeedButton = Row(nameof(PreferencesCard.PreferSpeed), PreferencesCard.RowY[1], prefs.PreferSpeed);
-        prefs.MotionButton = Row(nameof(PreferencesCard.PreferMotion), PreferencesCard.RowY[2], prefs.PreferMotion);
-        prefs.ThemeButton = Row(nameof(PreferencesCard.PreferTheme), PreferencesCard.RowY[3], prefs.PreferTheme);
+        prefs.SoundButton = Row(nameof(PreferencesCard.PreferSound), PreferencesCard.RowY[0], prefs.PreferSound);
+        prefs.AdsButton = Row(nameof(PreferencesCard.PreferAds), PreferencesCard.RowY[1], prefs.PreferAds);
+        prefs.SpeedButton = Row(nameof(PreferencesCard.PreferSpeed), PreferencesCard.RowY[2], prefs.PreferSpeed);
+        prefs.MotionButton = Row(nameof(PreferencesCard.PreferMotion), PreferencesCard.RowY[3], prefs.PreferMotion);
+        prefs.ThemeButton = Row(nameof(PreferencesCard.PreferTheme), PreferencesCard.RowY[4], prefs.PreferTheme);
         var prefsClose = scene.CreateObject("preferences-close", prefsCard);
         prefsClose.position = new Vector3(0, PreferencesCard.CloseY, 0);
         prefs.CloseButton = scene.AddButton(prefsClose, nameof(PreferencesCard.ClosePreferences), prefs.ClosePreferences, Help.CloseSize);

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Twofold.Desktop.Window;
 
 /// <summary>
-/// The preferences card (ads, animation speed, reduce motion, theme, each a button that says its value) and the
+/// The preferences card (sound, ads, animation speed, reduce motion, theme, each a button that says its value) and the
 /// statistics card (the counts, then a small bar chart of the games that reached each block from 512 up). Their words
 /// are encoded again only when what they say changes.
 /// </summary>
@@ -16,8 +16,8 @@ internal sealed class MenuCardDrawer(DrawContext draw)
     private readonly TextRun prefsTitle = new(draw.Font, "Preferences"), statsTitle = new(draw.Font, "Statistics"),
         close = new(draw.Font, "Close"), chartTitle = new(draw.Font, "Games that reached each block"),
         noGames = new(draw.Font, "No game has ended yet");
-    private readonly TextRun[] rows = [new(), new(), new(), new()];
-    private readonly string?[] rowTexts = new string?[4];
+    private readonly TextRun[] rows = [new(), new(), new(), new(), new()];
+    private readonly string?[] rowTexts = new string?[5];
     private static readonly string[] Labels =
         ["Games played", "Abandoned", "Total score", "Mean score", "Highest block", "Longest game", "Daily games", "Daily streak", "Best daily streak"];
     private readonly TextRun[] labels = [.. Labels.Select(l => new TextRun(draw.Font, l))];
@@ -48,16 +48,20 @@ internal sealed class MenuCardDrawer(DrawContext draw)
         using var moved = draw.Moved(Layout.PreferencesCard);
         draw.Card(PreferencesCard.Centre, PreferencesCard.Size);
         draw.Text(prefsTitle, new Vector2(0, PreferencesCard.Centre.Y + PreferencesCard.Size.Y / 2 - 0.55f), 0.48f, 4.6f, Theme.ScoreColor);
+        // With no device the row reads as the panel's switch: greyed, saying so, while a press still keeps the setting.
+        var sound = scene.Sound;
+        Set(rows[0], ref rowTexts[0], sound.noDevice ? "No sound device" : sound.sound ? "Sound: on" : "Sound: off");
         // Advertising switched off for the whole run (--no-ads, or the shipped settings) says so, whatever the choice.
-        Set(rows[0], ref rowTexts[0], !scene.AdManager.enabled ? (prefs.ads ? "Ads: on (off for this run)" : "Ads: off")
+        Set(rows[1], ref rowTexts[1], !scene.AdManager.enabled ? (prefs.ads ? "Ads: on (off for this run)" : "Ads: off")
             : prefs.ads ? "Ads: on" : "Ads: off (no banner, no ad cards)");
-        Set(rows[1], ref rowTexts[1], string.Create(CultureInfo.InvariantCulture, $"Animation speed: {prefs.speed}x"));
-        Set(rows[2], ref rowTexts[2], prefs.reduceMotion ? "Reduce motion: on" : "Reduce motion: off");
-        Set(rows[3], ref rowTexts[3], "Theme: " + Preferences.CaptionOf(prefs.theme));
-        draw.Button(card.AdsButton, rows[0]);
-        draw.Button(card.SpeedButton, rows[1]);
-        draw.Button(card.MotionButton, rows[2]);
-        draw.Button(card.ThemeButton, rows[3]);
+        Set(rows[2], ref rowTexts[2], string.Create(CultureInfo.InvariantCulture, $"Animation speed: {prefs.speed}x"));
+        Set(rows[3], ref rowTexts[3], prefs.reduceMotion ? "Reduce motion: on" : "Reduce motion: off");
+        Set(rows[4], ref rowTexts[4], "Theme: " + Preferences.CaptionOf(prefs.theme));
+        draw.Button(card.SoundButton, rows[0], muted: sound.noDevice);
+        draw.Button(card.AdsButton, rows[1]);
+        draw.Button(card.SpeedButton, rows[2]);
+        draw.Button(card.MotionButton, rows[3]);
+        draw.Button(card.ThemeButton, rows[4]);
         draw.Button(card.CloseButton, close, primary: true);
         draw.Focus(card.focus.Focused);
     }

@@ -93,15 +93,17 @@ public abstract class MenuCard : GameComponent, ICover
     }
 }
 
-/// <summary>The preferences: ads, animation speed, reduce motion and theme, each a button that changes it.</summary>
+/// <summary>The preferences: sound, ads, animation speed, reduce motion and theme, each a button that changes it.</summary>
 public sealed class PreferencesCard : MenuCard
 {
-    public static readonly Vector2 Centre = new(0, 0.5f), Size = new(5.8f, 6.6f);
-    public static readonly Vector2 RowSize = new(4.8f, 0.78f);
-    /// <summary>The rows' centres, top first: ads, speed, motion, theme; then the close button.</summary>
-    public static readonly float[] RowY = [2.25f, 1.3f, 0.35f, -0.6f];
-    public const float CloseY = -1.95f;
+    public static readonly Vector2 Centre = new(0, 0.4f), Size = new(5.8f, 7.3f);
+    public static readonly Vector2 RowSize = new(4.8f, 0.74f);
+    /// <summary>The rows' centres, top first: sound, ads, speed, motion, theme; then the close button.</summary>
+    public static readonly float[] RowY = [2.55f, 1.65f, 0.75f, -0.15f, -1.05f];
+    public const float CloseY = -2.4f;
 
+    /// <summary>The sound switch's row: the same setting as the panel's switch and M, still under its own key.</summary>
+    public Button SoundButton { get; internal set; } = null!;
     public Button AdsButton { get; internal set; } = null!;
     public Button SpeedButton { get; internal set; } = null!;
     public Button MotionButton { get; internal set; } = null!;
@@ -111,11 +113,12 @@ public sealed class PreferencesCard : MenuCard
     public override Vector2 CardSize => Size;
     protected override Key OwnKey => Key.CtrlComma;
     protected override string AskedLine => "Preferences button is pressed";
-    protected override Button[] Buttons() => [AdsButton, SpeedButton, MotionButton, ThemeButton, CloseButton];
-    protected override Button Focus0 => AdsButton;
+    protected override Button[] Buttons() => [SoundButton, AdsButton, SpeedButton, MotionButton, ThemeButton, CloseButton];
+    protected override Button Focus0 => SoundButton;
 
     public void ShowPreferences() => Ask();
     public void ClosePreferences() => Close();
+    public void PreferSound() => Scene.Sound.SoundAction();
     public void PreferAds() => Scene.Preferences.SetAds(!Scene.Preferences.ads);
     public void PreferSpeed() => Scene.Preferences.NextSpeed();
     public void PreferMotion() => Scene.Preferences.SetReduceMotion(!Scene.Preferences.reduceMotion);

@@ -1,4 +1,6 @@
+using System.Text.Json;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Storage;
 
 namespace Twofold.Tests.Cli;
 
@@ -33,6 +35,24 @@ public class MenuCommandLineTests
         var log = root.GetProperty("log").EnumerateArray().Select(e => e.GetString()).ToList();
         Assert.Equal(["Setting button is pressed", "Sound button is pressed"], log.Where(l => l!.EndsWith("is pressed")));
         Assert.True(root.GetProperty("store").TryGetProperty(SaveKeys.Review, out _));
+    }
+
+    [Fact]
+    public void A_script_clicks_the_preferences_sound_row_by_its_name_and_the_sound_stays_in_the_settings_only()
+    {
+        using var run = new HeadlessRun();
+        var data = run.Data();
+        var root = run.Json("--seed", "2", "--data-dir", data, "--script", run.Script(
+            "key Ctrl+,", "wait 1", "click PreferSound", "click PreferSpeed", "wait 1"));
+        Assert.False(root.GetProperty("sound").GetBoolean());
+        Assert.Equal(0, root.GetProperty("store").GetProperty(SaveKeys.Sound).GetInt32());
+        Assert.True(root.GetProperty("preferences").GetProperty("open").GetBoolean());
+        Assert.Contains("Sound button is pressed", root.GetProperty("log").EnumerateArray().Select(e => e.GetString()));
+        using var settings = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, FileSettingsStore.FileName)));
+        Assert.Equal(0, settings.RootElement.GetProperty(SaveKeys.Sound).GetInt32());
+        var prefs = File.ReadAllText(Path.Combine(data, Preferences.DocumentName));
+        Assert.Contains("speed", prefs, StringComparison.Ordinal);
+        Assert.DoesNotContain("sound", prefs, StringComparison.OrdinalIgnoreCase);
     }
 
     [Fact]

@@ -79,6 +79,8 @@ public class GameOverCardTests
         game.Frame();
         var prefs = game.Scene.PreferencesCard;
         Assert.True(prefs.open);
+        Assert.Equal(prefs.SoundButton, prefs.focus.Focused);
+        game.Press(Key.Down);
         Assert.Equal(prefs.AdsButton, prefs.focus.Focused);
         game.Press(Key.Enter);
         Assert.False(game.Scene.Preferences.ads);

@@ -102,4 +102,49 @@ public class PreferencesTests
         game.Frames((int)(Notice.Seconds / TestGame.Dt) + 2);
         Assert.Null(game.Scene.Notice.text);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_sound_row_flips_the_same_sound_as_the_panel_switch_and_m_and_keeps_it_under_its_key_with_or_without_a_device(bool noDevice)
+    {
+        var documents = new MemoryDocuments();
+        var game = new TestGame(documents: documents);
+        var sound = game.Scene.Sound;
+        sound.noDevice = noDevice;
+        DailyTests.OpenPanel(game);
+        game.TapButton(nameof(PreferencesCard.ShowPreferences));
+        game.Frame();
+        var card = game.Scene.PreferencesCard;
+        Assert.True(card.open);
+        // The focus starts on the sound row at the top; away and back again, Enter presses it.
+        Assert.Equal(card.SoundButton, card.focus.Focused);
+        game.Press(Key.Down);
+        game.Press(Key.Down);
+        Assert.Equal(card.SpeedButton, card.focus.Focused);
+        game.Press(Key.Up);
+        game.Press(Key.Up);
+        Assert.Equal(nameof(PreferencesCard.PreferSound), card.focus.Focused?.HandlerName);
+        game.Press(Key.Enter);
+        Assert.False(sound.sound);
+        Assert.Equal(0, game.Store.GetInt(SaveKeys.Sound));
+        Assert.Contains("Sound button is pressed", game.Log.Lines);
+        Assert.True((game.Scene.Preferences.ads, game.Scene.Preferences.speed) == (true, 1), "only the sound changed");
+
+        // The panel's switch beneath says the same once the card is closed, and presses the same setting back.
+        game.Press(Key.Escape);
+        Assert.False(card.open);
+        Assert.Equal(sound.spriteOff, sound.SoundButton.picture);
+        game.TapButton(nameof(Sound.SoundAction));
+        Assert.True(sound.sound);
+        game.Press(Key.CtrlComma);
+        game.Frame();
+        game.TapButton(nameof(PreferencesCard.PreferSound));
+        Assert.False(sound.sound);
+        Assert.Equal(sound.spriteOff, sound.SoundButton.picture);
+
+        // Kept in the store as ever, and nowhere in the preferences' own document.
+        Assert.False(new TestGame(store: game.Store).Scene.Sound.sound);
+        Assert.DoesNotContain("ound", documents.Read(Preferences.DocumentName, out _) ?? "", StringComparison.OrdinalIgnoreCase);
+    }
 }

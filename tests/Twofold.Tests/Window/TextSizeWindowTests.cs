@@ -43,6 +43,7 @@ public sealed partial class TextSizeWindowTests
                 "click ShowBestScores", "wait 30", "key Tab", "wait 10", "key Escape", "wait 10",
                 "key Escape", "wait 60",
                 "key F1", "wait 30", "key F1", "wait 10",          // the help
+                "key Ctrl+,", "wait 10", "key Ctrl+,", "wait 10",  // the preferences
                 "click DeleteBlock", "wait 20", "click DeleteBlock", "wait 10", // a booster's hints
                 "click ShowRewarded", "wait 60", "key Escape", "wait 10",
                 "click Review", "wait 30", "key Escape", "wait 10",
