@@ -35,7 +35,7 @@ public static class Program
         try
         {
             if (options.Bot is int games) return Bot.Run(options, games, Console.Out);
-            if (options.Replay != null && options.Headless) return ReplayRun.Run(options, Console.Out);
+            if (options.Replay != null && options.Headless) return ReplayCommand.Run(options, Console.Out);
             if (options.Headless) return Headless.Run(options);
             return Window.WindowHost.Run(options);
         }
@@ -74,22 +74,5 @@ public static class Program
             var plus = v.IndexOf('+');
             return plus < 0 ? v : v[..plus];
         }
-    }
-
-    /// <summary>Ctrl+C, SIGTERM and SIGHUP (the terminal closed) ask the game to quit; the host saves, keeps the
-    /// window's place, writes the dump and exits cleanly.</summary>
-    internal static IDisposable[] OnQuitSignal(Action quit)
-    {
-        void Handle(PosixSignalContext c)
-        {
-            c.Cancel = true;
-            quit();
-        }
-        return
-        [
-            PosixSignalRegistration.Create(PosixSignal.SIGINT, Handle),
-            PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handle),
-            PosixSignalRegistration.Create(PosixSignal.SIGHUP, Handle),
-        ];
     }
 }

@@ -6,10 +6,10 @@ namespace Twofold.Desktop.Audio;
 /// </summary>
 public static class SoundSynth
 {
-    public const int SampleRate = 44100;
+    internal const int SampleRate = 44100;
 
     /// <summary>The cue's samples; the same every time.</summary>
-    public static short[] Samples(Cue cue) => cue switch
+    internal static short[] Samples(Cue cue) => cue switch
     {
         Cue.Landing => ToPcm(Landing(), 0.50f),
         Cue.Slide => ToPcm(Slide(), 0.30f),
@@ -150,9 +150,9 @@ public static class SoundSynth
 }
 
 /// <summary>The WAV container for 16-bit mono PCM.</summary>
-public static class WavFile
+internal static class WavFile
 {
-    public const int HeaderSize = 44;
+    internal const int HeaderSize = 44;
 
     public static byte[] Encode(ReadOnlySpan<short> samples, int sampleRate)
     {

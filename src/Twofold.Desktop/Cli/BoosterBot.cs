@@ -17,7 +17,7 @@ public sealed class BoosterBot
     /// The game takes input again within this many frames (20 s of play) of the last frame it took some: far more than
     /// the longest chain, the panel's slide, a popup's wait or a card's countdown takes.
     /// </summary>
-    public const int FreezeFrames = 1200;
+    internal const int FreezeFrames = 1200;
 
     /// <summary>One frame in this many, at random, a kill is played: a fresh game loaded from a copy of the store
     /// must show the board last saved. A popup gets one in four of its frames, and the game's end one.</summary>
@@ -172,9 +172,9 @@ public sealed class BoosterBot
         var glance = Glance.Of(scene);
         var backBefore = scene.Button3.backAccess;
         var popup = scene.NewBlock;
-        var ads = scene.Services.Ads as HouseAdService;
+        var ads = scene.Services.Ads.View;
         var review = scene.Services.Review;
-        if (ads is { Covering: true } || review.Covering) UnderCard(ads);
+        if (ads is { OpenKind: not null } || review.Covering) UnderCard(ads);
         else if (popup.show) UnderPopup();
         else if (!scene.PanelAway) OnPanel();
         else if (pf.mDeleteSelected || pf.mSpawnSelected) Armed();
@@ -234,7 +234,7 @@ public sealed class BoosterBot
 
     /// <summary>A card covers the game: mostly wait it out (a rewarded card pays only when it runs to its end), now
     /// and then close it or press what lies beneath, which must do nothing.</summary>
-    private void UnderCard(HouseAdService? ads)
+    private void UnderCard(IAdView? ads)
     {
         if (scene.Services.Review.Covering)
         {
@@ -243,7 +243,7 @@ public sealed class BoosterBot
             else Frame();
             return;
         }
-        var rewarded = ads?.Open?.Kind == HouseAdKind.Rewarded;
+        var rewarded = ads?.OpenKind == AdCardKind.Rewarded;
         if (ads is { CloseShows: true } && Chance(rewarded ? 400 : 10)) Input(Chance(2) ? Key.Escape : (Key?)null, HouseAdService.CloseHandler);
         else if (Chance(12)) AnyNoise();
         else Frame();
@@ -449,7 +449,7 @@ public sealed class BoosterBot
     private void Click(string handler)
     {
         // Without our own ads there is no card to close.
-        if (handler == HouseAdService.CloseHandler && scene.Services.Ads is not HouseAdService)
+        if (handler == HouseAdService.CloseHandler && scene.Services.Ads.View == null)
         {
             Frame();
             return;
@@ -481,7 +481,7 @@ public sealed class BoosterBot
     private bool Ready()
     {
         if (pf.mGameOver || pf.mDeleteSelected || pf.mSpawnSelected) return true;
-        if (scene.Services.Ads is HouseAdService { Covering: true } ads) return ads.CloseShows;
+        if (scene.Services.Ads.View is { OpenKind: not null } ads) return ads.CloseShows;
         if (scene.Services.Review.Covering) return true;
         var popup = scene.NewBlock;
         if (popup.show) return !popup.second && pf.AllBlocksDone() && pf.AllFallsDone();
@@ -540,7 +540,7 @@ public sealed class BoosterBot
         {
             var pf = scene.Playfield;
             var popup = scene.NewBlock;
-            var rewards = scene.Services.Ads is HouseAdService ads ? ads.RewardsReported : 0;
+            var rewards = scene.Services.Ads.View?.RewardsReported ?? 0;
             var reached = 0;
             foreach (var f in popup.num)
                 if (f) reached++;

@@ -15,7 +15,7 @@ public static class Bot
         BoosterBot.Counts? Boosters = null)
     {
         /// <summary>The mean final score of a game: random play and play by hints compare by it, from the same seeds.</summary>
-        public double MeanScore => Games > 0 ? (double)TotalScore / Games : 0;
+        internal double MeanScore => Games > 0 ? (double)TotalScore / Games : 0;
 
         public string Line() => string.Create(CultureInfo.InvariantCulture,
             $"bot: games={Games} shots={Shots} frames={Frames} seconds={Seconds:F2} frames_per_s={(Seconds > 0 ? Frames / Seconds : 0):F0} best_block={BestBlock} best_score={BestScore} {BoosterText()}mean_score={MeanScore:F1}");
@@ -70,7 +70,7 @@ public static class Bot
     }
 
     /// <summary>One game of the booster bot, in a fresh scene with our own ads and review dialog.</summary>
-    public static GameResult PlayWithBoosters(int gameSeed, string? dataDir = null, int? shuffle = null, string? label = null,
+    internal static GameResult PlayWithBoosters(int gameSeed, string? dataDir = null, int? shuffle = null, string? label = null,
         GameConfig? config = null, BoosterBot.Counts? counts = null, bool hint = false, int? shotLimit = null)
     {
         config ??= BoosterBot.ShippedConfig();
@@ -86,7 +86,7 @@ public static class Bot
     /// <summary>One game: tap a random column that takes the launcher whenever the launcher takes taps; with
     /// <paramref name="hint"/>, the column the hint button lights up, and a random one only when it lights up none;
     /// with <paramref name="shotLimit"/>, it stops on the still board after that many shots.</summary>
-    public static GameResult PlayOne(int gameSeed, string? dataDir = null, int? shuffle = null, string? label = null, bool hint = false,
+    internal static GameResult PlayOne(int gameSeed, string? dataDir = null, int? shuffle = null, string? label = null, bool hint = false,
         int? shotLimit = null)
     {
         using var session = GameSession.Create(new(dataDir, gameSeed) { Shuffle = shuffle, KeepLog = false, Wipe = true });
@@ -95,7 +95,7 @@ public static class Bot
 
     /// <summary>Plays the game in <paramref name="session"/> on, choosing columns by <paramref name="policy"/>, until it is
     /// over or, with <paramref name="shotLimit"/>, until the board is still after that many shots.</summary>
-    public static GameResult PlayOn(GameSession session, Random policy, string label, bool hint = false, int? shotLimit = null)
+    internal static GameResult PlayOn(GameSession session, Random policy, string label, bool hint = false, int? shotLimit = null)
     {
         var scene = session.Scene;
         var pf = scene.Playfield;

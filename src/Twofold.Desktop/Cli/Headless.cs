@@ -24,7 +24,7 @@ public static class Headless
         // Standard input is read on a thread of its own, so that a quit signal is heard while a line is awaited.
         using var feed = options.Script != null ? new ScriptFeed(options.Script) : null;
         using var display = new NoDisplay(session, feed, quit.Token);
-        var signals = Program.OnQuitSignal(quit.Cancel);
+        var signals = QuitSignal.On(quit.Cancel);
         try
         {
             new PlayLoop(new ScriptPlayer(session, feed), display, options.Frames ?? long.MaxValue, quit.Token).Run();

@@ -12,10 +12,10 @@ namespace Twofold.Desktop.Services;
 /// shows; on an interstitial Enter and Space do too, since that button then holds the keyboard's focus. Stepped by frame time, so it runs
 /// headless as it does in a window. A missing or damaged file leaves every ad unloaded, with one log line.
 /// </summary>
-public sealed class HouseAdService : IAdService
+public sealed class HouseAdService : IAdService, IAdView
 {
     /// <summary>How long an ad takes to load once asked, in seconds of play.</summary>
-    public const float LoadSeconds = 0.5f;
+    internal const float LoadSeconds = 0.5f;
     /// <summary>After a rewarded ad was shown the next one takes this long, as a real network makes one wait.</summary>
     public const float RewardedReload = 30f;
     /// <summary><see cref="RewardedReload"/>, or less for a bot that asks for a bonus far more often than a player.</summary>
@@ -25,7 +25,7 @@ public sealed class HouseAdService : IAdService
     /// <summary>The rewarded ad's countdown: the reward is reported when it ends.</summary>
     public const float Countdown = 5f;
     /// <summary>The banner moves on to its next tip after this long.</summary>
-    public const float TipSeconds = 12f;
+    internal const float TipSeconds = 12f;
     /// <summary>The handler name of a card's close button, for scripts.</summary>
     public const string CloseHandler = "CloseAd";
 
@@ -82,13 +82,18 @@ public sealed class HouseAdService : IAdService
     public int SecondsLeft => (int)MathF.Ceiling(MathF.Max(0, Countdown - OpenFor));
 
     /// <summary>The tip the banner shows, once loaded.</summary>
-    public HouseCard? Tip => Banner is { Loaded: true } b ? b.Card : null;
+    internal HouseCard? Tip => Banner is { Loaded: true } b ? b.Card : null;
 
     /// <summary>
     /// The tip that fits the screen: the banner's own, or while something lies over the board and that tip is about
     /// play itself ("Esc opens the options"), the next one that is not.
     /// </summary>
     public HouseCard? TipFor(bool playing) => Banner is { Loaded: true } b ? b.CardFor(playing) : null;
+
+    IAdView IAdService.View => this;
+    string? IAdView.TipFor(bool playing) => TipFor(playing)?.Text;
+    AdCardKind? IAdView.OpenKind => Open == null ? null : Open.Kind == HouseAdKind.Rewarded ? AdCardKind.Rewarded : AdCardKind.Interstitial;
+    (string Title, string Text)? IAdView.OpenCard => Open?.Card is { } card ? (card.Title, card.Text) : null;
 
     public bool Covering => Open != null;
 

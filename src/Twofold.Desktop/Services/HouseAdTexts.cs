@@ -14,7 +14,7 @@ public sealed class HouseAdTexts
 {
     public const string FileName = "house-ads.json";
     public const int MaxTitle = 40;
-    public const int MaxText = 160;
+    internal const int MaxText = 160;
     public const int MaxCards = 64;
 
     private readonly Dictionary<string, HouseCard[]> units;

@@ -14,7 +14,7 @@ namespace Twofold.Desktop.Services;
 /// the settings store (which new games wipe) and written as durably; with no data directory it is kept in memory.
 /// Tab and the arrows move a focus over "Not now" and the stars, and Enter or Space press it.
 /// </summary>
-public sealed class LocalReviewService : IReviewService, IReviewClient
+public sealed class LocalReviewService : IReviewService, IReviewClient, IReviewView
 {
     public const string FileName = "review.json";
     /// <summary>After this many "Not now" answers the player is not asked again.</summary>
@@ -53,9 +53,9 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
     }
 
     /// <summary>The player chose a rating (1 to 5); 0 while not.</summary>
-    public int Stars { get; private set; }
+    internal int Stars { get; private set; }
     /// <summary>How often the player said "Not now".</summary>
-    public int Declined { get; private set; }
+    internal int Declined { get; private set; }
     /// <summary>How often the dialog opened in this run.</summary>
     public int Shown { get; private set; }
     /// <summary>The dialog is up.</summary>
@@ -71,6 +71,7 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
     public bool Busy => requests.Count > 0;
 
     public IReviewClient CreateClient() => this;
+    IReviewView IReviewService.View => this;
 
     public ReviewRequest RequestReviewFlow()
     {
@@ -207,14 +208,14 @@ public sealed class LocalReviewService : IReviewService, IReviewClient
     private void Save()
     {
         if (path == null || !writes) return;
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(new Record(Declined, Stars), DesktopJson.Default.Record);
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(new Record(Declined, Stars), ServicesJson.Default.Record);
         if (SmallFile.Write(path, bytes, out var error))
         {
-            if (saveFailed) log.Log($"Saved {Desktop.Shown.Path(path)} again");
+            if (saveFailed) log.Log($"Saved {(global::Twofold.Shown.Path(path))} again");
             saveFailed = false;
             return;
         }
-        if (!saveFailed) log.Log($"Cannot save {Desktop.Shown.Path(path)}: {error}; the answer holds for this run");
+        if (!saveFailed) log.Log($"Cannot save {(global::Twofold.Shown.Path(path))}: {error}; the answer holds for this run");
         saveFailed = true;
     }
 

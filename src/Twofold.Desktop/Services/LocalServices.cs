@@ -1,4 +1,3 @@
-using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Desktop.Services;
@@ -6,7 +5,7 @@ namespace Twofold.Desktop.Services;
 /// <summary>Our own stand-ins for the outside services that a game plays with: house ads and the review dialog.</summary>
 /// <param name="AdTexts">The house ads' data file.</param>
 /// <param name="Repeatable">Wait for the house ads' texts when an ad is due, and date finished games by a fixed day
-/// (<see cref="Session.GameSession.Create"/>), so that a headless run repeats exactly.</param>
+/// (as the session that makes them does), so that a headless run repeats exactly.</param>
 public sealed record LocalServices(string AdTexts, bool Repeatable)
 {
     /// <summary>How long the next rewarded ad takes to load once one was shown, in seconds of play.</summary>

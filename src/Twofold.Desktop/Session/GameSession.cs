@@ -1,5 +1,4 @@
 using System.Numerics;
-using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
 using Twofold.Desktop.Storage;
 using Twofold.Platform;
@@ -26,7 +25,7 @@ public sealed class GameSession : IDisposable
     }
 
     public TwofoldScene Scene { get; }
-    public FrameRunner Runner { get; }
+    internal FrameRunner Runner { get; }
     /// <summary>Every log line, when the session keeps them.</summary>
     public MemoryLog? Log { get; }
     public ISettingsStore Store { get; }
@@ -34,10 +33,13 @@ public sealed class GameSession : IDisposable
     /// <summary>The game's files in the data directory may be written: there is one, and this game holds its lock.</summary>
     public bool WritesFiles => fileStore?.HoldsDirectory ?? false;
 
+    /// <summary>The window's place, which a window keeps beside the game's files.</summary>
+    public const string WindowFile = "window.json";
+
     /// <summary>The game's files beside settings.json, whose writes a kill may have cut short; the best scores'
     /// replays by the pattern of their names.</summary>
     public static readonly string[] OwnFiles =
-        [BestScores.DocumentName, Help.DocumentName, Recording.DocumentName, LocalReviewService.FileName, Window.WindowPlacement.FileName,
+        [BestScores.DocumentName, Help.DocumentName, Recording.DocumentName, LocalReviewService.FileName, WindowFile,
             BestScores.ReplayPattern];
 
     /// <summary>
@@ -168,7 +170,7 @@ public sealed class GameSession : IDisposable
                 Scene.ShuffleFrom(o.Seed);
                 break;
             case ScriptCommand.Dump d:
-                Cli.Dump.Write(d.File, Scene, LogLines);
+                Dump.Write(d.File, Scene, LogLines);
                 break;
         }
     }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Twofold.Desktop.Cli;
 
 namespace Twofold.Desktop.Session;
 
@@ -20,7 +19,7 @@ internal sealed class ReplayViewer : IDisposable
     /// <summary>A step across a long wait plays at most this many frames a picture, so that the window keeps drawing.</summary>
     public const int MaxStepFrames = 600;
     /// <summary>The viewer's keys, as the banner names them.</summary>
-    public const string KeysLine = "Space: pause  Right: step  +/-: speed  PgUp/PgDn: 10 inputs  Home/End  Esc: leave";
+    internal const string KeysLine = "Space: pause  Right: step  +/-: speed  PgUp/PgDn: 10 inputs  Home/End  Esc: leave";
     /// <summary>A stretch with nothing under way plays in at most this many frames' time at 1×: half a second.</summary>
     public const int IdleFrames = 30;
     /// <summary>How many inputs PgUp and PgDn seek.</summary>

@@ -1,4 +1,3 @@
-using Twofold.Desktop.Cli;
 
 namespace Twofold.Desktop.Session;
 

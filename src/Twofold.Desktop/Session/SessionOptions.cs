@@ -1,4 +1,3 @@
-using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
 using Twofold.Platform;
 

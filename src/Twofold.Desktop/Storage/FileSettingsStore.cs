@@ -17,10 +17,10 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
     public const string FileName = "settings.json";
     public const string LockFileName = "settings.lock";
     /// <summary>Temporary files are this prefix and the writer's process id.</summary>
-    public const string TempPrefix = FileName + ".tmp-";
-    public const string BadSuffix = SmallFile.BadSuffix;
+    internal const string TempPrefix = FileName + ".tmp-";
+    internal const string BadSuffix = SmallFile.BadSuffix;
     /// <summary>No save comes near this; a larger file is damage, and is never read whole.</summary>
-    public const int MaxFileBytes = 64 << 20;
+    internal const int MaxFileBytes = 64 << 20;
 
     private readonly string directory;
     private readonly ILog log;
@@ -59,7 +59,7 @@ public sealed partial class FileSettingsStore : MemoryStore, IDisposable
     internal string TempPath => tempPath;
     /// <summary>True when the game plays on in memory: settings.json could be neither read nor moved aside, or the
     /// data directory could not be made or locked.</summary>
-    public bool InMemoryOnly => neverWrite || cannotWrite != null;
+    internal bool InMemoryOnly => neverWrite || cannotWrite != null;
     /// <summary>The directory was made and locked, so the game's other files in it may be written too. Without the
     /// lock another copy may be using them, and the last to write would silently win.</summary>
     public bool HoldsDirectory => cannotWrite == null;

@@ -15,9 +15,9 @@ public static class SmallFile
     /// <summary>No file of this kind comes near this size.</summary>
     public const int MaxBytes = 64 * 1024;
     /// <summary>What a file kept aside is renamed with, then .1, .2, …</summary>
-    public const string BadSuffix = ".bad";
+    internal const string BadSuffix = ".bad";
     /// <summary>A temporary file of a write is the file's name, this, and the writer's process id.</summary>
-    public const string TempInfix = ".tmp-";
+    internal const string TempInfix = ".tmp-";
 
     /// <summary>
     /// A JSON file's top-level object, or null: silently when there is none, else with one line to <paramref name="log"/>

@@ -9,7 +9,7 @@ namespace Twofold.Desktop.Window;
 /// Draws what our own outside services put on screen: the house ads' banner along the bottom of the window,
 /// their cards over the whole window, and the review dialog over everything. It only reads the services.
 /// </summary>
-internal sealed class AdDrawer(DrawContext draw)
+internal sealed partial class AdDrawer(DrawContext draw)
 {
     private const float BannerHeight = 0.6f;
     private const float BodySize = 0.3f, BodyLine = 0.46f, BodyWidth = 5.2f;
@@ -35,13 +35,13 @@ internal sealed class AdDrawer(DrawContext draw)
 
     public void Draw(TwofoldScene scene)
     {
-        if (scene.Services.Ads is HouseAdService ads)
+        if (scene.Services.Ads.View is { } ads)
         {
             // Switched off in the preferences, no banner shows.
             if (scene.AdManager.Showing) DrawBanner(ads, scene.InPlay);
             DrawCard(ads);
         }
-        if (scene.Services.Review is LocalReviewService review && review.DialogOpen) DrawDialog(scene.Input.touch, review.Focus);
+        if (scene.Services.Review.View is { DialogOpen: true } review) DrawDialog(scene.Input.touch, review.Focus);
     }
 
     /// <summary>
@@ -51,7 +51,7 @@ internal sealed class AdDrawer(DrawContext draw)
     /// </summary>
     public void DrawAfter(TwofoldScene scene)
     {
-        if (scene.Services.Ads is not HouseAdService { Open: { Card: not null, Kind: HouseAdKind.Rewarded } } ads) return;
+        if (scene.Services.Ads.View is not { OpenCard: not null, OpenKind: AdCardKind.Rewarded } ads) return;
         using var moved = draw.Moved(Layout.AdCard);
         var c = draw.Screen(CountdownCentre);
         var ppu = draw.Ppu * (draw.Landscape ? Layout.AdCard.Scale : 1);
@@ -67,13 +67,13 @@ internal sealed class AdDrawer(DrawContext draw)
     }
 
     /// <summary>The strip along the bottom of the window, below the booster row, with the banner's tip.</summary>
-    private void DrawBanner(HouseAdService ads, bool playing)
+    private void DrawBanner(IAdView ads, bool playing)
     {
-        if (ads.TipFor(playing) is not { } card) return;
+        if (ads.TipFor(playing) is not { } text) return;
         if (draw.Landscape)
         {
             // Beside the board, where a wide window's cards reach: it shows only while none is up.
-            if (playing) DrawTipBox(card.Text);
+            if (playing) DrawTipBox(text);
             return;
         }
         var ppu = draw.Ppu;
@@ -87,8 +87,8 @@ internal sealed class AdDrawer(DrawContext draw)
             static (l, p) => new Shape(Shape.Fill(Vector2.Zero, l.Size, 0.08f, p.Accent))), new Vector2(-3.05f, y));
         draw.Text(tipBadge, new Vector2(-3.05f, y), draw.Readable(0.2f), 0.6f, draw.Palette.Banner);
         // One line while it fits at a readable size, else two smaller ones, centred in the strip.
-        var size = tip.Fit(draw.Font, card.Text, TipWidth, TipSize, TipTwoLines, 1);
-        if (tip.Cut) size = tip.Fit(draw.Font, card.Text, TipWidth, TipTwoLines, TipFloor, 2);
+        var size = tip.Fit(draw.Font, text, TipWidth, TipSize, TipTwoLines, 1);
+        if (tip.Cut) size = tip.Fit(draw.Font, text, TipWidth, TipTwoLines, TipFloor, 2);
         var line = size * 1.12f;
         for (var i = 0; i < tip.Count; i++)
             draw.Text(tip[i], new Vector2(0.35f, y + (tip.Count - 1) * line / 2 - i * line), size, TipWidth, draw.Palette.SmallValue);
@@ -114,9 +114,9 @@ internal sealed class AdDrawer(DrawContext draw)
     }
 
     /// <summary>An interstitial or rewarded ad: a card over the whole window, its close button at the top right.</summary>
-    private void DrawCard(HouseAdService ads)
+    private void DrawCard(IAdView ads)
     {
-        if (ads.Open is not { Card: { } card } open) return;
+        if (ads.OpenCard is not { } card) return;
         using var moved = draw.Moved(Layout.AdCard);
         var centre = HouseAdService.CardCentre;
         var size = HouseAdService.CardSize;
@@ -138,7 +138,7 @@ internal sealed class AdDrawer(DrawContext draw)
             draw.Text(body[i], new Vector2(centre.X, top - 3.75f - i * bodyLine), bodySize, BodyWidth, draw.Palette.SmallValue);
 
         var bottom = centre.Y - size.Y / 2;
-        if (open.Kind == HouseAdKind.Rewarded)
+        if (ads.OpenKind == AdCardKind.Rewarded)
         {
             DrawCountdown(ads);
             return;
@@ -163,7 +163,7 @@ internal sealed class AdDrawer(DrawContext draw)
         }), centre);
     }
 
-    private void DrawClose(HouseAdService ads)
+    private void DrawClose(IAdView ads)
     {
         var at = HouseAdService.CloseCentre;
         if (!ads.CloseShows)
@@ -185,7 +185,7 @@ internal sealed class AdDrawer(DrawContext draw)
     }
 
     /// <summary>A ring that empties as the countdown runs (its lit arc drawn in <see cref="DrawAfter"/>), the seconds left in it.</summary>
-    private void DrawCountdown(HouseAdService ads)
+    private void DrawCountdown(IAdView ads)
     {
         var at = CountdownCentre;
         draw.Picture(draw.Cached(new Look("countdown", Vector2.One),
@@ -235,95 +235,4 @@ internal sealed class AdDrawer(DrawContext draw)
             }
             return new Shape(Shape.Polygon(l.ColorA, points));
         }), centre);
-
-    /// <summary>
-    /// A text broken into lines of at most a given width, at the largest size that needs no more than a given number of
-    /// lines, down to a readable floor; a word too long for a line breaks inside itself, and a text too long even at
-    /// the floor is cut short with "...". Laid out again only when the text or the box changes.
-    /// </summary>
-    internal sealed class Wrapped
-    {
-        private const float Step = 0.01f;
-        private readonly List<TextRun> lines = new();
-        private string source = "";
-        private (float Width, float Size, float Floor, int MaxLines) box;
-        private float fitted;
-
-        public int Count { get; private set; }
-        public TextRun this[int i] => lines[i];
-        /// <summary>The text did not fit even at the floor, and its last line ends in "...".</summary>
-        public bool Cut { get; private set; }
-
-        /// <summary>Lays the text out in <paramref name="width"/> world units; the size it is drawn at.</summary>
-        public float Fit(Font font, string text, float width, float size, float floor, int maxLines)
-        {
-            if (ReferenceEquals(text, source) && box == (width, size, floor, maxLines)) return fitted;
-            source = text;
-            box = (width, size, floor, maxLines);
-            (fitted, var laid, var cut) = Layout(t => Raylib.MeasureTextEx(font, t, font.BaseSize, 0).X / font.BaseSize, text, width, size, floor, maxLines);
-            Cut = cut;
-            Count = 0;
-            foreach (var line in laid) Add(font, line);
-            return fitted;
-        }
-
-        /// <summary>
-        /// The size, from <paramref name="size"/> down to <paramref name="floor"/>, at which the text needs the fewest
-        /// lines up to <paramref name="maxLines"/>; its lines; and whether the last was cut short. <paramref name="measure"/>
-        /// gives a text's width in font heights.
-        /// </summary>
-        internal static (float Size, List<string> Lines, bool Cut) Layout(Func<string, float> measure, string text, float width, float size, float floor, int maxLines)
-        {
-            var fitted = size;
-            var laid = Break(measure, text, width / fitted);
-            for (var k = 1; laid.Count > maxLines && fitted > floor; k++)
-            {
-                fitted = MathF.Max(floor, size - k * Step);
-                laid = Break(measure, text, width / fitted);
-            }
-            if (laid.Count <= maxLines) return (fitted, laid, false);
-            laid.RemoveRange(maxLines, laid.Count - maxLines);
-            var last = laid[^1];
-            while (last.Length > 0 && measure(last + "...") > width / fitted) last = last[..^1];
-            laid[^1] = last.TrimEnd() + "...";
-            return (fitted, laid, true);
-        }
-
-        /// <summary>The text's lines at a width in font heights: between words where it can, inside a word that is wider than a line.</summary>
-        internal static List<string> Break(Func<string, float> measure, string text, float widthInHeights)
-        {
-            // A size a step short of an exact fit must not cost a character to rounding.
-            widthInHeights += 1e-4f;
-            var result = new List<string>();
-            var line = "";
-            foreach (var word in text.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            {
-                var longer = line.Length == 0 ? word : line + " " + word;
-                if (measure(longer) <= widthInHeights)
-                {
-                    line = longer;
-                    continue;
-                }
-                if (line.Length > 0) result.Add(line);
-                line = word;
-                while (line.Length > 1 && measure(line) > widthInHeights)
-                {
-                    // As many characters as fit, at least one, never between the halves of a surrogate pair.
-                    var n = 1;
-                    while (n < line.Length && measure(line[..(n + 1)]) <= widthInHeights) n++;
-                    if (n > 1 && n < line.Length && char.IsLowSurrogate(line[n])) n--;
-                    result.Add(line[..n]);
-                    line = line[n..];
-                }
-            }
-            if (line.Length > 0) result.Add(line);
-            return result;
-        }
-
-        private void Add(Font font, string line)
-        {
-            if (Count == lines.Count) lines.Add(new TextRun());
-            lines[Count++].Set(font, line);
-        }
-    }
 }

@@ -20,7 +20,7 @@ internal sealed partial class DrawContext
             Shape.Fill(Vector2.Zero, l.Size - new Vector2(0.08f), 0.26f, p.Card))), centre);
 
     /// <summary>The focus ring's band: about 2 px at 540 × 960, and as much more as the window is larger.</summary>
-    public const float FocusBand = 0.028f;
+    internal const float FocusBand = 0.028f;
     /// <summary>How far the focus ring stands outside what it marks.</summary>
     public const float FocusGap = 0.07f;
 

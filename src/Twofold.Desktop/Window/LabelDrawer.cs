@@ -6,7 +6,7 @@ namespace Twofold.Desktop.Window;
 internal sealed class LabelDrawer(DrawContext draw)
 {
     /// <summary>The top bar's captions.</summary>
-    public static readonly string[] Captions = ["BEST", "BONUS"];
+    internal static readonly string[] Captions = ["BEST", "BONUS"];
 
     private readonly TextRun score = new(), record = new(), bonus = new();
     private readonly TextRun best = new(draw.Font, Captions[0]), bonusCaption = new(draw.Font, Captions[1]);

@@ -136,7 +136,7 @@ internal static class Layout
 
     /// <summary>Where a point of the picture, in world units, lies for the game: on the button drawn there, in the
     /// help drawn smaller, where a moved button no longer is (nowhere), or where it is.</summary>
-    public static Vector2 ToGame(TwofoldScene scene, Vector2 shown)
+    internal static Vector2 ToGame(TwofoldScene scene, Vector2 shown)
     {
         if (!scene.ScreenWidth.landscape) return shown;
         // The topmost card that takes the input, drawn larger or smaller, with what lies beside it.

@@ -24,7 +24,7 @@ internal static class ReplayHost
             return 1;
         }
         using var quit = new CancellationTokenSource();
-        var signals = Program.OnQuitSignal(quit.Cancel);
+        var signals = QuitSignal.On(quit.Cancel);
         Renderer? renderer = null;
         WindowWatch? watch = null;
         var windowOpen = false;

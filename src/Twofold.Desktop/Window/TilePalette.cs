@@ -58,7 +58,7 @@ public static class TilePalette
     public static Color Ring(int n) => n >= GlowFrom ? new Color(255, 236, 170, 255) : new Color(240, 180, 60, 255);
 
     /// <summary>WCAG contrast ratio of two opaque colours, 1 … 21.</summary>
-    public static float Contrast(Color a, Color b)
+    internal static float Contrast(Color a, Color b)
     {
         var la = Luminance(a);
         var lb = Luminance(b);
@@ -70,7 +70,7 @@ public static class TilePalette
         0.2126f * Linear(c.R / 255f) + 0.7152f * Linear(c.G / 255f) + 0.0722f * Linear(c.B / 255f);
 
     /// <summary>The colour in OKLab: perceptual lightness and the two opponent axes.</summary>
-    public static (float L, float A, float B) ToOklab(Color c)
+    internal static (float L, float A, float B) ToOklab(Color c)
     {
         float r = Linear(c.R / 255f), g = Linear(c.G / 255f), b = Linear(c.B / 255f);
         var l = MathF.Cbrt(0.4122214708f * r + 0.5363325363f * g + 0.0514459929f * b);

@@ -12,7 +12,7 @@ internal static class TopBar
     public readonly record struct Slot(Vector2 Centre, float Size, float MaxWidth)
     {
         /// <summary>The box the text's ink stays in: digits, capitals and commas lie within half a size of the centre.</summary>
-        public (Vector2 Min, Vector2 Max) Box => (Centre - new Vector2(MaxWidth, Size) / 2, Centre + new Vector2(MaxWidth, Size) / 2);
+        internal (Vector2 Min, Vector2 Max) Box => (Centre - new Vector2(MaxWidth, Size) / 2, Centre + new Vector2(MaxWidth, Size) / 2);
     }
 
     public static readonly Slot Score = new(new Vector2(0, 5.6f), 0.95f, 3f);

@@ -68,7 +68,7 @@ public static class WindowHost
             throw;
         }
 
-        var signals = Program.OnQuitSignal(quit.Cancel);
+        var signals = QuitSignal.On(quit.Cancel);
         Renderer? renderer = null;
         ISystemPointer? pointer = null;
         WindowWatch? watch = null;

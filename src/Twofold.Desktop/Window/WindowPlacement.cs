@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Twofold.Desktop.Session;
 using Twofold.Desktop.Storage;
 
 namespace Twofold.Desktop.Window;
@@ -9,7 +10,7 @@ namespace Twofold.Desktop.Window;
 /// </summary>
 internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool Fullscreen)
 {
-    public const string FileName = "window.json";
+    public const string FileName = GameSession.WindowFile;
     // No window is smaller than the host allows, and none larger than any screen.
     private const int MinSide = 240, MaxSide = 16384;
 
@@ -37,7 +38,7 @@ internal sealed record WindowPlacement(int X, int Y, int Width, int Height, bool
     public void Save(string dataDir, Action<string> log)
     {
         var path = Path.Combine(dataDir, FileName);
-        var bytes = JsonSerializer.SerializeToUtf8Bytes(this, DesktopJson.Default.WindowPlacement);
+        var bytes = JsonSerializer.SerializeToUtf8Bytes(this, WindowJson.Default.WindowPlacement);
         if (!SmallFile.Write(path, bytes, out var error))
             log($"Cannot save {Shown.Path(path)}: {error}; the window opens at its first size next time");
     }

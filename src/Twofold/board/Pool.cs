@@ -9,7 +9,7 @@ namespace Twofold;
 /// </summary>
 public sealed class Pool : GameComponent
 {
-    public const int PerNumber = 10;
+    internal const int PerNumber = 10;
     public const int Size = PerNumber * Names.MaxNumber;
 
     public SceneObject pool = null!;
@@ -20,7 +20,7 @@ public sealed class Pool : GameComponent
     /// <summary>Every overflow clone made so far, in the order they were made.</summary>
     public IReadOnlyList<SceneObject> Clones => allClones;
 
-    public int CloneCount(int num) => clones[num].Count;
+    internal int CloneCount(int num) => clones[num].Count;
 
     public override void Start()
     {

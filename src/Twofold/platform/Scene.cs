@@ -102,7 +102,7 @@ public class Scene
     public IRandom Random => Services.Random;
     public ILog Log => Services.Log;
 
-    public SceneObject Root { get; }
+    internal SceneObject Root { get; }
     public Camera Camera { get; }
     public FrameInput Input { get; } = new();
     public DisplaySettings Display { get; } = new();
@@ -127,7 +127,7 @@ public class Scene
     public int? NextOrderSeed() => OrderSource?.Next();
 
     public IReadOnlyList<SceneObject> Objects => objects;
-    public IReadOnlyList<Component> AllComponents => components;
+    internal IReadOnlyList<Component> AllComponents => components;
     internal List<Component> ComponentList => components;
 
     /// <summary>Moves on whenever an object is shown or hidden or a component is added, so the frame runner

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Twofold.Platform;
@@ -64,8 +63,7 @@ public sealed class Recording
     private void Flush()
     {
         if (idle <= 0) return;
-        text.Append("wait ");
-        Number(idle);
+        ScriptLine.AppendWait(text, idle);
         text.Append('\n');
         idle = 0;
     }
@@ -97,13 +95,9 @@ public sealed class Recording
         if (input.released)
         {
             var at = camera.ScreenToWorld(input.screenPosition);
-            // World units to a ten-thousandth: a pixel is a hundredth, and a tap made in code at a centre reads back as that centre.
             if (Room())
             {
-                text.Append("tap ");
-                Coordinate(at.X);
-                text.Append(' ');
-                Coordinate(at.Y);
+                ScriptLine.AppendTap(text, ScriptLine.Ticks(at.X), ScriptLine.Ticks(at.Y));
                 text.Append('\n');
             }
             any = true;
@@ -113,7 +107,7 @@ public sealed class Recording
             foreach (var (name, key) in KeyNames.Recorded)
                 if (input.KeyPressed(key))
                 {
-                    if (Room()) text.Append("key ").Append(name).Append('\n');
+                    if (Room()) text.Append(ScriptLine.KeyWord).Append(' ').Append(name).Append('\n');
                     any = true;
                 }
         if (!any) idle++;
@@ -130,40 +124,8 @@ public sealed class Recording
     /// <summary>A button pressed by its handler's name rather than by the pointer, in the frame about to be played.</summary>
     public void Click(string handler)
     {
-        if (Room()) text.Append("click ").Append(handler).Append('\n');
+        if (Room()) text.Append(ScriptLine.ClickWord).Append(' ').Append(handler).Append('\n');
         clicked = true;
-    }
-
-    // Through a buffer on the stack: the builder's own number formatting allocates.
-    private void Number(long n)
-    {
-        Span<char> digits = stackalloc char[20];
-        n.TryFormat(digits, out var length, default, CultureInfo.InvariantCulture);
-        text.Append(digits[..length]);
-    }
-
-    // Written digit by digit: formatting a float with a pattern allocates.
-    private void Coordinate(float v)
-    {
-        var n = (long)MathF.Round(v * 10_000);
-        if (n < 0)
-        {
-            text.Append('-');
-            n = -n;
-        }
-        Number(n / 10_000);
-        var fraction = n % 10_000;
-        if (fraction == 0) return;
-        var digits = 4;
-        while (fraction % 10 == 0)
-        {
-            fraction /= 10;
-            digits--;
-        }
-        text.Append('.');
-        var length = fraction < 10 ? 1 : fraction < 100 ? 2 : fraction < 1000 ? 3 : 4;
-        text.Append('0', digits - length);
-        Number(fraction);
     }
 
     /// <summary>Whether one more input fits; if so, the frames before it are written as their wait.</summary>
@@ -185,7 +147,7 @@ public sealed class Recording
     public string Text()
     {
         if (idle <= 0) return text.ToString();
-        return text + "wait " + idle.ToString(CultureInfo.InvariantCulture) + "\n";
+        return text + ScriptLine.Wait(idle) + "\n";
     }
 
     /// <summary>What the game came to when it ended; null while it goes on.</summary>

@@ -15,14 +15,11 @@ internal sealed partial class ReplayPacking
 
     private int KindOf(string line)
     {
-        if (line.StartsWith("wait ", StringComparison.Ordinal)
-            && long.TryParse(line.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= int.MaxValue
-            && "wait " + n.ToString(CultureInfo.InvariantCulture) == line)
-            return Wait;
-        if (ParseTap(line) is var (x, y))
+        if (ScriptLine.WaitFrames(line) is int n && ScriptLine.Wait(n) == line) return Wait;
+        if (ScriptLine.TapTicks(line) is var (x, y))
             return y == 0 && x % 10_000 == 0 && Math.Abs(x) <= 20_000 ? Column + (int)(x / 10_000) + 2 : Tap;
-        if (line.StartsWith("key ", StringComparison.Ordinal)) return Key;
-        if (line.StartsWith("click ", StringComparison.Ordinal)) return Click;
+        if (ScriptLine.Starts(line, ScriptLine.KeyWord)) return Key;
+        if (ScriptLine.Starts(line, ScriptLine.ClickWord)) return Click;
         if (ReplayText.OrderOf(line) is int order && ReplayText.OrderLine(order) == line) return Order;
         if (line == ReplayText.Header) return Header;
         if (line.StartsWith(StartStart, StringComparison.Ordinal) && ParseStart(line) is { } pairs && StartText(pairs) == line) return Start;
@@ -34,36 +31,9 @@ internal sealed partial class ReplayPacking
         return Literal;
     }
 
-    // A tap's world coordinates in ten-thousandths, as a recording writes them.
-    private static (long X, long Y)? ParseTap(string line)
-    {
-        var w = line.Split(' ');
-        if (w.Length != 3 || w[0] != "tap" || Ticks(w[1]) is not long x || Ticks(w[2]) is not long y) return null;
-        return (x, y);
-    }
-
-    private static long? Ticks(string s)
-    {
-        if (!decimal.TryParse(s, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var d)) return null;
-        var t = d * 10_000;
-        if (t != decimal.Truncate(t) || Math.Abs(t) > int.MaxValue) return null;
-        var n = (long)t;
-        return Coordinate(n) == s ? n : null;
-    }
-
-    private static string Coordinate(long n)
-    {
-        var text = new StringBuilder();
-        if (n < 0) text.Append('-');
-        n = Math.Abs(n);
-        text.Append((n / 10_000).ToString(CultureInfo.InvariantCulture));
-        if (n % 10_000 != 0) text.Append('.').Append((n % 10_000).ToString("D4", CultureInfo.InvariantCulture).TrimEnd('0'));
-        return text.ToString();
-    }
-
     private string TapLine(string? line)
     {
-        var (x, y) = packing ? ParseTap(line!)!.Value : (0, 0);
+        var (x, y) = packing ? ScriptLine.TapTicks(line!)!.Value : (0, 0);
         // A popup's confirmation is tapped at the same place each time.
         if (coder.Bit(ref sameTap[0], (x, y) == lastTap ? 1 : 0) == 1) (x, y) = lastTap;
         else
@@ -73,7 +43,7 @@ internal sealed partial class ReplayPacking
         }
         if (x is < int.MinValue or > int.MaxValue || y is < int.MinValue or > int.MaxValue) throw new BadPackingException("a tap lies past any screen");
         lastTap = (x, y);
-        return "tap " + Coordinate(x) + " " + Coordinate(y);
+        return ScriptLine.Tap(x, y);
     }
 
     private static List<(string Key, int Value)>? ParseStart(string line)

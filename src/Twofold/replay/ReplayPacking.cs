@@ -110,11 +110,11 @@ internal sealed partial class ReplayPacking
         {
             case Wait: return WaitLine(line);
             case >= Column and < Column + Columns:
-                line = FormattableString.Invariant($"tap {kind - Column - 2} 0");
+                line = ScriptLine.Tap(ScriptLine.Ticks(kind - Column - 2), 0);
                 break;
             case Tap: line = TapLine(line); break;
-            case Key: line = "key " + Letters(line?[4..]); break;
-            case Click: line = "click " + Letters(line?[6..]); break;
+            case Key: line = ScriptLine.Line(ScriptLine.KeyWord, Letters(line == null ? null : ScriptLine.Rest(line, ScriptLine.KeyWord))); break;
+            case Click: line = ScriptLine.Line(ScriptLine.ClickWord, Letters(line == null ? null : ScriptLine.Rest(line, ScriptLine.ClickWord))); break;
             case Order: line = ReplayText.OrderLine((int)Signed(0, ReplayText.OrderOf(line ?? "") ?? 0)); break;
             case Literal: line = Letters(line); break;
             case Header: line = ReplayText.Header; break;
@@ -148,7 +148,7 @@ internal sealed partial class ReplayPacking
 
     private string WaitLine(string? line)
     {
-        var n = packing ? long.Parse(line.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture) : 0;
+        long n = packing ? ScriptLine.WaitFrames(line!)!.Value : 0;
         if (game == null)
         {
             n = Small(0, n);
@@ -172,7 +172,7 @@ internal sealed partial class ReplayPacking
             else n = Small(2, n);
         }
         if (n > int.MaxValue) throw new BadPackingException("a wait is longer than any");
-        return "wait " + n.ToString(CultureInfo.InvariantCulture);
+        return ScriptLine.Wait(n);
     }
 
     // Frames played along between two looks at the token: a fraction of a second at most.

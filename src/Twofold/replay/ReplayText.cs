@@ -183,14 +183,14 @@ public static class ReplayText
             else if (OrderOf(line) != null) commands.Add((i + 1, line));
             else if (line[0] == '#') continue;
             // A script's dump writes a file: no recording holds one, and a replay never writes.
-            else if (line.Split((char[]?)null, 2)[0] == "dump")
+            else if (line.Split((char[]?)null, 2)[0] == ScriptLine.DumpWord)
                 return Fail(FormattableString.Invariant($"line {i + 1} writes a file, and a replay holds only wait, tap, key and click lines"), out error, out refusal);
             else
             {
                 commands.Add((i + 1, line));
-                if (line.StartsWith("wait ", StringComparison.Ordinal))
+                if (ScriptLine.Starts(line, ScriptLine.WaitWord))
                 {
-                    if (!int.TryParse(line.AsSpan(5), NumberStyles.None, CultureInfo.InvariantCulture, out var n))
+                    if (ScriptLine.WaitFrames(line) is not int n)
                         return Fail(FormattableString.Invariant($"line {i + 1} does not wait a whole number of frames"), out error, out refusal);
                     frames += n;
                 }

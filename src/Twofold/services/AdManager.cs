@@ -88,7 +88,7 @@ public sealed class AdManager : GameComponent, IUnderway
     /// The player earned the reward of a rewarded view: 100 bonus points. Safe at any time and from any thread;
     /// the points are paid in the game's next step. The sender and the reward's type and amount are not used.
     /// </summary>
-    public void HandleUserReward(object? sender, object? e) => Interlocked.Increment(ref pendingRewards);
+    internal void HandleUserReward(object? sender, object? e) => Interlocked.Increment(ref pendingRewards);
 
     public override void Update()
     {

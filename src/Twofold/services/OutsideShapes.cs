@@ -56,6 +56,33 @@ public interface IAdService : IOutsideService
     IBannerAd CreateBanner(string adUnitId, AdSize size, AdPosition position);
     IInterstitialAd CreateInterstitial(string adUnitId);
     IRewardedAd CreateRewarded(string adUnitId);
+
+    /// <summary>What it shows through the host, for the host to draw and dump; null for a service that draws its own.</summary>
+    IAdView? View => null;
+}
+
+/// <summary>The kind of an advertisement held open over the game.</summary>
+public enum AdCardKind { Interstitial, Rewarded }
+
+/// <summary>An ad service's banner and card, as the host that draws them reads them, and what it has shown.</summary>
+public interface IAdView
+{
+    int BannerShown { get; }
+    int InterstitialShown { get; }
+    int RewardedShown { get; }
+    int RewardsReported { get; }
+    /// <summary>The banner's tip, while the game is played (<paramref name="playing"/>) or not; null for none.</summary>
+    string? TipFor(bool playing);
+    /// <summary>The kind of the advertisement held open; null while none is.</summary>
+    AdCardKind? OpenKind { get; }
+    /// <summary>The open advertisement's card; null while none is open, or it has no card.</summary>
+    (string Title, string Text)? OpenCard { get; }
+    /// <summary>How long the open card has been up, in seconds of play.</summary>
+    float OpenFor { get; }
+    bool CloseShows { get; }
+    bool CloseFocused { get; }
+    /// <summary>Whole seconds left on the open rewarded advertisement's countdown.</summary>
+    int SecondsLeft { get; }
 }
 
 /// <summary>What the review request returns and the launch needs.</summary>
@@ -103,6 +130,18 @@ public interface IReviewClient
 public interface IReviewService : IOutsideService
 {
     IReviewClient CreateClient();
+
+    /// <summary>Its dialog, for the host to draw and dump; null for a service that draws its own.</summary>
+    IReviewView? View => null;
+}
+
+/// <summary>A review service's dialog, as the host that draws it reads it, and how often it was shown.</summary>
+public interface IReviewView
+{
+    int Shown { get; }
+    bool DialogOpen { get; }
+    /// <summary>The dialog's focused control: 0 "Not now", 1 to 5 a star.</summary>
+    int Focus { get; }
 }
 
 /// <summary>No advertising: nothing ever loads, so every show request is dropped. For bots, benchmarks and tests.</summary>

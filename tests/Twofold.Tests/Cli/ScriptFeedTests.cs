@@ -1,4 +1,5 @@
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 
 namespace Twofold.Tests.Cli;
 

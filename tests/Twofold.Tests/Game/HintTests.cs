@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Tests.Game;

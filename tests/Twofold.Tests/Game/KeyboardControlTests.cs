@@ -208,7 +208,7 @@ public class KeyboardControlTests
     {
         var game = Played(null);
         System.Text.Json.JsonElement Dump() =>
-            System.Text.Json.JsonDocument.Parse(Twofold.Desktop.Cli.Dump.ToJson(game.Scene, game.Session.LogLines)).RootElement;
+            System.Text.Json.JsonDocument.Parse(Twofold.Desktop.Session.Dump.ToJson(game.Scene, game.Session.LogLines)).RootElement;
         Assert.Equal(System.Text.Json.JsonValueKind.Null, Dump().GetProperty("focus").ValueKind);
         game.Press(Key.Escape);
         game.Frames(20);

@@ -107,7 +107,7 @@ public class NewGameTests
         Assert.True(game.Pf.mGameOver);
         game.Frame();
         Assert.True(game.Scene.OptionMoving.Busy, "the panel slides in");
-        game.Run(new Desktop.Cli.ScriptCommand.Click(nameof(Daily.PlayDaily)));
+        game.Run(new ScriptCommand.Click(nameof(Daily.PlayDaily)));
         Assert.True(game.Scene.Daily.IsToday, "the daily game began");
         // Left standing where it was, the half-in panel would dim the new game for good.
         game.Until(() => !game.Scene.OptionMoving.Busy && !game.Scene.Button4.black.activeSelf, "the panel's leaving", limit: 300);

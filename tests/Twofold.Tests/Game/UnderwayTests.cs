@@ -3,6 +3,7 @@ using System.Reflection;
 using System.Text;
 using Twofold.Desktop.Cli;
 using Twofold.Desktop.Services;
+using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Tests.Game;

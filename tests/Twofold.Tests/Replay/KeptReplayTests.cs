@@ -1,4 +1,5 @@
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 using Twofold.Platform;
 
 namespace Twofold.Tests.Replay;

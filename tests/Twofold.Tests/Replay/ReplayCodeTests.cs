@@ -1,4 +1,5 @@
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 using Xunit.Abstractions;
 
 namespace Twofold.Tests.Replay;

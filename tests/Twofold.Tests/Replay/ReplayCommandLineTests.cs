@@ -1,5 +1,6 @@
 using Twofold.Desktop;
 using Twofold.Desktop.Cli;
+using Twofold.Desktop.Session;
 
 namespace Twofold.Tests.Replay;
 
@@ -20,7 +21,7 @@ public sealed class ReplayCommandLineTests : IDisposable
     private static (int Code, string Output) Run(string path)
     {
         var output = new StringWriter();
-        var code = ReplayRun.Run(Options.Parse(["--replay", path, "--headless"]), output);
+        var code = ReplayCommand.Run(Options.Parse(["--replay", path, "--headless"]), output);
         return (code, output.ToString().Trim());
     }
 
@@ -110,7 +111,7 @@ public sealed class ReplayCommandLineTests : IDisposable
         var path = Write(head + "wait 2147483647\nwait 2147483647\n");
         using var guard = new CancellationTokenSource(TimeSpan.FromMinutes(2));
         var output = new StringWriter();
-        var code = ReplayRun.Run(Options.Parse(["--replay", path, "--headless"]), output, guard.Token);
+        var code = ReplayCommand.Run(Options.Parse(["--replay", path, "--headless"]), output, guard.Token);
         Assert.True(code == 0 && !guard.IsCancellationRequested, $"exit {code}: {output}");
         Assert.EndsWith("claimed=none", output.ToString().Trim());
         // Passed over as a window rests through them, the waits play as frames played one by one would.
@@ -123,7 +124,7 @@ public sealed class ReplayCommandLineTests : IDisposable
     {
         var path = Write(Recorded);
         var output = new StringWriter();
-        Assert.Equal(1, ReplayRun.Run(Options.Parse(["--replay", path, "--headless"]), output, new CancellationToken(canceled: true)));
+        Assert.Equal(1, ReplayCommand.Run(Options.Parse(["--replay", path, "--headless"]), output, new CancellationToken(canceled: true)));
         Assert.Equal("", output.ToString());
     }
 

@@ -37,7 +37,7 @@ public sealed class ThemeWindowTests
         using var dir = new ShotDir();
         var data = dir.Data("switch", ThemeName.Light);
         var shot = dir.Shot("switch");
-        // The card's fifth row is the theme (the sound's row came first): light goes on to high contrast; then the card closes.
+        // The card's fifth row is the theme, under the sound: light goes on to high contrast; then the card closes.
         var script = dir.Script("wait 5", "key Ctrl+,", "wait 30", "key Tab", "key Tab", "key Tab", "key Tab", "key Enter", "wait 5", "key Escape", "wait 40");
         var (code, output) = WindowSmokeTest.RunGame("--data-dir", data, "--size", "1280x720", "--no-ads", "--seed", "5", "--script", script, "--screenshot", shot);
         Assert.True(code == 0, $"the game exited with {code}:\n{output}");

@@ -1,8 +1,7 @@
 using System.Globalization;
-using Twofold.Desktop.Session;
 using Twofold.Platform;
 
-namespace Twofold.Desktop.Cli;
+namespace Twofold.Desktop.Session;
 
 /// <summary>
 /// Plays a replay in a game of its own: a store in memory loaded with the state the game started from, and
@@ -86,15 +85,10 @@ public static class ReplayRun
     {
         foreach (var (line, text) in replay.Commands)
         {
-            if (ReplayText.OrderOf(text) is int order)
-            {
-                yield return new ScriptCommand.Order(order) { Line = line, Source = ReplaySource };
-                continue;
-            }
             ScriptCommand? command;
             try
             {
-                command = ScriptCommand.Parse(text);
+                command = ScriptCommand.ParseReplay(text);
             }
             catch (FormatException e)
             {
@@ -174,33 +168,5 @@ public static class ReplayRun
         {
             return "cannot watch the replay: " + e.Message;
         }
-    }
-
-    /// <summary>--replay FILE --headless: prints the verdict; 0 when it matches the claim (or there is none), 1 when
-    /// not, and 1 too when a quit signal stops it before its end (nothing was shown to match).</summary>
-    public static int Run(Options options, TextWriter output)
-    {
-        using var quit = new CancellationTokenSource();
-        var signals = Program.OnQuitSignal(quit.Cancel);
-        try
-        {
-            return Run(options, output, quit.Token);
-        }
-        finally
-        {
-            foreach (var s in signals) s.Dispose();
-        }
-    }
-
-    /// <summary>The same, stopped when <paramref name="quit"/> is asked for.</summary>
-    public static int Run(Options options, TextWriter output, CancellationToken quit)
-    {
-        if (Play(Read(options.Replay!), quit) is not { } verdict)
-        {
-            Console.Error.WriteLine("twofold: the replay was stopped before its end; nothing is known of how it ends");
-            return 1;
-        }
-        output.WriteLine("replay: " + verdict.Words());
-        return verdict.Matches ? 0 : 1;
     }
 }

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Twofold.Desktop.Cli;
+namespace Twofold.Desktop.Session;
 
 /// <summary>
 /// Script commands for the window, one at a time. A file is read as the commands are needed; standard input

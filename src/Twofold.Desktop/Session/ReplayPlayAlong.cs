@@ -1,6 +1,5 @@
-using Twofold.Desktop.Session;
 
-namespace Twofold.Desktop.Cli;
+namespace Twofold.Desktop.Session;
 
 /// <summary>
 /// The game a replay's code is packed and unpacked beside (see <see cref="IReplayPlayAlong"/>): the replay's own
@@ -46,7 +45,7 @@ public sealed class ReplayPlayAlong : IReplayPlayAlong
         ScriptCommand? command;
         try
         {
-            command = ReplayText.OrderOf(line) is int order ? new ScriptCommand.Order(order) : ScriptCommand.Parse(line);
+            command = ScriptCommand.ParseReplay(line);
             // Only what a recording writes; a wait comes through Wait, and nothing here ever writes a file.
             if (command is ScriptCommand.Tap or ScriptCommand.KeyPress or ScriptCommand.Click or ScriptCommand.Order) session.Run(command);
         }

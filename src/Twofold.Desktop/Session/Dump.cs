@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using Twofold.Platform;
 
-namespace Twofold.Desktop.Cli;
+namespace Twofold.Desktop.Session;
 
 /// <summary>The game state as one JSON object, for tests and bug reports.</summary>
 public static class Dump
@@ -18,7 +18,7 @@ public static class Dump
         .OrderBy(f => f.Name, StringComparer.Ordinal)
         .ToArray();
 
-    public static string ToJson(TwofoldScene scene, IReadOnlyList<string> log)
+    internal static string ToJson(TwofoldScene scene, IReadOnlyList<string> log)
     {
         using var buffer = new MemoryStream();
         using (var w = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = false }))

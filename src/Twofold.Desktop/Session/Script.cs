@@ -1,63 +1,14 @@
-using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using Twofold.Platform;
 
-namespace Twofold.Desktop.Cli;
-
-/// <summary>One line of a script.</summary>
-public abstract record ScriptCommand
-{
-    /// <summary>The script line it was read from; 0 for a command made in code.</summary>
-    public int Line { get; init; }
-    /// <summary>What the line is a line of, as an error names it: "script", or "replay".</summary>
-    public string Source { get; init; } = "script";
-
-    public sealed record Tap(float X, float Y) : ScriptCommand;
-    public sealed record Point(float X, float Y) : ScriptCommand;
-    public sealed record Wait(int Frames) : ScriptCommand;
-    public sealed record Click(string Handler) : ScriptCommand;
-    public sealed record KeyPress(Key Key) : ScriptCommand;
-    public sealed record Dump(string File) : ScriptCommand;
-    /// <summary>A replay's note that the frames' steps run shuffled from this seed from here on; no script line makes it.</summary>
-    public sealed record Order(int Seed) : ScriptCommand;
-
-    /// <summary>Parses one line; null for a blank line or a comment. Throws <see cref="FormatException"/> for a bad line.</summary>
-    public static ScriptCommand? Parse(string line)
-    {
-        var hash = line.IndexOf('#');
-        if (hash >= 0) line = line[..hash];
-        var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        if (words.Length == 0) return null;
-        return (words[0], words.Length) switch
-        {
-            ("tap", 3) => new Tap(Float(words[1]), Float(words[2])),
-            ("point", 3) => new Point(Float(words[1]), Float(words[2])),
-            ("wait", 2) => new Wait(int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n)
-                ? n : throw new FormatException($"wait takes a frame count, not {Shown.Quoted(words[1])}")),
-            ("click", 2) => new Click(words[1]),
-            ("key", 2) => new KeyPress(KeyNames.TryGetValue(words[1], out var k)
-                ? k : throw new FormatException($"unknown key {Shown.Quoted(words[1])} (the keys are {string.Join(", ", KeyNames.Keys)})")),
-            ("dump", 2) => new Dump(words[1].Contains('\0')
-                ? throw new FormatException($"dump takes a file name without a NUL character, not {Shown.Quoted(words[1])}")
-                : words[1]),
-            _ => throw new FormatException($"cannot read script line {Shown.Quoted(line.Trim())}"),
-        };
-    }
-
-    /// <summary>The keys a script can press, by the names it uses for them.</summary>
-    public static IReadOnlyDictionary<string, Key> KeyNames => global::Twofold.KeyNames.ByName;
-
-    private static float Float(string s) =>
-        float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f)
-            ? f : throw new FormatException($"{Shown.Quoted(s)} is not a number");
-}
+namespace Twofold.Desktop.Session;
 
 /// <summary>Reads script lines from a file or, for "-", from standard input as each line arrives.</summary>
 public sealed partial class ScriptSource : IDisposable
 {
     /// <summary>No script line comes near this; a longer one (an endless file of no line breaks) is an error, read no further.</summary>
-    public const int MaxLine = 8192;
+    internal const int MaxLine = 8192;
 
     private readonly TextReader reader;
     private readonly string path;

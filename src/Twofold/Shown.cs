@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace Twofold.Desktop;
+namespace Twofold;
 
 /// <summary>
 /// Outside text (a script line, a key from the save file, an argument) as it may be shown on the terminal:

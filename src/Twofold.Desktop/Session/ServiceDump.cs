@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Twofold.Desktop.Services;
 
-namespace Twofold.Desktop.Cli;
+namespace Twofold.Desktop.Session;
 
 /// <summary>The dump's view of the advertising and the review request: "ads" and "review".</summary>
 internal static class ServiceDump
@@ -9,7 +8,7 @@ internal static class ServiceDump
     public static void Write(Utf8JsonWriter w, TwofoldScene scene)
     {
         var ads = scene.AdManager;
-        var house = scene.Services.Ads as HouseAdService;
+        var house = scene.Services.Ads.View;
         w.WritePropertyName("ads");
         w.WriteStartObject();
         w.WriteBoolean("enabled", ads.enabled);
@@ -17,14 +16,14 @@ internal static class ServiceDump
         Placement(w, "interstitial", ads.interstitialAd?.IsLoaded() ?? false, house?.InterstitialShown ?? 0);
         Placement(w, "rewarded", ads.rewardedAd?.IsLoaded() ?? false, house?.RewardedShown ?? 0);
         w.WriteNumber("rewards", house?.RewardsReported ?? 0);
-        if (house?.Open is { } open) w.WriteString("open", open.Kind == HouseAdKind.Rewarded ? "rewarded" : "interstitial");
+        if (house?.OpenKind is { } open) w.WriteString("open", open == AdCardKind.Rewarded ? "rewarded" : "interstitial");
         else w.WriteNull("open");
         w.WriteEndObject();
 
         w.WritePropertyName("review");
         w.WriteStartObject();
         w.WriteString("state", scene.InAppReview.state);
-        w.WriteNumber("shown", (scene.Services.Review as LocalReviewService)?.Shown ?? 0);
+        w.WriteNumber("shown", scene.Services.Review.View?.Shown ?? 0);
         w.WriteEndObject();
     }
 
