@@ -35,9 +35,8 @@ internal sealed class PanelDrawer(DrawContext draw)
         if (!card.activeInHierarchy) return;
         var c = DrawContext.Flat(card.position);
         // Reduce motion: the panel shows where it arrives at once, and goes at once; it takes clicks as ever, once in.
-        var pf = scene.Playfield;
         var sliding = scene.Preferences.reduceMotion && scene.OptionMoving.Busy;
-        if (sliding && !(pf.mSettingsSelected || pf.mGameOver)) return;
+        if (sliding && !scene.PanelAsked) return;
         using var moved = sliding ? draw.Placed(Layout.PanelArrived(c, draw.Landscape)) : draw.Moved(Layout.Panel(c));
         var gameOverMode = panel.GetChild(PanelPart.GameOverTitle).activeInHierarchy;
         draw.Card(c, SceneBuilder.PanelCard);
