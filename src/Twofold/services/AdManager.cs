@@ -97,7 +97,7 @@ public sealed class AdManager : GameComponent, IUnderway
         var bonus = Scene.BonusText;
         bonus.Add((long)Reward * rewards);
         // The view is paid for now, not at the next still board: a game closed before its next shot keeps it.
-        Scene.Store.SetInt(SaveKeys.Bonus, Scene.Playfield.SavedBonus);
+        Scene.Playfield.SaveBonus();
     }
 
     // The placement's identifier from the settings, passed on unchanged; none, and that placement stays empty.

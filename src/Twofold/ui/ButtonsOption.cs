@@ -93,6 +93,6 @@ public sealed class ButtonsOption : GameComponent, ILateStep, IUnderway
         opening = null;
         rateFailed = !(done.IsCompletedSuccessfully && done.Result);
         if (rateFailed) Scene.Log.Log("Rate app: the store page could not be opened; the button can be tried again");
-        else Scene.Store.SetString(SaveKeys.Review, "0");
+        else Scene.Playfield.SaveReviewed();
     }
 }

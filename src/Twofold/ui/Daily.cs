@@ -102,7 +102,7 @@ public sealed class Daily : GameComponent, ILateStep
         {
             // A daily game left before its first shot is saved as no game at all, and the board starts a new,
             // ordinary one: the key must not make that one pass for the daily game once it is saved.
-            Forget(store);
+            Playfield.Forget(store, SaveKeys.Daily);
             return;
         }
         if (store.GetString(SaveKeys.Daily) is { } text
@@ -112,18 +112,6 @@ public sealed class Daily : GameComponent, ILateStep
             return;
         }
         Scene.Log.Warn($"Stored \"{SaveKeys.Daily}\" is not a date written as {DateFormat}; the game goes on as an ordinary one");
-    }
-
-    // The store can only be wiped whole: keep all but the key.
-    private static void Forget(ISettingsStore store)
-    {
-        var kept = store.Entries.Where(e => e.Key != SaveKeys.Daily).ToList();
-        store.DeleteAll();
-        foreach (var (key, value) in kept)
-        {
-            if (value is int n) store.SetInt(key, n);
-            else store.SetString(key, (string)value);
-        }
     }
 
     /// <summary>Press handler of the panel's Daily button.</summary>
@@ -154,7 +142,7 @@ public sealed class Daily : GameComponent, ILateStep
         var day = Today;
         Scene.NewBlock.NewGame(Scene.Playfield.mGameOver ? GameEnd.Finished : GameEnd.Abandoned, SeedOf(day));
         date = day;
-        Scene.Store.SetString(SaveKeys.Daily, Format(day));
+        Scene.Playfield.SaveDaily(Format(day));
         Scene.Log.Log("Daily game " + Format(day) + " starts");
     }
 

@@ -63,7 +63,7 @@ public sealed class GameOverCard : GameComponent, ICover
         var seed = pf.draws.Seed;
         Scene.NewBlock.NewGame(GameEnd.Finished, seed);
         pf.replayedSeed = true;
-        Scene.Store.SetInt(SaveKeys.Replayed, 1);
+        pf.SaveReplayed();
     }
 
     public override void Update()

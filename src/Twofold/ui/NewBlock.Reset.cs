@@ -41,14 +41,10 @@ public sealed partial class NewBlock
     /// </summary>
     public void NewGame(GameEnd end, int? seed = null)
     {
-        var store = Scene.Store;
-        int? score = end == GameEnd.Finished ? Pf.currentScore : null;
         Span<int?> kept = stackalloc int?[Kept.Length];
-        for (var i = 0; i < Kept.Length; i++) kept[i] = Kept[i].Value(store, score);
-        store.DeleteAll();
+        Pf.WipeStore(kept, end == GameEnd.Finished ? Pf.currentScore : null);
         NewGameReset(seed);
-        for (var i = 0; i < Kept.Length; i++)
-            if (kept[i] is { } value) store.SetInt(Kept[i].Key, value);
+        Pf.WriteKept(kept);
         if (end != GameEnd.Finished) return;
         var label = Scene.RecordText;
         label.obj.SetActive(true);

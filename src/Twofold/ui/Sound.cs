@@ -29,7 +29,7 @@ public sealed class Sound : GameComponent
         Scene.Log.Log("Sound button is pressed");
         sound = !sound;
         SoundButton.picture = sound ? spriteOn : spriteOff;
-        Scene.Store.SetInt(SaveKeys.Sound, sound ? 1 : 0);
+        Scene.Playfield.SaveSound(sound);
         SoundStop();
     }
 

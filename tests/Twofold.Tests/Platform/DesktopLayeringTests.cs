@@ -138,14 +138,14 @@ public class DesktopLayeringTests
             .Where(o => o.Code == OpCodes.Castclass || o.Code == OpCodes.Isinst || o.Code == OpCodes.Unbox_Any)
             .Select(o => o.Member as Type).OfType<Type>();
 
-    private static IEnumerable<MethodBase> Methods(Type type) =>
+    internal static IEnumerable<MethodBase> Methods(Type type) =>
         type.GetMethods(All).Cast<MethodBase>().Concat(type.GetConstructors(All));
 
     private static readonly Dictionary<short, OpCode> Codes = typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static)
         .Select(f => (OpCode)f.GetValue(null)!).ToDictionary(c => c.Value);
 
     // The members and types the method's instructions name, with the instruction that names each.
-    private static IEnumerable<(OpCode Code, MemberInfo Member)> Operands(MethodBase method, MethodBody body)
+    internal static IEnumerable<(OpCode Code, MemberInfo Member)> Operands(MethodBase method, MethodBody body)
     {
         var il = body.GetILAsByteArray() ?? [];
         var module = method.Module;
