@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Twofold.Desktop.Session;
 
 /// <summary>The replay viewer's own keys; none of them reaches the replayed game.</summary>
@@ -13,7 +11,7 @@ internal enum ViewerKey { Pause, Step, Faster, Slower, Leave, Other, Back10, For
 /// back, the replay plays again from its start, at once, to the frame sought. The display asks it how many game frames
 /// each picture plays, and shows its banner.
 /// </summary>
-internal sealed class ReplayViewer : IDisposable
+internal sealed partial class ReplayViewer : IDisposable
 {
     public static readonly int[] Speeds = [1, 2, 4, 8];
     /// <summary>A step across a long wait plays at most this many frames a picture, so that the window keeps drawing.</summary>
@@ -175,99 +173,6 @@ internal sealed class ReplayViewer : IDisposable
     {
         var next = inputsAt.BinarySearch(Played + 1);
         return next >= 0 ? inputsAt[next] : ~next < inputsAt.Count ? inputsAt[~next] : Length;
-    }
-
-    // The frames a picture plays: at rest until the next input, as many more are passed over as make the whole stretch
-    // last half a second at 1×, stopping short of the input, which plays at the speed chosen.
-    private int Hurried(int frames)
-    {
-        if (Session.Scene.Underway())
-        {
-            idleTo = -1;
-            return frames;
-        }
-        var next = NextInput();
-        if (idleTo != next)
-        {
-            idleTo = next;
-            idleRate = (int)Math.Max(1, (next - Played + IdleFrames - 1) / IdleFrames);
-        }
-        // The frames to play come after those passed over, so the stretch's last frames, and its input, play as ever.
-        if (idleRate > 1) PassOver(Math.Min((long)frames * (idleRate - 1), next - 1 - Played - frames));
-        return frames;
-    }
-
-    /// <summary>
-    /// The game frames to play for a picture shown <paramref name="since"/> seconds after the one before (null for the
-    /// first): as many as the speed calls for while it plays, those up to the next input while it steps, none paused
-    /// or at the end, and never past the replay's last frame.
-    /// </summary>
-    public int Frames(double? since)
-    {
-        if (Left) return 0;
-        if (Over)
-        {
-            Settle(since);
-            return 0;
-        }
-        if (stepTo >= 0)
-        {
-            var step = (int)Math.Min(stepTo - Played, MaxStepFrames);
-            if (Played + step >= stepTo) stepTo = -1;
-            return step;
-        }
-        if (Paused || since is not { } seconds)
-        {
-            clock.Reset();
-            return Paused ? 0 : 1;
-        }
-        return (int)Math.Min(Hurried(clock.Frames(seconds, Speed)), Length - Played);
-    }
-
-    // What the replay came to is taken first; then the game's movement plays out with no input, off the replay's frames.
-    private void Settle(double? since)
-    {
-        _ = Verdict;
-        for (var n = since is { } seconds ? clock.Frames(seconds, Speed) : 1; n > 0 && settled < MaxSettleFrames && Session.Scene.Underway(); n--, settled++)
-            Session.Frame();
-    }
-
-    /// <summary>The banner over the game: that it is a replay, its speed, paused or not and the keys; at the end, the verdict.</summary>
-    public (string Title, string Keys) Banner()
-    {
-        if (Verdict is { } v)
-        {
-            var played = v.Played;
-            var title = string.Create(CultureInfo.InvariantCulture, $"REPLAY OVER: score {played.Score:N0}, highest block {ReplayRun.Verdict.Face(played.Highest)}");
-            var claim = v.Claimed is not { } c ? "the file claims no result"
-                : v.Matches ? "as the file claims"
-                : string.Create(CultureInfo.InvariantCulture, $"NOT as the file claims: score {c.Score:N0}, highest block {ReplayRun.Verdict.Face(c.Highest)}{(c.Board == played.Board ? "" : ", another board")}");
-            var about = replay.About is { } a ? a.Words() + "   " : "";
-            return (title, about + claim + "   Esc, any key or a click: leave");
-        }
-        var state = Paused ? "PAUSED" : "playing";
-        var percent = Length == 0 ? 100 : Played * 100 / Length;
-        return (string.Create(CultureInfo.InvariantCulture, $"REPLAY  {Speed}x  {state}  {percent}%"), KeysLine);
-    }
-
-    private string[]? overCard;
-
-    /// <summary>The "Replay over" card's lines once the replay is over: what the game was, what it came to, and whether
-    /// that is what the file claims; null while it plays.</summary>
-    public IReadOnlyList<string>? OverCard()
-    {
-        if (Verdict is not { } v) return overCard = null;
-        if (overCard != null) return overCard;
-        var lines = new List<string> { "Replay over" };
-        if (replay.About is { } a)
-        {
-            lines.Add(a.Daily is { } d ? "The daily game " + Daily.Format(d) : a.Replayed ? "A game of replayed draws" : "An ordinary game");
-            lines.Add("Ended " + Daily.Format(a.Ended) + (a.Rank > 0 ? string.Create(CultureInfo.InvariantCulture, $", #{a.Rank} in the best scores") : ", not in the best scores"));
-        }
-        var p = v.Played;
-        lines.Add(string.Create(CultureInfo.InvariantCulture, $"Score {p.Score:N0}, highest block {ReplayRun.Verdict.Face(p.Highest)}"));
-        lines.Add(v.Claimed == null ? "The file claims no result" : v.Matches ? "As the file claims" : "NOT as the file claims");
-        return overCard = [.. lines];
     }
 
     /// <summary>

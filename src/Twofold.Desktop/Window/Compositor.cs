@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Twofold.Desktop.Window;
@@ -18,9 +17,8 @@ namespace Twofold.Desktop.Window;
 /// single-channel atlas, instead of one for each mix of formats and blend modes.
 /// Create it after the window opens; dispose of it before it closes.
 /// </summary>
-internal sealed unsafe class Compositor : IDisposable
+internal sealed unsafe partial class Compositor : IDisposable
 {
-    private const int GlReadFramebuffer = 0x8CA8, GlDrawFramebuffer = 0x8CA9, GlColorBufferBit = 0x4000, GlRgba = 0x1908, GlUnsignedByte = 0x1401;
     // More separate rectangles than this are repainted as the one that holds them all.
     private const int MaxRects = 12;
     // Frames after a size change that check the back buffer.
@@ -164,126 +162,10 @@ internal sealed unsafe class Compositor : IDisposable
         return new Vector2(m.M11 > 0 ? 1 / m.M11 : 1, m.M22 > 0 ? 1 / m.M22 : 1);
     }
 
-    private void EndDirect()
-    {
-        if (probeLeft)
-        {
-            probeLeft = false;
-            if (ReadProbe() != probe)
-            {
-                log("The window's back buffer is not kept from one frame to the next; drawing through a copy of the picture");
-                direct = false;
-                everything = true;
-                drawnOver.Clear();
-                LoadTarget();
-                End();
-                return;
-            }
-        }
-        FindDirty();
-        if (dirty.Count > 0)
-        {
-            var scale = ToPixels();
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.PushMatrix();
-            Rlgl.Scalef(scale.X, scale.Y, 1);
-            PaintDirty();
-            Rlgl.PopMatrix();
-        }
-        if (checksLeft > 0) LeaveProbe(checksLeft-- % 2 == 0 ? 0x100u : 0x1u);
-        everything = checksLeft > 0;
-    }
-
-    // Every item that touches a dirty rectangle, in order, clipped to it.
-    private void PaintDirty()
-    {
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        foreach (var rect in dirty)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableScissorTest();
-            // GL counts scissor rows from the bottom.
-            Rlgl.Scissor((int)rect.X, height - (int)(rect.Y + rect.Height), (int)rect.Width, (int)rect.Height);
-            foreach (var item in items)
-                if (Overlaps(item.Bounds, rect)) Paint(item);
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableScissorTest();
-        Raylib.EndBlendMode();
-    }
-
-    // The top left pixel with one bit of one channel flipped, a different channel each frame: a buffer kept from two
-    // frames back (a swap chain of two) holds the other probe.
-    private void LeaveProbe(uint flip)
-    {
-        var seen = ReadProbe();
-        var c = seen ^ flip;
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, height - 1, 1, 1);
-        Raylib.ClearBackground(new Color((byte)c, (byte)(c >> 8), (byte)(c >> 16), (byte)(c >> 24)));
-        Rlgl.DisableScissorTest();
-        probe = ReadProbe();
-        // A buffer too coarse to hold the flipped bit cannot be checked: copy instead.
-        probeLeft = true;
-        if (probe == seen) probe = ~seen;
-        // The next frame repaints it.
-        drawnOver.Add(new Rectangle(0, 0, 1, 1));
-    }
-
-    private uint ReadProbe()
-    {
-        uint pixel = 0;
-        readPixels(0, height - 1, 1, 1, GlRgba, GlUnsignedByte, &pixel);
-        return pixel;
-    }
-
     private void Add(Item item)
     {
         items.Add(item);
         itemSet.Add(item);
-    }
-
-    // The rectangles to repaint: where an item is new, or where one was that is gone; whole pixels, a pixel wider
-    // for the filtering at the edges, overlapping ones merged.
-    private void FindDirty()
-    {
-        dirty.Clear();
-        if (everything)
-        {
-            drawnOver.Clear();
-            dirty.Add(new Rectangle(0, 0, width, height));
-            return;
-        }
-        foreach (var r in drawnOver) AddDirty(r);
-        drawnOver.Clear();
-        foreach (var item in items)
-            if (!previousSet.Contains(item)) AddDirty(item.Bounds);
-        foreach (var item in previous)
-            if (!itemSet.Contains(item)) AddDirty(item.Bounds);
-        if (dirty.Count <= MaxRects) return;
-        var all = dirty[0];
-        foreach (var r in dirty) all = Union(all, r);
-        dirty.Clear();
-        dirty.Add(all);
-    }
-
-    private void AddDirty(Rectangle r)
-    {
-        var x0 = Math.Max(0, MathF.Floor(r.X) - 1);
-        var y0 = Math.Max(0, MathF.Floor(r.Y) - 1);
-        var x1 = Math.Min(width, MathF.Ceiling(r.X + r.Width) + 1);
-        var y1 = Math.Min(height, MathF.Ceiling(r.Y + r.Height) + 1);
-        if (x1 <= x0 || y1 <= y0) return;
-        var rect = new Rectangle(x0, y0, x1 - x0, y1 - y0);
-        // Swallow every rectangle this one overlaps, until it overlaps none.
-        for (var i = 0; i < dirty.Count; i++)
-        {
-            if (!Overlaps(dirty[i], rect)) continue;
-            rect = Union(rect, dirty[i]);
-            dirty.RemoveAt(i);
-            i = -1;
-        }
-        dirty.Add(rect);
     }
 
     private void Paint(in Item item)
@@ -305,47 +187,6 @@ internal sealed unsafe class Compositor : IDisposable
                 Raylib.DrawRectangleRec(b, item.Color);
                 break;
         }
-    }
-
-    private void LoadTarget()
-    {
-        if (width <= 0 || height <= 0) return;
-        // A colour texture alone: the picture needs no depth buffer.
-        var fbo = Rlgl.LoadFramebuffer();
-        if (fbo == 0)
-        {
-            targetFailed = true;
-            return;
-        }
-        Rlgl.EnableFramebuffer(fbo);
-        var texture = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
-        Rlgl.FramebufferAttach(fbo, texture, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
-        var complete = Rlgl.FramebufferComplete(fbo);
-        Rlgl.DisableFramebuffer();
-        target = new RenderTexture2D
-        {
-            Id = fbo,
-            Texture = new Texture2D { Id = texture, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 },
-        };
-        if (complete) return;
-        UnloadTarget();
-        targetFailed = true;
-    }
-
-    private void UnloadTarget()
-    {
-        if (target.Id != 0) Raylib.UnloadRenderTexture(target);
-        target = default;
-    }
-
-    private static bool Overlaps(Rectangle a, Rectangle b) =>
-        a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
-
-    private static Rectangle Union(Rectangle a, Rectangle b)
-    {
-        var x0 = MathF.Min(a.X, b.X);
-        var y0 = MathF.Min(a.Y, b.Y);
-        return new Rectangle(x0, y0, MathF.Max(a.X + a.Width, b.X + b.Width) - x0, MathF.Max(a.Y + a.Height, b.Y + b.Height) - y0);
     }
 
     private static Color Premultiplied(Color c) =>
@@ -378,11 +219,4 @@ internal sealed unsafe class Compositor : IDisposable
 
         private static uint Pack(Color c) => (uint)(c.R | c.G << 8 | c.B << 16 | c.A << 24);
     }
-
-    [DllImport("raylib")]
-    private static extern void rlBindFramebuffer(uint target, uint framebuffer);
-
-    // raylib's own: glBlitFramebuffer from the read to the draw framebuffer, nearest.
-    [DllImport("raylib")]
-    private static extern void rlBlitFramebuffer(int srcX, int srcY, int srcWidth, int srcHeight, int dstX, int dstY, int dstWidth, int dstHeight, int bufferMask);
 }
