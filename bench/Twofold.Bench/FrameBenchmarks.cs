@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Twofold.Platform;
+using Twofold.Testing;
 
 namespace Twofold.Bench;
 
@@ -18,8 +19,8 @@ public class BusyFrameBenchmark
     /// <summary>Boards per iteration, so that an iteration lasts long enough to time well.</summary>
     public const int Chains = 512;
 
-    private readonly BenchGame[] games = new BenchGame[Chains];
-    private BenchGame game = null!;
+    private readonly GameDriver[] games = new GameDriver[Chains];
+    private GameDriver game = null!;
     private int chain;
     private int frame;
     private int[] clones = [];
@@ -28,21 +29,29 @@ public class BusyFrameBenchmark
     public void CheckTheChain()
     {
         var store = new MemoryStore();
-        var g = new BenchGame(store).Board(BenchGame.ChainBoard).StartChain();
+        var g = BenchSetup.Game(store);
+        g.Board(BenchSetup.ChainBoard);
+        g.StartChain();
         for (var i = 0; i < ChainFrames; i++)
         {
-            if (!g.InMotion()) throw new InvalidOperationException($"the chain board comes to rest at frame {i}, before {ChainFrames}");
+            if (g.IsStill()) throw new InvalidOperationException($"the chain board comes to rest at frame {i}, before {ChainFrames}");
             store.Dirty = false;
             g.Frame();
             if (store.Dirty) throw new InvalidOperationException($"the chain board saves at frame {i}, before {ChainFrames}");
         }
-        clones = g.CloneCounts();
+        clones = CloneCounts(g);
     }
 
     [IterationSetup]
     public void StartTheChains()
     {
-        for (var i = 0; i < Chains; i++) games[i] = new BenchGame().WithClones(clones).Board(BenchGame.ChainBoard).StartChain();
+        for (var i = 0; i < Chains; i++)
+        {
+            games[i] = BenchSetup.Game();
+            WithClones(games[i], clones);
+            games[i].Board(BenchSetup.ChainBoard);
+            games[i].StartChain();
+        }
         chain = 0;
         frame = 0;
         game = games[0];
@@ -57,24 +66,47 @@ public class BusyFrameBenchmark
         // The last iteration step moves past the end; the next set-up starts over.
         if (++chain < Chains) game = games[chain];
     }
+
+    /// <summary>Overflow clones made so far, by block number.</summary>
+    private static int[] CloneCounts(GameDriver game)
+    {
+        var counts = new int[Names.MaxNumber + 1];
+        for (var n = 1; n <= Names.MaxNumber; n++) counts[n] = game.Scene.Pool.CloneCount(n);
+        return counts;
+    }
+
+    /// <summary>Makes the pool's overflow clones, <paramref name="counts"/>[n] of number n, and hides them again.
+    /// Call it before the board is set: the board then takes the same pooled blocks as without.</summary>
+    private static void WithClones(GameDriver game, int[] counts)
+    {
+        var taken = new List<SceneObject>();
+        for (var n = 1; n < counts.Length; n++)
+        {
+            if (counts[n] == 0) continue;
+            for (var i = 0; i < Pool.PerNumber + counts[n]; i++) taken.Add(game.Scene.Pool.Call(n, Playfield.WaitingPosition));
+        }
+        foreach (var o in taken) game.Scene.Pool.Put(o);
+    }
 }
 
 /// <summary>One frame of a board at rest: five full rows, the launcher waiting for a tap.</summary>
 [MemoryDiagnoser]
 public class StillFrameBenchmark
 {
-    private BenchGame game = null!;
+    private GameDriver game = null!;
     private MemoryStore store = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         store = new MemoryStore();
-        game = new BenchGame(store).Board(BenchGame.StillBoard).Launcher(7);
+        game = BenchSetup.Game(store);
+        game.Board(BenchSetup.StillBoard);
+        game.SetLauncher(7);
         for (var i = 0; i < 120; i++) game.Frame();
         store.Dirty = false;
         game.Frame();
-        if (game.InMotion() || store.Dirty || !game.LauncherWaits())
+        if (!game.IsStill() || store.Dirty || game.Phase != Phase.Shot)
             throw new InvalidOperationException("the still board is not at rest with the launcher waiting");
     }
 
@@ -82,7 +114,7 @@ public class StillFrameBenchmark
     public void Check()
     {
         // Thousands of frames later it must still be the same still board.
-        if (game.InMotion() || store.Dirty || !game.LauncherWaits())
+        if (!game.IsStill() || store.Dirty || game.Phase != Phase.Shot)
             throw new InvalidOperationException("the still board moved or saved while it was measured");
     }
 
