@@ -11,7 +11,7 @@ public static class BenchSetup
     /// from seed 1; on <paramref name="store"/>, or a new store in memory.</summary>
     public static GameDriver Game(ISettingsStore? store = null) => new(new SessionOptions(null, 1) { KeepLog = false, Store = store });
 
-    /// <summary>A full board of small numbers whose merges and falls keep it busy for some 450 frames before it saves.</summary>
+    /// <summary>A full board of small numbers whose merges and falls keep it busy for 175 frames before it saves.</summary>
     public static readonly string[] ChainBoard =
     [
         "4 4 1 6 3",

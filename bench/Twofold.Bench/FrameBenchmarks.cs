@@ -15,7 +15,7 @@ namespace Twofold.Bench;
 public class BusyFrameBenchmark
 {
     /// <summary>Frames of the chain, from its first, that are busy and free of saves.</summary>
-    public const int ChainFrames = 440;
+    public const int ChainFrames = 170;
     /// <summary>Boards per iteration, so that an iteration lasts long enough to time well.</summary>
     public const int Chains = 512;
 
