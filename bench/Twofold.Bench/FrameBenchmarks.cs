@@ -30,7 +30,7 @@ public class BusyFrameBenchmark
     {
         var store = new MemoryStore();
         var g = BenchSetup.Game(store);
-        g.Board(BenchSetup.ChainBoard);
+        g.Board(GameDriver.ChainBoard);
         g.StartChain();
         for (var i = 0; i < ChainFrames; i++)
         {
@@ -39,7 +39,7 @@ public class BusyFrameBenchmark
             g.Frame();
             if (store.Dirty) throw new InvalidOperationException($"the chain board saves at frame {i}, before {ChainFrames}");
         }
-        clones = CloneCounts(g);
+        clones = g.CloneCounts();
     }
 
     [IterationSetup]
@@ -48,8 +48,8 @@ public class BusyFrameBenchmark
         for (var i = 0; i < Chains; i++)
         {
             games[i] = BenchSetup.Game();
-            WithClones(games[i], clones);
-            games[i].Board(BenchSetup.ChainBoard);
+            games[i].MakeClones(clones);
+            games[i].Board(GameDriver.ChainBoard);
             games[i].StartChain();
         }
         chain = 0;
@@ -66,27 +66,6 @@ public class BusyFrameBenchmark
         // The last iteration step moves past the end; the next set-up starts over.
         if (++chain < Chains) game = games[chain];
     }
-
-    /// <summary>Overflow clones made so far, by block number.</summary>
-    private static int[] CloneCounts(GameDriver game)
-    {
-        var counts = new int[Names.MaxNumber + 1];
-        for (var n = 1; n <= Names.MaxNumber; n++) counts[n] = game.Scene.Pool.CloneCount(n);
-        return counts;
-    }
-
-    /// <summary>Makes the pool's overflow clones, <paramref name="counts"/>[n] of number n, and hides them again.
-    /// Call it before the board is set: the board then takes the same pooled blocks as without.</summary>
-    private static void WithClones(GameDriver game, int[] counts)
-    {
-        var taken = new List<SceneObject>();
-        for (var n = 1; n < counts.Length; n++)
-        {
-            if (counts[n] == 0) continue;
-            for (var i = 0; i < Pool.PerNumber + counts[n]; i++) taken.Add(game.Scene.Pool.Call(n, Playfield.WaitingPosition));
-        }
-        foreach (var o in taken) game.Scene.Pool.Put(o);
-    }
 }
 
 /// <summary>One frame of a board at rest: five full rows, the launcher waiting for a tap.</summary>
@@ -101,7 +80,7 @@ public class StillFrameBenchmark
     {
         store = new MemoryStore();
         game = BenchSetup.Game(store);
-        game.Board(BenchSetup.StillBoard);
+        game.Board(GameDriver.StillBoard);
         game.SetLauncher(7);
         for (var i = 0; i < 120; i++) game.Frame();
         store.Dirty = false;

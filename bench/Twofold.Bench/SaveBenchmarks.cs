@@ -22,12 +22,12 @@ public class SaveBenchmarks
     public void Setup()
     {
         inMemory = BenchSetup.Game();
-        inMemory.Board(BenchSetup.StillBoard);
+        inMemory.Board(GameDriver.StillBoard);
         inMemory.SetLauncher(7);
         directory = Path.Combine(Path.GetTempPath(), "twofold-bench-" + Guid.NewGuid().ToString("N"));
         fileStore = FileSettingsStore.Open(directory, new NullLog());
         onFile = BenchSetup.Game(fileStore);
-        onFile.Board(BenchSetup.StillBoard);
+        onFile.Board(GameDriver.StillBoard);
         onFile.SetLauncher(7);
         inMemory.Pf.SaveGame();
         onFile.Pf.SaveGame();

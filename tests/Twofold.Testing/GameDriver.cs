@@ -147,6 +147,50 @@ public class GameDriver : IDisposable
     /// <summary>The waiting launcher would take a tap in some column.</summary>
     public bool TakesShots() => Scene.PoolFall.TakesShots();
 
+    /// <summary>A full board of small numbers whose merges and falls keep it busy for 175 frames before it saves.</summary>
+    public static readonly string[] ChainBoard =
+    [
+        "4 4 1 6 3",
+        "1 2 4 4 3",
+        "1 4 2 1 2",
+        "4 5 3 5 4",
+        "6 6 1 6 5",
+        "2 4 1 4 4",
+        "3 2 2 6 6",
+    ];
+
+    /// <summary>Five rows at rest: no two equal neighbours, no gap, the top two rows free for the launcher.</summary>
+    public static readonly string[] StillBoard =
+    [
+        "1 2 3 4 5",
+        "2 3 4 5 6",
+        "3 4 5 6 7",
+        "4 5 6 7 8",
+        "5 6 7 8 9",
+    ];
+
+    /// <summary>Overflow clones the pool has made so far, by block number.</summary>
+    public int[] CloneCounts()
+    {
+        var counts = new int[Names.MaxNumber + 1];
+        for (var n = 1; n <= Names.MaxNumber; n++) counts[n] = Scene.Pool.CloneCount(n);
+        return counts;
+    }
+
+    /// <summary>Has the pool make <paramref name="counts"/>[n] overflow clones of number n up front and hides them
+    /// again, as a game has them once it needed them. Call it before the board is set: the board then takes the same
+    /// pooled blocks as without.</summary>
+    public void MakeClones(int[] counts)
+    {
+        var taken = new List<SceneObject>();
+        for (var n = 1; n < counts.Length; n++)
+        {
+            if (counts[n] == 0) continue;
+            for (var i = 0; i < Pool.PerNumber + counts[n]; i++) taken.Add(Scene.Pool.Call(n, Playfield.WaitingPosition));
+        }
+        foreach (var o in taken) Scene.Pool.Put(o);
+    }
+
     /// <summary>Starts the merge pass on the board as it stands, as a landing would.</summary>
     public void StartChain()
     {
