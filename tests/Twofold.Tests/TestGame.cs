@@ -41,9 +41,20 @@ public sealed class TestGame : GameDriver
         bool plainCodes = false, ReplayPlayAlongFactory? playAlong = null, IWork? work = null)
         : base(new SessionOptions(dataDir, seed)
         {
-            Shuffle = shuffle, Sounds = Counting(out var sounds), KeepLog = keepLog, Store = store ?? new MemoryStore(), Start = start,
-            Config = config, Local = local, Url = url, Documents = documents ?? new MemoryDocuments(), Clock = clock ??= new FixedClock(),
-            Clipboard = clipboard, Work = work, Daily = daily, PlayAlong = plainCodes ? null : playAlong ?? ReplayPlayAlong.Factory,
+            Shuffle = shuffle,
+            Sounds = Counting(out var sounds),
+            KeepLog = keepLog,
+            Store = store ?? new MemoryStore(),
+            Start = start,
+            Config = config,
+            Local = local,
+            Url = url,
+            Documents = documents ?? new MemoryDocuments(),
+            Clock = clock ??= new FixedClock(),
+            Clipboard = clipboard,
+            Work = work,
+            Daily = daily,
+            PlayAlong = plainCodes ? null : playAlong ?? ReplayPlayAlong.Factory,
         })
     {
         Clock = clock;
