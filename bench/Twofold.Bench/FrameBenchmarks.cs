@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Twofold.Platform;
+using Twofold.Testing;
 
 namespace Twofold.Bench;
 
@@ -14,12 +15,12 @@ namespace Twofold.Bench;
 public class BusyFrameBenchmark
 {
     /// <summary>Frames of the chain, from its first, that are busy and free of saves.</summary>
-    public const int ChainFrames = 440;
+    public const int ChainFrames = 170;
     /// <summary>Boards per iteration, so that an iteration lasts long enough to time well.</summary>
     public const int Chains = 512;
 
-    private readonly BenchGame[] games = new BenchGame[Chains];
-    private BenchGame game = null!;
+    private readonly GameDriver[] games = new GameDriver[Chains];
+    private GameDriver game = null!;
     private int chain;
     private int frame;
     private int[] clones = [];
@@ -28,10 +29,12 @@ public class BusyFrameBenchmark
     public void CheckTheChain()
     {
         var store = new MemoryStore();
-        var g = new BenchGame(store).Board(BenchGame.ChainBoard).StartChain();
+        var g = BenchSetup.Game(store);
+        g.Board(GameDriver.ChainBoard);
+        g.StartChain();
         for (var i = 0; i < ChainFrames; i++)
         {
-            if (!g.InMotion()) throw new InvalidOperationException($"the chain board comes to rest at frame {i}, before {ChainFrames}");
+            if (g.IsStill()) throw new InvalidOperationException($"the chain board comes to rest at frame {i}, before {ChainFrames}");
             store.Dirty = false;
             g.Frame();
             if (store.Dirty) throw new InvalidOperationException($"the chain board saves at frame {i}, before {ChainFrames}");
@@ -42,7 +45,13 @@ public class BusyFrameBenchmark
     [IterationSetup]
     public void StartTheChains()
     {
-        for (var i = 0; i < Chains; i++) games[i] = new BenchGame().WithClones(clones).Board(BenchGame.ChainBoard).StartChain();
+        for (var i = 0; i < Chains; i++)
+        {
+            games[i] = BenchSetup.Game();
+            games[i].MakeClones(clones);
+            games[i].Board(GameDriver.ChainBoard);
+            games[i].StartChain();
+        }
         chain = 0;
         frame = 0;
         game = games[0];
@@ -63,18 +72,20 @@ public class BusyFrameBenchmark
 [MemoryDiagnoser]
 public class StillFrameBenchmark
 {
-    private BenchGame game = null!;
+    private GameDriver game = null!;
     private MemoryStore store = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         store = new MemoryStore();
-        game = new BenchGame(store).Board(BenchGame.StillBoard).Launcher(7);
+        game = BenchSetup.Game(store);
+        game.Board(GameDriver.StillBoard);
+        game.SetLauncher(7);
         for (var i = 0; i < 120; i++) game.Frame();
         store.Dirty = false;
         game.Frame();
-        if (game.InMotion() || store.Dirty || !game.LauncherWaits())
+        if (!game.IsStill() || store.Dirty || game.Phase != Phase.Shot)
             throw new InvalidOperationException("the still board is not at rest with the launcher waiting");
     }
 
@@ -82,7 +93,7 @@ public class StillFrameBenchmark
     public void Check()
     {
         // Thousands of frames later it must still be the same still board.
-        if (game.InMotion() || store.Dirty || !game.LauncherWaits())
+        if (!game.IsStill() || store.Dirty || game.Phase != Phase.Shot)
             throw new InvalidOperationException("the still board moved or saved while it was measured");
     }
 

@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Twofold.Testing;
 
 namespace Twofold.Bench;
 
@@ -21,15 +22,17 @@ public class HintBenchmark
         "8 9 4 10 8",
     ];
 
-    private BenchGame game = null!;
+    private GameDriver game = null!;
     private int expected;
 
     [GlobalSetup]
     public void Setup()
     {
-        game = new BenchGame().Board(CrowdedBoard).Launcher(3);
+        game = BenchSetup.Game();
+        game.Board(CrowdedBoard);
+        game.SetLauncher(3);
         for (var i = 0; i < 60; i++) game.Frame();
-        if (game.InMotion() || !game.LauncherWaits() || !game.Scene.Hint.Ready())
+        if (!game.IsStill() || game.Phase != Phase.Shot || !game.Scene.Hint.Ready())
             throw new InvalidOperationException("the crowded board is not at rest with the launcher waiting");
         expected = LookAhead.BestColumn(game.Scene);
         if (expected is not (1 or 4)) throw new InvalidOperationException($"the hint picks column {expected}, not a chain");
@@ -38,7 +41,7 @@ public class HintBenchmark
     [GlobalCleanup]
     public void Check()
     {
-        if (LookAhead.BestColumn(game.Scene) != expected || game.InMotion() || !game.LauncherWaits())
+        if (LookAhead.BestColumn(game.Scene) != expected || !game.IsStill() || game.Phase != Phase.Shot)
             throw new InvalidOperationException("the hint changed the board it was asked about");
     }
 

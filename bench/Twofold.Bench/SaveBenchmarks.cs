@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Twofold.Desktop.Storage;
 using Twofold.Platform;
+using Twofold.Testing;
 
 namespace Twofold.Bench;
 
@@ -12,18 +13,22 @@ namespace Twofold.Bench;
 [MemoryDiagnoser]
 public class SaveBenchmarks
 {
-    private BenchGame inMemory = null!;
-    private BenchGame onFile = null!;
+    private GameDriver inMemory = null!;
+    private GameDriver onFile = null!;
     private FileSettingsStore fileStore = null!;
     private string directory = null!;
 
     [GlobalSetup]
     public void Setup()
     {
-        inMemory = new BenchGame().Board(BenchGame.StillBoard).Launcher(7);
+        inMemory = BenchSetup.Game();
+        inMemory.Board(GameDriver.StillBoard);
+        inMemory.SetLauncher(7);
         directory = Path.Combine(Path.GetTempPath(), "twofold-bench-" + Guid.NewGuid().ToString("N"));
         fileStore = FileSettingsStore.Open(directory, new NullLog());
-        onFile = new BenchGame(fileStore).Board(BenchGame.StillBoard).Launcher(7);
+        onFile = BenchSetup.Game(fileStore);
+        onFile.Board(GameDriver.StillBoard);
+        onFile.SetLauncher(7);
         inMemory.Pf.SaveGame();
         onFile.Pf.SaveGame();
         fileStore.FlushIfDirty();

@@ -1,4 +1,5 @@
 using Twofold.Platform;
+using Twofold.Testing;
 
 namespace Twofold.Tests.Platform;
 
@@ -17,18 +18,6 @@ public sealed class AllocationCollection
 [Collection(AllocationCollection.Name)]
 public class AllocationTests
 {
-    /// <summary>A full board whose merges and falls keep it busy for some 450 frames.</summary>
-    private static readonly string[] ChainBoard =
-    [
-        "4 4 1 6 3",
-        "1 2 4 4 3",
-        "1 4 2 1 2",
-        "4 5 3 5 4",
-        "6 6 1 6 5",
-        "2 4 1 4 4",
-        "3 2 2 6 6",
-    ];
-
     [Theory]
     [InlineData(null)]
     [InlineData(7)]
@@ -93,7 +82,7 @@ public class AllocationTests
             // No log: its lines are the game's chatter, and keeping them allocates.
             game = new TestGame(3, shuffle, keepLog: false);
             scene = game.Scene;
-            if (clones != null) MakeClones(clones);
+            if (clones != null) game.MakeClones(clones);
         }
 
         public List<string> Allocations { get; } = [];
@@ -104,9 +93,8 @@ public class AllocationTests
         public void Play()
         {
             var pf = scene.Playfield;
-            game.Board(ChainBoard);
-            pf.MagnetActions();
-            pf.StartMergePass(ChainCaller.Board);
+            game.Board(GameDriver.ChainBoard);
+            game.StartChain();
             while (!scene.PoolFall.TakesShots())
             {
                 if (++BusyFrames > 3000) throw new InvalidOperationException("the chain board never came to rest");
@@ -146,16 +134,6 @@ public class AllocationTests
                 Allocations.Add($"{phase} frame {scene.FrameCount}{(tap ? " (tap)" : "")}: {bytes} bytes");
         }
 
-        public int[] CloneCounts() => Enumerable.Range(0, Names.MaxNumber + 1).Select(n => n == 0 ? 0 : scene.Pool.CloneCount(n)).ToArray();
-
-        /// <summary>Has the pool make these clones up front and hides them again, as a game has them once it needed them.</summary>
-        private void MakeClones(int[] counts)
-        {
-            var taken = new List<SceneObject>();
-            for (var n = 1; n < counts.Length; n++)
-                for (var i = 0; i < (counts[n] == 0 ? 0 : Pool.PerNumber + counts[n]); i++)
-                    taken.Add(scene.Pool.Call(n, Playfield.WaitingPosition));
-            foreach (var o in taken) scene.Pool.Put(o);
-        }
+        public int[] CloneCounts() => game.CloneCounts();
     }
 }

@@ -5,7 +5,7 @@ namespace Twofold.Tests.Cli;
 /// <summary>A long bot-like script plays the same game whatever order each frame's steps run in.</summary>
 public partial class FrameOrderScriptTests
 {
-    private static readonly string LongPlay = Path.Combine(AppContext.BaseDirectory, "Cli", "Scripts", "long-play.txt");
+    private static readonly string LongPlay = Path.Combine(AppContext.BaseDirectory, "Scripts", "long-play.txt");
 
     // The saved replay names the order it was played in; that line is all an order may change.
     [GeneratedRegex(@"# order \d+\\n")]
