@@ -1,4 +1,3 @@
-using System.Globalization;
 using Twofold.Desktop.Services;
 using Twofold.Desktop.Session;
 using Twofold.Platform;
@@ -13,7 +12,10 @@ public sealed partial class BoosterBot
     public static SessionOptions Options(string? dataDir, int gameSeed, int? shuffle, GameConfig? config) =>
         new(dataDir, gameSeed)
         {
-            Shuffle = shuffle, KeepLog = false, Wipe = true, Config = config,
+            Shuffle = shuffle,
+            KeepLog = false,
+            Wipe = true,
+            Config = config,
             // The bot asks for a bonus far more often than a player: the rewarded ad reloads as fast as the first loads.
             Local = LocalServices.Shipped(repeatable: true) with { RewardedReload = HouseAdService.LoadSeconds },
         };

@@ -1,7 +1,5 @@
 using System.Globalization;
 using Twofold.Desktop.Services;
-using Twofold.Desktop.Session;
-using Twofold.Platform;
 
 namespace Twofold.Desktop.Cli;
 

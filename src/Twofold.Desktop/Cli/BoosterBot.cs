@@ -1,5 +1,4 @@
 using System.Globalization;
-using Twofold.Desktop.Services;
 using Twofold.Desktop.Session;
 using Twofold.Platform;
 
