@@ -34,11 +34,11 @@ public sealed partial class BoosterBot
         public long Rewards { get; set; }
         public long Kills { get; set; }
 
-        // A delete or a swap has acted: those are the boosters that pick, and charge.
+        // A booster that picks, and charges, has acted.
         internal void Acted(Booster booster)
         {
             if (booster is Button1) Deletes++;
-            else Swaps++;
+            else if (booster is Button2) Swaps++;
         }
     }
 
