@@ -273,7 +273,7 @@ public sealed partial class Playfield
         replayedSeed = false;
         Scene.ScoreText.score = 0;
         Scene.BonusText.bonusScore = BonusText.NewGameBonus;
-        mSettingsSelected = mGameOver = false;
+        mDeleteSelected = mSpawnSelected = mBackSelected = mSettingsSelected = mGameOver = false;
         sc = 1;
         more = false;
         mFallsDone = true;
