@@ -8,7 +8,7 @@ namespace Twofold;
 /// panel children, the buttons and the labels. Start-up steps run in the order components are added here,
 /// so the loading step of <see cref="Playfield"/> comes last, after the pools and the panel.
 /// </summary>
-public static class SceneBuilder
+public static partial class SceneBuilder
 {
     /// <summary>Names of the popup parts, children 30 to 38 of the popup object.</summary>
     public static readonly string[] PopupParts =
@@ -78,6 +78,8 @@ public static class SceneBuilder
         foreach (var part in PanelPart.All) scene.CreateObject(part.Name, panel);
         scene.OptionMoving = panel.AddComponent(new OptionMoving());
 
+        // The back button's component is added before the gear's (its button comes with the others, below): the order
+        // components are added in is the frame's, plain and shuffled.
         scene.Button3 = scene.CreateObject("Button3").AddComponent(new Button3());
         var settings = scene.CreateObject("Button4");
         settings.position = SettingsPosition;
@@ -104,32 +106,7 @@ public static class SceneBuilder
         scene.AddButton(scene.AdManager.gameObject, nameof(AdManager.ShowRewarded), () => scene.CardQueue.Open(scene.AdManager.ShowRewarded));
         scene.AddButton(scene.InAppReview.gameObject, nameof(InAppReview.Review), scene.InAppReview.Review);
 
-        // The boosters: their buttons in a row under the board, each marker a hidden child of its button, and the hints.
-        var boosterSize = new Vector2(1.9f, 0.9f);
-        var delete = scene.CreateObject("Button1");
-        delete.position = new Vector3(-2.1f, BoosterRow, 0);
-        scene.CreateObject("white1", delete).SetActive(false);
-        scene.Button1 = delete.AddComponent(new Button1());
-        scene.Button1.DeleteBlockButton = scene.AddButton(delete, nameof(Button1.DeleteBlock), scene.Button1.DeleteBlock, boosterSize, scene.Button1.Enabled);
-        var swap = scene.CreateObject("Button2");
-        swap.position = new Vector3(0, BoosterRow, 0);
-        scene.CreateObject("white2", swap).SetActive(false);
-        scene.Button2 = swap.AddComponent(new Button2());
-        scene.Button2.SwapBlockButton = scene.AddButton(swap, nameof(Button2.SwapBlock), scene.Button2.SwapBlock, boosterSize, scene.Button2.Enabled);
-        scene.Button3.gameObject.position = new Vector3(2.1f, BoosterRow, 0);
-        scene.Button3.BackBlockButton = scene.AddButton(scene.Button3.gameObject, nameof(Button3.BackBlock), scene.Button3.BackBlock, boosterSize, scene.Button3.Enabled);
-        var hintPanel = scene.CreateObject("Buttons12");
-        hintPanel.position = new Vector3(0, -4.1f, 0);
-        (string Name, float Y, string Text)[] hints =
-            [("hint-delete", -3.96f, Buttons12.Texts[0][0]), ("hint-swap", -3.96f, Buttons12.Texts[0][1]), ("hint-cancel", -4.3f, Buttons12.Texts[0][2])];
-        var hintTexts = new TextLabel[hints.Length];
-        for (var i = 0; i < hints.Length; i++)
-        {
-            var hint = scene.CreateObject(hints[i].Name, hintPanel);
-            hint.position = new Vector3(0, hints[i].Y, 0);
-            hintTexts[i] = new TextLabel(hint) { text = hints[i].Text };
-        }
-        scene.Buttons12 = hintPanel.AddComponent(new Buttons12 { hints = hintTexts });
+        Boosters(scene);
 
         Menus(scene, popup, panel, settings, sound);
 
@@ -180,8 +157,6 @@ public static class SceneBuilder
     public static readonly Vector2 SettingsButton = new(0.56f, 0.56f);
     /// <summary>The settings button, in the top right corner; the hint button mirrors it.</summary>
     public static readonly Vector3 SettingsPosition = new(3.1f, 6.0f, 0);
-    /// <summary>The height of the boosters' row under the board.</summary>
-    public const float BoosterRow = -5.1f;
 
     // The milestone popups' and the panel's content, their buttons, and the screen fit.
     private static void Menus(TwofoldScene scene, SceneObject popup, SceneObject panel, SceneObject settings, SceneObject sound)
@@ -208,123 +183,6 @@ public static class SceneBuilder
 
         scene.ScreenWidth = scene.CreateObject("Main Camera").AddComponent(new ScreenWidth { keepWhole = true });
         Covers(scene, panel);
-    }
-
-    // The best scores, the abandon question and the help: each a card that covers the game while it is up, the help
-    // on top. Beneath them all the queue that opens each in its turn.
-    private static void Covers(TwofoldScene scene, SceneObject panel)
-    {
-        scene.CardQueue = scene.CreateObject("CardQueue").AddComponent(new CardQueue());
-        scene.AddCover(scene.CardQueue);
-
-        var table = scene.CreateObject("BestScores");
-        var tableCard = scene.CreateObject("scores-card", table);
-        tableCard.position = new Vector3(BestScores.CardCentre, 0);
-        var scores = scene.BestScores = table.AddComponent(new BestScores());
-        var show = scene.CreateObject("best-scores", panel.GetChild(PanelPart.Card));
-        show.position = panel.position + BestScoresPosition;
-        scores.ShowButton = scene.AddButton(show, nameof(BestScores.ShowBestScores), scores.ShowBestScores, PanelPart.HalfButton);
-        var close = scene.CreateObject("scores-close", tableCard);
-        close.position = BestScores.CloseCentre;
-        scores.CloseButton = scene.AddButton(close, nameof(BestScores.CloseBestScores), scores.CloseBestScores, BestScores.CloseSize);
-        for (var i = 0; i < BestScores.Size; i++)
-        {
-            var row = i;
-            var place = (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var watch = scene.CreateObject("scores-watch" + place, tableCard);
-            watch.position = BestScores.RowButton(i, BestScores.WatchCentre);
-            scores.WatchButtons[i] = scene.AddButton(watch, nameof(BestScores.WatchReplay) + place, () => scores.WatchReplay(row), BestScores.WatchSize, () => scores.ReplayOf(row) != null);
-            var copy = scene.CreateObject("scores-copy" + place, tableCard);
-            copy.position = BestScores.RowButton(i, BestScores.CopyCentre);
-            scores.CopyButtons[i] = scene.AddButton(copy, nameof(BestScores.CopyCode) + place, () => scores.CopyCode(row), BestScores.CopySize, () => scores.ReplayOf(row) != null);
-        }
-        scene.AddCover(scores);
-
-        var question = scene.CreateObject("Confirmation");
-        var questionCard = scene.CreateObject("confirm-card", question);
-        questionCard.position = new Vector3(Confirmation.CardCentre, 0);
-        var confirm = scene.Confirmation = question.AddComponent(new Confirmation());
-        var abandon = scene.CreateObject("confirm-abandon", questionCard);
-        abandon.position = Confirmation.AbandonCentre;
-        confirm.AbandonButton = scene.AddButton(abandon, nameof(Confirmation.Abandon), confirm.Abandon, Confirmation.ButtonSize);
-        var keep = scene.CreateObject("confirm-keep", questionCard);
-        keep.position = Confirmation.KeepCentre;
-        confirm.KeepButton = scene.AddButton(keep, nameof(Confirmation.KeepPlaying), confirm.KeepPlaying, Confirmation.ButtonSize);
-        scene.AddCover(confirm);
-
-        var helpObject = scene.CreateObject("Help");
-        var helpCard = scene.CreateObject("help-card", helpObject);
-        helpCard.position = new Vector3(Help.CardCentre, 0);
-        var help = scene.Help = helpObject.AddComponent(new Help());
-        var open = scene.CreateObject("help-button");
-        open.position = Help.ButtonCentre;
-        help.HelpButton = scene.AddButton(open, nameof(Help.OpenHelp), help.OpenHelp, SettingsButton);
-        var shut = scene.CreateObject("help-close", helpCard);
-        shut.position = Help.CloseCentre;
-        help.CloseHelpButton = scene.AddButton(shut, nameof(Help.CloseHelp), help.CloseHelp, Help.CloseSize);
-        scene.AddCover(help);
-
-        MenuCards(scene, panel);
-        DailyRow(scene, panel);
-        scene.PanelFocus = scene.CreateObject("PanelFocus").AddComponent(new PanelFocus());
-        scene.Notice = scene.CreateObject("Notice").AddComponent(new Notice());
-        scene.CodeTransfer = scene.CreateObject("CodeTransfer").AddComponent(new CodeTransfer());
-    }
-
-    // The preferences and the statistics, each a card of its own with its button on the panel; and the game-over
-    // card's own buttons, with the cover that holds the final board in view.
-    private static void MenuCards(TwofoldScene scene, SceneObject panel)
-    {
-        var prefsObject = scene.CreateObject("PreferencesCard");
-        var prefsCard = scene.CreateObject("preferences-card", prefsObject);
-        prefsCard.position = new Vector3(PreferencesCard.Centre, 0);
-        var prefs = scene.PreferencesCard = prefsObject.AddComponent(new PreferencesCard());
-        prefs.ShowButton = scene.AddButton(panel.GetChild(PanelPart.Preferences), nameof(PreferencesCard.ShowPreferences), prefs.ShowPreferences, PanelPart.HalfButton);
-        Button Row(string name, float y, Action press)
-        {
-            var o = scene.CreateObject("preferences-" + name, prefsCard);
-            o.position = new Vector3(0, y, 0);
-            return scene.AddButton(o, name, press, PreferencesCard.RowSize);
-        }
-        prefs.SoundButton = Row(nameof(PreferencesCard.PreferSound), PreferencesCard.RowY[0], prefs.PreferSound);
-        prefs.AdsButton = Row(nameof(PreferencesCard.PreferAds), PreferencesCard.RowY[1], prefs.PreferAds);
-        prefs.SpeedButton = Row(nameof(PreferencesCard.PreferSpeed), PreferencesCard.RowY[2], prefs.PreferSpeed);
-        prefs.MotionButton = Row(nameof(PreferencesCard.PreferMotion), PreferencesCard.RowY[3], prefs.PreferMotion);
-        prefs.ThemeButton = Row(nameof(PreferencesCard.PreferTheme), PreferencesCard.RowY[4], prefs.PreferTheme);
-        var prefsClose = scene.CreateObject("preferences-close", prefsCard);
-        prefsClose.position = new Vector3(0, PreferencesCard.CloseY, 0);
-        prefs.CloseButton = scene.AddButton(prefsClose, nameof(PreferencesCard.ClosePreferences), prefs.ClosePreferences, Help.CloseSize);
-        scene.AddCover(prefs);
-
-        var statsObject = scene.CreateObject("StatisticsCard");
-        var statsCard = scene.CreateObject("statistics-card", statsObject);
-        statsCard.position = new Vector3(StatisticsCard.Centre, 0);
-        var stats = scene.StatisticsCard = statsObject.AddComponent(new StatisticsCard());
-        stats.ShowButton = scene.AddButton(panel.GetChild(PanelPart.Statistics), nameof(StatisticsCard.ShowStatistics), stats.ShowStatistics, PanelPart.HalfButton);
-        var statsClose = scene.CreateObject("statistics-close", statsCard);
-        statsClose.position = new Vector3(0, StatisticsCard.CloseY, 0);
-        stats.CloseButton = scene.AddButton(statsClose, nameof(StatisticsCard.CloseStatistics), stats.CloseStatistics, Help.CloseSize);
-        scene.AddCover(stats);
-
-        var over = scene.GameOverCard = scene.CreateObject("GameOverCard").AddComponent(new GameOverCard());
-        over.PlayAgainButton = scene.AddButton(panel.GetChild(PanelPart.PlayAgain), nameof(GameOverCard.PlayAgain), over.PlayAgain, PanelButton);
-        over.ViewBoardButton = scene.AddButton(panel.GetChild(PanelPart.ViewBoard), nameof(GameOverCard.ViewBoard), over.ViewBoard, PanelPart.HalfButton);
-        scene.AddCover(over);
-    }
-
-    // The daily game's row on the panel: Daily, or Copy result on a daily game's game-over card, in one place.
-    // Added before the board, whose loading step may enter an ended daily game under its date.
-    private static void DailyRow(TwofoldScene scene, SceneObject panel)
-    {
-        var row = panel.GetChild(PanelPart.Daily);
-        var daily = scene.Daily = scene.CreateObject("Daily").AddComponent(new Daily());
-        var play = scene.CreateObject("daily-play", row);
-        play.position = row.position;
-        daily.PlayButton = scene.AddButton(play, nameof(Daily.PlayDaily), daily.PlayDaily, PanelButton);
-        var copy = scene.CreateObject("daily-copy", row);
-        copy.position = row.position;
-        copy.SetActive(false);
-        daily.CopyButton = scene.AddButton(copy, nameof(Daily.CopyResult), daily.CopyResult, PanelButton);
     }
 
     private static T Label<T>(TwofoldScene scene, SceneObject owner, T component) where T : NumberLabel

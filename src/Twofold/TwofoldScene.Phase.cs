@@ -43,7 +43,7 @@ public sealed partial class TwofoldScene
             if (popup.show)
                 return popup.second ? Phase.Underway : popup.choice == NewBlock.FinalPopup ? Phase.Final : Phase.Popup;
             if (PanelAsked || OptionMoving.mCenter) return PanelArrived ? Phase.Panel : Phase.Underway;
-            if (pf.BoosterBusy) return pf.BoosterActing ? Phase.Underway : Phase.BoosterPick;
+            if (Boosters.Armed) return Boosters.Acting ? Phase.Underway : Phase.BoosterPick;
             return PoolFall.TakesShots() ? Phase.Shot : Phase.Underway;
         }
     }

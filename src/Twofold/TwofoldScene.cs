@@ -39,6 +39,8 @@ public sealed partial class TwofoldScene(TwofoldServices services, GameConfig co
     public Button1 Button1 { get; internal set; } = null!;
     public Button2 Button2 { get; internal set; } = null!;
     public Buttons12 Buttons12 { get; internal set; } = null!;
+    /// <summary>Every booster, in the order of their buttons.</summary>
+    public Boosters Boosters { get; internal set; } = null!;
     public ButtonsOption ButtonsOption { get; internal set; } = null!;
     public CloseOptions CloseOptions { get; internal set; } = null!;
     public ScreenWidth ScreenWidth { get; internal set; } = null!;

@@ -63,9 +63,7 @@ public static class Dump
             w.WriteEndArray();
             w.WritePropertyName("buttons");
             w.WriteStartArray();
-            w.WriteBooleanValue(scene.Button1.DeleteBlockButton.interactable);
-            w.WriteBooleanValue(scene.Button2.SwapBlockButton.interactable);
-            w.WriteBooleanValue(scene.Button3.BackBlockButton.interactable);
+            foreach (var b in scene.Boosters) w.WriteBooleanValue(b.Button.interactable);
             w.WriteEndArray();
             var nb = scene.NewBlock;
             w.WriteBoolean("show", nb.show);

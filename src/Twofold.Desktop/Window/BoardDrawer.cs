@@ -50,7 +50,7 @@ internal sealed class BoardDrawer(DrawContext draw)
         Animating = false;
         // Reduce motion: no flash of a new block, and the blocks of an armed booster stand still instead of pulsing.
         calm = scene.Preferences.reduceMotion;
-        still = calm && (scene.Playfield.mDeleteSelected || scene.Playfield.mSpawnSelected);
+        still = calm && scene.Boosters.Picking;
         var count = GatherBlocks(scene, dt);
         DrawTiles(sliding: false, count);
         // The waiting block stands above the board, where the panel's card would not cover it: it waits unseen.

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 using Twofold.Platform;
@@ -6,28 +5,31 @@ using Twofold.Platform;
 namespace Twofold.Desktop.Window;
 
 /// <summary>
-/// The boosters on screen: the three buttons under the board with their prices, the markers over the picked blocks,
-/// and the hints. The pulse needs nothing here: a pulsing block is drawn at its own scale.
+/// The boosters on screen: their buttons under the board with their names and prices, the markers over the picked
+/// blocks, and the hints. The pulse needs nothing here: a pulsing block is drawn at its own scale.
 /// </summary>
 internal sealed class BoosterDrawer(DrawContext draw)
 {
-    private static readonly string[] BoosterNames = ["DELETE", "SWAP", "BACK"];
-    private static readonly string[] BoosterPrices =
-        [Playfield.DeletePrice.ToString(CultureInfo.InvariantCulture), Playfield.SwapPrice.ToString(CultureInfo.InvariantCulture), "free"];
-
-    private readonly TextRun[] nameRuns = [new(), new(), new()];
-    private readonly TextRun[] priceRuns = [new(), new(), new()];
+    private TextRun[] nameRuns = [];
+    private TextRun[] priceRuns = [];
     private readonly TextRun[] hintRuns = [new(), new(), new()];
 
     public void Draw(TwofoldScene scene)
     {
-        var pf = scene.Playfield;
         DrawMarker(scene.Button2.white2);
         DrawMarker(scene.Button1.white1);
-        var inUse = pf.BoosterBusy;
-        DrawButton(0, scene.Button1.DeleteBlockButton, pf.mDeleteSelected, inUse && !pf.mDeleteSelected);
-        DrawButton(1, scene.Button2.SwapBlockButton, pf.mSpawnSelected, inUse && !pf.mSpawnSelected);
-        DrawButton(2, scene.Button3.BackBlockButton, pf.mBackSelected, inUse && !pf.mBackSelected);
+        var boosters = scene.Boosters;
+        if (nameRuns.Length != boosters.Count)
+        {
+            nameRuns = [.. Enumerable.Range(0, boosters.Count).Select(_ => new TextRun())];
+            priceRuns = [.. Enumerable.Range(0, boosters.Count).Select(_ => new TextRun())];
+        }
+        var inUse = boosters.Armed;
+        for (var i = 0; i < boosters.Count; i++)
+        {
+            var b = boosters[i];
+            DrawButton(i, b, inUse && !b.Armed);
+        }
         DrawHints(scene.Buttons12);
         DrawBlockCursor(scene);
     }
@@ -36,9 +38,8 @@ internal sealed class BoosterDrawer(DrawContext draw)
     /// bolder and on a dark band, so it stands out from the rings of the big tiles.</summary>
     private void DrawBlockCursor(TwofoldScene scene)
     {
-        var pf = scene.Playfield;
         var aim = scene.Aim;
-        if (!(pf.mDeleteSelected || pf.mSpawnSelected) || !aim.cursorShown) return;
+        if (!scene.Boosters.Picking || !aim.cursorShown) return;
         var c = DrawContext.Flat(Playfield.CellPosition(aim.cursorColumn, aim.cursorRow));
         var box = new Vector2(Tiles.Size + 2 * DrawContext.FocusGap);
         draw.Rounded(c, box + new Vector2(0.05f), Tiles.Radius + DrawContext.FocusGap + 0.03f, Theme.Shadow, outline: 0.11f);
@@ -47,8 +48,10 @@ internal sealed class BoosterDrawer(DrawContext draw)
 
     /// <summary>A button as large as the area it takes presses in, greyed while it is not interactable
     /// and while another booster is in use, which makes it ignore a click.</summary>
-    private void DrawButton(int index, Button button, bool armed, bool otherInUse)
+    private void DrawButton(int index, Booster booster, bool otherInUse)
     {
+        var button = booster.Button;
+        var armed = booster.Armed;
         using var moved = draw.Moved(Layout.Boosters[index]);
         var centre = DrawContext.Flat(button.Owner.position);
         var size = button.size;
@@ -65,11 +68,11 @@ internal sealed class BoosterDrawer(DrawContext draw)
             Shape.Fill(Vector2.Zero, l.Size - new Vector2(l.Variant == 1 ? 0.12f : 0.06f), 0.19f, l.ColorB))), centre);
 
         var name = nameRuns[index];
-        name.Set(draw.Font, BoosterNames[index]);
+        name.Set(draw.Font, booster.Title);
         draw.Text(name, centre + new Vector2(0, 0.14f), 0.3f, size.X - 0.3f, on ? draw.Palette.ScoreColor : draw.Palette.ButtonOffText);
         var price = priceRuns[index];
-        price.Set(draw.Font, BoosterPrices[index]);
-        var priceColour = !on ? draw.Palette.ButtonOffText : index == 2 ? draw.Palette.Free : draw.Palette.Price;
+        price.Set(draw.Font, booster.PriceText);
+        var priceColour = !on ? draw.Palette.ButtonOffText : booster.Price == 0 ? draw.Palette.Free : draw.Palette.Price;
         draw.Text(price, centre + new Vector2(0, -0.2f), 0.24f, size.X - 0.3f, priceColour);
     }
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
 
@@ -13,13 +12,15 @@ internal sealed class CoverDrawer(DrawContext draw)
 {
     private const float BodySize = 0.25f, BodyLine = 0.345f, SectionGap = 0.12f, KeyLine = 0.4f;
 
-    private readonly CoverTexts texts = new(draw.Font);
+    // Made at the first draw, with the boosters' lines.
+    private CoverTexts texts = null!;
     private readonly ScoreTableDrawer table = new(draw);
     private readonly MenuCardDrawer menus = new(draw);
 
     /// <summary>The "?" button: drawn with the settings button, under the panel's dimming.</summary>
     public void DrawHelpButton(Help help)
     {
+        texts ??= new(draw.Font, help.Scene.Boosters);
         var button = help.HelpButton;
         if (!button.Owner.activeInHierarchy) return;
         using var moved = draw.Moved(Layout.HelpButton);
@@ -31,6 +32,7 @@ internal sealed class CoverDrawer(DrawContext draw)
     /// <summary>The best scores, the question, then the help above them: each over everything of the game but the outside services.</summary>
     public void Draw(TwofoldScene scene)
     {
+        texts ??= new(draw.Font, scene.Boosters);
         if (scene.BestScores.open) table.Draw(scene);
         menus.Draw(scene);
         DrawQuestion(scene.Confirmation);
@@ -148,7 +150,7 @@ internal sealed class CoverDrawer(DrawContext draw)
 
         private readonly Font font;
 
-        public CoverTexts(Font font)
+        public CoverTexts(Font font, Boosters boosters)
         {
             this.font = font;
             Question = new(font, "?");
@@ -168,10 +170,7 @@ internal sealed class CoverDrawer(DrawContext draw)
                 Lines("BONUS POINTS",
                     $"+{Twofold.NewBlock.Reward} for each new block from 512 up, and +100",
                     "for an ad (Get bonus, in the options)."),
-                Lines("BOOSTERS",
-                    $"Delete ({Twofold.Playfield.DeletePrice}): take one block off the board.",
-                    $"Swap ({Twofold.Playfield.SwapPrice}): two blocks change places.",
-                    "Back (free): undo a shot that merged nothing."),
+                Lines("BOOSTERS", [.. Enumerable.Range(0, boosters.Count).Select(i => boosters[i].HelpLine)]),
             ];
             var widest = Sections.SelectMany(s => s.Lines).Max(l => l.Size.X / font.BaseSize);
             BodyFit = MathF.Min(BodySize, (Help.CardSize.X - 0.76f) / widest);
@@ -182,9 +181,7 @@ internal sealed class CoverDrawer(DrawContext draw)
                 Key("shoot, pick, press, confirm", "Enter", "Space") with { Wide = true },
                 Key("move the aim or the cursor", "Left", "Right", "Up", "Down") with { Wide = true },
                 Key("move the focus", "Tab", "Shift+Tab") with { Wide = true },
-                Key("delete a block", "D"),
-                Key("swap two blocks", "S"),
-                Key("take back", "U", "Ctrl+Z"),
+                .. Enumerable.Range(0, boosters.Count).Select(i => BoosterKeys(boosters[i])),
                 Key("new game", "Ctrl+N", "F2"),
                 Key("best scores", "B"),
                 Key("open a code", "Ctrl+V"),
@@ -196,6 +193,10 @@ internal sealed class CoverDrawer(DrawContext draw)
         }
 
         private Section Lines(string title, params string[] lines) => new(new TextRun(font, title), [.. lines.Select(l => new TextRun(font, l))]);
+
+        // A booster's keys by the names scripts give them.
+        private KeyEntry BoosterKeys(Booster booster) =>
+            Key(booster.KeysDo, [.. booster.Keys.Select(k => KeyNames.All.First(n => n.Key == k).Name)]);
 
         private KeyEntry Key(string does, params string[] caps) => new([.. caps.Select(c => new TextRun(font, c))], new TextRun(font, does), false);
     }

@@ -53,7 +53,8 @@ internal static class Layout
     public static readonly Move HelpButton = Icon(0);
     public static readonly Move SettingsButton = Icon(1);
 
-    /// <summary>Delete, Swap and Back, top to bottom.</summary>
+    /// <summary>Each booster's place, in the list's order: its button under the board in a tall window, and in a wide
+    /// one, the right column's, top to bottom.</summary>
     public static readonly Move[] Boosters = [Booster(-2.1f, 2.35f), Booster(0, 1.0f), Booster(2.1f, -0.35f)];
 
     /// <summary>The banner's tip: a box at the foot of the right column.</summary>
@@ -129,9 +130,7 @@ internal static class Layout
         yield return (scene.Hint.HintButton, HintButton);
         yield return (scene.Help.HelpButton, HelpButton);
         yield return (scene.Button4.SettingButton, SettingsButton);
-        yield return (scene.Button1.DeleteBlockButton, Boosters[0]);
-        yield return (scene.Button2.SwapBlockButton, Boosters[1]);
-        yield return (scene.Button3.BackBlockButton, Boosters[2]);
+        for (var i = 0; i < scene.Boosters.Count; i++) yield return (scene.Boosters[i].Button, Boosters[i]);
     }
 
     /// <summary>Where a point of the picture, in world units, lies for the game: on the button drawn there, in the

@@ -9,7 +9,7 @@ public sealed partial class Playfield
     /// True while a frame with no input would change the board: a block slides or falls, the chain has a step left to
     /// take, a booster pulses or waits to act, or a sound cue waits to be played.
     /// </summary>
-    public bool Underway => BoardUnderway || CuesWaiting || BoosterBusy;
+    public bool Underway => BoardUnderway || CuesWaiting || Scene.Boosters.Armed;
 
     /// <summary>A code waits for its block, a block slides into a cell that expects it, or a fall runs.</summary>
     private bool BoardUnderway => ActionPending() || !AllBlocksDone() || !AllFallsDone();

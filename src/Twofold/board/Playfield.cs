@@ -205,8 +205,6 @@ public sealed partial class Playfield : GameComponent, IUnderway, ILateStep
         DeleteSpawnBlocks();
         DeleteBlockSelected();
         DropLostPicks();
-        DeleteBlockAction();
-        SpawnBlockAction();
-        BackBlockAction();
+        Scene.Boosters.Act();
     }
 }

@@ -6,40 +6,15 @@ namespace Twofold;
 // The boosters' frame steps: arming, charging, the pulse while delete or swap is armed, and the pick of the targets.
 public sealed partial class Playfield
 {
-    public const int DeletePrice = 100, SwapPrice = 200;
     /// <summary>How long the picked targets wait before the delete or swap acts, counted on the shared <see cref="timer"/>.</summary>
     public const float ActionDelay = 0.5f;
 
     /// <summary>What the booster in use has charged; given back when it is disarmed before it acts.</summary>
     public int paid;
 
-    // The blocks picked at position1 and position2: a pick follows its block, not the cell it stood on.
-    private SceneObject? picked1, picked2;
-
-    /// <summary>A booster is armed or requested: the blocks pulse and the action delay may be counting.</summary>
-    public bool BoosterBusy => mDeleteSelected || mSpawnSelected || mBackSelected;
-
-    /// <summary>A booster is about to change the board: back is requested, or delete or swap has its targets and counts down.</summary>
-    public bool BoosterActing =>
-        mBackSelected || mDeleteSelected && !IsNone(position1) || mSpawnSelected && !IsNone(position2);
-
-    /// <summary>What makes every booster button ignore a click, beside another booster in use.</summary>
-    public bool BoostersBlocked() =>
-        !Scene.PanelAway || NewBlock.show || !DoForAll;
-
-    /// <summary>A click on the delete or swap button that nothing blocks: arms the booster with its hints, or disarms it.</summary>
-    public void ToggleBooster(ref bool armed, int hints)
-    {
-        if (!armed)
-        {
-            armed = true;
-            Scene.Buttons12.Show(hints);
-            Scene.Aim.PlaceCursor();
-            return;
-        }
-        armed = false;
-        Disarm();
-    }
+    // The blocks picked at position1 and position2: a pick follows its block, not the cell it stood on. Internal, not
+    // public: the dump writes every public field of the board.
+    internal SceneObject? picked1, picked2;
 
     /// <summary>A delete or swap booster put away before it acted: markers and hints go, the pulse stops, and the charge comes back.</summary>
     public void Disarm()
@@ -67,22 +42,21 @@ public sealed partial class Playfield
     /// <summary>The booster state a new game starts from, scene objects included.</summary>
     public void ResetBoosters()
     {
+        Scene.Boosters.Reset();
         HideMarkers();
         Scene.Buttons12.DeleteAll();
         PulseReset();
         paid = 0;
-        // A new game has no last shot to take back.
-        Scene.Button3.backAccess = false;
     }
 
-    private void HideMarkers()
+    internal void HideMarkers()
     {
         Scene.Button1.white1.SetActive(false);
         Scene.Button2.white2.SetActive(false);
     }
 
     /// <summary>Takes <paramref name="price"/> from the bonus points; false, taking nothing, when the balance is short.</summary>
-    private bool Charge(int price)
+    internal bool Charge(int price)
     {
         var bonus = Scene.BonusText;
         if (bonus.bonusScore < price) return false;
@@ -135,7 +109,7 @@ public sealed partial class Playfield
     /// </summary>
     private void DropLostPicks()
     {
-        if (!mDeleteSelected && !mSpawnSelected) return;
+        if (!Scene.Boosters.Picking) return;
         if ((IsNone(position1) || StillInItsCell(position1, picked1)) && (IsNone(position2) || StillInItsCell(position2, picked2))) return;
         DropPicks();
     }
@@ -149,10 +123,10 @@ public sealed partial class Playfield
         timer = 0;
     }
 
-    /// <summary>The pulse of the blocks while delete or swap is armed: 1 down to 0.9 and back, every 0.4 s; picked blocks keep their size.</summary>
+    /// <summary>The pulse of the blocks while a booster that picks is armed: 1 down to 0.9 and back, every 0.4 s; picked blocks keep their size.</summary>
     private void DeleteSpawnBlocks()
     {
-        if (!mDeleteSelected && !mSpawnSelected) return;
+        if (!Scene.Boosters.Picking) return;
         var scale = new Vector3(sc);
         for (var c = 0; c < Columns; c++)
             for (var r = 0; r < Rows; r++)
@@ -175,13 +149,13 @@ public sealed partial class Playfield
         }
     }
 
-    /// <summary>The pick: a release over a block, or Enter or Space on the block cursor, while delete or swap is armed makes it a target.</summary>
+    /// <summary>The pick: a release over a block, or Enter or Space on the block cursor, while a booster that picks is armed makes it a target.</summary>
     private void DeleteBlockSelected()
     {
         var input = Scene.Input;
         var keyed = Scene.Aim.Picks();
         if (!input.released && !keyed) return;
-        if (!mDeleteSelected && !mSpawnSelected) return;
+        if (!Scene.Boosters.Picking) return;
         // A popup over the board takes the tap for itself.
         if (NewBlock.UpOrClosing) return;
         if (keyed) PickCell(Scene.Aim.cursorColumn, Scene.Aim.cursorRow);
@@ -203,41 +177,10 @@ public sealed partial class Playfield
         if (!StandsAtRest(c, r)) return;
         var o = grid[c, r]!;
         o.scale = Vector3.One;
-        if (mDeleteSelected) PickDeleteTarget(o);
-        if (mSpawnSelected) PickSwapTarget(o);
+        Scene.Boosters.Pick(o);
     }
 
-    private void PickDeleteTarget(SceneObject o)
-    {
-        // One charge per use: a later pick only moves the target.
-        if (paid == 0 && !Charge(DeletePrice)) return;
-        position1 = o.position;
-        picked1 = o;
-        ShowMarker(Scene.Button1.white1, position1);
-    }
-
-    /// <summary>The swap selection: the first pick is marked by white2, the second by white1, and the second is the one that costs.</summary>
-    private void PickSwapTarget(SceneObject o)
-    {
-        var p = o.position;
-        if (p == position1 || p == position2) return;
-        if (!IsNone(position1) && IsNone(position2))
-        {
-            if (!Charge(SwapPrice)) return;
-            position2 = p;
-            picked2 = o;
-            ShowMarker(Scene.Button1.white1, p);
-        }
-        else if (IsNone(position1))
-        {
-            position1 = p;
-            picked1 = o;
-            ShowMarker(Scene.Button2.white2, p);
-        }
-        // A third block while both targets wait changes nothing and costs nothing.
-    }
-
-    private static void ShowMarker(SceneObject marker, Vector3 p)
+    internal static void ShowMarker(SceneObject marker, Vector3 p)
     {
         marker.SetActive(true);
         marker.position = p;

@@ -68,11 +68,10 @@ public sealed class Aim : GameComponent, ILateStep
             lastPointer = at;
         }
         if (input.released) PointerUsed();
-        var pf = Scene.Playfield;
         // The keys belong to the panel's buttons while it is up.
         if (!Scene.PanelAway) return;
         var fire = input.KeyPressed(Key.Enter) || input.KeyPressed(Key.Space);
-        if (pf.mDeleteSelected || pf.mSpawnSelected)
+        if (Scene.Boosters.Picking)
         {
             var moved = false;
             for (var c = 0; c < Playfield.Columns; c++)

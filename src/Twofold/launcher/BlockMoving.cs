@@ -82,7 +82,7 @@ public sealed class BlockMoving : GameComponent, IUnderway, ILateStep
         && !Pf.ActionPending()
         && Pf.mFallsDone
         && myTransform.position.Y == 4.2f
-        && !Pf.BoosterBusy
+        && !Scene.Boosters.Armed
         && Scene.PanelAway
         && !Scene.NewBlock.open;
 

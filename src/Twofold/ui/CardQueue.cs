@@ -27,7 +27,7 @@ public sealed class CardQueue : GameComponent, ICover, IUnderway
             var pf = scene.Playfield;
             // A popup that closed last frame has already resumed the board, so its lagging open flag needs no wait.
             return !scene.NewBlock.show
-                && pf.BoardAtRest() && !pf.BoosterActing && !scene.PanelSliding
+                && pf.BoardAtRest() && !scene.Boosters.Acting && !scene.PanelSliding
                 && scene.Card == CardKind.None;
         }
     }

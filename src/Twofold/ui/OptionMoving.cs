@@ -108,7 +108,7 @@ public sealed class Button4 : GameComponent
         Scene.Log.Log("Setting button is pressed");
         var pf = Scene.Playfield;
         var option = Scene.OptionMoving;
-        if (pf.BoosterBusy || pf.BoostersBlocked()) return;
+        if (Scene.Boosters.Armed || Scene.Boosters.Blocked) return;
         pf.mSettingsSelected = true;
         option.Open(OptionMoving.SettingsMode);
     }

@@ -23,14 +23,16 @@ public sealed class Shortcuts : GameComponent, ILateStep
             Scene.Sound.SoundAction();
             Scene.Notice.Show(Scene.Sound.sound ? Sound.OnNotice : Sound.OffNotice);
         }
-        // U and Ctrl+Z press the back button, so they take the shot back only while it is enabled.
-        if (input.KeyPressed(Key.U) || input.KeyPressed(Key.CtrlZ)) Scene.Button3.BackBlockButton.Press();
-        if (input.KeyPressed(Key.D)) Booster(Scene.Button1.DeleteBlockButton);
-        if (input.KeyPressed(Key.S)) Booster(Scene.Button2.SwapBlockButton);
+        // A booster's keys press its button, so they do something only while it is enabled. The requests first (U, the
+        // back of a shot that landed in this frame), then those that arm for a pick.
+        var boosters = Scene.Boosters;
+        foreach (var b in boosters)
+            if (!b.Picks && Pressed(input, b)) b.Button.Press();
+        foreach (var b in boosters)
+            if (b.Picks && Pressed(input, b)) Booster(b.Button);
         if (input.KeyPressed(Key.Escape))
         {
-            if (pf.mDeleteSelected) Scene.Button1.DeleteBlockButton.Press();
-            else if (pf.mSpawnSelected) Scene.Button2.SwapBlockButton.Press();
+            if (boosters.Picker is { } armed) armed.Button.Press();
             else if (pf.mSettingsSelected) Scene.CloseOptions.CloseOptionsButton.Press();
             else if (!pf.mGameOver) Scene.Button4.SettingButton.Press();
         }
@@ -41,9 +43,17 @@ public sealed class Shortcuts : GameComponent, ILateStep
         if (input.KeyPressed(Key.F11)) Scene.Display.fullscreen = !Scene.Display.fullscreen;
     }
 
+    private static bool Pressed(FrameInput input, Booster booster)
+    {
+        var keys = booster.Keys;
+        for (var i = 0; i < keys.Count; i++)
+            if (input.KeyPressed(keys[i])) return true;
+        return false;
+    }
+
     // A booster armed from the keyboard shows its block cursor at once.
     private void Booster(Button button)
     {
-        if (button.Press()) Scene.Aim.cursorShown = Scene.Playfield.mDeleteSelected || Scene.Playfield.mSpawnSelected;
+        if (button.Press()) Scene.Aim.cursorShown = Scene.Boosters.Picking;
     }
 }

@@ -371,7 +371,7 @@ public class BoosterTests
         Assert.False(game.Scene.FindButton(Delete)!.Press());
         Assert.False(game.Scene.FindButton(Swap)!.Press());
         Assert.False(game.Scene.FindButton(Back)!.Press());
-        Assert.False(game.Pf.BoosterBusy);
+        Assert.False(game.Scene.Boosters.Armed);
         Assert.DoesNotContain(game.Log.Lines, l => l.Contains("button is pressed"));
     }
 
@@ -396,12 +396,12 @@ public class BoosterTests
         game.Frames(10);
         Assert.Equal(1f, game.Pf.grid[0, 6]!.scale.X);
         Assert.NotEqual(1f, game.Pf.grid[1, 6]!.scale.X);
-        Assert.True(game.Pf.BoosterBusy);
+        Assert.True(game.Scene.Boosters.Armed);
 
         game.TapButton(Delete);
         Assert.All(game.BoardBlocks(), o => Assert.Equal(Vector3.One, o.scale));
         Assert.Equal(1f, game.Pf.sc);
-        Assert.False(game.Pf.BoosterBusy);
+        Assert.False(game.Scene.Boosters.Armed);
     }
 
     [Fact]
@@ -502,7 +502,7 @@ public class BoosterTests
         game.TapButton(handler);
 
         Assert.Equal(balance, Bonus(game));
-        Assert.False(game.Pf.BoosterBusy);
+        Assert.False(game.Scene.Boosters.Armed);
         Assert.False(White1(game).activeSelf || White2(game).activeSelf);
         Assert.Empty(Hints(game));
         game.Frames(60);
@@ -531,7 +531,7 @@ public class BoosterTests
         }
         Assert.Equal(0, lowest);
         Assert.Equal(0, Bonus(game));
-        Assert.False(game.Pf.BoosterBusy);
+        Assert.False(game.Scene.Boosters.Armed);
     }
 
     [Theory]
@@ -767,7 +767,7 @@ public class BoosterTests
         var before = Bonus(game);
         foreach (var (c, r) in picks) game.TapCell(c, r);
         Assert.True(White1(game).activeSelf, $"{handler}: the picks were taken");
-        Assert.Equal(before - (handler == Delete ? Playfield.DeletePrice : Playfield.SwapPrice), Bonus(game));
+        Assert.Equal(before - (handler == Delete ? Button1.DeletePrice : Button2.SwapPrice), Bonus(game));
         return game;
     }
 
@@ -859,7 +859,7 @@ public class BoosterTests
         Assert.True(White1(game).activeSelf, $"{handler}: the pick waits under the popup");
 
         game.Run("key Enter");
-        game.Until(() => !game.Pf.BoosterBusy, limit: 10);
+        game.Until(() => !game.Scene.Boosters.Armed, limit: 10);
         // The 6 used to stay over the emptied cell, and the two 5s to wait for a merge pass that marked nothing, for good.
         game.Settle(limit: 300);
         var rows = delete ? new[] { "6 . . . .", "4 . 9 . ." } : [". . . . .", "6 . 9 . 4"];
@@ -919,7 +919,7 @@ public class BoosterTests
                 else if (k < 8) game.TapCell(random.Next(5), random.Next(7));
                 else game.Frames(random.Next(1, 40));
                 Assert.True(Bonus(game) >= 0, $"seed {seed}, step {step}: balance {Bonus(game)}");
-                if (!game.IsStill() || game.Pf.BoosterBusy) continue;
+                if (!game.IsStill() || game.Scene.Boosters.Armed) continue;
                 var fault = Invariants.Check(game.Scene, score);
                 Assert.True(fault == null, $"seed {seed}, step {step}: {fault}\n{game.Describe()}");
                 score = game.Pf.currentScore;
