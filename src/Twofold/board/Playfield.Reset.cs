@@ -30,7 +30,7 @@ public sealed partial class Playfield
         replayedSeed = false;
         Scene.ScoreText.score = 0;
         Scene.BonusText.bonusScore = BonusText.NewGameBonus;
-        mDeleteSelected = mSpawnSelected = mBackSelected = mSettingsSelected = mGameOver = false;
+        mSettingsSelected = mGameOver = false;
         sc = 1;
         more = false;
         mFallsDone = true;
