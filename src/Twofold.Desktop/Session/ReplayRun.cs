@@ -125,7 +125,7 @@ public static class ReplayRun
                 played++;
             }
             else
-                for (long left = wait.Frames; left > 0 && recording.Ended == null && !quit.IsCancellationRequested; )
+                for (long left = wait.Frames; left > 0 && recording.Ended == null && !quit.IsCancellationRequested;)
                 {
                     left -= Rest(session.Scene, left);
                     if (left == 0) break;

@@ -1,8 +1,8 @@
 using Raylib_cs;
 using Twofold.Desktop.Audio;
 using Twofold.Desktop.Cli;
-using Twofold.Desktop.Session;
 using Twofold.Desktop.Services;
+using Twofold.Desktop.Session;
 using Twofold.Desktop.Storage;
 using Twofold.Platform;
 
@@ -105,9 +105,9 @@ public static partial class WindowHost
                 session.Scene.Display.fullscreen = placed.Fullscreen;
             }
             using (var display = new WindowDisplay(session, renderer, script, pointer, watch, quit.Token)
-                   {
-                       ShowReplay = replay => ReplayHost.Show(replay, quit.Token, Log, watch, session.Scene.Preferences.theme),
-                   })
+            {
+                ShowReplay = replay => ReplayHost.Show(replay, quit.Token, Log, watch, session.Scene.Preferences.theme),
+            })
             {
                 var loop = new PlayLoop(new ScriptPlayer(session, script), display, options.Frames ?? long.MaxValue, quit.Token);
                 loop.Run();

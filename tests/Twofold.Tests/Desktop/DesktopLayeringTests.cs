@@ -151,7 +151,7 @@ public class DesktopLayeringTests
         var module = method.Module;
         var typeArgs = method.DeclaringType is { IsGenericType: true } d ? d.GetGenericArguments() : null;
         var methodArgs = method.IsGenericMethod ? method.GetGenericArguments() : null;
-        for (var i = 0; i < il.Length; )
+        for (var i = 0; i < il.Length;)
         {
             short value = il[i++];
             if (value == 0xfe) value = (short)(0xfe00 | il[i++]);

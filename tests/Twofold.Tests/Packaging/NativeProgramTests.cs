@@ -230,8 +230,8 @@ public class NativeProgramTests(NativeProgram program)
             Assert.False(WindowSmokeTest.OnCi, "CI needs xvfb-run for the window test");
             return;
         }
-        // The help is written once the window is up; the quit signal then ends it the way closing it does.
-    // The game sees no PATH and nothing of .NET's.
+        // The game sees no PATH and nothing of .NET's. The help is written once the window is up; the quit signal
+        // then ends it the way closing it does.
         var (code, output, errors) = Run(xvfb, Path.GetDirectoryName(data)!,
         [
             "-a", "bash", "-c",

@@ -6,19 +6,36 @@ namespace Twofold.Tests.Game;
 public class BoardModelTests
 {
     [Theory]
-    [InlineData(0, -2)] [InlineData(2, 0)] [InlineData(4, 2)] [InlineData(5, 10)] [InlineData(-1, 10)]
+    [InlineData(0, -2)]
+    [InlineData(2, 0)]
+    [InlineData(4, 2)]
+    [InlineData(5, 10)]
+    [InlineData(-1, 10)]
     public void Column_to_world_x(int column, int x) => Assert.Equal(x, Playfield.X(column));
 
     [Theory]
-    [InlineData(0, 3)] [InlineData(3, 0)] [InlineData(6, -3)] [InlineData(7, 10)] [InlineData(-1, 10)]
+    [InlineData(0, 3)]
+    [InlineData(3, 0)]
+    [InlineData(6, -3)]
+    [InlineData(7, 10)]
+    [InlineData(-1, 10)]
     public void Row_to_world_y(int row, int y) => Assert.Equal(y, Playfield.Y(row));
 
     [Theory]
-    [InlineData(-2f, 0)] [InlineData(0f, 2)] [InlineData(2f, 4)] [InlineData(0.5f, 10)] [InlineData(-2.0001f, 10)] [InlineData(3f, 10)]
+    [InlineData(-2f, 0)]
+    [InlineData(0f, 2)]
+    [InlineData(2f, 4)]
+    [InlineData(0.5f, 10)]
+    [InlineData(-2.0001f, 10)]
+    [InlineData(3f, 10)]
     public void World_x_to_column_by_exact_equality(float x, int column) => Assert.Equal(column, Playfield.GridX(x));
 
     [Theory]
-    [InlineData(3f, 0)] [InlineData(0f, 3)] [InlineData(-3f, 6)] [InlineData(4.2f, 10)] [InlineData(-3.5f, 10)]
+    [InlineData(3f, 0)]
+    [InlineData(0f, 3)]
+    [InlineData(-3f, 6)]
+    [InlineData(4.2f, 10)]
+    [InlineData(-3.5f, 10)]
     public void World_y_to_row_by_exact_equality(float y, int row) => Assert.Equal(row, Playfield.GridY(y));
 
     [Theory]

@@ -197,7 +197,11 @@ public class SaveGameTests
     }
 
     [Theory]
-    [InlineData(0, 1)] [InlineData(-7, 1)] [InlineData(31, 30)] [InlineData(1000, 30)] [InlineData(12, 12)]
+    [InlineData(0, 1)]
+    [InlineData(-7, 1)]
+    [InlineData(31, 30)]
+    [InlineData(1000, 30)]
+    [InlineData(12, 12)]
     public void A_stored_launcher_out_of_range_loads_as_the_nearest_one(int stored, int loaded)
     {
         var store = new MemoryStore();
@@ -209,7 +213,11 @@ public class SaveGameTests
     }
 
     [Theory]
-    [InlineData(31, 30)] [InlineData(int.MaxValue, 30)] [InlineData(0, 0)] [InlineData(-3, 0)] [InlineData(17, 17)]
+    [InlineData(31, 30)]
+    [InlineData(int.MaxValue, 30)]
+    [InlineData(0, 0)]
+    [InlineData(-3, 0)]
+    [InlineData(17, 17)]
     public void A_stored_cell_loads_clamped_and_never_crashes(int stored, int loaded)
     {
         var store = new MemoryStore();

@@ -7,8 +7,14 @@ namespace Twofold.Tests.Game;
 public class ShotTests
 {
     [Theory]
-    [InlineData(-2.5f, 0)] [InlineData(-1.5f, 0)] [InlineData(-1.49f, 1)] [InlineData(-0.5f, 1)] [InlineData(0f, 2)]
-    [InlineData(0.5f, 2)] [InlineData(1.5f, 3)] [InlineData(2.5f, 4)]
+    [InlineData(-2.5f, 0)]
+    [InlineData(-1.5f, 0)]
+    [InlineData(-1.49f, 1)]
+    [InlineData(-0.5f, 1)]
+    [InlineData(0f, 2)]
+    [InlineData(0.5f, 2)]
+    [InlineData(1.5f, 3)]
+    [InlineData(2.5f, 4)]
     public void A_tap_picks_its_column_band_and_a_shared_bound_takes_the_left(float x, int column)
     {
         var game = new TestGame();
@@ -18,7 +24,10 @@ public class ShotTests
     }
 
     [Theory]
-    [InlineData(2.6f, 0f)] [InlineData(-2.51f, 0f)] [InlineData(0f, 3.6f)] [InlineData(0f, -4.6f)]
+    [InlineData(2.6f, 0f)]
+    [InlineData(-2.51f, 0f)]
+    [InlineData(0f, 3.6f)]
+    [InlineData(0f, -4.6f)]
     public void A_tap_outside_the_board_region_does_nothing(float x, float y)
     {
         var game = new TestGame();
@@ -30,7 +39,8 @@ public class ShotTests
     }
 
     [Theory]
-    [InlineData(-4.5f)] [InlineData(3.5f)]
+    [InlineData(-4.5f)]
+    [InlineData(3.5f)]
     public void The_tap_region_bounds_are_included(float y)
     {
         var game = new TestGame();

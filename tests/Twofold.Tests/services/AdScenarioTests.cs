@@ -19,7 +19,8 @@ public class AdScenarioTests
     }
 
     [Theory]
-    [InlineData(null)] [InlineData(4)]
+    [InlineData(null)]
+    [InlineData(4)]
     public void Confirming_a_milestone_shows_the_interstitial_once_it_has_loaded(int? shuffle)
     {
         var g = OneShotFrom(9, shuffle);

@@ -3,8 +3,13 @@ namespace Twofold.Tests.Game;
 public class LabelsAndSoundTests
 {
     [Theory]
-    [InlineData(0, "0")] [InlineData(950, "950")] [InlineData(999, "999")] [InlineData(1000, "1,000")]
-    [InlineData(1234567, "1,234,567")] [InlineData(-1234, "-1,234")] [InlineData(int.MaxValue, "2,147,483,647")]
+    [InlineData(0, "0")]
+    [InlineData(950, "950")]
+    [InlineData(999, "999")]
+    [InlineData(1000, "1,000")]
+    [InlineData(1234567, "1,234,567")]
+    [InlineData(-1234, "-1,234")]
+    [InlineData(int.MaxValue, "2,147,483,647")]
     public void Numbers_are_grouped_by_three(int value, string text)
     {
         Assert.Equal(text, NumberText.Format(value));
@@ -43,7 +48,9 @@ public class LabelsAndSoundTests
     }
 
     [Theory]
-    [InlineData(100, 104)] [InlineData(100, 96)] [InlineData(100, 100)]
+    [InlineData(100, 104)]
+    [InlineData(100, 96)]
+    [InlineData(100, 100)]
     public void A_gap_of_four_or_less_jumps_in_the_same_frame(int from, int to)
     {
         var game = new TestGame();

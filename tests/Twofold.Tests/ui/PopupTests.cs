@@ -399,7 +399,12 @@ public class PopupTests
 
     // Orders 22, 31, 82 and 83 finish the second merge one frame after the popup opens, the frame of the first confirmation.
     [Theory]
-    [InlineData(1)] [InlineData(2)] [InlineData(22)] [InlineData(31)] [InlineData(82)] [InlineData(83)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(22)]
+    [InlineData(31)]
+    [InlineData(82)]
+    [InlineData(83)]
     public void A_confirmation_while_a_merge_of_the_same_pass_still_runs_waits_for_it(int shuffle)
     {
         // A wave lands an 8 beside an 8 (a 9: the popup) and a 2 beside a 2, whose 3 then sits under a 3.
@@ -439,9 +444,14 @@ public class PopupTests
     }
 
     [Theory]
-    [InlineData("block7(Clone)", 7, true)] [InlineData("block7", 7, true)] [InlineData("block17(Clone)", 7, false)]
-    [InlineData("block7(Clone)", 17, false)] [InlineData("block30", 30, true)] [InlineData("block0", 0, false)]
-    [InlineData("block31(Clone)", 31, false)] [InlineData("Block7", 7, false)]
+    [InlineData("block7(Clone)", 7, true)]
+    [InlineData("block7", 7, true)]
+    [InlineData("block17(Clone)", 7, false)]
+    [InlineData("block7(Clone)", 17, false)]
+    [InlineData("block30", 30, true)]
+    [InlineData("block0", 0, false)]
+    [InlineData("block31(Clone)", 31, false)]
+    [InlineData("Block7", 7, false)]
     public void Block_tells_a_board_block_or_launcher_of_a_number(string name, int num, bool expected)
     {
         var game = new TestGame();

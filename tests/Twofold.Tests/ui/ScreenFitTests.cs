@@ -34,8 +34,15 @@ public class ScreenFitTests
     }
 
     [Theory]
-    [InlineData(360, 640)] [InlineData(640, 360)] [InlineData(360, 2000)] [InlineData(3000, 640)]
-    [InlineData(1280, 720)] [InlineData(720, 1280)] [InlineData(1080, 2340)] [InlineData(641, 1139)] [InlineData(7680, 4320)]
+    [InlineData(360, 640)]
+    [InlineData(640, 360)]
+    [InlineData(360, 2000)]
+    [InlineData(3000, 640)]
+    [InlineData(1280, 720)]
+    [InlineData(720, 1280)]
+    [InlineData(1080, 2340)]
+    [InlineData(641, 1139)]
+    [InlineData(7680, 4320)]
     public void The_game_shows_the_whole_designed_view_at_every_window_size(int w, int h)
     {
         var game = new TestGame();

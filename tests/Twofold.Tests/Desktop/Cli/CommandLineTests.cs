@@ -126,9 +126,18 @@ public class CommandLineTests
     public void Script_lines_parse(string line, Type kind) => Assert.IsType(kind, ScriptCommand.Parse(line));
 
     [Theory]
-    [InlineData("tap 1")] [InlineData("tap a b")] [InlineData("tap NaN 0")] [InlineData("wait -3")] [InlineData("key Banana")] [InlineData("jump")]
+    [InlineData("tap 1")]
+    [InlineData("tap a b")]
+    [InlineData("tap NaN 0")]
+    [InlineData("wait -3")]
+    [InlineData("key Banana")]
+    [InlineData("jump")]
     // Numbers past the five columns name no key, and "M,Left" is two of them at once.
-    [InlineData("key 7")] [InlineData("key -1")] [InlineData("key 99")] [InlineData("key M,Left")] [InlineData("key Count")]
+    [InlineData("key 7")]
+    [InlineData("key -1")]
+    [InlineData("key 99")]
+    [InlineData("key M,Left")]
+    [InlineData("key Count")]
     [InlineData("dump a\0b")]
     public void Bad_script_lines_are_reported(string line) => Assert.Throws<FormatException>(() => ScriptCommand.Parse(line));
 
@@ -154,7 +163,9 @@ public class CommandLineTests
     }
 
     [Theory]
-    [InlineData("")] [InlineData("   ")] [InlineData("# only a comment")]
+    [InlineData("")]
+    [InlineData("   ")]
+    [InlineData("# only a comment")]
     public void Blank_and_comment_lines_are_skipped(string line) => Assert.Null(ScriptCommand.Parse(line));
 
     [Fact]

@@ -29,7 +29,10 @@ public sealed partial class TextSizeWindowTests
             string[] dates = ["2026-05-28", "2026-11-30", "2026-12-24", "2026-08-18", "2026-09-29"];
             var entries = Enumerable.Range(0, BestScores.Size).Select(i => new
             {
-                score = int.MaxValue - i, block = 29 - i % 3, date = dates[i % dates.Length], game = $"{0xabc00 + i:x16}",
+                score = int.MaxValue - i,
+                block = 29 - i % 3,
+                date = dates[i % dates.Length],
+                game = $"{0xabc00 + i:x16}",
             }).ToArray();
             File.WriteAllText(Path.Combine(data, BestScores.DocumentName), JsonSerializer.Serialize(new { entries, latest = 0 }));
             foreach (var e in entries)

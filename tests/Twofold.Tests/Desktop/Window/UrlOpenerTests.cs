@@ -27,8 +27,14 @@ public class UrlOpenerTests
     }
 
     [Theory]
-    [InlineData("file:///etc/passwd")] [InlineData("--help")] [InlineData("/tmp/page.html")] [InlineData("javascript:alert(1)")]
-    [InlineData("")] [InlineData("ftp://store.example/x")] [InlineData("-https://store.example/x")] [InlineData("\u001b]0;owned\u0007")]
+    [InlineData("file:///etc/passwd")]
+    [InlineData("--help")]
+    [InlineData("/tmp/page.html")]
+    [InlineData("javascript:alert(1)")]
+    [InlineData("")]
+    [InlineData("ftp://store.example/x")]
+    [InlineData("-https://store.example/x")]
+    [InlineData("\u001b]0;owned\u0007")]
     public async Task Only_web_addresses_are_handed_on(string url)
     {
         var log = new List<string>();
