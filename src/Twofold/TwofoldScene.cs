@@ -73,6 +73,7 @@ public sealed partial class TwofoldScene(TwofoldServices services, GameConfig co
 
     protected override void InputArrives(FrameInput input)
     {
+        Playfield.ReleaseRecording();
         Recording.See(input, Camera);
         Notice.Seen(input);
     }

@@ -30,18 +30,45 @@ public sealed partial class Playfield
             }
             else Scene.Log.Warn("Stored \"" + SaveKeys.Replay + "\" is not a replay this version reads; recording the game from here");
         }
-        RecordNewGame(afresh: false);
+        // The first game of a run keeps the order the run was started with; nothing has been shuffled from it yet.
+        Begin(Scene.OrderSeed);
     }
 
-    /// <summary>Starts the replay of the game now on the board: a new one, or one loaded without its replay.</summary>
-    public void RecordNewGame() => RecordNewGame(afresh: true);
+    /// <summary>
+    /// Starts the replay of a new game. A replay plays from a scene that takes a shot in its first frame, so the
+    /// replay begins only once the new game does too (the panel or popup of the game before may still be leaving,
+    /// the launcher not yet in place): a tap before that would be a shot in the replay and none in play. Meanwhile
+    /// it holds the new game's start, so that a save keeps this game's replay.
+    /// </summary>
+    public void RecordNewGame()
+    {
+        recordingHeld = true;
+        Begin(order: null);
+    }
 
-    private void RecordNewGame(bool afresh)
+    /// <summary>The new game's replay begins with the first frame whose input finds the game taking a shot, or under
+    /// a card that a replay's start tells or that lies outside the game.</summary>
+    public void ReleaseRecording()
+    {
+        if (!recordingHeld || !ReplayMayBegin) return;
+        recordingHeld = false;
+        Begin(NewOrder());
+    }
+
+    private bool ReplayMayBegin => Scene.Phase switch
+    {
+        Phase.Shot => true,
+        Phase.Card => Scene.PanelAway && !NewBlock.UpOrClosing && Scene.Card is CardKind.Help or CardKind.Ad or CardKind.Review,
+        _ => false,
+    };
+
+    private bool recordingHeld;
+
+    private void Begin(int? order)
     {
         var start = new MemoryStore();
         SaveGame(start);
-        // The first game of a run keeps the order the run was started with; nothing has been shuffled from it yet.
-        Scene.Recording.Begin(start, gameId, Scene.Help.open, afresh ? NewOrder() : Scene.OrderSeed);
+        Scene.Recording.Begin(start, gameId, Scene.Help.open, order);
     }
 
     // Where the frames' steps run shuffled, each recording starts the order afresh, so its replay can follow it.
