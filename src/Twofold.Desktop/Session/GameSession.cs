@@ -169,6 +169,9 @@ public sealed class GameSession : IDisposable
             case ScriptCommand.Order o:
                 Scene.ShuffleFrom(o.Seed);
                 break;
+            case ScriptCommand.Aim a:
+                Scene.Aim.column = a.Column;
+                break;
             case ScriptCommand.Dump d:
                 Dump.Write(d.File, Scene, LogLines);
                 break;

@@ -88,8 +88,8 @@ internal sealed class ScriptPlayer(GameSession session, ScriptFeed? script)
                 case ScriptCommand.Wait w:
                     waitLeft = w.Frames;
                     break;
-                // A replay's order line takes no frame of its own: it changes how the next ones run.
-                case ScriptCommand.Dump or ScriptCommand.Order:
+                // A replay's order and aim lines take no frame of their own: they change how the next ones run.
+                case ScriptCommand.Dump or ScriptCommand.Order or ScriptCommand.Aim:
                     session.Run(command);
                     break;
                 default:

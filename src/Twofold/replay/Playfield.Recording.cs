@@ -23,7 +23,7 @@ public sealed partial class Playfield
                 if (!identityReplaced)
                     Scene.Log.Warn($"Stored \"{SaveKeys.Replay}\" records another game ({records}, not {gameId}); recording the game from here");
             }
-            else if (Scene.Recording.Resume(saved, Scene.OrderSeed))
+            else if (Scene.Recording.Resume(saved, Scene.OrderSeed, Scene.Aim.column))
             {
                 if (mGameOver && records != null && !replay!.CutShort) KeepEndedReplay(saved);
                 return;
@@ -55,7 +55,8 @@ public sealed partial class Playfield
         Begin(NewOrder());
     }
 
-    private bool ReplayMayBegin => Scene.Phase switch
+    // A card that waits opens in this very frame, which a replay's game would not know of.
+    private bool ReplayMayBegin => Scene.CardQueue.Waiting == 0 && Scene.Phase switch
     {
         Phase.Shot => true,
         Phase.Card => Scene.PanelAway && !NewBlock.UpOrClosing && Scene.Card is CardKind.Help or CardKind.Ad or CardKind.Review,
@@ -68,7 +69,7 @@ public sealed partial class Playfield
     {
         var start = new MemoryStore();
         SaveGame(start);
-        Scene.Recording.Begin(start, gameId, Scene.Help.open, order);
+        Scene.Recording.Begin(start, gameId, Scene.Help.open, order, Scene.Aim.column);
     }
 
     // Where the frames' steps run shuffled, each recording starts the order afresh, so its replay can follow it.

@@ -32,9 +32,10 @@ public sealed class Recording
 
     /// <summary>
     /// Starts the replay of the game <paramref name="game"/>, which begins in the state <paramref name="start"/> holds. Where the frames' steps run
-    /// shuffled, <paramref name="order"/> is the seed they are shuffled from from now on.
+    /// shuffled, <paramref name="order"/> is the seed they are shuffled from from now on. The keys aim at
+    /// <paramref name="aim"/>, which a replay's game learns only when it is not the centre it starts with.
     /// </summary>
-    public void Begin(ISettingsStore start, string game, bool helpOpen, int? order)
+    public void Begin(ISettingsStore start, string game, bool helpOpen, int? order, int aim)
     {
         text.Clear();
         idle = 0;
@@ -49,6 +50,7 @@ public sealed class Recording
         text.Append(ReplayText.GameLine(game)).Append('\n');
         if (helpOpen) text.Append(ReplayText.HelpLine).Append('\n');
         Order(order);
+        if (aim != Aim.Centre) text.Append(ReplayText.AimLine(aim)).Append('\n');
     }
 
     /// <summary>From the next frame on the frames' steps are shuffled from <paramref name="seed"/>: the replay does the same there.</summary>
@@ -68,8 +70,9 @@ public sealed class Recording
         idle = 0;
     }
 
-    /// <summary>Goes on with a replay saved with the game; false, leaving nothing, when it is not one this version reads.</summary>
-    public bool Resume(string saved, int? order)
+    /// <summary>Goes on with a replay saved with the game, the keys now aiming at <paramref name="aim"/>; false, leaving
+    /// nothing, when it is not one this version reads.</summary>
+    public bool Resume(string saved, int? order, int aim)
     {
         if (ReplayText.Read(saved, out var error) is not { } replay || replay.Claim != null)
             return false;
@@ -83,14 +86,35 @@ public sealed class Recording
         Full = replay.CutShort;
         Frames = replay.Frames;
         Order(order);
+        // The game that goes on aims afresh, where its replay may have moved the aim: it is told where the aim stands.
+        if (aim != Aim.Centre || MovesAim(replay))
+        {
+            Flush();
+            text.Append(ReplayText.AimLine(aim)).Append('\n');
+        }
         return true;
     }
+
+    private static bool MovesAim(Replay replay)
+    {
+        foreach (var (_, line) in replay.Commands)
+            if (ReplayText.AimOf(line) != null
+                || ScriptLine.Starts(line, ScriptLine.KeyWord) && KeyNames.ByName.TryGetValue(ScriptLine.Rest(line, ScriptLine.KeyWord), out var key)
+                    && key is >= Key.Digit1 and <= Key.Digit5 or Key.Left or Key.Right)
+                return true;
+        return false;
+    }
+
+    // Where the text and the counts stood before this frame's input was seen, for Withdraw.
+    private int seenLength, seenIdle, seenInputs;
+    private bool seenClicked, seenFull;
 
     /// <summary>One frame's input, as it reaches the game (past the outside services' cards).</summary>
     public void See(FrameInput input, Camera camera)
     {
         Frames++;
         var any = clicked;
+        (seenLength, seenIdle, seenInputs, seenClicked, seenFull) = (text.Length, idle, Inputs, clicked, Full);
         clicked = false;
         if (input.released)
         {
@@ -111,6 +135,18 @@ public sealed class Recording
                     any = true;
                 }
         if (!any) idle++;
+    }
+
+    /// <summary>
+    /// This frame's input, seen already, never reached the game: an outside service's card (an ad, the rating dialog)
+    /// opened and took it. A replay has no such card, so the frame is recorded as one without input.
+    /// </summary>
+    public void Withdraw()
+    {
+        if (Full != seenFull) return;
+        text.Length = seenLength;
+        Inputs = seenInputs;
+        idle = seenIdle + (seenClicked ? 0 : 1);
     }
 
     /// <summary>Frames in which the host let the game rest, nothing being under way: they count as frames without input.</summary>

@@ -45,6 +45,7 @@ public static class ReplayText
     public const string CutShortLine = "# cut short";
     private const string EndStart = "# end ";
     private const string OrderStart = "# order ";
+    private const string AimStart = "# aim ";
     private const string GameStart = "# game ";
     // An older version passes over comment lines it does not know.
     private const string AboutStart = "# about ";
@@ -102,6 +103,14 @@ public static class ReplayText
 
     /// <summary>A line that says the frames' steps are shuffled from <paramref name="seed"/> from here on.</summary>
     public static string OrderLine(int seed) => OrderStart + seed.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"# aim C": from here on the keys' aim stands at column C, as it did where the recording began or went on.</summary>
+    public static string AimLine(int column) => AimStart + column.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The column of an aim line (0 … 4); null for any other line.</summary>
+    public static int? AimOf(string line) =>
+        line.Length == AimStart.Length + 1 && line.StartsWith(AimStart, StringComparison.Ordinal)
+        && line[^1] - '0' is var c and >= 0 and < Playfield.Columns ? c : null;
 
     /// <summary>The seed of an order line; null for any other line.</summary>
     public static int? OrderOf(string line) =>
@@ -180,7 +189,7 @@ public static class ReplayText
                 if ((claim = Claim(line[EndStart.Length..])) == null)
                     return Fail(FormattableString.Invariant($"its \"# end\" line (line {i + 1}) is not \"# end score S highest H board ...\""), out error, out refusal);
             }
-            else if (OrderOf(line) != null) commands.Add((i + 1, line));
+            else if (OrderOf(line) != null || AimOf(line) != null) commands.Add((i + 1, line));
             else if (line[0] == '#') continue;
             // A script's dump writes a file: no recording holds one, and a replay never writes.
             else if (line.Split((char[]?)null, 2)[0] == ScriptLine.DumpWord)

@@ -19,6 +19,8 @@ public abstract record ScriptCommand
     public sealed record Dump(string File) : ScriptCommand;
     /// <summary>A replay's note that the frames' steps run shuffled from this seed from here on; no script line makes it.</summary>
     public sealed record Order(int Seed) : ScriptCommand;
+    /// <summary>A replay's note of where the keys' aim stands from here on; no script line makes it.</summary>
+    public sealed record Aim(int Column) : ScriptCommand;
 
     /// <summary>Parses one line; null for a blank line or a comment. Throws <see cref="FormatException"/> for a bad line.</summary>
     public static ScriptCommand? Parse(string line)
@@ -43,9 +45,11 @@ public abstract record ScriptCommand
         };
     }
 
-    /// <summary>Parses one line of a replay: its order lines too, which a script reads as comments.</summary>
+    /// <summary>Parses one line of a replay: its order and aim lines too, which a script reads as comments.</summary>
     public static ScriptCommand? ParseReplay(string line) =>
-        ReplayText.OrderOf(line) is int order ? new Order(order) : Parse(line);
+        ReplayText.OrderOf(line) is int order ? new Order(order)
+        : ReplayText.AimOf(line) is int column ? new Aim(column)
+        : Parse(line);
 
     /// <summary>The keys a script can press, by the names it uses for them.</summary>
     public static IReadOnlyDictionary<string, Key> KeyNames => global::Twofold.KeyNames.ByName;

@@ -52,7 +52,10 @@ public sealed class CardQueue : GameComponent, ICover, IUnderway
         waiting.RemoveAt(0);
         open();
         // A card that opened takes the frame's input; an ad that had not loaded opened nothing, and takes none.
-        return Scene.Card != CardKind.None;
+        var card = Scene.Card;
+        // A replay's game has no ad nor rating dialog to open: for it the frame had no input.
+        if (card is CardKind.Ad or CardKind.Review) Scene.Recording.Withdraw();
+        return card != CardKind.None;
     }
 
     public bool Reaches(Button button) => true;
