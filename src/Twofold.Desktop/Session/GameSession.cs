@@ -172,6 +172,10 @@ public sealed class GameSession : IDisposable
             case ScriptCommand.Aim a:
                 Scene.Aim.column = a.Column;
                 break;
+            case ScriptCommand.Reward r:
+                Scene.AdManager.Pay(r.Count);
+                Scene.Recording.Reward(r.Count);
+                break;
             case ScriptCommand.Dump d:
                 Dump.Write(d.File, Scene, LogLines);
                 break;

@@ -157,6 +157,14 @@ public sealed class Recording
         idle = (int)Math.Min(int.MaxValue, idle + frames);
     }
 
+    /// <summary>Rewarded views paid in this frame, after its input: a replay pays them before its next frame.</summary>
+    public void Reward(int rewards)
+    {
+        if (rewards <= 0 || Full) return;
+        Flush();
+        text.Append(ReplayText.RewardLine(rewards)).Append('\n');
+    }
+
     /// <summary>A button pressed by its handler's name rather than by the pointer, in the frame about to be played.</summary>
     public void Click(string handler)
     {

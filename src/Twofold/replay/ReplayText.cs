@@ -46,6 +46,7 @@ public static class ReplayText
     private const string EndStart = "# end ";
     private const string OrderStart = "# order ";
     private const string AimStart = "# aim ";
+    private const string RewardStart = "# reward ";
     private const string GameStart = "# game ";
     // An older version passes over comment lines it does not know.
     private const string AboutStart = "# about ";
@@ -106,6 +107,14 @@ public static class ReplayText
 
     /// <summary>"# aim C": from here on the keys' aim stands at column C, as it did where the recording began or went on.</summary>
     public static string AimLine(int column) => AimStart + column.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"# reward N": N rewarded views were paid in the frame before, which a replay pays there too.</summary>
+    public static string RewardLine(int rewards) => RewardStart + rewards.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The count of a reward line (1 or more); null for any other line.</summary>
+    public static int? RewardOf(string line) =>
+        line.StartsWith(RewardStart, StringComparison.Ordinal)
+        && int.TryParse(line.AsSpan(RewardStart.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && RewardLine(n) == line ? n : null;
 
     /// <summary>The column of an aim line (0 … 4); null for any other line.</summary>
     public static int? AimOf(string line) =>
@@ -189,7 +198,7 @@ public static class ReplayText
                 if ((claim = Claim(line[EndStart.Length..])) == null)
                     return Fail(FormattableString.Invariant($"its \"# end\" line (line {i + 1}) is not \"# end score S highest H board ...\""), out error, out refusal);
             }
-            else if (OrderOf(line) != null || AimOf(line) != null) commands.Add((i + 1, line));
+            else if (OrderOf(line) != null || AimOf(line) != null || RewardOf(line) != null) commands.Add((i + 1, line));
             else if (line[0] == '#') continue;
             // A script's dump writes a file: no recording holds one, and a replay never writes.
             else if (line.Split((char[]?)null, 2)[0] == ScriptLine.DumpWord)

@@ -21,6 +21,8 @@ public abstract record ScriptCommand
     public sealed record Order(int Seed) : ScriptCommand;
     /// <summary>A replay's note of where the keys' aim stands from here on; no script line makes it.</summary>
     public sealed record Aim(int Column) : ScriptCommand;
+    /// <summary>A replay's note that rewarded views were paid in the frame before; no script line makes it.</summary>
+    public sealed record Reward(int Count) : ScriptCommand;
 
     /// <summary>Parses one line; null for a blank line or a comment. Throws <see cref="FormatException"/> for a bad line.</summary>
     public static ScriptCommand? Parse(string line)
@@ -45,10 +47,11 @@ public abstract record ScriptCommand
         };
     }
 
-    /// <summary>Parses one line of a replay: its order and aim lines too, which a script reads as comments.</summary>
+    /// <summary>Parses one line of a replay: its order, aim and reward lines too, which a script reads as comments.</summary>
     public static ScriptCommand? ParseReplay(string line) =>
         ReplayText.OrderOf(line) is int order ? new Order(order)
         : ReplayText.AimOf(line) is int column ? new Aim(column)
+        : ReplayText.RewardOf(line) is int rewards ? new Reward(rewards)
         : Parse(line);
 
     /// <summary>The keys a script can press, by the names it uses for them.</summary>

@@ -94,8 +94,15 @@ public sealed class AdManager : GameComponent, IUnderway
     {
         if (Volatile.Read(ref pendingRewards) == 0) return;
         var rewards = Interlocked.Exchange(ref pendingRewards, 0);
-        var bonus = Scene.BonusText;
-        bonus.Add((long)Reward * rewards);
+        Pay(rewards);
+        // A replay has no ads: it is told of the reward, and pays it where the game did.
+        Scene.Recording.Reward(rewards);
+    }
+
+    /// <summary>Pays <paramref name="rewards"/> rewarded views: the game's own, or a replay's record of them.</summary>
+    public void Pay(int rewards)
+    {
+        Scene.BonusText.Add((long)Reward * rewards);
         // The view is paid for now, not at the next still board: a game closed before its next shot keeps it.
         Scene.Playfield.SaveBonus();
     }

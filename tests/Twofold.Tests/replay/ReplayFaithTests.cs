@@ -126,6 +126,32 @@ public class ReplayFaithTests
         AssertReplays(Bot.PlayOn(game.Session, new Random(8), "the game after the ad"), "an ad");
     }
 
+    [Fact]
+    public void A_rewarded_view_is_paid_in_the_replay_where_it_was_paid_in_play()
+    {
+        var game = TestGame.WithOwnServices(seed: 9);
+        game.Until(() => game.Scene.AdManager.rewardedAd!.IsLoaded(), "loading");
+        game.TapButton(nameof(Button4.Setting));
+        game.WaitFor(Phase.Panel);
+        game.TapButton(nameof(ButtonsOption.GetBonusAction));
+        game.Until(() => game.Ads.Open != null, "the rewarded ad");
+        game.Until(() => game.Ads.Open == null, "the countdown's end", limit: 400);
+        game.Press(Key.Escape);
+        game.WaitFor(Phase.Shot);
+        Assert.Equal(BonusText.NewGameBonus + AdManager.Reward, game.Scene.BonusText.bonusScore);
+        game.Shoot(0);
+        var replay = ReplayText.Read(game.Scene.Recording.Text(), out var error);
+        Assert.True(replay != null, error);
+        using var replayed = ReplayRun.Begin(replay!);
+        foreach (var command in ReplayRun.Commands(replay!)) replayed.Run(command);
+        Assert.Equal(game.Scene.BonusText.bonusScore, replayed.Scene.BonusText.bonusScore);
+        Assert.Equal(game.Rows(), Rows(replayed.Scene));
+    }
+
+    private static string[] Rows(TwofoldScene scene) =>
+        Enumerable.Range(0, Playfield.Rows).Select(r => string.Join(" ", Enumerable.Range(0, Playfield.Columns)
+            .Select(c => scene.Playfield.grid[c, r] is { } o ? Names.BoardNumber(o.name).ToString(System.Globalization.CultureInfo.InvariantCulture) : "."))).ToArray();
+
     private static void AssertReplays(Bot.GameResult end, string what)
     {
         var replay = ReplayText.Read(end.Replay, out var error);
