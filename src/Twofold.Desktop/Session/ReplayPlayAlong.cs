@@ -47,7 +47,7 @@ public sealed class ReplayPlayAlong : IReplayPlayAlong
         {
             command = ScriptCommand.ParseReplay(line);
             // Only what a recording writes; a wait comes through Wait, and nothing here ever writes a file.
-            if (command is ScriptCommand.Tap or ScriptCommand.KeyPress or ScriptCommand.Click or ScriptCommand.Order) session.Run(command);
+            if (command is not (null or ScriptCommand.Wait or ScriptCommand.Dump or ScriptCommand.Point)) session.Run(command);
         }
         catch (FormatException)
         {

@@ -55,7 +55,7 @@ internal sealed partial class ReplayViewer : IDisposable
                 case ScriptCommand.Wait w:
                     Length += w.Frames;
                     break;
-                case ScriptCommand.Order:
+                case { TakesNoFrame: true }:
                     break;
                 default:
                     inputsAt.Add(++Length);

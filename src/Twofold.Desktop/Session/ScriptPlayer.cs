@@ -88,8 +88,7 @@ internal sealed class ScriptPlayer(GameSession session, ScriptFeed? script)
                 case ScriptCommand.Wait w:
                     waitLeft = w.Frames;
                     break;
-                // A replay's order, aim and reward lines take no frame of their own: they change how the next ones run.
-                case ScriptCommand.Dump or ScriptCommand.Order or ScriptCommand.Aim or ScriptCommand.Reward:
+                case { TakesNoFrame: true }:
                     session.Run(command);
                     break;
                 default:

@@ -24,6 +24,10 @@ public abstract record ScriptCommand
     /// <summary>A replay's note that rewarded views were paid in the frame before; no script line makes it.</summary>
     public sealed record Reward(int Count) : ScriptCommand;
 
+    /// <summary>A replay's note (the order, the aim, a reward), which changes how the next frames run, or a dump: it
+    /// takes no frame of its own.</summary>
+    public bool TakesNoFrame => this is Order or Aim or Reward or Dump;
+
     /// <summary>Parses one line; null for a blank line or a comment. Throws <see cref="FormatException"/> for a bad line.</summary>
     public static ScriptCommand? Parse(string line)
     {

@@ -146,6 +146,9 @@ public class ReplayFaithTests
         foreach (var command in ReplayRun.Commands(replay!)) replayed.Run(command);
         Assert.Equal(game.Scene.BonusText.bonusScore, replayed.Scene.BonusText.bonusScore);
         Assert.Equal(game.Rows(), Rows(replayed.Scene));
+        // The reward's line takes no frame of the replay's length, as the order's does not.
+        using var viewer = new ReplayViewer(replay!);
+        Assert.Equal(replay!.Frames, viewer.Length);
     }
 
     private static string[] Rows(TwofoldScene scene) =>
