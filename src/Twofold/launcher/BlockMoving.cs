@@ -75,12 +75,7 @@ public sealed class BlockMoving : GameComponent, IUnderway, ILateStep
 
     /// <summary>Every condition of a shot but the column's: the launcher waits, the board is at rest and nothing covers it.</summary>
     public bool TakesShots() =>
-        !MovingBlock
-        && PutNextBlock()
-        && AllFallsDone()
-        // A block marked to fall has not raised its fall flag yet; a shot then would land on a board about to change.
-        && !Pf.ActionPending()
-        && Pf.mFallsDone
+        Pf.BoardAtRest()
         && myTransform.position.Y == 4.2f
         && !Scene.Boosters.Armed
         && Scene.PanelAway
