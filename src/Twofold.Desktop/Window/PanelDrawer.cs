@@ -134,7 +134,8 @@ internal sealed class PanelDrawer(DrawContext draw)
         var c = DrawContext.Flat(button.Owner.position);
         var fill = sound.noDevice ? draw.Palette.ButtonOffFill : draw.Hovered(button) ? draw.Palette.ButtonHover : draw.Palette.ButtonFill;
         draw.Picture(draw.Cached(new Look("sound", button.size, Look.Pack(fill), Variant: on ? 1 : 0), static (l, p) => SwitchShape(l.Size, l.ColorA, l.Variant == 1, p)), c);
-        draw.Text(sound.noDevice ? texts.NoDevice : on ? texts.SoundOn : texts.SoundOff, c + new Vector2(-0.15f, 0), DrawContext.ButtonText, 2.2f, draw.Palette.ScoreColor);
+        // Between the speaker and the pill, with a gap to each.
+        draw.Text(sound.noDevice ? texts.NoDevice : on ? texts.SoundOn : texts.SoundOff, c + new Vector2(-0.1f, 0), DrawContext.ButtonText, 1.96f, draw.Palette.ScoreColor);
     }
 
     /// <summary>The sound switch without its words: the button, a speaker, and a pill with its knob to the right when on.</summary>
@@ -173,12 +174,13 @@ internal sealed class PanelDrawer(DrawContext draw)
         draw.Rounded(c + new Vector2(0, -0.05f), button.size, DrawContext.ButtonRadius, Theme.Shadow);
         draw.Rounded(c, button.size, DrawContext.ButtonRadius, draw.Hovered(button) ? draw.Palette.ButtonHover : draw.Palette.ButtonFill);
         // Half a row, beside Statistics: the cup on the left, the words beside it, and under them the new entry's place.
-        DrawTrophy(c + new Vector2(-0.72f, 0));
+        // The cup and the words keep a gap between them, the words fitted to what is left of the half.
+        DrawTrophy(c + new Vector2(-0.76f, 0));
         var rank = scene.Playfield.mGameOver ? table.latest : -1;
-        var words = c + new Vector2(0.2f, rank >= 0 ? 0.15f : 0);
-        draw.Text(texts.BestScores, words, rank >= 0 ? 0.26f : DrawContext.ButtonText, 1.45f, draw.Palette.ScoreColor);
+        var words = c + new Vector2(0.24f, rank >= 0 ? 0.15f : 0);
+        draw.Text(texts.BestScores, words, rank >= 0 ? 0.26f : DrawContext.ButtonText, 1.36f, draw.Palette.ScoreColor);
         if (rank < 0) return;
-        var badge = c + new Vector2(0.2f, -0.19f);
+        var badge = c + new Vector2(0.24f, -0.19f);
         // Wide enough that "NEW #10" stays at 11 pixels in a small window.
         draw.Rounded(badge, new Vector2(1.04f, 0.3f), 0.15f, draw.Palette.Accent);
         draw.Text(texts.NewAt[rank], badge, 0.21f, 0.92f, draw.Palette.AccentText);
