@@ -174,7 +174,6 @@ public sealed class GameSession : IDisposable
                 break;
             case ScriptCommand.Reward r:
                 Scene.AdManager.Pay(r.Count);
-                Scene.Recording.Reward(r.Count);
                 break;
             case ScriptCommand.Dump d:
                 Dump.Write(d.File, Scene, LogLines);

@@ -95,6 +95,9 @@ public sealed class Aim : GameComponent, ILateStep
         }
     }
 
+    /// <summary>Whether <paramref name="key"/> moves the aim (outside a booster's pick): 1 to 5, Left, Right.</summary>
+    public static bool Moves(Key key) => key is >= Key.Digit1 and <= Key.Digit5 or Key.Left or Key.Right;
+
     private void PointerUsed()
     {
         current = AimBy.Pointer;

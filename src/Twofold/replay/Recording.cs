@@ -100,7 +100,7 @@ public sealed class Recording
         foreach (var (_, line) in replay.Commands)
             if (ReplayText.AimOf(line) != null
                 || ScriptLine.Starts(line, ScriptLine.KeyWord) && KeyNames.ByName.TryGetValue(ScriptLine.Rest(line, ScriptLine.KeyWord), out var key)
-                    && key is >= Key.Digit1 and <= Key.Digit5 or Key.Left or Key.Right)
+                    && Aim.Moves(key))
                 return true;
         return false;
     }

@@ -133,11 +133,11 @@ internal sealed partial class ReplayPacking
         return line;
     }
 
-    // What a replay plays: every line but a comment, and the order, aim and reward lines.
+    // What a replay plays: every line but a comment, and its notes.
     private static bool IsCommand(string line)
     {
         var trimmed = line.Trim();
-        return trimmed.Length > 0 && (trimmed[0] != '#' || ScriptCommand.ParseReplay(trimmed) != null);
+        return trimmed.Length > 0 && (trimmed[0] != '#' || ReplayText.IsNote(trimmed));
     }
 
     private void Begin()

@@ -112,19 +112,21 @@ public static class ReplayText
     public static string RewardLine(int rewards) => RewardStart + rewards.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>The count of a reward line (1 or more); null for any other line.</summary>
-    public static int? RewardOf(string line) =>
-        line.StartsWith(RewardStart, StringComparison.Ordinal)
-        && int.TryParse(line.AsSpan(RewardStart.Length), NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0 && RewardLine(n) == line ? n : null;
+    public static int? RewardOf(string line) => NumberAfter(RewardStart, line, NumberStyles.None) is int n && n > 0 ? n : null;
 
     /// <summary>The column of an aim line (0 … 4); null for any other line.</summary>
-    public static int? AimOf(string line) =>
-        line.Length == AimStart.Length + 1 && line.StartsWith(AimStart, StringComparison.Ordinal)
-        && line[^1] - '0' is var c and >= 0 and < Playfield.Columns ? c : null;
+    public static int? AimOf(string line) => NumberAfter(AimStart, line, NumberStyles.None) is int c && c < Playfield.Columns ? c : null;
 
     /// <summary>The seed of an order line; null for any other line.</summary>
-    public static int? OrderOf(string line) =>
-        line.StartsWith(OrderStart, StringComparison.Ordinal)
-        && int.TryParse(line.AsSpan(OrderStart.Length), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) ? n : null;
+    public static int? OrderOf(string line) => NumberAfter(OrderStart, line, NumberStyles.AllowLeadingSign);
+
+    /// <summary>A line a replay plays that is no script command: its order, aim and reward notes.</summary>
+    public static bool IsNote(string line) => OrderOf(line) != null || AimOf(line) != null || RewardOf(line) != null;
+
+    // The number of a note line "<start>N"; null for any other line.
+    private static int? NumberAfter(string start, string line, NumberStyles styles) =>
+        line.StartsWith(start, StringComparison.Ordinal)
+        && int.TryParse(line.AsSpan(start.Length), styles, CultureInfo.InvariantCulture, out var n) ? n : null;
 
     public static string EndLine(ReplayClaim claim) =>
         FormattableString.Invariant($"{EndStart}score {claim.Score} highest {claim.Highest} board {claim.Board}");
@@ -198,7 +200,7 @@ public static class ReplayText
                 if ((claim = Claim(line[EndStart.Length..])) == null)
                     return Fail(FormattableString.Invariant($"its \"# end\" line (line {i + 1}) is not \"# end score S highest H board ...\""), out error, out refusal);
             }
-            else if (OrderOf(line) != null || AimOf(line) != null || RewardOf(line) != null) commands.Add((i + 1, line));
+            else if (IsNote(line)) commands.Add((i + 1, line));
             else if (line[0] == '#') continue;
             // A script's dump writes a file: no recording holds one, and a replay never writes.
             else if (line.Split((char[]?)null, 2)[0] == ScriptLine.DumpWord)

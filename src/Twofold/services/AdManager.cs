@@ -93,10 +93,7 @@ public sealed class AdManager : GameComponent, IUnderway
     public override void Update()
     {
         if (Volatile.Read(ref pendingRewards) == 0) return;
-        var rewards = Interlocked.Exchange(ref pendingRewards, 0);
-        Pay(rewards);
-        // A replay has no ads: it is told of the reward, and pays it where the game did.
-        Scene.Recording.Reward(rewards);
+        Pay(Interlocked.Exchange(ref pendingRewards, 0));
     }
 
     /// <summary>Pays <paramref name="rewards"/> rewarded views: the game's own, or a replay's record of them.</summary>
@@ -105,6 +102,8 @@ public sealed class AdManager : GameComponent, IUnderway
         Scene.BonusText.Add((long)Reward * rewards);
         // The view is paid for now, not at the next still board: a game closed before its next shot keeps it.
         Scene.Playfield.SaveBonus();
+        // A replay has no ads: it is told of the reward, and pays it where the game did.
+        Scene.Recording.Reward(rewards);
     }
 
     // The placement's identifier from the settings, passed on unchanged; none, and that placement stays empty.
