@@ -76,8 +76,15 @@ public abstract class PickingBooster : Booster
     /// <summary>Which hints of <see cref="Buttons12"/> it shows while armed.</summary>
     protected abstract int Hints { get; }
 
+    /// <summary>The board holds what it may pick, by the flags the board keeps.</summary>
+    protected abstract bool HasTargets { get; }
+
     public override bool Armed => Flag;
     public override bool Picks => true;
+
+    /// <summary>Nothing covers the board, and the bonus pays its price with something on the board to pick. The armed
+    /// booster's own button stays pressable, so that it can always be disarmed and give back what it took.</summary>
+    public override bool Enabled() => Scene.InPlay && (Flag || Scene.BonusText.bonusScore >= Price && HasTargets);
 
     protected override void Arm()
     {

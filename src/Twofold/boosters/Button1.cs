@@ -24,15 +24,8 @@ public sealed class Button1 : PickingBooster
     protected override int Hints => Buttons12.DeleteHints;
     public override bool Acting => Pf.mDeleteSelected && !Playfield.IsNone(Pf.position1);
 
-    /// <summary>
-    /// Nothing covers the board, and at least 100 points and a landed shot in this game. The armed booster's own button stays pressable,
-    /// so that it can always be disarmed and give back what it took.
-    /// </summary>
-    public override bool Enabled()
-    {
-        var pf = Scene.Playfield;
-        return Scene.InPlay && (pf.mDeleteSelected || (Scene.BonusText.bonusScore >= DeletePrice && pf.OneBlock));
-    }
+    /// <summary>A shot has landed in this game.</summary>
+    protected override bool HasTargets => Pf.OneBlock;
 
     /// <summary>The button's press handler; the button takes the press only while <see cref="Enabled"/>.</summary>
     public void DeleteBlock()

@@ -24,12 +24,8 @@ public sealed class Button2 : PickingBooster
     protected override int Hints => Buttons12.SwapHints;
     public override bool Acting => Pf.mSpawnSelected && !Playfield.IsNone(Pf.position2);
 
-    /// <summary>Nothing covers the board, and at least 200 points and two blocks in the bottom two rows, or armed, so that it can be disarmed.</summary>
-    public override bool Enabled()
-    {
-        var pf = Scene.Playfield;
-        return Scene.InPlay && (pf.mSpawnSelected || (Scene.BonusText.bonusScore >= SwapPrice && pf.TwoBlocks));
-    }
+    /// <summary>Two blocks stand in the bottom two rows.</summary>
+    protected override bool HasTargets => Pf.TwoBlocks;
 
     /// <summary>The button's press handler; the button takes the press only while <see cref="Enabled"/>.</summary>
     public void SwapBlock()
